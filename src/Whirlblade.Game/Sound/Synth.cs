@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Whirlblade.Engine;
 
 namespace Whirlblade.Game.Sound;
@@ -26,6 +27,7 @@ public static class Synth
     /// Soft-clips then scales the mix so its loudest sample is exactly <paramref name="peak"/>.
     /// Levels are set by ear per sound, not by how many voices happened to overlap.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Master(float[] buffer, float peak)
     {
         float max = Peak(buffer);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Whirlblade.Game.Sound;
 
 /// <summary>
@@ -37,8 +39,14 @@ public sealed class Voice
     /// Adds this voice to <paramref name="buffer"/>. With <paramref name="wrap"/> the part that runs
     /// past the end continues at the start, so a loop's last notes ring into its first bar.
     /// </summary>
+    // Start-up renders millions of samples once: skip the unoptimised first JIT tier for this loop.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RenderInto(float[] buffer, int sampleRate, bool wrap = false)
     {
+        Waveform wave = Wave;
+        Envelope envelope = Envelope;
+        float duty = Duty, volume = Volume, duration = Duration;
+        float vibratoDepth = VibratoDepth, vibratoRate = VibratoRate;
         int first = (int)MathF.Round(Start * sampleRate);
         int count = (int)MathF.Ceiling(Duration * sampleRate);
         if (count <= 0 || buffer.Length == 0) return;
@@ -74,9 +82,10 @@ public sealed class Voice
             }
 
             float t = i * dt;
-            float s = Wave switch
+            float s = wave switch
             {
-                Waveform.Square => phase < Duty ? 1f : -1f,
+                // Levels chosen so a narrow pulse has no DC: a lopsided square would push a whole mix off centre.
+                Waveform.Square => phase < duty ? 2f * (1f - duty) : -2f * duty,
                 Waveform.Triangle => phase < 0.25f ? 4f * phase : phase < 0.75f ? 2f - 4f * phase : 4f * phase - 4f,
                 Waveform.Saw => phase < 0.5f ? 2f * phase : 2f * phase - 2f,
                 Waveform.Sine => MathF.Sin(2f * MathF.PI * phase),
@@ -99,15 +108,15 @@ public sealed class Voice
                 s -= highState;
             }
 
-            buffer[index] += s * Volume * Envelope.Level(t, Duration);
+            buffer[index] += s * volume * envelope.Level(t, duration);
 
             float f = freq;
-            if (VibratoDepth > 0f) f *= 1f + VibratoDepth * MathF.Sin(2f * MathF.PI * VibratoRate * t);
+            if (vibratoDepth > 0f) f *= 1f + vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoRate * t);
             phase += f * dt;
             if (phase >= 1f)
             {
                 phase -= MathF.Floor(phase);
-                if (Wave == Waveform.Noise) held = noise.Next();
+                if (wave == Waveform.Noise) held = noise.Next();
             }
             freq *= freqStep;
         }
