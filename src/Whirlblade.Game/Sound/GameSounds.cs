@@ -152,7 +152,7 @@ public sealed class GameSounds
             new()
             {
                 Wave = Waveform.Noise, Duration = seconds, Frequency = 44100f,
-                LowPass = highHz * 0.6f, LowPassEnd = highHz, HighPass = lowHz, Envelope = swell, NoiseSeed = seed,
+                LowPass = highHz * 0.6f, LowPassEnd = highHz, SteepLowPass = true, HighPass = lowHz, Envelope = swell, NoiseSeed = seed,
             },
         };
         if (bodyHz > 0f)

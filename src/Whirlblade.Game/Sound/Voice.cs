@@ -29,6 +29,8 @@ public sealed class Voice
     public float LowPass { get; init; }
     /// <summary>Low-pass cutoff in Hz at the end; 0 keeps <see cref="LowPass"/>.</summary>
     public float LowPassEnd { get; init; }
+    /// <summary>Two stages roll highs off twice as steeply: soft air instead of hiss.</summary>
+    public bool SteepLowPass { get; init; }
     /// <summary>High-pass cutoff in Hz; 0 for none. Together with a low-pass it makes a band for whooshes.</summary>
     public float HighPass { get; init; }
     public uint NoiseSeed { get; init; } = 1;
@@ -62,7 +64,8 @@ public sealed class Voice
         bool cutoffSlides = lowPassOn && cutoffStep != 1f;
         float lowPassCoef = lowPassOn ? OnePoleCoefficient(cutoff, sampleRate) : 0f;
         float highPassCoef = HighPass > 0f ? OnePoleCoefficient(HighPass, sampleRate) : 0f;
-        float lowState = 0f, highState = 0f;
+        bool steep = SteepLowPass;
+        float lowState = 0f, lowState2 = 0f, highState = 0f;
 
         var noise = new NoiseSource(NoiseSeed);
         float held = noise.Next();
@@ -96,6 +99,11 @@ public sealed class Voice
             {
                 lowState += lowPassCoef * (s - lowState);
                 s = lowState;
+                if (steep)
+                {
+                    lowState2 += lowPassCoef * (s - lowState2);
+                    s = lowState2;
+                }
                 if (cutoffSlides)
                 {
                     cutoff *= cutoffStep;
