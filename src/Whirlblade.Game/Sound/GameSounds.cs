@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Whirlblade.Engine;
 
 namespace Whirlblade.Game.Sound;
@@ -65,7 +66,7 @@ public sealed class GameSounds
     public AudioClip Get(string name) =>
         byName.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"No sound named \"{name}\".");
 
-    public bool TryGet(string name, out AudioClip? clip) => byName.TryGetValue(name, out clip);
+    public bool TryGet(string name, [MaybeNullWhen(false)] out AudioClip clip) => byName.TryGetValue(name, out clip);
 
     private AudioClip Add(AudioClip clip)
     {
