@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using Whirlblade.Engine;
+using Whirlblade.Game.Art;
+
+// Lays every sprite of the game out on a contact sheet, on the arena floor, scaled up, so the art can be
+// judged as a whole. Usage: dotnet run --project tools/ContactSheet [out.png] [scale] [name filter]
+var output = args.Length > 0 ? args[0] : "contact-sheet.png";
+int scale = args.Length > 1 ? int.Parse(args[1]) : 4;
+
+var watch = Stopwatch.StartNew();
+var built = GameArt.Create();
+Console.WriteLine($"built {built.AllSprites.Count} sprites in {watch.Elapsed.TotalMilliseconds:0.0} ms");
+var filter = args.Length > 2 ? args[2] : "";
+var sprites = built.AllSprites.Where(s => s.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)).ToList();
+
+const int cell = 36, columns = 16;
+int rows = (sprites.Count + columns - 1) / columns;
+int w = columns * cell, h = rows * cell;
+var sheet = new byte[w * h * 4];
+var floor = built.FloorTiles[0].Texture.Image;
+for (int y = 0; y < h; y++)
+    for (int x = 0; x < w; x++)
+    {
+        var (r, g, b, _) = floor.GetPixel(x % 16, y % 16);
+        bool gutter = x % cell == 0 || y % cell == 0;
+        Put(x, y, gutter ? (byte)20 : r, gutter ? (byte)16 : g, gutter ? (byte)28 : b);
+    }
+for (int i = 0; i < sprites.Count; i++)
+{
+    var image = sprites[i].Texture.Image;
+    int ox = i % columns * cell + (cell - image.Width) / 2, oy = i / columns * cell + (cell - image.Height) / 2;
+    for (int y = 0; y < image.Height; y++)
+        for (int x = 0; x < image.Width; x++)
+        {
+            var (r, g, b, a) = image.GetPixel(x, y);
+            if (a == 0) continue;
+            int j = ((oy + y) * w + ox + x) * 4;
+            float t = a / 255f;
+            Put(ox + x, oy + y, Mix(sheet[j], r, t), Mix(sheet[j + 1], g, t), Mix(sheet[j + 2], b, t));
+        }
+}
+for (int i = 0; i < sprites.Count; i++) Console.WriteLine($"{i,3} {sprites[i].Name}");
+File.WriteAllBytes(output, Png(w, h, sheet, scale));
+Console.WriteLine($"wrote {output}");
+
+void Put(int x, int y, byte r, byte g, byte b)
+{
+    int j = (y * w + x) * 4;
+    sheet[j] = r; sheet[j + 1] = g; sheet[j + 2] = b; sheet[j + 3] = 255;
+}
+
+static byte Mix(byte under, byte over, float t) => (byte)MathF.Round(under + (over - under) * t);
+
+static byte[] Png(int w, int h, byte[] rgba, int scale)
+{
+    int sw = w * scale, sh = h * scale;
+    using var raw = new MemoryStream();
+    using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+    {
+        var line = new byte[1 + sw * 4];
+        for (int y = 0; y < sh; y++)
+        {
+            for (int x = 0; x < sw; x++) Array.Copy(rgba, ((y / scale) * w + x / scale) * 4, line, 1 + x * 4, 4);
+            z.Write(line);
+        }
+    }
+    using var png = new MemoryStream();
+    png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+    var header = new byte[13];
+    BigEndian(header, 0, (uint)sw); BigEndian(header, 4, (uint)sh);
+    header[8] = 8; header[9] = 6;
+    Chunk(png, "IHDR", header);
+    Chunk(png, "IDAT", raw.ToArray());
+    Chunk(png, "IEND", []);
+    return png.ToArray();
+}
+
+static void Chunk(Stream s, string type, byte[] data)
+{
+    var len = new byte[4];
+    BigEndian(len, 0, (uint)data.Length);
+    s.Write(len);
+    var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+    s.Write(typed);
+    BigEndian(len, 0, Crc(typed));
+    s.Write(len);
+}
+
+static void BigEndian(byte[] b, int at, uint v)
+{
+    b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
+}
+
+static uint Crc(byte[] data)
+{
+    uint c = 0xffffffff;
+    foreach (var d in data)
+    {
+        c ^= d;
+        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xedb88320 ^ (c >> 1) : c >> 1;
+    }
+    return ~c;
+}
