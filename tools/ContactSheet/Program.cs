@@ -14,7 +14,8 @@ Console.WriteLine($"built {built.AllSprites.Count} sprites in {watch.Elapsed.Tot
 var filter = args.Length > 2 ? args[2] : "";
 var sprites = built.AllSprites.Where(s => s.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)).ToList();
 
-const int cell = 36, columns = 16;
+const int cell = 36;
+int columns = Math.Clamp(args.Length > 3 ? int.Parse(args[3]) : sprites.Count, 1, 16);
 int rows = (sprites.Count + columns - 1) / columns;
 int w = columns * cell, h = rows * cell;
 var sheet = new byte[w * h * 4];
