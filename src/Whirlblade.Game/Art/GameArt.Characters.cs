@@ -81,14 +81,14 @@ public sealed partial class GameArt
         "....khhhhhk.....",
         "...khwhhhhhk....",
         "..khwhhhhhhhk...",
-        "..khhhhhphhpk...",
-        "..khhhhhphhpk...",
+        "..khhhhphhphk...",
+        "..khhhhphhphk...",
         "..khhhhhhhhhk...",
-        "..khhhhhhpphk...",
+        "..khhhhhpphhk...",
         "..kPhhhhhhhhk...",
         ".kPkhhhhhhhkPk..",
         ".kPkhhhhhhhkPk..",
-        "...kHhhhhhhHk...",
+        "...kHHhhhhHHk...",
     };
 
     private static readonly string[] SkeletonBody =
@@ -138,7 +138,7 @@ public sealed partial class GameArt
 
     private void BuildCharacters()
     {
-        KnightSkin = Character("Knight", KnightBody, LegsIn('g', 'K'));
+        KnightSkin = Character("Knight", KnightBody, LegsIn('s', 'g'));
         WizardSkin = Character("Wizard", WizardBody, WizardHem);
         ElfSkin = Character("Elf", ElfBody, LegsIn('B', 'b'));
         // The phantom's outline is purple rather than black: it reads as a glow, not a solid body.

@@ -42,7 +42,7 @@ public sealed partial class GameArt
     private void BuildEffects()
     {
         CoinSkin = new AnimationSet("Coin", Animation("Coin", CoinSpinState,
-            new[] { CoinFrame(4, false), CoinFrame(2.5f, false), CoinFrame(0.5f, false), CoinFrame(2.5f, true) }, 8f));
+            new[] { CoinFrame(4, false), CoinFrame(2.8f, false), CoinFrame(0.5f, false), CoinFrame(2.8f, true) }, 8f));
         CoinSparkle = Add("CoinSparkle", new[] { "..w..", ".wyw.", "wyoyw", ".wyw.", "..w.." });
         Shield = Add("Shield", ShieldRows);
         ShieldBreakParticle = Add("ShieldBreakParticle", new[] { ".kk.", "ksUk", "kUsk", ".kk." });

@@ -18,27 +18,21 @@ public sealed partial class GameArt
     /// <summary>32x32 radial white-to-transparent gradient for additive point lights.</summary>
     public Sprite LightGlow { get; private set; } = null!;
 
-    private static readonly string[] BombRows =
+    /// <summary>
+    /// A black bomb would vanish on the dark floor, so its body carries an iron rim and a bright
+    /// highlight that keep the round silhouette readable.
+    /// </summary>
+    private static string[] BombRows()
     {
-        "...........w....",
-        "..........yoy...",
-        "...........y....",
-        "..........b.....",
-        ".........b......",
-        ".....kkkgk......",
-        "....kKKKKKk.....",
-        "...kKgKKKKKk....",
-        "..kKgwKKKKKKk...",
-        "..kKgKKKKKKKk...",
-        "..kKKKKKKKKKk...",
-        "..kKKKKKKKKKk...",
-        "...kKKKKKKKk....",
-        "....kKKKKKk.....",
-        ".....kkkkk......",
-        "................",
-    };
+        var c = new PixelCanvas(16, 16);
+        c.Disc(7.5f, 9.5f, 6.2f, 'k').Disc(7.5f, 9.5f, 5.2f, 'g').Disc(7f, 9f, 4.6f, 'K');
+        c.Plot(5, 7, 'w').Plot(6, 7, 's').Plot(5, 8, 's').Plot(4, 9, 'g');
+        c.Blit(new[] { "...........w....", "..........yoy...", "..........b....." }, 0, 0);
+        c.Fill(7, 3, 3, 2, 'k').Fill(8, 3, 1, 1, 'g');
+        return c.ToRows();
+    }
 
-    private static readonly string[] BombFlashSpark = { "..........w.w...", "..........ywy...", "..........w.w..." };
+    private static readonly string[] BombFlashSpark = { "..........w.w...", "..........ywy...", "..........b.w..." };
 
     /// <summary>A riveted iron chute seen from above; <paramref name="open"/> 0..1 slides the hatch doors apart.</summary>
     private static string[] MachineFrame(float open, char trim)
@@ -80,8 +74,9 @@ public sealed partial class GameArt
 
     private void BuildHazards()
     {
-        var flash = PixelArt.Stack(BombFlashSpark, PixelArt.Recolor(BombRows.Skip(3).ToArray(), "Kr", "gR"));
-        BombSkin = new AnimationSet("Bomb", Animation("Bomb", BombFuseState, new[] { BombRows, flash }, 4f));
+        var bomb = BombRows();
+        var flash = PixelArt.Stack(BombFlashSpark, PixelArt.Recolor(bomb.Skip(3).ToArray(), "Kr", "gR"));
+        BombSkin = new AnimationSet("Bomb", Animation("Bomb", BombFuseState, new[] { bomb, flash }, 4f));
         Bomb = BombSkin.Find(BombFuseState)!.Frames[0];
         BombMachineSkin = Machine("BombMachine", 'y');
         BombMachineSkinAlt = Machine("BombMachineB", 'R');

@@ -35,7 +35,7 @@ public sealed partial class GameArt
     public Sprite LockIcon { get; private set; } = null!;
     public Sprite HeartIcon { get; private set; } = null!;
 
-    private static readonly string[] Digit2 = { "kkkk.", "kwwkk", "kkwwk", "kwwkk", "kwwwk", "kkkkk" };
+    private static readonly string[] Digit2 = { "kkkkk", "kwwwk", "kkkwk", "kwwwk", "kwkkk", "kwwwk", "kkkkk" };
     private static readonly string[] StarIcon = { "....k....", "...kyk...", "kkkkykkkk", "kyyywyyyk", ".kyywyyk.", "..kyyyk..", ".kyykyyk.", ".kykkkyk.", ".kk...kk." };
 
     private static string[] PanelRows()
@@ -103,8 +103,8 @@ public sealed partial class GameArt
         IconFlamethrower = Add("IconFlamethrower", IconOnDisc('U', (FlamethrowerRows, 0, 0)));
         var coin = CoinFrame(4, false);
         CoinIcon = Add("CoinIcon", coin);
-        DoubleGoldBadge = Add("DoubleGoldBadge", IconOnDisc('y', (coin, -3, -2), (coin, 0, 0), (Digit2, 5, 5)));
-        DoubleScoreBadge = Add("DoubleScoreBadge", IconOnDisc('P', (StarIcon, -1, -1), (Digit2, 5, 5)));
+        DoubleGoldBadge = Add("DoubleGoldBadge", IconOnDisc('y', (coin, -3, -2), (coin, 0, 0), (Digit2, 5, 4)));
+        DoubleScoreBadge = Add("DoubleScoreBadge", IconOnDisc('P', (StarIcon, -1, -1), (Digit2, 5, 4)));
         LockIcon = Add("LockIcon", new[]
         {
             "...kkkk...", "..ksggsk..", ".ksk..ksk.", ".ksk..ksk.", ".ksk..ksk.", "kkkkkkkkkk",

@@ -36,24 +36,13 @@ public sealed partial class GameArt
             .ToArray();
     }
 
-    private static readonly string[] AxeRows =
-    {
-        "...kk.......",
-        "..kbBkkkk...",
-        "..kbBksssk..",
-        "..kbBksswsk.",
-        "..kbBkssswsk",
-        "..kbBkssswsk",
-        "..kbBksswsk.",
-        "..kbBksssk..",
-        "..kbBkkkk...",
-        "..kbBk......",
-        "..kbBk......",
-        "..kbBk......",
-        "..kbBk......",
-        "..kbBk......",
-        "..kkkk......",
-    };
+    private static readonly string[] AxeRows = PixelArt.Stack(
+        new[]
+        {
+            "...kk...kk..", "..kbBk.kswk.", "..kbBkksswwk", "..kbBkgssswk", "..kbBkgssswk",
+            "..kbBkgssswk", "..kbBkksswwk", "..kbBk.kswk.", "..kbBk..kk..",
+        },
+        PixelArt.Repeat("..kbBk......", 5).Append("..kkkk......").ToArray());
 
     private static readonly string[] BaguetteRows = PixelArt.Stack(
         new[] { ".kkkk.", "kBttBk" },
@@ -62,8 +51,8 @@ public sealed partial class GameArt
 
     private static readonly string[] KunaiRows =
     {
-        "..kk..", ".kwsk.", "kwwssk", "kwsssk", ".kwsk.", "..kk..",
-        ".kRRk.", ".kRrk.", ".kRRk.", ".kkkk.", ".k..k.", "..kk..",
+        "...k...", "..kwk..", ".kwwsk.", ".kwssk.", "kwwsssk", ".kwssk.", "..kwk..",
+        "..kkk..", "..kRk..", "..krk..", "..kRk..", "..kkk..", ".k...k.", "..kkk..",
     };
 
     private static readonly string[] KunaiProjectileRows = { ".kk.", "kwsk", "kwsk", "kwsk", "kkkk", "kRrk", "kkkk" };
@@ -75,7 +64,8 @@ public sealed partial class GameArt
         "...........", "...........", "...........", "...........", "...........",
     };
 
-    private static readonly string[] ShurikenSmallBlade = { "...k...", "...kk..", "...ws..", "...s...", ".......", ".......", "......." };
+    private static readonly string[] ShurikenSmallBlade =
+        { "....kk...", "....kwk..", "....kssk.", "....ks...", ".........", ".........", ".........", ".........", "........." };
 
     private static readonly string[] StaffRows = PixelArt.Stack(
         new[] { "..kkk..", ".kcwck.", "kcwccck", "kccccuk", ".kcuuk.", "..kkk..", ".kBkBk." },
@@ -83,7 +73,7 @@ public sealed partial class GameArt
 
     private static readonly string[] FlamethrowerRows =
     {
-        "...kkkk...", "...kggk...", "...kggk...", "..kkggkk..", "..kssssk..",
+        "....yo....", "...kkkk...", "...kggk...", "..kkggkk..", "..kssssk..",
         ".kRRRRRRk.", ".kRwRRRrk.", ".kRwRRRrk.", ".kRRRRRrk.", ".kRRRRRrk.", ".krrrrrrk.",
         "..kkkkkk..", "...kbbk...", "...kbbk...", "...kkkk...",
     };
