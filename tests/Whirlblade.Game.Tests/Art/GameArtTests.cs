@@ -68,7 +68,7 @@ public class GameArtTests
             for (int j = i + 1; j < portraits.Length; j++)
             {
                 double difference = Difference(portraits[i].Texture.Image, portraits[j].Texture.Image);
-                Assert.True(difference > 0.25, $"{portraits[i].Name} and {portraits[j].Name} differ by only {difference:P0}");
+                Assert.True(difference > 0.5, $"{portraits[i].Name} and {portraits[j].Name} differ by only {difference:P0}");
             }
     }
 
@@ -77,7 +77,7 @@ public class GameArtTests
     {
         var enemy = Art.EnemySkin.Find("EnemyWalk")!.Frames[0].Texture.Image;
         foreach (var p in new[] { Art.KnightPortrait, Art.WizardPortrait, Art.ElfPortrait, Art.PhantomPortrait, Art.SkeletonPortrait })
-            Assert.True(Difference(enemy, p.Texture.Image) > 0.25, p.Name);
+            Assert.True(Difference(enemy, p.Texture.Image) > 0.5, p.Name);
     }
 
     /// <summary>Share of texels painted in either image whose colours are clearly apart (or painted in only one).</summary>
