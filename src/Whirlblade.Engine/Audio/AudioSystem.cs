@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Whirlblade.Engine;
+
+/// <summary>A one-shot sound that was played (kept for tests and snapshots).</summary>
+public readonly record struct PlayedSound(int Frame, string Clip, Vector3 Position, float Volume, float Gain);
+
+/// <summary>
+/// One-shot sounds at a point, the listener's volume (0 silences everything) and the master mixer.
+/// A sound at a point is heard from the main camera: full volume within <see cref="MinDistance"/>
+/// (the camera's height over the arena), then falling off as distance⁻¹, panned by its x offset.
+/// </summary>
+public sealed class AudioSystem
+{
+    /// <summary>World units within which a sound plays at its full volume.</summary>
+    public const float MinDistance = 10f;
+    /// <summary>The mixer parameter "volume" in decibels: -80 is silent, 0 is full.</summary>
+    public const float MixerMinDb = -80f, MixerMaxDb = 0f;
+
+    private readonly GameEngine engine;
+    private readonly Dictionary<string, float> mixer = new(StringComparer.Ordinal) { ["volume"] = 0f };
+    private readonly List<PlayedSound> played = new();
+    private float listenerVolume = 1f;
+    private bool gainDirty = true;
+
+    public IAudioDevice Device { get; }
+    public bool RecordPlays { get; set; }
+    public IReadOnlyList<PlayedSound> Played => played;
+
+    internal AudioSystem(GameEngine engine, IAudioDevice device, bool record)
+    {
+        this.engine = engine;
+        Device = device;
+        RecordPlays = record;
+    }
+
+    /// <summary>The listener's volume, 0..1; 0 mutes one-shots and music alike.</summary>
+    public float ListenerVolume
+    {
+        get => listenerVolume;
+        set
+        {
+            listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            gainDirty = true;
+        }
+    }
+
+    public void SetMixerFloat(string parameter, float value)
+    {
+        mixer[parameter] = float.IsNaN(value) ? MixerMinDb : value;
+        gainDirty = true;
+    }
+
+    public bool GetMixerFloat(string parameter, out float value) => mixer.TryGetValue(parameter, out value);
+
+    /// <summary>Gain of the master mixer's "volume" parameter.</summary>
+    public float MixerGain
+    {
+        get
+        {
+            float db = mixer["volume"];
+            if (db <= MixerMinDb) return 0f;
+            return MathF.Pow(10f, Math.Min(db, MixerMaxDb + 20f) / 20f);
+        }
+    }
+
+    public float MasterGain => listenerVolume * MixerGain;
+
+    public void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    {
+        if (clip is null) return;
+        var cam = engine.Rendering.MainCamera;
+        var listener = cam is null ? new Vector3(position.X, position.Y, -MinDistance) : cam.transform.position;
+        float distance = Vector3.Distance(listener, position);
+        float gain = Math.Clamp(volume, 0f, 1f) * (distance <= MinDistance ? 1f : MinDistance / distance);
+        float pan = Math.Clamp((position.X - listener.X) / 12f, -1f, 1f);
+        if (RecordPlays) played.Add(new PlayedSound(engine.Time.frameCount, clip.Name, position, volume, gain));
+        if (listenerVolume > 0) Device.PlayOneShot(clip, gain, pan);
+    }
+
+    public void ClearPlayed() => played.Clear();
+
+    internal void EndFrame()
+    {
+        if (gainDirty)
+        {
+            Device.SetMasterGain(MasterGain);
+            gainDirty = false;
+        }
+        Device.Update();
+    }
+
+    internal void Shutdown() => Device.Shutdown();
+}

@@ -1,0 +1,525 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Whirlblade.Engine;
+
+/// <summary>What an engine is made with: where its data lives, its seed, and the machine it talks to.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Folder of the preference store and the log; null keeps the store in memory only.</summary>
+    public string? DataDirectory { get; init; }
+    public ulong Seed { get; init; } = 1;
+    public bool Verbose { get; init; }
+    public IInputSource? InputSource { get; init; }
+    public IRenderer? Renderer { get; init; }
+    public IAudioDevice? AudioDevice { get; init; }
+    public IWindow? Window { get; init; }
+    /// <summary>Keep a list of every one-shot sound played (tests and snapshots).</summary>
+    public bool RecordSounds { get; init; } = true;
+}
+
+/// <summary>
+/// The engine: the objects of the loaded scenes, the services components use (clock, input, store,
+/// log, random source, audio, physics, scheduler, interface) and the frame loop. One thread.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    public const string PrefsFileName = "prefs.json";
+    public const string LogFileName = "whirlblade.log";
+
+    public Time Time { get; } = new();
+    public Input Input { get; } = new();
+    public PreferenceStore Prefs { get; }
+    public DebugLog Log { get; } = new();
+    public Rng Random { get; }
+    public AudioSystem Audio { get; }
+    public Physics2D Physics { get; }
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public UiSystem Ui { get; }
+    public Gui Gui { get; }
+    public Screen Screen { get; }
+    public RenderSystem Rendering { get; }
+    public StaticsRegistry Statics { get; } = new();
+    public string? DataDirectory { get; }
+
+    public IInputSource InputSource { get; set; }
+    public IRenderer Renderer { get; set; }
+    public IWindow Window { get; set; }
+
+    /// <summary>Set by <see cref="Quit"/>: the host ends the main loop after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    internal readonly List<GameObject> objects = new();
+    private readonly List<GameObject> buildObjects = new();
+    private bool building;
+    private int creationCounter;
+
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
+    private readonly List<Component> fixedUpdaters = new();
+    internal readonly List<Component> guiDrawers = new();
+    private readonly List<Component> pendingRegistrations = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<(EngineObject obj, float due)> delayedDestroys = new();
+    private bool sweepNeeded;
+    private float physicsAccumulator;
+
+    public GameEngine(EngineOptions options)
+    {
+        DataDirectory = options.DataDirectory;
+        Log.Verbose = options.Verbose;
+        if (DataDirectory is not null)
+        {
+            Directory.CreateDirectory(DataDirectory);
+            Log.OpenFile(Path.Combine(DataDirectory, LogFileName));
+        }
+        Prefs = new PreferenceStore(DataDirectory is null ? null : Path.Combine(DataDirectory, PrefsFileName), Log.Write)
+        {
+            Clock = () => Time.unscaledTime,
+        };
+        Random = new Rng(options.Seed);
+        InputSource = options.InputSource ?? new NullInputSource();
+        Renderer = options.Renderer ?? new NullRenderer();
+        Window = options.Window ?? new FixedWindow(1280, 720);
+        Audio = new AudioSystem(this, options.AudioDevice ?? new SilentAudioDevice(), options.RecordSounds);
+        Physics = new Physics2D(this);
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Screen = new Screen(this);
+        Ui = new UiSystem(this);
+        Gui = new Gui(this);
+        Rendering = new RenderSystem(this);
+    }
+
+    // ------------------------------------------------------------------ the frame
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> real time:
+    /// input; time; first activations; physics steps (fixed updates, body moves, trigger contacts);
+    /// updates; due delayed calls and sequences; late updates; drawing; destruction; scene load.
+    /// </summary>
+    public void RunFrame(float realDeltaSeconds)
+    {
+        // 1-2. input and time
+        float unscaled = Math.Clamp(realDeltaSeconds, 0f, Time.maximumDeltaTime);
+        Time.frameCount++;
+        Time.unscaledDeltaTime = unscaled;
+        Time.unscaledTime += unscaled;
+        Time.deltaTime = unscaled * Time.timeScale;
+        Time.time += Time.deltaTime;
+        Input.BeginFrame(InputSource, Time.unscaledTime, unscaled);
+        if (Input.Current.QuitRequested) Quit();
+        Ui.ProcessInput();
+
+        // 3. first activations
+        CommitRegistrations();
+        RunStarts();
+
+        // 4. physics
+        physicsAccumulator += Time.deltaTime;
+        int steps = 0;
+        float frameDelta = Time.deltaTime;
+        while (physicsAccumulator >= Time.fixedDeltaTime && Time.timeScale > 0)
+        {
+            if (++steps > MaxPhysicsStepsPerFrame) { physicsAccumulator = 0; break; }
+            physicsAccumulator -= Time.fixedDeltaTime;
+            Time.inFixedStep = true;
+            Time.deltaTime = Time.fixedDeltaTime;
+            ForEachLive(fixedUpdaters, static c => c.FixedUpdate());
+            Physics.Step(Time.fixedDeltaTime);
+            Time.inFixedStep = false;
+            Time.deltaTime = frameDelta;
+        }
+
+        // 5-7. updates, due timed work, late updates
+        ForEachLive(updaters, static c => c.Update());
+        Scheduler.RunDue();
+        ForEachLive(lateUpdaters, static c => c.LateUpdate());
+
+        // 8. draw
+        Rendering.DrawFrame();
+        Audio.EndFrame();
+
+        // 9. end of frame
+        ProcessDestroys();
+        Prefs.SaveIfDue();
+        Scenes.PerformPendingLoad();
+    }
+
+    /// <summary>Caps physics catch-up after a long frame; the rest of the backlog is dropped.</summary>
+    public const int MaxPhysicsStepsPerFrame = 20;
+
+    private void ForEachLive(List<Component> list, Action<Component> call)
+    {
+        int n = list.Count; // components registered during this pass wait for the next frame
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.destroyed || !c.started || !c.enabledSelf || !c.owner.activeInHierarchyCached) continue;
+            call(c);
+        }
+    }
+
+    private void CommitRegistrations()
+    {
+        foreach (var c in pendingRegistrations)
+        {
+            if (c.destroyed) continue;
+            var m = c.callbacks;
+            if ((m & CallbackMask.Update) != 0) updaters.Add(c);
+            if ((m & CallbackMask.LateUpdate) != 0) lateUpdaters.Add(c);
+            if ((m & CallbackMask.FixedUpdate) != 0) fixedUpdaters.Add(c);
+            if ((m & CallbackMask.Gui) != 0) guiDrawers.Add(c);
+        }
+        pendingRegistrations.Clear();
+    }
+
+    private void RunStarts()
+    {
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            c.startQueued = false;
+            if (c.destroyed || c.started || !c.enabledSelf || !c.owner.activeInHierarchyCached) continue;
+            c.started = true;
+            c.Start();
+        }
+        startQueue.Clear();
+    }
+
+    // ------------------------------------------------------------------ activation
+
+    internal void ActivateComponents(GameObject go)
+    {
+        var cs = go.components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i].destroyed) continue;
+            ActivateComponent(cs[i]);
+            if (!go.activeInHierarchyCached || go.destroyed) return;
+        }
+    }
+
+    internal void ActivateComponent(Component c)
+    {
+        if (c is Transform) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            c.callbacks = CallbackMaskOf(c.GetType());
+            pendingRegistrations.Add(c);
+            c.Awake();
+            if (c.destroyed || !c.owner.activeInHierarchyCached) return;
+        }
+        if (c.enabledSelf) EnableComponent(c);
+    }
+
+    internal void EnableComponent(Component c)
+    {
+        if (c.enabledNotified) return;
+        c.enabledNotified = true;
+        c.OnEnable();
+        if (!c.started && !c.startQueued)
+        {
+            c.startQueued = true;
+            startQueue.Add(c);
+        }
+    }
+
+    internal void DisableComponent(Component c)
+    {
+        if (!c.enabledNotified) return;
+        c.enabledNotified = false;
+        c.OnDisable();
+    }
+
+    internal void DeactivateComponents(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (!c.destroyed) DisableComponent(c);
+    }
+
+    private static readonly Dictionary<Type, CallbackMask> maskCache = new();
+
+    private static CallbackMask CallbackMaskOf(Type t)
+    {
+        lock (maskCache)
+        {
+            if (maskCache.TryGetValue(t, out var m)) return m;
+            m = CallbackMask.None;
+            if (Overrides(t, nameof(Component.Update))) m |= CallbackMask.Update;
+            if (Overrides(t, nameof(Component.LateUpdate))) m |= CallbackMask.LateUpdate;
+            if (Overrides(t, nameof(Component.FixedUpdate))) m |= CallbackMask.FixedUpdate;
+            if (Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerStay)) || Overrides(t, nameof(Component.OnTriggerExit)))
+                m |= CallbackMask.Trigger;
+            if (Overrides(t, nameof(Component.OnGUI))) m |= CallbackMask.Gui;
+            if (Overrides(t, nameof(Component.OnBecameVisible)) || Overrides(t, nameof(Component.OnBecameInvisible))) m |= CallbackMask.Visibility;
+            maskCache[t] = m;
+            return m;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return mi is not null && mi.GetBaseDefinition().DeclaringType == typeof(Component) && mi.DeclaringType != typeof(Component);
+    }
+
+    // ------------------------------------------------------------------ objects
+
+    internal GameObject NewObject(string name, bool template, GameObject? parent)
+    {
+        var go = new GameObject(this, name, template) { creationSequence = ++creationCounter };
+        if (parent is not null)
+        {
+            if (parent.isTemplate != template) throw new InvalidOperationException("templates and scene objects cannot be mixed in one hierarchy");
+            go.transform.parentTransform = parent.transform;
+            parent.transform.children.Add(go.transform);
+        }
+        if (!template)
+        {
+            objects.Add(go);
+            if (building) buildObjects.Add(go);
+        }
+        go.activeInHierarchyCached = go.activeSelfFlag && (parent is null || parent.activeInHierarchyCached);
+        return go;
+    }
+
+    /// <summary>Creates a scene object. Made by a scene builder it comes alive with the scene; made during play, at once.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var go = NewObject(name, false, parent);
+        if (!building) go.live = true;
+        return go;
+    }
+
+    /// <summary>Creates a template: an object that is never alive itself and is only copied by <see cref="Instantiate(GameObject)"/>.</summary>
+    public GameObject CreateTemplate(string name) => NewObject(name, true, null);
+
+    public GameObject Instantiate(GameObject template) =>
+        Instantiate(template, template.transform.localPosition, template.transform.localRotation, null);
+
+    public GameObject Instantiate(GameObject template, Vector3 position, float rotation) => Instantiate(template, position, rotation, null);
+
+    /// <summary>Copies <paramref name="template"/> (deeply) into the current scene at a world position and rotation.</summary>
+    public GameObject Instantiate(GameObject template, Vector3 position, float rotation, Transform? parent)
+    {
+        if (template == null) throw new ArgumentNullException(nameof(template), "cannot copy an absent object");
+        var copy = ObjectCloner.Clone(this, template, asTemplate: false, parent?.gameObject);
+        copy.transform.position = position;
+        copy.transform.rotation = rotation;
+        if (!building) Activate(copy);
+        return copy;
+    }
+
+    /// <summary>Copies a template into another template (variants built by scene builders).</summary>
+    public GameObject CloneTemplate(GameObject template) => ObjectCloner.Clone(this, template, asTemplate: true, null);
+
+    private void Activate(GameObject root)
+    {
+        MarkLive(root);
+        ActivateTree(root);
+    }
+
+    private static void MarkLive(GameObject go)
+    {
+        go.live = true;
+        foreach (var c in go.transform.children) MarkLive(c.owner);
+    }
+
+    private void ActivateTree(GameObject go)
+    {
+        if (go.destroyed) return;
+        go.activeInHierarchyCached = go.activeSelfFlag && (go.transform.parentTransform is null || go.transform.parentTransform.owner.activeInHierarchyCached);
+        if (!go.activeInHierarchyCached) return;
+        ActivateComponents(go);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) ActivateTree(kids[i].owner);
+    }
+
+    /// <summary>Destroys an object (with its children) or a component at the end of this frame.</summary>
+    public void Destroy(EngineObject obj)
+    {
+        if (obj is null || obj.destroyed) return;
+        if (obj is GameObject go)
+        {
+            if (go.destroyQueued) return;
+            go.destroyQueued = true;
+        }
+        else if (obj is Transform) throw new InvalidOperationException("destroy the object, not its transform");
+        destroyQueue.Add(obj);
+    }
+
+    public void Destroy(EngineObject obj, float delaySeconds)
+    {
+        if (delaySeconds <= 0) { Destroy(obj); return; }
+        delayedDestroys.Add((obj, Time.time + delaySeconds));
+    }
+
+    /// <summary>Keeps the object's root alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var t = go.transform;
+        while (t.parentTransform is not null) t = t.parentTransform;
+        t.owner.persistent = true;
+    }
+
+    private void ProcessDestroys()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].due <= Time.time)
+            {
+                Destroy(delayedDestroys[i].obj);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            switch (destroyQueue[i])
+            {
+                case GameObject go: DestroyNow(go); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        if (destroyQueue.Count > 0)
+        {
+            destroyQueue.Clear();
+            sweepNeeded = true;
+        }
+        if (sweepNeeded) Sweep();
+    }
+
+    private void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        foreach (var c in go.components)
+            if (!c.destroyed) DisableComponent(c);
+        foreach (var c in go.components)
+            if (c.awoken && !c.destroyed) c.OnDestroy();
+        for (int i = go.transform.children.Count - 1; i >= 0; i--)
+            DestroyNow(go.transform.children[i].owner);
+        foreach (var c in go.components) c.destroyed = true;
+        go.destroyed = true;
+        go.transform.parentTransform?.children.Remove(go.transform);
+        go.activeInHierarchyCached = false;
+        sweepNeeded = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed || c.owner.destroyed) return;
+        DisableComponent(c);
+        if (c.awoken) c.OnDestroy();
+        c.destroyed = true;
+        c.owner.components.Remove(c);
+        sweepNeeded = true;
+    }
+
+    private void Sweep()
+    {
+        sweepNeeded = false;
+        objects.RemoveAll(static o => o.destroyed);
+        updaters.RemoveAll(static c => c.destroyed);
+        lateUpdaters.RemoveAll(static c => c.destroyed);
+        fixedUpdaters.RemoveAll(static c => c.destroyed);
+        guiDrawers.RemoveAll(static c => c.destroyed);
+        Rendering.Sweep();
+        Scheduler.DropDestroyed();
+    }
+
+    // ------------------------------------------------------------------ scenes
+
+    internal void LoadSceneNow(Action<GameEngine> build)
+    {
+        Prefs.Save();
+        var roots = new List<GameObject>();
+        foreach (var go in objects)
+            if (go.transform.parentTransform is null && !go.persistent && !go.destroyed) roots.Add(go);
+        foreach (var r in roots) DestroyNow(r);
+        destroyQueue.Clear();
+        startQueue.RemoveAll(static c => c.destroyed);
+        pendingRegistrations.RemoveAll(static c => c.destroyed);
+        Sweep();
+
+        building = true;
+        buildObjects.Clear();
+        try
+        {
+            build(this);
+        }
+        finally
+        {
+            building = false;
+        }
+        var built = buildObjects.ToArray();
+        buildObjects.Clear();
+        foreach (var go in built) go.live = true;
+        foreach (var go in built)
+            if (go.transform.parentTransform is null) ActivateTree(go);
+    }
+
+    // ------------------------------------------------------------------ searches
+
+    /// <summary>The first active object of the loaded scenes named exactly <paramref name="name"/>, else null.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var go in objects)
+            if (go.live && !go.destroyed && go.activeInHierarchyCached && go.name == name) return go;
+        return null;
+    }
+
+    /// <summary>The first active object with the tag, else null.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in objects)
+            if (go.live && !go.destroyed && go.activeInHierarchyCached && go.tag == tag) return go;
+        return null;
+    }
+
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in objects)
+            if (go.live && !go.destroyed && go.activeInHierarchyCached && go.tag == tag) list.Add(go);
+        return list;
+    }
+
+    /// <summary>The first component of type T on an active object, else null.</summary>
+    public T? FindObjectOfType<T>() where T : Component
+    {
+        foreach (var go in objects)
+        {
+            if (!go.live || go.destroyed || !go.activeInHierarchyCached) continue;
+            var c = go.GetComponent<T>();
+            if (c is not null && c.enabledSelf) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every object of the loaded scenes, active or not, in creation order.</summary>
+    public IReadOnlyList<GameObject> AllObjects => objects;
+
+    public int LiveObjectCount
+    {
+        get { int n = 0; foreach (var o in objects) if (!o.destroyed) n++; return n; }
+    }
+
+    /// <summary>Asks the main loop to end after this frame; the store is saved.</summary>
+    public void Quit()
+    {
+        QuitRequested = true;
+    }
+
+    /// <summary>Saves the store and closes the log; call once when the program ends.</summary>
+    public void Shutdown()
+    {
+        Prefs.Save();
+        Audio.Shutdown();
+        Log.Dispose();
+    }
+
+    public void Dispose() => Log.Dispose();
+}

@@ -1,0 +1,32 @@
+using System.Runtime.CompilerServices;
+
+namespace Whirlblade.Engine;
+
+/// <summary>
+/// Base of everything that lives in a scene. Once the engine has destroyed it (at the end of the frame
+/// in which destruction was asked for), it compares equal to <c>null</c>: every reference that still
+/// points at it reads as absent. Test engine objects with <c>== null</c> / <c>!= null</c> (or
+/// <see cref="IsAlive"/>), never with <c>is null</c> or <c>?.</c>, which bypass the comparison.
+/// </summary>
+public abstract class EngineObject
+{
+    internal bool destroyed;
+
+    /// <summary>True until the engine has carried out the destruction of this object.</summary>
+    public bool IsAlive => !destroyed;
+
+    public static bool IsLive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? o) => o is not null && !o.destroyed;
+
+    public static bool operator ==(EngineObject? a, EngineObject? b)
+    {
+        bool aAbsent = a is null || a.destroyed;
+        bool bAbsent = b is null || b.destroyed;
+        if (aAbsent || bAbsent) return aAbsent == bAbsent;
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
+
+    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && destroyed;
+    public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
+}

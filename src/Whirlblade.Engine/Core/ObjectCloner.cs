@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Whirlblade.Engine;
+
+/// <summary>
+/// Deep copy of a template hierarchy. Every object and component is copied; fields that refer to an
+/// object, component or transform inside the copied hierarchy are pointed at the copy, lists and arrays
+/// are copied with their entries mapped the same way, and everything else (sprites, clips, data assets,
+/// references outside the hierarchy) is shared.
+/// </summary>
+internal static class ObjectCloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly object cacheLock = new();
+
+    public static GameObject Clone(GameEngine engine, GameObject source, bool asTemplate, GameObject? parent)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var root = CopyTree(engine, source, asTemplate, parent, map);
+        foreach (var (from, to) in map)
+            if (from is Component fc && to is Component tc && fc is not Transform)
+                CopyFields(fc, tc, map);
+        return root;
+    }
+
+    private static GameObject CopyTree(GameEngine engine, GameObject src, bool asTemplate, GameObject? parent, Dictionary<EngineObject, EngineObject> map)
+    {
+        var copy = engine.NewObject(src.name, asTemplate, parent);
+        copy.tag = src.tag;
+        copy.layer = src.layer;
+        copy.activeSelfFlag = src.activeSelfFlag;
+        var st = src.transform;
+        copy.transform.localPosition = st.localPosition;
+        copy.transform.localRotation = st.localRotation;
+        copy.transform.localScale = st.localScale;
+        map[src] = copy;
+        map[st] = copy.transform;
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c.destroyed) continue;
+            var nc = (Component)(Activator.CreateInstance(c.GetType(), nonPublic: true)
+                ?? throw new InvalidOperationException($"cannot copy {c.GetType().Name}"));
+            nc.owner = copy;
+            nc.enabledSelf = c.enabledSelf;
+            copy.components.Add(nc);
+            map[c] = nc;
+        }
+        foreach (var child in st.children)
+            CopyTree(engine, child.owner, asTemplate, copy, map);
+        return copy;
+    }
+
+    private static FieldInfo[] FieldsOf(Type t)
+    {
+        lock (cacheLock)
+        {
+            if (fieldCache.TryGetValue(t, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (var ty = t; ty is not null && ty != typeof(Component); ty = ty.BaseType)
+                foreach (var fi in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (fi.GetCustomAttribute<NotCopiedAttribute>() is null) list.Add(fi);
+            f = list.ToArray();
+            fieldCache[t] = f;
+            return f;
+        }
+    }
+
+    private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var fi in FieldsOf(from.GetType()))
+        {
+            var value = fi.GetValue(from);
+            fi.SetValue(to, MapValue(value, fi.FieldType, map));
+        }
+    }
+
+    private static object? MapValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case EngineObject eo:
+                return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case Delegate:
+                return value; // delegates stay bound to what they were bound to
+            case Array arr when arr.GetType().GetElementType() is { } et && !et.IsValueType:
+            {
+                var copy = Array.CreateInstance(et, arr.Length);
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(MapValue(arr.GetValue(i), et, map), i);
+                return copy;
+            }
+            case Array arr:
+                return arr.Clone();
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var et = value.GetType().GetGenericArguments()[0];
+                foreach (var item in list) copy.Add(MapValue(item, et, map));
+                return copy;
+            }
+            case ICopyable c:
+                return c.CopyForClone();
+            default:
+                return value;
+        }
+    }
+}
+
+/// <summary>A field the template copy leaves at its constructor value (caches, per-instance state).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute;
+
+/// <summary>Engine-side state objects that must not be shared between a template and its copies.</summary>
+public interface ICopyable
+{
+    object CopyForClone();
+}

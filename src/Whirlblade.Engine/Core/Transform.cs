@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Whirlblade.Engine;
+
+public enum Space { Self, World }
+
+/// <summary>
+/// Position, z rotation (degrees, counter-clockwise) and scale of an object, local to its parent.
+/// The world values are computed from the parent chain on every read; hierarchies here are shallow.
+/// </summary>
+public sealed class Transform : Component
+{
+    internal Transform? parentTransform;
+    internal readonly List<Transform> children = new();
+
+    public Vector3 localPosition;
+    public float localRotation;
+    public Vector3 localScale = Vector3.One;
+
+    public Transform? parent => parentTransform;
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+
+    public Vector3 position
+    {
+        get => parentTransform is null ? localPosition : parentTransform.TransformPoint(localPosition);
+        set => localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
+    }
+
+    /// <summary>World z rotation in degrees.</summary>
+    public float rotation
+    {
+        get => parentTransform is null ? localRotation : parentTransform.rotation + localRotation;
+        set => localRotation = parentTransform is null ? value : value - parentTransform.rotation;
+    }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (parentTransform is null) return localScale;
+            var p = parentTransform.lossyScale;
+            return new Vector3(p.X * localScale.X, p.Y * localScale.Y, p.Z * localScale.Z);
+        }
+    }
+
+    /// <summary>Unit vector of the local x axis in the world.</summary>
+    public Vector2 right
+    {
+        get { float r = rotation * MathF.PI / 180f; return new Vector2(MathF.Cos(r), MathF.Sin(r)); }
+    }
+
+    /// <summary>Unit vector of the local y axis in the world.</summary>
+    public Vector2 up
+    {
+        get { float r = rotation * MathF.PI / 180f; return new Vector2(-MathF.Sin(r), MathF.Cos(r)); }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var s = lossyScale;
+        var v = Rotate(new Vector2(local.X * s.X, local.Y * s.Y), rotation);
+        var p = position;
+        return new Vector3(p.X + v.X, p.Y + v.Y, p.Z + local.Z * s.Z);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = position;
+        var s = lossyScale;
+        var v = Rotate(new Vector2(world.X - p.X, world.Y - p.Y), -rotation);
+        return new Vector3(
+            s.X == 0 ? 0 : v.X / s.X,
+            s.Y == 0 ? 0 : v.Y / s.Y,
+            s.Z == 0 ? 0 : (world.Z - p.Z) / s.Z);
+    }
+
+    public Vector2 TransformDirection(Vector2 local) => Rotate(local, rotation);
+
+    public void Translate(Vector3 delta, Space relativeTo = Space.Self)
+    {
+        if (relativeTo == Space.World)
+        {
+            position += delta;
+            return;
+        }
+        var d = Rotate(new Vector2(delta.X, delta.Y), rotation);
+        position += new Vector3(d.X, d.Y, delta.Z);
+    }
+
+    /// <summary>Turns the object about its own z axis by <paramref name="degrees"/>.</summary>
+    public void Rotate(float degrees) => localRotation += degrees;
+
+    /// <summary>Turns the object about the z axis through <paramref name="point"/> (position and rotation).</summary>
+    public void RotateAround(Vector3 point, float degrees)
+    {
+        var p = position;
+        var v = Rotate(new Vector2(p.X - point.X, p.Y - point.Y), degrees);
+        position = new Vector3(point.X + v.X, point.Y + v.Y, p.Z);
+        rotation += degrees;
+    }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, parentTransform)) return;
+        for (var t = newParent; t is not null; t = t.parentTransform)
+            if (ReferenceEquals(t, this)) throw new InvalidOperationException("an object cannot be its own ancestor");
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+        parentTransform?.children.Remove(this);
+        parentTransform = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+            if (newParent is not null)
+            {
+                var ps = newParent.lossyScale;
+                localScale = new Vector3(
+                    ps.X == 0 ? 0 : worldScale.X / ps.X,
+                    ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
+                    ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
+            }
+            else localScale = worldScale;
+        }
+        gameObject.OnParentChanged();
+    }
+
+    public Transform? Find(string childName)
+    {
+        foreach (var c in children)
+            if (c.gameObject.name == childName) return c;
+        return null;
+    }
+
+    public static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0) return v;
+        float r = degrees * MathF.PI / 180f;
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Whirlblade.Engine;
+
+/// <summary>A line of an input script that cannot be used.</summary>
+public sealed class InputScriptException(int line, string message) : Exception(message)
+{
+    public int Line { get; } = line;
+}
+
+/// <summary>
+/// Scripted input for headless runs and tests. Lines: <c>SECONDS down KEY</c>, <c>SECONDS up KEY</c>,
+/// <c>SECONDS tap KEY</c> (down this frame, up the next), <c>SECONDS stick X Y</c> (on-screen joystick),
+/// <c>SECONDS pad X Y</c> (game pad stick), <c>SECONDS click OBJECTNAME</c>, <c>SECONDS quit</c>;
+/// <c>#</c> comments and blank lines are ignored. Seconds are unscaled time since start; an event
+/// applies at the first frame whose time has reached it.
+/// </summary>
+public sealed class InputScript : IInputSource
+{
+    private enum Kind { Down, Up, Tap, Stick, Pad, Click, Quit }
+    private readonly record struct Event(float Time, Kind Kind, Key Key, Vector2 Value, string? Name);
+
+    private readonly List<Event> events;
+    private readonly List<Key> releaseNext = new();
+    private int next;
+
+    private InputScript(List<Event> events) => this.events = events;
+
+    public int Remaining => events.Count - next;
+
+    public static InputScript Parse(string text)
+    {
+        var list = new List<Event>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int lineNo = i + 1;
+            var line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float t) || !float.IsFinite(t) || t < 0)
+                throw new InputScriptException(lineNo, $"'{parts[0]}' is not a time in seconds (0 or more)");
+            if (parts.Length < 2) throw new InputScriptException(lineNo, "missing an action (down, up, tap, stick, pad, click, quit)");
+            string action = parts[1];
+            void Args(int n)
+            {
+                if (parts.Length != 2 + n) throw new InputScriptException(lineNo, $"'{action}' takes {n} argument{(n == 1 ? "" : "s")}, got {parts.Length - 2}");
+            }
+            Key ParseKey(string s) => KeyNames.TryParse(s, out var k)
+                ? k
+                : throw new InputScriptException(lineNo, $"unknown key '{s}' (use A-Z, 0-9, Space, Escape, Enter, Left, Right, Up, Down, F1-F12, PadA, PadB, PadStart)");
+            float Axis(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= -1 && v <= 1
+                ? v
+                : throw new InputScriptException(lineNo, $"'{s}' is not a number in -1..1");
+            switch (action)
+            {
+                case "down": Args(1); list.Add(new Event(t, Kind.Down, ParseKey(parts[2]), default, null)); break;
+                case "up": Args(1); list.Add(new Event(t, Kind.Up, ParseKey(parts[2]), default, null)); break;
+                case "tap": Args(1); list.Add(new Event(t, Kind.Tap, ParseKey(parts[2]), default, null)); break;
+                case "stick": Args(2); list.Add(new Event(t, Kind.Stick, Key.None, new Vector2(Axis(parts[2]), Axis(parts[3])), null)); break;
+                case "pad": Args(2); list.Add(new Event(t, Kind.Pad, Key.None, new Vector2(Axis(parts[2]), Axis(parts[3])), null)); break;
+                case "click": Args(1); list.Add(new Event(t, Kind.Click, Key.None, default, parts[2])); break;
+                case "quit": Args(0); list.Add(new Event(t, Kind.Quit, Key.None, default, null)); break;
+                default: throw new InputScriptException(lineNo, $"unknown action '{action}' (use down, up, tap, stick, pad, click, quit)");
+            }
+        }
+        // Stable sort keeps the written order of events at the same time.
+        var ordered = list.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();
+        return new InputScript(ordered);
+    }
+
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+
+    public void Poll(InputFrame frame, float unscaledTime)
+    {
+        frame.Clicks.Clear();
+        foreach (var k in releaseNext) frame.Held[(int)k] = false;
+        releaseNext.Clear();
+        // Compare with a little slack so that "1.0" is reached at frame 60 of a 1/60 s clock.
+        while (next < events.Count && events[next].Time <= unscaledTime + 1e-4f)
+        {
+            var e = events[next++];
+            switch (e.Kind)
+            {
+                case Kind.Down: frame.Held[(int)e.Key] = true; break;
+                case Kind.Up: frame.Held[(int)e.Key] = false; break;
+                case Kind.Tap: frame.Held[(int)e.Key] = true; releaseNext.Add(e.Key); break;
+                case Kind.Stick: frame.Joystick = e.Value; break;
+                case Kind.Pad: frame.PadStick = e.Value; break;
+                case Kind.Click: frame.Clicks.Add(e.Name!); break;
+                case Kind.Quit: frame.QuitRequested = true; break;
+            }
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+
+namespace Whirlblade.Engine;
+
+/// <summary>
+/// A JSON picture of a running game: the clock, the scene, the game's class-wide values, the store,
+/// the log and every object with its components' simple fields. Stable key order, so two runs of the
+/// same seed and script give identical files.
+/// </summary>
+public static class Snapshot
+{
+    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+
+    public static string Write(GameEngine engine)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            var t = engine.Time;
+            w.WriteStartObject();
+            w.WriteNumber("frame", t.frameCount);
+            WriteFloat(w, "time", t.time);
+            WriteFloat(w, "unscaledTime", t.unscaledTime);
+            WriteFloat(w, "timeScale", t.timeScale);
+            WriteFloat(w, "fixedDeltaTime", t.fixedDeltaTime);
+            w.WriteString("scene", engine.Scenes.ActiveSceneName);
+
+            w.WriteStartObject("statics");
+            foreach (var (name, value) in engine.Statics.Read()) WriteValue(w, name, value);
+            w.WriteEndObject();
+
+            w.WriteStartObject("prefs");
+            w.WriteStartObject("ints");
+            foreach (var (k, v) in engine.Prefs.Ints) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var (k, v) in engine.Prefs.Floats) WriteFloat(w, k, v);
+            w.WriteEndObject();
+            w.WriteEndObject();
+
+            w.WriteStartArray("log");
+            foreach (var line in engine.Log.Lines) w.WriteStringValue(line);
+            w.WriteEndArray();
+
+            w.WriteStartArray("objects");
+            foreach (var go in engine.AllObjects)
+            {
+                if (go.destroyed) continue;
+                WriteObject(w, go);
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private static void WriteObject(Utf8JsonWriter w, GameObject go)
+    {
+        var p = go.transform.position;
+        w.WriteStartObject();
+        w.WriteString("name", go.name);
+        w.WriteString("tag", go.tag);
+        w.WriteBoolean("active", go.activeInHierarchy);
+        if (go.transform.parent is { } parent) w.WriteString("parent", parent.gameObject.name);
+        WriteFloat(w, "x", p.X);
+        WriteFloat(w, "y", p.Y);
+        WriteFloat(w, "rotation", go.transform.rotation);
+        w.WriteStartArray("components");
+        foreach (var c in go.Components)
+        {
+            if (c is Transform || c.destroyed) continue;
+            w.WriteStartObject();
+            w.WriteString("type", c.GetType().Name);
+            w.WriteBoolean("enabled", c.enabled);
+            w.WriteStartObject("fields");
+            foreach (var f in SimpleFields(c.GetType()))
+                WriteValue(w, f.Name, f.GetValue(c));
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static FieldInfo[] SimpleFields(Type type)
+    {
+        lock (fieldCache)
+        {
+            if (fieldCache.TryGetValue(type, out var cached)) return cached;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.Name.Contains('<')) continue; // compiler-made backing fields
+                    var ft = f.FieldType;
+                    if (ft.IsPrimitive || ft == typeof(string) || ft.IsEnum || ft == typeof(decimal)) list.Add(f);
+                }
+            var arr = list.OrderBy(f => f.Name, StringComparer.Ordinal).ToArray();
+            fieldCache[type] = arr;
+            return arr;
+        }
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, string name, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNull(name); break;
+            case bool b: w.WriteBoolean(name, b); break;
+            case string s: w.WriteString(name, s); break;
+            case float f: WriteFloat(w, name, f); break;
+            case double d: WriteFloat(w, name, (float)d); break;
+            case int i: w.WriteNumber(name, i); break;
+            case long l: w.WriteNumber(name, l); break;
+            case uint u: w.WriteNumber(name, u); break;
+            case ulong ul: w.WriteNumber(name, ul); break;
+            case short sh: w.WriteNumber(name, sh); break;
+            case byte by: w.WriteNumber(name, by); break;
+            case char ch: w.WriteString(name, ch.ToString()); break;
+            case Enum e: w.WriteString(name, e.ToString()); break;
+            default: w.WriteString(name, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+        }
+    }
+
+    /// <summary>Finite floats as numbers, others as the strings "NaN", "Infinity", "-Infinity".</summary>
+    private static void WriteFloat(Utf8JsonWriter w, string name, float f)
+    {
+        if (float.IsFinite(f)) w.WriteNumber(name, f);
+        else w.WriteString(name, f.ToString(CultureInfo.InvariantCulture));
+    }
+}

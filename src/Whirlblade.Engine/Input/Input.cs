@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Whirlblade.Engine;
+
+/// <summary>
+/// Reads of the current frame's input: keys (held, went down, went up), the named axes
+/// "Horizontal" and "Vertical" (raw and smoothed), the named buttons "JoystickStart" and
+/// "JoystickA", any key, mouse buttons and the on-screen joystick's vector.
+/// </summary>
+public sealed class Input
+{
+    /// <summary>Units per second that a smoothed axis moves toward a held key.</summary>
+    public const float Sensitivity = 3f;
+    /// <summary>Units per second that a smoothed axis falls back to 0 when released.</summary>
+    public const float Gravity = 3f;
+    public const float StickDeadZone = 0.2f;
+
+    private readonly InputFrame now = new();
+    private readonly InputFrame before = new();
+    private float smoothH, smoothV;
+
+    public InputFrame Current => now;
+
+    internal void BeginFrame(IInputSource source, float unscaledTime, float unscaledDelta)
+    {
+        before.CopyFrom(now);
+        now.Clicks.Clear();
+        source.Poll(now, unscaledTime);
+        smoothH = Smooth(smoothH, RawAxis(true), unscaledDelta);
+        smoothV = Smooth(smoothV, RawAxis(false), unscaledDelta);
+    }
+
+    private static float Smooth(float value, float raw, float dt)
+    {
+        if (raw == 0)
+        {
+            float step = Gravity * dt;
+            return MathF.Abs(value) <= step ? 0f : value - MathF.Sign(value) * step;
+        }
+        if (MathF.Sign(raw) != MathF.Sign(value) && value != 0) value = 0; // reversing snaps through 0
+        float target = raw;
+        float s = Sensitivity * dt;
+        return MathF.Abs(target - value) <= s ? target : value + MathF.Sign(target - value) * s;
+    }
+
+    public bool GetKey(Key k) => now.Held[(int)k];
+    public bool GetKeyDown(Key k) => now.Held[(int)k] && !before.Held[(int)k];
+    public bool GetKeyUp(Key k) => !now.Held[(int)k] && before.Held[(int)k];
+
+    public bool GetMouseButton(int b) => now.MouseHeld[b];
+    public bool GetMouseButtonDown(int b) => now.MouseHeld[b] && !before.MouseHeld[b];
+    public bool GetMouseButtonUp(int b) => !now.MouseHeld[b] && before.MouseHeld[b];
+    public Vector2 PointerPosition => now.Pointer;
+    public Vector2 JoystickVector => now.Joystick;
+
+    /// <summary>Any key, pad button or mouse button is held.</summary>
+    public bool anyKey
+    {
+        get
+        {
+            foreach (var h in now.Held) if (h) return true;
+            foreach (var m in now.MouseHeld) if (m) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Any key, pad button or mouse button went down this frame.</summary>
+    public bool anyKeyDown
+    {
+        get
+        {
+            for (int i = 0; i < now.Held.Length; i++) if (now.Held[i] && !before.Held[i]) return true;
+            for (int i = 0; i < now.MouseHeld.Length; i++) if (now.MouseHeld[i] && !before.MouseHeld[i]) return true;
+            return false;
+        }
+    }
+
+    public bool GetButton(string button) => ButtonKey(button) is Key k && GetKey(k);
+    public bool GetButtonDown(string button) => ButtonKey(button) is Key k && GetKeyDown(k);
+    public bool GetButtonUp(string button) => ButtonKey(button) is Key k && GetKeyUp(k);
+
+    private static Key? ButtonKey(string button) => button switch
+    {
+        "JoystickStart" => Key.PadStart,
+        "JoystickA" => Key.PadA,
+        "JoystickB" => Key.PadB,
+        _ => null,
+    };
+
+    /// <summary>-1, 0 or 1 from the keys, else the game pad stick's value.</summary>
+    public float GetAxisRaw(string axis) => axis switch
+    {
+        "Horizontal" => RawAxis(true),
+        "Vertical" => RawAxis(false),
+        _ => 0f,
+    };
+
+    /// <summary>The raw value followed at <see cref="Sensitivity"/> per second, back to 0 at <see cref="Gravity"/>.</summary>
+    public float GetAxis(string axis) => axis switch
+    {
+        "Horizontal" => smoothH,
+        "Vertical" => smoothV,
+        _ => 0f,
+    };
+
+    private float RawAxis(bool horizontal)
+    {
+        var h = now.Held;
+        int keys = horizontal
+            ? (h[(int)Key.D] || h[(int)Key.Right] || h[(int)Key.PadRight] ? 1 : 0) - (h[(int)Key.A] || h[(int)Key.Left] || h[(int)Key.PadLeft] ? 1 : 0)
+            : (h[(int)Key.W] || h[(int)Key.Up] || h[(int)Key.PadUp] ? 1 : 0) - (h[(int)Key.S] || h[(int)Key.Down] || h[(int)Key.PadDown] ? 1 : 0);
+        if (keys != 0) return keys;
+        float stick = horizontal ? now.PadStick.X : now.PadStick.Y;
+        if (MathF.Abs(stick) < StickDeadZone) return 0f;
+        return Math.Clamp(stick, -1f, 1f);
+    }
+}

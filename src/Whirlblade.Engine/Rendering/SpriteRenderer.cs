@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Whirlblade.Engine;
+
+/// <summary>Draws a sprite at its object's transform, tinted and optionally flipped.</summary>
+public sealed class SpriteRenderer : Renderer2D
+{
+    public Sprite? sprite;
+    public Color color = Color.White;
+    public bool flipX, flipY;
+    /// <summary>Drawn size in world units before scaling; zero uses the sprite's own size (a beam sets a length).</summary>
+    public Vector2 drawSize;
+    public bool additive;
+    /// <summary>Sprites on the floor layer are drawn under shadows and everything else.</summary>
+    public bool isFloor;
+    [NotCopied] internal bool wasVisible;
+
+    /// <summary>Inside the main camera's view at the last drawn frame.</summary>
+    public bool isVisible => wasVisible;
+
+    public Vector2 WorldSize
+    {
+        get
+        {
+            if (sprite is null) return Vector2.Zero;
+            var s = drawSize == Vector2.Zero ? sprite.WorldSize : drawSize;
+            var ls = transform.lossyScale;
+            return new Vector2(s.X * MathF.Abs(ls.X), s.Y * MathF.Abs(ls.Y));
+        }
+    }
+
+    internal override void Collect(RenderSystem rs, RenderFrame frame)
+    {
+        if (sprite is null) return;
+        var t = transform;
+        var p = t.position;
+        var ls = t.lossyScale;
+        var d = new SpriteDraw
+        {
+            texture = sprite.Texture,
+            source = sprite.Source,
+            position = new Vector2(p.X, p.Y),
+            size = WorldSize,
+            pivot = sprite.Pivot,
+            rotation = t.rotation,
+            flipX = flipX ^ (ls.X < 0),
+            flipY = flipY ^ (ls.Y < 0),
+            tint = color,
+            additive = additive,
+            layer = sortingLayer,
+            order = sortingOrder,
+            sortY = p.Y,
+        };
+        rs.Add(frame, d, isFloor);
+    }
+
+    /// <summary>World bounds of the drawn sprite (rotation ignored: a generous box).</summary>
+    public (Vector2 min, Vector2 max) Bounds()
+    {
+        var p = transform.position;
+        var s = WorldSize;
+        float r = MathF.Max(s.X, s.Y);
+        return (new Vector2(p.X - r, p.Y - r), new Vector2(p.X + r, p.Y + r));
+    }
+}

@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Whirlblade.Engine;
+
+/// <summary>
+/// The persistent key-value store of ints and floats. Reads and writes are in memory and cheap; the
+/// store goes to disk (atomically, see <see cref="AtomicFile"/>) on <see cref="Save"/>, at scene
+/// changes, at quit and a few seconds after any change. The file is
+/// <c>{"version": 1, "ints": {...}, "floats": {...}}</c>.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const int FileVersion = 1;
+    /// <summary>Seconds after a change until the store writes itself.</summary>
+    public const float AutoSaveDelay = 2f;
+
+    private readonly SortedDictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Action<string> log;
+    private float dirtySince = -1f;
+
+    /// <summary>Where the store lives, or null for a store that never touches the disk.</summary>
+    public string? FilePath { get; }
+    public bool Dirty => dirtySince >= 0;
+    public int SaveCount { get; private set; }
+
+    public PreferenceStore(string? filePath, Action<string> log)
+    {
+        FilePath = filePath;
+        this.log = log;
+        if (filePath is not null) Load();
+    }
+
+    public IReadOnlyDictionary<string, int> Ints => ints;
+    public IReadOnlyDictionary<string, float> Floats => floats;
+
+    public int GetInt(string key) => GetInt(key, 0);
+    public int GetInt(string key, int defaultValue) => ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public float GetFloat(string key) => GetFloat(key, 0f);
+    public float GetFloat(string key, float defaultValue) => floats.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        floats.Remove(key);
+        if (ints.TryGetValue(key, out var old) && old == value) return;
+        ints[key] = value;
+        MarkDirty();
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ints.Remove(key);
+        if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
+        floats[key] = value;
+        MarkDirty();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (ints.Remove(key) | floats.Remove(key)) MarkDirty();
+    }
+
+    public void DeleteAll()
+    {
+        if (ints.Count == 0 && floats.Count == 0) return;
+        ints.Clear();
+        floats.Clear();
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        if (dirtySince < 0) dirtySince = Clock();
+    }
+
+    /// <summary>Real time used for the auto-save delay; the engine points it at its unscaled clock.</summary>
+    public Func<float> Clock { get; set; } = () => 0f;
+
+    /// <summary>Writes the store if it changed more than <see cref="AutoSaveDelay"/> seconds ago.</summary>
+    public void SaveIfDue()
+    {
+        if (dirtySince >= 0 && Clock() - dirtySince >= AutoSaveDelay) Save();
+    }
+
+    /// <summary>Writes the store now. A write that fails is logged and retried at the next save.</summary>
+    public void Save()
+    {
+        if (FilePath is null) { dirtySince = -1; return; }
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, ToJson());
+            dirtySince = -1;
+            SaveCount++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"the preference store could not be saved to {FilePath}: {e.Message}");
+            dirtySince = Clock();
+        }
+    }
+
+    public string ToJson()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FileVersion);
+            w.WriteStartObject("ints");
+            foreach (var (k, v) in ints) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var (k, v) in floats)
+            {
+                if (float.IsFinite(v)) w.WriteNumber(k, v);
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private void Load()
+    {
+        var parsed = AtomicFile.Read(FilePath!, Parse, log);
+        if (parsed is null) return;
+        foreach (var (k, v) in parsed.Value.ints) ints[k] = v;
+        foreach (var (k, v) in parsed.Value.floats) floats[k] = v;
+    }
+
+    private sealed record Parsed((List<(string, int)> ints, List<(string, float)> floats) Value);
+
+    /// <summary>
+    /// Reads the file's text. A file that is not a JSON object of this shape throws (and is set aside);
+    /// single values of the wrong type or range are dropped with a log line.
+    /// </summary>
+    private Parsed Parse(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
+        if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt32(out int version))
+            throw new FormatException("the file has no version");
+        if (version != FileVersion) throw new FormatException($"version {version} is not {FileVersion}");
+        var outInts = new List<(string, int)>();
+        var outFloats = new List<(string, float)>();
+        if (root.TryGetProperty("ints", out var iobj))
+        {
+            if (iobj.ValueKind != JsonValueKind.Object) throw new FormatException("\"ints\" is not an object");
+            foreach (var p in iobj.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) outInts.Add((p.Name, v));
+                else log($"prefs: dropped int {p.Name}: {Describe(p.Value)} is not a 32-bit integer");
+            }
+        }
+        if (root.TryGetProperty("floats", out var fobj))
+        {
+            if (fobj.ValueKind != JsonValueKind.Object) throw new FormatException("\"floats\" is not an object");
+            foreach (var p in fobj.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out double d)
+                    && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue)
+                    outFloats.Add((p.Name, (float)d));
+                else log($"prefs: dropped float {p.Name}: {Describe(p.Value)} is not a finite number");
+            }
+        }
+        return new Parsed((outInts, outFloats));
+    }
+
+    private static string Describe(JsonElement e)
+    {
+        var raw = e.GetRawText();
+        return raw.Length > 40 ? raw[..40] + "..." : raw;
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"PreferenceStore({ints.Count} ints, {floats.Count} floats)");
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Whirlblade.Engine;
+
+/// <summary>
+/// Lays out and draws the canvases, and routes input to their buttons, sliders and toggles: pointer
+/// hover and click, presses by object name (scripts), and keyboard / game-pad focus (arrows or the
+/// d-pad move the focus, Enter, Space or A press, left/right move a focused slider).
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly GameEngine engine;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Canvas> sorted = new();
+    private readonly List<UiElement> selectables = new();
+    private UiElement? hovered, pressed, focused;
+
+    internal UiSystem(GameEngine engine) => this.engine = engine;
+
+    /// <summary>Elements that can be pressed, in drawing order, as drawn last frame.</summary>
+    public IReadOnlyList<UiElement> Selectables => selectables;
+    public UiElement? Focused => focused == null ? null : focused;
+    public UiElement? Hovered => hovered == null ? null : hovered;
+
+    /// <summary>The last button that was clicked (for a click sound, say).</summary>
+    public event Action<Button>? Clicked;
+
+    internal void AddCanvas(Canvas c) => canvases.Add(c);
+    internal void NotifyClicked(Button b) => Clicked?.Invoke(b);
+
+    public bool IsHovered(UiElement e) => ReferenceEquals(hovered, e);
+    public bool IsPressed(UiElement e) => ReferenceEquals(pressed, e);
+    public bool IsFocused(UiElement e) => ReferenceEquals(focused, e);
+
+    public void SetFocus(UiElement? e) => focused = e;
+
+    /// <summary>Presses the button on the active object named <paramref name="objectName"/>; false if none could be pressed.</summary>
+    public bool ClickByName(string objectName)
+    {
+        foreach (var go in engine.objects)
+        {
+            if (!go.live || go.destroyed || !go.activeInHierarchyCached || go.name != objectName) continue;
+            var b = go.GetComponent<Button>();
+            if (b is null || !OnShownCanvas(b)) continue;
+            return b.Click();
+        }
+        return false;
+    }
+
+    private static bool OnShownCanvas(UiElement e)
+    {
+        var c = e.gameObject.GetComponentInParent<Canvas>();
+        return c is null || c.isActiveAndEnabled;
+    }
+
+    internal void ProcessInput()
+    {
+        canvases.RemoveAll(static c => c.destroyed);
+        var input = engine.Input;
+        var frame = input.Current;
+        foreach (var name in frame.Clicks) ClickByName(name);
+
+        // The layout of the last drawn frame is what the player saw and pointed at.
+        selectables.RemoveAll(e => e.destroyed || !e.isActiveAndEnabled || e.lastDrawnFrame < engine.Time.frameCount - 1);
+        if (focused != null && !selectables.Contains(focused)) focused = null;
+
+        hovered = null;
+        var p = input.PointerPosition;
+        for (int i = selectables.Count - 1; i >= 0; i--)
+            if (selectables[i].raycastTarget && selectables[i].lastRect.Contains(p)) { hovered = selectables[i]; break; }
+
+        if (input.GetMouseButtonDown(0)) pressed = hovered;
+        if (pressed != null && input.GetMouseButton(0) && pressed is Slider drag && drag.interactable && drag.lastRect.width > 0)
+            drag.normalizedValue = (p.X - drag.lastRect.x) / drag.lastRect.width;
+        if (input.GetMouseButtonUp(0))
+        {
+            if (pressed != null && ReferenceEquals(pressed, hovered)) Activate(pressed);
+            pressed = null;
+        }
+
+        Navigate(input);
+    }
+
+    /// <summary>True while the pointer is over something pressable (the on-screen joystick then stays away).</summary>
+    public bool PointerOverUi => hovered != null || pressed != null;
+
+    private void Navigate(Input input)
+    {
+        Vector2 dir = Vector2.Zero;
+        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadUp)) dir = new Vector2(0, -1);
+        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDown)) dir = new Vector2(0, 1);
+        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PadLeft)) dir = new Vector2(-1, 0);
+        else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadRight)) dir = new Vector2(1, 0);
+
+        var candidates = NavigableSelectables();
+        if (dir != Vector2.Zero && candidates.Count > 0)
+        {
+            if (focused is Slider s && dir.Y == 0 && s.interactable)
+                s.normalizedValue += dir.X * 0.1f;
+            else
+                focused = focused == null ? candidates[0] : Neighbour(focused, dir, candidates) ?? focused;
+        }
+        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA);
+        if (press && focused != null) Activate(focused);
+    }
+
+    private readonly List<UiElement> navigable = new();
+
+    private List<UiElement> NavigableSelectables()
+    {
+        navigable.Clear();
+        foreach (var e in selectables)
+        {
+            var canvas = e.gameObject.GetComponentInParent<Canvas>();
+            if (canvas is not null && !canvas.navigable) continue;
+            if (e is Button { interactable: false }) continue;
+            navigable.Add(e);
+        }
+        return navigable;
+    }
+
+    /// <summary>The nearest element whose centre lies in <paramref name="dir"/> from <paramref name="from"/>.</summary>
+    internal static UiElement? Neighbour(UiElement from, Vector2 dir, List<UiElement> candidates)
+    {
+        var c0 = from.lastRect.center;
+        UiElement? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var e in candidates)
+        {
+            if (ReferenceEquals(e, from)) continue;
+            var d = e.lastRect.center - c0;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = e; }
+        }
+        return best;
+    }
+
+    private static void Activate(UiElement e)
+    {
+        switch (e)
+        {
+            case Button b: b.Click(); break;
+            case Toggle t when t.interactable: t.isOn = !t.isOn; break;
+        }
+    }
+
+    internal void AppendDraws(List<ScreenDraw> into)
+    {
+        sorted.Clear();
+        foreach (var c in canvases)
+            if (!c.destroyed && c.isActiveAndEnabled && c.owner.live) sorted.Add(c);
+        sorted.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.owner.creationSequence.CompareTo(b.owner.creationSequence));
+        selectables.Clear();
+        int frame = engine.Time.frameCount;
+        var screen = new Rect(0, 0, engine.Screen.width, engine.Screen.height);
+        foreach (var c in sorted)
+        {
+            float scale = c.ScaleFactor;
+            var kids = c.transform.children;
+            for (int i = 0; i < kids.Count; i++) DrawTree(kids[i].owner, screen, scale, into, frame);
+        }
+    }
+
+    private void DrawTree(GameObject go, Rect parent, float scale, List<ScreenDraw> into, int frame)
+    {
+        if (!go.activeInHierarchyCached) return;
+        Rect own = parent;
+        bool first = true;
+        foreach (var comp in go.components)
+        {
+            if (comp is not UiElement e || e.destroyed || !e.enabledSelf) continue;
+            var r = e.Layout(parent, scale);
+            if (first) { own = r; first = false; }
+            e.lastRect = r;
+            e.lastDrawnFrame = frame;
+            e.Draw(into, r, scale, this);
+            if (e is Button or Slider or Toggle) selectables.Add(e);
+        }
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) DrawTree(kids[i].owner, own, scale, into, frame);
+    }
+}

@@ -1,0 +1,22 @@
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game;
+
+/// <summary>
+/// The game's class-wide values: cleared when a new game process (or test) starts, and reported in
+/// snapshots as "Class.field". Each class with such a value adds it here.
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        Player.Instance = null;
+        Player.isPaused = false;
+        GameController.Instance = null;
+    }
+
+    public static void Register(StaticsRegistry statics)
+    {
+        statics.Register("Player.isPaused", () => Player.isPaused);
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game;
+
+/// <summary>
+/// The player character: single instance of the play scene. Opens the tutorial on the very first start,
+/// loads level, shield and character at first activation, and every frame applies the skin, moves by
+/// joystick and keys, animates, follows its body, toggles the pause and counts down invincibility.
+/// Health and death live in Player.Damage.cs, level-ups in Player.Levels.cs.
+/// </summary>
+public sealed partial class Player : Component
+{
+    public static Player? Instance;
+
+    public Rigidbody2D? rb;
+    public Canvas? scoreCanvas;
+    public GameObject? deathMenu, popupMenu, tutorialMenuPopup;
+    public GameObject? playerDeathEffect;
+    public OnScreenJoystick? joystick;
+    public GameObject? shield;
+    public AudioClip? playerDeath, playerHit;
+    public GameObject? pausePanel;
+    public GameObject? shieldBreakEffect;
+    public AudioClip? shieldBreakSound;
+    public GameObject? doubleGoldUI;
+    public int PlayerGold;
+    public AnimationSet? knightAnim, wizardAnim, elfAnim, phantomAnim;
+    public AnimationSet? knightAnimController, wizardAnimController, elfAnimController;
+    public Animator? anim;
+    public ParticleSystem? dustParticles;
+    public int IsKnightActive, IsWizardActive, IsElfActive, IsPhantomActive;
+    public SpriteRenderer? spriteRenderer;
+    /// <summary>The transform whose position the player object keeps (its physics body).</summary>
+    public Transform? player;
+    private Vector3 offset = Vector3.Zero; // never set: the player sits exactly on its body
+    public Vector2 playerMovement;
+    public float speedMobile, speedMobileElf;
+    public float speedPC, speedPCElf;
+    public float invincibleTimer = 1.3f;
+    public int maxHealth, curHealth;
+    public int ShieldStatus;
+    public bool isDead;
+    public static bool isPaused;
+    public bool shieldBuffActive;
+    public bool isInvincible;
+    public bool soundplayed, deathParticleHasPlayed;
+    public GameObject? slowAuraEffect;
+    public int Player_Level;
+    public int maxLevel = 15;
+    public GameObject? expBar;
+    public ParticleSystem? LvlUpParticle;
+    public AudioClip? PlayerLevelUpMp3;
+    public bool HasleveledUp;
+    public GameObject? LevelUpCanvas;
+
+    public Player()
+    {
+        RegisterOperation(nameof(KnightSkin), KnightSkin);
+        RegisterOperation(nameof(WizardSkin), WizardSkin);
+        RegisterOperation(nameof(ElfSkin), ElfSkin);
+        RegisterOperation(nameof(PhantomSkin), PhantomSkin);
+        RegisterOperation(nameof(TutorialPopupMenuDisable), TutorialPopupMenuDisable);
+        RegisterOperation(nameof(CloseTutorial), CloseTutorial);
+        RegisterDamageOperations();
+    }
+
+    partial void RegisterDamageOperations();
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this) Destroy(gameObject);
+        else Instance = this;
+
+        anim = GetComponent<Animator>();
+        FindShopManager();
+        HasleveledUp = false;
+        isDead = false;
+
+        if (Prefs.GetInt(PrefKeys.FIRSTTIMEOPENING, 1) != 1)
+        {
+            Log.Write("NOT First Time Opening");
+        }
+        else
+        {
+            Log.Write("First Time Opening");
+            Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
+            // Saved at once: a player who quits during the tutorial is not shown it again.
+            Prefs.Save();
+            Time.timeScale = 0;
+            if (tutorialMenuPopup != null) tutorialMenuPopup.SetActive(true);
+        }
+    }
+
+    partial void FindShopManager();
+
+    protected override void Start()
+    {
+        Player_Level = Prefs.GetInt(PrefKeys.Player_Level, Player_Level);
+        Log.Write("Your Level Is: " + Prefs.GetInt(PrefKeys.Player_Level, 0));
+        soundplayed = false;
+        deathParticleHasPlayed = false;
+        curHealth = maxHealth;
+        ShieldStatus = Prefs.GetInt(PrefKeys.ShieldStatus);
+        Log.Write("Is shield active: " + Prefs.GetInt(PrefKeys.ShieldStatus));
+        IsKnightActive = Prefs.GetInt(PrefKeys.IsKnightActive);
+        IsWizardActive = Prefs.GetInt(PrefKeys.IsWizardActive);
+        IsElfActive = Prefs.GetInt(PrefKeys.IsElfActive);
+        IsPhantomActive = Prefs.GetInt(PrefKeys.IsPhantomActive);
+        if (Prefs.GetInt(PrefKeys.ShieldStatus) == 1)
+        {
+            shieldBuffActive = true;
+            if (shield != null) shield.SetActive(true);
+            maxHealth = 2;
+            curHealth = 2;
+        }
+        if (Prefs.GetInt(PrefKeys.PermanentDoubleGoldUpgrade) == 1 && doubleGoldUI != null) doubleGoldUI.SetActive(true);
+        Prefs.SetInt(PrefKeys.ShieldStatus, 0);
+        LevelUpCanvas = transform.childCount > 0 ? transform.GetChild(0).gameObject : null;
+    }
+
+    protected override void Update()
+    {
+        // 1. skin
+        if (IsPhantomActive == 1) PhantomSkin();
+        if (IsWizardActive == 1) WizardSkin();
+        else if (IsKnightActive == 1) KnightSkin();
+        else if (IsElfActive == 1) ElfSkin();
+
+        var stick = joystick != null ? joystick.Direction : Vector2.Zero;
+
+        // 2. joystick movement
+        if (IsElfActive == 0 || IsElfActive == 1)
+        {
+            float speed = IsElfActive == 1 ? speedMobileElf : speedMobile;
+            var move = (transform.right * stick.X + transform.up * stick.Y) * speed * Time.deltaTime;
+            transform.Translate(new Vector3(move.X, move.Y, 0), Space.World);
+        }
+
+        // 3. aura
+        if (slowAuraEffect != null)
+        {
+            if (IsPhantomActive == 0) slowAuraEffect.SetActive(false);
+            else if (IsPhantomActive == 1) slowAuraEffect.SetActive(true);
+        }
+
+        // 4. animation
+        float rawH = Input.GetAxisRaw("Horizontal"), rawV = Input.GetAxisRaw("Vertical");
+        float smoothH = Input.GetAxis("Horizontal"), smoothV = Input.GetAxis("Vertical");
+        if (gameObject != null && spriteRenderer != null && !isDead)
+        {
+            if (stick.X < -0.01f || rawH <= -0.1f)
+            {
+                spriteRenderer.flipX = true;
+                Run();
+            }
+            else if (stick.X > 0.01f || rawH >= 0.1f)
+            {
+                spriteRenderer.flipX = false;
+                Run();
+            }
+            else if (smoothH == 0 && smoothV == 0) Idle();
+
+            if (stick.Y < -0.01f || rawV <= -0.1f || stick.Y > 0.01f || rawV >= 0.1f) Run();
+            else if (smoothH == 0 && smoothV == 0) Idle();
+        }
+
+        // 5. follow the body
+        if (player != null)
+        {
+            var followed = player.position;
+            transform.position = new Vector3(followed.X + offset.X, followed.Y + offset.Y, offset.Z);
+        }
+
+        // 6. key movement, through the physics body
+        if ((IsElfActive == 0 || IsElfActive == 1) && rb != null)
+        {
+            float speed = IsElfActive == 1 ? speedPCElf : speedPC;
+            rb.MovePosition(rb.position + new Vector2(rawH, rawV) * speed * Time.fixedDeltaTime);
+        }
+
+        // 7. pause toggle
+        if (Input.GetButtonDown("JoystickStart") || Input.GetKeyDown(Key.Escape)) TogglePause();
+
+        // 8. invincibility
+        if (isInvincible)
+        {
+            if (invincibleTimer > 0) invincibleTimer -= Time.deltaTime;
+            else
+            {
+                invincibleTimer = 1.3f;
+                isInvincible = false;
+            }
+        }
+    }
+
+    private void TogglePause()
+    {
+        bool wasRunning = Time.timeScale == 1f;
+        if (wasRunning)
+        {
+            isPaused = true;
+            Time.timeScale = 0;
+            if (pausePanel != null) pausePanel.SetActive(true);
+        }
+        else
+        {
+            isPaused = false;
+            Time.timeScale = 1;
+            if (pausePanel != null) pausePanel.SetActive(false);
+        }
+        if (scoreCanvas != null) scoreCanvas.enabled = !wasRunning;
+    }
+
+    private void Run()
+    {
+        if (anim != null) anim.Play("PlayerRun");
+        if (dustParticles != null) dustParticles.emission = true;
+    }
+
+    private void Idle()
+    {
+        if (anim != null) anim.Play("PlayerIdle");
+        if (dustParticles != null) dustParticles.emission = false;
+    }
+
+    public void KnightSkin() { if (anim != null) anim.runtimeAnimatorController = knightAnim; }
+    public void WizardSkin() { if (anim != null) anim.runtimeAnimatorController = wizardAnim; }
+    public void ElfSkin() { if (anim != null) anim.runtimeAnimatorController = elfAnim; }
+    public void PhantomSkin() { if (anim != null) anim.runtimeAnimatorController = phantomAnim; }
+
+    public void TutorialPopupMenuDisable()
+    {
+        if (tutorialMenuPopup != null) tutorialMenuPopup.SetActive(false);
+        Time.timeScale = 1;
+    }
+
+    public void CloseTutorial() => Time.timeScale = 1;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+}

@@ -1,0 +1,20 @@
+using Whirlblade.Engine;
+using Whirlblade.Game.Scenes;
+
+namespace Whirlblade.Game;
+
+/// <summary>Puts the game into an engine: its scenes, its class-wide values, its settings.</summary>
+public static class GameSetup
+{
+    public static void Install(GameEngine engine, GameSettings? settings = null)
+    {
+        GameSettings.Current = settings ?? new GameSettings();
+        GameStatics.Reset();
+        GameStatics.Register(engine.Statics);
+        engine.Rendering.VirtualWidth = 320;
+        engine.Rendering.VirtualHeight = 180;
+        engine.Rendering.PixelsPerUnit = Art.GameArt.PixelsPerUnit;
+        engine.Scenes.Register(0, TitleScene.Name, TitleScene.Build);
+        engine.Scenes.Register(1, BaseGameScene.Name, BaseGameScene.Build);
+    }
+}

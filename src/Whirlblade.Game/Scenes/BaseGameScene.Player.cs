@@ -1,0 +1,125 @@
+using System.Numerics;
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game.Scenes;
+
+public sealed partial class BaseGameScene
+{
+    /// <summary>Key and joystick speeds, world units per second; the Elf is the fast one.</summary>
+    public const float PlayerSpeed = 5f, ElfSpeed = 6.5f;
+    /// <summary>Health without the shield: one hit ends the run; the shield raises it to 2.</summary>
+    public const int PlayerMaxHealth = 1;
+    public const int PlayerStartLevel = 1;
+    /// <summary>Seconds of the first invincibility of a run.</summary>
+    public const float PlayerInvincibleTime = 1.3f;
+    /// <summary>Radius of the player's touch area and of its walking body, world units.</summary>
+    public const float PlayerTouchRadius = 0.4f, PlayerBodyRadius = 0.35f;
+
+    private void BuildPlayer()
+    {
+        cameraObject = engine.CreateObject("Main Camera");
+        cameraObject.tag = "MainCamera";
+        cameraObject.transform.localPosition = new Vector3(0, 0, -10);
+        camera = cameraObject.AddComponent<Camera>();
+
+        templates = engine.CreateObject("Templates");
+        templates.SetActive(false);
+
+        // The body walks (keys move it through physics and walls stop it); the player follows it.
+        playerBody = engine.CreateObject("PlayerBody");
+        playerBody.layer = Layers.PlayerBody;
+        var rb = playerBody.AddComponent<Rigidbody2D>();
+        playerBody.AddComponent<CircleCollider2D>().radius = PlayerBodyRadius;
+
+        playerObject = engine.CreateObject("Player");
+        playerObject.tag = "Player";
+        playerObject.layer = Layers.Player;
+        // First child: the level-up banner.
+        var banner = playerObject.CreateChild("LevelUpCanvas");
+        banner.AddComponent<Canvas>().sortingOrder = 5;
+        UiFactory.Label(banner, "LevelUpText", "LEVEL UP!", 44, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600, 60), color: UiFactory.AccentColor);
+        banner.SetActive(false);
+
+        var sr = playerObject.AddComponent<SpriteRenderer>();
+        sr.sortingOrder = 0;
+        var anim = playerObject.AddComponent<Animator>();
+        anim.runtimeAnimatorController = art.KnightSkin;
+        anim.Play("PlayerIdle");
+        var touch = playerObject.AddComponent<CircleCollider2D>();
+        touch.isTrigger = true;
+        touch.radius = PlayerTouchRadius;
+
+        var dust = playerObject.CreateChild("Dust", new Vector3(0, -0.4f, 0));
+        var dustPs = dust.AddComponent<ParticleSystem>();
+        dustPs.sprite = art.DustParticle;
+        dustPs.emissionRate = 14;
+        dustPs.emissionEnabled = false;
+        dustPs.speedMin = 0.2f; dustPs.speedMax = 0.6f;
+        dustPs.lifetimeMin = 0.3f; dustPs.lifetimeMax = 0.5f;
+        dustPs.startSize = 0.3f; dustPs.endSize = 0.1f;
+        dustPs.startColor = new Color(0.85f, 0.8f, 0.7f, 0.8f);
+        dustPs.endColor = new Color(0.85f, 0.8f, 0.7f, 0f);
+        dustPs.direction = 90; dustPs.spread = 120;
+        dustPs.sortingOrder = -1;
+
+        var aura = playerObject.CreateChild("SlowAura");
+        var auraSr = aura.AddComponent<SpriteRenderer>();
+        auraSr.sprite = art.SlowAura;
+        auraSr.sortingOrder = -2;
+        aura.SetActive(false);
+
+        var joystick = engine.CreateObject("Joystick").AddComponent<OnScreenJoystick>();
+
+        hudCanvas = UiFactory.Canvas(engine, "ScoreCanvas", sortingOrder: 1, navigable: false);
+        menuCanvas = UiFactory.Canvas(engine, "MenuCanvas", sortingOrder: 10);
+
+        var pausePanel = menuCanvas.CreateChild("PausePanel");
+        pausePanel.AddComponent<Image>().Stretch();
+        pausePanel.GetComponent<Image>()!.color = new Color(0.05f, 0.03f, 0.08f, 0.6f);
+        var pauseBox = UiFactory.Panel(pausePanel, "PauseBox", new Vector2(460, 300));
+        UiFactory.Label(pauseBox, "PauseTitle", "PAUSED", 48, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(400, 60), color: UiFactory.AccentColor);
+        UiFactory.Label(pauseBox, "PauseHint", "Esc / Start to resume", 20, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(420, 30), color: UiFactory.DimColor);
+        pausePanel.SetActive(false);
+
+        var tutorial = menuCanvas.CreateChild("TutorialPopup");
+        UiFactory.Veil(tutorial);
+        var box = UiFactory.Panel(tutorial, "TutorialBox", new Vector2(640, 420));
+        UiFactory.Label(box, "TutorialTitle", "HOW TO PLAY", 40, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 50), color: UiFactory.AccentColor);
+        UiFactory.Label(box, "TutorialText",
+            "Move with WASD, the arrow keys,\nthe game pad stick or by dragging.\n\nYour weapon swings by itself.\nBreak crates for new weapons,\ndodge the bombs, grab the coins.\n\nEsc / Start pauses.",
+            22, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(600, 240));
+
+        player = playerObject.AddComponent<Player>();
+        var closeButton = UiFactory.Button(box, nameof(Player.TutorialPopupMenuDisable), "GOT IT!", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(220, 56), player.TutorialPopupMenuDisable);
+        tutorial.SetActive(false);
+
+        var doubleGold = UiFactory.Picture(hudCanvas, "DoubleGoldUI", art.DoubleGoldBadge, new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(48, 48));
+        doubleGold.pivot = new Vector2(1f, 0f);
+        doubleGold.gameObject.SetActive(false);
+
+        player.rb = rb;
+        player.player = playerBody.transform;
+        player.scoreCanvas = hudCanvas.GetComponent<Canvas>();
+        player.tutorialMenuPopup = tutorial;
+        player.pausePanel = pausePanel;
+        player.joystick = joystick;
+        player.doubleGoldUI = doubleGold.gameObject;
+        player.knightAnim = art.KnightSkin;
+        player.wizardAnim = art.WizardSkin;
+        player.elfAnim = art.ElfSkin;
+        player.phantomAnim = art.PhantomSkin;
+        player.dustParticles = dustPs;
+        player.spriteRenderer = sr;
+        player.slowAuraEffect = aura;
+        player.speedPC = player.speedMobile = PlayerSpeed;
+        player.speedPCElf = player.speedMobileElf = ElfSpeed;
+        player.maxHealth = PlayerMaxHealth;
+        player.Player_Level = PlayerStartLevel;
+        player.invincibleTimer = PlayerInvincibleTime;
+        player.playerHit = sounds.PlayerHit;
+        player.playerDeath = sounds.PlayerDeath;
+        player.shieldBreakSound = sounds.ShieldBreak;
+        player.PlayerLevelUpMp3 = sounds.LevelUp;
+        _ = closeButton;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Whirlblade.Engine;
+using Whirlblade.Game.Art;
+using Whirlblade.Game.Sound;
+
+namespace Whirlblade.Game.Scenes;
+
+/// <summary>
+/// Builds the play scene "BASEGAME": one run. Each subsystem adds its objects in its own part of this
+/// class (BaseGameScene.*.cs), in the order of <see cref="Build"/>; objects that several parts wire
+/// together are kept in the fields below. Every scene value lives in the part that uses it.
+/// </summary>
+public sealed partial class BaseGameScene
+{
+    public const string Name = "BASEGAME";
+
+    private readonly GameEngine engine;
+    private readonly GameArt art = GameArt.Shared;
+    private readonly GameSounds sounds = GameSounds.Shared;
+
+    // Shared between the parts of the builder.
+    internal GameObject playerObject = null!;
+    internal Player player = null!;
+    internal GameObject playerBody = null!;
+    internal GameObject cameraObject = null!;
+    internal Camera camera = null!;
+    internal GameObject hudCanvas = null!;
+    internal GameObject menuCanvas = null!;
+    internal GameObject templates = null!;
+
+    private BaseGameScene(GameEngine engine) => this.engine = engine;
+
+    public static void Build(GameEngine engine) => new BaseGameScene(engine).BuildAll();
+
+    private void BuildAll()
+    {
+        Layers.Configure(engine.Physics);
+        BuildArena();
+        BuildPlayer();
+        BuildRunCore();
+        BuildWeapons();
+        BuildEnemies();
+        BuildEconomy();
+        BuildMenus();
+    }
+
+    // Parts written by each subsystem; a part that is absent builds nothing.
+    partial void BuildRunCore();
+    partial void BuildWeapons();
+    partial void BuildEnemies();
+    partial void BuildEconomy();
+    partial void BuildMenus();
+}

@@ -1,0 +1,30 @@
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game.Scenes;
+
+/// <summary>Physics layers of the play scene and which of them touch.</summary>
+public static class Layers
+{
+    public const int Default = 0;
+    /// <summary>The player's trigger: touched by pickups, coins, explosions.</summary>
+    public const int Player = 1;
+    /// <summary>The body that walks and is kept inside the walls.</summary>
+    public const int PlayerBody = 2;
+    public const int Enemy = 3;
+    public const int Weapon = 4;
+    public const int Wall = 5;
+    public const int Pickup = 6;
+
+    public static void Configure(Physics2D physics)
+    {
+        for (int i = 0; i < Physics2D.LayerCount; i++)
+        {
+            physics.SetLayerCollision(PlayerBody, i, i == Wall);
+            physics.SetLayerCollision(Wall, i, i == PlayerBody);
+        }
+        // A crowd of enemies must not test itself pair by pair.
+        physics.SetLayerCollision(Enemy, Enemy, false);
+        physics.SetLayerCollision(Weapon, Weapon, false);
+        physics.SetLayerCollision(Pickup, Pickup, false);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Whirlblade.Engine;
+using Whirlblade.Game.Art;
+
+namespace Whirlblade.Game.Scenes;
+
+/// <summary>
+/// Builds interface objects in the game's one look: panels and buttons from the art set, outlined
+/// pixel text. Positions and sizes are reference pixels of a 1280x720 canvas.
+/// </summary>
+public static class UiFactory
+{
+    public static readonly Color TextColor = Color.Hex("#f4ecd8");
+    public static readonly Color AccentColor = Color.Hex("#ffcf4a");
+    public static readonly Color DimColor = Color.Hex("#b8a9c9");
+
+    public static GameObject Canvas(GameEngine engine, string name, int sortingOrder, bool navigable = true)
+    {
+        var go = engine.CreateObject(name);
+        var c = go.AddComponent<Canvas>();
+        c.sortingOrder = sortingOrder;
+        c.navigable = navigable;
+        return go;
+    }
+
+    /// <summary>A framed panel centred in its parent.</summary>
+    public static GameObject Panel(GameObject parent, string name, Vector2 size, Vector2? offset = null)
+    {
+        var go = parent.CreateChild(name);
+        var img = go.AddComponent<Image>();
+        img.sprite = GameArt.Shared.Panel;
+        img.sliceBorder = GameArt.PanelBorder;
+        img.Place(new Vector2(0.5f, 0.5f), offset ?? Vector2.Zero, size);
+        return go;
+    }
+
+    /// <summary>A full-screen dark veil behind a modal panel, so the stopped run reads as background.</summary>
+    public static GameObject Veil(GameObject parent, string name = "Veil", float alpha = 0.55f)
+    {
+        var go = parent.CreateChild(name);
+        var img = go.AddComponent<Image>();
+        img.color = new Color(0.05f, 0.03f, 0.08f, alpha);
+        img.Stretch();
+        return go;
+    }
+
+    public static Text Label(GameObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 offset, Vector2 size,
+        TextAlign align = TextAlign.Center, Color? color = null)
+    {
+        var go = parent.CreateChild(name);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.alignment = align;
+        t.color = color ?? TextColor;
+        t.Place(anchor, offset, size);
+        return t;
+    }
+
+    /// <summary>A button whose object is named after the operation it is bound to.</summary>
+    public static Button Button(GameObject parent, string operationName, string label, Vector2 anchor, Vector2 offset, Vector2 size, Action onClick, float fontSize = 24)
+    {
+        var go = parent.CreateChild(operationName);
+        var b = go.AddComponent<Button>();
+        b.sprite = GameArt.Shared.ButtonNormal;
+        b.sliceBorder = GameArt.ButtonBorder;
+        b.label = label;
+        b.fontSize = fontSize;
+        b.Place(anchor, offset, size);
+        b.onClick.AddListener(onClick);
+        return b;
+    }
+
+    public static Image Picture(GameObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var go = parent.CreateChild(name);
+        var img = go.AddComponent<Image>();
+        img.sprite = sprite;
+        img.preserveAspect = true;
+        img.Place(anchor, offset, size);
+        return img;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace Whirlblade;
+
+/// <summary>A command line that cannot be used; the message names the flag.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The program's options, parsed from its command line.</summary>
+public sealed class CommandLine
+{
+    public const string Usage =
+        "usage: whirlblade [--headless] [--frames N] [--seed N] [--data-dir DIR] [--scene NAME|INDEX]\n" +
+        "                  [--script FILE] [--dump-state FILE] [--verbose] [--help] [--version]\n" +
+        "                  [--size WxH] [--fullscreen] [--screenshot FILE] [--leaderboard ID]";
+
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public ulong Seed { get; private set; } = 1;
+    public string? DataDir { get; private set; }
+    public string? Scene { get; private set; }
+    public string? ScriptPath { get; private set; }
+    public string? DumpStatePath { get; private set; }
+    public bool Verbose { get; private set; }
+    public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    public int? Width { get; private set; }
+    public int? Height { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string LeaderboardId { get; private set; } = "whirlblade-main";
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        throw new UsageException($"--frames needs a whole number of frames, 1 or more, not '{v}'");
+                    o.Frames = n;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out ulong s))
+                        throw new UsageException($"--seed needs a whole number 0 or more, not '{v}'");
+                    o.Seed = s;
+                    break;
+                }
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--script": o.ScriptPath = Value(); break;
+                case "--dump-state": o.DumpStatePath = Value(); break;
+                case "--verbose": o.Verbose = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--leaderboard":
+                {
+                    var v = Value();
+                    if (v.Length == 0 || v.Length > 64 || !v.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.'))
+                        throw new UsageException($"--leaderboard needs an identifier of letters, digits, '-', '_' or '.', not '{v}'");
+                    o.LeaderboardId = v;
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v.Split('x');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        || w < 160 || h < 90 || w > 16384 || h > 16384)
+                        throw new UsageException($"--size needs WIDTHxHEIGHT in pixels (at least 160x90), not '{v}'");
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                }
+                default:
+                    throw new UsageException($"unknown option '{a}'");
+            }
+        }
+        if (o.Headless && o.ScreenshotPath is not null)
+            throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
+        if (o.ScreenshotPath is not null && o.Frames is null)
+            throw new UsageException("--screenshot needs --frames N (the picture is of the last frame)");
+        return o;
+    }
+
+    /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/whirlblade, else ~/.local/share/whirlblade.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "whirlblade");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "whirlblade");
+    }
+}
