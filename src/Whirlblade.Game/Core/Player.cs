@@ -30,6 +30,8 @@ public sealed partial class Player : Component
     public Animator? anim;
     public ParticleSystem? dustParticles;
     public int IsKnightActive, IsWizardActive, IsElfActive, IsPhantomActive;
+    public ShopManager? shopManager;
+    public WeaponManager? weaponManager;
     public SpriteRenderer? spriteRenderer;
     /// <summary>The transform whose position the player object keeps (its physics body).</summary>
     public Transform? player;
@@ -92,7 +94,7 @@ public sealed partial class Player : Component
         }
     }
 
-    partial void FindShopManager();
+    private void FindShopManager() => shopManager = GetComponent<ShopManager>();
 
     protected override void Start()
     {
