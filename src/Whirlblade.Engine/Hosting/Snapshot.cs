@@ -95,6 +95,8 @@ public static class Snapshot
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (f.Name.Contains('<')) continue; // compiler-made backing fields
+                    // The engine's own bookkeeping (ids, slots, caches) is not part of what a player sees.
+                    if (!f.IsPublic && f.DeclaringType?.Assembly == typeof(Snapshot).Assembly) continue;
                     var ft = f.FieldType;
                     if (ft.IsPrimitive || ft == typeof(string) || ft.IsEnum || ft == typeof(decimal)) list.Add(f);
                 }
