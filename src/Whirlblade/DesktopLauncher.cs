@@ -1,13 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
 using Whirlblade.Engine;
+using Whirlblade.Engine.Raylib;
+using Whirlblade.Game;
 
 namespace Whirlblade;
 
-/// <summary>Runs the game in a desktop window.</summary>
+/// <summary>Runs the game in a desktop window until it is closed, the game quits or --frames is reached.</summary>
 internal static class DesktopLauncher
 {
     public static int Run(CommandLine options, string dataDir, InputScript? script, TextWriter stderr)
     {
-        stderr.WriteLine("whirlblade: cannot open a window: the desktop backend is not part of this build yet; use --headless");
-        return 1;
+        var window = RaylibWindow.TryOpen(options.Width ?? RaylibWindow.DefaultWidth, options.Height ?? RaylibWindow.DefaultHeight,
+            options.Fullscreen, out string? why);
+        if (window is null)
+        {
+            stderr.WriteLine($"whirlblade: cannot open a window: {why}; use --headless");
+            return 1;
+        }
+
+        var audioNotes = new List<string>();
+        var audio = RaylibAudio.Open(audioNotes.Add);
+        foreach (var note in audioNotes) stderr.WriteLine("whirlblade: " + note);
+        var input = new RaylibInput(script);
+        var renderer = new RaylibRenderer();
+        GameEngine? engine = null;
+        int exit = 0;
+        try
+        {
+            engine = new GameEngine(new EngineOptions
+            {
+                DataDirectory = dataDir,
+                Seed = options.Seed,
+                Verbose = options.Verbose,
+                InputSource = input,
+                Renderer = renderer,
+                AudioDevice = audio,
+                Window = window,
+                RecordSounds = false, // a long session would otherwise keep every sound ever played
+            });
+            foreach (var note in audioNotes) engine.Log.Write(note);
+            GameSetup.Install(engine, new GameSettings { LeaderboardId = options.LeaderboardId });
+            if (!Program.StartScene(engine, options.Scene, stderr)) return 2;
+
+            MainLoop(engine, window, input, renderer, options.Frames, dataDir);
+
+            if (options.ScreenshotPath is not null && !SaveLastFrame(engine, renderer, options.ScreenshotPath, stderr)) exit = 1;
+            engine.Shutdown();
+            if (options.DumpStatePath is not null) Program.WriteSnapshot(engine, options.DumpStatePath);
+            return exit;
+        }
+        catch (Exception e)
+        {
+            string log = engine?.Log.FilePath ?? Path.Combine(dataDir, GameEngine.LogFileName);
+            try { engine?.Log.Write("unexpected error: " + e); } catch (ObjectDisposedException) { }
+            stderr.WriteLine($"whirlblade: unexpected error: {e.Message} (details in {log})");
+            return 1;
+        }
+        finally
+        {
+            engine?.Dispose();
+            renderer.Dispose();
+            window.Close();
+        }
+    }
+
+    private static void MainLoop(GameEngine engine, RaylibWindow window, RaylibInput input, RaylibRenderer renderer, int? frames, string dataDir)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frame = 0, targetFps = int.MinValue;
+        var focus = new FocusWatch(window.IsFocused, window.IsMinimized);
+        while (!window.ShouldClose && !engine.QuitRequested && (frames is null || frame < frames))
+        {
+            if (engine.Time.targetFrameRate != targetFps)
+            {
+                targetFps = engine.Time.targetFrameRate;
+                Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, targetFps));
+            }
+            HandleShortcuts(engine, window, renderer, dataDir);
+            if (focus.Lost(window.IsFocused, window.IsMinimized) && engine.Time.timeScale == 1f)
+                input.PressPauseKeyOnce();
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frame == 0 ? 1f / 60f : (float)(now - last);
+            last = now;
+            engine.RunFrame(dt);
+            frame++;
+        }
+    }
+
+    private static void HandleShortcuts(GameEngine engine, RaylibWindow window, RaylibRenderer renderer, string dataDir)
+    {
+        bool alt = Raylib_cs.Raylib.IsKeyDown(Raylib_cs.KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(Raylib_cs.KeyboardKey.RightAlt);
+        if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F11) || (alt && Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.Enter)))
+            engine.Screen.fullScreen = !engine.Screen.fullScreen;
+        if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F12))
+        {
+            string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+            renderer.RequestScreenshot(Path.Combine(dataDir, name), (path, failure) =>
+                engine.Log.Write(failure is null ? $"screenshot saved: {path}" : $"screenshot failed: {failure.Message}"));
+        }
+    }
+
+    /// <summary>Draws the last frame once more and saves it.</summary>
+    private static bool SaveLastFrame(GameEngine engine, RaylibRenderer renderer, string path, TextWriter stderr)
+    {
+        Exception? failed = null;
+        renderer.RequestScreenshot(path, (_, e) => failed = e);
+        renderer.Render(engine.Rendering.LastFrame);
+        if (failed is null) return true;
+        stderr.WriteLine($"whirlblade: cannot save the screenshot {path}: {failed.Message}");
+        return false;
     }
 }

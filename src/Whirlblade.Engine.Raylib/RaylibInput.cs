@@ -1,0 +1,69 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Whirlblade.Engine.Raylib;
+
+using RL = Raylib_cs.Raylib;
+
+/// <summary>
+/// Keyboard, mouse and the first game pad, merged with an optional input script: a key counts as
+/// held when the script or the device holds it. The window's own shortcuts (Alt+Enter) do not
+/// reach the game as an Enter press.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private const int Pad = 0;
+
+    private readonly IInputSource? script;
+    private readonly InputFrame scripted = new();
+    private bool pressPauseKey;
+
+    public RaylibInput(IInputSource? script) => this.script = script;
+
+    /// <summary>Holds Escape for the next polled frame only, as a player tapping the pause key.</summary>
+    public void PressPauseKeyOnce() => pressPauseKey = true;
+
+    public void Poll(InputFrame frame, float unscaledTime)
+    {
+        frame.Clicks.Clear();
+        if (script is not null)
+        {
+            script.Poll(scripted, unscaledTime);
+            frame.Clicks.AddRange(scripted.Clicks);
+        }
+
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (key, rl) in KeyMap.Keys)
+        {
+            bool down = RL.IsKeyDown(rl);
+            if (key == Key.Enter) down = (down || RL.IsKeyDown(KeyboardKey.KpEnter)) && !alt;
+            else if (key == Key.LeftShift) down |= RL.IsKeyDown(KeyboardKey.RightShift);
+            else if (key == Key.LeftControl) down |= RL.IsKeyDown(KeyboardKey.RightControl);
+            else if (key == Key.LeftAlt) down = alt;
+            frame.Held[(int)key] = down || scripted.Held[(int)key];
+        }
+
+        bool pad = RL.IsGamepadAvailable(Pad);
+        foreach (var (key, button) in KeyMap.PadButtons)
+            frame.Held[(int)key] = (pad && RL.IsGamepadButtonDown(Pad, button)) || scripted.Held[(int)key];
+
+        var stick = pad
+            ? new Vector2(RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY))
+            : Vector2.Zero;
+        // A resting stick still reports a little noise; below the dead zone the script's stick is used.
+        frame.PadStick = stick.Length() >= Input.StickDeadZone ? stick : scripted.PadStick;
+
+        frame.Pointer = RL.GetMousePosition();
+        frame.MouseHeld[0] = RL.IsMouseButtonDown(MouseButton.Left) || RL.GetTouchPointCount() > 0;
+        frame.MouseHeld[1] = RL.IsMouseButtonDown(MouseButton.Right);
+        frame.MouseHeld[2] = RL.IsMouseButtonDown(MouseButton.Middle);
+        frame.Joystick = scripted.Joystick;
+        frame.QuitRequested = scripted.QuitRequested;
+
+        if (pressPauseKey)
+        {
+            frame.Held[(int)Key.Escape] = true;
+            pressPauseKey = false;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using Raylib_cs;
+
+namespace Whirlblade.Engine.Raylib;
+
+using RL = Raylib_cs.Raylib;
+
+/// <summary>
+/// The desktop window: resizable, vsynced, switchable to full screen (borderless, covering the
+/// monitor) and back. Escape belongs to the game, so raylib's own exit key is switched off.
+/// </summary>
+public sealed class RaylibWindow : IWindow
+{
+    public const string Title = "Whirlblade";
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    private const int MinWidth = 320, MinHeight = 180;
+
+    private bool fullscreen;
+    private int windowedWidth, windowedHeight;
+
+    private RaylibWindow(int width, int height)
+    {
+        windowedWidth = width;
+        windowedHeight = height;
+    }
+
+    /// <summary>
+    /// Opens the window, or returns why it cannot be opened. raylib aborts the process when no
+    /// display exists, so the display is looked for first.
+    /// </summary>
+    public static RaylibWindow? TryOpen(int width, int height, bool startFullscreen, out string? error)
+    {
+        error = MissingDisplay();
+        if (error is not null) return null;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.InitWindow(width, height, Title);
+        if (!RL.IsWindowReady())
+        {
+            error = "the display refused to create a window";
+            return null;
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(MinWidth, MinHeight);
+        var w = new RaylibWindow(width, height);
+        if (startFullscreen) w.SetFullscreen(true);
+        return w;
+    }
+
+    internal static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+    }
+
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+    public bool IsFullscreen => fullscreen;
+
+    public bool ShouldClose => RL.WindowShouldClose();
+    public bool IsFocused => RL.IsWindowFocused();
+    public bool IsMinimized => RL.IsWindowMinimized();
+
+    public void SetFullscreen(bool on)
+    {
+        if (on == fullscreen) return;
+        if (on)
+        {
+            windowedWidth = RL.GetScreenWidth();
+            windowedHeight = RL.GetScreenHeight();
+        }
+        // Borderless full screen keeps the desktop's video mode, so switching is instant and alt-tab safe.
+        RL.ToggleBorderlessWindowed();
+        fullscreen = on;
+        if (!on) RL.SetWindowSize(windowedWidth, windowedHeight);
+    }
+
+    public void Close() => RL.CloseWindow();
+}
