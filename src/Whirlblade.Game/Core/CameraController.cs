@@ -8,7 +8,9 @@ public sealed class CameraController : Component
 {
     public GameObject? player;
     public Camera? main_camera;
+    /// <summary>Grid cells per world unit that the follow target snaps to.</summary>
     public float pixelToUnits = 40f;
+    /// <summary>Seconds the smoothed follow takes, roughly, to catch up.</summary>
     public float smoothTime = 2f;
     public Vector3 velocity;
     public Transform? camTransform;
@@ -24,4 +26,61 @@ public sealed class CameraController : Component
 
     /// <summary>Starts the melee hit-chain shake.</summary>
     public void EnemyTriggerShake() => enemyShakeDuration = 0.3f;
+
+    protected override void OnEnable() => initialPosition = transform.localPosition;
+
+    protected override void FixedUpdate()
+    {
+        float dt = Time.fixedDeltaTime;
+        if (player != null && main_camera != null)
+        {
+            var p = player.transform.position;
+            var target = new Vector3(RoundToNearestPixel(p.X), RoundToNearestPixel(p.Y), -10f);
+            var cam = main_camera.transform;
+            cam.position = SmoothDamp(cam.position, target, ref velocity, smoothTime, dt);
+        }
+        if (shakeDuration > 0)
+        {
+            transform.localPosition = CameraPosition() + Random.InsideUnitSphere() * shakeMagnitude;
+            shakeDuration -= dt * dampingSpeed;
+        }
+        if (enemyShakeDuration > 0)
+        {
+            transform.localPosition = CameraPosition() + Random.InsideUnitSphere() * enemyShakeMagnitude;
+            enemyShakeDuration -= dt * dampingSpeed;
+        }
+    }
+
+    private Vector3 CameraPosition() => main_camera != null ? main_camera.transform.position : transform.position;
+
+    /// <summary>Snaps a world coordinate to the grid of <see cref="pixelToUnits"/> cells per unit, halves to the even cell.</summary>
+    public float RoundToNearestPixel(float unityUnits)
+    {
+        float valueInPixels = unityUnits * pixelToUnits;
+        valueInPixels = MathF.Round(valueInPixels, MidpointRounding.ToEven);
+        return valueInPixels * (1f / pixelToUnits);
+    }
+
+    /// <summary>
+    /// Critically damped spring towards <paramref name="target"/> (no speed limit): the velocity is carried
+    /// between calls, and the result never overshoots the target.
+    /// </summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime, float deltaTime)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var temp = (currentVelocity + omega * change) * deltaTime;
+        currentVelocity = (currentVelocity - omega * temp) * exp;
+        var output = target + (change + temp) * exp;
+        // Passing the target means arriving: stop there instead of swinging back.
+        if (Vector3.Dot(target - current, output - target) > 0)
+        {
+            output = target;
+            currentVelocity = deltaTime > 0 ? (output - target) / deltaTime : Vector3.Zero;
+        }
+        return output;
+    }
 }

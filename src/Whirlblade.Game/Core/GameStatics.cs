@@ -13,10 +13,13 @@ public static class GameStatics
         Player.Instance = null;
         Player.isPaused = false;
         GameController.Instance = null;
+        ScoreManager.Score = 0;
+        GamesService.Deactivate();
     }
 
     public static void Register(StaticsRegistry statics)
     {
         statics.Register("Player.isPaused", () => Player.isPaused);
+        statics.Register("ScoreManager.Score", () => ScoreManager.Score);
     }
 }

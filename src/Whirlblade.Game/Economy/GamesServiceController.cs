@@ -1,0 +1,65 @@
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game;
+
+/// <summary>
+/// The game's client of the games service: switches it on when created, signs the player in at first
+/// activation, reports each death's score and opens the leaderboard screen from a button.
+/// </summary>
+public sealed class GamesServiceController : Component
+{
+    public bool connectedToGamesService;
+    /// <summary>The in-game screen that the local service shows its leaderboard on.</summary>
+    public LeaderboardPanel? leaderboardPanel;
+
+    private LocalGamesService? service;
+
+    public GamesServiceController()
+    {
+        RegisterOperation(nameof(SignIn), SignIn);
+        RegisterOperation(nameof(ShowLeaderboardUI), ShowLeaderboardUI);
+    }
+
+    protected override void Awake()
+    {
+        string user = Environment.UserName;
+        service = new LocalGamesService(Engine.DataDirectory, user, Log.Write)
+        {
+            Screen = leaderboardPanel,
+            ScreenLeaderboardId = GameSettings.Current.LeaderboardId,
+        };
+        service.DebugLogEnabled = true;
+        GamesService.Activate(service);
+    }
+
+    protected override void Start() => SignIn();
+
+    public void SignIn()
+    {
+        var active = GamesService.Active;
+        if (active != null) active.Authenticate(ProcessAuthentication);
+    }
+
+    public void ProcessAuthentication(SignInStatus status) => connectedToGamesService = status == SignInStatus.Success;
+
+    /// <summary>Reports <paramref name="score"/> to <paramref name="leaderboardId"/>; a failed report is dropped.</summary>
+    public static void AddScoreToLeaderboard(string leaderboardId, long score)
+    {
+        var active = GamesService.Active;
+        if (active != null) active.ReportScore(score, leaderboardId, _ => { });
+    }
+
+    public void ShowLeaderboardUI()
+    {
+        Log.Write("Button Clicked");
+        if (!connectedToGamesService) SignIn();
+        var active = GamesService.Active;
+        if (active != null) active.ShowLeaderboardUI();
+    }
+
+    protected override void OnDestroy()
+    {
+        // The screen goes with this scene; a later scene activates its own service.
+        if (service is not null && ReferenceEquals(GamesService.Active, service)) GamesService.Deactivate();
+    }
+}

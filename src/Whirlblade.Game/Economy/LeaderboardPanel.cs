@@ -1,0 +1,51 @@
+using System.Globalization;
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game;
+
+/// <summary>
+/// The leaderboard screen of the local games service: the top ten of a board with the player's best
+/// marked. Sits on the panel's own object, so it only listens for Escape / B while it is shown.
+/// </summary>
+public sealed class LeaderboardPanel : Component, ILeaderboardScreen
+{
+    public Text? title;
+    /// <summary>One line per place: rank, player, score, date.</summary>
+    public List<Text> ranks = new(), players = new(), scores = new(), dates = new();
+    public Text? emptyText;
+    public Color rowColor = Color.White;
+    public Color bestColor = Color.White;
+
+    public LeaderboardPanel() => RegisterOperation(nameof(CloseLeaderboard), CloseLeaderboard);
+
+    public void Show(string leaderboardId, IReadOnlyList<LeaderboardEntry> top, int playerBest)
+    {
+        if (title != null) title.text = "LEADERBOARD";
+        int rows = Math.Min(Math.Min(ranks.Count, players.Count), Math.Min(scores.Count, dates.Count));
+        for (int i = 0; i < rows; i++)
+        {
+            bool has = i < top.Count;
+            bool best = i == playerBest;
+            var color = best ? bestColor : rowColor;
+            Set(ranks[i], has ? (i + 1).ToString(CultureInfo.InvariantCulture) + "." : "", color);
+            Set(players[i], has ? (best ? top[i].player + "  (best)" : top[i].player) : "", color);
+            Set(scores[i], has ? top[i].score.ToString(CultureInfo.InvariantCulture) : "", color);
+            Set(dates[i], has ? top[i].date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "", color);
+        }
+        if (emptyText != null) emptyText.gameObject.SetActive(top.Count == 0);
+        gameObject.SetActive(true);
+    }
+
+    private static void Set(Text t, string s, Color c)
+    {
+        t.text = s;
+        t.color = c;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown("JoystickB")) CloseLeaderboard();
+    }
+
+    public void CloseLeaderboard() => gameObject.SetActive(false);
+}

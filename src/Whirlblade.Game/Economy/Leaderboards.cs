@@ -1,0 +1,21 @@
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game;
+
+/// <summary>Shows the stored best score on whatever screen it sits.</summary>
+public sealed class Leaderboards : Component
+{
+    public Text? highscore1;
+    public int topScore;
+
+    public Leaderboards() => RegisterOperation(nameof(Leaderboard), Leaderboard);
+
+    protected override void Update() => Leaderboard();
+
+    public void Leaderboard()
+    {
+        if (!Prefs.HasKey(PrefKeys.First)) return;
+        topScore = Prefs.GetInt(PrefKeys.First);
+        if (highscore1 != null) highscore1.text = ScoreManager.Format(topScore);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game;
+
+/// <summary>
+/// The run's score (class-wide <see cref="Score"/>): shown on the score display, and kept every frame in
+/// the stored top three <c>First</c>, <c>Second</c>, <c>Third</c>. The run is one entry of that table:
+/// it climbs past the stored scores it beats, which each move down one place, so no earlier score is
+/// lost and the run never stands in the table twice.
+/// </summary>
+public sealed class ScoreManager : Component
+{
+    private static readonly string[] TableKeys = { PrefKeys.First, PrefKeys.Second, PrefKeys.Third };
+
+    /// <summary>The run's score; only the death menu's continue sets it back to 0.</summary>
+    public static int Score;
+
+    public int topScore, secondScore, thirdScore;
+    public Text? score;
+    public Text? yourFinalScore;
+    public GameObject? doubleScore;
+
+    // The stored table as it was before this run wrote to it: the entries the run moves past.
+    private readonly List<int> tableBeforeRun = new(3);
+    private bool tableRead;
+    // The run's entry only climbs: the continue that clears Score for the next run must not pull it down.
+    private int runEntry;
+
+    public ScoreManager()
+    {
+        RegisterOperation(nameof(AddScore), AddScore);
+        RegisterOperation(nameof(YourScore), YourScore);
+    }
+
+    /// <summary>One kill: 1 point, or 2 with the double-score upgrade of this run.</summary>
+    public void AddScore()
+    {
+        if (Prefs.GetInt(PrefKeys.DoubleScore) == 0) Score += 1;
+        if (Prefs.GetInt(PrefKeys.DoubleScore) == 1) Score += 2;
+        if (score != null) score.text = Format(Score);
+    }
+
+    public void YourScore()
+    {
+        if (yourFinalScore != null) yourFinalScore.text = Format(Score);
+    }
+
+    protected override void Start()
+    {
+        int flag = Prefs.GetInt(PrefKeys.DoubleScore);
+        if (doubleScore != null)
+        {
+            if (flag == 1) doubleScore.SetActive(true);
+            else if (flag == 0) doubleScore.SetActive(false);
+        }
+        ReadTable();
+    }
+
+    private void ReadTable()
+    {
+        if (tableRead) return;
+        tableRead = true;
+        // A place is an entry only when its key is stored: a fresh store has an empty table.
+        foreach (var key in TableKeys)
+        {
+            if (!Prefs.HasKey(key)) break;
+            tableBeforeRun.Add(Prefs.GetInt(key));
+        }
+    }
+
+    protected override void Update()
+    {
+        ReadTable();
+        int s = Score;
+        runEntry = Math.Max(runEntry, s);
+        // The run sits below every earlier entry it has not passed (a tie does not pass).
+        int place = 0;
+        while (place < tableBeforeRun.Count && tableBeforeRun[place] >= runEntry) place++;
+        if (place < TableKeys.Length)
+        {
+            for (int i = place; i < TableKeys.Length; i++)
+            {
+                int value;
+                if (i == place) value = runEntry;
+                else if (i - 1 < tableBeforeRun.Count) value = tableBeforeRun[i - 1];
+                else break;
+                Prefs.SetInt(TableKeys[i], value);
+                if (i == 0) topScore = value;
+                else if (i == 1) secondScore = value;
+                else thirdScore = value;
+            }
+        }
+        if (yourFinalScore != null) yourFinalScore.text = Format(s);
+    }
+
+    internal static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,48 @@
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game;
+
+/// <summary>The death menu: continue into a new run by its button, or by "JoystickA" / Space while the player is dead.</summary>
+public sealed class DeathMenu : Component
+{
+    public GameObject? deathCanvas;
+    public Canvas? scoreCanvas;
+    public Player? Player;
+    public Player? playerScript;
+
+    public DeathMenu()
+    {
+        RegisterOperation(nameof(Continue), Continue);
+        RegisterOperation(nameof(ShowDeathMenu), ShowDeathMenu);
+    }
+
+    protected override void Start()
+    {
+        var p = Engine.Find("Player");
+        Player = p != null ? p.GetComponent<Player>() : null;
+        playerScript = p != null ? p.GetComponent<Player>() : null;
+    }
+
+    protected override void Update()
+    {
+        if ((Input.GetButtonDown("JoystickA") || Input.GetKeyDown(Key.Space)) && playerScript != null && playerScript.isDead) Continue();
+    }
+
+    public void Continue()
+    {
+        if (deathCanvas != null) deathCanvas.SetActive(false);
+        if (scoreCanvas != null) scoreCanvas.enabled = true;
+        Time.timeScale = 1;
+        if (playerScript != null) playerScript.isDead = false;
+        Game.Player.isPaused = false;
+        ScoreManager.Score = 0;
+        Engine.Scenes.LoadScene("BASEGAME");
+    }
+
+    /// <summary>The death popup's way on to the death menu.</summary>
+    public void ShowDeathMenu()
+    {
+        if (playerScript != null && playerScript.popupMenu != null) playerScript.popupMenu.SetActive(false);
+        if (deathCanvas != null) deathCanvas.SetActive(true);
+    }
+}
