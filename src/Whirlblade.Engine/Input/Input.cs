@@ -51,7 +51,31 @@ public sealed class Input
     public bool GetMouseButtonDown(int b) => now.MouseHeld[b] && !before.MouseHeld[b];
     public bool GetMouseButtonUp(int b) => !now.MouseHeld[b] && before.MouseHeld[b];
     public Vector2 PointerPosition => now.Pointer;
-    public Vector2 JoystickVector => now.Joystick;
+    /// <summary>The on-screen joystick: the drag while one is held, else what the input source set.</summary>
+    public Vector2 JoystickVector => drag.Active ? drag.Vector : now.Joystick;
+
+    private readonly JoystickDrag drag = new();
+    private readonly List<OnScreenJoystick> joysticks = new();
+
+    /// <summary>The pointer drag that drives the on-screen joystick.</summary>
+    public JoystickDrag Drag => drag;
+
+    internal void AddJoystick(OnScreenJoystick j)
+    {
+        if (!joysticks.Contains(j)) joysticks.Add(j);
+    }
+
+    /// <summary>The first enabled on-screen joystick of the loaded scenes, if any.</summary>
+    internal OnScreenJoystick? ActiveJoystick
+    {
+        get
+        {
+            joysticks.RemoveAll(static j => j.destroyed);
+            foreach (var j in joysticks)
+                if (j.isActiveAndEnabled) return j;
+            return null;
+        }
+    }
 
     /// <summary>Any key, pad button or mouse button is held.</summary>
     public bool anyKey

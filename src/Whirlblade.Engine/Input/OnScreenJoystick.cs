@@ -4,14 +4,19 @@ namespace Whirlblade.Engine;
 
 /// <summary>
 /// The on-screen joystick: a base that appears where a press starts (outside the interface) and a
-/// knob that follows the pointer within <see cref="radius"/>. Its vector, each axis in -1..1, comes
-/// from the input source (a script sets it directly; the desktop backend derives it from a drag with
-/// <see cref="VectorFromDrag"/>).
+/// knob that follows the pointer within <see cref="radius"/>; both are drawn only while in use. Its
+/// vector, each axis in -1..1, comes from the drag (<see cref="JoystickDrag"/>, driven by the
+/// interface system, which knows what the pointer is over) or, without one, from the input source
+/// (a script sets it directly).
 /// </summary>
 public sealed class OnScreenJoystick : Component
 {
     /// <summary>Window pixels from the base's centre to the knob's furthest reach.</summary>
     public float radius = 70f;
+    public Sprite? baseSprite, knobSprite;
+    /// <summary>Knob diameter as a share of the base's.</summary>
+    public float knobScale = 0.5f;
+    public Color tint = new(1f, 1f, 1f, 0.85f);
 
     public Vector2 Direction => Input.JoystickVector;
     public float Horizontal => Input.JoystickVector.X;
@@ -28,5 +33,20 @@ public sealed class OnScreenJoystick : Component
         d.Y = -d.Y;
         float len = d.Length();
         return len > 1f ? d / len : d;
+    }
+
+    protected internal override void OnEnable() => Input.AddJoystick(this);
+
+    protected internal override void OnGUI()
+    {
+        var drag = Input.Drag;
+        if (!drag.Active) return;
+        if (baseSprite is not null)
+            Engine.Gui.DrawSprite(new Rect(drag.Base.X - radius, drag.Base.Y - radius, 2 * radius, 2 * radius), baseSprite, tint);
+        if (knobSprite is not null)
+        {
+            float k = radius * knobScale;
+            Engine.Gui.DrawSprite(new Rect(drag.Knob.X - k, drag.Knob.Y - k, 2 * k, 2 * k), knobSprite, tint);
+        }
     }
 }

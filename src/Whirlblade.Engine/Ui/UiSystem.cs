@@ -78,6 +78,15 @@ public sealed class UiSystem
             pressed = null;
         }
 
+        var joystick = input.ActiveJoystick;
+        if (joystick is null) input.Drag.Cancel();
+        else
+        {
+            // A press on a button is the button's; anywhere else it grabs the joystick, while the run runs.
+            bool mayStart = hovered == null && engine.Time.timeScale > 0f;
+            input.Drag.Update(input.GetMouseButtonDown(0), input.GetMouseButton(0), p, mayStart, joystick.radius);
+        }
+
         Navigate(input);
     }
 

@@ -69,6 +69,8 @@ public sealed partial class BaseGameScene
         aura.SetActive(false);
 
         var joystick = engine.CreateObject("Joystick").AddComponent<OnScreenJoystick>();
+        joystick.baseSprite = art.JoystickBase;
+        joystick.knobSprite = art.JoystickKnob;
 
         hudCanvas = UiFactory.Canvas(engine, "ScoreCanvas", sortingOrder: 1, navigable: false);
         menuCanvas = UiFactory.Canvas(engine, "MenuCanvas", sortingOrder: 10);

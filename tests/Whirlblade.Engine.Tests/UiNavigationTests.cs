@@ -1,0 +1,128 @@
+using System.Numerics;
+using Whirlblade.Engine;
+
+namespace Whirlblade.Engine.Tests;
+
+public class UiNavigationTests
+{
+    /// <summary>
+    /// A menu column Top / Middle / Gone (not interactable) / Bottom with Side to the right of Middle,
+    /// and a HUD canvas (not navigable) with a button of its own.
+    /// </summary>
+    private sealed class Menu : IDisposable
+    {
+        public readonly TestWorld World;
+        public readonly HandInput Hand = new();
+        public readonly List<string> Pressed = new();
+        public readonly Dictionary<string, Button> Buttons = new();
+
+        public Menu()
+        {
+            World = new TestWorld(e =>
+            {
+                var hud = e.CreateObject("Hud");
+                hud.AddComponent<Canvas>().navigable = false;
+                Add(hud, "HudButton", new Vector2(0, -300));
+                var menu = e.CreateObject("Menu");
+                menu.AddComponent<Canvas>().sortingOrder = 10;
+                Add(menu, "Top", new Vector2(0, -150));
+                Add(menu, "Middle", new Vector2(0, 0));
+                Add(menu, "Gone", new Vector2(0, 75)).interactable = false;
+                Add(menu, "Bottom", new Vector2(0, 150));
+                Add(menu, "Side", new Vector2(300, 10));
+            });
+            World.Engine.InputSource = Hand;
+            World.Step();
+        }
+
+        private Button Add(GameObject canvas, string name, Vector2 offset)
+        {
+            var b = canvas.CreateChild(name).AddComponent<Button>();
+            b.Place(new Vector2(0.5f, 0.5f), offset, new Vector2(200, 50), new Vector2(0.5f, 0.5f));
+            b.onClick.AddListener(() => Pressed.Add(name));
+            Buttons[name] = b;
+            return b;
+        }
+
+        public string? Focused => (World.Engine.Ui.Focused as Button)?.gameObject.name;
+
+        public void Tap(Key k)
+        {
+            Hand.Tap(k);
+            World.Step();
+            World.Step(); // the key is up again, so the next tap goes down anew
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void Arrows_and_the_pad_move_the_focus_to_the_nearest_element_that_way_skipping_what_cannot_be_pressed()
+    {
+        using var m = new Menu();
+        Assert.Null(m.Focused);
+        var steps = new (Key key, string expected)[]
+        {
+            (Key.Down, "Top"),        // the first press focuses the menu's first button (the HUD is not navigable)
+            (Key.Down, "Middle"),
+            (Key.Down, "Bottom"),     // "Gone" is not interactable
+            (Key.Down, "Bottom"),     // nothing further down: the focus stays
+            (Key.PadUp, "Middle"),
+            (Key.Right, "Side"),
+            (Key.PadLeft, "Middle"),
+            (Key.Up, "Top"),
+            (Key.Up, "Top"),
+        };
+        foreach (var (key, expected) in steps)
+        {
+            m.Tap(key);
+            Assert.Equal(expected, m.Focused);
+        }
+        Assert.Empty(m.Pressed);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    [InlineData(Key.PadA)]
+    public void The_press_keys_click_the_focused_button_once(Key press)
+    {
+        using var m = new Menu();
+        m.Tap(Key.Down);
+        m.Tap(Key.Down);
+        m.Tap(press);
+        Assert.Equal(new[] { "Middle" }, m.Pressed);
+    }
+
+    [Fact]
+    public void Without_focus_a_press_key_clicks_nothing_and_a_hidden_button_loses_the_focus()
+    {
+        using var m = new Menu();
+        m.Tap(Key.Enter);
+        Assert.Empty(m.Pressed);
+        m.Tap(Key.Down);
+        Assert.Equal("Top", m.Focused);
+        m.Buttons["Top"].gameObject.SetActive(false);
+        m.World.Step(2);
+        Assert.Null(m.Focused);
+        m.Tap(Key.Space);
+        Assert.Empty(m.Pressed);
+    }
+
+    [Fact]
+    public void The_pointer_hovers_and_clicks_in_window_pixels_from_the_top_left()
+    {
+        using var m = new Menu();
+        var side = m.Buttons["Side"];
+        var r = side.ScreenRect;
+        Assert.Equal(new Rect(840, 345, 200, 50), r); // 640 + 300 - 100, 360 + 10 - 25
+        m.Hand.Pointer = new Vector2(845, 350);
+        m.World.Step();
+        Assert.Same(side, m.World.Engine.Ui.Hovered);
+        m.Hand.MouseDown = true;
+        m.World.Step();
+        m.Hand.MouseDown = false;
+        m.World.Step();
+        Assert.Equal(new[] { "Side" }, m.Pressed);
+    }
+}
