@@ -1,0 +1,202 @@
+using System.Numerics;
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game.Scenes;
+
+public sealed partial class BaseGameScene
+{
+    /// <summary>Follow target grid: one cell per texel of the art (16 texels per world unit).</summary>
+    public const float CameraPixelToUnits = 16f;
+    /// <summary>
+    /// Seconds of the camera's smoothed follow: at walking speed the view trails by about a unit and
+    /// settles within a few tenths of a second after a stop.
+    /// </summary>
+    public const float CameraSmoothTime = 0.2f;
+    /// <summary>Real seconds the game stops on a hit that the player feels.</summary>
+    public const float HitFreezeSeconds = 0.07f;
+    /// <summary>Distance of the shield from the player, world units, and its turn per physics step, degrees.</summary>
+    public const float ShieldOrbitRadius = 0.85f, ShieldDegreesPerStep = 4f;
+    /// <summary>Reference pixels of the experience bar on the HUD.</summary>
+    public static readonly Vector2 ExperienceBarSize = new(420, 26);
+    public const int LeaderboardRows = LocalGamesService.ScreenRows;
+
+    partial void BuildRunCore()
+    {
+        var hud = hudCanvas;
+
+        // ---- score display (top left) ----
+        UiFactory.Label(hud, "ScoreLabel", "SCORE", 20, new Vector2(0f, 0f), new Vector2(28, 18), new Vector2(160, 24), TextAlign.Left, UiFactory.DimColor);
+        var scoreText = UiFactory.Label(hud, "ScoreText", "0", 40, new Vector2(0f, 0f), new Vector2(28, 42), new Vector2(220, 44), TextAlign.Left);
+        var doubleScoreBadge = UiFactory.Picture(hud, "DoubleScoreUI", art.DoubleScoreBadge, new Vector2(0f, 0f), new Vector2(170, 40), new Vector2(44, 44));
+        doubleScoreBadge.gameObject.SetActive(false);
+
+        // ---- experience bar (top centre): frame, filling mask, "LEVEL n" ----
+        var barObject = hud.CreateChild("Experience_Bar");
+        var frame = barObject.AddComponent<Image>();
+        frame.sprite = art.ExpBarFrame;
+        frame.sliceBorder = Art.GameArt.ExpBarBorderY;
+        frame.Place(new Vector2(0.5f, 0f), new Vector2(0, 26), ExperienceBarSize);
+        var maskObject = barObject.CreateChild("Mask");
+        var mask = maskObject.AddComponent<Image>();
+        mask.sprite = art.ExpBarFill;
+        mask.fillMethod = FillMethod.Horizontal;
+        mask.fillAmount = 0;
+        mask.Stretch(6);
+        var levelText = UiFactory.Label(barObject, "LevelText", "LEVEL 1", 20, new Vector2(0.5f, 1f), new Vector2(0, 18), new Vector2(300, 26), color: UiFactory.AccentColor);
+        levelText.pivot = new Vector2(0.5f, 0f);
+        var bar = barObject.AddComponent<Experience_Bar_Script>();
+        bar.Mask = mask;
+        bar.LevelText = levelText;
+
+        // ---- score keeper ----
+        var scoreObject = engine.CreateObject("ScoreManager");
+        scoreObject.tag = "ScoreManager";
+        var scoreManager = scoreObject.AddComponent<ScoreManager>();
+        scoreManager.score = scoreText;
+        scoreManager.doubleScore = doubleScoreBadge.gameObject;
+
+        // ---- registry ----
+        engine.CreateObject("GameController").AddComponent<GameController>();
+
+        // ---- camera ----
+        var follow = cameraObject.AddComponent<CameraController>();
+        follow.player = playerObject;
+        follow.main_camera = camera;
+        follow.camTransform = cameraObject.transform;
+        follow.pixelToUnits = CameraPixelToUnits;
+        follow.smoothTime = CameraSmoothTime;
+
+        // ---- a short freeze on every hit the player feels ----
+        var freeze = engine.CreateObject("TimeEffects").AddComponent<HitFreeze>();
+        freeze.duration = HitFreezeSeconds;
+        player.onHit.AddListener(freeze.Freeze);
+
+        // ---- shield, orbiting the player ----
+        var shield = playerObject.CreateChild("Shield", new Vector3(ShieldOrbitRadius, 0, 0));
+        var shieldSprite = shield.AddComponent<SpriteRenderer>();
+        shieldSprite.sprite = art.Shield;
+        shieldSprite.sortingOrder = 1;
+        var orbit = shield.AddComponent<ShieldRotation>();
+        orbit.target = playerObject.transform;
+        orbit.speed = ShieldDegreesPerStep;
+        var buff = shield.AddComponent<ShieldBuff>();
+        buff.Player = playerObject;
+        buff.playerScript = player;
+        shield.AddComponent<SpriteShatter>();
+        shield.SetActive(false);
+
+        // ---- effects ----
+        var levelUp = playerObject.CreateChild("LevelUpParticles");
+        var levelUpPs = levelUp.AddComponent<ParticleSystem>();
+        levelUpPs.sprite = art.LevelUpParticle;
+        levelUpPs.emissionEnabled = false;
+        levelUpPs.speedMin = 1.5f; levelUpPs.speedMax = 3.5f;
+        levelUpPs.lifetimeMin = 0.6f; levelUpPs.lifetimeMax = 1.1f;
+        levelUpPs.startSize = 0.45f; levelUpPs.endSize = 0.1f;
+        levelUpPs.startColor = new Color(1f, 0.9f, 0.45f, 1f);
+        levelUpPs.endColor = new Color(1f, 0.75f, 0.3f, 0f);
+        levelUpPs.drag = 1.5f;
+        levelUpPs.spinMax = 180f;
+        levelUpPs.additiveBlend = true;
+        levelUpPs.sortingOrder = 5;
+
+        var deathEffect = engine.CreateTemplate("PlayerDeathEffect");
+        var deathPs = deathEffect.AddComponent<ParticleSystem>();
+        deathPs.sprite = art.PlayerDeathParticle;
+        deathPs.burstCount = 36;
+        deathPs.looping = false;
+        deathPs.duration = 0.1f;
+        deathPs.destroyWhenFinished = true;
+        deathPs.speedMin = 1.5f; deathPs.speedMax = 4.5f;
+        deathPs.lifetimeMin = 0.5f; deathPs.lifetimeMax = 1.0f;
+        deathPs.startSize = 0.5f; deathPs.endSize = 0.15f;
+        deathPs.startColor = new Color(1f, 1f, 1f, 1f);
+        deathPs.endColor = new Color(0.8f, 0.2f, 0.25f, 0f);
+        deathPs.drag = 2f;
+        deathPs.spinMax = 360f;
+        deathPs.sortingOrder = 4;
+
+        var breakEffect = engine.CreateTemplate("ShieldBreakEffect");
+        var breakPs = breakEffect.AddComponent<ParticleSystem>();
+        breakPs.sprite = art.ShieldBreakParticle;
+        breakPs.burstCount = 18;
+        breakPs.looping = false;
+        breakPs.duration = 0.1f;
+        breakPs.destroyWhenFinished = true;
+        breakPs.speedMin = 2f; breakPs.speedMax = 4f;
+        breakPs.lifetimeMin = 0.3f; breakPs.lifetimeMax = 0.6f;
+        breakPs.startSize = 0.35f; breakPs.endSize = 0.05f;
+        breakPs.startColor = new Color(0.7f, 0.9f, 1f, 1f);
+        breakPs.endColor = new Color(0.5f, 0.8f, 1f, 0f);
+        breakPs.drag = 3f;
+        breakPs.additiveBlend = true;
+        breakPs.sortingOrder = 4;
+
+        // ---- games service and its leaderboard screen ----
+        var leaderboardPanel = BuildLeaderboardPanel();
+        var games = engine.CreateObject("GamesService").AddComponent<GamesServiceController>();
+        games.leaderboardPanel = leaderboardPanel;
+
+        // ---- death popup and death menu ----
+        var deathMenuController = menuCanvas.CreateChild("DeathMenuController").AddComponent<DeathMenu>();
+
+        var popup = menuCanvas.CreateChild("PopupMenu");
+        UiFactory.Veil(popup);
+        var popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 340));
+        UiFactory.Label(popupBox, "PopupTitle", "YOU DIED", 52, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(500, 60), color: UiFactory.AccentColor);
+        UiFactory.Label(popupBox, "PopupText", "The run is over.", 24, new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(500, 32));
+        UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(240, 60), deathMenuController.ShowDeathMenu);
+        popup.SetActive(false);
+
+        var deathMenu = menuCanvas.CreateChild("DeathMenu");
+        UiFactory.Veil(deathMenu);
+        var deathBox = UiFactory.Panel(deathMenu, "DeathBox", new Vector2(640, 520));
+        UiFactory.Label(deathBox, "DeathTitle", "GAME OVER", 52, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(580, 60), color: UiFactory.AccentColor);
+        UiFactory.Label(deathBox, "FinalScoreLabel", "SCORE", 22, new Vector2(0.5f, 0f), new Vector2(-120, 124), new Vector2(220, 28), color: UiFactory.DimColor);
+        var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(-120, 168), new Vector2(220, 52));
+        UiFactory.Label(deathBox, "BestScoreLabel", "BEST", 22, new Vector2(0.5f, 0f), new Vector2(120, 124), new Vector2(220, 28), color: UiFactory.DimColor);
+        var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(120, 168), new Vector2(220, 52), color: UiFactory.AccentColor);
+        UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(320, 60), deathMenuController.Continue);
+        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(0, 322), new Vector2(320, 60), games.ShowLeaderboardUI);
+        UiFactory.Label(deathBox, "DeathHint", "Space / A to play again", 18, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(560, 26), color: UiFactory.DimColor);
+        deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
+        deathMenu.SetActive(false);
+
+        scoreManager.yourFinalScore = finalScore;
+        deathMenuController.deathCanvas = deathMenu;
+        deathMenuController.scoreCanvas = hudCanvas.GetComponent<Canvas>();
+
+        player.popupMenu = popup;
+        player.deathMenu = deathMenu;
+        player.shield = shield;
+        player.shieldBreakEffect = breakEffect;
+        player.playerDeathEffect = deathEffect;
+        player.expBar = barObject;
+        player.LvlUpParticle = levelUpPs;
+    }
+
+    private LeaderboardPanel BuildLeaderboardPanel()
+    {
+        var root = menuCanvas.CreateChild("LeaderboardPanel");
+        var panel = root.AddComponent<LeaderboardPanel>();
+        UiFactory.Veil(root, alpha: 0.7f);
+        var box = UiFactory.Panel(root, "LeaderboardBox", new Vector2(780, 620));
+        panel.title = UiFactory.Label(box, "LeaderboardTitle", "LEADERBOARD", 44, new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(700, 52), color: UiFactory.AccentColor);
+        panel.rowColor = UiFactory.TextColor;
+        panel.bestColor = UiFactory.AccentColor;
+        const float top = 100, step = 38;
+        for (int i = 0; i < LeaderboardRows; i++)
+        {
+            float y = top + i * step;
+            panel.ranks.Add(UiFactory.Label(box, "Rank" + i, "", 24, new Vector2(0f, 0f), new Vector2(48, y), new Vector2(60, 32), TextAlign.Right));
+            panel.players.Add(UiFactory.Label(box, "Player" + i, "", 24, new Vector2(0f, 0f), new Vector2(130, y), new Vector2(300, 32), TextAlign.Left));
+            panel.scores.Add(UiFactory.Label(box, "Score" + i, "", 24, new Vector2(0f, 0f), new Vector2(440, y), new Vector2(120, 32), TextAlign.Right));
+            panel.dates.Add(UiFactory.Label(box, "Date" + i, "", 20, new Vector2(0f, 0f), new Vector2(590, y + 2), new Vector2(150, 30), TextAlign.Right, UiFactory.DimColor));
+        }
+        panel.emptyText = UiFactory.Label(box, "LeaderboardEmpty", "No scores yet.", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 36), color: UiFactory.DimColor);
+        UiFactory.Button(box, nameof(LeaderboardPanel.CloseLeaderboard), "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -54), new Vector2(240, 56), panel.CloseLeaderboard);
+        UiFactory.Label(box, "LeaderboardHint", "Esc / B to close", 16, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(400, 22), color: UiFactory.DimColor);
+        root.SetActive(false);
+        return panel;
+    }
+}
