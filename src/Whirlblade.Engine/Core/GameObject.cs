@@ -126,6 +126,25 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// Calls the operation registered as <paramref name="operationName"/> on every live component of this
+    /// object that has one, in component order; false when none has it.
+    /// </summary>
+    public bool SendMessage(string operationName)
+    {
+        bool any = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.destroyed) continue;
+            var op = c.FindOperation(operationName);
+            if (op is null) continue;
+            any = true;
+            op();
+        }
+        return any;
+    }
+
     /// <summary>Creates a child object under this one (in the same scene, or as part of a template).</summary>
     public GameObject CreateChild(string childName, Vector3 localPosition = default)
     {

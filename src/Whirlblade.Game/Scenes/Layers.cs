@@ -14,6 +14,8 @@ public static class Layers
     public const int Weapon = 4;
     public const int Wall = 5;
     public const int Pickup = 6;
+    /// <summary>Slowing areas (the Phantom's aura): they only look for enemies.</summary>
+    public const int SlowArea = 7;
 
     public static void Configure(Physics2D physics)
     {
@@ -22,6 +24,7 @@ public static class Layers
             physics.SetLayerCollision(PlayerBody, i, i == Wall);
             physics.SetLayerCollision(Wall, i, i == PlayerBody);
         }
+        for (int i = 0; i < Physics2D.LayerCount; i++) physics.SetLayerCollision(SlowArea, i, i == Enemy);
         // A crowd of enemies must not test itself pair by pair.
         physics.SetLayerCollision(Enemy, Enemy, false);
         physics.SetLayerCollision(Weapon, Weapon, false);

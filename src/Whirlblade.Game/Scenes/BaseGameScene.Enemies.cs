@@ -1,0 +1,261 @@
+using System.Numerics;
+using Whirlblade.Engine;
+using Whirlblade.Game.Art;
+
+namespace Whirlblade.Game.Scenes;
+
+public sealed partial class BaseGameScene
+{
+    // The run starts with small waves and a lazy trickle; the trickle's interval shrinks faster and
+    // faster (5 s → 3.9 s after a minute → 1.6 s after two → 0.5 s from about 2.4 minutes on), and from
+    // then on the arena is rarely clear, so the waves stop and the trickle is a flood.
+    /// <summary>Walking speed of every enemy, world units per second (the player walks at 5).</summary>
+    public const int EnemySpeed = 3;
+    /// <summary>Seconds until the first enemy of the continuous spawner, and its starting interval.</summary>
+    public const float EnemySpawnInterval = 5f;
+    /// <summary>Seconds per second the interval starts shrinking by.</summary>
+    public const float EnemySpawnIntervalDrop = 0.01f;
+    /// <summary>Seconds per second squared by which the shrinking speeds up.</summary>
+    public const float EnemySpawnIntervalDropGrowth = 0.0003f;
+    /// <summary>Seconds: the shortest interval of the continuous spawner.</summary>
+    public const float EnemySpawnIntervalFloor = 0.5f;
+    /// <summary>Spawn points on the ring just outside the camera's view.</summary>
+    public const int EnemySpawnPointCount = 16;
+    /// <summary>World units between the view's edge and the spawn ring.</summary>
+    public const float EnemySpawnMargin = 1f;
+    /// <summary>Radius of an enemy's hit area and of the Phantom's slow aura, world units.</summary>
+    public const float EnemyHitRadius = 0.4f, SlowAuraRadius = 1.5f;
+
+    /// <summary>Seconds before the first bomb, and between later ones.</summary>
+    public const float BombFirstDelay = 25f, BombInterval = 8f;
+    /// <summary>Rolling speed of a bomb, world units per second: the player outruns it.</summary>
+    public const int BombSpeed = 2;
+    /// <summary>Seconds a bomb rolls before it explodes by itself (from a machine to the arena's middle).</summary>
+    public const float BombLifetime = 6f;
+    /// <summary>Bomb machines sit in the middle of the top and bottom walls, just inside.</summary>
+    public const float BombMachineY = 9.9f;
+    /// <summary>Radius of a bomb's hit area and of an explosion's damage area, world units.</summary>
+    public const float BombHitRadius = 0.4f, ExplosionRadius = 1.3f;
+
+    partial void BuildEnemies()
+    {
+        var registry = engine.CreateObject("GameController");
+        registry.AddComponent<GameController>();
+
+        var slowAura = FindChild(playerObject, "SlowAura");
+        if (slowAura != null)
+        {
+            slowAura.layer = Layers.SlowArea;
+            var area = slowAura.AddComponent<CircleCollider2D>();
+            area.isTrigger = true;
+            area.radius = SlowAuraRadius;
+            slowAura.AddComponent<SlowCircle>();
+        }
+
+        var enemy = BuildEnemyTemplate();
+        BuildEnemySpawners(enemy);
+        BuildBombs();
+    }
+
+    private static GameObject? FindChild(GameObject parent, string name)
+    {
+        for (int i = 0; i < parent.transform.childCount; i++)
+        {
+            var child = parent.transform.GetChild(i).gameObject;
+            if (child.name == name) return child;
+        }
+        return null;
+    }
+
+    private GameObject BuildEnemyTemplate()
+    {
+        var deathParticles = engine.CreateTemplate("EnemyDeathParticles");
+        var burst = deathParticles.AddComponent<ParticleSystem>();
+        burst.sprite = art.EnemyDeathParticle;
+        burst.looping = false;
+        burst.duration = 0.5f;
+        burst.burstCount = 14;
+        burst.emissionRate = 0;
+        burst.speedMin = 1.5f; burst.speedMax = 4.5f;
+        burst.drag = 3f;
+        burst.lifetimeMin = 0.35f; burst.lifetimeMax = 0.8f;
+        burst.startSize = 0.45f; burst.endSize = 0.1f;
+        burst.startColor = Color.White;
+        burst.endColor = new Color(1f, 0.6f, 0.5f, 0f);
+        burst.spinMax = 360f;
+        burst.maxParticles = 20;
+
+        var enemy = engine.CreateTemplate("Enemy");
+        enemy.tag = "Enemy";
+        enemy.layer = Layers.Enemy;
+
+        // First child: the score popup, shown and set free by the enemy's death.
+        var popup = enemy.CreateChild("ScorePopup");
+        var popupCanvas = popup.AddComponent<Canvas>();
+        popupCanvas.sortingOrder = 0;
+        popupCanvas.navigable = false;
+        var popupText = UiFactory.Label(popup, "ScoreText", "+1", 26, Vector2.Zero, Vector2.Zero, new Vector2(80, 32), color: UiFactory.AccentColor);
+        popupText.pivot = new Vector2(0.5f, 0.5f);
+        var remove = popup.AddComponent<RemoveScoreText>();
+        remove.Score = popupText;
+        remove.lifetime = 1f;
+        var rise = popup.AddComponent<ScorePopupFloat>();
+        rise.label = popupText;
+        rise.riseSpeed = 1.2f;
+        rise.fadeSeconds = 1f;
+        popup.SetActive(false);
+
+        var slow = enemy.CreateChild("SlowEffect");
+        var slowPs = slow.AddComponent<ParticleSystem>();
+        slowPs.sprite = art.SlowParticle;
+        slowPs.emissionRate = 0;
+        slowPs.speedMin = 0.3f; slowPs.speedMax = 1f;
+        slowPs.lifetimeMin = 0.25f; slowPs.lifetimeMax = 0.45f;
+        slowPs.startSize = 0.35f; slowPs.endSize = 0.1f;
+        slowPs.shapeRadius = 0.35f;
+        slowPs.startColor = Color.White;
+        slowPs.endColor = new Color(0.6f, 0.9f, 1f, 0f);
+        slowPs.maxParticles = 40;
+
+        var sr = enemy.AddComponent<SpriteRenderer>();
+        sr.sortingOrder = 0;
+        var anim = enemy.AddComponent<Animator>();
+        anim.runtimeAnimatorController = art.EnemySkin;
+        anim.Play(GameArt.EnemyWalkState);
+        var shadow = enemy.AddComponent<ShadowCaster2D>();
+        shadow.size = new Vector2(0.8f, 0.3f);
+        shadow.offset = new Vector2(0, -0.42f);
+        var hit = enemy.AddComponent<CircleCollider2D>();
+        hit.isTrigger = true;
+        hit.radius = EnemyHitRadius;
+
+        var e = enemy.AddComponent<Enemy>();
+        e.DeathParticle = deathParticles;
+        e.enemyDeath = sounds.EnemyDeath;
+        e.slowEffect = slowPs;
+        e.speed = EnemySpeed;
+        return enemy;
+    }
+
+    private void BuildEnemySpawners(GameObject enemy)
+    {
+        var spawners = engine.CreateObject("EnemySpawners");
+        var points = new Transform[EnemySpawnPointCount];
+        for (int i = 0; i < points.Length; i++)
+            points[i] = spawners.CreateChild("SpawnPoint" + i).transform;
+
+        var ring = spawners.AddComponent<OffscreenSpawnRing>();
+        ring.view = camera;
+        ring.points = points;
+        ring.margin = EnemySpawnMargin;
+        ring.arenaHalfSize = new Vector2(ArenaWidth / 2 - 0.5f, ArenaHeight / 2 - 0.5f);
+
+        var trickle = spawners.AddComponent<SpawnManager>();
+        trickle.spawnPoints = points;
+        trickle.Enemy = enemy;
+        trickle.spawnRate = EnemySpawnInterval;
+        trickle.spawnRateDropSpeed = EnemySpawnIntervalDrop;
+        trickle.spawnRateDeceleration = EnemySpawnIntervalDropGrowth;
+        trickle.minSpawnRate = EnemySpawnIntervalFloor;
+
+        var waves = spawners.AddComponent<WaveSpawner>();
+        waves.spawnPoints = points;
+        waves.waveEnemy = enemy;
+    }
+
+    private void BuildBombs()
+    {
+        var explosion = engine.CreateTemplate("Explosion");
+        explosion.layer = Layers.Default;
+        var fire = explosion.AddComponent<ParticleSystem>();
+        fire.sprite = art.ExplosionFire;
+        fire.looping = false;
+        // The effect lives while this system plays, so it plays until its last particle is gone.
+        fire.duration = 0.75f;
+        fire.burstCount = 26;
+        fire.emissionRate = 0;
+        fire.speedMin = 1.5f; fire.speedMax = 5f;
+        fire.drag = 4f;
+        fire.lifetimeMin = 0.3f; fire.lifetimeMax = 0.7f;
+        fire.startSize = 0.9f; fire.endSize = 0.2f;
+        fire.startColor = Color.White;
+        fire.endColor = new Color(1f, 0.45f, 0.15f, 0f);
+        fire.shapeRadius = 0.3f;
+        fire.spinMax = 180f;
+        fire.additiveBlend = true;
+        fire.sortingOrder = 2;
+        fire.maxParticles = 30;
+        var area = explosion.AddComponent<CircleCollider2D>();
+        area.isTrigger = true;
+        area.radius = ExplosionRadius;
+        explosion.AddComponent<ExplosionParticle>();
+
+        var smoke = explosion.CreateChild("Smoke").AddComponent<ParticleSystem>();
+        smoke.sprite = art.ExplosionSmoke;
+        smoke.looping = false;
+        smoke.duration = 0.75f;
+        smoke.burstCount = 12;
+        smoke.emissionRate = 0;
+        smoke.speedMin = 0.5f; smoke.speedMax = 2f;
+        smoke.drag = 2f;
+        smoke.gravity = -1.5f;
+        smoke.lifetimeMin = 0.45f; smoke.lifetimeMax = 0.75f;
+        smoke.startSize = 0.6f; smoke.endSize = 1.2f;
+        smoke.startColor = new Color(0.8f, 0.75f, 0.75f, 0.8f);
+        smoke.endColor = new Color(0.4f, 0.4f, 0.45f, 0f);
+        smoke.shapeRadius = 0.5f;
+        smoke.sortingOrder = 1;
+        smoke.maxParticles = 16;
+
+        // Second child: the glow.
+        var glow = explosion.CreateChild("Glow").AddComponent<PointLight2D>();
+        glow.color = Color.Hex("#ffb347");
+        glow.intensity = 1.2f;
+        glow.outerRadius = 3.5f;
+
+        // Named "Bomb": copies keep the template's name, which is how the off-screen indicator finds them.
+        var bomb = engine.CreateTemplate("Bomb");
+        bomb.layer = Layers.Enemy;
+        var bombSr = bomb.AddComponent<SpriteRenderer>();
+        bombSr.sortingOrder = 0;
+        var bombAnim = bomb.AddComponent<Animator>();
+        bombAnim.runtimeAnimatorController = art.BombSkin;
+        bombAnim.Play(GameArt.BombFuseState);
+        var bombShadow = bomb.AddComponent<ShadowCaster2D>();
+        bombShadow.size = new Vector2(0.8f, 0.3f);
+        bombShadow.offset = new Vector2(0, -0.45f);
+        var bombHit = bomb.AddComponent<CircleCollider2D>();
+        bombHit.isTrigger = true;
+        bombHit.radius = BombHitRadius;
+        var b = bomb.AddComponent<Bomb>();
+        b.Explosion = explosion;
+        b.bombExplode = sounds.BombExplosion;
+        b.lifetime = BombLifetime;
+        b.speed = BombSpeed;
+
+        var spawnerObject = engine.CreateObject("BombSpawner");
+        var machines = new Animator[2];
+        var chutes = new Transform[2];
+        for (int i = 0; i < 2; i++)
+        {
+            float y = i == 0 ? BombMachineY : -BombMachineY;
+            var machine = spawnerObject.CreateChild(i == 0 ? "BombMachine" : "BombMachineB", new Vector3(0, y, 0));
+            var msr = machine.AddComponent<SpriteRenderer>();
+            msr.sortingOrder = -1;
+            var manim = machine.AddComponent<Animator>();
+            manim.runtimeAnimatorController = i == 0 ? art.BombMachineSkin : art.BombMachineSkinAlt;
+            manim.Play(GameArt.BombMachineIdleState);
+            var doors = machine.AddComponent<BombMachineDoors>();
+            doors.anim = manim;
+            doors.openSeconds = 1f;
+            machines[i] = manim;
+            chutes[i] = spawnerObject.CreateChild("BombSpawnPoint" + i, new Vector3(0, y, 0)).transform;
+        }
+        var spawner = spawnerObject.AddComponent<SpawnManagerBombs>();
+        spawner.spawnPoints = chutes;
+        spawner.Bomb = bomb;
+        spawner.bombSpawner = machines;
+        spawner.initialSpawnTimer = BombFirstDelay;
+        spawner.spawnTime = BombInterval;
+    }
+}
