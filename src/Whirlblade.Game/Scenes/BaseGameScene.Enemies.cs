@@ -39,9 +39,7 @@ public sealed partial class BaseGameScene
 
     partial void BuildEnemies()
     {
-        var registry = engine.CreateObject("GameController");
-        registry.AddComponent<GameController>();
-
+        // The registry (GameController) is built with the run core, before this part.
         var slowAura = FindChild(playerObject, "SlowAura");
         if (slowAura != null)
         {

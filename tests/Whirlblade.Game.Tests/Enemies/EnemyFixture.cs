@@ -63,6 +63,10 @@ internal static class EnemyFixture
         return go.AddComponent<ScoreManager>();
     }
 
+    /// <summary>The experience bar (named "Experience_Bar") that enemy deaths fill.</summary>
+    public static Experience_Bar_Script ExperienceBar(GameEngine e) =>
+        e.CreateObject("Experience_Bar").AddComponent<Experience_Bar_Script>();
+
     /// <summary>The enemy template of the game's tuning, with the given speed (0 stands still).</summary>
     public static GameObject EnemyTemplate(GameEngine e, int speed = 0, string name = "Enemy")
     {

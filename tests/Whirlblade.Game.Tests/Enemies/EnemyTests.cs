@@ -12,6 +12,7 @@ public class EnemyTests
         public Player player = null!;
         public GameObject template = null!;
         public GameController registry = null!;
+        public Experience_Bar_Script bar = null!;
 
         public Enemy Spawn(Vector2 at, float z = 0) =>
             h.Engine.Instantiate(template, new Vector3(at.X, at.Y, z), 0).GetComponent<Enemy>()!;
@@ -26,6 +27,7 @@ public class EnemyTests
             EnemyFixture.MainCamera(e);
             a.player = EnemyFixture.Player(e, playerAt, playerHealth);
             EnemyFixture.ScoreKeeper(e);
+            a.bar = EnemyFixture.ExperienceBar(e);
             a.template = EnemyFixture.EnemyTemplate(e, speed);
         });
         a.h.Step();
@@ -133,6 +135,7 @@ public class EnemyTests
         Assert.Equal(1, enemy.curHealth);
         Assert.Contains(enemy.gameObject, a.registry.activeEnemies);
         int score = ScoreManager.Score;
+        float xp = a.bar.Current_XP;
 
         if (how == "DealDamage") enemy.DealDamage(1);
         else EnemyFixture.Toucher(h.Engine, how, new Vector2(5, 3));
@@ -141,6 +144,7 @@ public class EnemyTests
         Assert.True(enemy == null);
         Assert.Empty(a.registry.activeEnemies);
         Assert.Equal(score + 1, ScoreManager.Score);
+        Assert.Equal(xp + 10, a.bar.Current_XP);
         var sound = Assert.Single(h.Engine.Audio.Played, p => p.Clip == Whirlblade.Game.Sound.GameSounds.Shared.EnemyDeath.Name);
         Assert.Equal(new Vector3(19, 0, 0), sound.Position);
         Assert.Equal(1f, sound.Volume);
