@@ -1,0 +1,97 @@
+namespace Whirlblade.Game.Tests.Reliability;
+
+/// <summary>
+/// Whatever the command line or the input script holds, the program answers with one clear message
+/// and exit code 2, before it touches the game.
+/// </summary>
+public sealed class BadInvocationTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "wb-badrun-" + Guid.NewGuid().ToString("N"));
+
+    public BadInvocationTests() => Directory.CreateDirectory(dir);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private (int code, string err) Run(params string[] args)
+    {
+        var err = new StringWriter();
+        int code = Program.Run(args, new StringWriter(), err);
+        return (code, err.ToString());
+    }
+
+    [Theory]
+    [InlineData("--frames needs a value", "--headless", "--frames")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
+    [InlineData("--frames needs a whole number", "--frames", "ten")]
+    [InlineData("--frames needs a whole number", "--frames", "99999999999")]
+    [InlineData("--frames needs a whole number", "--frames", "1.5")]
+    [InlineData("--seed needs a whole number", "--seed", "18446744073709551616")]
+    [InlineData("--seed needs a whole number", "--seed", "0x10")]
+    [InlineData("--size needs WIDTHxHEIGHT", "--size", "1280x")]
+    [InlineData("--size needs WIDTHxHEIGHT", "--size", "99999x720")]
+    [InlineData("--leaderboard needs an identifier", "--leaderboard", "../../etc/passwd")]
+    [InlineData("--leaderboard needs an identifier", "--leaderboard", "")]
+    [InlineData("--screenshot needs --frames", "--screenshot", "shot.png")]
+    [InlineData("unknown option '-x'", "-x")]
+    [InlineData("unknown option 'BASEGAME'", "BASEGAME")]
+    public void A_command_line_that_cannot_be_used_says_why_and_exits_2(string message, params string[] args)
+    {
+        var (code, err) = Run(args);
+        Assert.Equal(2, code);
+        Assert.StartsWith("whirlblade: " + message, err);
+        Assert.Contains("usage: whirlblade", err);
+    }
+
+    [Fact]
+    public void An_unknown_scene_lists_the_scenes_there_are_and_exits_2()
+    {
+        var (code, err) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--scene", "NoSuchScene");
+        Assert.Equal(2, code);
+        Assert.StartsWith("whirlblade: --scene: no scene 'NoSuchScene' (scenes: 0 Title, 1 BASEGAME", err);
+    }
+
+    [Fact]
+    public void A_script_or_data_folder_that_cannot_be_used_exits_2()
+    {
+        var (code, err) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--script", Path.Combine(dir, "missing.txt"));
+        Assert.Equal(2, code);
+        Assert.StartsWith("whirlblade: cannot read the script ", err);
+
+        var (dirCode, dirErr) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--script", dir);
+        Assert.Equal(2, dirCode);
+        Assert.StartsWith("whirlblade: cannot read the script ", dirErr);
+
+        string aFile = Path.Combine(dir, "plain-file");
+        File.WriteAllText(aFile, "not a folder");
+        var (dataCode, dataErr) = Run("--headless", "--frames", "5", "--data-dir", aFile);
+        Assert.Equal(2, dataCode);
+        Assert.StartsWith("whirlblade: cannot use the data folder ", dataErr);
+    }
+
+    [Theory]
+    [InlineData("1 down D\nsoon tap Space\n", 2, "'soon' is not a time")]
+    [InlineData("-1 tap Space\n", 1, "'-1' is not a time")]
+    [InlineData("NaN tap Space\n", 1, "'NaN' is not a time")]
+    [InlineData("Infinity tap Space\n", 1, "'Infinity' is not a time")]
+    [InlineData("0.5\n", 1, "missing an action")]
+    [InlineData("# comment\n\n0.5 jump\n", 3, "unknown action 'jump'")]
+    [InlineData("0.5 down Shift\n", 1, "unknown key 'Shift'")]
+    [InlineData("0.5 down d\n", 1, "unknown key 'd'")]
+    [InlineData("0.5 down 10\n", 1, "unknown key '10'")]
+    [InlineData("0.5 down D E\n", 1, "'down' takes 1 argument, got 2")]
+    [InlineData("0.5 stick 2 0\n", 1, "'2' is not a number in -1..1")]
+    [InlineData("0.5 pad 0 NaN\n", 1, "'NaN' is not a number in -1..1")]
+    [InlineData("0.5 stick 0\n", 1, "'stick' takes 2 arguments, got 1")]
+    [InlineData("0.5 click\n", 1, "'click' takes 1 argument, got 0")]
+    [InlineData("0.5 quit now\n", 1, "'quit' takes 0 arguments, got 1")]
+    [InlineData("\u0000\u0001\u00ff\u00fe garbage\n", 1, "is not a time")]
+    public void A_script_line_that_cannot_be_used_names_its_line_and_exits_2(string script, int line, string message)
+    {
+        string path = Path.Combine(dir, "script.txt");
+        File.WriteAllText(path, script);
+        var (code, err) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--script", path);
+        Assert.Equal(2, code);
+        Assert.StartsWith($"script:{line}: ", err);
+        Assert.Contains(message, err);
+        Assert.False(Directory.Exists(Path.Combine(dir, "data")), "a bad script must stop the program before the game starts");
+    }
+}
