@@ -1,0 +1,100 @@
+using System.Globalization;
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game;
+
+/// <summary>
+/// A crate in the arena. A weapon that touches it breaks it into pieces and leaves one pickup, chosen by
+/// a roll and by which weapons have been bought; fifteen seconds later it stands whole again.
+/// </summary>
+public sealed class Crate : Component
+{
+    /// <summary>Seconds of scaled time from a break to the crate standing whole again.</summary>
+    public const float RestoreDelay = 15f;
+    public const string ResetOperation = "reset";
+
+    public AudioClip? crateBreak;
+    public bool hasSpawned;
+    public PickupManager? puManager;
+    public SpriteShatter? shatterScript;
+    public int dropNumber;
+    public int dropItem;
+
+    private BoxCollider2D? box;
+    private ShadowCaster2D? shadow;
+
+    public Crate()
+    {
+        RegisterOperation(nameof(OpenCrate), OpenCrate);
+        RegisterOperation(ResetOperation, RestoreCrate);
+    }
+
+    protected override void Awake()
+    {
+        var manager = Engine.FindWithTag("PickUpManager");
+        if (manager != null) puManager = manager.GetComponent<PickupManager>();
+        shatterScript = GetComponent<SpriteShatter>();
+        box = GetComponent<BoxCollider2D>();
+        shadow = GetComponent<ShadowCaster2D>();
+        Log.Write(hasSpawned ? "True" : "False");
+    }
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        if (hasSpawned || !(other.CompareTag("Weapon") || other.CompareTag("RangedWeapon"))) return;
+        // Set first: a second weapon touching the crate in the same physics step finds it open already.
+        hasSpawned = true;
+        if (box != null) box.enabled = false;
+        if (shadow != null) shadow.castsShadows = false;
+        OpenCrate();
+    }
+
+    /// <summary>Breaks the crate and drops a pickup; also reached by name from an explosion.</summary>
+    public void OpenCrate()
+    {
+        Audio.PlayClipAtPoint(crateBreak, transform.position, 0.8f);
+        if (shatterScript != null) shatterScript.Shatter();
+        Invoke(ResetOperation, RestoreDelay);
+        dropNumber = Random.Range(0, 100);
+        dropItem = ChooseDrop(dropNumber, Prefs, dropItem);
+        Log.Write(dropNumber.ToString(CultureInfo.InvariantCulture));
+        if (puManager == null || dropItem < 0 || dropItem >= puManager.items.Count || puManager.items[dropItem] == null) return;
+        Instantiate(puManager.items[dropItem], transform.position, Random.Range(0, 359));
+    }
+
+    /// <summary>
+    /// The drop table: the first rule that matches the roll (0..99) gives the drop index. Each bought
+    /// weapon owns a band of ten rolls; without it, the band's lowest roll falls back to a melee pickup
+    /// and the rest of the band goes on to the next rules. A roll no rule matches keeps the last drop.
+    /// </summary>
+    public static int ChooseDrop(int roll, PreferenceStore prefs, int previous)
+    {
+        if (roll >= 95) return 4;
+        if (roll >= 85) return 2;
+        if (roll >= 70) return 1;
+        if (roll >= 60) return 0;
+        if (roll >= 50 && prefs.GetInt(PrefKeys.IsShurikenWeaponPurchased) == 1) return 5;
+        if (roll >= 49 && prefs.GetInt(PrefKeys.IsShurikenWeaponPurchased) == 0) return 2;
+        if (roll >= 40 && prefs.GetInt(PrefKeys.IsThrowingDaggerWeaponPurchased) == 1) return 3;
+        if (roll >= 39 && prefs.GetInt(PrefKeys.IsThrowingDaggerWeaponPurchased) == 0) return 1;
+        if (roll >= 30 && prefs.GetInt(PrefKeys.IsBaguettePurchased) == 1) return 6;
+        if (roll >= 29 && prefs.GetInt(PrefKeys.IsBaguettePurchased) == 0) return 0;
+        if (roll >= 20 && prefs.GetInt(PrefKeys.IsStaffWeaponPurchased) == 1) return 7;
+        if (roll >= 19 && prefs.GetInt(PrefKeys.IsStaffWeaponPurchased) == 0) return 1;
+        if (roll >= 10 && prefs.GetInt(PrefKeys.IsFlamethrowerWeaponPurchased) == 1) return 8;
+        if (roll >= 9 && prefs.GetInt(PrefKeys.IsFlamethrowerWeaponPurchased) == 0) return 4;
+        return previous;
+    }
+
+    // The crate's restoration: whole sprite, collision area and shadow back, ready to break again.
+    private void RestoreCrate()
+    {
+        if (shatterScript != null) shatterScript.ResetShatter();
+        if (box != null) box.enabled = true;
+        if (CompareTag("Box"))
+        {
+            hasSpawned = false;
+            if (shadow != null) shadow.castsShadows = true;
+        }
+    }
+}

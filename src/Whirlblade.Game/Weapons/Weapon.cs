@@ -1,0 +1,146 @@
+using System.Numerics;
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game;
+
+/// <summary>
+/// A melee weapon that swings around the player by itself. Enemy contacts wear it down and speed up its
+/// swing up to the cap, crate contacts slow it; low durability tints it red, the last point shatters it
+/// and switches it off 0.3 s later. A quick chain of enemy hits shakes the camera.
+/// </summary>
+public sealed class Weapon : Component
+{
+    public CreateWeaponStats? weaponStats;
+    /// <summary>Seconds a hit chain stays open after each enemy contact.</summary>
+    public float triggerTimer;
+    /// <summary>Enemy contacts within one chain that shake the camera.</summary>
+    public int triggerEnemyNumber;
+    public string animName = "";
+
+    public CameraController? camControl;
+    public LegacyAnimation? anim;
+    public SpriteRenderer? sprinteRenderer;
+    public SpriteShatter? shatterScript;
+    public AudioManager? audioManager;
+    public Color defaultColor;
+    public int durability;
+    public int enemiesHit;
+    public float shakeTrigger;
+
+    public Weapon()
+    {
+        RegisterOperation(nameof(DisableWeapon), DisableWeapon);
+        RegisterOperation(nameof(DaggerSwing), DaggerSwing);
+        RegisterOperation(nameof(SwordSwing), SwordSwing);
+        RegisterOperation(nameof(AxeSwing), AxeSwing);
+    }
+
+    protected override void Awake()
+    {
+        var cam = Engine.FindWithTag("MainCamera");
+        if (cam != null) camControl = cam.GetComponent<CameraController>();
+        anim = GetComponentInParent<LegacyAnimation>();
+        sprinteRenderer = GetComponent<SpriteRenderer>();
+        shatterScript = GetComponent<SpriteShatter>();
+        var music = Engine.FindWithTag("Music");
+        if (music != null) audioManager = music.GetComponent<AudioManager>();
+    }
+
+    protected override void Start()
+    {
+        shakeTrigger = triggerTimer;
+        if (weaponStats != null) animName = weaponStats.animationName;
+        SetDurability();
+        defaultColor = new Color(255, 255, 255, 255);
+    }
+
+    protected override void Update()
+    {
+        if (enemiesHit >= triggerEnemyNumber)
+        {
+            if (camControl != null) camControl.EnemyTriggerShake();
+            enemiesHit = 0;
+        }
+        if (shakeTrigger <= 0)
+        {
+            enemiesHit = 0;
+            shakeTrigger = triggerTimer;
+        }
+    }
+
+    protected override void LateUpdate() => shakeTrigger -= Time.deltaTime;
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        if (other.CompareTag("Enemy")) HitEnemy();
+        else if (other.CompareTag("Box")) HitCrate();
+    }
+
+    private void HitEnemy()
+    {
+        shakeTrigger = triggerTimer;
+        enemiesHit++;
+        if (durability > 5)
+        {
+            durability--;
+        }
+        else
+        {
+            if (sprinteRenderer != null) sprinteRenderer.color = new Color(1f, durability / 10f, durability / 10f, 1f);
+            // One or the other, on the durability before this contact: the contact at 1 breaks the weapon.
+            if (durability >= 2) durability--;
+            else if (durability <= 1)
+            {
+                if (shatterScript != null) shatterScript.Shatter();
+                Invoke(nameof(DisableWeapon), 0.3f);
+            }
+        }
+
+        var state = SwingState();
+        if (state is not null && weaponStats != null)
+        {
+            // The cap is tested before the step, so one contact may overshoot it by a step; the next pulls it back.
+            if (state.speed >= weaponStats.maxSpeed) state.speed = weaponStats.maxSpeed;
+            else state.speed += 0.25f;
+        }
+    }
+
+    private void HitCrate()
+    {
+        var state = SwingState();
+        if (state is not null && weaponStats != null) state.speed -= weaponStats.boxSlowDown;
+    }
+
+    private LegacyAnimationState? SwingState() => anim != null ? anim[animName] : null;
+
+    private void SetDurability()
+    {
+        if (weaponStats == null) return;
+        int doubled = Prefs.GetInt(PrefKeys.DoubleDurability);
+        if (doubled == 1) durability = weaponStats.durability * 2;
+        else if (doubled == 0) durability = weaponStats.durability;
+    }
+
+    /// <summary>Makes the weapon whole again after the weapon manager has switched it on.</summary>
+    public void ReavtivateWeapon()
+    {
+        if (shatterScript != null) shatterScript.ResetShatter();
+        shakeTrigger = triggerTimer;
+        SetDurability();
+        if (sprinteRenderer != null) sprinteRenderer.color = defaultColor;
+        var state = SwingState();
+        if (state is not null) state.speed = 1f;
+    }
+
+    private void DisableWeapon() => gameObject.SetActive(false);
+
+    public void DaggerSwing() => PlaySwing(0, 0.5f);
+    public void SwordSwing() => PlaySwing(1, 1f);
+    public void AxeSwing() => PlaySwing(2, 1f);
+
+    private void PlaySwing(int index, float volume)
+    {
+        if (audioManager == null || index >= audioManager.weaponSounds.Count) return;
+        Audio.PlayClipAtPoint(audioManager.weaponSounds[index], transform.position, volume);
+    }
+}
