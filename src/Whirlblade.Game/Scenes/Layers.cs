@@ -16,6 +16,10 @@ public static class Layers
     public const int Pickup = 6;
     /// <summary>Slowing areas (the Phantom's aura): they only look for enemies.</summary>
     public const int SlowArea = 7;
+    /// <summary>Crates: broken by melee weapons and projectiles, walked through by everyone.</summary>
+    public const int Box = 8;
+    /// <summary>Thrown projectiles, the ice beam and the flame.</summary>
+    public const int Projectile = 9;
 
     public static void Configure(Physics2D physics)
     {
@@ -29,5 +33,18 @@ public static class Layers
         physics.SetLayerCollision(Enemy, Enemy, false);
         physics.SetLayerCollision(Weapon, Weapon, false);
         physics.SetLayerCollision(Pickup, Pickup, false);
+        // Weapons only need enemies, crates and bombs; crates only need what breaks them.
+        foreach (int w in new[] { Weapon, Projectile })
+        {
+            physics.SetLayerCollision(w, Player, false);
+            physics.SetLayerCollision(w, Pickup, false);
+            physics.SetLayerCollision(w, Wall, false);
+        }
+        physics.SetLayerCollision(Weapon, Projectile, false);
+        physics.SetLayerCollision(Projectile, Projectile, false);
+        physics.SetLayerCollision(Box, Box, false);
+        physics.SetLayerCollision(Box, Enemy, false);
+        physics.SetLayerCollision(Box, Player, false);
+        physics.SetLayerCollision(Box, Pickup, false);
     }
 }

@@ -1,0 +1,325 @@
+using System.Numerics;
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game.Scenes;
+
+public sealed partial class BaseGameScene
+{
+    // ---- melee weapons ----
+    /// <summary>Seconds a hit chain stays open after each enemy contact, and the contacts that shake the camera.</summary>
+    public const float WeaponTriggerTimer = 0.5f;
+    public const int WeaponTriggerEnemyNumber = 3;
+    /// <summary>Seconds per orbit at playback speed 1.</summary>
+    public const float DaggerOrbitSeconds = 0.5f, SwordOrbitSeconds = 0.8f, AxeOrbitSeconds = 1.2f, BaguetteOrbitSeconds = 1f;
+    /// <summary>Distance of the grip from the player's centre, world units.</summary>
+    public const float DaggerOrbitRadius = 0.5f, SwordOrbitRadius = 0.6f, AxeOrbitRadius = 0.7f, BaguetteOrbitRadius = 0.55f;
+    private const int OrbitKeys = 32;
+
+    // ---- timed weapons ----
+    /// <summary>Seconds between throws.</summary>
+    public const float ThrowingDaggerInterval = 0.25f, ShurikenInterval = 0.4f;
+    /// <summary>Projectile speeds in world units per second and lifetimes in seconds.</summary>
+    public const float DaggerProjectileSpeed = 11f, DaggerProjectileLife = 1.1f;
+    public const float ShurikenProjectileSpeed = 7f, ShurikenProjectileLife = 1.8f;
+    /// <summary>Where the throwers hover beside the player, world units.</summary>
+    public static readonly Vector3 ThrowingDaggerOffset = new(0.85f, 0.35f, 0), ShurikenOffset = new(-0.85f, 0.35f, 0);
+    /// <summary>Seconds per sweep of the beam weapons around the player.</summary>
+    public const float StaffSweepSeconds = 3f, FlamethrowerSweepSeconds = 2.4f;
+    /// <summary>Ice beam length and width, world units.</summary>
+    public const float BeamLength = 6.5f, BeamWidth = 0.5f;
+    public const float FlameScale = 1.5f;
+
+    // ---- crates and pickups ----
+    /// <summary>Crate spots in the 36 x 22 arena: two inside the first view, the rest spread out.</summary>
+    public static readonly Vector2[] CratePositions =
+    {
+        new(4.5f, -2.5f), new(-5f, 2.5f), new(-11f, -6f), new(11.5f, 6f),
+        new(-13.5f, 7f), new(13.5f, -7.5f), new(0.5f, -8f), new(1f, 8f),
+    };
+    public const float PickupRadius = 0.45f;
+
+    partial void BuildWeapons()
+    {
+        var music = engine.CreateObject("Music");
+        music.tag = "Music";
+        var audioManager = music.AddComponent<AudioManager>();
+        audioManager.weaponSounds = new List<AudioClip> { sounds.DaggerSwing, sounds.SwordSwing, sounds.AxeSwing };
+
+        var manager = playerObject.AddComponent<WeaponManager>();
+        player.weaponManager = manager;
+
+        manager.weapons.Add(MeleeWeapon("Dagger", art.Dagger, CreateWeaponStats.Dagger, DaggerClip()));
+        manager.weapons.Add(MeleeWeapon("Sword", art.Sword, CreateWeaponStats.Sword, SwordClip()));
+        manager.weapons.Add(MeleeWeapon("Axe", art.Axe, CreateWeaponStats.Axe, AxeClip()));
+        manager.weapons.Add(MeleeWeapon("Baguette", art.Baguette, CreateWeaponStats.Baguette, BaguetteClip()));
+
+        var hitEffect = Burst("ProjectileHit", art.ProjectileHitParticle, 6, 1.5f, 0.25f);
+        var daggerIndicator = Indicator(0, "DaggerUI", "DaggerTimeText", art.IconThrowingDagger);
+        var shurikenIndicator = Indicator(1, "ShurikenUI", "ShurikenTimeText", art.IconShuriken);
+        var staffIndicator = Indicator(2, "StaffUI", "StaffTimeText", art.IconIceStaff);
+        var flameIndicator = Indicator(3, "FlamethrowerUI", "FlamethrowerTimeText", art.IconFlamethrower);
+
+        // The timed weapons are on at load, so their first activation (which leaves them idle) happens
+        // now; the loadout's first switch-off 0.01 s later readies them for their next switch-on.
+        var thrower = playerObject.CreateChild("ThrowingDagger", ThrowingDaggerOffset);
+        Sprite(thrower, art.ThrowingDagger);
+        var td = thrower.AddComponent<ThrowingDagger>();
+        td.projectile = ProjectileTemplate("ThrowingDaggerProjectile", art.ThrowingDaggerProjectile, DaggerProjectileSpeed, DaggerProjectileLife, hitEffect);
+        td.shotPoint = thrower.CreateChild("ShotPoint", new Vector3(0, 0.55f, 0)).transform;
+        td.projectileThrow = sounds.Throw;
+        td.startTimeBetweenShots = ThrowingDaggerInterval;
+        (td.daggerUI, td.timeRemainingText) = daggerIndicator;
+        manager.rangedWeapons.Add(thrower);
+
+        var star = playerObject.CreateChild("Shuriken", ShurikenOffset);
+        Sprite(star, art.Shuriken);
+        var sh = star.AddComponent<Shuriken>();
+        sh.shurikenProjectile = ProjectileTemplate("ShurikenProjectile", art.ShurikenProjectile, ShurikenProjectileSpeed, ShurikenProjectileLife, hitEffect);
+        sh.shotPoint = star.CreateChild("ShotPoint", new Vector3(0, 0.5f, 0)).transform;
+        sh.projectileThrow = sounds.Throw;
+        sh.startTimeBetweenShots = ShurikenInterval;
+        (sh.shurikenUI, sh.timeRemainingText) = shurikenIndicator;
+        manager.rangedWeapons.Add(star);
+
+        var staffObject = Sweeper("Staff", art.IceStaff, "StaffSweep", StaffSweepSeconds);
+        var staff = staffObject.AddComponent<Staff>();
+        staff.firePoint = staffObject.CreateChild("FirePoint", new Vector3(0, TipHeight(art.IceStaff), 0)).transform;
+        staff.staffEffect = BeamTemplate();
+        staff.beamSoundEffect = sounds.BeamStart;
+        staff.staff = staffObject;
+        (staff.staffUI, staff.timeRemainingText) = staffIndicator;
+        manager.rangedWeapons.Add(staffObject);
+
+        var flameObject = Sweeper("Flamethrower", art.Flamethrower, "FlamethrowerSweep", FlamethrowerSweepSeconds);
+        var flamer = flameObject.AddComponent<Flamethrower>();
+        flamer.firePoint = flameObject.CreateChild("FirePoint", new Vector3(0, TipHeight(art.Flamethrower), 0)).transform;
+        flamer.flamethrowerEffect = FlameTemplate();
+        flamer.flamethrowerSoundEffect = sounds.FlameStart;
+        flamer.flamethrower = flameObject;
+        (flamer.flamethrowerUI, flamer.timeRemainingText) = flameIndicator;
+        manager.rangedWeapons.Add(flameObject);
+
+        // Nothing in the scene carries the tags "pickup_Dagger", "pickup_Sword" or "pickup_Axe", and this
+        // object has no collider: those switches would turn drop list entries off, and a copy of an entry
+        // that is off starts off, so crates would go on dropping invisible, dead pickups.
+        var pickupManagerObject = engine.CreateObject("PickUpManager");
+        pickupManagerObject.tag = "PickUpManager";
+        var pickups = pickupManagerObject.AddComponent<PickupManager>();
+        var sparkle = Burst("PickupSparkle", art.PickupSparkle, 14, 2.5f, 0.5f);
+        pickups.items = new List<GameObject>
+        {
+            PickupTemplate("DaggerPickup", art.PickupDagger, 0, sparkle),
+            PickupTemplate("SwordPickup", art.PickupSword, 1, sparkle),
+            PickupTemplate("AxePickup", art.PickupAxe, 2, sparkle),
+            PickupTemplate("ThrowingDaggerPickup", art.PickupThrowingDagger, 4, sparkle),
+            PickupTemplate("AllWeaponsPickup", art.PickupAllWeapons, 3, sparkle),
+            PickupTemplate("ShurikenPickup", art.PickupShuriken, 5, sparkle),
+            PickupTemplate("BaguettePickup", art.PickupBaguette, 6, sparkle),
+            PickupTemplate("StaffPickup", art.PickupIceStaff, 7, sparkle),
+            PickupTemplate("FlamethrowerPickup", art.PickupFlamethrower, 8, sparkle),
+        };
+
+        var crates = engine.CreateObject("Crates");
+        for (int i = 0; i < CratePositions.Length; i++)
+        {
+            var p = CratePositions[i];
+            var crate = crates.CreateChild("Crate", new Vector3(p.X, p.Y, 0));
+            crate.tag = "Box";
+            crate.layer = Layers.Box;
+            Sprite(crate, art.Crate);
+            crate.AddComponent<BoxCollider2D>().size = art.Crate.WorldSize * 0.9f;
+            var shadow = crate.AddComponent<ShadowCaster2D>();
+            shadow.size = new Vector2(1.1f, 0.4f);
+            shadow.offset = new Vector2(0, -0.5f);
+            crate.AddComponent<SpriteShatter>();
+            crate.AddComponent<Crate>().crateBreak = sounds.CrateBreak;
+        }
+    }
+
+    private GameObject MeleeWeapon(string name, Sprite sprite, CreateWeaponStats stats, LegacyAnimationClip swing)
+    {
+        // On at load like every weapon, so each one's first activation has run before the loadout
+        // switches it off and the first pickup reactivates it.
+        var go = playerObject.CreateChild(name);
+        go.tag = "Weapon";
+        go.layer = Layers.Weapon;
+        Sprite(go, sprite);
+        var size = sprite.WorldSize;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = size;
+        box.offset = new Vector2((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y);
+        var anim = go.AddComponent<LegacyAnimation>();
+        anim.AddClip(swing);
+        go.AddComponent<SpriteShatter>();
+        var weapon = go.AddComponent<Weapon>();
+        weapon.weaponStats = stats;
+        weapon.animName = stats.animationName;
+        weapon.triggerTimer = WeaponTriggerTimer;
+        weapon.triggerEnemyNumber = WeaponTriggerEnemyNumber;
+        return go;
+    }
+
+    // ---- swing clips: each weapon whirls differently ----
+
+    /// <summary>A pose on the orbit: the grip at <paramref name="radius"/>, the blade pointing outwards, turned a further <paramref name="twist"/>.</summary>
+    private static TransformKey OrbitKey(float time, float angleDeg, float radius, float twist = 0f)
+    {
+        float a = angleDeg * MathF.PI / 180f;
+        return new TransformKey(time, new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, angleDeg - 90f + twist);
+    }
+
+    private static LegacyAnimationClip Orbit(string name, float seconds, Func<float, TransformKey> poseAt, params AnimationEvent[] events)
+    {
+        var keys = new TransformKey[OrbitKeys + 1];
+        for (int i = 0; i <= OrbitKeys; i++) keys[i] = poseAt(i / (float)OrbitKeys);
+        return new LegacyAnimationClip(name, seconds, keys, events);
+    }
+
+    /// <summary>The dagger: a tight, even flick around the player, a whoosh each half turn.</summary>
+    private static LegacyAnimationClip DaggerClip() => Orbit(CreateWeaponStats.Dagger.animationName, DaggerOrbitSeconds,
+        u => OrbitKey(u * DaggerOrbitSeconds, 90f + 360f * u, DaggerOrbitRadius),
+        new AnimationEvent(0f, nameof(Weapon.DaggerSwing)), new AnimationEvent(DaggerOrbitSeconds / 2, nameof(Weapon.DaggerSwing)));
+
+    /// <summary>The sword: a steady full circle, the blade reaching out a little further on the downswing.</summary>
+    private static LegacyAnimationClip SwordClip() => Orbit(CreateWeaponStats.Sword.animationName, SwordOrbitSeconds,
+        u => OrbitKey(u * SwordOrbitSeconds, 90f + 360f * u, SwordOrbitRadius + 0.12f * MathF.Sin(MathF.PI * u)),
+        new AnimationEvent(0f, nameof(Weapon.SwordSwing)));
+
+    /// <summary>The axe: a slow wind-up and a hard chop through the bottom of the circle, sounded at its fastest point.</summary>
+    private static LegacyAnimationClip AxeClip() => Orbit(CreateWeaponStats.Axe.animationName, AxeOrbitSeconds,
+        u => OrbitKey(u * AxeOrbitSeconds, 90f + 360f * (u - 0.8f * MathF.Sin(2 * MathF.PI * u) / (2 * MathF.PI)), AxeOrbitRadius),
+        new AnimationEvent(AxeOrbitSeconds / 2, nameof(Weapon.AxeSwing)));
+
+    /// <summary>The baguette: a wobbly, bouncing loop, tumbling end over end twice per turn, with the light whoosh.</summary>
+    private static LegacyAnimationClip BaguetteClip() => Orbit(CreateWeaponStats.Baguette.animationName, BaguetteOrbitSeconds,
+        u => OrbitKey(u * BaguetteOrbitSeconds, 90f + 360f * u, BaguetteOrbitRadius + 0.3f * MathF.Sin(4 * MathF.PI * u), 360f * u),
+        new AnimationEvent(0f, nameof(Weapon.DaggerSwing)), new AnimationEvent(BaguetteOrbitSeconds / 2, nameof(Weapon.DaggerSwing)));
+
+    // ---- timed weapons ----
+
+    private GameObject Sweeper(string name, Sprite sprite, string clipName, float seconds)
+    {
+        var go = playerObject.CreateChild(name);
+        Sprite(go, sprite);
+        var anim = go.AddComponent<LegacyAnimation>();
+        anim.AddClip(Orbit(clipName, seconds, u => OrbitKey(u * seconds, 90f - 360f * u, 0.45f)));
+        return go;
+    }
+
+    private static float TipHeight(Sprite s) => s.WorldSize.Y * (1f - s.Pivot.Y);
+
+    private GameObject ProjectileTemplate(string name, Sprite sprite, float speed, float life, GameObject hitEffect)
+    {
+        var t = engine.CreateTemplate(name);
+        t.tag = "RangedWeapon";
+        t.layer = Layers.Projectile;
+        Sprite(t, sprite);
+        var c = t.AddComponent<CircleCollider2D>();
+        c.isTrigger = true;
+        c.radius = 0.25f;
+        var p = t.AddComponent<Projectile>();
+        p.speed = speed;
+        p.lifeTime = life;
+        p.destroyEffect = hitEffect;
+        return t;
+    }
+
+    private GameObject BeamTemplate()
+    {
+        var t = engine.CreateTemplate("IceBeam");
+        t.tag = "RangedWeapon";
+        t.layer = Layers.Projectile;
+        var sr = Sprite(t, art.IceBeam);
+        sr.drawSize = new Vector2(BeamWidth, BeamLength);
+        sr.additive = true;
+        var box = t.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = new Vector2(BeamWidth * 0.8f, BeamLength);
+        box.offset = new Vector2(0, BeamLength / 2);
+        var glow = t.CreateChild("Glow", new Vector3(0, BeamLength / 2, 0)).AddComponent<PointLight2D>();
+        glow.color = new Color(0.55f, 0.85f, 1f, 1f);
+        glow.intensity = 0.5f;
+        glow.outerRadius = 2f;
+        return t;
+    }
+
+    private GameObject FlameTemplate()
+    {
+        var t = engine.CreateTemplate("Flame");
+        t.tag = "RangedWeapon";
+        t.layer = Layers.Projectile;
+        t.transform.localScale = new Vector3(FlameScale, FlameScale, 1);
+        var sr = Sprite(t, art.Flame.Frames[0]);
+        sr.sortingOrder = 2;
+        var animator = t.AddComponent<Animator>();
+        animator.runtimeAnimatorController = new AnimationSet("Flame", art.Flame);
+        animator.currentState = art.Flame.Name;
+        var box = t.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        var size = art.Flame.Frames[0].WorldSize;
+        box.size = new Vector2(size.X * 0.7f, size.Y * 0.9f);
+        box.offset = new Vector2(0, size.Y * 0.5f);
+        var glow = t.AddComponent<PointLight2D>();
+        glow.color = new Color(1f, 0.6f, 0.2f, 1f);
+        glow.intensity = 0.6f;
+        glow.outerRadius = 2.5f;
+        return t;
+    }
+
+    /// <summary>An indicator icon and its countdown text in the bottom-left corner, one slot per timed weapon.</summary>
+    private (GameObject indicator, Text countdown) Indicator(int slot, string name, string textName, Sprite icon)
+    {
+        var anchor = new Vector2(0f, 1f);
+        float x = 24 + slot * 140;
+        var img = UiFactory.Picture(hudCanvas, name, icon, anchor, new Vector2(x, -24), new Vector2(64, 64));
+        var text = UiFactory.Label(hudCanvas, textName, "", 40, anchor, new Vector2(x + 72, -30), new Vector2(64, 52), TextAlign.Left, UiFactory.AccentColor);
+        img.gameObject.SetActive(false);
+        return (img.gameObject, text);
+    }
+
+    // ---- pickups and effects ----
+
+    private GameObject PickupTemplate(string name, Sprite sprite, int weaponNumber, GameObject sparkle)
+    {
+        var t = engine.CreateTemplate(name);
+        t.layer = Layers.Pickup;
+        Sprite(t, sprite);
+        var c = t.AddComponent<CircleCollider2D>();
+        c.isTrigger = true;
+        c.radius = PickupRadius;
+        var p = t.AddComponent<PickUp>();
+        p.weaponNumber = weaponNumber;
+        p.pickupParticleFX = sparkle;
+        p.pickupSoundFX = sounds.Pickup;
+        return t;
+    }
+
+    private GameObject Burst(string name, Sprite sprite, int count, float speed, float life)
+    {
+        var t = engine.CreateTemplate(name);
+        var ps = t.AddComponent<ParticleSystem>();
+        ps.sprite = sprite;
+        ps.burstCount = count;
+        ps.emissionRate = 0;
+        ps.looping = false;
+        ps.duration = 0.05f;
+        ps.speedMin = speed * 0.4f;
+        ps.speedMax = speed;
+        ps.lifetimeMin = life * 0.6f;
+        ps.lifetimeMax = life;
+        ps.startSize = 0.35f;
+        ps.endSize = 0.05f;
+        ps.drag = 2f;
+        ps.destroyWhenFinished = true;
+        ps.sortingOrder = 3;
+        return t;
+    }
+
+    private static SpriteRenderer Sprite(GameObject go, Sprite sprite)
+    {
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        return sr;
+    }
+}
