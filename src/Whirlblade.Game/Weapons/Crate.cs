@@ -94,7 +94,12 @@ public sealed class Crate : Component
         if (CompareTag("Box"))
         {
             hasSpawned = false;
-            if (shadow != null) shadow.castsShadows = true;
+            // An explosion switches the caster itself off rather than its shadow: both come back.
+            if (shadow != null)
+            {
+                shadow.enabled = true;
+                shadow.castsShadows = true;
+            }
         }
     }
 }

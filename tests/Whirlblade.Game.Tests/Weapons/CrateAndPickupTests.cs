@@ -65,20 +65,32 @@ public class CrateAndPickupTests
     }
 
     [Fact]
-    public void An_explosion_opens_a_crate_by_name_without_marking_it()
+    public void A_crate_an_explosion_opened_by_name_stands_whole_again_with_its_shadow()
     {
         Crate crate = null!;
         using var h = World(e =>
         {
             var go = e.CreateObject("Crate");
             go.tag = "Box";
+            go.AddComponent<SpriteRenderer>().sprite = GameArt.Shared.Crate;
+            go.AddComponent<BoxCollider2D>();
+            go.AddComponent<ShadowCaster2D>();
             go.AddComponent<SpriteShatter>();
             crate = go.AddComponent<Crate>();
         });
-        crate.Invoke(nameof(Crate.OpenCrate), 0f);
-        h.Step();
+        // What an explosion does: open by name, then switch the collision area and the shadow caster off itself.
+        Assert.True(crate.gameObject.SendMessage(nameof(Crate.OpenCrate)));
+        var box = crate.GetComponent<BoxCollider2D>()!;
+        var shadow = crate.GetComponent<ShadowCaster2D>()!;
+        box.enabled = false;
+        shadow.enabled = false;
         Assert.False(crate.hasSpawned);
-        Assert.True(crate.IsInvoking(Crate.ResetOperation)); // no manager in this scene: nothing dropped, the restoration still comes
+        Assert.True(crate.GetComponent<SpriteShatter>()!.isShattered);
+
+        h.StepSeconds(15.1f);
+        Assert.False(crate.GetComponent<SpriteShatter>()!.isShattered);
+        Assert.True(box.enabled);
+        Assert.True(shadow.enabled && shadow.castsShadows);
     }
 
     // ---- pickups, in the play scene ----
@@ -91,9 +103,9 @@ public class CrateAndPickupTests
         return copy;
     }
 
-    private static GameHarness PlayScene()
+    private static GameHarness StartedPlayScene()
     {
-        var h = new GameHarness(seedStore: GameHarness.NotFirstStart);
+        var h = WeaponsFixture.PlayScene();
         h.Step(2); // the run starts with the sword
         return h;
     }
@@ -104,7 +116,7 @@ public class CrateAndPickupTests
     [Fact]
     public void A_pickup_is_collected_only_by_a_contact_that_begins_after_its_first_03_s()
     {
-        using var h = PlayScene();
+        using var h = StartedPlayScene();
         var player = h.Find("Player").transform.position;
         var under = Spawn(h, 0, player); // the player stands on it from the start
         var early = Spawn(h, 0, player + new Vector3(3, 0, 0));
@@ -127,7 +139,7 @@ public class CrateAndPickupTests
     [Fact]
     public void A_pickup_nobody_touches_is_gone_after_5_s()
     {
-        using var h = PlayScene();
+        using var h = StartedPlayScene();
         var p = Spawn(h, 1, new Vector3(8, 8, 0));
         h.StepSeconds(4.9f);
         Assert.True(p != null);
@@ -149,7 +161,7 @@ public class CrateAndPickupTests
     [InlineData(8, "Flamethrower")]
     public void The_pickup_equips_the_weapon_its_number_names(int weaponNumber, string expected)
     {
-        using var h = PlayScene();
+        using var h = StartedPlayScene();
         var player = h.Find("Player").transform.position;
         var p = Spawn(h, weaponNumber, player + new Vector3(3, 0, 0));
         h.StepSeconds(0.35f);

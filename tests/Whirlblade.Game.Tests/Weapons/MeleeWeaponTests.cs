@@ -134,7 +134,7 @@ public class MeleeWeaponTests
     [Fact]
     public void The_swing_animation_plays_the_swing_sound_of_the_weapon()
     {
-        using var h = new GameHarness(seedStore: GameHarness.NotFirstStart);
+        using var h = PlayScene();
         h.StepSeconds(1f); // the sword orbits once in 0.8 s and sounds at the start of each orbit
         var swings = h.Engine.Audio.Played.Where(p => p.Clip == Whirlblade.Game.Sound.GameSounds.Shared.SwordSwing.Name).ToList();
         Assert.InRange(swings.Count, 1, 2);

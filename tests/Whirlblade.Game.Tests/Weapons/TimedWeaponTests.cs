@@ -7,9 +7,9 @@ namespace Whirlblade.Game.Tests.Weapons;
 
 public class TimedWeaponTests
 {
-    private static GameHarness PlayScene()
+    private static GameHarness StartedPlayScene()
     {
-        var h = new GameHarness(seedStore: GameHarness.NotFirstStart);
+        var h = WeaponsFixture.PlayScene();
         h.Step(2); // the loadout has switched the timed weapons off: ready to run
         return h;
     }
@@ -26,7 +26,7 @@ public class TimedWeaponTests
     [Fact]
     public void A_thrower_throws_in_its_first_frame_counts_down_from_15_and_then_only_turns()
     {
-        using var h = PlayScene();
+        using var h = StartedPlayScene();
         var thrower = h.Get<ThrowingDagger>("ThrowingDagger");
         var text = h.Get<Text>("DaggerTimeText");
         Assert.Equal("", text.text);
@@ -53,7 +53,7 @@ public class TimedWeaponTests
     [Fact]
     public void A_beam_picked_up_again_mid_run_is_replaced_and_its_run_restarts()
     {
-        using var h = PlayScene();
+        using var h = StartedPlayScene();
         var manager = h.Get<WeaponManager>("Player");
         var staff = h.Get<Staff>("Staff");
         manager.PickupStaff();

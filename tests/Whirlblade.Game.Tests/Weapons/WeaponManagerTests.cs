@@ -12,9 +12,8 @@ public class WeaponManagerTests
 
     private static GameHarness Run(string keys)
     {
-        return new GameHarness(seedStore: prefs =>
+        return WeaponsFixture.PlayScene(prefs =>
         {
-            GameHarness.NotFirstStart(prefs);
             foreach (var kv in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
                 var parts = kv.Split('=');

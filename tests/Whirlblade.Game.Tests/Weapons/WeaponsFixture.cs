@@ -22,6 +22,25 @@ internal static class WeaponsFixture
         return h;
     }
 
+    /// <summary>
+    /// The play scene without its enemy and bomb spawners, so the player lives as long as a weapon rule
+    /// needs (a death stops the clock). Nothing has run yet: first activations come with the first step.
+    /// </summary>
+    public static GameHarness PlayScene(Action<PreferenceStore>? seedStore = null)
+    {
+        var h = new GameHarness(seedStore: prefs =>
+        {
+            GameHarness.NotFirstStart(prefs);
+            seedStore?.Invoke(prefs);
+        });
+        foreach (var name in new[] { "EnemySpawners", "BombSpawner" })
+        {
+            var spawner = h.Engine.Find(name);
+            if (spawner != null) spawner.SetActive(false);
+        }
+        return h;
+    }
+
     /// <summary>One contact: the other object comes on, a physics step passes, it goes off again.</summary>
     public static void Touch(GameHarness h, GameObject other)
     {
