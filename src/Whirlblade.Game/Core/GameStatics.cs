@@ -15,11 +15,19 @@ public static class GameStatics
         GameController.Instance = null;
         ScoreManager.Score = 0;
         GamesService.Deactivate();
+        ShopManager.goldAmount = 0;
+        ShopManager.store = null;
+        GoldScript.goldThisRun = 0;
+        SpawnManagerGold.Instance = null;
+        Shop.goldAmount = 0;
     }
 
     public static void Register(StaticsRegistry statics)
     {
         statics.Register("Player.isPaused", () => Player.isPaused);
         statics.Register("ScoreManager.Score", () => ScoreManager.Score);
+        statics.Register("ShopManager.goldAmount", () => ShopManager.goldAmount);
+        statics.Register("GoldScript.goldThisRun", () => GoldScript.goldThisRun);
+        statics.Register("Shop.goldAmount", () => Shop.goldAmount);
     }
 }

@@ -1,10 +1,227 @@
+using System.Collections;
 using Whirlblade.Engine;
 
 namespace Whirlblade.Game;
 
-/// <summary>The shop: purchases, activations and its screens. Holds the game's one gold total.</summary>
-public sealed class ShopManager : Component
+/// <summary>
+/// The shop of the play scene, on the Player object. Holds the game's one gold total and sells
+/// characters, weapons, the one-run upgrades and the permanent double gold with it; an owned character
+/// or weapon is activated by the button that bought it. Its screens and the per-frame labels live in
+/// ShopManager.Screens.cs.
+/// </summary>
+/// <remarks>
+/// Every purchase stores the new <see cref="PrefKeys.GoldAmount"/> together with the goods, so the store
+/// never holds goods that were not paid for, whenever the game is closed.
+/// </remarks>
+public sealed partial class ShopManager : Component
 {
-    /// <summary>The gold total of the whole game (one wallet), stored as GoldAmount.</summary>
+    /// <summary>The gold total of the whole game (one wallet), stored as GoldAmount at every change.</summary>
     public static int goldAmount;
+
+    /// <summary>Seconds (real time) a feedback message stays up, then hidden before it is cleared.</summary>
+    public const float FeedbackShownSeconds = 2f, FeedbackHiddenSeconds = 1f;
+
+    public Player? player;
+    public Text? cannotAffordItem, LowLevelCharacter;
+    public Text? feedbackTextWeaponShop, LowLevelWeapon;
+    public Text? feedbackTextGoldShop;
+    public Text? goldCostThrowingDaggers, goldCostBaguette, goldCostShurikens, goldCostStaff, goldCostFlamethrower;
+
+    /// <summary>Copies of the stored purchased keys, refreshed by the display step; the character purchases test these.</summary>
+    public int isWizardPurchased, IsElfPurchased, IsPhantomPurchased;
+
+    public ShopManager()
+    {
+        RegisterOperation(nameof(PurchaseWizardChar), PurchaseWizardChar);
+        RegisterOperation(nameof(PurchaseElfChar), PurchaseElfChar);
+        RegisterOperation(nameof(PurchasePhantom), PurchasePhantom);
+        RegisterOperation(nameof(PurchaseKnightChar), PurchaseKnightChar);
+        RegisterOperation(nameof(EnableDefaultSword), EnableDefaultSword);
+        RegisterOperation(nameof(PurchaseThrowingDaggerWeapon), PurchaseThrowingDaggerWeapon);
+        RegisterOperation(nameof(PurchaseBaguetteWeapon), PurchaseBaguetteWeapon);
+        RegisterOperation(nameof(PurchaseShurikenWeapon), PurchaseShurikenWeapon);
+        RegisterOperation(nameof(PurchaseStaffWeapon), PurchaseStaffWeapon);
+        RegisterOperation(nameof(PurchaseFlameThrowerWeapon), PurchaseFlameThrowerWeapon);
+        RegisterOperation(nameof(PurchaseShield), PurchaseShield);
+        RegisterOperation(nameof(PurchaseDoubleScore), PurchaseDoubleScore);
+        RegisterOperation(nameof(PurchaseDoubleDurability), PurchaseDoubleDurability);
+        RegisterOperation(nameof(PurchasePermanentDoubleGold), PurchasePermanentDoubleGold);
+        RegisterOperation(nameof(ResetProgress), ResetProgress);
+        RegisterScreenOperations();
+    }
+
+    protected override void Start() => goldAmount = Prefs.GetInt(PrefKeys.GoldAmount, 0);
+
+    /// <summary>Adds <paramref name="amount"/> (possibly negative) to the gold total and stores the new total.</summary>
+    public static void ChangeGoldAmount(int amount)
+    {
+        goldAmount += amount;
+        if (store != null) store.SetInt(PrefKeys.GoldAmount, goldAmount);
+    }
+
+    /// <summary>The store of the running game, for the static gold change (coins call it without a shop at hand).</summary>
+    internal static PreferenceStore? store;
+
+    protected override void Awake() => store = Prefs;
+
+    private int Level => player != null ? player.Player_Level : 0;
+
+    /// <summary>Takes the price out of the one wallet and stores the new total at once.</summary>
+    private void Pay(int price)
+    {
+        goldAmount -= price;
+        Prefs.SetInt(PrefKeys.GoldAmount, goldAmount);
+    }
+
+    // ---- characters ----
+
+    public void PurchaseWizardChar() => PurchaseCharacter(ShopCatalog.Wizard, isWizardPurchased, p => p.WizardSkin());
+    public void PurchaseElfChar() => PurchaseCharacter(ShopCatalog.Elf, IsElfPurchased, p => p.ElfSkin());
+    public void PurchasePhantom() => PurchaseCharacter(ShopCatalog.Phantom, IsPhantomPurchased, p => p.PhantomSkin());
+
+    public void PurchaseKnightChar()
+    {
+        ActivateCharacter(ShopCatalog.Knight.ActiveKey, p => p.KnightSkin());
+        Feedback(cannotAffordItem, ShopCatalog.Knight.ActivatedMessage!, DisableText);
+    }
+
+    /// <param name="owned">the purchased copy of the last display step, not the store: a press that buys never also activates.</param>
+    private void PurchaseCharacter(ShopGoods goods, int owned, Action<Player> skin)
+    {
+        int level = Level;
+        if (goldAmount >= goods.Price && owned == 0 && level >= goods.Level)
+        {
+            Pay(goods.Price);
+            Prefs.SetInt(goods.PurchasedKey!, 1);
+            ActivateCharacter(goods.ActiveKey, skin);
+            Feedback(cannotAffordItem, goods.BoughtMessage!, DisableText);
+        }
+        if (owned == 0 && level < goods.Level)
+            Feedback(LowLevelCharacter, goods.LevelMessage, DisableTextLevelRequirementCharacter);
+        if (owned == 1)
+        {
+            ActivateCharacter(goods.ActiveKey, skin);
+            Feedback(cannotAffordItem, goods.ActivatedMessage!, DisableText);
+        }
+    }
+
+    private void ActivateCharacter(string activeKey, Action<Player> skin)
+    {
+        foreach (var key in PrefKeys.CharacterSelection) Prefs.SetInt(key, key == activeKey ? 1 : 0);
+        if (player != null) skin(player);
+    }
+
+    // ---- weapons ----
+
+    public void PurchaseThrowingDaggerWeapon() => PurchaseWeapon(ShopCatalog.ThrowingDaggers, goldCostThrowingDaggers);
+    public void PurchaseBaguetteWeapon() => PurchaseWeapon(ShopCatalog.Baguette, goldCostBaguette);
+    public void PurchaseShurikenWeapon() => PurchaseWeapon(ShopCatalog.Shurikens, goldCostShurikens);
+    public void PurchaseStaffWeapon() => PurchaseWeapon(ShopCatalog.IceStaff, goldCostStaff);
+    public void PurchaseFlameThrowerWeapon() => PurchaseWeapon(ShopCatalog.Flamethrower, goldCostFlamethrower);
+
+    private void PurchaseWeapon(ShopGoods goods, Text? priceLabel)
+    {
+        string owned = goods.PurchasedKey!;
+        if (goldAmount >= goods.Price && Prefs.GetInt(owned) == 0 && Level >= goods.Level)
+        {
+            Pay(goods.Price);
+            Prefs.SetInt(owned, 1);
+            Feedback(feedbackTextWeaponShop, goods.BoughtMessage!, DisableTextWeaponShop);
+            if (priceLabel != null) priceLabel.text = "OWNED";
+            if (goods == ShopCatalog.Baguette)
+            {
+                Log.Write(Prefs.GetInt(PrefKeys.IsBaguettePurchased).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Log.Write("Baguette Purchased");
+            }
+            ActivateWeapon(goods.ActiveKey);
+        }
+        else if (Prefs.GetInt(owned) == 1)
+        {
+            Feedback(feedbackTextWeaponShop, goods.ActivatedMessage!, DisableTextWeaponShop);
+            ActivateWeapon(goods.ActiveKey);
+        }
+        if (Prefs.GetInt(owned) == 0 && Level < goods.Level)
+            Feedback(LowLevelWeapon, goods.LevelMessage, DisableTextLevelRequirementWeapon);
+    }
+
+    public void EnableDefaultSword()
+    {
+        Prefs.SetInt(PrefKeys.IsDefaultSwordActive, 1);
+        Feedback(feedbackTextWeaponShop, ShopCatalog.DefaultSword.ActivatedMessage!, DisableTextWeaponShop);
+        foreach (var key in PrefKeys.WeaponSelection)
+            if (key != PrefKeys.IsDefaultSwordActive) Prefs.SetInt(key, 0);
+        Prefs.Save();
+    }
+
+    private void ActivateWeapon(string activeKey)
+    {
+        foreach (var key in PrefKeys.WeaponSelection) Prefs.SetInt(key, key == activeKey ? 1 : 0);
+        Prefs.Save();
+    }
+
+    // ---- upgrades ----
+
+    public void PurchaseShield() => PurchaseUpgrade(ShopCatalog.Shield);
+    public void PurchaseDoubleScore() => PurchaseUpgrade(ShopCatalog.DoubleScore);
+    public void PurchaseDoubleDurability() => PurchaseUpgrade(ShopCatalog.DoubleDurability);
+
+    private void PurchaseUpgrade(ShopGoods goods)
+    {
+        if (goldAmount < goods.Price || Prefs.GetInt(goods.ActiveKey) != 0) return;
+        Pay(goods.Price);
+        bool shield = goods == ShopCatalog.Shield;
+        if (shield && player != null && player.shield != null) player.shield.SetActive(true);
+        Prefs.SetInt(goods.ActiveKey, 1);
+        if (shield && player != null) player.shieldBuffActive = true;
+        Prefs.Save();
+    }
+
+    /// <summary>The gold screen's good: bought once, kept for good (only the reset takes it away).</summary>
+    public void PurchasePermanentDoubleGold()
+    {
+        var goods = ShopCatalog.PermanentDoubleGold;
+        if (goldAmount < goods.Price || Prefs.GetInt(goods.ActiveKey) != 0) return;
+        Pay(goods.Price);
+        Prefs.SetInt(goods.ActiveKey, 1);
+        Prefs.Save();
+        Feedback(feedbackTextGoldShop, goods.BoughtMessage!, DisableTextGoldShop);
+    }
+
+    /// <summary>Forgets everything: the gold total reads 0 at once and every stored key is gone.</summary>
+    public void ResetProgress()
+    {
+        goldAmount = 0;
+        Prefs.DeleteAll();
+    }
+
+    // ---- feedback ----
+
+    private void Feedback(Text? text, string message, Func<IEnumerator> sequence)
+    {
+        if (text == null) return;
+        text.text = message;
+        StartCoroutine(sequence());
+    }
+
+    public IEnumerator DisableText() => FeedbackSequence(cannotAffordItem);
+    public IEnumerator DisableTextWeaponShop() => FeedbackSequence(feedbackTextWeaponShop);
+    public IEnumerator DisableTextLevelRequirementCharacter() => FeedbackSequence(LowLevelCharacter);
+    public IEnumerator DisableTextLevelRequirementWeapon() => FeedbackSequence(LowLevelWeapon);
+    public IEnumerator DisableTextGoldShop() => FeedbackSequence(feedbackTextGoldShop);
+
+    /// <summary>
+    /// Shows a message for 2 real seconds (the run is stopped while the shop is open), hides it for 1,
+    /// then clears it. Nothing cancels a running sequence: a second message within 3 seconds is hidden
+    /// and cleared by the first one's later steps.
+    /// </summary>
+    private static IEnumerator FeedbackSequence(Text? text)
+    {
+        if (text == null) yield break;
+        text.enabled = true;
+        yield return Wait.Realtime(FeedbackShownSeconds);
+        text.enabled = false;
+        yield return Wait.Realtime(FeedbackHiddenSeconds);
+        text.text = "";
+        text.enabled = true;
+    }
 }

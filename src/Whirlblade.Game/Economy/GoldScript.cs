@@ -1,0 +1,53 @@
+using System.Numerics;
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game;
+
+/// <summary>
+/// A coin: registers with the registry, and when the player touches it adds 1 gold (2 with the
+/// permanent double gold) to the one wallet, counts it for the death popup, gives its spawn point back,
+/// plays its sound and effect and destroys itself.
+/// </summary>
+public sealed class GoldScript : Component
+{
+    /// <summary>Gold picked up since the death popup's way to the death menu last cleared it; outlives scene loads.</summary>
+    public static int goldThisRun;
+
+    public GameObject? goldPickupParticle;
+    public AudioClip? coinPickup;
+    /// <summary>The point this coin stands on; empty for a coin that no spawner placed.</summary>
+    public Transform? spawnPoint;
+
+    protected override void Start()
+    {
+        if (GameController.Instance != null) GameController.Instance.activeCoins.Add(gameObject);
+    }
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        if (!other.CompareTag("Player")) return;
+        int flag = Prefs.GetInt(PrefKeys.PermanentDoubleGoldUpgrade);
+        int amount;
+        if (flag == 0) amount = 1;
+        else if (flag == 1) amount = 2;
+        else return;
+
+        if (goldPickupParticle != null)
+        {
+            Instantiate(goldPickupParticle, transform.position, transform.rotation);
+            var templateParticles = goldPickupParticle.GetComponent<ParticleSystem>();
+            if (templateParticles != null) templateParticles.Play();
+        }
+        ShopManager.ChangeGoldAmount(amount);
+        goldThisRun += amount;
+        if (spawnPoint != null && SpawnManagerGold.Instance != null) SpawnManagerGold.Instance.AddToList(spawnPoint);
+        if (coinPickup != null)
+        {
+            var cam = Engine.Rendering.MainCamera;
+            var camPos = cam != null ? cam.transform.position : Vector3.Zero;
+            Audio.PlayClipAtPoint(coinPickup, 0.7f * camPos + 0.1f * transform.position, 1f);
+        }
+        if (GameController.Instance != null) GameController.Instance.activeCoins.Remove(gameObject);
+        Destroy(gameObject);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Globalization;
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game;
+
+/// <summary>
+/// The shop's screens: the menu, the character, weapon, item and gold screens, the buy-more-gold popup
+/// and the route death popup → death menu → shop → death menu; and the display step that refreshes every
+/// gold, level, price and level label each frame.
+/// </summary>
+public sealed partial class ShopManager
+{
+    public Text? goldAmountText, goldAmountShopText, goldAmountCharacterShopText, goldAmountCharacterWeaponShopText,
+        goldAmountUpgradesShopText, goldAmountGoldShopText;
+    public Text? goldAmountTextPopup;
+    public Text? currentLevelCharacterShop, currentLevelWeaponShop, currentLevelItemShop, currentLevelShop;
+    public Text? goldCostWizard, goldCostElf, goldCostPhantom;
+    public Text? goldCostShieldUpgrade, goldCostDoubleScore, goldCostDoubleDurability;
+    public Text? goldCostDoubleGold;
+    public Text? levelReqWizard, levelReqElf, levelReqPhantom;
+    public Text? LevelReqThrowingDagger, LevelReqShuriken, LevelReqBaguette, LevelReqStaff, LevelReqFlamethrower;
+    public Text? goldCostKnight, goldCostDefaultWeapon, doubleGoldUpgradeFlavorText, maxLevelUpgradeFlavorText;
+    public GameObject? Shop;
+    public GameObject? characterShop, weaponShop, itemShop, goldShop;
+    public GameObject? buyMoreGoldPopup;
+    public GameObject? deathMenu;
+    public Canvas? scoreCanvas;
+
+    private void RegisterScreenOperations()
+    {
+        RegisterOperation(nameof(openShop), openShop);
+        RegisterOperation(nameof(exitShop), exitShop);
+        RegisterOperation(nameof(OpenCharacterShop), OpenCharacterShop);
+        RegisterOperation(nameof(OpenWeaponShop), OpenWeaponShop);
+        RegisterOperation(nameof(OpenItemShop), OpenItemShop);
+        RegisterOperation(nameof(OpenGoldShop), OpenGoldShop);
+        RegisterOperation(nameof(backToShopMenu), backToShopMenu);
+        RegisterOperation(nameof(BuyMoreGoldPopup), BuyMoreGoldPopup);
+        RegisterOperation(nameof(DisableBuyMoreGoldPopup), DisableBuyMoreGoldPopup);
+        RegisterOperation(nameof(openDeathMenu), openDeathMenu);
+    }
+
+    // ---- the route ----
+
+    public void openShop()
+    {
+        Prefs.SetInt(PrefKeys.GoldAmount, goldAmount);
+        if (scoreCanvas != null) scoreCanvas.enabled = false;
+        Show(deathMenu, false);
+        if (player != null) player.isDead = true;
+        Show(Shop, true);
+        FocusFirstButton(Shop);
+    }
+
+    public void exitShop()
+    {
+        Prefs.SetInt(PrefKeys.GoldAmount, goldAmount);
+        if (scoreCanvas != null) scoreCanvas.enabled = true;
+        Show(deathMenu, true);
+        if (player != null) player.isDead = false;
+        Show(Shop, false);
+        FocusFirstButton(deathMenu);
+    }
+
+    public void OpenCharacterShop()
+    {
+        Show(characterShop, true);
+        Show(Shop, false);
+        Show(itemShop, false);
+        Show(goldShop, false);
+        FocusFirstButton(characterShop);
+    }
+
+    public void OpenWeaponShop()
+    {
+        Show(weaponShop, true);
+        Show(Shop, false);
+        Show(itemShop, false);
+        Show(goldShop, false);
+        FocusFirstButton(weaponShop);
+    }
+
+    public void OpenItemShop()
+    {
+        Show(itemShop, true);
+        Show(Shop, false);
+        Show(characterShop, false);
+        Show(goldShop, false);
+        FocusFirstButton(itemShop);
+    }
+
+    /// <summary>Leaves the weapon screen as it is: opened from there (through the popup), it stays shown beneath.</summary>
+    public void OpenGoldShop()
+    {
+        Show(goldShop, true);
+        Show(itemShop, false);
+        Show(Shop, false);
+        Show(characterShop, false);
+        Show(buyMoreGoldPopup, false);
+        FocusFirstButton(goldShop);
+    }
+
+    public void backToShopMenu()
+    {
+        Show(Shop, true);
+        Show(characterShop, false);
+        Show(weaponShop, false);
+        Show(itemShop, false);
+        Show(goldShop, false);
+        FocusFirstButton(Shop);
+    }
+
+    public void BuyMoreGoldPopup()
+    {
+        Show(buyMoreGoldPopup, true);
+        FocusFirstButton(buyMoreGoldPopup);
+    }
+
+    public void DisableBuyMoreGoldPopup() => Show(buyMoreGoldPopup, false);
+
+    public void openDeathMenu()
+    {
+        Show(deathMenu, true);
+        if (player != null) Show(player.popupMenu, false);
+        GoldScript.goldThisRun = 0;
+        FocusFirstButton(deathMenu);
+    }
+
+    private static void Show(GameObject? screen, bool shown)
+    {
+        if (screen != null) screen.SetActive(shown);
+    }
+
+    /// <summary>A game pad or keyboard player lands on the first button of a screen that opens, without an extra press.</summary>
+    private void FocusFirstButton(GameObject? screen)
+    {
+        if (screen == null || !screen.activeInHierarchy) return;
+        var first = screen.GetComponentInChildren<Button>();
+        if (first != null) Engine.Ui.SetFocus(first);
+    }
+
+    // ---- the display step ----
+
+    protected override void Update() => RefreshDisplay();
+
+    /// <summary>Every frame: the purchased copies, gold and level texts, then every price and level label.</summary>
+    public void RefreshDisplay()
+    {
+        isWizardPurchased = Prefs.GetInt(PrefKeys.IsWizardPurchased, 0);
+        IsElfPurchased = Prefs.GetInt(PrefKeys.IsElfPurchased);
+        IsPhantomPurchased = Prefs.GetInt(PrefKeys.IsPhantomPurchased);
+
+        string gold = Number(goldAmount);
+        SetText(goldAmountText, gold);
+        SetText(goldAmountShopText, gold);
+        SetText(goldAmountTextPopup, Number(GoldScript.goldThisRun));
+        SetText(goldAmountCharacterShopText, gold);
+        SetText(goldAmountCharacterWeaponShopText, gold);
+        SetText(goldAmountUpgradesShopText, gold);
+        SetText(goldAmountGoldShopText, gold);
+
+        string storedLevel = Number(Prefs.GetInt(PrefKeys.Player_Level, 0));
+        SetText(currentLevelCharacterShop, storedLevel);
+        SetText(currentLevelWeaponShop, storedLevel);
+        SetText(currentLevelItemShop, storedLevel);
+        SetText(currentLevelShop, storedLevel);
+
+        int level = Level;
+        GoodsLabels(ShopCatalog.Wizard, goldCostWizard, levelReqWizard, level);
+        GoodsLabels(ShopCatalog.Elf, goldCostElf, levelReqElf, level);
+        // The Phantom's price shows only at exactly its level: above it (never reached, the level stops at 15) its labels stay.
+        GoodsLabels(ShopCatalog.Phantom, goldCostPhantom, levelReqPhantom, level, priceOnlyAtExactLevel: true);
+        GoodsLabels(ShopCatalog.ThrowingDaggers, goldCostThrowingDaggers, LevelReqThrowingDagger, level);
+        GoodsLabels(ShopCatalog.Shurikens, goldCostShurikens, LevelReqShuriken, level);
+        GoodsLabels(ShopCatalog.Baguette, goldCostBaguette, LevelReqBaguette, level);
+        GoodsLabels(ShopCatalog.IceStaff, goldCostStaff, LevelReqStaff, level);
+        GoodsLabels(ShopCatalog.Flamethrower, goldCostFlamethrower, LevelReqFlamethrower, level);
+
+        UpgradeLabel(ShopCatalog.Shield, goldCostShieldUpgrade, "ACTIVE");
+        UpgradeLabel(ShopCatalog.DoubleScore, goldCostDoubleScore, "ACTIVE");
+        UpgradeLabel(ShopCatalog.DoubleDurability, goldCostDoubleDurability, "ACTIVE");
+        UpgradeLabel(ShopCatalog.PermanentDoubleGold, goldCostDoubleGold, "OWNED");
+    }
+
+    private void GoodsLabels(ShopGoods goods, Text? price, Text? levelLabel, int level, bool priceOnlyAtExactLevel = false)
+    {
+        int owned = Prefs.GetInt(goods.PurchasedKey!);
+        if (owned == 1)
+        {
+            SetText(price, "OWNED");
+            SetText(levelLabel, "");
+        }
+        else if (owned == 0)
+        {
+            bool reached = priceOnlyAtExactLevel ? level == goods.Level : level >= goods.Level;
+            if (reached)
+            {
+                SetText(price, goods.PriceText);
+                SetText(levelLabel, "");
+            }
+            else if (level < goods.Level)
+            {
+                SetText(price, "");
+                SetText(levelLabel, goods.UnlockText);
+            }
+        }
+    }
+
+    private void UpgradeLabel(ShopGoods goods, Text? price, string boughtText)
+    {
+        int bought = Prefs.GetInt(goods.ActiveKey);
+        if (bought == 1) SetText(price, boughtText);
+        else if (bought == 0) SetText(price, goods.PriceText);
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(Text? label, string value)
+    {
+        if (label != null) label.text = value;
+    }
+}

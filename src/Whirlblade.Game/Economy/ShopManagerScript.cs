@@ -1,0 +1,122 @@
+using System.Globalization;
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game;
+
+/// <summary>
+/// The second shop screen set: a menu with character, weapon and upgrade screens that sells the
+/// skeleton for 5 gold, an exit back to the death menu that restarts the clock, and a reset. It spends
+/// from the game's one wallet (<see cref="ShopManager.goldAmount"/>): a copy of its own, written back
+/// at the exit, would overwrite the gold earned or spent since it was loaded.
+/// </summary>
+public sealed class ShopManagerScript : Component
+{
+    public const int SkeletonPrice = 5;
+
+    /// <summary>The game's one wallet, under this screen set's name.</summary>
+    public static int goldAmount
+    {
+        get => ShopManager.goldAmount;
+        set => ShopManager.goldAmount = value;
+    }
+
+    public int isSkeletonCharSold;
+    public Text? goldAmountText;
+    public Text? goldAmountShop, goldAmountCharShop, goldAmountWeaponShop, goldAmountUpgradeShop;
+    public Text? skeletonCharPrice;
+    public Player? player;
+    public Canvas? scoreCanvas, deathCanvas;
+    public GameObject? deathMenu, Shop, characterShop, weaponShop, upgradeShop;
+    public Button? buyChar1Button;
+    public Button? OpenCharShop, OpenWeaponShop, OpenUpgradeShop, buyChar2Button, buyChar3Button;
+
+    public ShopManagerScript()
+    {
+        RegisterOperation(nameof(openSkeletonShop), openSkeletonShop);
+        RegisterOperation(nameof(openCharShop), openCharShop);
+        RegisterOperation(nameof(openWeaponShop), openWeaponShop);
+        RegisterOperation(nameof(openUpgradeShop), openUpgradeShop);
+        RegisterOperation(nameof(backToShopMenu), backToShopMenu);
+        RegisterOperation(nameof(buySkeletonChar), buySkeletonChar);
+        RegisterOperation(nameof(exitShop), exitShop);
+        RegisterOperation(nameof(ResetProgress), ResetProgress);
+    }
+
+    protected override void Update()
+    {
+        string total = goldAmount.ToString(CultureInfo.InvariantCulture);
+        if (goldAmountText != null) goldAmountText.text = total;
+        string youHave = "You have " + total + " G";
+        foreach (var t in new[] { goldAmountShop, goldAmountCharShop, goldAmountWeaponShop, goldAmountUpgradeShop })
+            if (t != null) t.text = youHave;
+        isSkeletonCharSold = Prefs.GetInt(PrefKeys.IsSkeletonCharSold);
+        if (buyChar1Button != null) buyChar1Button.interactable = goldAmount > SkeletonPrice - 1 && isSkeletonCharSold == 0;
+    }
+
+    /// <summary>Opens this screen set from the death menu, the way the main shop opens.</summary>
+    public void openSkeletonShop()
+    {
+        if (scoreCanvas != null) scoreCanvas.enabled = false;
+        if (deathMenu != null) deathMenu.SetActive(false);
+        if (player != null) player.isDead = true;
+        if (Shop != null) Shop.SetActive(true);
+        Focus(Shop);
+    }
+
+    public void openCharShop() => Open(characterShop);
+    public void openWeaponShop() => Open(weaponShop);
+    public void openUpgradeShop() => Open(upgradeShop);
+
+    public void backToShopMenu()
+    {
+        foreach (var s in new[] { characterShop, weaponShop, upgradeShop })
+            if (s != null) s.SetActive(false);
+        Focus(Shop);
+    }
+
+    /// <summary>Tests the price and the sold flag itself: a button state is no guard against a script or a stale frame.</summary>
+    public void buySkeletonChar()
+    {
+        if (goldAmount < SkeletonPrice || Prefs.GetInt(PrefKeys.IsSkeletonCharSold) != 0) return;
+        goldAmount -= SkeletonPrice;
+        Prefs.SetInt(PrefKeys.GoldAmount, goldAmount);
+        Prefs.SetInt(PrefKeys.IsSkeletonCharSold, 1);
+        if (skeletonCharPrice != null) skeletonCharPrice.text = "Purchased!";
+        if (buyChar1Button != null) buyChar1Button.gameObject.SetActive(false);
+    }
+
+    public void exitShop()
+    {
+        Prefs.SetInt(PrefKeys.GoldAmount, goldAmount);
+        if (scoreCanvas != null) scoreCanvas.enabled = true;
+        if (deathMenu != null) deathMenu.SetActive(true);
+        if (deathCanvas != null) deathCanvas.enabled = true;
+        if (player != null) player.isDead = false;
+        Time.timeScale = 1;
+        if (Shop != null) Shop.SetActive(false);
+        Focus(deathMenu);
+    }
+
+    public void ResetProgress()
+    {
+        goldAmount = 0;
+        if (buyChar1Button != null) buyChar1Button.gameObject.SetActive(true);
+        Prefs.DeleteAll();
+    }
+
+    /// <summary>Adds to the one wallet and stores it.</summary>
+    public static void ChangeGoldAmount(int amount) => ShopManager.ChangeGoldAmount(amount);
+
+    private void Open(GameObject? screen)
+    {
+        if (screen != null) screen.SetActive(true);
+        Focus(screen);
+    }
+
+    private void Focus(GameObject? screen)
+    {
+        if (screen == null || !screen.activeInHierarchy) return;
+        var first = screen.GetComponentInChildren<Button>();
+        if (first != null) Engine.Ui.SetFocus(first);
+    }
+}

@@ -1,0 +1,526 @@
+using System.Numerics;
+using Whirlblade.Engine;
+using Whirlblade.Game.Art;
+
+namespace Whirlblade.Game.Scenes;
+
+public sealed partial class BaseGameScene
+{
+    /// <summary>Scaled seconds before the first coin and between coins.</summary>
+    public const float CoinSpawnTime = 1f;
+    /// <summary>Radius of a coin's touch area, world units.</summary>
+    public const float CoinRadius = 0.35f;
+    /// <summary>Spawn points: a grid over the 36 x 22 arena, this far apart, kept this far inside the walls (world units).</summary>
+    public const float CoinPointSpacingX = 5f, CoinPointSpacingY = 4.5f, CoinPointMargin = 1.5f;
+    /// <summary>Points closer than this to the arena's centre (where every run starts) stay free of coins.</summary>
+    public const float CoinStartClearRadius = 2.5f;
+    /// <summary>The shop sits over the death menu (MenuCanvas is at 10).</summary>
+    public const int ShopCanvasOrder = 20;
+
+    // Reference pixels of the shop's 1280 x 720 layout.
+    private static readonly Vector2 ShopMenuSize = new(780, 600);
+    private static readonly Vector2 ShopScreenSize = new(1200, 680);
+    private static readonly Vector2 CardButtonSize = new(196, 54);
+
+    private static readonly Color PriceColor = UiFactory.AccentColor;
+    private static readonly Color LockColor = Color.Hex("#ff8a6a");
+    private static readonly Color FeedbackColor = Color.Hex("#9be36a");
+
+    private static readonly Vector2 Top = new(0.5f, 0f), Bottom = new(0.5f, 1f), Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 TopLeft = new(0f, 0f), TopRight = new(1f, 0f), BottomLeft = new(0f, 1f), BottomRight = new(1f, 1f);
+
+    partial void BuildEconomy()
+    {
+        BuildCoins();
+        var shop = playerObject.AddComponent<ShopManager>();
+        player.shopManager = shop;
+        shop.player = player;
+        shop.scoreCanvas = hudCanvas.GetComponent<Canvas>();
+        shop.deathMenu = player.deathMenu;
+
+        var shopCanvas = UiFactory.Canvas(engine, "ShopCanvas", ShopCanvasOrder);
+        BuildHudGold(shop);
+        BuildShopMenu(shopCanvas, shop);
+        BuildCharacterScreen(shopCanvas, shop);
+        BuildWeaponScreen(shopCanvas, shop);
+        BuildItemScreen(shopCanvas, shop);
+        BuildGoldScreen(shopCanvas, shop);
+        BuildBuyMoreGoldPopup(shopCanvas, shop);
+        var skeletonShop = BuildSkeletonShop(shopCanvas);
+        BuildDeathRoute(shop, skeletonShop);
+    }
+
+    // ---- coins ----
+
+    private void BuildCoins()
+    {
+        var coinPoints = engine.CreateObject("CoinSpawnPoints");
+        var spawnerObject = engine.CreateObject("SpawnManagerGold");
+        var spawner = spawnerObject.AddComponent<SpawnManagerGold>();
+        spawner.spawnTime = CoinSpawnTime;
+        float halfW = ArenaWidth / 2 - CoinPointMargin, halfH = ArenaHeight / 2 - CoinPointMargin;
+        int n = 0;
+        for (float y = -halfH; y <= halfH + 0.01f; y += CoinPointSpacingY)
+            for (float x = -halfW; x <= halfW + 0.01f; x += CoinPointSpacingX)
+            {
+                if (x * x + y * y < CoinStartClearRadius * CoinStartClearRadius) continue;
+                var p = coinPoints.CreateChild("CoinPoint" + n++, new Vector3(x, y, 0));
+                spawner.spawnPoints.Add(p.transform);
+            }
+
+        var sparkle = engine.CreateTemplate("GoldPickupParticle");
+        var ps = sparkle.AddComponent<ParticleSystem>();
+        ps.sprite = art.CoinSparkle;
+        ps.looping = false;
+        ps.duration = 0.5f;
+        ps.burstCount = 10;
+        ps.emissionRate = 0;
+        ps.speedMin = 1.2f; ps.speedMax = 2.6f;
+        ps.lifetimeMin = 0.25f; ps.lifetimeMax = 0.5f;
+        ps.startSize = 0.45f; ps.endSize = 0.1f;
+        ps.startColor = Color.Hex("#ffe27a");
+        ps.endColor = new Color(1f, 0.85f, 0.3f, 0f);
+        ps.drag = 3f;
+        ps.additiveBlend = true;
+        ps.destroyWhenFinished = true;
+        ps.sortingOrder = 5;
+
+        var coin = engine.CreateTemplate("Gold");
+        coin.layer = Layers.Pickup;
+        var sr = coin.AddComponent<SpriteRenderer>();
+        sr.sortingOrder = -1;
+        var anim = coin.AddComponent<Animator>();
+        anim.runtimeAnimatorController = art.CoinSkin;
+        anim.Play(GameArt.CoinSpinState);
+        var touch = coin.AddComponent<CircleCollider2D>();
+        touch.isTrigger = true;
+        touch.radius = CoinRadius;
+        var gold = coin.AddComponent<GoldScript>();
+        gold.goldPickupParticle = sparkle;
+        gold.coinPickup = sounds.Coin;
+        spawner.Gold = coin;
+    }
+
+    // ---- HUD and the death route ----
+
+    private void BuildHudGold(ShopManager shop)
+    {
+        var counter = hudCanvas.CreateChild("GoldCounter");
+        var bg = counter.AddComponent<Image>();
+        bg.sprite = art.Panel;
+        bg.sliceBorder = GameArt.PanelBorder;
+        bg.Place(TopRight, new Vector2(-88, 20), new Vector2(150, 52));
+        UiFactory.Picture(counter, "GoldCoinIcon", art.CoinIcon, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(34, 34)).pivot = Centre;
+        shop.goldAmountText = UiFactory.Label(counter, "GoldAmountText", "0", 30, new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(90, 40), TextAlign.Right, PriceColor);
+    }
+
+    private void BuildDeathRoute(ShopManager shop, ShopManagerScript skeletonShop)
+    {
+        var popup = player.popupMenu;
+        if (popup != null)
+        {
+            var row = popup.CreateChild("GoldThisRunRow");
+            row.AddComponent<Image>().Place(Centre, new Vector2(0, 40), new Vector2(300, 50));
+            row.GetComponent<Image>()!.color = Color.Clear;
+            UiFactory.Label(row, "GoldThisRunLabel", "GOLD", 26, new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(100, 40), TextAlign.Left, UiFactory.DimColor).pivot = new Vector2(0f, 0.5f);
+            UiFactory.Picture(row, "GoldThisRunIcon", art.CoinIcon, Centre, new Vector2(10, 0), new Vector2(36, 36));
+            shop.goldAmountTextPopup = UiFactory.Label(row, "GoldAmountTextPopup", "0", 32, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(110, 40), TextAlign.Right, PriceColor);
+            shop.goldAmountTextPopup.pivot = new Vector2(1f, 0.5f);
+            if (FindDescendant(popup, nameof(ShopManager.openDeathMenu)) == null)
+                UiFactory.Button(popup, nameof(ShopManager.openDeathMenu), "CONTINUE", Bottom, new Vector2(0, -60), new Vector2(260, 60), shop.openDeathMenu);
+        }
+
+        var deathMenu = player.deathMenu;
+        if (deathMenu != null)
+        {
+            UiFactory.Button(deathMenu, nameof(ShopManager.openShop), "SHOP", Bottom, new Vector2(-150, -60), new Vector2(260, 60), shop.openShop);
+            UiFactory.Button(deathMenu, nameof(ShopManagerScript.openSkeletonShop), "BONE MARKET", Bottom, new Vector2(150, -60), new Vector2(260, 60), skeletonShop.openSkeletonShop, fontSize: 22);
+        }
+    }
+
+    private static GameObject? FindDescendant(GameObject root, string name)
+    {
+        for (int i = 0; i < root.transform.childCount; i++)
+        {
+            var child = root.transform.GetChild(i).gameObject;
+            if (child.name == name) return child;
+            var deeper = FindDescendant(child, name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    // ---- the shop menu ----
+
+    private void BuildShopMenu(GameObject canvas, ShopManager shop)
+    {
+        var menu = canvas.CreateChild("Shop");
+        UiFactory.Veil(menu, alpha: 0.72f);
+        var box = UiFactory.Panel(menu, "ShopBox", ShopMenuSize);
+        UiFactory.Label(box, "ShopTitle", "SHOP", 60, Top, new Vector2(0, 56), new Vector2(500, 70), color: PriceColor);
+        shop.goldAmountShopText = GoldPill(box, shop, "ShopGold", new Vector2(-24, 24));
+        shop.currentLevelShop = LevelPill(box, "ShopLevel", new Vector2(24, 24));
+
+        var tiles = new (string op, string label, Sprite icon, Action click)[]
+        {
+            (nameof(ShopManager.OpenCharacterShop), "CHARACTERS", art.KnightPortrait, shop.OpenCharacterShop),
+            (nameof(ShopManager.OpenWeaponShop), "WEAPONS", art.IconThrowingDagger, shop.OpenWeaponShop),
+            (nameof(ShopManager.OpenItemShop), "ITEMS", art.Shield, shop.OpenItemShop),
+            (nameof(ShopManager.OpenGoldShop), "GOLD", art.DoubleGoldBadge, shop.OpenGoldShop),
+        };
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            var (op, label, icon, click) = tiles[i];
+            var offset = new Vector2(i % 2 == 0 ? -175 : 175, i < 2 ? -62 : 110);
+            var b = UiFactory.Button(box, op, "", Centre, offset, new Vector2(330, 150), click);
+            UiFactory.Picture(b.gameObject, op + "Icon", icon, Top, new Vector2(0, 18), new Vector2(80, 80)).pivot = Top;
+            UiFactory.Label(b.gameObject, op + "Label", label, 28, Bottom, new Vector2(0, -14), new Vector2(300, 36)).pivot = Bottom;
+        }
+
+        UiFactory.Button(box, nameof(ShopManager.exitShop), "BACK", BottomLeft, new Vector2(30, -26), new Vector2(220, 58), shop.exitShop);
+        var ask = UiFactory.Button(box, "AskResetProgress", "RESET", BottomRight, new Vector2(-30, -26), new Vector2(180, 48), () => { }, fontSize: 20);
+        ask.textColor = LockColor;
+
+        var confirm = menu.CreateChild("ResetConfirm");
+        UiFactory.Veil(confirm, alpha: 0.6f);
+        var cbox = UiFactory.Panel(confirm, "ResetConfirmBox", new Vector2(560, 300));
+        UiFactory.Label(cbox, "ResetConfirmTitle", "RESET EVERYTHING?", 34, Top, new Vector2(0, 50), new Vector2(520, 44), color: LockColor);
+        UiFactory.Label(cbox, "ResetConfirmText", "Gold, level, heroes, weapons\nand scores are all lost.", 22, Centre, new Vector2(0, -8), new Vector2(520, 70), color: UiFactory.DimColor);
+        UiFactory.Button(cbox, "CancelReset", "KEEP", BottomLeft, new Vector2(40, -30), new Vector2(200, 56), () => confirm.SetActive(false));
+        UiFactory.Button(cbox, nameof(ShopManager.ResetProgress), "RESET", BottomRight, new Vector2(-40, -30), new Vector2(200, 56), () =>
+        {
+            shop.ResetProgress();
+            confirm.SetActive(false);
+        }).textColor = LockColor;
+        confirm.SetActive(false);
+        ask.onClick.AddListener(() =>
+        {
+            confirm.SetActive(true);
+            engine.Ui.SetFocus(confirm.GetComponentInChildren<Button>());
+        });
+
+        shop.Shop = menu;
+        menu.SetActive(false);
+    }
+
+    /// <summary>The gold total in a framed pill with the coin, and the button that leads to more gold.</summary>
+    private Text GoldPill(GameObject parent, ShopManager shop, string name, Vector2 offsetFromTopRight, bool withMoreGold = true)
+    {
+        var pill = parent.CreateChild(name);
+        var bg = pill.AddComponent<Image>();
+        bg.sprite = art.Panel;
+        bg.sliceBorder = GameArt.PanelBorder;
+        bg.color = new Color(0.85f, 0.8f, 0.9f, 1f);
+        bg.Place(TopRight, offsetFromTopRight + new Vector2(withMoreGold ? -62 : 0, 0), new Vector2(170, 56));
+        UiFactory.Picture(pill, name + "Coin", art.CoinIcon, new Vector2(0f, 0.5f), new Vector2(32, 0), new Vector2(34, 34)).pivot = Centre;
+        var text = UiFactory.Label(pill, name + "Text", "0", 30, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(110, 40), TextAlign.Right, PriceColor);
+        text.pivot = new Vector2(1f, 0.5f);
+        if (withMoreGold)
+            UiFactory.Button(parent, nameof(ShopManager.BuyMoreGoldPopup), "+", TopRight, offsetFromTopRight, new Vector2(56, 56), shop.BuyMoreGoldPopup, fontSize: 34);
+        return text;
+    }
+
+    private Text LevelPill(GameObject parent, string name, Vector2 offsetFromTopLeft)
+    {
+        var pill = parent.CreateChild(name);
+        var bg = pill.AddComponent<Image>();
+        bg.sprite = art.Panel;
+        bg.sliceBorder = GameArt.PanelBorder;
+        bg.color = new Color(0.85f, 0.8f, 0.9f, 1f);
+        bg.Place(TopLeft, offsetFromTopLeft, new Vector2(150, 56));
+        UiFactory.Label(pill, name + "Caption", "LV", 24, new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(50, 40), TextAlign.Left, UiFactory.DimColor).pivot = new Vector2(0f, 0.5f);
+        var text = UiFactory.Label(pill, name + "Text", "0", 30, new Vector2(1f, 0.5f), new Vector2(-18, 0), new Vector2(80, 40), TextAlign.Right);
+        text.pivot = new Vector2(1f, 0.5f);
+        return text;
+    }
+
+    /// <summary>A sub-screen: veil, frame, title, gold and level, the way back, and two feedback lines.</summary>
+    private GameObject SubScreen(GameObject canvas, ShopManager shop, string name, string title, out Text gold, out Text level,
+        out Text feedback, out Text levelMessage)
+    {
+        var screen = canvas.CreateChild(name);
+        UiFactory.Veil(screen, alpha: 0.9f);
+        var box = UiFactory.Panel(screen, name + "Box", ShopScreenSize);
+        box.name = name + "Box";
+        UiFactory.Label(box, name + "Title", title, 48, Top, new Vector2(0, 48), new Vector2(560, 60), color: PriceColor);
+        gold = GoldPill(box, shop, name + "Gold", new Vector2(-24, 22));
+        level = LevelPill(box, name + "Level", new Vector2(24, 22));
+        UiFactory.Button(box, nameof(ShopManager.backToShopMenu), "BACK", BottomLeft, new Vector2(28, -22), new Vector2(200, 56), shop.backToShopMenu);
+        feedback = UiFactory.Label(box, name + "Feedback", "", 26, Bottom, new Vector2(110, -58), new Vector2(820, 32), color: FeedbackColor);
+        levelMessage = UiFactory.Label(box, name + "LevelMessage", "", 26, Bottom, new Vector2(110, -24), new Vector2(820, 32), color: LockColor);
+        screen.SetActive(false);
+        return box;
+    }
+
+    /// <summary>A tall card: picture, name, price with the coin, level lock, a line of text and the button.</summary>
+    private ShopCard Card(GameObject parent, string name, Vector2 offset, Vector2 size, Sprite picture, string title, string blurb,
+        string operation, Action click, out Text price, out Text levelLabel)
+    {
+        var card = parent.CreateChild(name);
+        var bg = card.AddComponent<Image>();
+        bg.sprite = art.Panel;
+        bg.sliceBorder = GameArt.PanelBorder;
+        bg.color = new Color(0.92f, 0.88f, 0.98f, 1f);
+        bg.Place(Centre, offset, size);
+        var sc = card.AddComponent<ShopCard>();
+        sc.picture = UiFactory.Picture(card, name + "Picture", picture, Top, new Vector2(0, 22), new Vector2(112, 112));
+        sc.picture.pivot = Top;
+        sc.lockIcon = UiFactory.Picture(card, name + "Lock", art.LockIcon, Top, new Vector2(0, 56), new Vector2(52, 52));
+        sc.lockIcon.pivot = Top;
+        UiFactory.Label(card, name + "Name", title, 26, Top, new Vector2(0, 150), new Vector2(size.X - 16, 32));
+        price = UiFactory.Label(card, name + "Price", "", 28, Top, new Vector2(14, 190), new Vector2(150, 32), color: PriceColor);
+        sc.coinIcon = UiFactory.Picture(card, name + "PriceCoin", art.CoinIcon, Top, new Vector2(-50, 190), new Vector2(28, 28));
+        levelLabel = UiFactory.Label(card, name + "LevelReq", "", 20, Top, new Vector2(0, 226), new Vector2(size.X - 12, 28), color: LockColor);
+        if (blurb.Length > 0)
+            UiFactory.Label(card, name + "Blurb", blurb, 18, Top, new Vector2(0, 262), new Vector2(size.X - 20, 70), color: UiFactory.DimColor);
+        sc.button = UiFactory.Button(card, operation, "BUY", Bottom, new Vector2(0, -18), CardButtonSize, click);
+        sc.priceLabel = price;
+        sc.levelLabel = levelLabel;
+        return sc;
+    }
+
+    // ---- characters ----
+
+    private void BuildCharacterScreen(GameObject canvas, ShopManager shop)
+    {
+        var box = SubScreen(canvas, shop, "CharacterShop", "CHARACTERS", out var gold, out var level, out var feedback, out var levelMsg);
+        shop.characterShop = box.transform.parent!.gameObject;
+        shop.goldAmountCharacterShopText = gold;
+        shop.currentLevelCharacterShop = level;
+        shop.cannotAffordItem = feedback;
+        shop.LowLevelCharacter = levelMsg;
+
+        var size = new Vector2(270, 440);
+        var knight = Card(box, "KnightCard", new Vector2(-435, -8), size, art.KnightPortrait, "KNIGHT", "Sturdy and steady.\nAlways at your side.",
+            nameof(ShopManager.PurchaseKnightChar), shop.PurchaseKnightChar, out var knightPrice, out _);
+        shop.goldCostKnight = knightPrice;
+        knightPrice.text = "FREE";
+        var wizard = Card(box, "WizardCard", new Vector2(-145, -8), size, art.WizardPortrait, "WIZARD", "Learns faster:\n12 XP per kill.",
+            nameof(ShopManager.PurchaseWizardChar), shop.PurchaseWizardChar, out shop.goldCostWizard, out shop.levelReqWizard);
+        var elf = Card(box, "ElfCard", new Vector2(145, -8), size, art.ElfPortrait, "ELF", "Light on her feet:\nruns faster.",
+            nameof(ShopManager.PurchaseElfChar), shop.PurchaseElfChar, out shop.goldCostElf, out shop.levelReqElf);
+        var phantom = Card(box, "PhantomCard", new Vector2(435, -8), size, art.PhantomPortrait, "PHANTOM", "A chilling aura\nslows enemies.",
+            nameof(ShopManager.PurchasePhantom), shop.PurchasePhantom, out shop.goldCostPhantom, out shop.levelReqPhantom);
+        SelectionGroup(PrefKeys.CharacterSelection, (knight, PrefKeys.IsKnightActive), (wizard, PrefKeys.IsWizardActive),
+            (elf, PrefKeys.IsElfActive), (phantom, PrefKeys.IsPhantomActive));
+        knight.isDefault = true;
+    }
+
+    private static void SelectionGroup(string[] keys, params (ShopCard card, string key)[] cards)
+    {
+        foreach (var (card, key) in cards)
+        {
+            card.selectionKey = key;
+            card.groupKeys = keys;
+        }
+    }
+
+    // ---- weapons ----
+
+    private void BuildWeaponScreen(GameObject canvas, ShopManager shop)
+    {
+        var box = SubScreen(canvas, shop, "WeaponShop", "WEAPONS", out var gold, out var level, out var feedback, out var levelMsg);
+        shop.weaponShop = box.transform.parent!.gameObject;
+        shop.goldAmountCharacterWeaponShopText = gold;
+        shop.currentLevelWeaponShop = level;
+        shop.feedbackTextWeaponShop = feedback;
+        shop.LowLevelWeapon = levelMsg;
+
+        var size = new Vector2(182, 430);
+        float x0 = -480, dx = 192;
+        var sword = Card(box, "SwordCard", new Vector2(x0, -8), size, art.Sword, "SWORD", "",
+            nameof(ShopManager.EnableDefaultSword), shop.EnableDefaultSword, out var swordPrice, out _);
+        shop.goldCostDefaultWeapon = swordPrice;
+        swordPrice.text = "FREE";
+        var daggers = Card(box, "ThrowingDaggerCard", new Vector2(x0 + dx, -8), size, art.IconThrowingDagger, "DAGGERS", "",
+            nameof(ShopManager.PurchaseThrowingDaggerWeapon), shop.PurchaseThrowingDaggerWeapon, out shop.goldCostThrowingDaggers, out shop.LevelReqThrowingDagger);
+        var baguette = Card(box, "BaguetteCard", new Vector2(x0 + 2 * dx, -8), size, art.Baguette, "BAGUETTE", "",
+            nameof(ShopManager.PurchaseBaguetteWeapon), shop.PurchaseBaguetteWeapon, out shop.goldCostBaguette, out shop.LevelReqBaguette);
+        var shurikens = Card(box, "ShurikenCard", new Vector2(x0 + 3 * dx, -8), size, art.IconShuriken, "SHURIKENS", "",
+            nameof(ShopManager.PurchaseShurikenWeapon), shop.PurchaseShurikenWeapon, out shop.goldCostShurikens, out shop.LevelReqShuriken);
+        var staff = Card(box, "StaffCard", new Vector2(x0 + 4 * dx, -8), size, art.IconIceStaff, "ICE STAFF", "",
+            nameof(ShopManager.PurchaseStaffWeapon), shop.PurchaseStaffWeapon, out shop.goldCostStaff, out shop.LevelReqStaff);
+        var flame = Card(box, "FlamethrowerCard", new Vector2(x0 + 5 * dx, -8), size, art.IconFlamethrower, "FLAMER", "",
+            nameof(ShopManager.PurchaseFlameThrowerWeapon), shop.PurchaseFlameThrowerWeapon, out shop.goldCostFlamethrower, out shop.LevelReqFlamethrower);
+        SelectionGroup(PrefKeys.WeaponSelection, (sword, PrefKeys.IsDefaultSwordActive), (daggers, PrefKeys.IsThrowingDaggerActive),
+            (baguette, PrefKeys.IsBaguetteActive), (shurikens, PrefKeys.IsShurikenActive), (staff, PrefKeys.IsStaffActive), (flame, PrefKeys.IsFlamethrowerActive));
+        sword.isDefault = true;
+        foreach (var c in new[] { sword, daggers, baguette, shurikens, staff, flame })
+            c.button!.size = new Vector2(160, 54);
+    }
+
+    // ---- one-run items ----
+
+    private void BuildItemScreen(GameObject canvas, ShopManager shop)
+    {
+        var box = SubScreen(canvas, shop, "ItemShop", "ITEMS", out var gold, out var level, out _, out _);
+        shop.itemShop = box.transform.parent!.gameObject;
+        shop.goldAmountUpgradesShopText = gold;
+        shop.currentLevelItemShop = level;
+        UiFactory.Label(box, "ItemShopHint", "Each item lasts for your next run.", 22, Top, new Vector2(0, 96), new Vector2(700, 30), color: UiFactory.DimColor);
+
+        var size = new Vector2(320, 420);
+        Card(box, "ShieldCard", new Vector2(-360, 20), size, art.Shield, "SHIELD", "Takes one hit\nfor you.",
+            nameof(ShopManager.PurchaseShield), shop.PurchaseShield, out shop.goldCostShieldUpgrade, out _);
+        Card(box, "DoubleScoreCard", new Vector2(0, 20), size, art.DoubleScoreBadge, "DOUBLE SCORE", "Every kill\nscores twice.",
+            nameof(ShopManager.PurchaseDoubleScore), shop.PurchaseDoubleScore, out shop.goldCostDoubleScore, out _);
+        Card(box, "DoubleDurabilityCard", new Vector2(360, 20), size, art.PickupSword, "TOUGH BLADE", "Your melee weapon\nlasts twice as long.",
+            nameof(ShopManager.PurchaseDoubleDurability), shop.PurchaseDoubleDurability, out shop.goldCostDoubleDurability, out _);
+    }
+
+    // ---- gold ----
+
+    private void BuildGoldScreen(GameObject canvas, ShopManager shop)
+    {
+        var box = SubScreen(canvas, shop, "GoldShop", "GOLD", out var gold, out var level, out var feedback, out _);
+        shop.goldShop = box.transform.parent!.gameObject;
+        shop.goldAmountGoldShopText = gold;
+        shop.feedbackTextGoldShop = feedback;
+        _ = level;
+
+        var card = Card(box, "DoubleGoldCard", new Vector2(-200, -8), new Vector2(380, 440), art.DoubleGoldBadge, "DOUBLE GOLD", "",
+            nameof(ShopManager.PurchasePermanentDoubleGold), shop.PurchasePermanentDoubleGold, out shop.goldCostDoubleGold, out _);
+        shop.doubleGoldUpgradeFlavorText = UiFactory.Label(card.gameObject, "DoubleGoldUpgradeFlavorText",
+            "A dragon's lucky charm.\nEvery coin you pick up\ncounts twice. Forever.", 20, Top, new Vector2(0, 232), new Vector2(360, 90), color: UiFactory.DimColor);
+
+        var info = UiFactory.Panel(box, "GoldInfo", new Vector2(420, 440), new Vector2(230, -8));
+        UiFactory.Picture(info, "GoldInfoCoin", art.CoinIcon, Top, new Vector2(0, 30), new Vector2(72, 72)).pivot = Top;
+        UiFactory.Label(info, "GoldInfoTitle", "HOW TO GET GOLD", 26, Top, new Vector2(0, 130), new Vector2(400, 34), color: PriceColor);
+        UiFactory.Label(info, "GoldInfoText", "Coins appear around the\narena during a run.\nWalk over them to collect:\nthey are saved at once.", 20, Top, new Vector2(0, 200), new Vector2(400, 110));
+        shop.maxLevelUpgradeFlavorText = UiFactory.Label(info, "MaxLevelUpgradeFlavorText",
+            "Reach level 15 and every\nhero and weapon is yours\nto buy.", 20, Bottom, new Vector2(0, -30), new Vector2(400, 90), color: UiFactory.DimColor);
+    }
+
+    private void BuildBuyMoreGoldPopup(GameObject canvas, ShopManager shop)
+    {
+        var popup = canvas.CreateChild("BuyMoreGoldPopup");
+        UiFactory.Veil(popup, alpha: 0.6f);
+        var box = UiFactory.Panel(popup, "BuyMoreGoldBox", new Vector2(600, 380));
+        UiFactory.Picture(box, "BuyMoreGoldCoin", art.CoinIcon, Top, new Vector2(0, 26), new Vector2(64, 64)).pivot = Top;
+        UiFactory.Label(box, "BuyMoreGoldTitle", "NEED MORE GOLD?", 36, Top, new Vector2(0, 124), new Vector2(560, 44), color: PriceColor);
+        UiFactory.Label(box, "BuyMoreGoldText", "Grab the coins in the arena,\nor make every coin count twice\nwith the Double Gold upgrade.", 22, Top, new Vector2(0, 196), new Vector2(560, 90));
+        UiFactory.Button(box, nameof(ShopManager.OpenGoldShop), "DOUBLE GOLD", BottomLeft, new Vector2(36, -28), new Vector2(250, 58), shop.OpenGoldShop, fontSize: 22);
+        UiFactory.Button(box, nameof(ShopManager.DisableBuyMoreGoldPopup), "CLOSE", BottomRight, new Vector2(-36, -28), new Vector2(220, 58), shop.DisableBuyMoreGoldPopup);
+        shop.buyMoreGoldPopup = popup;
+        popup.SetActive(false);
+    }
+
+    // ---- the second screen set: the bone market ----
+
+    private ShopManagerScript BuildSkeletonShop(GameObject canvas)
+    {
+        var holder = engine.CreateObject("BoneMarket");
+        var market = holder.AddComponent<ShopManagerScript>();
+        market.player = player;
+        market.scoreCanvas = hudCanvas.GetComponent<Canvas>();
+        market.deathMenu = player.deathMenu;
+        market.deathCanvas = menuCanvas.GetComponent<Canvas>();
+
+        var menu = canvas.CreateChild("BoneMarketMenu");
+        UiFactory.Veil(menu, alpha: 0.8f);
+        var box = UiFactory.Panel(menu, "BoneMarketBox", ShopMenuSize);
+        UiFactory.Label(box, "BoneMarketTitle", "BONE MARKET", 52, Top, new Vector2(0, 56), new Vector2(600, 64), color: PriceColor);
+        market.goldAmountShop = UiFactory.Label(box, "BoneMarketGold", "", 26, Top, new Vector2(0, 112), new Vector2(600, 34));
+        var tiles = new (string op, string label, Sprite icon, Action click)[]
+        {
+            (nameof(ShopManagerScript.openCharShop), "CHARACTERS", art.SkeletonPortrait, market.openCharShop),
+            (nameof(ShopManagerScript.openWeaponShop), "RELICS", art.PickupAxe, market.openWeaponShop),
+            (nameof(ShopManagerScript.openUpgradeShop), "CHARMS", art.HeartIcon, market.openUpgradeShop),
+        };
+        var buttons = new Button[tiles.Length];
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            var (op, label, icon, click) = tiles[i];
+            var b = UiFactory.Button(box, op, "", Centre, new Vector2(-240 + i * 240, 10), new Vector2(220, 190), click);
+            UiFactory.Picture(b.gameObject, op + "Icon", icon, Top, new Vector2(0, 22), new Vector2(96, 96)).pivot = Top;
+            UiFactory.Label(b.gameObject, op + "Label", label, 24, Bottom, new Vector2(0, -18), new Vector2(210, 32)).pivot = Bottom;
+            buttons[i] = b;
+        }
+        market.OpenCharShop = buttons[0];
+        market.OpenWeaponShop = buttons[1];
+        market.OpenUpgradeShop = buttons[2];
+        UiFactory.Button(box, nameof(ShopManagerScript.exitShop), "BACK", BottomLeft, new Vector2(30, -26), new Vector2(220, 58), market.exitShop);
+        var coin = UiFactory.Picture(box, "BoneMarketCoin", art.CoinIcon, BottomRight, new Vector2(-150, -40), new Vector2(34, 34));
+        _ = coin;
+        market.goldAmountText = UiFactory.Label(box, "BoneMarketGoldAmount", "0", 30, BottomRight, new Vector2(-30, -38), new Vector2(110, 40), TextAlign.Right, PriceColor);
+        market.Shop = menu;
+
+        // Character screen: the skeleton.
+        var chars = MarketScreen(menu, market, "BoneMarketCharacters", "CHARACTERS", out market.goldAmountCharShop);
+        var card = chars.CreateChild("SkeletonCard");
+        var bg = card.AddComponent<Image>();
+        bg.sprite = art.Panel;
+        bg.sliceBorder = GameArt.PanelBorder;
+        bg.Place(Centre, new Vector2(0, 10), new Vector2(320, 400));
+        UiFactory.Picture(card, "SkeletonPicture", art.SkeletonPortrait, Top, new Vector2(0, 24), new Vector2(128, 128)).pivot = Top;
+        UiFactory.Label(card, "SkeletonName", "SKELETON", 28, Top, new Vector2(0, 170), new Vector2(300, 34));
+        market.skeletonCharPrice = UiFactory.Label(card, "SkeletonPrice", ShopManagerScript.SkeletonPrice + "G", 28, Top, new Vector2(0, 214), new Vector2(300, 34), color: PriceColor);
+        UiFactory.Label(card, "SkeletonBlurb", "Rattles, but never\ncomplains.", 18, Top, new Vector2(0, 262), new Vector2(300, 50), color: UiFactory.DimColor);
+        market.buyChar1Button = UiFactory.Button(card, nameof(ShopManagerScript.buySkeletonChar), "BUY", Bottom, new Vector2(0, -20), CardButtonSize, market.buySkeletonChar);
+        market.characterShop = chars.transform.parent!.gameObject;
+
+        // Weapon and upgrade screens: item lists built from item records.
+        var relics = MarketScreen(menu, market, "BoneMarketRelics", "RELICS", out market.goldAmountWeaponShop);
+        ItemList(relics, "RelicList", new[]
+        {
+            Item(art.PickupDagger, "Rusty Dagger", 3),
+            Item(art.PickupSword, "Old Sword", 4),
+            Item(art.PickupAxe, "Bone Axe", 6),
+            Item(art.PickupBaguette, "Stale Baguette", 2),
+        });
+        market.weaponShop = relics.transform.parent!.gameObject;
+        var charms = MarketScreen(menu, market, "BoneMarketCharms", "CHARMS", out market.goldAmountUpgradeShop);
+        ItemList(charms, "CharmList", new[]
+        {
+            Item(art.HeartIcon, "Heart Locket", 5),
+            Item(art.CoinIcon, "Lucky Coin", 7),
+            Item(art.LockIcon, "Iron Lock", 3),
+            Item(art.DoubleScoreBadge, "Star Badge", 8),
+        });
+        market.upgradeShop = charms.transform.parent!.gameObject;
+
+        menu.SetActive(false);
+        return market;
+    }
+
+    private static ShopItem Item(Sprite sprite, string name, int cost) =>
+        new() { sprite = sprite, itemName = name, goldCost = cost + "G", cost = cost };
+
+    private GameObject MarketScreen(GameObject menu, ShopManagerScript market, string name, string title, out Text? gold)
+    {
+        var screen = menu.CreateChild(name);
+        UiFactory.Veil(screen, alpha: 0.9f);
+        var box = UiFactory.Panel(screen, name + "Box", ShopScreenSize);
+        UiFactory.Label(box, name + "Title", title, 48, Top, new Vector2(0, 48), new Vector2(600, 60), color: PriceColor);
+        gold = UiFactory.Label(box, name + "Gold", "", 26, TopRight, new Vector2(-30, 34), new Vector2(320, 34), TextAlign.Right);
+        UiFactory.Button(box, nameof(ShopManagerScript.backToShopMenu), "BACK", BottomLeft, new Vector2(28, -22), new Vector2(200, 56), market.backToShopMenu);
+        screen.SetActive(false);
+        return box;
+    }
+
+    private void ItemList(GameObject box, string name, ShopItem[] items)
+    {
+        var container = box.CreateChild(name + "Entries");
+        container.AddComponent<Image>().Place(Centre, new Vector2(0, 0), new Vector2(1000, 420));
+        container.GetComponent<Image>()!.color = Color.Clear;
+        var layout = container.AddComponent<ShopListLayout>();
+        layout.columns = 2;
+        layout.origin = new Vector2(-250, -105);
+        layout.spacing = new Vector2(500, 210);
+
+        var template = box.CreateChild(name + "Entry");
+        var entry = template.AddComponent<Button>();
+        entry.sprite = art.Panel;
+        entry.sliceBorder = GameArt.PanelBorder;
+        entry.Place(Centre, Vector2.Zero, new Vector2(460, 180));
+        UiFactory.Picture(template, "EntryPicture", art.CoinIcon, new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(112, 112)).pivot = Centre;
+        UiFactory.Label(template, "EntryName", "", 28, new Vector2(0f, 0.5f), new Vector2(170, -24), new Vector2(270, 36), TextAlign.Left).pivot = new Vector2(0f, 0.5f);
+        UiFactory.Label(template, "EntryPrice", "", 28, new Vector2(0f, 0.5f), new Vector2(170, 24), new Vector2(270, 36), TextAlign.Left, PriceColor).pivot = new Vector2(0f, 0.5f);
+        template.SetActive(false);
+
+        var list = box.AddComponent<Shop>();
+        list.shopItem = items;
+        list.shopContainer = container.transform;
+        list.shopItemTemplate = template;
+    }
+}
