@@ -77,7 +77,10 @@ public sealed class ScoreManager : Component
         // The run sits below every earlier entry it has not passed (a tie does not pass).
         int place = 0;
         while (place < tableBeforeRun.Count && tableBeforeRun[place] >= runEntry) place++;
-        if (place < TableKeys.Length)
+        // A run without points takes an empty table's first place (a fresh store shows 0 as its best)
+        // but fills no empty place below earlier scores.
+        bool enters = place < TableKeys.Length && (runEntry > 0 || tableBeforeRun.Count == 0);
+        if (enters)
         {
             for (int i = place; i < TableKeys.Length; i++)
             {

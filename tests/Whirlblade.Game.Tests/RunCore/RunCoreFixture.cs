@@ -1,0 +1,40 @@
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game.Tests;
+
+/// <summary>Small helpers for the run-core scenarios: a play scene after the first start, with the store seeded.</summary>
+internal static class RunCoreFixture
+{
+    public static GameHarness Start(Action<PreferenceStore>? seed = null, bool onDisk = false)
+    {
+        var h = new GameHarness(onDisk: onDisk, seedStore: p =>
+        {
+            GameHarness.NotFirstStart(p);
+            seed?.Invoke(p);
+        });
+        h.Step(); // first activations
+        return h;
+    }
+
+    public static Player Player(this GameHarness h) => h.Get<Player>("Player");
+
+    public static int Count(this GameHarness h, AudioClip clip) => h.SoundsPlayed.Count(c => c == clip.Name);
+
+    /// <summary>Steps until the hit freeze (a few real frames) is over and time runs again.</summary>
+    public static void WaitOutFreeze(this GameHarness h) =>
+        h.RunUntil(() => h.Time.timeScale == 1f, 30, "the end of the hit freeze");
+}
+
+/// <summary>Stands for an enemy that keeps touching the player: one hit every frame.</summary>
+internal sealed class TouchingHazard : Component
+{
+    public Player? target;
+    public int hits;
+
+    protected override void Update()
+    {
+        if (target == null || target.isDead) return;
+        target.TakeDamage(1);
+        hits++;
+    }
+}
