@@ -15,6 +15,7 @@ public sealed class RaylibWindow : IWindow
     private const int MinWidth = 320, MinHeight = 180;
 
     private bool fullscreen;
+    private string? captureDir;
     private int windowedWidth, windowedHeight;
 
     private RaylibWindow(int width, int height)
@@ -33,15 +34,16 @@ public sealed class RaylibWindow : IWindow
         if (error is not null) return null;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(width, height, Title);
+        string captureDir = OpenInCaptureFolder(width, height);
         if (!RL.IsWindowReady())
         {
+            TryDelete(captureDir);
             error = "the display refused to create a window";
             return null;
         }
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(MinWidth, MinHeight);
-        var w = new RaylibWindow(width, height);
+        var w = new RaylibWindow(width, height) { captureDir = captureDir };
         if (startFullscreen) w.SetFullscreen(true);
         return w;
     }
@@ -76,5 +78,43 @@ public sealed class RaylibWindow : IWindow
         if (!on) RL.SetWindowSize(windowedWidth, windowedHeight);
     }
 
-    public void Close() => RL.CloseWindow();
+    public void Close()
+    {
+        RL.CloseWindow();
+        if (captureDir is not null) TryDelete(captureDir);
+    }
+
+    /// <summary>
+    /// raylib answers F12 with its own numbered screenshots, written to the working folder of the
+    /// moment the window opened and overwritten by the next run. The game saves its own (dated, in the
+    /// data folder), so the window is opened from a private scratch folder that is removed at the end.
+    /// </summary>
+    private static string OpenInCaptureFolder(int width, int height)
+    {
+        // A fresh folder of our own (random name, private): nothing else can be overwritten through it.
+        string scratch = Directory.CreateTempSubdirectory("whirlblade-window-").FullName;
+        string previous = Directory.GetCurrentDirectory();
+        Directory.SetCurrentDirectory(scratch);
+        try
+        {
+            RL.InitWindow(width, height, Title);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(previous);
+        }
+        return scratch;
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only raylib's stray captures live there; the temp folder's owner may clear it later.
+        }
+    }
 }

@@ -137,10 +137,12 @@ internal sealed class ScreenPainter
             }
             if (d.outline)
             {
+                // One font texel of outline, but never so thick that big titles turn into blocks.
+                int t = Math.Min(k, 4);
                 for (int oy = -1; oy <= 1; oy++)
                     for (int ox = -1; ox <= 1; ox++)
                         if (ox != 0 || oy != 0)
-                            RL.DrawTextPro(font, line, at, origin - new Vector2(ox * k, oy * k), d.rotation, size, spacing, shadow);
+                            RL.DrawTextPro(font, line, at, origin - new Vector2(ox * t, oy * t), d.rotation, size, spacing, shadow);
             }
             RL.DrawTextPro(font, line, at, origin, d.rotation, size, spacing, color);
         }

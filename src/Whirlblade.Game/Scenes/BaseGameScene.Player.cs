@@ -45,6 +45,10 @@ public sealed partial class BaseGameScene
         var anim = playerObject.AddComponent<Animator>();
         anim.runtimeAnimatorController = art.KnightSkin;
         anim.Play("PlayerIdle");
+        var shadow = playerObject.AddComponent<ShadowCaster2D>(); // grounds the character on the floor
+        shadow.size = new Vector2(0.8f, 0.3f);
+        shadow.offset = new Vector2(0f, -0.5f);
+        shadow.alpha = 0.45f;
         var touch = playerObject.AddComponent<CircleCollider2D>();
         touch.isTrigger = true;
         touch.radius = PlayerTouchRadius;
