@@ -15,6 +15,10 @@ public static class GameSetup
         engine.Rendering.VirtualHeight = 180;
         engine.Rendering.PixelsPerUnit = Art.GameArt.PixelsPerUnit;
         engine.Scenes.Register(0, TitleScene.Name, TitleScene.Build);
-        engine.Scenes.Register(1, BaseGameScene.Name, BaseGameScene.Build);
+        // Title, then the any-key screen, then the run; the attract screen follows an idle title.
+        engine.Scenes.Register(1, ReadyScene.Name, ReadyScene.Build);
+        engine.Scenes.Register(2, BaseGameScene.Name, BaseGameScene.Build);
+        engine.Scenes.Register(3, AttractScene.Name, AttractScene.Build);
+        Ui.PlayerSettings.Install(engine);
     }
 }

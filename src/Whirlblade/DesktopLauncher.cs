@@ -3,6 +3,7 @@ using System.Globalization;
 using Whirlblade.Engine;
 using Whirlblade.Engine.Raylib;
 using Whirlblade.Game;
+using Whirlblade.Game.Ui;
 
 namespace Whirlblade;
 
@@ -11,8 +12,12 @@ internal static class DesktopLauncher
 {
     public static int Run(CommandLine options, string dataDir, InputScript? script, TextWriter stderr)
     {
-        var window = RaylibWindow.TryOpen(options.Width ?? RaylibWindow.DefaultWidth, options.Height ?? RaylibWindow.DefaultHeight,
-            options.Fullscreen, out string? why);
+        // The command line wins over what the player's settings file kept from the last session.
+        var kept = PlayerSettings.Load(Path.Combine(dataDir, PlayerSettings.FileName), _ => { });
+        bool keptSize = kept.windowWidth > 0 && options.Width is null;
+        var window = RaylibWindow.TryOpen(options.Width ?? (keptSize ? kept.windowWidth : RaylibWindow.DefaultWidth),
+            options.Height ?? (keptSize ? kept.windowHeight : RaylibWindow.DefaultHeight),
+            options.Fullscreen || kept.fullScreen, out string? why);
         if (window is null)
         {
             stderr.WriteLine($"whirlblade: cannot open a window: {why}; use --headless");
@@ -44,6 +49,7 @@ internal static class DesktopLauncher
             if (!Program.StartScene(engine, options.Scene, stderr)) return 2;
 
             MainLoop(engine, window, input, renderer, options.Frames, dataDir);
+            KeepWindowSettings(engine, window);
 
             if (options.ScreenshotPath is not null && !SaveLastFrame(engine, renderer, options.ScreenshotPath, stderr)) exit = 1;
             engine.Shutdown();
@@ -88,6 +94,15 @@ internal static class DesktopLauncher
             engine.RunFrame(dt);
             frame++;
         }
+    }
+
+    /// <summary>Full screen (F11 may have switched it) and the windowed size, for the next start.</summary>
+    private static void KeepWindowSettings(GameEngine engine, RaylibWindow window)
+    {
+        var settings = PlayerSettings.Current;
+        settings.SetFullScreen(window.IsFullscreen, engine.Time.unscaledTime);
+        if (!window.IsFullscreen) settings.RememberWindow(window.Width, window.Height);
+        settings.Flush();
     }
 
     private static void HandleShortcuts(GameEngine engine, RaylibWindow window, RaylibRenderer renderer, string dataDir)

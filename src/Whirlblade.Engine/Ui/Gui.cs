@@ -15,6 +15,8 @@ public sealed class GuiStyle
     public Sprite? background;
     public int sliceBorder;
     public Color color = Color.White;
+    /// <summary>Colour of text drawn in the normal state.</summary>
+    public Color textColor = Color.White;
 }
 
 /// <summary>

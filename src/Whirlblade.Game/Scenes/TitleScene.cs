@@ -1,21 +1,138 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Art;
+using Whirlblade.Game.Ui;
 
 namespace Whirlblade.Game.Scenes;
 
-/// <summary>The title scene (build index 0): the game's name and a way into a run.</summary>
+/// <summary>
+/// The title scene (build index 0): the main menu with its how-to-play and options pages, the mute
+/// buttons, and the persistent music object that starts the menu music on the first load.
+/// </summary>
 public static class TitleScene
 {
     public const string Name = "Title";
+    /// <summary>Real seconds without any input before the title gives way to the attract screen.</summary>
+    public const float IdleSecondsBeforeAttract = 40f;
 
     public static void Build(GameEngine engine)
     {
+        var art = GameArt.Shared;
         var cam = engine.CreateObject("Main Camera");
         cam.tag = "MainCamera";
+        cam.transform.localPosition = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();
+        Backdrop(engine, art);
+
+        MenuParts.MusicObject(engine);
+
         var canvas = UiFactory.Canvas(engine, "TitleCanvas", 0);
-        UiFactory.Label(canvas, "Title", "WHIRLBLADE", 96, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1000, 120), color: UiFactory.AccentColor);
-        UiFactory.Button(canvas, "StartGame", "START", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(260, 64),
-            () => engine.Scenes.LoadScene(1));
+        var menu = canvas.AddComponent<MainMenu>();
+        menu.audioMixer = engine.Audio;
+        canvas.AddComponent<IdleAttract>().idleSeconds = IdleSecondsBeforeAttract;
+
+        Logo(canvas, new Vector2(0.5f, 0f), new Vector2(0, 92));
+        UiFactory.Label(canvas, "Tagline", "ONE BLADE. ENDLESS ARENA.", 24, new Vector2(0.5f, 0f), new Vector2(0, 236), new Vector2(900, 32), color: UiFactory.DimColor);
+
+        // Main page.
+        var menuPanel = canvas.CreateChild("MenuPanel");
+        menuPanel.AddComponent<Image>().Stretch();
+        menuPanel.GetComponent<Image>()!.color = new Color(0, 0, 0, 0);
+        var buttons = new (string op, string label, Action click)[]
+        {
+            (nameof(MainMenu.StartGame), "START", menu.StartGame),
+            (nameof(MainMenu.HowToPlay), "HOW TO PLAY", menu.HowToPlay),
+            (nameof(MainMenu.OptionsMenu), "OPTIONS", menu.OptionsMenu),
+            (nameof(MainMenu.QuitGame), "QUIT", menu.QuitGame),
+        };
+        Button? first = null;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = UiFactory.Button(menuPanel, buttons[i].op, buttons[i].label, new Vector2(0.5f, 0f),
+                new Vector2(0, 318 + i * MenuParts.MenuButtonGap), MenuParts.MenuButtonSize, buttons[i].click, 28);
+            first ??= b;
+        }
+        menuPanel.AddComponent<MenuFocus>().first = first;
+        UiFactory.Label(canvas, "NavHint", "ARROWS / D-PAD TO CHOOSE    ENTER / A TO PRESS", 16, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(900, 24), color: UiFactory.DimColor);
+
+        // How to play.
+        var howTo = canvas.CreateChild("HowToPlayPanel");
+        UiFactory.Veil(howTo);
+        var box = UiFactory.Panel(howTo, "HowToPlayBox", new Vector2(1100, 620));
+        UiFactory.Label(box, "HowToPlayTitle", "HOW TO PLAY", 44, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(900, 56), color: UiFactory.AccentColor);
+        UiFactory.Label(box, "HowToPlayText",
+            "Your blade spins around you by itself. Steer into enemies so it hits them,\n" +
+            "but never let them touch you: one touch ends the run.\n" +
+            "Every hit speeds the blade up and wears it down until it shatters -\n" +
+            "break crates for new weapons. Dodge the rolling bombs, grab the coins,\n" +
+            "and spend your gold in the shop after each run.",
+            20, new Vector2(0.5f, 0f), new Vector2(0, 116), new Vector2(1000, 140));
+        MenuParts.ControlsCard(box, new Vector2(0, 60));
+        var script = howTo.AddComponent<MenuScript>();
+        var play = UiFactory.Button(box, nameof(MenuScript.StartGame), "PLAY", new Vector2(0.5f, 1f), new Vector2(-140, -44), new Vector2(240, 56), script.StartGame);
+        UiFactory.Button(box, nameof(MainMenu.BackToMenu), "BACK", new Vector2(0.5f, 1f), new Vector2(140, -44), new Vector2(240, 56), () =>
+        {
+            // The page's own back closes it as well; the menu's BackToMenu leaves it as it is.
+            howTo.SetActive(false);
+            menu.BackToMenu();
+        });
+        howTo.AddComponent<MenuFocus>().first = play;
+        howTo.SetActive(false);
+
+        // Options.
+        var options = MenuParts.OptionsPanel(engine, canvas, "OptionsPanel", menu.SetVolume, menu.SetFullscreen, nameof(MainMenu.BackToMenu), menu.BackToMenu);
+        options.SetActive(false);
+
+        MenuParts.MuteButtons(engine, menuPanel, new Vector2(1f, 0f), new Vector2(-28, 24));
+
+        menu.menuPanel = menuPanel;
+        menu.optionsPanel = options;
+        menu.howToPlayPanel = howTo;
+    }
+
+    /// <summary>The game's name in big letters with a hard drop shadow (an outline this big would clog the letters).</summary>
+    internal static void Logo(GameObject canvas, Vector2 anchor, Vector2 offset)
+    {
+        var shadow = UiFactory.Label(canvas, "TitleShadow", "WHIRLBLADE", 104, anchor, offset + new Vector2(8, 8), new Vector2(1100, 120), color: Color.Hex("#120c18"));
+        shadow.outline = false;
+        var title = UiFactory.Label(canvas, "Title", "WHIRLBLADE", 104, anchor, offset, new Vector2(1100, 120), color: UiFactory.AccentColor);
+        title.outline = false;
+    }
+
+    /// <summary>A slice of the arena behind the menu, with the four heroes and a few enemies.</summary>
+    internal static void Backdrop(GameEngine engine, GameArt art)
+    {
+        var backdrop = engine.CreateObject("Backdrop");
+        uint h = 2166136261;
+        for (int x = -11; x < 11; x++)
+            for (int y = -7; y < 7; y++)
+            {
+                h = (h ^ (uint)(x * 73856093 ^ y * 19349663)) * 16777619;
+                int variant = (h >> 7) % 10 < 7 ? 0 : (int)((h >> 11) % (uint)art.FloorTiles.Count);
+                var tile = backdrop.CreateChild("Tile", new Vector3(x + 0.5f, y + 0.5f, 0));
+                var sr = tile.AddComponent<SpriteRenderer>();
+                sr.sprite = art.FloorTiles[variant];
+                sr.isFloor = true;
+            }
+        var heroes = new[] { art.KnightSkin, art.WizardSkin, art.ElfSkin, art.PhantomSkin };
+        for (int i = 0; i < heroes.Length; i++)
+        {
+            var hero = backdrop.CreateChild("Hero" + i, new Vector3(-8.9f + i * 1.35f, -3.9f, 0));
+            hero.AddComponent<SpriteRenderer>();
+            var anim = hero.AddComponent<Animator>();
+            anim.runtimeAnimatorController = heroes[i];
+            anim.Play(GameArt.IdleState);
+            hero.transform.localScale = new Vector3(1.4f, 1.4f, 1);
+        }
+        foreach (var (x, y) in new[] { (6.1f, -3.7f), (7.4f, -4.1f), (8.6f, -3.5f) })
+        {
+            var enemy = backdrop.CreateChild("Slime", new Vector3(x, y, 0));
+            var sr = enemy.AddComponent<SpriteRenderer>();
+            sr.flipX = true;
+            var anim = enemy.AddComponent<Animator>();
+            anim.runtimeAnimatorController = art.EnemySkin;
+            anim.Play(GameArt.EnemyWalkState);
+            enemy.transform.localScale = new Vector3(1.4f, 1.4f, 1);
+        }
     }
 }

@@ -18,10 +18,11 @@ public sealed class GameHarness : IDisposable
     public ScriptedInput Input { get; } = new();
     public string? DataDir { get; }
 
-    public GameHarness(string? scene = "BASEGAME", bool onDisk = false, ulong seed = 1, Action<PreferenceStore>? seedStore = null, string? dataDir = null)
+    public GameHarness(string? scene = "BASEGAME", bool onDisk = false, ulong seed = 1, Action<PreferenceStore>? seedStore = null, string? dataDir = null,
+        IAudioDevice? audio = null)
     {
         DataDir = dataDir ?? (onDisk ? Path.Combine(Path.GetTempPath(), "whirlblade-test-" + Guid.NewGuid().ToString("N")) : null);
-        Engine = new GameEngine(new EngineOptions { DataDirectory = DataDir, Seed = seed, InputSource = Input });
+        Engine = new GameEngine(new EngineOptions { DataDirectory = DataDir, Seed = seed, InputSource = Input, AudioDevice = audio });
         GameSetup.Install(Engine);
         seedStore?.Invoke(Engine.Prefs);
         if (scene is not null) Engine.Scenes.LoadSceneImmediately(scene);

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Whirlblade.Engine;
+using Whirlblade.Game.Art;
+using Whirlblade.Game.Sound;
+using Whirlblade.Game.Ui;
+
+namespace Whirlblade.Game.Scenes;
+
+/// <summary>
+/// Pieces that the title scene and the play scene share: the persistent music object, the options
+/// panel, the mute buttons and the controls card. Sizes are reference pixels of the 1280x720 canvas.
+/// </summary>
+public static class MenuParts
+{
+    /// <summary>Loudness of the menu music under the effects, 0..1.</summary>
+    public const float MusicVolume = 0.55f;
+    /// <summary>Ends of the master volume slider in dB: silent .. full (the mixer's own range).</summary>
+    public const float VolumeSliderMinDb = AudioSystem.MixerMinDb, VolumeSliderMaxDb = AudioSystem.MixerMaxDb;
+
+    public static readonly Vector2 MenuButtonSize = new(320, 60);
+    public const float MenuButtonGap = 74;
+
+    /// <summary>
+    /// The music object tagged "Music": a looping source of the menu music, its player and the
+    /// keeper that lets only the first such object live on across scene loads.
+    /// </summary>
+    public static GameObject MusicObject(GameEngine engine)
+    {
+        var go = engine.CreateObject("Music");
+        go.tag = DontDestroyMusic.MusicTag;
+        // First, so that a copy brought by a reload is switched off before its source could sound.
+        go.AddComponent<DontDestroyMusic>();
+        var source = go.AddComponent<AudioSource>();
+        source.clip = GameSounds.Shared.Music;
+        source.loop = true;
+        source.volume = MusicVolume;
+        source.playOnAwake = true;
+        go.AddComponent<Ui.MenuMusic>();
+        return go;
+    }
+
+    /// <summary>An options page: master volume slider, full-screen toggle and a back button.</summary>
+    public static GameObject OptionsPanel(GameEngine engine, GameObject parent, string name, Action<float> setVolume, Action<bool> setFullscreen,
+        string backOperation, Action back)
+    {
+        var panel = parent.CreateChild(name);
+        UiFactory.Veil(panel);
+        var box = UiFactory.Panel(panel, name + "Box", new Vector2(560, 440));
+        UiFactory.Label(box, "OptionsTitle", "OPTIONS", 44, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(500, 56), color: UiFactory.AccentColor);
+
+        UiFactory.Label(box, "VolumeLabel", "MASTER VOLUME", 24, new Vector2(0.5f, 0f), new Vector2(0, 124), new Vector2(460, 32), TextAlign.Left);
+        var sliderGo = box.CreateChild("VolumeSlider");
+        var slider = sliderGo.AddComponent<Slider>();
+        slider.minValue = VolumeSliderMinDb;
+        slider.maxValue = VolumeSliderMaxDb;
+        slider.trackSprite = GameArt.Shared.SliderTrack;
+        slider.fillSprite = GameArt.Shared.SliderFill;
+        slider.knobSprite = GameArt.Shared.SliderKnob;
+        slider.SetValueWithoutNotify(engine.Audio.GetMixerFloat("volume", out float db) ? db : VolumeSliderMaxDb);
+        slider.Place(new Vector2(0.5f, 0f), new Vector2(0, 172), new Vector2(460, 36));
+        slider.onValueChanged.AddListener(v => setVolume(v));
+        UiFactory.Label(box, "VolumeOff", "OFF", 16, new Vector2(0.5f, 0f), new Vector2(0, 214), new Vector2(460, 22), TextAlign.Left, UiFactory.DimColor);
+        UiFactory.Label(box, "VolumeFull", "FULL", 16, new Vector2(0.5f, 0f), new Vector2(0, 214), new Vector2(460, 22), TextAlign.Right, UiFactory.DimColor);
+
+        var toggleGo = box.CreateChild("FullscreenToggle");
+        var toggle = toggleGo.AddComponent<Toggle>();
+        toggle.offSprite = GameArt.Shared.ToggleOff;
+        toggle.onSprite = GameArt.Shared.ToggleOn;
+        toggle.label = "FULL SCREEN";
+        toggle.SetIsOnWithoutNotify(engine.Screen.fullScreen);
+        toggle.Place(new Vector2(0.5f, 0f), new Vector2(0, 262), new Vector2(460, 40));
+        toggle.onValueChanged.AddListener(v => setFullscreen(v));
+
+        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(240, 56), back);
+        panel.AddComponent<MenuFocus>().first = slider;
+        panel.AddComponent<FullscreenToggleSync>().toggle = toggle;
+        return panel;
+    }
+
+    /// <summary>
+    /// "MUTE" and "UNMUTE" in one place: the one shown is the one that applies now (mute lasts for the
+    /// whole session, across scenes).
+    /// </summary>
+    public static void MuteButtons(GameEngine engine, GameObject parent, Vector2 anchor, Vector2 offset)
+    {
+        var holder = parent.CreateChild("MuteButtons");
+        var mute = holder.AddComponent<MuteButton>();
+        var size = new Vector2(200, 52);
+        Button? muteButton = null, unmuteButton = null;
+        muteButton = UiFactory.Button(holder, nameof(MuteButton.Mute), "MUTE", anchor, offset, size, () =>
+        {
+            mute.Mute();
+            muteButton!.gameObject.SetActive(false);
+            unmuteButton!.gameObject.SetActive(true);
+            engine.Ui.SetFocus(unmuteButton);
+        }, 22);
+        unmuteButton = UiFactory.Button(holder, nameof(MuteButton.UnMute), "UNMUTE", anchor, offset, size, () =>
+        {
+            mute.UnMute();
+            unmuteButton!.gameObject.SetActive(false);
+            muteButton!.gameObject.SetActive(true);
+            engine.Ui.SetFocus(muteButton);
+        }, 22);
+        bool muted = engine.Audio.ListenerVolume == 0f;
+        muteButton.gameObject.SetActive(!muted);
+        unmuteButton.gameObject.SetActive(muted);
+    }
+
+    /// <summary>Controls for keyboard, game pad and mouse / touch, side by side.</summary>
+    public static void ControlsCard(GameObject parent, Vector2 offset)
+    {
+        var card = parent.CreateChild("Controls");
+        var img = card.AddComponent<Image>();
+        img.Place(new Vector2(0.5f, 0.5f), offset, new Vector2(1020, 200));
+        img.color = new Color(0.05f, 0.03f, 0.08f, 0.45f);
+        const string actions = "Move\nPause\nMenus\nNext run";
+        var columns = new (string title, string keys)[]
+        {
+            ("KEYBOARD", "WASD / arrows\nEsc\narrows + Enter\nSpace"),
+            ("GAME PAD", "stick / d-pad\nStart\nd-pad + A\nA"),
+            ("MOUSE / TOUCH", "drag anywhere\nEsc / Start\nclick / tap\nCONTINUE"),
+        };
+        for (int i = 0; i < columns.Length; i++)
+        {
+            float x = (i - 1) * 340;
+            UiFactory.Label(card, "ControlsTitle" + i, columns[i].title, 24, new Vector2(0.5f, 0f), new Vector2(x, 18), new Vector2(320, 32), color: UiFactory.AccentColor);
+            UiFactory.Label(card, "ControlsActions" + i, actions, 20, new Vector2(0.5f, 0f), new Vector2(x - 85, 62), new Vector2(130, 120), TextAlign.Left, UiFactory.DimColor);
+            UiFactory.Label(card, "ControlsKeys" + i, columns[i].keys, 20, new Vector2(0.5f, 0f), new Vector2(x + 65, 62), new Vector2(190, 120), TextAlign.Left);
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game.Ui;
+
+/// <summary>
+/// Keeps the full-screen toggle showing the window's real state: F11 or Alt+Enter can switch it while
+/// the options page is away.
+/// </summary>
+public sealed class FullscreenToggleSync : Component
+{
+    public Toggle? toggle;
+
+    protected override void OnEnable()
+    {
+        if (toggle != null) toggle.SetIsOnWithoutNotify(Engine.Screen.fullScreen);
+    }
+}

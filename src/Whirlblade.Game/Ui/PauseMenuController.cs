@@ -1,0 +1,63 @@
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game.Ui;
+
+/// <summary>The play scene's pause menu: resume, options (master volume, full screen), back to the title, quit.</summary>
+public sealed class PauseMenuController : Component
+{
+    public GameObject? pausePanel, optionsPanel;
+    /// <summary>The run's score display, hidden while the pause menu is up.</summary>
+    public Canvas? scoreCanvas;
+    public AudioSystem? audioMixer;
+
+    protected override void Update()
+    {
+        // The pause key resumes from the options page too; the page must not stay over the running game.
+        if (!Player.isPaused && optionsPanel != null && optionsPanel.activeSelf)
+        {
+            optionsPanel.SetActive(false);
+            PlayerSettings.Current.Flush();
+        }
+    }
+
+    public void OptionsMenu()
+    {
+        if (pausePanel != null) pausePanel.SetActive(false);
+        if (optionsPanel != null) optionsPanel.SetActive(true);
+    }
+
+    public void BackToPauseMenu()
+    {
+        if (pausePanel != null) pausePanel.SetActive(true);
+        if (optionsPanel != null) optionsPanel.SetActive(false);
+        PlayerSettings.Current.Flush();
+    }
+
+    public void ResumeGame()
+    {
+        Player.isPaused = false;
+        if (pausePanel != null) pausePanel.SetActive(false);
+        if (scoreCanvas != null) scoreCanvas.enabled = true;
+        Time.timeScale = 1;
+    }
+
+    public void BackToMenu() => Engine.Scenes.LoadScene(0);
+
+    public void QuitGame()
+    {
+        PlayerSettings.Current.Flush();
+        Engine.Quit();
+    }
+
+    public void SetVolume(float volume)
+    {
+        if (audioMixer != null) audioMixer.SetMixerFloat("volume", volume);
+        PlayerSettings.Current.SetMasterVolume(volume, Time.unscaledTime);
+    }
+
+    public void SetFullscreen(bool isFullscreen)
+    {
+        Engine.Screen.fullScreen = isFullscreen;
+        PlayerSettings.Current.SetFullScreen(isFullscreen, Time.unscaledTime);
+    }
+}

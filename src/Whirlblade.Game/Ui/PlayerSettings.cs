@@ -1,0 +1,137 @@
+using System.Text.Json;
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game.Ui;
+
+/// <summary>
+/// What a player sets once and expects to find again: master volume, full screen and the window's
+/// size. Kept in its own small file in the data folder, apart from the preference store (which holds
+/// progress); mute is not kept. A slider drag changes the volume many times a second, so writes are
+/// spaced out and the last value is written when the menu is left, on a scene load and on quit.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const string FileName = "settings.json";
+    public const int FileVersion = 1;
+    /// <summary>Least real seconds between two writes while a value keeps changing.</summary>
+    public const float MinSecondsBetweenWrites = 0.5f;
+    public const int MinWindowWidth = 160, MinWindowHeight = 90, MaxWindowSide = 16384;
+
+    /// <summary>The settings of the running game (one game per process).</summary>
+    public static PlayerSettings Current { get; private set; } = new(null, _ => { });
+
+    private readonly string? path;
+    private readonly Action<string> report;
+    private bool dirty;
+    private float lastWrite = float.NegativeInfinity;
+
+    /// <summary>Master volume in decibels, the mixer's "volume": -80 silent .. 0 full.</summary>
+    public float masterVolume { get; private set; } = AudioSystem.MixerMaxDb;
+    public bool fullScreen { get; private set; }
+    /// <summary>The window's last size in windowed mode; 0 when none was kept.</summary>
+    public int windowWidth { get; private set; }
+    public int windowHeight { get; private set; }
+    public string? FilePath => path;
+
+    private PlayerSettings(string? path, Action<string> report)
+    {
+        this.path = path;
+        this.report = report;
+    }
+
+    /// <summary>Reads the settings of <paramref name="engine"/>'s data folder (none: defaults in memory) and sets the master volume.</summary>
+    public static PlayerSettings Install(GameEngine engine)
+    {
+        var s = Load(engine.DataDirectory is null ? null : Path.Combine(engine.DataDirectory, FileName), engine.Log.Write);
+        Current = s;
+        engine.Audio.SetMixerFloat("volume", s.masterVolume);
+        // Full screen and the window's size are the desktop host's to apply: it opens the window.
+        engine.Scenes.SceneLoaded += _ => s.Flush();
+        return s;
+    }
+
+    public static PlayerSettings Load(string? path, Action<string> report)
+    {
+        var s = new PlayerSettings(path, report);
+        if (path is null) return s;
+        var data = AtomicFile.Read(path, Parse, report);
+        if (data is null) return s;
+        if (float.IsFinite(data.masterVolume)) s.masterVolume = Math.Clamp(data.masterVolume, AudioSystem.MixerMinDb, AudioSystem.MixerMaxDb);
+        s.fullScreen = data.fullScreen;
+        if (ValidWindow(data.windowWidth, data.windowHeight))
+        {
+            s.windowWidth = data.windowWidth;
+            s.windowHeight = data.windowHeight;
+        }
+        return s;
+    }
+
+    private static Data Parse(string text) =>
+        JsonSerializer.Deserialize<Data>(text) ?? throw new FormatException("the settings file holds no settings");
+
+    public static bool ValidWindow(int width, int height) =>
+        width >= MinWindowWidth && height >= MinWindowHeight && width <= MaxWindowSide && height <= MaxWindowSide;
+
+    public void SetMasterVolume(float decibels, float now)
+    {
+        float v = float.IsFinite(decibels) ? Math.Clamp(decibels, AudioSystem.MixerMinDb, AudioSystem.MixerMaxDb) : AudioSystem.MixerMinDb;
+        if (v == masterVolume) return;
+        masterVolume = v;
+        Changed(now);
+    }
+
+    public void SetFullScreen(bool on, float now)
+    {
+        if (on == fullScreen) return;
+        fullScreen = on;
+        Changed(now);
+    }
+
+    /// <summary>Keeps the size of a window in windowed mode (the desktop host reports it when it closes).</summary>
+    public void RememberWindow(int width, int height)
+    {
+        if (!ValidWindow(width, height) || (width == windowWidth && height == windowHeight)) return;
+        windowWidth = width;
+        windowHeight = height;
+        dirty = true;
+    }
+
+    private void Changed(float now)
+    {
+        dirty = true;
+        if (now - lastWrite >= MinSecondsBetweenWrites)
+        {
+            lastWrite = now;
+            Flush();
+        }
+    }
+
+    /// <summary>Writes the file if anything changed since the last write.</summary>
+    public void Flush()
+    {
+        if (!dirty) return;
+        dirty = false;
+        if (path is null) return;
+        var data = new Data { version = FileVersion, masterVolume = masterVolume, fullScreen = fullScreen, windowWidth = windowWidth, windowHeight = windowHeight };
+        try
+        {
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(data, WriteOptions));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Settings are a comfort, not progress: the game plays on with them in memory.
+            report($"{FileName} could not be written: {e.Message}");
+        }
+    }
+
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+
+    private sealed class Data
+    {
+        public int version { get; set; }
+        public float masterVolume { get; set; } = AudioSystem.MixerMaxDb;
+        public bool fullScreen { get; set; }
+        public int windowWidth { get; set; }
+        public int windowHeight { get; set; }
+    }
+}

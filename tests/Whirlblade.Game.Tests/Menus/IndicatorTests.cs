@@ -1,0 +1,108 @@
+using System.Numerics;
+using Whirlblade.Engine;
+using Whirlblade.Game.Ui;
+
+namespace Whirlblade.Game.Tests.Menus;
+
+public class IndicatorTests
+{
+    /// <summary>An empty scene: a camera at (0, 0, -10) and the window size asked for.</summary>
+    private static GameHarness Scene(int width, int height)
+    {
+        var h = new GameHarness(scene: null);
+        h.Engine.Window = new FixedWindow(width, height);
+        h.Engine.Scenes.Register(90, "IndicatorTest", e =>
+        {
+            var cam = e.CreateObject("Main Camera");
+            cam.tag = "MainCamera";
+            cam.transform.localPosition = new Vector3(0, 0, -10);
+            cam.AddComponent<Camera>();
+        });
+        h.Engine.Scenes.LoadSceneImmediately("IndicatorTest");
+        return h;
+    }
+
+    private static ScreenIndicator Indicated(GameHarness h, Vector3 at)
+    {
+        var go = h.Engine.CreateObject("Target");
+        go.transform.position = at;
+        go.AddComponent<SpriteRenderer>().sprite = Whirlblade.Game.Art.GameArt.Shared.Bomb;
+        var ind = go.AddComponent<ScreenIndicator>();
+        ind.icon = Whirlblade.Game.Art.GameArt.Shared.IndicatorArrow.Texture;
+        ind.gooey = new GuiStyle();
+        h.Step(2);
+        return ind;
+    }
+
+    [Theory]
+    [InlineData(0f, 20f, 0f)]   // straight above: centre column, above the centre
+    [InlineData(30f, 0f, 90f)]  // straight right: centre row, right of the centre
+    public void Icon_sits_toward_the_object_and_points_at_it(float x, float y, float expectedAngle)
+    {
+        using var h = Scene(1280, 720);
+        var ind = Indicated(h, new Vector3(x, y, 0));
+        Assert.False(ind.visible);
+        var d = new Vector3(x, y, 10);
+        var n = d / d.Length();
+        var (pos, angle) = ind.Placement();
+        Assert.Equal(640 + n.X * ind.indRange.X, pos.X, 3);
+        Assert.Equal(360 - n.Y * ind.indRange.Y, pos.Y, 3);
+        Assert.Equal(expectedAngle, angle, 3);
+
+        var icon = h.Engine.Rendering.LastFrame.screen.Single(s => s.kind == ScreenDrawKind.Texture);
+        Assert.Equal((pos.X, pos.Y), (icon.x, icon.y));
+        Assert.Equal(expectedAngle, icon.rotation, 3);
+        Assert.Equal(ind.scaleRes * ind.iconSize, icon.width);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 800f, 463f, 3f)]
+    [InlineData(1280, 720, 533.5f, 309f, 2f)]
+    [InlineData(480, 270, 200f, 116f, 1f)] // narrower than 500: still drawn at its own size
+    public void Reach_and_resolution_factor_follow_the_screen(int w, int hgt, float rangeX, float rangeY, float scale)
+    {
+        using var h = Scene(w, hgt);
+        var ind = Indicated(h, new Vector3(0, 30, 0));
+        Assert.Equal(new Vector2(rangeX, rangeY), ind.indRange);
+        Assert.Equal(scale, ind.scaleRes);
+    }
+
+    [Fact]
+    public void Nothing_is_drawn_while_the_object_is_in_view()
+    {
+        using var h = Scene(1280, 720);
+        var ind = Indicated(h, new Vector3(1, 1, 0));
+        Assert.True(ind.visible);
+        Assert.DoesNotContain(h.Engine.Rendering.LastFrame.screen, s => s.kind == ScreenDrawKind.Texture);
+    }
+
+    [Fact]
+    public void Arrow_rests_on_a_bomb_in_view_on_the_border_for_one_beyond_it_and_stays_put_without_one()
+    {
+        using var h = Scene(1280, 720);
+        var arrow = h.Engine.CreateObject("Arrow");
+        var sr = arrow.AddComponent<SpriteRenderer>();
+        arrow.AddComponent<OffScreenIndicator>().arrowRenderer = sr;
+        var bomb = h.Engine.CreateObject("Bomb");
+        bomb.transform.position = new Vector3(3, 2, 0);
+        h.Step(2);
+        Assert.Equal(3f, arrow.transform.position.X, 4);
+        Assert.Equal(2f, arrow.transform.position.Y, 4);
+        Assert.True(sr.enabled);
+
+        bomb.transform.position = new Vector3(40, 3, 0); // the view is 20 wide: its right border is x = 10
+        h.Step();
+        Assert.Equal(10f, arrow.transform.position.X, 4);
+        Assert.Equal(3f, arrow.transform.position.Y, 4);
+        h.Step();
+        // From the border toward the bomb: right, a little down (3 - 3 = 0), so a turn of -90.
+        Assert.Equal(-90f, arrow.transform.rotation, 3);
+
+        var (pos, rot) = (arrow.transform.position, arrow.transform.rotation);
+        h.Engine.Destroy(bomb);
+        h.Step(3);
+        Assert.Equal(pos, arrow.transform.position);
+        Assert.Equal(rot, arrow.transform.rotation);
+        Assert.False(sr.enabled);
+    }
+}
