@@ -46,7 +46,7 @@ public sealed class BadInvocationTests : IDisposable
     {
         var (code, err) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--scene", "NoSuchScene");
         Assert.Equal(2, code);
-        Assert.StartsWith("whirlblade: --scene: no scene 'NoSuchScene' (scenes: 0 Title, 1 BASEGAME", err);
+        Assert.StartsWith("whirlblade: --scene: no scene 'NoSuchScene' (scenes: 0 Title, 1 READY, 2 BASEGAME, 3 ATTRACT)", err);
     }
 
     [Fact]
