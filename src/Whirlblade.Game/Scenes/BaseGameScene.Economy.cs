@@ -119,22 +119,27 @@ public sealed partial class BaseGameScene
         var popup = player.popupMenu;
         if (popup != null)
         {
-            var row = popup.CreateChild("GoldThisRunRow");
-            row.AddComponent<Image>().Place(Centre, new Vector2(0, 40), new Vector2(300, 50));
+            var box = FindDescendant(popup, "PopupBox") ?? popup;
+            var row = box.CreateChild("GoldThisRunRow");
+            row.AddComponent<Image>().Place(Centre, new Vector2(0, 44), new Vector2(260, 44));
             row.GetComponent<Image>()!.color = Color.Clear;
-            UiFactory.Label(row, "GoldThisRunLabel", "GOLD", 26, new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(100, 40), TextAlign.Left, UiFactory.DimColor).pivot = new Vector2(0f, 0.5f);
-            UiFactory.Picture(row, "GoldThisRunIcon", art.CoinIcon, Centre, new Vector2(10, 0), new Vector2(36, 36));
+            UiFactory.Label(row, "GoldThisRunLabel", "GOLD", 24, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(100, 36), TextAlign.Left, UiFactory.DimColor).pivot = new Vector2(0f, 0.5f);
+            UiFactory.Picture(row, "GoldThisRunIcon", art.CoinIcon, Centre, new Vector2(10, 0), new Vector2(34, 34));
             shop.goldAmountTextPopup = UiFactory.Label(row, "GoldAmountTextPopup", "0", 32, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(110, 40), TextAlign.Right, PriceColor);
             shop.goldAmountTextPopup.pivot = new Vector2(1f, 0.5f);
-            if (FindDescendant(popup, nameof(ShopManager.openDeathMenu)) == null)
-                UiFactory.Button(popup, nameof(ShopManager.openDeathMenu), "CONTINUE", Bottom, new Vector2(0, -60), new Vector2(260, 60), shop.openDeathMenu);
+            // The popup's way on is also the shop's: it clears the gold counted for the popup.
+            var next = FindDescendant(box, nameof(DeathMenu.ShowDeathMenu));
+            var nextButton = next != null ? next.GetComponent<Button>() : null;
+            if (nextButton != null) nextButton.onClick.AddListener(shop.openDeathMenu);
+            else UiFactory.Button(box, nameof(ShopManager.openDeathMenu), "NEXT", Bottom, new Vector2(0, -62), new Vector2(240, 60), shop.openDeathMenu);
         }
 
         var deathMenu = player.deathMenu;
         if (deathMenu != null)
         {
-            UiFactory.Button(deathMenu, nameof(ShopManager.openShop), "SHOP", Bottom, new Vector2(-150, -60), new Vector2(260, 60), shop.openShop);
-            UiFactory.Button(deathMenu, nameof(ShopManagerScript.openSkeletonShop), "BONE MARKET", Bottom, new Vector2(150, -60), new Vector2(260, 60), skeletonShop.openSkeletonShop, fontSize: 22);
+            var box = FindDescendant(deathMenu, "DeathBox") ?? deathMenu;
+            UiFactory.Button(box, nameof(ShopManager.openShop), "SHOP", Top, new Vector2(-134, 394), new Vector2(252, 60), shop.openShop);
+            UiFactory.Button(box, nameof(ShopManagerScript.openSkeletonShop), "BONE MARKET", Top, new Vector2(134, 394), new Vector2(252, 60), skeletonShop.openSkeletonShop, fontSize: 22);
         }
     }
 

@@ -25,8 +25,12 @@ public sealed class DeathMenu : Component
 
     protected override void Update()
     {
-        if ((Input.GetButtonDown("JoystickA") || Input.GetKeyDown(Key.Space)) && playerScript != null && playerScript.isDead) Continue();
+        if ((Input.GetButtonDown("JoystickA") || Input.GetKeyDown(Key.Space)) && playerScript != null && playerScript.isDead && DeathScreenShown()) Continue();
     }
+
+    // The shop keeps the player marked dead while it is open; there Space and A press the shop's buttons, not this shortcut.
+    private bool DeathScreenShown() =>
+        deathCanvas == null || deathCanvas.activeInHierarchy || (playerScript != null && playerScript.popupMenu != null && playerScript.popupMenu.activeInHierarchy);
 
     public void Continue()
     {

@@ -1,0 +1,146 @@
+using Whirlblade.Engine;
+using Whirlblade.Game;
+
+namespace Whirlblade.Game.Tests.Economy;
+
+/// <summary>The cases that used to lose or corrupt gold, each in the form that showed it.</summary>
+public sealed class MendedFaultTests
+{
+    /// <summary>Reads what is on disk, as the next start of the game would.</summary>
+    private static PreferenceStore OnDisk(GameHarness h) => new(h.Prefs.FilePath, _ => { });
+
+    /// <summary>
+    /// A game closed in the shop right after a purchase: the weapon and upgrade purchases flush the store
+    /// themselves, the character purchase at the store's next flush. The goods on disk are always paid for.
+    /// </summary>
+    [Theory]
+    [InlineData("PurchaseThrowingDaggerWeapon", "IsThrowingDaggerWeaponPurchased", 50, false)]
+    [InlineData("PurchaseDoubleScore", "DoubleScore", 60, false)]
+    [InlineData("PurchasePermanentDoubleGold", "PermanentDoubleGoldUpgrade", 300, false)]
+    [InlineData("PurchaseWizardChar", "IsWizardPurchased", 50, true)]
+    public void GoodsOnDiskAreNeverUnpaid(string op, string key, int price, bool flushAfter)
+    {
+        using var f = new ShopFixture(gold: 400, level: 5, onDisk: true);
+        f.Prefs.Save();
+        ShopPurchaseTests.Run(f.Shop, op);
+        if (flushAfter) f.Prefs.Save();
+        var disk = OnDisk(f.H);
+        Assert.Equal(1, disk.GetInt(key));
+        Assert.Equal(400 - price, disk.GetInt(PrefKeys.GoldAmount));
+    }
+
+    [Fact]
+    public void BoneMarketSpendsFromTheOneWalletAndItsExitLosesNoGold()
+    {
+        using var f = new ShopFixture(gold: 40);
+        var market = f.H.Get<ShopManagerScript>("BoneMarket");
+        market.openSkeletonShop();
+        f.Frame();
+        // Gold that arrives while the market is open (a coin, the main shop) is the same gold.
+        ShopManager.ChangeGoldAmount(1);
+        f.Shop.PurchaseShield();
+        Assert.Equal(11, ShopManager.goldAmount);
+        market.exitShop();
+        Assert.Equal(11, f.Prefs.GetInt(PrefKeys.GoldAmount));
+
+        market.buySkeletonChar();
+        Assert.Equal(6, ShopManager.goldAmount);
+        Assert.Equal(6, f.Prefs.GetInt(PrefKeys.GoldAmount));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.IsSkeletonCharSold));
+        f.Frame();
+        Assert.Equal("6", f.Shop.goldAmountText!.text);
+    }
+
+    [Theory]
+    [InlineData(4, 0)]
+    [InlineData(50, 1)]
+    public void SkeletonPurchaseChecksPriceAndSoldFlagItself(int gold, int sold)
+    {
+        using var f = new ShopFixture(gold: gold, seed: s => s.SetInt(PrefKeys.IsSkeletonCharSold, sold));
+        var market = f.H.Get<ShopManagerScript>("BoneMarket");
+        // Called the way a stale button or a script would, whatever the button shows.
+        market.buySkeletonChar();
+        Assert.Equal(gold, ShopManager.goldAmount);
+        Assert.Equal(gold, f.Prefs.GetInt(PrefKeys.GoldAmount));
+        Assert.Equal(sold, f.Prefs.GetInt(PrefKeys.IsSkeletonCharSold));
+    }
+
+    [Fact]
+    public void ItemListClickItCannotAffordChargesNothing()
+    {
+        using var f = new ShopFixture(gold: 4);
+        var market = f.H.Get<ShopManagerScript>("BoneMarket");
+        market.openSkeletonShop();
+        market.openWeaponShop();
+        f.H.Step(2);
+        var entries = f.H.FindAny("RelicListEntries").transform;
+        Assert.Equal(4, entries.childCount);
+        var byName = Enumerable.Range(0, entries.childCount).Select(i => entries.GetChild(i).gameObject)
+            .ToDictionary(e => e.transform.GetChild(1).gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(new[] { "Rusty Dagger", "Old Sword", "Bone Axe", "Stale Baguette" }, byName.Keys);
+        Assert.Equal("6G", byName["Bone Axe"].transform.GetChild(2).gameObject.GetComponent<Text>()!.text);
+        Assert.NotNull(byName["Bone Axe"].transform.GetChild(0).gameObject.GetComponent<Image>()!.sprite);
+
+        Assert.Equal(4, Shop.goldAmount);
+        byName["Bone Axe"].GetComponent<Button>()!.Click();
+        Assert.Equal(4, Shop.goldAmount);
+        byName["Rusty Dagger"].GetComponent<Button>()!.Click();
+        Assert.Equal(1, Shop.goldAmount);
+        byName["Stale Baguette"].GetComponent<Button>()!.Click();
+        Assert.Equal(1, Shop.goldAmount);
+        // The list's total is its own and never stored: the wallet and the store keep their 4.
+        Assert.Equal(4, ShopManager.goldAmount);
+        Assert.Equal(4, f.Prefs.GetInt(PrefKeys.GoldAmount));
+    }
+}
+
+public sealed class BoneMarketTests
+{
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void SkeletonButtonIsPressableFromFiveGold(int gold, bool interactable)
+    {
+        using var f = new ShopFixture(gold: gold);
+        var market = f.H.Get<ShopManagerScript>("BoneMarket");
+        f.Frame();
+        Assert.Equal(interactable, market.buyChar1Button!.interactable);
+    }
+
+    [Fact]
+    public void BuyingTheSkeletonThenResetShowsTheButtonAgain()
+    {
+        using var f = new ShopFixture(gold: 5);
+        var market = f.H.Get<ShopManagerScript>("BoneMarket");
+        market.openSkeletonShop();
+        f.H.Click("openCharShop");
+        f.H.Click("buySkeletonChar");
+        Assert.Equal(0, ShopManager.goldAmount);
+        Assert.Equal("Purchased!", market.skeletonCharPrice!.text);
+        Assert.False(market.buyChar1Button!.gameObject.activeSelf);
+        f.Frame();
+        foreach (var t in new[] { market.goldAmountShop, market.goldAmountCharShop, market.goldAmountWeaponShop, market.goldAmountUpgradeShop })
+            Assert.Equal("You have 0 G", t!.text);
+
+        market.ResetProgress();
+        Assert.True(market.buyChar1Button.gameObject.activeSelf);
+        Assert.Empty(f.Prefs.Ints);
+        f.Frame();
+        Assert.False(market.buyChar1Button.interactable);
+    }
+
+    [Fact]
+    public void ExitRestartsTheClockAndShowsTheDeathMenu()
+    {
+        using var f = new ShopFixture(gold: 0);
+        var market = f.H.Get<ShopManagerScript>("BoneMarket");
+        market.openSkeletonShop();
+        market.deathCanvas!.enabled = false;
+        f.H.Click("exitShop");
+        Assert.Equal(1f, f.H.Time.timeScale);
+        Assert.True(market.deathCanvas.enabled);
+        Assert.True(market.deathMenu!.activeSelf);
+        Assert.False(market.Shop!.activeSelf);
+        Assert.False(f.Player.isDead);
+    }
+}
