@@ -1,0 +1,77 @@
+using System.Numerics;
+using Whirlblade.Engine;
+using Whirlblade.Game;
+using Whirlblade.Game.Scenes;
+
+namespace Whirlblade.Bench;
+
+/// <summary>
+/// The play scene on the headless host (fixed 1/60 s frames, no window, no sound), past its first start,
+/// with a player that walks in a slow circle. Optionally the player cannot be hurt and the crowd of
+/// enemies is kept at a given size, topped up between frames from the scene's own enemy template.
+/// </summary>
+public sealed class PlayScene : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public GameEngine Engine { get; }
+    private readonly GameObject? enemyTemplate;
+    private readonly List<GameObject> crowd = new();
+    private readonly Rng placement = new(99);
+
+    public PlayScene(ulong seed = 1, IInputSource? input = null, bool recordSounds = false)
+    {
+        Engine = new GameEngine(new EngineOptions { Seed = seed, InputSource = input ?? new CircleWalk(), RecordSounds = recordSounds });
+        GameSetup.Install(Engine);
+        Engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
+        Engine.Scenes.LoadSceneImmediately(BaseGameScene.Name);
+        var spawner = Engine.FindObjectOfType<SpawnManager>();
+        enemyTemplate = spawner != null ? spawner.Enemy : null;
+    }
+
+    public bool HasEnemies => enemyTemplate != null;
+
+    /// <summary>Keeps the player from being hurt, so the run never ends (enemies still test their contact).</summary>
+    public bool Invincible { get; set; }
+
+    /// <summary>Enemies kept alive at all times (0: only what the scene spawns itself).</summary>
+    public int CrowdSize { get; set; }
+
+    public int LiveEnemies => GameController.Instance != null ? GameController.Instance.activeEnemies.Count : 0;
+
+    /// <summary>Work done between two timed frames.</summary>
+    public void Prepare()
+    {
+        if (Invincible && Game.Player.Instance != null)
+        {
+            Game.Player.Instance.isInvincible = true;
+            Game.Player.Instance.invincibleTimer = 1f;
+        }
+        if (CrowdSize <= 0 || enemyTemplate == null) return;
+        crowd.RemoveAll(static e => e == null);
+        var centre = Game.Player.Instance != null ? Game.Player.Instance.transform.position : Vector3.Zero;
+        while (crowd.Count < CrowdSize)
+        {
+            // Anywhere in the arena (36 x 22 units) but not on top of the player.
+            Vector3 at;
+            do at = new Vector3(placement.Range(-17.5f, 17.5f), placement.Range(-10.5f, 10.5f), 0);
+            while (Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(centre.X, centre.Y)) < 4f);
+            crowd.Add(Engine.Instantiate(enemyTemplate, at, 0f));
+        }
+    }
+
+    public void Frame() => Engine.RunFrame(FrameSeconds);
+
+    public void Dispose() => Engine.Dispose();
+}
+
+/// <summary>The game pad's stick turning once every eight seconds: the player walks a circle. Allocates nothing.</summary>
+public sealed class CircleWalk : IInputSource
+{
+    public void Poll(InputFrame frame, float unscaledTime)
+    {
+        frame.Clicks.Clear();
+        float a = unscaledTime * MathF.Tau / 8f;
+        frame.PadStick = new Vector2(MathF.Cos(a), MathF.Sin(a));
+    }
+}

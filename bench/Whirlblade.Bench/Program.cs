@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Whirlblade.Bench;
+
+/// <summary>
+/// The benchmarks of the game and its engine. Each prints "bench NAME key=value ... how=..." lines.
+/// Run a Release build: dotnet run -c Release --project bench/Whirlblade.Bench -- [command]
+/// </summary>
+public static class Program
+{
+    private const string Usage =
+        "usage: whirlblade-bench [all|sim|alloc|triggers|startup|long|render] [--frames N]\n" +
+        "       whirlblade-bench soak-script --seed N --seconds S   (an input script for a long headless run)\n" +
+        "       whirlblade-bench check-data DIR                      (the store and leaderboard files after a run)";
+
+    public static int Main(string[] args)
+    {
+        string command = args.Length > 0 ? args[0] : "all";
+        if (command == "check-data") return args.Length == 2 ? DataCheck.Run(args[1]) : Fail();
+        int? frames = null;
+        ulong seed = 1;
+        float seconds = 60;
+        for (int i = 1; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--frames": frames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--seed": seed = ulong.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = float.Parse(Value(), CultureInfo.InvariantCulture); break;
+                default: Console.Error.WriteLine(Usage); return 2;
+            }
+        }
+        switch (command)
+        {
+            case "sim": SimBench.Run([0, 100, 1000, 5000], frames ?? 600); break;
+            case "triggers": TriggerBench.Run(5000, frames ?? 300); break;
+            case "soak-script": Console.Out.Write(SoakScript.Make(seed, seconds)); break;
+            case "all":
+                SimBench.Run([0, 100, 1000, 5000], frames ?? 600);
+                TriggerBench.Run(5000, frames ?? 300);
+                break;
+            default: Console.Error.WriteLine(Usage); return 2;
+        }
+        return 0;
+    }
+
+    private static int Fail()
+    {
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+}
