@@ -10,10 +10,12 @@ public sealed partial class BaseGameScene
     public const float WeaponTriggerTimer = 0.5f;
     public const int WeaponTriggerEnemyNumber = 3;
     /// <summary>Seconds per orbit at playback speed 1.</summary>
-    public const float DaggerOrbitSeconds = 0.5f, SwordOrbitSeconds = 0.8f, AxeOrbitSeconds = 1.2f, BaguetteOrbitSeconds = 1f;
+    public const float DaggerOrbitSeconds = 0.3f, SwordOrbitSeconds = 0.45f, AxeOrbitSeconds = 0.65f, BaguetteOrbitSeconds = 0.55f;
     /// <summary>Distance of the grip from the player's centre, world units.</summary>
     public const float DaggerOrbitRadius = 0.5f, SwordOrbitRadius = 0.6f, AxeOrbitRadius = 0.7f, BaguetteOrbitRadius = 0.55f;
     private const int OrbitKeys = 32;
+    /// <summary>After-images behind each melee weapon and the frames between them.</summary>
+    public const int SwingTrailGhosts = 4, SwingTrailFramesApart = 1;
 
     // ---- timed weapons ----
     /// <summary>Seconds between throws.</summary>
@@ -54,10 +56,10 @@ public sealed partial class BaseGameScene
         manager.weapons.Add(MeleeWeapon("Baguette", art.Baguette, CreateWeaponStats.Baguette, BaguetteClip()));
 
         var hitEffect = Burst("ProjectileHit", art.ProjectileHitParticle, 6, 1.5f, 0.25f);
-        var daggerIndicator = Indicator(0, "DaggerUI", "DaggerTimeText", art.IconThrowingDagger);
-        var shurikenIndicator = Indicator(1, "ShurikenUI", "ShurikenTimeText", art.IconShuriken);
-        var staffIndicator = Indicator(2, "StaffUI", "StaffTimeText", art.IconIceStaff);
-        var flameIndicator = Indicator(3, "FlamethrowerUI", "FlamethrowerTimeText", art.IconFlamethrower);
+        var daggerIndicator = Indicator("DaggerUI", "DaggerTimeText", art.IconThrowingDagger);
+        var shurikenIndicator = Indicator("ShurikenUI", "ShurikenTimeText", art.IconShuriken);
+        var staffIndicator = Indicator("StaffUI", "StaffTimeText", art.IconIceStaff);
+        var flameIndicator = Indicator("FlamethrowerUI", "FlamethrowerTimeText", art.IconFlamethrower);
 
         // The timed weapons are on at load, so their first activation (which leaves them idle) happens
         // now; the loadout's first switch-off 0.01 s later readies them for their next switch-on.
@@ -152,6 +154,15 @@ public sealed partial class BaseGameScene
         var anim = go.AddComponent<LegacyAnimation>();
         anim.AddClip(swing);
         go.AddComponent<SpriteShatter>();
+        var trail = go.AddComponent<SwingTrail>();
+        trail.framesApart = SwingTrailFramesApart;
+        for (int i = 0; i < SwingTrailGhosts; i++)
+        {
+            var ghost = Sprite(go.CreateChild("Ghost"), sprite);
+            ghost.sortingOrder = -1;
+            ghost.enabled = false;
+            trail.ghosts.Add(ghost);
+        }
         var weapon = go.AddComponent<Weapon>();
         weapon.weaponStats = stats;
         weapon.animName = stats.animationName;
@@ -267,11 +278,14 @@ public sealed partial class BaseGameScene
         return t;
     }
 
-    /// <summary>An indicator icon and its countdown text in the bottom-left corner, one slot per timed weapon.</summary>
-    private (GameObject indicator, Text countdown) Indicator(int slot, string name, string textName, Sprite icon)
+    /// <summary>
+    /// An indicator icon and its countdown text in the bottom-left corner. All four share the spot: a
+    /// pickup switches every other weapon off, so only one timed weapon runs at a time.
+    /// </summary>
+    private (GameObject indicator, Text countdown) Indicator(string name, string textName, Sprite icon)
     {
         var anchor = new Vector2(0f, 1f);
-        float x = 24 + slot * 140;
+        const float x = 24;
         var img = UiFactory.Picture(hudCanvas, name, icon, anchor, new Vector2(x, -24), new Vector2(64, 64));
         var text = UiFactory.Label(hudCanvas, textName, "", 40, anchor, new Vector2(x + 72, -30), new Vector2(64, 52), TextAlign.Left, UiFactory.AccentColor);
         img.gameObject.SetActive(false);
