@@ -46,6 +46,7 @@ public class EnemySceneTests
             p.SetInt(PrefKeys.IsPhantomActive, 1);
         });
         h.Step(2);
+        h.Get<WeaponManager>("Player").DisableWeapons(); // the whirling sword would cut the enemy down before the aura
         Assert.True(h.Find("SlowAura").activeInHierarchy);
         var template = h.Get<SpawnManager>("EnemySpawners").Enemy!;
         var player = EnemyFixture.Flat(h.Find("Player"));

@@ -113,6 +113,8 @@ public class ExperienceTests
     public void The_fill_rises_towards_the_experience_over_frames()
     {
         using var h = RunCoreFixture.Start(p => p.SetFloat(PrefKeys.Current_XP, 30));
+        h.Step();
+        h.Get<WeaponManager>("Player").DisableWeapons(); // no kills: the whirling sword would add experience
         var mask = h.Get<Experience_Bar_Script>("Experience_Bar").Mask!;
         float last = mask.fillAmount;
         h.Step();
