@@ -20,6 +20,24 @@ public sealed class RaylibInput : IInputSource
 
     public RaylibInput(IInputSource? script) => this.script = script;
 
+    private readonly HashSet<KeyboardKey> tappedThisFrame = new();
+
+    /// <summary>
+    /// Reads the keys pressed since the last frame. A tap shorter than a frame is down and up again
+    /// before the frame looks, so it is taken from raylib's press queue and held for this one frame.
+    /// Call once per frame, before <see cref="WentDown"/> and the engine's poll.
+    /// </summary>
+    public void CollectPresses()
+    {
+        tappedThisFrame.Clear();
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) tappedThisFrame.Add((KeyboardKey)k);
+    }
+
+    /// <summary>The key went down this frame (window shortcuts).</summary>
+    public bool WentDown(KeyboardKey key) => RL.IsKeyPressed(key) || tappedThisFrame.Contains(key);
+
+    private bool Down(KeyboardKey key) => RL.IsKeyDown(key) || tappedThisFrame.Contains(key);
+
     /// <summary>Holds Escape for the next polled frame only, as a player tapping the pause key.</summary>
     public void PressPauseKeyOnce() => pressPauseKey = true;
 
@@ -35,10 +53,10 @@ public sealed class RaylibInput : IInputSource
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (key, rl) in KeyMap.Keys)
         {
-            bool down = RL.IsKeyDown(rl);
-            if (key == Key.Enter) down = (down || RL.IsKeyDown(KeyboardKey.KpEnter)) && !alt;
-            else if (key == Key.LeftShift) down |= RL.IsKeyDown(KeyboardKey.RightShift);
-            else if (key == Key.LeftControl) down |= RL.IsKeyDown(KeyboardKey.RightControl);
+            bool down = Down(rl);
+            if (key == Key.Enter) down = (down || Down(KeyboardKey.KpEnter)) && !alt;
+            else if (key == Key.LeftShift) down |= Down(KeyboardKey.RightShift);
+            else if (key == Key.LeftControl) down |= Down(KeyboardKey.RightControl);
             else if (key == Key.LeftAlt) down = alt;
             frame.Held[(int)key] = down || scripted.Held[(int)key];
         }

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using Raylib_cs;
 using Whirlblade.Engine;
 using Whirlblade.Engine.Raylib;
 using Whirlblade.Game;
+using Whirlblade.Game.Scenes;
 using Whirlblade.Game.Ui;
 
 namespace Whirlblade;
@@ -84,8 +86,11 @@ internal static class DesktopLauncher
                 targetFps = engine.Time.targetFrameRate;
                 Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, targetFps));
             }
-            HandleShortcuts(engine, window, renderer, dataDir);
-            if (focus.Lost(window.IsFocused, window.IsMinimized) && engine.Time.timeScale == 1f)
+            input.CollectPresses();
+            HandleShortcuts(engine, input, renderer, dataDir);
+            // Only a running round pauses: on the menus an Escape would close a panel or pass an any-key screen.
+            if (focus.Lost(window.IsFocused, window.IsMinimized) && engine.Time.timeScale == 1f
+                && engine.Scenes.ActiveSceneName == BaseGameScene.Name)
                 input.PressPauseKeyOnce();
 
             double now = clock.Elapsed.TotalSeconds;
@@ -105,12 +110,12 @@ internal static class DesktopLauncher
         settings.Flush();
     }
 
-    private static void HandleShortcuts(GameEngine engine, RaylibWindow window, RaylibRenderer renderer, string dataDir)
+    private static void HandleShortcuts(GameEngine engine, RaylibInput input, RaylibRenderer renderer, string dataDir)
     {
-        bool alt = Raylib_cs.Raylib.IsKeyDown(Raylib_cs.KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(Raylib_cs.KeyboardKey.RightAlt);
-        if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F11) || (alt && Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.Enter)))
+        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (input.WentDown(KeyboardKey.F11) || (alt && input.WentDown(KeyboardKey.Enter)))
             engine.Screen.fullScreen = !engine.Screen.fullScreen;
-        if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F12))
+        if (input.WentDown(KeyboardKey.F12))
         {
             string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
             renderer.RequestScreenshot(Path.Combine(dataDir, name), (path, failure) =>

@@ -1,4 +1,4 @@
-namespace Whirlblade.Engine.Raylib;
+namespace Whirlblade.Engine;
 
 /// <summary>
 /// Notices the window losing the player's attention: focus going away or the window being minimised.
