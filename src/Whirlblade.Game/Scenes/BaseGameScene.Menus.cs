@@ -12,6 +12,11 @@ public sealed partial class BaseGameScene
     public static readonly Color BombArrowColor = Color.Hex("#ff6a4a");
     /// <summary>Drawn above the arena's sprites.</summary>
     public const int BombArrowSortingOrder = 50;
+    /// <summary>Side of an edge icon in interface pixels before the resolution factor (x2 at 1280 wide).</summary>
+    public const float IndicatorIconSize = 16f;
+    /// <summary>Edge icon tints: what is out there, told apart at a glance.</summary>
+    public static readonly Color BombIndicatorColor = Color.Hex("#ff6a4a"),
+        CoinIndicatorColor = Color.Hex("#ffcf4a"), PickupIndicatorColor = Color.Hex("#6ad8ff");
 
     partial void BuildMenus()
     {
@@ -56,6 +61,43 @@ public sealed partial class BaseGameScene
         arrowSprite.sortingOrder = BombArrowSortingOrder;
         arrowSprite.enabled = false;
         arrow.AddComponent<OffScreenIndicator>().arrowRenderer = arrowSprite;
+
+        IndicateOffScreenThings();
+    }
+
+    /// <summary>
+    /// Edge icons for what a player wants to find when it is out of view: bombs, coins and weapon
+    /// pickups. They are all spawned copies, so the icon goes on the templates their spawners copy
+    /// (the bomb spawner's bomb, the gold spawner's coin, the pickup manager's drop list).
+    /// </summary>
+    private void IndicateOffScreenThings()
+    {
+        var bombIcon = MenuParts.IndicatorBadge(BombIndicatorColor);
+        var coinIcon = MenuParts.IndicatorBadge(CoinIndicatorColor);
+        var pickupIcon = MenuParts.IndicatorBadge(PickupIndicatorColor);
+        foreach (var go in engine.AllObjects)
+        {
+            var bombs = go.GetComponent<SpawnManagerBombs>();
+            if (bombs != null && bombs.Bomb != null) Indicate(bombs.Bomb, bombIcon);
+            var gold = go.GetComponent<SpawnManagerGold>();
+            if (gold != null && gold.Gold != null) Indicate(gold.Gold, coinIcon);
+            var pickups = go.GetComponent<PickupManager>();
+            if (pickups != null)
+                foreach (var item in pickups.items)
+                    if (item != null) Indicate(item, pickupIcon);
+        }
+    }
+
+    // The style draws nothing itself: the icon carries its own disc, so one box shows the whole badge.
+    private static GuiStyle IndicatorStyle() => new() { color = Color.Clear };
+
+    private void Indicate(GameObject template, Texture2D icon)
+    {
+        if (template.GetComponent<ScreenIndicator>() != null) return;
+        var ind = template.AddComponent<ScreenIndicator>();
+        ind.icon = icon;
+        ind.iconSize = IndicatorIconSize;
+        ind.gooey = IndicatorStyle();
     }
 
     private static GameObject? Child(GameObject parent, string name)

@@ -42,11 +42,7 @@ public sealed partial class BaseGameScene
 
     partial void BuildWeapons()
     {
-        var music = engine.CreateObject("Music");
-        music.tag = "Music";
-        var audioManager = music.AddComponent<AudioManager>();
-        audioManager.weaponSounds = new List<AudioClip> { sounds.DaggerSwing, sounds.SwordSwing, sounds.AxeSwing };
-
+        // The swing sounds' AudioManager lives on the persistent music object (MenuParts.MusicObject).
         var manager = playerObject.AddComponent<WeaponManager>();
         player.weaponManager = manager;
 

@@ -21,8 +21,8 @@ public static class MenuParts
     public const float MenuButtonGap = 74;
 
     /// <summary>
-    /// The music object tagged "Music": a looping source of the menu music, its player and the
-    /// keeper that lets only the first such object live on across scene loads.
+    /// The music object tagged "Music": a looping source of the menu music, its player, the keeper
+    /// that lets only the first such object live on across scene loads, and the weapons' swing sounds.
     /// </summary>
     public static GameObject MusicObject(GameEngine engine)
     {
@@ -36,7 +36,43 @@ public static class MenuParts
         source.volume = MusicVolume;
         source.playOnAwake = true;
         go.AddComponent<Ui.MenuMusic>();
+        // The melee weapons find their swing sounds through the same tag: 0 dagger, 1 sword, 2 axe.
+        var sounds = GameSounds.Shared;
+        go.AddComponent<AudioManager>().weaponSounds = new List<AudioClip> { sounds.DaggerSwing, sounds.SwordSwing, sounds.AxeSwing };
         return go;
+    }
+
+    private static readonly Dictionary<Color, Texture2D> badges = new();
+
+    /// <summary>
+    /// An edge icon: the indicator disc in <paramref name="tint"/> with the white indicator arrow on it,
+    /// pointing up (the indicator turns it). Made once per tint for the whole session.
+    /// </summary>
+    public static Texture2D IndicatorBadge(Color tint)
+    {
+        lock (badges)
+        {
+            if (badges.TryGetValue(tint, out var made)) return made;
+            var disc = GameArt.Shared.IndicatorIcon.Texture.Image;
+            var arrow = GameArt.Shared.IndicatorArrow.Texture.Image;
+            var img = new ImageData(disc.Width, disc.Height);
+            for (int y = 0; y < disc.Height; y++)
+                for (int x = 0; x < disc.Width; x++)
+                {
+                    var (r, g, b, a) = disc.GetPixel(x, y);
+                    img.SetPixel(x, y, (byte)(r * tint.r), (byte)(g * tint.g), (byte)(b * tint.b), a);
+                }
+            int ox = (disc.Width - arrow.Width) / 2, oy = (disc.Height - arrow.Height) / 2;
+            for (int y = 0; y < arrow.Height; y++)
+                for (int x = 0; x < arrow.Width; x++)
+                {
+                    var (r, g, b, a) = arrow.GetPixel(x, y);
+                    if (a > 0) img.SetPixel(x + ox, y + oy, r, g, b, a);
+                }
+            made = new Texture2D("IndicatorBadge" + badges.Count, img);
+            badges[tint] = made;
+            return made;
+        }
     }
 
     /// <summary>An options page: master volume slider, full-screen toggle and a back button.</summary>
@@ -118,7 +154,7 @@ public static class MenuParts
         {
             ("KEYBOARD", "WASD / arrows\nEsc\narrows + Enter\nSpace"),
             ("GAME PAD", "stick / d-pad\nStart\nd-pad + A\nA"),
-            ("MOUSE / TOUCH", "drag anywhere\nEsc / Start\nclick / tap\nCONTINUE"),
+            ("MOUSE / TOUCH", "drag anywhere\nEsc / Start\nclick / tap\nPLAY AGAIN"),
         };
         for (int i = 0; i < columns.Length; i++)
         {
