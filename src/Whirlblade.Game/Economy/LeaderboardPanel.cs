@@ -15,6 +15,13 @@ public sealed class LeaderboardPanel : Component, ILeaderboardScreen
     public Text? emptyText;
     public Color rowColor = Color.White;
     public Color bestColor = Color.White;
+    public Color dateColor = Color.White;
+    /// <summary>The screen the panel is opened from: hidden while the panel shows, so its buttons cannot be pressed behind it.</summary>
+    public GameObject? returnTo;
+    public Button? closeButton;
+
+    private bool hidReturnTo;
+    private UiElement? focusBefore;
 
     public LeaderboardPanel() => RegisterOperation(nameof(CloseLeaderboard), CloseLeaderboard);
 
@@ -30,10 +37,17 @@ public sealed class LeaderboardPanel : Component, ILeaderboardScreen
             Set(ranks[i], has ? (i + 1).ToString(CultureInfo.InvariantCulture) + "." : "", color);
             Set(players[i], has ? (best ? top[i].player + "  (best)" : top[i].player) : "", color);
             Set(scores[i], has ? top[i].score.ToString(CultureInfo.InvariantCulture) : "", color);
-            Set(dates[i], has ? top[i].date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "", color);
+            Set(dates[i], has ? top[i].date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "", best ? bestColor : dateColor);
         }
         if (emptyText != null) emptyText.gameObject.SetActive(top.Count == 0);
+        if (!gameObject.activeSelf)
+        {
+            focusBefore = Engine.Ui.Focused;
+            hidReturnTo = returnTo != null && returnTo.activeSelf;
+            if (hidReturnTo) returnTo!.SetActive(false);
+        }
         gameObject.SetActive(true);
+        if (closeButton != null) Engine.Ui.SetFocus(closeButton);
     }
 
     private static void Set(Text t, string s, Color c)
@@ -47,5 +61,13 @@ public sealed class LeaderboardPanel : Component, ILeaderboardScreen
         if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown("JoystickB")) CloseLeaderboard();
     }
 
-    public void CloseLeaderboard() => gameObject.SetActive(false);
+    public void CloseLeaderboard()
+    {
+        if (!gameObject.activeSelf) return;
+        gameObject.SetActive(false);
+        if (hidReturnTo && returnTo != null) returnTo.SetActive(true);
+        hidReturnTo = false;
+        if (focusBefore != null && focusBefore.isActiveAndEnabled) Engine.Ui.SetFocus(focusBefore);
+        focusBefore = null;
+    }
 }

@@ -133,34 +133,38 @@ public sealed partial class BaseGameScene
         breakPs.sortingOrder = 4;
 
         // ---- games service and its leaderboard screen ----
-        var leaderboardPanel = BuildLeaderboardPanel();
         var games = engine.CreateObject("GamesService").AddComponent<GamesServiceController>();
-        games.leaderboardPanel = leaderboardPanel;
 
         // ---- death popup and death menu ----
         var deathMenuController = menuCanvas.CreateChild("DeathMenuController").AddComponent<DeathMenu>();
 
+        // The economy part adds the run's gold inside the box and the way on to the death menu below it.
         var popup = menuCanvas.CreateChild("PopupMenu");
         UiFactory.Veil(popup);
-        var popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 340));
-        UiFactory.Label(popupBox, "PopupTitle", "YOU DIED", 52, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(500, 60), color: UiFactory.AccentColor);
-        UiFactory.Label(popupBox, "PopupText", "The run is over.", 24, new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(500, 32));
-        UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(240, 60), deathMenuController.ShowDeathMenu);
+        var popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 300), new Vector2(0, -30));
+        UiFactory.Label(popupBox, "PopupTitle", "YOU DIED", 52, new Vector2(0.5f, 0f), new Vector2(0, 66), new Vector2(500, 60), color: UiFactory.AccentColor);
+        UiFactory.Label(popupBox, "PopupText", "The run is over.", 24, new Vector2(0.5f, 0f), new Vector2(0, 128), new Vector2(500, 32));
         popup.SetActive(false);
 
         var deathMenu = menuCanvas.CreateChild("DeathMenu");
         UiFactory.Veil(deathMenu);
-        var deathBox = UiFactory.Panel(deathMenu, "DeathBox", new Vector2(640, 520));
-        UiFactory.Label(deathBox, "DeathTitle", "GAME OVER", 52, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(580, 60), color: UiFactory.AccentColor);
-        UiFactory.Label(deathBox, "FinalScoreLabel", "SCORE", 22, new Vector2(0.5f, 0f), new Vector2(-120, 124), new Vector2(220, 28), color: UiFactory.DimColor);
-        var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(-120, 168), new Vector2(220, 52));
-        UiFactory.Label(deathBox, "BestScoreLabel", "BEST", 22, new Vector2(0.5f, 0f), new Vector2(120, 124), new Vector2(220, 28), color: UiFactory.DimColor);
-        var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(120, 168), new Vector2(220, 52), color: UiFactory.AccentColor);
-        UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(320, 60), deathMenuController.Continue);
-        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(0, 322), new Vector2(320, 60), games.ShowLeaderboardUI);
-        UiFactory.Label(deathBox, "DeathHint", "Space / A to play again", 18, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(560, 26), color: UiFactory.DimColor);
+        // The economy part adds its shop buttons below the box.
+        var deathBox = UiFactory.Panel(deathMenu, "DeathBox", new Vector2(640, 440), new Vector2(0, -40));
+        UiFactory.Label(deathBox, "DeathTitle", "GAME OVER", 52, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(580, 60), color: UiFactory.AccentColor);
+        UiFactory.Label(deathBox, "FinalScoreLabel", "SCORE", 22, new Vector2(0.5f, 0f), new Vector2(-120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
+        var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(-120, 146), new Vector2(220, 52));
+        UiFactory.Label(deathBox, "BestScoreLabel", "BEST", 22, new Vector2(0.5f, 0f), new Vector2(120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
+        var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(120, 146), new Vector2(220, 52), color: UiFactory.AccentColor);
+        UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0, 222), new Vector2(320, 60), deathMenuController.Continue);
+        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(320, 60), games.ShowLeaderboardUI);
+        UiFactory.Label(deathBox, "DeathHint", "Space / A to play again", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor);
         deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
         deathMenu.SetActive(false);
+
+        // Built after the death menu so that it is drawn over it.
+        var leaderboardPanel = BuildLeaderboardPanel();
+        leaderboardPanel.returnTo = deathMenu;
+        games.leaderboardPanel = leaderboardPanel;
 
         scoreManager.yourFinalScore = finalScore;
         deathMenuController.deathCanvas = deathMenu;
@@ -181,9 +185,10 @@ public sealed partial class BaseGameScene
         var panel = root.AddComponent<LeaderboardPanel>();
         UiFactory.Veil(root, alpha: 0.7f);
         var box = UiFactory.Panel(root, "LeaderboardBox", new Vector2(780, 620));
-        panel.title = UiFactory.Label(box, "LeaderboardTitle", "LEADERBOARD", 44, new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(700, 52), color: UiFactory.AccentColor);
+        panel.title = UiFactory.Label(box, "LeaderboardTitle", "LEADERBOARD", 44, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(700, 52), color: UiFactory.AccentColor);
         panel.rowColor = UiFactory.TextColor;
         panel.bestColor = UiFactory.AccentColor;
+        panel.dateColor = UiFactory.DimColor;
         const float top = 100, step = 38;
         for (int i = 0; i < LeaderboardRows; i++)
         {
@@ -194,7 +199,7 @@ public sealed partial class BaseGameScene
             panel.dates.Add(UiFactory.Label(box, "Date" + i, "", 20, new Vector2(0f, 0f), new Vector2(590, y + 2), new Vector2(150, 30), TextAlign.Right, UiFactory.DimColor));
         }
         panel.emptyText = UiFactory.Label(box, "LeaderboardEmpty", "No scores yet.", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 36), color: UiFactory.DimColor);
-        UiFactory.Button(box, nameof(LeaderboardPanel.CloseLeaderboard), "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -54), new Vector2(240, 56), panel.CloseLeaderboard);
+        panel.closeButton = UiFactory.Button(box, nameof(LeaderboardPanel.CloseLeaderboard), "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -54), new Vector2(240, 56), panel.CloseLeaderboard);
         UiFactory.Label(box, "LeaderboardHint", "Esc / B to close", 16, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(400, 22), color: UiFactory.DimColor);
         root.SetActive(false);
         return panel;

@@ -65,7 +65,7 @@ public class DeathAndLeaderboardTests
         Kill(h);
         h.RunUntil(() => h.FindAny("PopupMenu").activeSelf, 300, "the death popup");
 
-        h.Click(nameof(DeathMenu.ShowDeathMenu));
+        h.Click(nameof(ShopManager.openDeathMenu));
         Assert.False(h.FindAny("PopupMenu").activeSelf);
         Assert.True(h.FindAny("DeathMenu").activeSelf);
         Assert.Equal("2", h.Get<Text>("FinalScoreText").text);
@@ -118,11 +118,12 @@ public class DeathAndLeaderboardTests
         h.Step();
         Kill(h);
         h.RunUntil(() => h.FindAny("PopupMenu").activeSelf, 300, "the death popup");
-        h.Click(nameof(DeathMenu.ShowDeathMenu));
+        h.Click(nameof(ShopManager.openDeathMenu));
 
         h.Click(nameof(GamesServiceController.ShowLeaderboardUI));
         Assert.Contains("Button Clicked", h.Log);
         Assert.True(h.FindAny("LeaderboardPanel").activeSelf);
+        Assert.False(h.FindAny("DeathMenu").activeSelf); // nothing to press behind the panel
         Assert.Equal("120", h.Get<Text>("Score0").text);
         Assert.Equal("1.", h.Get<Text>("Rank0").text);
         Assert.Equal("30", h.Get<Text>("Score9").text); // 12 entries, ten shown
@@ -134,5 +135,11 @@ public class DeathAndLeaderboardTests
         h.Input.Tap(Key.Escape);
         h.Step();
         Assert.False(h.FindAny("LeaderboardPanel").activeSelf);
+        Assert.True(h.FindAny("DeathMenu").activeSelf);
+
+        h.Click(nameof(GamesServiceController.ShowLeaderboardUI));
+        h.Click(nameof(LeaderboardPanel.CloseLeaderboard));
+        Assert.False(h.FindAny("LeaderboardPanel").activeSelf);
+        Assert.True(h.FindAny("DeathMenu").activeSelf);
     }
 }
