@@ -138,25 +138,26 @@ public sealed partial class BaseGameScene
         // ---- death popup and death menu ----
         var deathMenuController = menuCanvas.CreateChild("DeathMenuController").AddComponent<DeathMenu>();
 
-        // The economy part adds the run's gold inside the box and the way on to the death menu below it.
+        // The economy part adds the run's gold between the text and the button.
         var popup = menuCanvas.CreateChild("PopupMenu");
         UiFactory.Veil(popup);
-        var popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 300), new Vector2(0, -30));
-        UiFactory.Label(popupBox, "PopupTitle", "YOU DIED", 52, new Vector2(0.5f, 0f), new Vector2(0, 66), new Vector2(500, 60), color: UiFactory.AccentColor);
+        var popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 340));
+        UiFactory.Label(popupBox, "PopupTitle", "YOU DIED", 52, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(500, 60), color: UiFactory.AccentColor);
         UiFactory.Label(popupBox, "PopupText", "The run is over.", 24, new Vector2(0.5f, 0f), new Vector2(0, 128), new Vector2(500, 32));
+        UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60), deathMenuController.ShowDeathMenu);
         popup.SetActive(false);
 
         var deathMenu = menuCanvas.CreateChild("DeathMenu");
         UiFactory.Veil(deathMenu);
-        // The economy part adds its shop buttons below the box.
-        var deathBox = UiFactory.Panel(deathMenu, "DeathBox", new Vector2(640, 440), new Vector2(0, -40));
+        // The economy part adds its shop buttons in a row between the leaderboard button and the hint.
+        var deathBox = UiFactory.Panel(deathMenu, "DeathBox", new Vector2(640, 520));
         UiFactory.Label(deathBox, "DeathTitle", "GAME OVER", 52, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(580, 60), color: UiFactory.AccentColor);
         UiFactory.Label(deathBox, "FinalScoreLabel", "SCORE", 22, new Vector2(0.5f, 0f), new Vector2(-120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
         var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(-120, 146), new Vector2(220, 52));
         UiFactory.Label(deathBox, "BestScoreLabel", "BEST", 22, new Vector2(0.5f, 0f), new Vector2(120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
         var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(120, 146), new Vector2(220, 52), color: UiFactory.AccentColor);
-        UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0, 222), new Vector2(320, 60), deathMenuController.Continue);
-        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(320, 60), games.ShowLeaderboardUI);
+        UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0, 228), new Vector2(320, 60), deathMenuController.Continue);
+        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(0, 304), new Vector2(320, 60), games.ShowLeaderboardUI);
         UiFactory.Label(deathBox, "DeathHint", "Space / A to play again", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor);
         deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
         deathMenu.SetActive(false);

@@ -13,6 +13,7 @@ public sealed class DeathMenu : Component
     public DeathMenu()
     {
         RegisterOperation(nameof(Continue), Continue);
+        RegisterOperation(nameof(ShowDeathMenu), ShowDeathMenu);
     }
 
     protected override void Start()
@@ -40,5 +41,12 @@ public sealed class DeathMenu : Component
         Game.Player.isPaused = false;
         ScoreManager.Score = 0;
         Engine.Scenes.LoadScene("BASEGAME");
+    }
+
+    /// <summary>The death popup's way on to the death menu.</summary>
+    public void ShowDeathMenu()
+    {
+        if (playerScript != null && playerScript.popupMenu != null) playerScript.popupMenu.SetActive(false);
+        if (deathCanvas != null) deathCanvas.SetActive(true);
     }
 }

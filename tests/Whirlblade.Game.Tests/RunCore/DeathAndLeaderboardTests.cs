@@ -65,7 +65,7 @@ public class DeathAndLeaderboardTests
         Kill(h);
         h.RunUntil(() => h.FindAny("PopupMenu").activeSelf, 300, "the death popup");
 
-        h.Click(nameof(ShopManager.openDeathMenu));
+        h.Click(nameof(DeathMenu.ShowDeathMenu));
         Assert.False(h.FindAny("PopupMenu").activeSelf);
         Assert.True(h.FindAny("DeathMenu").activeSelf);
         Assert.Equal("2", h.Get<Text>("FinalScoreText").text);
@@ -118,7 +118,7 @@ public class DeathAndLeaderboardTests
         h.Step();
         Kill(h);
         h.RunUntil(() => h.FindAny("PopupMenu").activeSelf, 300, "the death popup");
-        h.Click(nameof(ShopManager.openDeathMenu));
+        h.Click(nameof(DeathMenu.ShowDeathMenu));
 
         h.Click(nameof(GamesServiceController.ShowLeaderboardUI));
         Assert.Contains("Button Clicked", h.Log);
