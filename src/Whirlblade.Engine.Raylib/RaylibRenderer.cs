@@ -118,6 +118,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float w = MathF.Abs(d.size.X) * map.TexelsPerUnit, h = MathF.Abs(d.size.Y) * map.TexelsPerUnit;
         if (w <= 0 || h <= 0) return;
         var at = map.Point(d.position);
+        // Off the target, whatever the rotation about the pivot: the arena is far larger than the view.
+        float reach = w + h;
+        if (at.X + reach < 0 || at.Y + reach < 0 || at.X - reach > worldWidth || at.Y - reach > worldHeight) return;
         float px = flipX ? 1f - d.pivot.X : d.pivot.X;
         float py = flipY ? d.pivot.Y : 1f - d.pivot.Y; // pivot is from the bottom, texels go down
         var origin = new Vector2(px * w, py * h);
@@ -127,8 +130,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             at = new Vector2(MathF.Round(at.X - origin.X) + origin.X, MathF.Round(at.Y - origin.Y) + origin.Y);
         }
         var s = d.source;
-        var src = new Rectangle(s.X, s.Y, flipX ? -s.Width : s.Width, flipY ? -s.Height : s.Height);
-        RL.DrawTexturePro(tex, src, new Rectangle(at.X, at.Y, w, h), origin, -d.rotation, Convert.ToRaylib(d.tint));
+        var src = new Rectangle(tex.X + s.X, tex.Y + s.Y, flipX ? -s.Width : s.Width, flipY ? -s.Height : s.Height);
+        RL.DrawTexturePro(tex.Page, src, new Rectangle(at.X, at.Y, w, h), origin, -d.rotation, Convert.ToRaylib(d.tint));
     }
 
     private void DrawShadows(List<ShadowDraw> list, WorldToTexels map)

@@ -60,11 +60,12 @@ internal sealed class ScreenPainter
 
     private void PaintTexture(in ScreenDraw d)
     {
-        var tex = textures.Get(d.texture!);
+        var image = d.texture!;
+        var tex = textures.Get(image);
         float fill = Fill(d);
         if (fill <= 0) return;
         var (dest, origin) = Placed(d, d.width * fill);
-        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width * fill, tex.Height), dest, origin, d.rotation, Convert.ToRaylib(d.color));
+        RL.DrawTexturePro(tex.Page, new Rectangle(tex.X, tex.Y, image.Width * fill, image.Height), dest, origin, d.rotation, Convert.ToRaylib(d.color));
     }
 
     private void PaintSprite(in ScreenDraw d)
@@ -73,18 +74,19 @@ internal sealed class ScreenPainter
         var tex = textures.Get(sprite.Texture);
         float fill = Fill(d);
         if (fill <= 0 || d.width <= 0 || d.height <= 0) return;
-        var s = sprite.Source;
+        var src = sprite.Source;
+        var s = new RectInt(tex.X + src.X, tex.Y + src.Y, src.Width, src.Height);
         var tint = Convert.ToRaylib(d.color);
         if (d.sliceBorder > 0 && d.rotation == 0f)
         {
             bool clip = fill < 1f;
             if (clip) RL.BeginScissorMode((int)MathF.Floor(d.x), (int)MathF.Floor(d.y), (int)MathF.Ceiling(d.width * fill), (int)MathF.Ceiling(d.height) + 1);
-            NineSlice(tex, s, d.sliceBorder, d.sliceScale, new Rectangle(d.x, d.y, d.width, d.height), tint);
+            NineSlice(tex.Page, s, d.sliceBorder, d.sliceScale, new Rectangle(d.x, d.y, d.width, d.height), tint);
             if (clip) RL.EndScissorMode();
             return;
         }
         var (dest, origin) = Placed(d, d.width * fill);
-        RL.DrawTexturePro(tex, new Rectangle(s.X, s.Y, s.Width * fill, s.Height), dest, origin, d.rotation, tint);
+        RL.DrawTexturePro(tex.Page, new Rectangle(s.X, s.Y, s.Width * fill, s.Height), dest, origin, d.rotation, tint);
     }
 
     /// <summary>Corners keep their texels (each <paramref name="scale"/> pixels wide), edges and centre stretch.</summary>
