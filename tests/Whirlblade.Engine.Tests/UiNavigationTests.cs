@@ -110,6 +110,30 @@ public class UiNavigationTests
     }
 
     [Fact]
+    public void Focus_follows_the_moving_pointer_and_keys_take_the_highlight_from_a_resting_one()
+    {
+        using var m = new Menu();
+        var ui = m.World.Engine.Ui;
+        m.Hand.Pointer = m.Buttons["Side"].ScreenRect.center;
+        m.World.Step();
+        Assert.Equal("Side", m.Focused);
+        Assert.True(ui.IsHovered(m.Buttons["Side"]));
+
+        m.Tap(Key.Left);
+        Assert.Equal("Middle", m.Focused);
+        Assert.False(ui.IsHovered(m.Buttons["Side"]), "a resting pointer must not light up a second button");
+        Assert.Same(m.Buttons["Side"], ui.Hovered); // still under the pointer: a click goes to it
+
+        m.Hand.Pointer = m.Buttons["HudButton"].ScreenRect.center; // not navigable: hovered, focus stays
+        m.World.Step();
+        Assert.True(ui.IsHovered(m.Buttons["HudButton"]));
+        Assert.Equal("Middle", m.Focused);
+        m.Hand.Pointer = m.Buttons["Top"].ScreenRect.center;
+        m.World.Step();
+        Assert.Equal("Top", m.Focused);
+    }
+
+    [Fact]
     public void The_pointer_hovers_and_clicks_in_window_pixels_from_the_top_left()
     {
         using var m = new Menu();

@@ -14,6 +14,8 @@ public sealed class UiSystem
     private readonly List<Canvas> sorted = new();
     private readonly List<UiElement> selectables = new();
     private UiElement? hovered, pressed, focused;
+    private Vector2 lastPointer;
+    private bool pointerResting;
 
     internal UiSystem(GameEngine engine) => this.engine = engine;
 
@@ -28,7 +30,11 @@ public sealed class UiSystem
     internal void AddCanvas(Canvas c) => canvases.Add(c);
     internal void NotifyClicked(Button b) => Clicked?.Invoke(b);
 
-    public bool IsHovered(UiElement e) => ReferenceEquals(hovered, e);
+    /// <summary>
+    /// The pointer is over <paramref name="e"/> and is the last thing the player used: once the keys
+    /// move the focus, a pointer resting on another button no longer lights it up.
+    /// </summary>
+    public bool IsHovered(UiElement e) => ReferenceEquals(hovered, e) && !pointerResting;
     public bool IsPressed(UiElement e) => ReferenceEquals(pressed, e);
     public bool IsFocused(UiElement e) => ReferenceEquals(focused, e);
 
@@ -69,6 +75,15 @@ public sealed class UiSystem
         for (int i = selectables.Count - 1; i >= 0; i--)
             if (selectables[i].raycastTarget && selectables[i].lastRect.Contains(p)) { hovered = selectables[i]; break; }
 
+        bool pointerMoved = p != lastPointer || input.GetMouseButtonDown(0);
+        lastPointer = p;
+        if (pointerMoved)
+        {
+            pointerResting = false;
+            // Focus follows the pointer, so keys and pointer never light up two buttons at once.
+            if (hovered != null && IsNavigable(hovered)) focused = hovered;
+        }
+
         if (input.GetMouseButtonDown(0)) pressed = hovered;
         if (pressed != null && input.GetMouseButton(0) && pressed is Slider drag && drag.interactable && drag.lastRect.width > 0)
             drag.normalizedValue = (p.X - drag.lastRect.x) / drag.lastRect.width;
@@ -108,6 +123,7 @@ public sealed class UiSystem
                 s.normalizedValue += dir.X * 0.1f;
             else
                 focused = focused == null ? candidates[0] : Neighbour(focused, dir, candidates) ?? focused;
+            pointerResting = true;
         }
         bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA);
         if (press && focused != null) Activate(focused);
@@ -119,13 +135,15 @@ public sealed class UiSystem
     {
         navigable.Clear();
         foreach (var e in selectables)
-        {
-            var canvas = e.gameObject.GetComponentInParent<Canvas>();
-            if (canvas is not null && !canvas.navigable) continue;
-            if (e is Button { interactable: false }) continue;
-            navigable.Add(e);
-        }
+            if (IsNavigable(e)) navigable.Add(e);
         return navigable;
+    }
+
+    private static bool IsNavigable(UiElement e)
+    {
+        var canvas = e.gameObject.GetComponentInParent<Canvas>();
+        if (canvas is not null && !canvas.navigable) return false;
+        return e is not Button { interactable: false };
     }
 
     /// <summary>The nearest element whose centre lies in <paramref name="dir"/> from <paramref name="from"/>.</summary>

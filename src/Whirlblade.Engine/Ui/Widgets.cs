@@ -82,6 +82,8 @@ public sealed class Button : UiElement
     public Color highlightedColor = new(1f, 0.93f, 0.7f, 1f);
     public Color pressedColor = new(0.75f, 0.7f, 0.6f, 1f);
     public Color disabledColor = new(0.5f, 0.5f, 0.5f, 0.8f);
+    /// <summary>Looks of their own for the hover / focus, pressed and disabled states; without one the state tints <see cref="sprite"/>.</summary>
+    public Sprite? highlightedSprite, pressedSprite, disabledSprite;
 
     /// <summary>Presses the button as a pointer click would; nothing happens unless it is interactable and shown.</summary>
     public bool Click()
@@ -94,14 +96,21 @@ public sealed class Button : UiElement
 
     internal override void Draw(List<ScreenDraw> into, Rect r, float scale, UiSystem ui)
     {
+        bool pressedNow = ui.IsPressed(this), hot = ui.IsHovered(this) || ui.IsFocused(this);
         var tint = !interactable ? disabledColor
-            : ui.IsPressed(this) ? pressedColor
-            : ui.IsHovered(this) || ui.IsFocused(this) ? highlightedColor
+            : pressedNow ? pressedColor
+            : hot ? highlightedColor
             : normalColor;
+        var look = sprite is null ? null
+            : !interactable ? disabledSprite
+            : pressedNow ? pressedSprite
+            : hot ? highlightedSprite
+            : null;
+        if (look is not null) tint = normalColor; // the state's own picture already shows the state
         into.Add(new ScreenDraw
         {
             kind = sprite is null ? ScreenDrawKind.Rect : ScreenDrawKind.Sprite,
-            sprite = sprite,
+            sprite = look ?? sprite,
             x = r.x, y = r.y, width = r.width, height = r.height,
             color = sprite is null ? tint * new Color(0.25f, 0.2f, 0.3f, 1f) : tint,
             fill = 1,

@@ -63,6 +63,9 @@ public static class UiFactory
         var go = parent.CreateChild(operationName);
         var b = go.AddComponent<Button>();
         b.sprite = GameArt.Shared.ButtonNormal;
+        b.highlightedSprite = GameArt.Shared.ButtonHover;
+        b.pressedSprite = GameArt.Shared.ButtonPressed;
+        b.disabledSprite = GameArt.Shared.ButtonDisabled;
         b.sliceBorder = GameArt.ButtonBorder;
         b.label = label;
         b.fontSize = fontSize;
