@@ -124,6 +124,9 @@ public sealed class Weapon : Component
     /// <summary>Makes the weapon whole again after the weapon manager has switched it on.</summary>
     public void ReavtivateWeapon()
     {
+        // A weapon picked up again within the 0.3 s of its breaking must not be switched off by the
+        // switch-off that the break scheduled: the pickup hands the player a whole weapon.
+        CancelInvoke(nameof(DisableWeapon));
         if (shatterScript != null) shatterScript.ResetShatter();
         shakeTrigger = triggerTimer;
         SetDurability();

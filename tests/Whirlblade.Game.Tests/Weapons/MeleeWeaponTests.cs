@@ -132,6 +132,25 @@ public class MeleeWeaponTests
     }
 
     [Fact]
+    public void A_weapon_reactivated_while_it_is_breaking_stays_on()
+    {
+        Weapon weapon = null!;
+        GameObject enemy = null!;
+        using var h = World(e =>
+        {
+            CameraAndMusic(e);
+            weapon = MeleeWeapon(e, Stats(1));
+            enemy = Toucher(e, "Enemy", "Enemy");
+        });
+        Touch(h, enemy); // breaks: the switch-off is due 0.3 s later
+        Assert.True(weapon.GetComponent<SpriteShatter>()!.isShattered);
+        weapon.ReavtivateWeapon(); // a pickup of the same weapon inside those 0.3 s
+        h.StepSeconds(0.5f);
+        Assert.True(weapon.gameObject.activeSelf);
+        Assert.False(weapon.GetComponent<SpriteShatter>()!.isShattered);
+    }
+
+    [Fact]
     public void The_swing_animation_plays_the_swing_sound_of_the_weapon()
     {
         using var h = PlayScene();
