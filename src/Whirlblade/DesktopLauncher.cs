@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Whirlblade.Engine;
 using Whirlblade.Engine.Raylib;
@@ -79,7 +80,16 @@ internal static class DesktopLauncher
         double last = 0;
         int frame = 0, targetFps = int.MinValue;
         var focus = new FocusWatch(window.IsFocused, window.IsMinimized);
-        while (!window.ShouldClose && !engine.QuitRequested && (frames is null || frame < frames))
+        // Ctrl+C or a polite kill ends the loop like closing the window, so the store is saved on the way out.
+        int stopSignal = 0;
+        void Stop(PosixSignalContext c)
+        {
+            c.Cancel = true;
+            Volatile.Write(ref stopSignal, 1);
+        }
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        while (!window.ShouldClose && !engine.QuitRequested && (frames is null || frame < frames) && Volatile.Read(ref stopSignal) == 0)
         {
             if (engine.Time.targetFrameRate != targetFps)
             {
