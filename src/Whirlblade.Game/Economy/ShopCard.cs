@@ -1,3 +1,4 @@
+using System.Numerics;
 using Whirlblade.Engine;
 
 namespace Whirlblade.Game;
@@ -17,6 +18,8 @@ public sealed class ShopCard : Component
     public string[] groupKeys = Array.Empty<string>();
     /// <summary>In use when no key of the group is set (the Knight, the default sword).</summary>
     public bool isDefault;
+    /// <summary>Where the price sits beside the coin, and where without it ("OWNED", "FREE"), reference pixels.</summary>
+    public Vector2 priceWithCoin, priceWithoutCoin;
 
     public static readonly Color LockedTint = new(0.3f, 0.28f, 0.35f, 1f);
 
@@ -28,6 +31,7 @@ public sealed class ShopCard : Component
         if (picture != null) picture.color = locked ? LockedTint : Color.White;
         if (lockIcon != null) lockIcon.enabled = locked;
         if (coinIcon != null) coinIcon.enabled = forSale;
+        if (priceLabel != null) priceLabel.position = forSale ? priceWithCoin : priceWithoutCoin;
         if (button == null) return;
         button.label = locked ? "LOCKED"
             : InUse() ? "EQUIPPED"

@@ -116,7 +116,7 @@ public sealed class ShopManagerScript : Component
     private void Focus(GameObject? screen)
     {
         if (screen == null || !screen.activeInHierarchy) return;
-        var first = screen.GetComponentInChildren<Button>();
+        var first = ShopManager.FirstButton(screen);
         if (first != null) Engine.Ui.SetFocus(first);
     }
 }

@@ -21,6 +21,7 @@ public sealed partial class BaseGameScene
     private static readonly Vector2 ShopMenuSize = new(780, 600);
     private static readonly Vector2 ShopScreenSize = new(1200, 680);
     private static readonly Vector2 CardButtonSize = new(196, 54);
+    private static readonly Vector2 WeaponCardSize = new(370, 205);
 
     private static readonly Color PriceColor = UiFactory.AccentColor;
     private static readonly Color LockColor = Color.Hex("#ff8a6a");
@@ -121,12 +122,12 @@ public sealed partial class BaseGameScene
         {
             var box = FindDescendant(popup, "PopupBox") ?? popup;
             var row = box.CreateChild("GoldThisRunRow");
-            row.AddComponent<Image>().Place(Centre, new Vector2(0, 44), new Vector2(260, 44));
+            row.AddComponent<Image>().Place(Centre, new Vector2(0, 32), new Vector2(260, 36));
             row.GetComponent<Image>()!.color = Color.Clear;
-            UiFactory.Label(row, "GoldThisRunLabel", "GOLD", 24, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(100, 36), TextAlign.Left, UiFactory.DimColor).pivot = new Vector2(0f, 0.5f);
-            UiFactory.Picture(row, "GoldThisRunIcon", art.CoinIcon, Centre, new Vector2(10, 0), new Vector2(34, 34));
-            shop.goldAmountTextPopup = UiFactory.Label(row, "GoldAmountTextPopup", "0", 32, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(110, 40), TextAlign.Right, PriceColor);
-            shop.goldAmountTextPopup.pivot = new Vector2(1f, 0.5f);
+            UiFactory.Label(row, "GoldThisRunLabel", "GOLD", 22, Centre, new Vector2(-30, 0), new Vector2(100, 32), TextAlign.Right, UiFactory.DimColor).pivot = new Vector2(1f, 0.5f);
+            UiFactory.Picture(row, "GoldThisRunIcon", art.CoinIcon, Centre, Vector2.Zero, new Vector2(32, 32));
+            shop.goldAmountTextPopup = UiFactory.Label(row, "GoldAmountTextPopup", "0", 30, Centre, new Vector2(28, 0), new Vector2(110, 36), TextAlign.Left, PriceColor);
+            shop.goldAmountTextPopup.pivot = new Vector2(0f, 0.5f);
             // The popup's way on is also the shop's: it clears the gold counted for the popup.
             var next = FindDescendant(box, nameof(DeathMenu.ShowDeathMenu));
             var nextButton = next != null ? next.GetComponent<Button>() : null;
@@ -240,16 +241,17 @@ public sealed partial class BaseGameScene
     }
 
     /// <summary>A sub-screen: veil, frame, title, gold and level, the way back, and two feedback lines.</summary>
-    private GameObject SubScreen(GameObject canvas, ShopManager shop, string name, string title, out Text gold, out Text level,
-        out Text feedback, out Text levelMessage)
+    private GameObject SubScreen(GameObject canvas, ShopManager shop, string name, string title, out Text gold, out Text? level,
+        out Text feedback, out Text levelMessage, bool isGoldScreen = false)
     {
         var screen = canvas.CreateChild(name);
         UiFactory.Veil(screen, alpha: 0.9f);
         var box = UiFactory.Panel(screen, name + "Box", ShopScreenSize);
         box.name = name + "Box";
         UiFactory.Label(box, name + "Title", title, 48, Top, new Vector2(0, 48), new Vector2(560, 60), color: PriceColor);
-        gold = GoldPill(box, shop, name + "Gold", new Vector2(-24, 22));
-        level = LevelPill(box, name + "Level", new Vector2(24, 22));
+        // The gold screen is where "+" leads, and no level text is kept for it.
+        gold = GoldPill(box, shop, name + "Gold", new Vector2(-24, 22), withMoreGold: !isGoldScreen);
+        level = isGoldScreen ? null : LevelPill(box, name + "Level", new Vector2(24, 22));
         UiFactory.Button(box, nameof(ShopManager.backToShopMenu), "BACK", BottomLeft, new Vector2(28, -22), new Vector2(200, 56), shop.backToShopMenu);
         feedback = UiFactory.Label(box, name + "Feedback", "", 26, Bottom, new Vector2(110, -58), new Vector2(820, 32), color: FeedbackColor);
         levelMessage = UiFactory.Label(box, name + "LevelMessage", "", 26, Bottom, new Vector2(110, -24), new Vector2(820, 32), color: LockColor);
@@ -259,7 +261,7 @@ public sealed partial class BaseGameScene
 
     /// <summary>A tall card: picture, name, price with the coin, level lock, a line of text and the button.</summary>
     private ShopCard Card(GameObject parent, string name, Vector2 offset, Vector2 size, Sprite picture, string title, string blurb,
-        string operation, Action click, out Text price, out Text levelLabel)
+        string operation, Action click, out Text price, out Text levelLabel, float blurbTop = 262)
     {
         var card = parent.CreateChild(name);
         var bg = card.AddComponent<Image>();
@@ -273,12 +275,40 @@ public sealed partial class BaseGameScene
         sc.lockIcon = UiFactory.Picture(card, name + "Lock", art.LockIcon, Top, new Vector2(0, 56), new Vector2(52, 52));
         sc.lockIcon.pivot = Top;
         UiFactory.Label(card, name + "Name", title, 26, Top, new Vector2(0, 150), new Vector2(size.X - 16, 32));
-        price = UiFactory.Label(card, name + "Price", "", 28, Top, new Vector2(14, 190), new Vector2(150, 32), color: PriceColor);
-        sc.coinIcon = UiFactory.Picture(card, name + "PriceCoin", art.CoinIcon, Top, new Vector2(-50, 190), new Vector2(28, 28));
-        levelLabel = UiFactory.Label(card, name + "LevelReq", "", 20, Top, new Vector2(0, 226), new Vector2(size.X - 12, 28), color: LockColor);
+        price = UiFactory.Label(card, name + "Price", "", 28, Top, new Vector2(16, 190), new Vector2(150, 32), color: PriceColor);
+        sc.priceWithCoin = price.position;
+        sc.priceWithoutCoin = new Vector2(0, 190);
+        sc.coinIcon = UiFactory.Picture(card, name + "PriceCoin", art.CoinIcon, Top, new Vector2(-50, 192), new Vector2(28, 28));
+        levelLabel = UiFactory.Label(card, name + "LevelReq", "", 21, Top, new Vector2(0, 228), new Vector2(size.X - 8, 28), color: LockColor);
         if (blurb.Length > 0)
-            UiFactory.Label(card, name + "Blurb", blurb, 18, Top, new Vector2(0, 262), new Vector2(size.X - 20, 70), color: UiFactory.DimColor);
+            UiFactory.Label(card, name + "Blurb", blurb, 20, Top, new Vector2(0, blurbTop), new Vector2(size.X - 16, 70), color: UiFactory.DimColor);
         sc.button = UiFactory.Button(card, operation, "BUY", Bottom, new Vector2(0, -18), CardButtonSize, click);
+        sc.priceLabel = price;
+        sc.levelLabel = levelLabel;
+        return sc;
+    }
+
+    /// <summary>A wide card for the weapon grid: picture on the left, name, price and level lock beside it, the button below.</summary>
+    private ShopCard WideCard(GameObject parent, string name, Vector2 offset, Sprite picture, string title,
+        string operation, Action click, out Text price, out Text levelLabel)
+    {
+        var card = parent.CreateChild(name);
+        var bg = card.AddComponent<Image>();
+        bg.sprite = art.Panel;
+        bg.sliceBorder = GameArt.PanelBorder;
+        bg.color = new Color(0.92f, 0.88f, 0.98f, 1f);
+        bg.Place(Centre, offset, WeaponCardSize);
+        var sc = card.AddComponent<ShopCard>();
+        // Text starts at 126 so that the longest name and "UNLOCK AT LEVEL 10" fit the card at the font's whole-pixel sizes.
+        sc.picture = UiFactory.Picture(card, name + "Picture", picture, TopLeft, new Vector2(18, 34), new Vector2(96, 96));
+        sc.lockIcon = UiFactory.Picture(card, name + "Lock", art.LockIcon, TopLeft, new Vector2(40, 56), new Vector2(52, 52));
+        UiFactory.Label(card, name + "Name", title, 21, TopLeft, new Vector2(126, 26), new Vector2(232, 30), TextAlign.Left);
+        sc.coinIcon = UiFactory.Picture(card, name + "PriceCoin", art.CoinIcon, TopLeft, new Vector2(126, 68), new Vector2(26, 26));
+        price = UiFactory.Label(card, name + "Price", "", 26, TopLeft, new Vector2(160, 66), new Vector2(190, 30), TextAlign.Left, PriceColor);
+        sc.priceWithCoin = price.position;
+        sc.priceWithoutCoin = new Vector2(126, 66);
+        levelLabel = UiFactory.Label(card, name + "LevelReq", "", 17, TopLeft, new Vector2(126, 106), new Vector2(232, 26), TextAlign.Left, LockColor);
+        sc.button = UiFactory.Button(card, operation, "BUY", BottomRight, new Vector2(-18, -18), new Vector2(180, 52), click);
         sc.priceLabel = price;
         sc.levelLabel = levelLabel;
         return sc;
@@ -331,27 +361,24 @@ public sealed partial class BaseGameScene
         shop.feedbackTextWeaponShop = feedback;
         shop.LowLevelWeapon = levelMsg;
 
-        var size = new Vector2(182, 430);
-        float x0 = -480, dx = 192;
-        var sword = Card(box, "SwordCard", new Vector2(x0, -8), size, art.Sword, "SWORD", "",
+        float dx = 390, top = -80, bottom = 138;
+        var sword = WideCard(box, "SwordCard", new Vector2(-dx, top), art.Sword, "SWORD",
             nameof(ShopManager.EnableDefaultSword), shop.EnableDefaultSword, out var swordPrice, out _);
         shop.goldCostDefaultWeapon = swordPrice;
         swordPrice.text = "FREE";
-        var daggers = Card(box, "ThrowingDaggerCard", new Vector2(x0 + dx, -8), size, art.IconThrowingDagger, "DAGGERS", "",
+        var daggers = WideCard(box, "ThrowingDaggerCard", new Vector2(0, top), art.IconThrowingDagger, "THROWING DAGGERS",
             nameof(ShopManager.PurchaseThrowingDaggerWeapon), shop.PurchaseThrowingDaggerWeapon, out shop.goldCostThrowingDaggers, out shop.LevelReqThrowingDagger);
-        var baguette = Card(box, "BaguetteCard", new Vector2(x0 + 2 * dx, -8), size, art.Baguette, "BAGUETTE", "",
+        var baguette = WideCard(box, "BaguetteCard", new Vector2(dx, top), art.Baguette, "BAGUETTE",
             nameof(ShopManager.PurchaseBaguetteWeapon), shop.PurchaseBaguetteWeapon, out shop.goldCostBaguette, out shop.LevelReqBaguette);
-        var shurikens = Card(box, "ShurikenCard", new Vector2(x0 + 3 * dx, -8), size, art.IconShuriken, "SHURIKENS", "",
+        var shurikens = WideCard(box, "ShurikenCard", new Vector2(-dx, bottom), art.IconShuriken, "SHURIKENS",
             nameof(ShopManager.PurchaseShurikenWeapon), shop.PurchaseShurikenWeapon, out shop.goldCostShurikens, out shop.LevelReqShuriken);
-        var staff = Card(box, "StaffCard", new Vector2(x0 + 4 * dx, -8), size, art.IconIceStaff, "ICE STAFF", "",
+        var staff = WideCard(box, "StaffCard", new Vector2(0, bottom), art.IconIceStaff, "ICE STAFF",
             nameof(ShopManager.PurchaseStaffWeapon), shop.PurchaseStaffWeapon, out shop.goldCostStaff, out shop.LevelReqStaff);
-        var flame = Card(box, "FlamethrowerCard", new Vector2(x0 + 5 * dx, -8), size, art.IconFlamethrower, "FLAMER", "",
+        var flame = WideCard(box, "FlamethrowerCard", new Vector2(dx, bottom), art.IconFlamethrower, "FLAMETHROWER",
             nameof(ShopManager.PurchaseFlameThrowerWeapon), shop.PurchaseFlameThrowerWeapon, out shop.goldCostFlamethrower, out shop.LevelReqFlamethrower);
         SelectionGroup(PrefKeys.WeaponSelection, (sword, PrefKeys.IsDefaultSwordActive), (daggers, PrefKeys.IsThrowingDaggerActive),
             (baguette, PrefKeys.IsBaguetteActive), (shurikens, PrefKeys.IsShurikenActive), (staff, PrefKeys.IsStaffActive), (flame, PrefKeys.IsFlamethrowerActive));
         sword.isDefault = true;
-        foreach (var c in new[] { sword, daggers, baguette, shurikens, staff, flame })
-            c.button!.size = new Vector2(160, 54);
     }
 
     // ---- one-run items ----
@@ -362,26 +389,25 @@ public sealed partial class BaseGameScene
         shop.itemShop = box.transform.parent!.gameObject;
         shop.goldAmountUpgradesShopText = gold;
         shop.currentLevelItemShop = level;
-        UiFactory.Label(box, "ItemShopHint", "Each item lasts for your next run.", 22, Top, new Vector2(0, 96), new Vector2(700, 30), color: UiFactory.DimColor);
+        UiFactory.Label(box, "ItemShopHint", "Each item lasts for your next run.", 22, Top, new Vector2(0, 116), new Vector2(700, 28), color: UiFactory.DimColor);
 
         var size = new Vector2(320, 420);
         Card(box, "ShieldCard", new Vector2(-360, 20), size, art.Shield, "SHIELD", "Takes one hit\nfor you.",
-            nameof(ShopManager.PurchaseShield), shop.PurchaseShield, out shop.goldCostShieldUpgrade, out _);
+            nameof(ShopManager.PurchaseShield), shop.PurchaseShield, out shop.goldCostShieldUpgrade, out _, blurbTop: 240);
         Card(box, "DoubleScoreCard", new Vector2(0, 20), size, art.DoubleScoreBadge, "DOUBLE SCORE", "Every kill\nscores twice.",
-            nameof(ShopManager.PurchaseDoubleScore), shop.PurchaseDoubleScore, out shop.goldCostDoubleScore, out _);
+            nameof(ShopManager.PurchaseDoubleScore), shop.PurchaseDoubleScore, out shop.goldCostDoubleScore, out _, blurbTop: 240);
         Card(box, "DoubleDurabilityCard", new Vector2(360, 20), size, art.PickupSword, "TOUGH BLADE", "Your melee weapon\nlasts twice as long.",
-            nameof(ShopManager.PurchaseDoubleDurability), shop.PurchaseDoubleDurability, out shop.goldCostDoubleDurability, out _);
+            nameof(ShopManager.PurchaseDoubleDurability), shop.PurchaseDoubleDurability, out shop.goldCostDoubleDurability, out _, blurbTop: 240);
     }
 
     // ---- gold ----
 
     private void BuildGoldScreen(GameObject canvas, ShopManager shop)
     {
-        var box = SubScreen(canvas, shop, "GoldShop", "GOLD", out var gold, out var level, out var feedback, out _);
+        var box = SubScreen(canvas, shop, "GoldShop", "GOLD", out var gold, out _, out var feedback, out _, isGoldScreen: true);
         shop.goldShop = box.transform.parent!.gameObject;
         shop.goldAmountGoldShopText = gold;
         shop.feedbackTextGoldShop = feedback;
-        _ = level;
 
         var card = Card(box, "DoubleGoldCard", new Vector2(-200, -8), new Vector2(380, 440), art.DoubleGoldBadge, "DOUBLE GOLD", "",
             nameof(ShopManager.PurchasePermanentDoubleGold), shop.PurchasePermanentDoubleGold, out shop.goldCostDoubleGold, out _);
