@@ -142,4 +142,31 @@ public class DeathAndLeaderboardTests
         Assert.False(h.FindAny("LeaderboardPanel").activeSelf);
         Assert.True(h.FindAny("DeathMenu").activeSelf);
     }
+
+    [Fact]
+    public void Deaths_report_to_the_leaderboard_of_the_settings()
+    {
+        string dir = NewDataDir();
+        try
+        {
+            using (var engine = new GameEngine(new EngineOptions { DataDirectory = dir, InputSource = new ScriptedInput() }))
+            {
+                GameSetup.Install(engine, new GameSettings { LeaderboardId = "weekly" });
+                GameHarness.NotFirstStart(engine.Prefs);
+                engine.Scenes.LoadSceneImmediately("BASEGAME");
+                engine.RunFrame(1f / 60f);
+                var player = Player.Instance!;
+                engine.CreateObject("Hazard").AddComponent<TouchingHazard>().target = player;
+                for (int i = 0; i < 300 && !player.isDead; i++) engine.RunFrame(1f / 60f);
+                Assert.True(player.isDead);
+            }
+            var boards = LocalGamesService.Parse(File.ReadAllText(Path.Combine(dir, LocalGamesService.FileName)));
+            Assert.Equal(new[] { "weekly" }, boards.Keys);
+            Assert.Single(boards["weekly"]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
