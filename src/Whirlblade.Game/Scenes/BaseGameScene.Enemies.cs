@@ -10,7 +10,7 @@ public sealed partial class BaseGameScene
     // faster (5 s → 3.9 s after a minute → 1.6 s after two → 0.5 s from about 2.4 minutes on), and from
     // then on the arena is rarely clear, so the waves stop and the trickle is a flood.
     /// <summary>Walking speed of every enemy, world units per second (the player walks at 5).</summary>
-    public const int EnemySpeed = 3;
+    public const int EnemySpeed = 2;
     /// <summary>Seconds until the first enemy of the continuous spawner, and its starting interval.</summary>
     public const float EnemySpawnInterval = 5f;
     /// <summary>Seconds per second the interval starts shrinking by.</summary>
@@ -170,17 +170,16 @@ public sealed partial class BaseGameScene
         fire.looping = false;
         // The effect lives while this system plays, so it plays until its last particle is gone.
         fire.duration = 0.75f;
-        fire.burstCount = 26;
+        fire.burstCount = 18;
         fire.emissionRate = 0;
-        fire.speedMin = 1.5f; fire.speedMax = 5f;
+        fire.speedMin = 1.5f; fire.speedMax = 4.5f;
         fire.drag = 4f;
         fire.lifetimeMin = 0.3f; fire.lifetimeMax = 0.7f;
-        fire.startSize = 0.9f; fire.endSize = 0.2f;
-        fire.startColor = Color.White;
-        fire.endColor = new Color(1f, 0.45f, 0.15f, 0f);
-        fire.shapeRadius = 0.3f;
+        fire.startSize = 0.8f; fire.endSize = 0.25f;
+        fire.startColor = new Color(1f, 0.95f, 0.7f, 1f);
+        fire.endColor = new Color(0.85f, 0.2f, 0.08f, 0f);
+        fire.shapeRadius = 0.35f;
         fire.spinMax = 180f;
-        fire.additiveBlend = true;
         fire.sortingOrder = 2;
         fire.maxParticles = 30;
         var area = explosion.AddComponent<CircleCollider2D>();
@@ -210,6 +209,9 @@ public sealed partial class BaseGameScene
         glow.color = Color.Hex("#ffb347");
         glow.intensity = 1.2f;
         glow.outerRadius = 3.5f;
+        var fade = glow.gameObject.AddComponent<GlowFade>();
+        fade.glow = glow;
+        fade.seconds = 0.6f;
 
         // Named "Bomb": copies keep the template's name, which is how the off-screen indicator finds them.
         var bomb = engine.CreateTemplate("Bomb");
