@@ -88,6 +88,23 @@ public class OnScreenJoystickTests
     }
 
     [Fact]
+    public void The_radius_scales_with_the_window_like_the_interface()
+    {
+        using var s = new Stage();
+        s.World.Engine.Window = new FixedWindow(1920, 1080); // 1.5 times the reference size
+        var input = s.World.Engine.Input;
+        s.Hand.Pointer = new Vector2(300, 800);
+        s.Hand.MouseDown = true;
+        s.World.Step();
+        s.Hand.Pointer = new Vector2(300 + 52.5f, 800); // half of 70 x 1.5
+        s.World.Step();
+        Assert.Equal(0.5f, input.JoystickVector.X, 4);
+        s.Hand.Pointer = new Vector2(600, 800);
+        s.World.Step();
+        Assert.Equal(new Vector2(405, 800), input.Drag.Knob);
+    }
+
+    [Fact]
     public void A_press_on_a_button_clicks_it_and_never_grabs_the_joystick()
     {
         using var s = new Stage();

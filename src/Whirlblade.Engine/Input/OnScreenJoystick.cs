@@ -11,8 +11,14 @@ namespace Whirlblade.Engine;
 /// </summary>
 public sealed class OnScreenJoystick : Component
 {
-    /// <summary>Window pixels from the base's centre to the knob's furthest reach.</summary>
+    /// <summary>
+    /// Reference pixels (of the 1280x720 interface) from the base's centre to the knob's furthest
+    /// reach; in the window it scales like the canvases, so the thumb travels as far on any screen.
+    /// </summary>
     public float radius = 70f;
+
+    /// <summary>The radius in window pixels at the current window size.</summary>
+    public float WindowRadius => radius * MathF.Min(Engine.Screen.width / Canvas.ReferenceWidth, Engine.Screen.height / Canvas.ReferenceHeight);
     public Sprite? baseSprite, knobSprite;
     /// <summary>Knob diameter as a share of the base's.</summary>
     public float knobScale = 0.5f;
@@ -41,6 +47,7 @@ public sealed class OnScreenJoystick : Component
     {
         var drag = Input.Drag;
         if (!drag.Active) return;
+        float radius = WindowRadius;
         if (baseSprite is not null)
             Engine.Gui.DrawSprite(new Rect(drag.Base.X - radius, drag.Base.Y - radius, 2 * radius, 2 * radius), baseSprite, tint);
         if (knobSprite is not null)

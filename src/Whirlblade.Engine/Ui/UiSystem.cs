@@ -99,7 +99,7 @@ public sealed class UiSystem
         {
             // A press on a button is the button's; anywhere else it grabs the joystick, while the run runs.
             bool mayStart = hovered == null && engine.Time.timeScale > 0f;
-            input.Drag.Update(input.GetMouseButtonDown(0), input.GetMouseButton(0), p, mayStart, joystick.radius);
+            input.Drag.Update(input.GetMouseButtonDown(0), input.GetMouseButton(0), p, mayStart, joystick.WindowRadius);
         }
 
         Navigate(input);
