@@ -16,11 +16,10 @@ public sealed class RaylibInput : IInputSource
 
     private readonly IInputSource? script;
     private readonly InputFrame scripted = new();
+    private readonly HashSet<KeyboardKey> tappedThisFrame = new();
     private bool pressPauseKey;
 
     public RaylibInput(IInputSource? script) => this.script = script;
-
-    private readonly HashSet<KeyboardKey> tappedThisFrame = new();
 
     /// <summary>
     /// Reads the keys pressed since the last frame. A tap shorter than a frame is down and up again
@@ -72,7 +71,8 @@ public sealed class RaylibInput : IInputSource
         frame.PadStick = stick.Length() >= Input.StickDeadZone ? stick : scripted.PadStick;
 
         frame.Pointer = RL.GetMousePosition();
-        frame.MouseHeld[0] = RL.IsMouseButtonDown(MouseButton.Left) || RL.GetTouchPointCount() > 0;
+        // A touch screen reaches a desktop window as the left mouse button.
+        frame.MouseHeld[0] = RL.IsMouseButtonDown(MouseButton.Left);
         frame.MouseHeld[1] = RL.IsMouseButtonDown(MouseButton.Right);
         frame.MouseHeld[2] = RL.IsMouseButtonDown(MouseButton.Middle);
         frame.Joystick = scripted.Joystick;

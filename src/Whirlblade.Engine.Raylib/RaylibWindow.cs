@@ -25,8 +25,8 @@ public sealed class RaylibWindow : IWindow
     }
 
     /// <summary>
-    /// Opens the window, or returns why it cannot be opened. raylib aborts the process when no
-    /// display exists, so the display is looked for first.
+    /// Opens the window, or returns why it cannot be opened. raylib takes the whole process down
+    /// when it cannot reach a display, so the display is asked first.
     /// </summary>
     public static RaylibWindow? TryOpen(int width, int height, bool startFullscreen, out string? error)
     {
