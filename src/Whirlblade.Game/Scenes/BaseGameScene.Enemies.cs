@@ -7,18 +7,18 @@ namespace Whirlblade.Game.Scenes;
 public sealed partial class BaseGameScene
 {
     // The run starts with small waves and a lazy trickle; the trickle's interval shrinks faster and
-    // faster (5 s → 3.9 s after a minute → 1.6 s after two → 0.5 s from about 2.4 minutes on), and from
-    // then on the arena is rarely clear, so the waves stop and the trickle is a flood.
+    // faster (4.5 s → 3.1 s after a minute → 1.9 s after one and a half → 0.6 s from about two minutes
+    // on). Once the trickle keeps the arena busy the waves, which wait for a clear arena, stop coming.
     /// <summary>Walking speed of every enemy, world units per second (the player walks at 5).</summary>
     public const int EnemySpeed = 2;
     /// <summary>Seconds until the first enemy of the continuous spawner, and its starting interval.</summary>
-    public const float EnemySpawnInterval = 5f;
+    public const float EnemySpawnInterval = 4.5f;
     /// <summary>Seconds per second the interval starts shrinking by.</summary>
-    public const float EnemySpawnIntervalDrop = 0.01f;
+    public const float EnemySpawnIntervalDrop = 0.015f;
     /// <summary>Seconds per second squared by which the shrinking speeds up.</summary>
     public const float EnemySpawnIntervalDropGrowth = 0.0003f;
     /// <summary>Seconds: the shortest interval of the continuous spawner.</summary>
-    public const float EnemySpawnIntervalFloor = 0.5f;
+    public const float EnemySpawnIntervalFloor = 0.6f;
     /// <summary>Spawn points on the ring just outside the camera's view.</summary>
     public const int EnemySpawnPointCount = 16;
     /// <summary>World units between the view's edge and the spawn ring.</summary>
