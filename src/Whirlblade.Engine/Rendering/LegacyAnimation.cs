@@ -198,8 +198,12 @@ public sealed class LegacyAnimation : Component
     // and the event at time 0 fires when the clip (re)starts.
     private void FireForward(LegacyAnimationClip clip, float from, float to, bool inclusiveEnd)
     {
-        foreach (var e in clip.Events)
+        var events = clip.Events; // by index: a foreach over the interface would allocate an enumerator per pass
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
             if (e.time >= from && (e.time < to || (inclusiveEnd && e.time == to))) Fire(e.functionName);
+        }
     }
 
     // Backward passes mirror that: events in (to, from].
