@@ -59,6 +59,19 @@ public sealed class UiSystem
         return c is null || c.isActiveAndEnabled;
     }
 
+    // A plain loop rather than RemoveAll with a lambda: the lambda would capture the frame and allocate every frame.
+    private void DropUnseenSelectables(int lastFrame)
+    {
+        int w = 0;
+        for (int r = 0; r < selectables.Count; r++)
+        {
+            var e = selectables[r];
+            if (e.destroyed || !e.isActiveAndEnabled || e.lastDrawnFrame < lastFrame) continue;
+            selectables[w++] = e;
+        }
+        selectables.RemoveRange(w, selectables.Count - w);
+    }
+
     internal void ProcessInput()
     {
         canvases.RemoveAll(static c => c.destroyed);
@@ -67,7 +80,7 @@ public sealed class UiSystem
         foreach (var name in frame.Clicks) ClickByName(name);
 
         // The layout of the last drawn frame is what the player saw and pointed at.
-        selectables.RemoveAll(e => e.destroyed || !e.isActiveAndEnabled || e.lastDrawnFrame < engine.Time.frameCount - 1);
+        DropUnseenSelectables(engine.Time.frameCount - 1);
         if (focused != null && !selectables.Contains(focused)) focused = null;
 
         hovered = null;
