@@ -94,7 +94,8 @@ public sealed class RenderSystem
             if (on) r.Collect(this, frame);
             if (r is SpriteRenderer sr) UpdateVisibility(sr, on && cam is not null, viewMin, viewMax);
         }
-        frame.sprites.Sort(SpriteOrder.Instance);
+        // Sorting the span with a cached comparison allocates nothing (List.Sort with a comparer makes a delegate per call).
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.sprites).Sort(SpriteOrder.Comparison);
 
         engine.Gui.BeginPass(frame.screen);
         var gui = engine.guiDrawers;
@@ -130,6 +131,7 @@ public sealed class RenderSystem
     private sealed class SpriteOrder : IComparer<SpriteDraw>
     {
         public static readonly SpriteOrder Instance = new();
+        public static readonly Comparison<SpriteDraw> Comparison = Instance.Compare;
         public int Compare(SpriteDraw a, SpriteDraw b)
         {
             if (a.layer != b.layer) return a.layer.CompareTo(b.layer);
