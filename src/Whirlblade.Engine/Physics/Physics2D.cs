@@ -258,7 +258,7 @@ public sealed class Physics2D
                 for (int y = y0; y <= y1; y++)
                     cells[cellCount++] = (CellKey(s.layer, x, y), i);
         }
-        Array.Sort(cells, 0, cellCount, CellComparer.Instance);
+        cells.AsSpan(0, cellCount).Sort(CellComparer.Comparison); // a cached comparison: Array.Sort with a comparer allocates per call
 
         candidates.Clear();
         for (int i = 0; i < shapeCount; i++)
@@ -357,6 +357,7 @@ public sealed class Physics2D
     private sealed class CellComparer : IComparer<(long key, int slot)>
     {
         public static readonly CellComparer Instance = new();
+        public static readonly Comparison<(long key, int slot)> Comparison = Instance.Compare;
         public int Compare((long key, int slot) x, (long key, int slot) y)
         {
             int c = x.key.CompareTo(y.key);
