@@ -35,10 +35,12 @@ public static class Program
         {
             case "sim": SimBench.Run([0, 100, 1000, 5000], frames ?? 600); break;
             case "triggers": TriggerBench.Run(5000, frames ?? 300); break;
+            case "alloc": AllocBench.Run(1200, frames ?? 3000); break;
             case "soak-script": Console.Out.Write(SoakScript.Make(seed, seconds)); break;
             case "all":
                 SimBench.Run([0, 100, 1000, 5000], frames ?? 600);
                 TriggerBench.Run(5000, frames ?? 300);
+                AllocBench.Run(1200, frames ?? 3000);
                 break;
             default: Console.Error.WriteLine(Usage); return 2;
         }

@@ -1,0 +1,59 @@
+using System.Diagnostics.Tracing;
+using Whirlblade.Engine;
+
+namespace Whirlblade.Bench;
+
+/// <summary>
+/// Bytes allocated per frame in the steady state of a normal run (the scene's own spawners, weapons,
+/// coins and bombs; a player that walks a circle and cannot die), counted by the runtime's allocation
+/// counter of this thread. The runtime's allocation sampling events (one about every 100 KB) name the
+/// types that make up the rest.
+/// </summary>
+public static class AllocBench
+{
+    public static void Run(int warmup, int frames)
+    {
+        using var sampler = new AllocationSampler();
+        using var scene = new PlayScene { Invincible = true };
+        for (int i = 0; i < warmup; i++) { scene.Prepare(); scene.Frame(); }
+        sampler.Enabled = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int gen0 = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++) { scene.Prepare(); scene.Frame(); }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        sampler.Enabled = false;
+        Report.Line("alloc", $"frames={frames} bytes={bytes} bytes_per_frame={bytes / frames} gen0_collections={GC.CollectionCount(0) - gen0} live_enemies_end={scene.LiveEnemies} objects_end={scene.Engine.LiveObjectCount}",
+            $"headless play scene after {warmup} warm-up frames, invincible player walking a circle, scene spawners running; GC.GetAllocatedBytesForCurrentThread around {frames} frames (Prepare between frames included: it allocates nothing without a kept crowd)");
+        foreach (var (type, sampled) in sampler.Top(12))
+            Report.Line("alloc-type", $"type={type} sampled_bytes={sampled}", "runtime GC AllocationTick events (about one per 100 KB allocated) during the measured frames, bytes attributed to the type that crossed the sampling threshold");
+    }
+
+    /// <summary>Listens to the runtime's allocation ticks and adds up the bytes by type name.</summary>
+    private sealed class AllocationSampler : EventListener
+    {
+        private readonly Dictionary<string, long> byType = new(StringComparer.Ordinal);
+        public volatile bool Enabled;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            // GC keyword (0x1) at verbose level carries GCAllocationTick.
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!Enabled || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+            int ti = e.PayloadNames!.IndexOf("TypeName");
+            int ai = e.PayloadNames.IndexOf("AllocationAmount64");
+            if (ti < 0) return;
+            string type = e.Payload[ti] as string ?? "?";
+            long amount = ai >= 0 && e.Payload[ai] is ulong u ? (long)u : 100_000;
+            lock (byType) byType[type] = byType.GetValueOrDefault(type) + amount;
+        }
+
+        public List<(string, long)> Top(int n)
+        {
+            lock (byType) return byType.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Take(n).Select(p => (p.Key, p.Value)).ToList();
+        }
+    }
+}
