@@ -19,9 +19,9 @@ public sealed class PlayScene : IDisposable
     private readonly List<GameObject> crowd = new();
     private readonly Rng placement = new(99);
 
-    public PlayScene(ulong seed = 1, IInputSource? input = null, bool recordSounds = false)
+    public PlayScene(ulong seed = 1, IInputSource? input = null, bool recordSounds = false, IRenderer? renderer = null, IWindow? window = null)
     {
-        Engine = new GameEngine(new EngineOptions { Seed = seed, InputSource = input ?? new CircleWalk(), RecordSounds = recordSounds });
+        Engine = new GameEngine(new EngineOptions { Seed = seed, InputSource = input ?? new CircleWalk(), RecordSounds = recordSounds, Renderer = renderer, Window = window });
         GameSetup.Install(Engine);
         Engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
         Engine.Scenes.LoadSceneImmediately(BaseGameScene.Name);

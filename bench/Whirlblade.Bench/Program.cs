@@ -36,11 +36,17 @@ public static class Program
             case "sim": SimBench.Run([0, 100, 1000, 5000], frames ?? 600); break;
             case "triggers": TriggerBench.Run(5000, frames ?? 300); break;
             case "alloc": AllocBench.Run(1200, frames ?? 3000); break;
+            case "startup": StartupBench.Run(5); break;
+            case "render": RenderBench.Run([1000, 5000], frames ?? 300); break;
+            case "long": LongRunBench.Run(frames is int f ? f / 60f : 600f); break;
             case "soak-script": Console.Out.Write(SoakScript.Make(seed, seconds)); break;
             case "all":
                 SimBench.Run([0, 100, 1000, 5000], frames ?? 600);
                 TriggerBench.Run(5000, frames ?? 300);
                 AllocBench.Run(1200, frames ?? 3000);
+                StartupBench.Run(5);
+                LongRunBench.Run(600f);
+                RenderBench.Run([1000, 5000], frames ?? 300);
                 break;
             default: Console.Error.WriteLine(Usage); return 2;
         }
