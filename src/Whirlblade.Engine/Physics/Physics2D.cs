@@ -41,7 +41,12 @@ public sealed class Physics2D
 
     private Shape[] shapes = new Shape[256];
     private int shapeCount;
-    private (long key, int slot)[] cells = new (long, int)[512];
+    // Broad-phase entries packed in one long each: the cell's key above the shape's slot, so that a
+    // plain sort of numbers orders them by cell and then by slot (no comparer, no delegate).
+    private long[] cells = new long[512];
+    private const int SlotBits = 20, CellBits = 19;
+    private const int MaxSlots = 1 << SlotBits;
+    private const int CellLimit = 1 << (CellBits - 1);
     private int cellCount;
     private readonly List<int> largeSlots = new();
     private readonly List<long> candidates = new();
@@ -237,11 +242,16 @@ public sealed class Physics2D
         return ox < oy ? new Vector2(mc.X < wc.X ? -ox : ox, 0) : new Vector2(0, mc.Y < wc.Y ? -oy : oy);
     }
 
-    private long CellKey(int layer, int cx, int cy) =>
-        ((long)layer << 48) | ((long)((cx + (1 << 23)) & 0xFFFFFF) << 24) | (long)((cy + (1 << 23)) & 0xFFFFFF);
+    // Cells beyond ±CellLimit share the edge cells: such far shapes only cost extra pair tests there.
+    private static int CellIndex(float coordinate, float inv) =>
+        (int)Math.Clamp(MathF.Floor(coordinate * inv), -CellLimit, CellLimit - 1);
+
+    private static long CellKey(int layer, int cx, int cy) =>
+        ((long)layer << (2 * CellBits)) | ((long)(cx + CellLimit) << CellBits) | (long)(cy + CellLimit);
 
     private void FindContacts()
     {
+        if (shapeCount > MaxSlots) throw new InvalidOperationException($"more than {MaxSlots} colliders at once");
         IndexSlots();
         float inv = 1f / CellSize;
         cellCount = 0;
@@ -249,23 +259,23 @@ public sealed class Physics2D
         for (int i = 0; i < shapeCount; i++)
         {
             ref var s = ref shapes[i];
-            int x0 = (int)MathF.Floor(s.min.X * inv), x1 = (int)MathF.Floor(s.max.X * inv);
-            int y0 = (int)MathF.Floor(s.min.Y * inv), y1 = (int)MathF.Floor(s.max.Y * inv);
+            int x0 = CellIndex(s.min.X, inv), x1 = CellIndex(s.max.X, inv);
+            int y0 = CellIndex(s.min.Y, inv), y1 = CellIndex(s.max.Y, inv);
             long n = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
             if (n > 64) { largeSlots.Add(i); continue; }
             if (cells.Length < cellCount + n) Array.Resize(ref cells, Math.Max(cells.Length * 2, cellCount + (int)n));
             for (int x = x0; x <= x1; x++)
                 for (int y = y0; y <= y1; y++)
-                    cells[cellCount++] = (CellKey(s.layer, x, y), i);
+                    cells[cellCount++] = (CellKey(s.layer, x, y) << SlotBits) | (long)i;
         }
-        cells.AsSpan(0, cellCount).Sort(CellComparer.Comparison); // a cached comparison: Array.Sort with a comparer allocates per call
+        cells.AsSpan(0, cellCount).Sort();
 
         candidates.Clear();
         for (int i = 0; i < shapeCount; i++)
         {
             ref var a = ref shapes[i];
-            int x0 = (int)MathF.Floor(a.min.X * inv), x1 = (int)MathF.Floor(a.max.X * inv);
-            int y0 = (int)MathF.Floor(a.min.Y * inv), y1 = (int)MathF.Floor(a.max.Y * inv);
+            int x0 = CellIndex(a.min.X, inv), x1 = CellIndex(a.max.X, inv);
+            int y0 = CellIndex(a.min.Y, inv), y1 = CellIndex(a.max.Y, inv);
             bool large = (long)(x1 - x0 + 1) * (y1 - y0 + 1) > 64;
             if (large) continue; // large shapes are tested against everything below
             for (int lb = a.layer; lb < LayerCount; lb++)
@@ -276,9 +286,9 @@ public sealed class Physics2D
                     {
                         long key = CellKey(lb, x, y);
                         int k = LowerBound(key);
-                        for (; k < cellCount && cells[k].key == key; k++)
+                        for (; k < cellCount && cells[k] >> SlotBits == key; k++)
                         {
-                            int j = cells[k].slot;
+                            int j = (int)(cells[k] & (MaxSlots - 1));
                             if (lb == a.layer && j <= i) continue;
                             TryCandidate(ref a, ref shapes[j]);
                         }
@@ -349,20 +359,9 @@ public sealed class Physics2D
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (cells[mid].key < key) lo = mid + 1; else hi = mid;
+            if (cells[mid] >> SlotBits < key) lo = mid + 1; else hi = mid;
         }
         return lo;
-    }
-
-    private sealed class CellComparer : IComparer<(long key, int slot)>
-    {
-        public static readonly CellComparer Instance = new();
-        public static readonly Comparison<(long key, int slot)> Comparison = Instance.Compare;
-        public int Compare((long key, int slot) x, (long key, int slot) y)
-        {
-            int c = x.key.CompareTo(y.key);
-            return c != 0 ? c : x.slot.CompareTo(y.slot);
-        }
     }
 
     private static bool Overlap(ref Shape a, ref Shape b)
