@@ -94,8 +94,7 @@ public sealed class RenderSystem
             if (on) r.Collect(this, frame);
             if (r is SpriteRenderer sr) UpdateVisibility(sr, on && cam is not null, viewMin, viewMax);
         }
-        // Sorting the span with a cached comparison allocates nothing (List.Sort with a comparer makes a delegate per call).
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.sprites).Sort(SpriteOrder.Comparison);
+        SortSprites(frame.sprites);
 
         engine.Gui.BeginPass(frame.screen);
         var gui = engine.guiDrawers;
@@ -109,6 +108,50 @@ public sealed class RenderSystem
         engine.Gui.EndPass();
         engine.Ui.AppendDraws(frame.screen);
         engine.Renderer.Render(frame);
+    }
+
+    // Sprites are big structs: sorting them directly moves them around many times. Each gets one
+    // number instead (layer, order, height, then its place in the list, so no two are equal and the
+    // order is exactly SpriteOrder's); the numbers are sorted and the sprites moved once.
+    private ulong[] sortKeys = new ulong[256];
+    private SpriteDraw[] sortScratch = new SpriteDraw[256];
+    private const int IndexBits = 14;
+
+    private void SortSprites(List<SpriteDraw> sprites)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sprites);
+        int n = span.Length;
+        if (n < 2) return;
+        if (!PackSortKeys(span))
+        {
+            span.Sort(SpriteOrder.Comparison); // a cached comparison: List.Sort with a comparer makes a delegate per call
+            return;
+        }
+        var keys = sortKeys.AsSpan(0, n);
+        keys.Sort();
+        if (sortScratch.Length < n) sortScratch = new SpriteDraw[Math.Max(n, sortScratch.Length * 2)];
+        for (int i = 0; i < n; i++) sortScratch[i] = span[(int)(keys[i] & ((1 << IndexBits) - 1))];
+        sortScratch.AsSpan(0, n).CopyTo(span);
+    }
+
+    /// <summary>False when a sprite does not fit the packed number (then the comparison sort is used).</summary>
+    private bool PackSortKeys(ReadOnlySpan<SpriteDraw> span)
+    {
+        int n = span.Length;
+        if (n > 1 << IndexBits) return false;
+        if (sortKeys.Length < n) sortKeys = new ulong[Math.Max(n, sortKeys.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var d = ref span[i];
+            if (d.layer is < -128 or > 127 || d.order is < -512 or > 511 || float.IsNaN(d.sortY)) return false;
+            float y = d.sortY == 0f ? 0f : d.sortY; // -0 and 0 compare equal
+            uint bits = BitConverter.SingleToUInt32Bits(y);
+            uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+            uint higherFirst = ~ascending;
+            sortKeys[i] = ((ulong)(uint)(d.layer + 128) << 56) | ((ulong)(uint)(d.order + 512) << 46)
+                        | ((ulong)higherFirst << IndexBits) | (uint)i;
+        }
+        return true;
     }
 
     private static void UpdateVisibility(SpriteRenderer sr, bool drawn, Vector2 viewMin, Vector2 viewMax)

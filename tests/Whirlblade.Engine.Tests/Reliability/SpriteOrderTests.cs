@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Whirlblade.Engine.Tests.Reliability;
+
+/// <summary>
+/// The frame's sprites come out in drawing order (sorting layer, then order in layer, then higher on
+/// screen first, then the order they were collected in), whichever way the engine sorts them.
+/// </summary>
+public sealed class SpriteOrderTests
+{
+    [Theory]
+    [InlineData(300, false)]
+    [InlineData(3000, false)]
+    [InlineData(300, true)]   // layers beyond the packed range take the comparison sort
+    [InlineData(17000, false)] // more sprites than the packed numbers can index
+    public void Sprites_are_drawn_by_layer_order_height_and_then_collection_order(int count, bool wideLayers)
+    {
+        var sprite = new Sprite("dot", new Texture2D("dot", new ImageData(1, 1)), new RectInt(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 16f);
+        var rng = new Rng(31);
+        using var world = new TestWorld(e =>
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var go = e.CreateObject("S" + i);
+                // Few distinct heights (with -0 and 0 among them) so that many sprites tie on everything but their turn.
+                float y = rng.Range(0, 4) switch { 0 => -0f, 1 => 0f, 2 => rng.Range(-3, 3) * 0.5f, _ => rng.Range(-1e6f, 1e6f) };
+                go.transform.position = new Vector3(rng.Range(-5f, 5f), y, 0);
+                var sr = go.AddComponent<SpriteRenderer>();
+                sr.sprite = sprite;
+                sr.sortingLayer = wideLayers && i % 7 == 0 ? 1000 : rng.Range(-2, 3);
+                sr.sortingOrder = rng.Range(-3, 4);
+            }
+        });
+        world.Step();
+
+        var drawn = world.Engine.Rendering.LastFrame.sprites;
+        Assert.Equal(count, drawn.Count);
+        var expected = drawn.OrderBy(d => d.layer).ThenBy(d => d.order).ThenByDescending(d => d.sortY).ThenBy(d => d.sequence).Select(d => d.sequence);
+        Assert.Equal(expected, drawn.Select(d => d.sequence));
+    }
+}
