@@ -5,6 +5,9 @@ public static class SimBench
 {
     public static void Run(int[] crowds, int frames)
     {
+        // The first measured scene would otherwise pay for compiling and tiering up the game's code.
+        using (var warm = new PlayScene { Invincible = true, CrowdSize = 1000 })
+            for (int i = 0; i < 600; i++) { warm.Prepare(); warm.Frame(); }
         foreach (int n in crowds)
         {
             using var scene = new PlayScene { Invincible = true, CrowdSize = n };
