@@ -9,9 +9,17 @@ namespace Whirlblade.Bench;
 /// </summary>
 public static class DataCheck
 {
-    public static int Run(string dir)
+    /// <param name="statePath">A snapshot written at the end of the run (--dump-state), or null.</param>
+    /// <param name="frames">The frames the run must have lasted (it did not quit early).</param>
+    public static int Run(string dir, string? statePath = null, int frames = 0)
     {
         var problems = new List<string>();
+        if (statePath is not null)
+        {
+            using var state = JsonDocument.Parse(File.ReadAllText(statePath));
+            int ran = state.RootElement.GetProperty("frame").GetInt32();
+            if (ran != frames) problems.Add($"the run ended after {ran} frames, not {frames}");
+        }
         string prefs = Path.Combine(dir, GameEngine.PrefsFileName);
         string board = Path.Combine(dir, LocalGamesService.FileName);
         CheckJson(prefs, problems, "ints", "floats");

@@ -11,12 +11,17 @@ public static class Program
     private const string Usage =
         "usage: whirlblade-bench [all|sim|alloc|triggers|startup|long|render] [--frames N]\n" +
         "       whirlblade-bench soak-script --seed N --seconds S   (an input script for a long headless run)\n" +
-        "       whirlblade-bench check-data DIR                      (the store and leaderboard files after a run)";
+        "       whirlblade-bench check-data DIR [STATE.json FRAMES]  (the store and leaderboard files after a run of FRAMES frames)";
 
     public static int Main(string[] args)
     {
         string command = args.Length > 0 ? args[0] : "all";
-        if (command == "check-data") return args.Length == 2 ? DataCheck.Run(args[1]) : Fail();
+        if (command == "check-data")
+        {
+            if (args.Length == 2) return DataCheck.Run(args[1]);
+            if (args.Length == 4) return DataCheck.Run(args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture));
+            return Fail();
+        }
         int? frames = null;
         ulong seed = 1;
         float seconds = 60;

@@ -20,7 +20,10 @@ public static class SoakScript
     {
         var rng = new Rng(seed);
         var buttons = ButtonNames();
-        var shopButtons = buttons.Where(b => b is not ("openShop" or "exitShop" or "Continue" or "ShowDeathMenu" or "TutorialPopupMenuDisable")).ToArray();
+        // Buttons of the shop screens and the menus around them; quitting, going back to the title and the
+        // flow buttons (pressed on their own below) stay out of the random presses.
+        var shopButtons = buttons.Where(b => b is not ("openShop" or "exitShop" or "Continue" or "ShowDeathMenu" or "TutorialPopupMenuDisable"
+            or "QuitGame" or "BackToMenu" or "ResumeGame")).ToArray();
         var sb = new StringBuilder();
         sb.AppendLine(CultureInfo.InvariantCulture, $"# soak input: seed {seed}, {seconds} s; buttons seen: {string.Join(' ', buttons)}");
         void At(float t, string what) => sb.Append(t.ToString("0.###", CultureInfo.InvariantCulture)).Append(' ').AppendLine(what);
@@ -64,12 +67,17 @@ public static class SoakScript
                 At(t + 1.6f, rng.NextFloat() < 0.5f ? "tap Space" : "click Continue");
                 At(t + 1.7f, "tap PadA");
                 nextMenu = t + rng.Range(4f, 12f);
+                nextPause = MathF.Max(nextPause, t + 2f);
             }
             if (t >= nextPause)
             {
+                // No confirming key while the pause menu is up: it would press whichever button has the
+                // focus, and one of them quits the game.
+                float resume = t + rng.Range(0.2f, 2f);
                 At(t, "tap Escape");
-                At(t + rng.Range(0.2f, 2f), "tap Escape");
+                At(resume, rng.NextFloat() < 0.5f ? "tap Escape" : "click ResumeGame");
                 nextPause = t + rng.Range(20f, 60f);
+                nextMenu = MathF.Max(nextMenu, resume + 0.5f);
             }
         }
         return sb.ToString();
