@@ -35,7 +35,7 @@ public sealed partial class BaseGameScene
     /// <summary>Bomb machines sit in the middle of the top and bottom walls, just inside.</summary>
     public const float BombMachineY = 9.9f;
     /// <summary>Radius of a bomb's hit area and of an explosion's damage area, world units.</summary>
-    public const float BombHitRadius = 0.4f, ExplosionRadius = 1.3f;
+    public const float BombHitRadius = 0.4f, ExplosionRadius = 1.1f;
 
     partial void BuildEnemies()
     {
