@@ -66,11 +66,12 @@ public class LetterboxTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 1)]
-    [InlineData(1920, 1080, 1.5)]
-    [InlineData(1000, 1000, 0.78125)]
-    [InlineData(2560, 720, 1)]
-    public void Interface_elements_scale_with_the_window_and_keep_their_anchors(int w, int h, float scale)
+    [InlineData(1280, 720, 1, 0, 0)]
+    [InlineData(1920, 1080, 1.5, 0, 0)]
+    [InlineData(1366, 768, 1, 43, 24)]
+    [InlineData(1000, 1000, 0.75, 20, 230)]  // over the world's picture, not in the bars
+    [InlineData(2560, 720, 1, 640, 0)]
+    public void Interface_elements_sit_on_the_world_picture_scaled_with_it(int w, int h, float scale, float left, float top)
     {
         Button centre = null!, corner = null!;
         using var world = new TestWorld(e =>
@@ -92,8 +93,8 @@ public class LetterboxTests
         AssertNear(new Vector2(w / 2f, h / 2f), r.center);
         Assert.Same(centre, world.Engine.Ui.Hovered);
         var k = corner.ScreenRect;
-        Assert.Equal(w - 20 * scale, k.x + k.width, 3);
-        Assert.Equal(20 * scale, k.y, 3);
+        Assert.Equal(w - left - 20 * scale, k.x + k.width, 3);
+        Assert.Equal(top + 20 * scale, k.y, 3);
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual)

@@ -13,8 +13,15 @@ public sealed class Canvas : Component
     /// <summary>Arrow keys and the d-pad may move the focus onto this canvas's elements (off for the in-play HUD).</summary>
     public bool navigable = true;
 
-    /// <summary>Window pixels per reference pixel.</summary>
-    public float ScaleFactor => MathF.Min(Engine.Screen.width / ReferenceWidth, Engine.Screen.height / ReferenceHeight);
+    /// <summary>Window pixels per reference pixel: the reference size fitted into <see cref="UiSystem.CanvasArea"/>.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var area = Engine.Ui.CanvasArea;
+            return MathF.Min(area.width / ReferenceWidth, area.height / ReferenceHeight);
+        }
+    }
 
     protected internal override void Awake() => Engine.Ui.AddCanvas(this);
 }

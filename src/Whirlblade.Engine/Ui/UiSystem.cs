@@ -118,6 +118,20 @@ public sealed class UiSystem
         Navigate(input);
     }
 
+    /// <summary>
+    /// Where the canvases are laid out, in window pixels: over the world's letterboxed picture, so the
+    /// interface sits on the game and never in the bars of a window of another shape.
+    /// </summary>
+    public Rect CanvasArea
+    {
+        get
+        {
+            var r = engine.Rendering;
+            var vp = Viewport.Fit(engine.Screen.width, engine.Screen.height, r.VirtualWidth, r.VirtualHeight);
+            return new Rect(vp.X, vp.Y, vp.Width, vp.Height);
+        }
+    }
+
     /// <summary>True while the pointer is over something pressable (the on-screen joystick then stays away).</summary>
     public bool PointerOverUi => hovered != null || pressed != null;
 
@@ -195,7 +209,7 @@ public sealed class UiSystem
         sorted.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.owner.creationSequence.CompareTo(b.owner.creationSequence));
         selectables.Clear();
         int frame = engine.Time.frameCount;
-        var screen = new Rect(0, 0, engine.Screen.width, engine.Screen.height);
+        var screen = CanvasArea;
         foreach (var c in sorted)
         {
             float scale = c.ScaleFactor;
