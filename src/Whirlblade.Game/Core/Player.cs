@@ -182,7 +182,8 @@ public sealed partial class Player : Component
         }
 
         // 7. pause toggle
-        if (Input.GetButtonDown("JoystickStart") || Input.GetKeyDown(Key.Escape)) TogglePause();
+        // Not once the run is over (or the shop is open): the toggle would set the clock running behind the death menus.
+        if (!isDead && (Input.GetButtonDown("JoystickStart") || Input.GetKeyDown(Key.Escape))) TogglePause();
 
         // 8. invincibility
         if (isInvincible)

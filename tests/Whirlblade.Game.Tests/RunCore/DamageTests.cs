@@ -78,9 +78,8 @@ public class DamageTests
         Assert.Single(h.SoundsPlayed, s => s == Sounds.PlayerDeath.Name);
         Assert.Equal(1, h.Engine.AllObjects.Count(o => o.IsAlive && o.name == "PlayerDeathEffect"));
 
-        // Time runs again behind the death screen (the pause key does that): no second death.
+        // Even if something sets the clock running again behind the death screen: no second death.
         h.Time.timeScale = 1;
-        h.Input.Tap(Key.Escape);
         h.StepSeconds(2);
         Assert.Equal(1, h.Count(Sounds.PlayerDeath));
         var service = (LocalGamesService)GamesService.Active!;

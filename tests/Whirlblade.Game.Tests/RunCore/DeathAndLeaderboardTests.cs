@@ -136,6 +136,9 @@ public class DeathAndLeaderboardTests
         h.Step();
         Assert.False(h.FindAny("LeaderboardPanel").activeSelf);
         Assert.True(h.FindAny("DeathMenu").activeSelf);
+        Assert.Equal(0f, h.Time.timeScale); // Escape closed the panel; it did not set the run going again
+        Assert.False(h.FindAny("PausePanel").activeSelf);
+        Assert.False(h.Get<Canvas>("ScoreCanvas").enabled);
 
         h.Click(nameof(GamesServiceController.ShowLeaderboardUI));
         h.Click(nameof(LeaderboardPanel.CloseLeaderboard));
