@@ -47,7 +47,8 @@ public sealed class UiSystem
         {
             if (!go.live || go.destroyed || !go.activeInHierarchyCached || go.name != objectName) continue;
             var b = go.GetComponent<Button>();
-            if (b is null || !OnShownCanvas(b)) continue;
+            // Of several buttons with the name (a screen shown beneath another), the one that can be pressed.
+            if (b is null || !OnShownCanvas(b) || !b.interactable) continue;
             return b.Click();
         }
         return false;

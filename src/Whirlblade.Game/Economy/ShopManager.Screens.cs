@@ -131,9 +131,18 @@ public sealed partial class ShopManager
         if (screen != null) screen.SetActive(shown);
     }
 
-    /// <summary>A game pad or keyboard player lands on the first button of a screen that opens, without an extra press.</summary>
-    private void FocusFirstButton(GameObject? screen)
+    [NotCopied] private GameObject? focusScreen;
+
+    /// <summary>
+    /// A game pad or keyboard player lands on the first button of a screen that opens, without an extra
+    /// press. Applied after the frame's updates, once the screen is laid out with the frame it shows in.
+    /// </summary>
+    private void FocusFirstButton(GameObject? screen) => focusScreen = screen;
+
+    protected override void LateUpdate()
     {
+        var screen = focusScreen;
+        focusScreen = null;
         if (screen == null || !screen.activeInHierarchy) return;
         // On a screen of goods, the first card's button; elsewhere the first button.
         var card = screen.GetComponentInChildren<ShopCard>();

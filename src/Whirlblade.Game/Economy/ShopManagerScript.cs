@@ -113,8 +113,15 @@ public sealed class ShopManagerScript : Component
         Focus(screen);
     }
 
-    private void Focus(GameObject? screen)
+    [NotCopied] private GameObject? focusScreen;
+
+    /// <summary>Keys and pad land on the first button of a screen that opens, once it is laid out.</summary>
+    private void Focus(GameObject? screen) => focusScreen = screen;
+
+    protected override void LateUpdate()
     {
+        var screen = focusScreen;
+        focusScreen = null;
         if (screen == null || !screen.activeInHierarchy) return;
         var first = ShopManager.FirstButton(screen);
         if (first != null) Engine.Ui.SetFocus(first);

@@ -47,6 +47,7 @@ public sealed partial class BaseGameScene
         BuildItemScreen(shopCanvas, shop);
         BuildGoldScreen(shopCanvas, shop);
         BuildBuyMoreGoldPopup(shopCanvas, shop);
+        CoverScreens(shop);
         var skeletonShop = BuildSkeletonShop(shopCanvas);
         BuildDeathRoute(shop, skeletonShop);
     }
@@ -436,6 +437,20 @@ public sealed partial class BaseGameScene
         popup.SetActive(false);
     }
 
+    /// <summary>Screens left shown beneath another (the weapon screen under the gold screen, any screen under a popup) take no input meanwhile.</summary>
+    private static void CoverScreens(ShopManager shop)
+    {
+        var popup = shop.buyMoreGoldPopup!;
+        Cover(shop.Shop!, popup, FindDescendant(shop.Shop!, "ResetConfirm")!);
+        Cover(shop.characterShop!, popup);
+        Cover(shop.weaponShop!, popup, shop.goldShop!);
+        Cover(shop.itemShop!, popup);
+        Cover(shop.goldShop!, popup);
+    }
+
+    private static void Cover(GameObject screen, params GameObject[] covers) =>
+        screen.AddComponent<ShopScreenCover>().covers.AddRange(covers);
+
     // ---- the second screen set: the bone market ----
 
     private ShopManagerScript BuildSkeletonShop(GameObject canvas)
@@ -509,6 +524,7 @@ public sealed partial class BaseGameScene
             Item(art.DoubleScoreBadge, "Star Badge", 8),
         });
         market.upgradeShop = charms.transform.parent!.gameObject;
+        Cover(menu, market.characterShop, market.weaponShop, market.upgradeShop);
 
         menu.SetActive(false);
         return market;

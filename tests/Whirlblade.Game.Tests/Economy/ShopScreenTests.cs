@@ -126,6 +126,43 @@ public sealed class ShopScreenTests
     }
 
     [Fact]
+    public void KeysAndPadAloneOpenAScreenAndBuy()
+    {
+        using var f = new ShopFixture(gold: 50, level: 5);
+        f.Shop.openShop();
+        f.H.Step();
+        Assert.Equal("OpenCharacterShop", f.H.Engine.Ui.Focused?.gameObject.name);
+        f.H.Input.Tap(Key.Enter);
+        f.H.Step(2);
+        Assert.True(f.Shop.characterShop!.activeSelf);
+        f.H.Input.Tap(Key.PadRight);
+        f.H.Step(2);
+        f.H.Input.Tap(Key.PadA);
+        f.H.Step(2);
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.IsWizardPurchased));
+        Assert.Equal(0, ShopManager.goldAmount);
+    }
+
+    [Fact]
+    public void WeaponScreenBeneathTheGoldScreenTakesNoPress()
+    {
+        using var f = new ShopFixture(gold: 100, level: 4);
+        f.Shop.openShop();
+        f.H.Step();
+        f.H.Click("OpenWeaponShop");
+        f.H.Click("BuyMoreGoldPopup");
+        f.H.Click("OpenGoldShop");
+        f.H.Step();
+        f.H.Click("PurchaseBaguetteWeapon");
+        Assert.Equal(100, ShopManager.goldAmount);
+        f.H.Click("backToShopMenu");
+        f.H.Click("OpenWeaponShop");
+        f.H.Step();
+        f.H.Click("PurchaseBaguetteWeapon");
+        Assert.Equal(0, ShopManager.goldAmount);
+    }
+
+    [Fact]
     public void RouteFromThePopupThroughTheShopBackToTheDeathMenu()
     {
         using var f = new ShopFixture(gold: 20);

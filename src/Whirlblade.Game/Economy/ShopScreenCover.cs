@@ -1,0 +1,34 @@
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game;
+
+/// <summary>
+/// Keeps the buttons of a screen out of reach while another screen is shown over it: the gold screen
+/// opened from the weapon screen leaves the weapon screen shown beneath, and its buttons must take
+/// neither the pointer nor the keyboard and pad focus meanwhile.
+/// </summary>
+public sealed class ShopScreenCover : Component
+{
+    /// <summary>The screens and popups that cover this one when shown (their own buttons stay as they are, also when they are children of this one).</summary>
+    public List<GameObject> covers = new();
+
+    private readonly List<Button> buttons = new();
+
+    protected override void Start() => Collect(gameObject);
+
+    private void Collect(GameObject go)
+    {
+        if (covers.Contains(go)) return;
+        var b = go.GetComponent<Button>();
+        if (b != null) buttons.Add(b);
+        for (int i = 0; i < go.transform.childCount; i++) Collect(go.transform.GetChild(i).gameObject);
+    }
+
+    protected override void LateUpdate()
+    {
+        bool covered = false;
+        foreach (var c in covers)
+            if (c != null && c.activeSelf) covered = true;
+        foreach (var b in buttons) b.interactable = !covered;
+    }
+}
