@@ -13,10 +13,12 @@ public sealed record ShopGoods(
     string? BoughtMessage,
     string? ActivatedMessage)
 {
+    // Made once: the shop's labels are set every frame, and building these texts each time was most
+    // of what a frame allocated.
     /// <summary>The price label of goods that can be bought now, e.g. "50G".</summary>
-    public string PriceText => Price + "G";
-    public string LevelMessage => "Level Requirement: " + Level;
-    public string UnlockText => "UNLOCK AT LEVEL " + Level;
+    public string PriceText { get; } = Price + "G";
+    public string LevelMessage { get; } = "Level Requirement: " + Level;
+    public string UnlockText { get; } = "UNLOCK AT LEVEL " + Level;
 }
 
 /// <summary>The goods of <see cref="ShopManager"/>.</summary>
