@@ -347,7 +347,9 @@ public sealed class Physics2D
         int min = int.MaxValue, max = int.MinValue;
         for (int i = 0; i < shapeCount; i++) { min = Math.Min(min, shapes[i].id); max = Math.Max(max, shapes[i].id); }
         int span = max - min + 1;
-        if (slotById.Length < span || slotById.Length > span * 4 + 1024) slotById = new int[span];
+        // Ids only grow as objects are spawned, so the span creeps up: room to spare keeps it from
+        // needing a new array at nearly every spawn.
+        if (slotById.Length < span || slotById.Length > span * 4 + 1024) slotById = new int[span + span / 2 + 256];
         Array.Fill(slotById, -1);
         slotBase = min;
         for (int i = 0; i < shapeCount; i++) slotById[shapes[i].id - min] = i;
