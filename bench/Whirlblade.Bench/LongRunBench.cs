@@ -4,8 +4,8 @@ using Whirlblade.Engine;
 namespace Whirlblade.Bench;
 
 /// <summary>
-/// A long headless run of the play scene as the headless program plays it (sounds recorded for
-/// snapshots, a store in memory), with the soak's seeded input: deaths, continues, shop visits.
+/// A long headless run of the play scene as the headless program plays it (no list of the sounds
+/// played, a store in memory), with the soak's seeded input: deaths, continues, shop visits.
 /// Wall time, and managed memory and live objects at the start and the end.
 /// </summary>
 public static class LongRunBench
@@ -14,16 +14,21 @@ public static class LongRunBench
     {
         int frames = (int)(gameSeconds * 60);
         var script = InputScript.Parse(SoakScript.Make(7, gameSeconds));
-        using var scene = new PlayScene(seed: 7, input: script, recordSounds: true);
+        using var scene = new PlayScene(seed: 7, input: script);
         scene.Frame();
         long memStart = GC.GetTotalMemory(forceFullCollection: true);
         int objectsStart = scene.Engine.LiveObjectCount;
         var clock = Stopwatch.StartNew();
-        for (int i = 1; i < frames; i++) scene.Frame();
+        long memMid = 0;
+        for (int i = 1; i < frames; i++)
+        {
+            scene.Frame();
+            if (i == frames / 2) memMid = GC.GetTotalMemory(forceFullCollection: true); // tells growth from warm-up
+        }
         double wall = clock.Elapsed.TotalSeconds;
         long memEnd = GC.GetTotalMemory(forceFullCollection: true);
         Report.Line("long", $"game_seconds={Report.F(gameSeconds, "0")} frames={frames} wall_s={Report.F(wall, "0.00")} speedup={Report.F(gameSeconds / wall, "0")} runs={scene.Engine.Scenes.LoadCount} " +
-                            $"managed_start_kb={memStart / 1024} managed_end_kb={memEnd / 1024} objects_start={objectsStart} objects_end={scene.Engine.LiveObjectCount} sounds_recorded={scene.Engine.Audio.Played.Count}",
-            "headless play scene in one process, seeded soak input (wandering, pauses, death menu, shop, continue), one-shot sounds recorded as the headless program does; managed memory by GC.GetTotalMemory(true) after the first frame and after the last");
+                            $"managed_start_kb={memStart / 1024} managed_half_kb={memMid / 1024} managed_end_kb={memEnd / 1024} objects_start={objectsStart} objects_end={scene.Engine.LiveObjectCount} log_lines_in_memory={scene.Engine.Log.Lines.Count}",
+            "headless play scene in one process, seeded soak input (wandering, pauses, death menu, shop, continue), no sound list (as the headless program); managed memory by GC.GetTotalMemory(true) after the first frame, half way and after the last (the half-way figure is outside the wall time's meaning: it adds one full collection)");
     }
 }

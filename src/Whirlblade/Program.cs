@@ -77,6 +77,7 @@ public static class Program
                 Seed = options.Seed,
                 Verbose = options.Verbose,
                 InputSource = script ?? (IInputSource)new NullInputSource(),
+                RecordSounds = false, // nothing reads the list here, and a long run would keep every sound ever played
             });
             GameSetup.Install(engine, new GameSettings { LeaderboardId = options.LeaderboardId });
             if (!StartScene(engine, options.Scene, stderr)) return 2;
