@@ -97,8 +97,9 @@ public sealed class RaylibWindow : IWindow
     /// </summary>
     private static string OpenInCaptureFolder(int width, int height)
     {
+        SweepAbandonedCaptureFolders();
         // A fresh folder of our own (random name, private): nothing else can be overwritten through it.
-        string scratch = Directory.CreateTempSubdirectory("whirlblade-window-").FullName;
+        string scratch = Directory.CreateTempSubdirectory($"{CapturePrefix}{Environment.ProcessId}-").FullName;
         string previous = Directory.GetCurrentDirectory();
         Directory.SetCurrentDirectory(scratch);
         try
@@ -110,6 +111,43 @@ public sealed class RaylibWindow : IWindow
             Directory.SetCurrentDirectory(previous);
         }
         return scratch;
+    }
+
+    private const string CapturePrefix = "whirlblade-window-";
+
+    /// <summary>Scratch folders of runs that ended without closing their window (killed, crashed).</summary>
+    private static void SweepAbandonedCaptureFolders()
+    {
+        IEnumerable<string> dirs;
+        try
+        {
+            dirs = Directory.EnumerateDirectories(Path.GetTempPath(), CapturePrefix + "*").ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var dir in dirs)
+        {
+            var rest = Path.GetFileName(dir)[CapturePrefix.Length..];
+            int dash = rest.IndexOf('-');
+            if (dash <= 0 || !int.TryParse(rest[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+            if (pid == Environment.ProcessId || ProcessAlive(pid)) continue;
+            TryDelete(dir);
+        }
+    }
+
+    private static bool ProcessAlive(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static void TryDelete(string dir)
