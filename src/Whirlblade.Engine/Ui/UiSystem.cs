@@ -133,6 +133,14 @@ public sealed class UiSystem
         }
     }
 
+    private int keyPressFrame = -1;
+
+    /// <summary>
+    /// Enter, Space or A pressed the focused control in this frame: a shortcut on the same key (the
+    /// death menu's Space / A) must leave that press to the control.
+    /// </summary>
+    public bool KeyPressUsedThisFrame => keyPressFrame == engine.Time.frameCount;
+
     /// <summary>True while the pointer is over something pressable (the on-screen joystick then stays away).</summary>
     public bool PointerOverUi => hovered != null || pressed != null;
 
@@ -154,7 +162,11 @@ public sealed class UiSystem
             pointerResting = true;
         }
         bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA);
-        if (press && focused != null) Activate(focused);
+        if (press && focused != null)
+        {
+            Activate(focused);
+            keyPressFrame = engine.Time.frameCount;
+        }
     }
 
     private readonly List<UiElement> navigable = new();

@@ -25,7 +25,9 @@ public sealed class DeathMenu : Component
 
     protected override void Update()
     {
-        if ((Input.GetButtonDown("JoystickA") || Input.GetKeyDown(Key.Space)) && playerScript != null && playerScript.isDead && DeathScreenShown()) Continue();
+        // A press that went to a focused button (NEXT, SHOP) is that button's, not a continue as well.
+        if ((Input.GetButtonDown("JoystickA") || Input.GetKeyDown(Key.Space)) && playerScript != null && playerScript.isDead && DeathScreenShown()
+            && !Engine.Ui.KeyPressUsedThisFrame) Continue();
     }
 
     // The shop keeps the player marked dead while it is open; there Space and A press the shop's buttons, not this shortcut.

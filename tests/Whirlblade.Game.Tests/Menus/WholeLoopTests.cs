@@ -51,6 +51,38 @@ public class WholeLoopTests
         Assert.False(snapshot.GetProperty("statics").GetProperty("Player.isPaused").GetBoolean());
     }
 
+    [Theory]
+    [InlineData(Key.Enter, Key.Down, Key.Space)]
+    [InlineData(Key.PadA, Key.PadDown, Key.PadA)]
+    public void Keyboard_or_game_pad_alone_goes_from_the_title_through_a_death_into_the_next_run(Key press, Key down, Key again)
+    {
+        using var h = new GameHarness(scene: TitleScene.Name);
+        void Tap(Key k) { h.Input.Tap(k); h.Step(2); }
+        h.Step(2);
+        Tap(press); // START has the focus
+        Assert.Equal(ReadyScene.Name, h.Engine.Scenes.ActiveSceneName);
+        Tap(press);
+        Assert.Equal(BaseGameScene.Name, h.Engine.Scenes.ActiveSceneName);
+        Tap(down); // onto the tutorial's button
+        Tap(press);
+        Assert.Equal(1f, h.Time.timeScale);
+
+        var firstRun = Player.Instance!;
+        h.RunUntil(() => firstRun.isDead && h.Time.timeScale == 0f, 60 * 60, "the player's death");
+        h.RunUntil(() => h.FindAny("PopupMenu").activeSelf || h.FindAny("DeathMenu").activeSelf, 120, "the death popup");
+        if (h.FindAny("PopupMenu").activeSelf)
+        {
+            Tap(down);
+            Tap(press);
+        }
+        Assert.True(h.FindAny("DeathMenu").activeSelf);
+        Tap(again);
+        h.Step(5);
+        Assert.NotSame(firstRun, Player.Instance);
+        Assert.Equal(1f, h.Time.timeScale);
+        Assert.Equal(0, ScoreManager.Score);
+    }
+
     [Fact]
     public void The_melee_weapons_take_their_swing_sounds_from_the_music_object_that_came_from_the_title()
     {
