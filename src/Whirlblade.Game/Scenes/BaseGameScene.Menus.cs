@@ -50,7 +50,7 @@ public sealed partial class BaseGameScene
         MenuParts.MuteButtons(engine, pausePanel, new Vector2(1f, 1f), new Vector2(-28, -24));
 
         var options = MenuParts.OptionsPanel(engine, menuCanvas, "PauseOptionsPanel", pauseMenu.SetVolume, pauseMenu.SetFullscreen,
-            nameof(PauseMenuController.BackToPauseMenu), pauseMenu.BackToPauseMenu);
+            nameof(PauseMenuController.BackToPauseMenu), pauseMenu.BackToPauseMenu, escapeGoesBack: false);
         options.SetActive(false);
         pauseMenu.optionsPanel = options;
 

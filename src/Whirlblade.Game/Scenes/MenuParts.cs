@@ -77,7 +77,7 @@ public static class MenuParts
 
     /// <summary>An options page: master volume slider, full-screen toggle and a back button.</summary>
     public static GameObject OptionsPanel(GameEngine engine, GameObject parent, string name, Action<float> setVolume, Action<bool> setFullscreen,
-        string backOperation, Action back)
+        string backOperation, Action back, bool escapeGoesBack)
     {
         var panel = parent.CreateChild(name);
         UiFactory.Veil(panel);
@@ -107,7 +107,10 @@ public static class MenuParts
         toggle.Place(new Vector2(0.5f, 0f), new Vector2(0, 262), new Vector2(460, 40));
         toggle.onValueChanged.AddListener(v => setFullscreen(v));
 
-        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(240, 56), back);
+        var backButton = UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(240, 56), back);
+        var backKey = panel.AddComponent<BackKey>();
+        backKey.button = backButton;
+        backKey.useEscape = escapeGoesBack;
         panel.AddComponent<MenuFocus>().first = slider;
         panel.AddComponent<FullscreenToggleSync>().toggle = toggle;
         return panel;

@@ -70,17 +70,18 @@ public static class TitleScene
         MenuParts.ControlsCard(box, new Vector2(0, 60));
         var script = howTo.AddComponent<MenuScript>();
         var play = UiFactory.Button(box, nameof(MenuScript.StartGame), "PLAY", new Vector2(0.5f, 1f), new Vector2(-140, -44), new Vector2(240, 56), script.StartGame);
-        UiFactory.Button(box, nameof(MainMenu.BackToMenu), "BACK", new Vector2(0.5f, 1f), new Vector2(140, -44), new Vector2(240, 56), () =>
+        var back = UiFactory.Button(box, nameof(MainMenu.BackToMenu), "BACK", new Vector2(0.5f, 1f), new Vector2(140, -44), new Vector2(240, 56), () =>
         {
             // The page's own back closes it as well; the menu's BackToMenu leaves it as it is.
             howTo.SetActive(false);
             menu.BackToMenu();
         });
         howTo.AddComponent<MenuFocus>().first = play;
+        howTo.AddComponent<BackKey>().button = back;
         howTo.SetActive(false);
 
         // Options.
-        var options = MenuParts.OptionsPanel(engine, canvas, "OptionsPanel", menu.SetVolume, menu.SetFullscreen, nameof(MainMenu.BackToMenu), menu.BackToMenu);
+        var options = MenuParts.OptionsPanel(engine, canvas, "OptionsPanel", menu.SetVolume, menu.SetFullscreen, nameof(MainMenu.BackToMenu), menu.BackToMenu, escapeGoesBack: true);
         options.SetActive(false);
 
         MenuParts.MuteButtons(engine, menuPanel, new Vector2(1f, 0f), new Vector2(-28, 24));

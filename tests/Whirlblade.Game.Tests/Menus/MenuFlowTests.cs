@@ -132,6 +132,20 @@ public class MenuFlowTests
         Assert.True(menu.activeSelf);
     }
 
+    [Theory]
+    [InlineData(nameof(MainMenu.OptionsMenu), "OptionsPanel", Key.Escape)]
+    [InlineData(nameof(MainMenu.HowToPlay), "HowToPlayPanel", Key.PadB)]
+    public void Esc_or_B_leaves_a_title_page(string open, string page, Key back)
+    {
+        using var h = Title();
+        h.Step();
+        h.Click(open);
+        h.Input.Tap(back);
+        h.Step(2);
+        Assert.False(h.FindAny(page).activeSelf);
+        Assert.True(h.FindAny("MenuPanel").activeSelf);
+    }
+
     [Fact]
     public void Volume_reaches_the_mixer_unchanged_and_full_screen_switches_back_and_forth()
     {
