@@ -87,6 +87,31 @@ public sealed class StoreValueTests
     }
 
     [Fact]
+    public void A_damaged_leaderboard_file_is_reported_in_the_log_set_aside_and_the_game_plays_on()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "wb-board-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, GameEngine.PrefsFileName), "{\"version\": 1, \"ints\": {\"FIRSTTIMEOPENING\": 0}}");
+            File.WriteAllBytes(Path.Combine(data, LocalGamesService.FileName), [0x7b, 0x22, 0x76, 0xff, 0x00, 0x13]);
+            var err = new StringWriter();
+
+            int code = Program.Run(["--headless", "--scene", "BASEGAME", "--frames", "300", "--data-dir", data], new StringWriter(), err);
+
+            Assert.True(code == 0, err.ToString());
+            var log = File.ReadAllLines(Path.Combine(data, GameEngine.LogFileName));
+            Assert.Single(log, l => l.StartsWith("leaderboard.json could not be read (", StringComparison.Ordinal) && l.Contains("set aside as leaderboard.json.corrupt-"));
+            Assert.Single(Directory.GetFiles(data, "leaderboard.json.corrupt-*"));
+            Assert.Contains("NOT First Time Opening", log); // the store was not touched
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_damaged_store_file_is_reported_in_the_log_and_the_game_plays_from_the_backup()
     {
         string data = Path.Combine(Path.GetTempPath(), "wb-damaged-" + Guid.NewGuid().ToString("N"));
