@@ -11,6 +11,8 @@ public abstract class Collider2D : Component
     private static int nextId;
     [NotCopied] internal int id = Interlocked.Increment(ref nextId);
     [NotCopied] internal int physicsSlot = -1;
+    /// <summary>Index of this collider's shape in the physics step under way.</summary>
+    [NotCopied] internal int shapeSlot = -1;
 
     public bool isTrigger;
     public Vector2 offset;

@@ -104,7 +104,7 @@ public sealed class Physics2D
         Compact();
         GatherShapes();
         MoveBodies(dt);
-        if (bodies.Count > 0) GatherShapes(); // bodies moved: shapes must describe where they are now
+        RefreshMovedShapes(); // the shapes carried by a moved body must describe where they are now
         FindContacts();
         Dispatch();
     }
@@ -137,35 +137,65 @@ public sealed class Physics2D
         foreach (var c in colliders)
         {
             if (!Usable(c)) continue;
+            c.shapeSlot = shapeCount;
             ref var s = ref shapes[shapeCount++];
             s.collider = c;
             s.id = c.id;
             s.layer = c.owner.layer & (LayerCount - 1);
             s.trigger = c.isTrigger;
-            s.center = c.WorldCenter;
-            s.rotation = c.transform.rotation;
-            if (c is CircleCollider2D cc)
-            {
-                s.circle = true;
-                s.radius = cc.WorldRadius;
-                s.half = new Vector2(s.radius, s.radius);
-                s.min = s.center - s.half;
-                s.max = s.center + s.half;
-            }
-            else
-            {
-                var bc = (BoxCollider2D)c;
-                s.circle = false;
-                s.half = bc.WorldHalfSize;
-                (s.min, s.max) = bc.WorldBounds();
-            }
+            Measure(ref s, c);
             layerPopulation[s.layer]++;
             if (!c.isTrigger && c.gameObject.GetComponentInParent<Rigidbody2D>() is null) staticSolids.Add(c);
         }
     }
 
+    /// <summary>Where the shape of <paramref name="c"/> is in the world now.</summary>
+    private static void Measure(ref Shape s, Collider2D c)
+    {
+        s.center = c.WorldCenter;
+        s.rotation = c.transform.rotation;
+        if (c is CircleCollider2D cc)
+        {
+            s.circle = true;
+            s.radius = cc.WorldRadius;
+            s.half = new Vector2(s.radius, s.radius);
+            s.min = s.center - s.half;
+            s.max = s.center + s.half;
+        }
+        else
+        {
+            var bc = (BoxCollider2D)c;
+            s.circle = false;
+            s.half = bc.WorldHalfSize;
+            (s.min, s.max) = bc.WorldBounds();
+        }
+    }
+
+    // Only the colliders on a moved body's object and below it have moved: measuring just those
+    // again spares a second pass over every collider of the scene.
+    private readonly List<Rigidbody2D> movedBodies = new();
+
+    private void RefreshMovedShapes()
+    {
+        foreach (var b in movedBodies) RefreshTree(b.owner.transform);
+        movedBodies.Clear();
+    }
+
+    private void RefreshTree(Transform t)
+    {
+        foreach (var comp in t.owner.components)
+        {
+            if (comp is not Collider2D c) continue;
+            int slot = c.shapeSlot;
+            if (slot >= 0 && slot < shapeCount && ReferenceEquals(shapes[slot].collider, c)) Measure(ref shapes[slot], c);
+        }
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++) RefreshTree(kids[i]);
+    }
+
     private void MoveBodies(float dt)
     {
+        movedBodies.Clear();
         foreach (var b in bodies)
         {
             if (!Usable(b)) continue;
@@ -179,6 +209,7 @@ public sealed class Physics2D
                 b.position += b.velocity * dt;
             }
             else continue;
+            movedBodies.Add(b);
             if (staticSolids.Count > 0) PushOutOfWalls(b);
         }
     }
