@@ -172,4 +172,45 @@ public class DeathAndLeaderboardTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void With_a_damaged_leaderboard_file_each_press_signs_in_again_and_still_opens_the_screen()
+    {
+        string dir = NewDataDir();
+        File.WriteAllText(Path.Combine(dir, LocalGamesService.FileName), "{ torn");
+        using var h = new GameHarness(dataDir: dir, seedStore: GameHarness.NotFirstStart);
+        h.Step();
+        var games = h.Get<GamesServiceController>("GamesService");
+        Assert.False(games.connectedToGamesService);
+        Kill(h);
+        h.RunUntil(() => h.FindAny("PopupMenu").activeSelf, 300, "the death popup"); // the failed report is dropped quietly
+        h.Click(nameof(DeathMenu.ShowDeathMenu));
+        int signInsBefore = h.Log.Count(l => l.StartsWith("games service: sign-in failed", StringComparison.Ordinal));
+
+        h.Click(nameof(GamesServiceController.ShowLeaderboardUI));
+        Assert.Equal(signInsBefore + 1, h.Log.Count(l => l.StartsWith("games service: sign-in failed", StringComparison.Ordinal)));
+        Assert.True(h.FindAny("LeaderboardPanel").activeSelf);
+        Assert.True(h.FindAny("LeaderboardEmpty").activeSelf);
+        Assert.False(File.Exists(Path.Combine(dir, LocalGamesService.FileName)));
+    }
+
+    [Fact]
+    public void Two_deaths_report_two_scores_to_the_same_leaderboard()
+    {
+        string dir = NewDataDir();
+        using var h = new GameHarness(dataDir: dir, seedStore: GameHarness.NotFirstStart);
+        h.Step();
+        Kill(h);
+        h.RunUntil(() => h.Player().isDead, 300, "the first death");
+        h.Click(nameof(DeathMenu.ShowDeathMenu));
+        h.Click(nameof(DeathMenu.Continue));
+        h.Step();
+        h.Engine.FindWithTag("ScoreManager")!.GetComponent<ScoreManager>()!.AddScore();
+        Kill(h);
+        h.RunUntil(() => h.Player().isDead, 300, "the second death");
+
+        var boards = LocalGamesService.Parse(File.ReadAllText(Path.Combine(dir, LocalGamesService.FileName)));
+        Assert.Equal(new[] { "whirlblade-main" }, boards.Keys);
+        Assert.Equal(new[] { 0L, 1L }, boards["whirlblade-main"].Select(e => e.score));
+    }
 }
