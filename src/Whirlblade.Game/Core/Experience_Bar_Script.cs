@@ -59,8 +59,20 @@ public sealed class Experience_Bar_Script : Component
             Mask.fillAmount += Time.deltaTime * l / Max_XP;
         }
 
-        if (LevelText != null) LevelText.text = "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (LevelText != null)
+        {
+            // Set every frame, built again only when the level changes.
+            if (level != shownLevel)
+            {
+                shownLevel = level;
+                levelLine = "LEVEL " + NumberText.Of(level);
+            }
+            LevelText.text = levelLine;
+        }
     }
+
+    private int shownLevel = int.MinValue;
+    private string levelLine = "";
 
     /// <summary>One kill's experience: 10, or 12 for the Wizard; nothing at the cap or after death.</summary>
     public void AddExperience()

@@ -97,5 +97,5 @@ public sealed class ScoreManager : Component
         if (yourFinalScore != null) yourFinalScore.text = Format(s);
     }
 
-    internal static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
+    internal static string Format(int value) => NumberText.Of(value); // set every frame: shared texts, no allocation
 }

@@ -239,7 +239,7 @@ public sealed partial class ShopManager
         else if (bought == 0) SetText(price, goods.PriceText);
     }
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Number(int value) => NumberText.Of(value); // set every frame: shared texts, no allocation
 
     private static void SetText(Text? label, string value)
     {

@@ -42,13 +42,23 @@ public sealed class ShopManagerScript : Component
         RegisterOperation(nameof(ResetProgress), ResetProgress);
     }
 
+    // The gold line is set every frame; it is built again only when the gold changes.
+    private int shownGold = int.MinValue;
+    private string youHave = "";
+
     protected override void Update()
     {
-        string total = goldAmount.ToString(CultureInfo.InvariantCulture);
+        string total = NumberText.Of(goldAmount);
         if (goldAmountText != null) goldAmountText.text = total;
-        string youHave = "You have " + total + " G";
-        foreach (var t in new[] { goldAmountShop, goldAmountCharShop, goldAmountWeaponShop, goldAmountUpgradeShop })
-            if (t != null) t.text = youHave;
+        if (goldAmount != shownGold)
+        {
+            shownGold = goldAmount;
+            youHave = "You have " + total + " G";
+        }
+        if (goldAmountShop != null) goldAmountShop.text = youHave;
+        if (goldAmountCharShop != null) goldAmountCharShop.text = youHave;
+        if (goldAmountWeaponShop != null) goldAmountWeaponShop.text = youHave;
+        if (goldAmountUpgradeShop != null) goldAmountUpgradeShop.text = youHave;
         isSkeletonCharSold = Prefs.GetInt(PrefKeys.IsSkeletonCharSold);
         if (buyChar1Button != null) buyChar1Button.interactable = goldAmount > SkeletonPrice - 1 && isSkeletonCharSold == 0;
     }
