@@ -131,7 +131,9 @@ public sealed class ShopScreenTests
         using var f = new ShopFixture(gold: 50, level: 5);
         f.Shop.openShop();
         f.H.Step();
-        Assert.Equal("OpenCharacterShop", f.H.Engine.Ui.Focused?.gameObject.name);
+        var focused = f.H.Engine.Ui.Focused;
+        Assert.True(focused != null, "the shop opens with a focused button");
+        Assert.Equal("OpenCharacterShop", focused!.gameObject.name);
         f.H.Input.Tap(Key.Enter);
         f.H.Step(2);
         Assert.True(f.Shop.characterShop!.activeSelf);
