@@ -159,8 +159,10 @@ public sealed class RenderSystem
         bool visible = false;
         if (drawn && sr.sprite is not null)
         {
-            var (min, max) = sr.Bounds();
-            visible = max.X >= viewMin.X && min.X <= viewMax.X && max.Y >= viewMin.Y && min.Y <= viewMax.Y;
+            // Drawn means collected in this very pass: the same box as Bounds(), without the transforms again.
+            var p = sr.collectedPosition;
+            float r = MathF.Max(sr.collectedSize.X, sr.collectedSize.Y);
+            visible = p.X + r >= viewMin.X && p.X - r <= viewMax.X && p.Y + r >= viewMin.Y && p.Y - r <= viewMax.Y;
         }
         if (visible == sr.wasVisible) return;
         sr.wasVisible = visible;

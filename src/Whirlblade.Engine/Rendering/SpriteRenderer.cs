@@ -14,19 +14,19 @@ public sealed class SpriteRenderer : Renderer2D
     /// <summary>Sprites on the floor layer are drawn under shadows and everything else.</summary>
     public bool isFloor;
     [NotCopied] internal bool wasVisible;
+    // Where the last collection put the sprite: the visibility test of the same frame reads it
+    // instead of walking the transforms again.
+    [NotCopied] internal Vector2 collectedPosition, collectedSize;
 
     /// <summary>Inside the main camera's view at the last drawn frame.</summary>
     public bool isVisible => wasVisible;
 
-    public Vector2 WorldSize
+    public Vector2 WorldSize => sprite is null ? Vector2.Zero : SizeAt(transform.lossyScale);
+
+    private Vector2 SizeAt(Vector3 lossyScale)
     {
-        get
-        {
-            if (sprite is null) return Vector2.Zero;
-            var s = drawSize == Vector2.Zero ? sprite.WorldSize : drawSize;
-            var ls = transform.lossyScale;
-            return new Vector2(s.X * MathF.Abs(ls.X), s.Y * MathF.Abs(ls.Y));
-        }
+        var s = drawSize == Vector2.Zero ? sprite!.WorldSize : drawSize;
+        return new Vector2(s.X * MathF.Abs(lossyScale.X), s.Y * MathF.Abs(lossyScale.Y));
     }
 
     internal override void Collect(RenderSystem rs, RenderFrame frame)
@@ -35,12 +35,14 @@ public sealed class SpriteRenderer : Renderer2D
         var t = transform;
         var p = t.position;
         var ls = t.lossyScale;
+        collectedPosition = new Vector2(p.X, p.Y);
+        collectedSize = SizeAt(ls);
         var d = new SpriteDraw
         {
             texture = sprite.Texture,
             source = sprite.Source,
-            position = new Vector2(p.X, p.Y),
-            size = WorldSize,
+            position = collectedPosition,
+            size = collectedSize,
             pivot = sprite.Pivot,
             rotation = t.rotation,
             flipX = flipX ^ (ls.X < 0),
