@@ -18,11 +18,6 @@ public sealed class LocalGamesService : IGamesService
     public const int FileVersion = 1;
     /// <summary>Entries the leaderboard screen lists.</summary>
     public const int ScreenRows = 10;
-    /// <summary>
-    /// Entries a board keeps: its best scores. Without a bound the file (rewritten at every death)
-    /// would grow by one entry per run for as long as the game is played.
-    /// </summary>
-    public const int MaxEntriesPerBoard = 100;
 
     private readonly SortedDictionary<string, List<LeaderboardEntry>> boards = new(StringComparer.Ordinal);
     private readonly Action<string> log;
@@ -88,23 +83,8 @@ public sealed class LocalGamesService : IGamesService
         if (!boards.TryGetValue(leaderboardId, out var list)) boards[leaderboardId] = list = new List<LeaderboardEntry>();
         var entry = new LeaderboardEntry(score, PlayerName, TruncateToSeconds(utcNow()));
         list.Add(entry);
-        LeaderboardEntry? dropped = null;
-        int droppedAt = -1;
-        if (list.Count > MaxEntriesPerBoard)
-        {
-            // The lowest score goes; among equal lowest ones the latest (the top keeps report order for ties).
-            droppedAt = 0;
-            for (int i = 1; i < list.Count; i++)
-                if (list[i].score <= list[droppedAt].score) droppedAt = i;
-            dropped = list[droppedAt];
-            list.RemoveAt(droppedAt);
-        }
         bool kept = Save();
-        if (!kept)
-        {
-            if (dropped is not null) list.Insert(droppedAt, dropped);
-            list.Remove(entry);
-        }
+        if (!kept) list.RemoveAt(list.Count - 1);
         Write($"score {score} to {leaderboardId}: {(kept ? "kept" : "not kept")}");
         onResult(kept);
     }
