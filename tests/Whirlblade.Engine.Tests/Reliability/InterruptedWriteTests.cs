@@ -34,13 +34,13 @@ public sealed class InterruptedWriteTests : IDisposable
     [InlineData("main file lost, backup kept", null, "new/2", "old", 1)]
     public void A_write_stopped_at_any_point_leaves_a_readable_store_and_the_next_save_cleans_up(string when, string? main, string? tmp, string? bak, int expectedGold)
     {
-        string Content(string spec) => spec switch
+        string Content(string which) => which switch
         {
             "old" => StoreText(1),
             "new" => StoreText(2),
             "old/2" => StoreText(1)[..(StoreText(1).Length / 2)],
             "new/2" => StoreText(2)[..(StoreText(2).Length / 2)],
-            _ => throw new ArgumentException(spec),
+            _ => throw new ArgumentException(which),
         };
         if (main is not null) File.WriteAllText(PrefsPath, Content(main));
         if (tmp is not null) File.WriteAllText(PrefsPath + ".tmp", Content(tmp));
