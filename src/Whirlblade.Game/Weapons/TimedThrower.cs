@@ -1,0 +1,69 @@
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game;
+
+/// <summary>
+/// What the throwing daggers and the shurikens share: they spin beside the player and throw a
+/// projectile at a fixed interval for fifteen seconds from being switched on, with an indicator and a
+/// countdown on screen. Each keeps its own field names for the projectile, indicator and enabled flag.
+/// </summary>
+public abstract class TimedThrower : Component
+{
+    public Transform? shotPoint;
+    public AudioClip? projectileThrow;
+    public float startTimeBetweenShots;
+    public float timeBetweenShots;
+    public float timeRemaining;
+    public Text? timeRemainingText;
+
+    /// <summary>Turn of the thrower about its own axis, degrees per second.</summary>
+    protected abstract float TurnSpeed { get; }
+    protected abstract GameObject? Projectile { get; }
+    protected abstract GameObject? Indicator { get; }
+    /// <summary>The thrower may throw.</summary>
+    protected abstract bool ThrowerEnabled { get; set; }
+
+    protected override void OnEnable()
+    {
+        ThrowerEnabled = true;
+        timeRemaining = PickUp.TimedWeaponSeconds;
+        if (Indicator != null) Indicator.SetActive(true);
+        if (timeRemainingText != null) timeRemainingText.text = "0";
+    }
+
+    protected override void OnDisable()
+    {
+        ThrowerEnabled = false;
+        if (Indicator != null) Indicator.SetActive(false);
+        if (timeRemainingText != null) timeRemainingText.text = "";
+    }
+
+    // Runs after the enable handler of the same first activation: a thrower first activated mid-run stays idle.
+    protected override void Start() => ThrowerEnabled = false;
+
+    protected override void Update()
+    {
+        transform.Rotate(TurnSpeed * Time.deltaTime);
+        if (timeBetweenShots <= 0 && timeRemaining >= 0 && ThrowerEnabled)
+        {
+            if (Projectile != null && shotPoint != null) Instantiate(Projectile, shotPoint.position, transform.rotation);
+            Audio.PlayClipAtPoint(projectileThrow, transform.position, 1f);
+            timeBetweenShots = startTimeBetweenShots;
+        }
+        else
+        {
+            timeBetweenShots -= Time.deltaTime;
+            timeRemaining -= Time.deltaTime;
+        }
+
+        if (timeRemaining <= 0)
+        {
+            if (Indicator != null) Indicator.SetActive(false);
+            if (timeRemainingText != null) timeRemainingText.text = "";
+        }
+        else if (timeRemainingText != null)
+        {
+            timeRemainingText.text = CountdownText.Format(timeRemaining);
+        }
+    }
+}
