@@ -49,15 +49,7 @@ public sealed class PauseMenuController : Component
         Engine.Quit();
     }
 
-    public void SetVolume(float volume)
-    {
-        if (audioMixer != null) audioMixer.SetMixerFloat("volume", volume);
-        PlayerSettings.Current.SetMasterVolume(volume, Time.unscaledTime);
-    }
+    public void SetVolume(float volume) => PlayerSettings.Current.ApplyMasterVolume(audioMixer, volume, Time.unscaledTime);
 
-    public void SetFullscreen(bool isFullscreen)
-    {
-        Engine.Screen.fullScreen = isFullscreen;
-        PlayerSettings.Current.SetFullScreen(isFullscreen, Time.unscaledTime);
-    }
+    public void SetFullscreen(bool isFullscreen) => PlayerSettings.Current.ApplyFullScreen(Engine.Screen, isFullscreen, Time.unscaledTime);
 }

@@ -87,6 +87,20 @@ public sealed class PlayerSettings
         Changed(now);
     }
 
+    /// <summary>A master volume chosen in a menu: the mixer takes it at once, the file keeps it.</summary>
+    public void ApplyMasterVolume(AudioSystem? mixer, float decibels, float now)
+    {
+        mixer?.SetMixerFloat("volume", decibels);
+        SetMasterVolume(decibels, now);
+    }
+
+    /// <summary>Full screen chosen in a menu: the window switches at once, the file keeps it.</summary>
+    public void ApplyFullScreen(Screen screen, bool on, float now)
+    {
+        screen.fullScreen = on;
+        SetFullScreen(on, now);
+    }
+
     /// <summary>Keeps the size of a window in windowed mode (the desktop host reports it when it closes).</summary>
     public void RememberWindow(int width, int height)
     {
