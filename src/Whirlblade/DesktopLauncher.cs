@@ -61,10 +61,7 @@ internal static class DesktopLauncher
         }
         catch (Exception e)
         {
-            string log = engine?.Log.FilePath ?? Path.Combine(dataDir, GameEngine.LogFileName);
-            try { engine?.Log.Write("unexpected error: " + e); } catch (ObjectDisposedException) { }
-            stderr.WriteLine($"whirlblade: unexpected error: {e.Message} (details in {log})");
-            return 1;
+            return Program.ReportUnexpected(engine, dataDir, e, stderr);
         }
         finally
         {

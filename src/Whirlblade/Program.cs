@@ -93,10 +93,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            string log = engine?.Log.FilePath ?? Path.Combine(dataDir, GameEngine.LogFileName);
-            try { engine?.Log.Write("unexpected error: " + e); } catch (ObjectDisposedException) { }
-            stderr.WriteLine($"whirlblade: unexpected error: {e.Message} (details in {log})");
-            return 1;
+            return Program.ReportUnexpected(engine, dataDir, e, stderr);
         }
         finally
         {
@@ -124,6 +121,15 @@ public static class Program
         }
         stderr.WriteLine($"whirlblade: --scene: no scene '{scene}' (scenes: {string.Join(", ", engine.Scenes.Registered.Select(s => $"{s.index} {s.name}"))})");
         return false;
+    }
+
+    /// <summary>An error nobody expected: one line naming the log file, the details in the log, exit code 1.</summary>
+    internal static int ReportUnexpected(GameEngine? engine, string dataDir, Exception e, TextWriter stderr)
+    {
+        string log = engine?.Log.FilePath ?? Path.Combine(dataDir, GameEngine.LogFileName);
+        try { engine?.Log.Write("unexpected error: " + e); } catch (ObjectDisposedException) { }
+        stderr.WriteLine($"whirlblade: unexpected error: {e.Message} (details in {log})");
+        return 1;
     }
 
     internal static void WriteSnapshot(GameEngine engine, string path)
