@@ -124,7 +124,15 @@ public class UiNavigationTests
         Assert.False(ui.IsHovered(m.Buttons["Side"]), "a resting pointer must not light up a second button");
         Assert.Same(m.Buttons["Side"], ui.Hovered); // still under the pointer: a click goes to it
 
+        m.Hand.Pointer = m.Buttons["Side"].ScreenRect.center + new Vector2(4, 0); // the pointer moves and lights Side again...
+        m.World.Step();
+        Assert.True(ui.IsHovered(m.Buttons["Side"]));
+        ui.SetFocus(m.Buttons["Bottom"]); // ...until a page that opens puts the focus elsewhere
+        m.World.Step();
+        Assert.False(ui.IsHovered(m.Buttons["Side"]), "an opened page's focus and a resting pointer must not light two buttons");
+
         m.Hand.Pointer = m.Buttons["HudButton"].ScreenRect.center; // not navigable: hovered, focus stays
+        ui.SetFocus(m.Buttons["Middle"]);
         m.World.Step();
         Assert.True(ui.IsHovered(m.Buttons["HudButton"]));
         Assert.Equal("Middle", m.Focused);

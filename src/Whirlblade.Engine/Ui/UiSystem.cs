@@ -38,7 +38,12 @@ public sealed class UiSystem
     public bool IsPressed(UiElement e) => ReferenceEquals(pressed, e);
     public bool IsFocused(UiElement e) => ReferenceEquals(focused, e);
 
-    public void SetFocus(UiElement? e) => focused = e;
+    /// <summary>Puts the focus on <paramref name="e"/> (a page that opens); a resting pointer stops lighting another button.</summary>
+    public void SetFocus(UiElement? e)
+    {
+        focused = e;
+        if (e != null) pointerResting = true;
+    }
 
     /// <summary>Presses the button on the active object named <paramref name="objectName"/>; false if none could be pressed.</summary>
     public bool ClickByName(string objectName)
