@@ -91,7 +91,6 @@ public abstract class Component : EngineObject
     }
 
     internal Action? FindOperation(string operationName) => operations?.GetValueOrDefault(operationName);
-    internal void ResetOperationsForCopy() => operations = null;
 
     /// <summary>Calls the operation <paramref name="operationName"/> after <paramref name="delay"/> scaled seconds.</summary>
     public void Invoke(string operationName, float delay) => Engine.Scheduler.Invoke(this, operationName, delay, -1f);

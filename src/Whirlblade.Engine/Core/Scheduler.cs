@@ -181,12 +181,6 @@ public sealed class Scheduler
         return true;
     }
 
-    internal void Clear()
-    {
-        calls.Clear();
-        routines.Clear();
-    }
-
     /// <summary>Drops the work of objects destroyed since the last sweep.</summary>
     internal void DropDestroyed()
     {

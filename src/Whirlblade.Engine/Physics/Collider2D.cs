@@ -40,7 +40,6 @@ public abstract class Collider2D : Component
     public bool OverlapPoint(Vector2 point) => Physics2D.Overlaps(this, point);
 
     protected internal override void OnEnable() => Engine.Physics.AddCollider(this);
-    protected internal override void OnDisable() => Engine.Physics.NoteColliderChanged();
 }
 
 public sealed class CircleCollider2D : Collider2D

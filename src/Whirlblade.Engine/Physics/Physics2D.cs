@@ -85,17 +85,6 @@ public sealed class Physics2D
         if (!bodies.Contains(b)) bodies.Add(b);
     }
 
-    internal void NoteColliderChanged() { }
-
-    internal void Clear()
-    {
-        foreach (var c in colliders) c.physicsSlot = -1;
-        colliders.Clear();
-        bodies.Clear();
-        previous.Clear();
-        current.Clear();
-    }
-
     private static bool Usable(Component c) => !c.destroyed && c.enabledSelf && c.awoken && c.owner.activeInHierarchyCached && !c.owner.destroyed;
 
     /// <summary>One physics step: bodies move, then contacts are found and reported.</summary>
