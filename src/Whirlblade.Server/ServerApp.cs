@@ -17,30 +17,29 @@ public static class ServerApp
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(ServerOptions.DefaultUrl);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        var options = ServerOptions.From(builder.Configuration);
-        builder.Services.AddSingleton(options);
+        // Read when the services are built, so that settings a test host adds are seen too.
+        builder.Services.AddSingleton(sp => ServerOptions.From(sp.GetRequiredService<IConfiguration>()));
         builder.Services.AddSingleton(rules);
-        builder.Services.AddSingleton(_ => Store.Open(options));
+        builder.Services.AddSingleton(sp => Store.Open(sp.GetRequiredService<ServerOptions>()));
         builder.Services.AddSingleton<VerifierPool>();
         builder.Services.AddSingleton<IReplayVerification>(sp => sp.GetRequiredService<VerifierPool>());
-        builder.Services.AddRateLimiter(o => ConfigureRateLimits(o, options));
-        var proxies = builder.Configuration["forwarded-from"];
-        if (!string.IsNullOrWhiteSpace(proxies))
+        builder.Services.AddRateLimiter(_ => { });
+        builder.Services.AddOptions<RateLimiterOptions>().Configure<ServerOptions>(ConfigureRateLimits);
+        builder.Services.AddOptions<ForwardedHeadersOptions>().Configure<IConfiguration>((o, config) =>
         {
-            builder.Services.Configure<ForwardedHeadersOptions>(o =>
-            {
-                o.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
-                o.KnownProxies.Clear();
-                o.KnownIPNetworks.Clear();
-                foreach (var p in proxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                    o.KnownProxies.Add(IPAddress.Parse(p));
-            });
-        }
+            o.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            o.KnownProxies.Clear();
+            o.KnownIPNetworks.Clear();
+            foreach (var p in (config["forwarded-from"] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                o.KnownProxies.Add(IPAddress.Parse(p));
+        });
 
         var app = builder.Build();
+        _ = app.Services.GetRequiredService<ServerOptions>(); // a bad flag stops the start here
         app.Services.GetRequiredService<Store>().MigrateAsync().GetAwaiter().GetResult();
         _ = app.Services.GetRequiredService<VerifierPool>(); // the workers start now, not at the first submission
-        if (!string.IsNullOrWhiteSpace(proxies)) app.UseForwardedHeaders();
+        // Behind a load balancer (--forwarded-from its addresses) the rate limits see the client's address.
+        if (!string.IsNullOrWhiteSpace(app.Configuration["forwarded-from"])) app.UseForwardedHeaders();
         app.UseStatusCodePages(async ctx =>
         {
             var (code, message) = Errors.ForStatus(ctx.HttpContext.Response.StatusCode);

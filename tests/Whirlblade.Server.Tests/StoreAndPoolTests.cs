@@ -1,0 +1,65 @@
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Whirlblade.Server.Tests;
+
+public sealed class StoreAndPoolTests
+{
+    [Fact]
+    public async Task The_schema_is_made_once_and_a_newer_database_is_refused()
+    {
+        var dir = Directory.CreateTempSubdirectory("whirlblade-store-");
+        try
+        {
+            var options = new ServerOptions { DataDir = dir.FullName };
+            await using (var store = Store.Open(options))
+            {
+                await store.MigrateAsync();
+                Assert.NotNull(await store.CreatePlayerAsync("Kept", "hash", default));
+            }
+            await using (var store = Store.Open(options))
+            {
+                await store.MigrateAsync(); // a second start changes nothing
+                Assert.Null(await store.CreatePlayerAsync("kept", "other-hash", default));
+            }
+            await using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dir.FullName, Store.SqliteFileName)))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "INSERT INTO schema_version (version) VALUES (99)";
+                cmd.ExecuteNonQuery();
+            }
+            await using (var store = Store.Open(options))
+                await Assert.ThrowsAsync<InvalidOperationException>(() => store.MigrateAsync());
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xff, 0xff, 0xff, 0xff }, typeof(InvalidDataException))] // a negative length
+    [InlineData(new byte[] { 0x00, 0x00, 0x00, 0x7f }, typeof(InvalidDataException))] // 2 GB
+    [InlineData(new byte[] { 0x05, 0x00, 0x00, 0x00, 0x01 }, typeof(EndOfStreamException))]
+    [InlineData(new byte[] { 0x05, 0x00 }, typeof(EndOfStreamException))]
+    public async Task Worker_messages_with_lying_lengths_are_refused(byte[] stream, Type error)
+    {
+        var e = await Record.ExceptionAsync(() => WorkerProtocol.ReadAsync(new MemoryStream(stream), default));
+        Assert.IsType(error, e);
+    }
+
+    [Fact]
+    public async Task A_full_pool_refuses_at_once_and_a_worker_past_its_time_is_replaced()
+    {
+        var options = new ServerOptions { DataDir = Path.GetTempPath(), Workers = 1, QueueLength = 0, VerifyTimeoutSeconds = 0.001 };
+        await using var pool = new VerifierPool(options, NullLogger<VerifierPool>.Instance);
+        var first = pool.VerifyAsync([1, 2, 3], default);
+        var second = await pool.VerifyAsync([1, 2, 3], default);
+        Assert.Equal(VerifyOutcome.Busy, second.Outcome);
+        Assert.Equal(VerifyOutcome.TimedOut, (await first).Outcome);
+        // The replacement takes the next replay (and is too slow as well, at this limit).
+        Assert.Equal(VerifyOutcome.TimedOut, (await pool.VerifyAsync([1, 2, 3], default)).Outcome);
+        Assert.Equal(0, pool.InFlight);
+    }
+}
