@@ -11,7 +11,8 @@ public sealed class CommandLine
     public const string Usage =
         "usage: whirlblade [--headless] [--frames N] [--seed N] [--data-dir DIR] [--scene NAME|INDEX]\n" +
         "                  [--script FILE] [--dump-state FILE] [--verbose] [--help] [--version]\n" +
-        "                  [--size WxH] [--fullscreen] [--screenshot FILE] [--leaderboard ID]";
+        "                  [--size WxH] [--fullscreen] [--screenshot FILE] [--leaderboard ID]\n" +
+        "                  [--leaderboard-url URL|none]";
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -28,6 +29,8 @@ public sealed class CommandLine
     public bool Fullscreen { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string LeaderboardId { get; private set; } = "whirlblade-main";
+    /// <summary>The leaderboard server; "" (from <c>none</c>) forgets the kept one; null: not given.</summary>
+    public string? LeaderboardUrl { get; private set; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -75,6 +78,15 @@ public sealed class CommandLine
                     if (v.Length == 0 || v.Length > 64 || !v.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.'))
                         throw new UsageException($"--leaderboard needs an identifier of letters, digits, '-', '_' or '.', not '{v}'");
                     o.LeaderboardId = v;
+                    break;
+                }
+                case "--leaderboard-url":
+                {
+                    var v = Value();
+                    if (v == "none") v = "";
+                    else if (!Whirlblade.Game.Ui.PlayerSettings.IsLeaderboardUrl(v))
+                        throw new UsageException($"--leaderboard-url needs an http:// or https:// address (or none), not '{v}'");
+                    o.LeaderboardUrl = v;
                     break;
                 }
                 case "--size":

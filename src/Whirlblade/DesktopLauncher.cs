@@ -48,7 +48,7 @@ internal static class DesktopLauncher
                 RecordSounds = false, // a long session would otherwise keep every sound ever played
             });
             foreach (var note in audioNotes) engine.Log.Write(note);
-            GameSetup.Install(engine, new GameSettings { LeaderboardId = options.LeaderboardId });
+            GameSetup.Install(engine, new GameSettings { LeaderboardId = options.LeaderboardId, LeaderboardUrl = options.LeaderboardUrl, UseKeptLeaderboardUrl = true });
             if (!Program.StartScene(engine, options.Scene, stderr)) return 2;
 
             MainLoop(engine, window, input, renderer, options.Frames, dataDir);

@@ -79,7 +79,7 @@ public static class Program
                 InputSource = script ?? (IInputSource)new NullInputSource(),
                 RecordSounds = false, // nothing reads the list here, and a long run would keep every sound ever played
             });
-            GameSetup.Install(engine, new GameSettings { LeaderboardId = options.LeaderboardId });
+            GameSetup.Install(engine, new GameSettings { LeaderboardId = options.LeaderboardId, LeaderboardUrl = options.LeaderboardUrl, UseKeptLeaderboardUrl = true });
             if (!StartScene(engine, options.Scene, stderr)) return 2;
             int frame = 0;
             while (!engine.QuitRequested && (options.Frames is null || frame < options.Frames))

@@ -3,8 +3,11 @@ namespace Whirlblade.Engine;
 /// <summary>What a sign-in ends with.</summary>
 public enum SignInStatus { Success, InternalError, Canceled }
 
-/// <summary>One reported score on a leaderboard.</summary>
-public sealed record LeaderboardEntry(long score, string player, DateTime date);
+/// <summary>One reported score on a leaderboard; <c>replay</c> names its replay on the service, if it keeps one.</summary>
+public sealed record LeaderboardEntry(long score, string player, DateTime date)
+{
+    public string? replay { get; init; }
+}
 
 /// <summary>
 /// An online games service: a debug log switch, player sign-in with a status, score reports to a

@@ -12,7 +12,10 @@ public sealed class GamesServiceController : Component
     /// <summary>The in-game screen that the local service shows its leaderboard on.</summary>
     public LeaderboardPanel? leaderboardPanel;
 
-    private LocalGamesService? service;
+    /// <summary>The leaderboard server's client when the game has one (it lives as long as the process; see <see cref="GameSetup"/>).</summary>
+    internal static OnlineGamesService? online;
+
+    private IGamesService? service;
 
     public GamesServiceController()
     {
@@ -22,6 +25,14 @@ public sealed class GamesServiceController : Component
 
     protected override void Awake()
     {
+        if (online is not null)
+        {
+            online.Screen = leaderboardPanel;
+            online.ScreenLeaderboardId = GameSettings.Current.LeaderboardId;
+            service = online;
+            GamesService.Activate(online);
+            return;
+        }
         string user = Environment.UserName;
         service = new LocalGamesService(Engine.DataDirectory, user, Log.Write)
         {
@@ -33,6 +44,9 @@ public sealed class GamesServiceController : Component
     }
 
     protected override void Start() => SignIn();
+
+    /// <summary>The server's answers reach the game here, on its own thread.</summary>
+    protected override void Update() => online?.Deliver();
 
     public void SignIn()
     {
@@ -61,5 +75,6 @@ public sealed class GamesServiceController : Component
     {
         // The screen goes with this scene; a later scene activates its own service.
         if (service is not null && ReferenceEquals(GamesService.Active, service)) GamesService.Deactivate();
+        if (online is not null && ReferenceEquals(online.Screen, leaderboardPanel)) online.Screen = null;
     }
 }

@@ -7,12 +7,14 @@ namespace Whirlblade.Game;
 /// The leaderboard screen of the local games service: the top ten of a board with the player's best
 /// marked. Sits on the panel's own object, so it only listens for Escape / B while it is shown.
 /// </summary>
-public sealed class LeaderboardPanel : Component, ILeaderboardScreen
+public sealed class LeaderboardPanel : Component, IOnlineLeaderboardScreen
 {
     public Text? title;
     /// <summary>One line per place: rank, player, score, date.</summary>
     public List<Text> ranks = new(), players = new(), scores = new(), dates = new();
     public Text? emptyText;
+    /// <summary>The player's own rank on a leaderboard server (empty for this machine's board).</summary>
+    public Text? rankText;
     public Color rowColor = Color.White;
     public Color bestColor = Color.White;
     public Color dateColor = Color.White;
@@ -40,6 +42,7 @@ public sealed class LeaderboardPanel : Component, ILeaderboardScreen
             Set(dates[i], has ? top[i].date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "", best ? bestColor : dateColor);
         }
         if (emptyText != null) emptyText.gameObject.SetActive(top.Count == 0);
+        if (rankText != null) rankText.text = "";
         if (!gameObject.activeSelf)
         {
             focusBefore = Engine.Ui.Focused;
@@ -48,6 +51,14 @@ public sealed class LeaderboardPanel : Component, ILeaderboardScreen
         }
         gameObject.SetActive(true);
         if (closeButton != null) Engine.Ui.SetFocus(closeButton);
+    }
+
+    public void ShowRank(string? player, long? rank)
+    {
+        if (rankText == null) return;
+        rankText.text = player is null ? "NOT SIGNED IN"
+            : rank is null ? player + ": NO RANKED SCORE YET"
+            : player + ": RANK " + rank.Value.ToString(CultureInfo.InvariantCulture);
     }
 
     private static void Set(Text t, string s, Color c)

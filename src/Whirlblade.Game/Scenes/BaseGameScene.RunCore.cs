@@ -199,6 +199,7 @@ public sealed partial class BaseGameScene
             panel.scores.Add(UiFactory.Label(box, "Score" + i, "", 24, new Vector2(0f, 0f), new Vector2(440, y), new Vector2(120, 32), TextAlign.Right));
             panel.dates.Add(UiFactory.Label(box, "Date" + i, "", 20, new Vector2(0f, 0f), new Vector2(590, y + 2), new Vector2(150, 30), TextAlign.Right, UiFactory.DimColor));
         }
+        panel.rankText = UiFactory.Label(box, "LeaderboardRank", "", 20, new Vector2(0.5f, 0f), new Vector2(0, top + LeaderboardRows * step + 4), new Vector2(700, 28), color: UiFactory.AccentColor);
         panel.emptyText = UiFactory.Label(box, "LeaderboardEmpty", "No scores yet.", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 36), color: UiFactory.DimColor);
         panel.closeButton = UiFactory.Button(box, nameof(LeaderboardPanel.CloseLeaderboard), "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -54), new Vector2(240, 56), panel.CloseLeaderboard);
         UiFactory.Label(box, "LeaderboardHint", "Esc / B to close", 16, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(400, 22), color: UiFactory.DimColor);

@@ -31,6 +31,8 @@ public sealed class PlayerSettings
     /// <summary>The window's last size in windowed mode; 0 when none was kept.</summary>
     public int windowWidth { get; private set; }
     public int windowHeight { get; private set; }
+    /// <summary>The leaderboard server to report to (absolute http or https address); null: none.</summary>
+    public string? leaderboardUrl { get; private set; }
     public string? FilePath => path;
 
     private PlayerSettings(string? path, Action<string> report)
@@ -58,6 +60,7 @@ public sealed class PlayerSettings
         if (data is null) return s;
         if (float.IsFinite(data.masterVolume)) s.masterVolume = Math.Clamp(data.masterVolume, AudioSystem.MixerMinDb, AudioSystem.MixerMaxDb);
         s.fullScreen = data.fullScreen;
+        if (IsLeaderboardUrl(data.leaderboardUrl)) s.leaderboardUrl = data.leaderboardUrl;
         if (ValidWindow(data.windowWidth, data.windowHeight))
         {
             s.windowWidth = data.windowWidth;
@@ -78,6 +81,19 @@ public sealed class PlayerSettings
         if (v == masterVolume) return;
         masterVolume = v;
         Changed(now);
+    }
+
+    public static bool IsLeaderboardUrl(string? url) =>
+        url is { Length: > 0 and <= 2000 } && Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme is "http" or "https";
+
+    /// <summary>Keeps the server given on the command line for later starts (empty: forget it); written at once.</summary>
+    public void KeepLeaderboardUrl(string url)
+    {
+        string? v = IsLeaderboardUrl(url) ? url : null;
+        if (v == leaderboardUrl) return;
+        leaderboardUrl = v;
+        dirty = true;
+        Flush();
     }
 
     public void SetFullScreen(bool on, float now)
@@ -126,7 +142,7 @@ public sealed class PlayerSettings
         if (!dirty) return;
         dirty = false;
         if (path is null) return;
-        var data = new Data { version = FileVersion, masterVolume = masterVolume, fullScreen = fullScreen, windowWidth = windowWidth, windowHeight = windowHeight };
+        var data = new Data { version = FileVersion, masterVolume = masterVolume, fullScreen = fullScreen, windowWidth = windowWidth, windowHeight = windowHeight, leaderboardUrl = leaderboardUrl };
         try
         {
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(data, WriteOptions));
@@ -147,5 +163,7 @@ public sealed class PlayerSettings
         public bool fullScreen { get; set; }
         public int windowWidth { get; set; }
         public int windowHeight { get; set; }
+        [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+        public string? leaderboardUrl { get; set; }
     }
 }
