@@ -1,0 +1,108 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Whirlblade.Engine;
+using Whirlblade.Game;
+
+namespace Whirlblade.Server.Tests;
+
+/// <summary>The game's client of the server (<see cref="OnlineGamesService"/>) against the real server in this process.</summary>
+public sealed class GameClientTests(ServerFixture server) : IClassFixture<ServerFixture>, IDisposable
+{
+    private readonly DirectoryInfo data = Directory.CreateTempSubdirectory("whirlblade-client-");
+    private readonly List<string> log = new();
+
+    private OnlineGamesService Client(string user, DirectoryInfo? dir = null, HttpMessageHandler? handler = null)
+    {
+        string? path = (dir ?? data).FullName;
+        return new OnlineGamesService(server.Server.BaseAddress, path, user, new LocalGamesService(path, user, log.Add), log.Add,
+            handler ?? server.Server.CreateHandler()) { DebugLogEnabled = true };
+    }
+
+    /// <summary>Delivers results frame by frame until <paramref name="done"/> holds (at most 10 s).</summary>
+    private static void FramesUntil(OnlineGamesService s, Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, "no result in 10 s");
+            Thread.Sleep(5);
+            s.Deliver();
+        }
+    }
+
+    [Fact]
+    public void Sign_in_creates_the_player_once_keeps_the_token_for_this_user_only_and_answers_in_a_later_frame()
+    {
+        string user = "u" + Guid.NewGuid().ToString("N")[..8];
+        using var first = Client(user);
+        SignInStatus? status = null;
+        first.Authenticate(s => status = s);
+        Thread.Sleep(300);
+        Assert.Null(status); // nothing arrives outside the game's frame
+        FramesUntil(first, () => status is not null);
+        Assert.Equal(SignInStatus.Success, status);
+        Assert.Equal(user, first.PlayerName);
+
+        string tokenFile = Path.Combine(data.FullName, OnlineGamesService.TokenFileName);
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(tokenFile));
+
+        // The next start reuses the kept token: the same player, no second sign-up.
+        using var again = Client(user);
+        status = null;
+        again.Authenticate(s => status = s);
+        FramesUntil(again, () => status is not null);
+        Assert.Equal(user, again.PlayerName);
+
+        // Another machine with the same user name gets the name made unique.
+        var otherDir = Directory.CreateTempSubdirectory("whirlblade-client-");
+        try
+        {
+            using var other = Client(user, otherDir);
+            status = null;
+            other.Authenticate(s => status = s);
+            FramesUntil(other, () => status is not null);
+            Assert.Equal(user + "-2", other.PlayerName);
+        }
+        finally
+        {
+            otherDir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public async Task Each_run_takes_the_ticket_fetched_ahead_and_a_new_one_is_asked_for()
+    {
+        using var s = Client("t" + Guid.NewGuid().ToString("N")[..8]);
+        Assert.True(await s.BeginSignIn().WaitAsync(TimeSpan.FromSeconds(10)));
+        var a = s.TakeTicket();
+        var b = s.TakeTicket();
+        Assert.NotNull(a);
+        Assert.NotNull(b);
+        Assert.NotEqual(a.ticket, b.ticket);
+    }
+
+    [Theory]
+    [InlineData(false)] // the server is there, but the run has no replay to prove its score
+    [InlineData(true)]  // the server cannot be reached
+    public void A_report_that_the_server_does_not_take_is_dropped_and_the_local_board_keeps_the_score(bool offline)
+    {
+        var handler = offline ? new SocketsHttpHandler() : null;
+        using var s = offline
+            ? new OnlineGamesService(new Uri("http://127.0.0.1:9/"), data.FullName, "nobody", new LocalGamesService(data.FullName, "nobody", log.Add), log.Add, handler)
+            : Client("r" + Guid.NewGuid().ToString("N")[..8]);
+        SignInStatus? status = null;
+        s.Authenticate(st => status = st);
+        FramesUntil(s, () => status is not null);
+        Assert.Equal(offline ? SignInStatus.InternalError : SignInStatus.Success, status);
+        if (offline) Assert.Null(s.TakeTicket());
+
+        bool? kept = null;
+        s.ReportScore(42, "main", ok => kept = ok);
+        FramesUntil(s, () => kept is not null);
+        Assert.False(kept);
+        var board = LocalGamesService.Parse(File.ReadAllText(Path.Combine(data.FullName, LocalGamesService.FileName)));
+        Assert.Equal(42, Assert.Single(board["main"]).score);
+    }
+
+    public void Dispose() => data.Delete(recursive: true);
+}
