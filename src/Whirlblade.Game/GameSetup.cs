@@ -20,29 +20,35 @@ public static class GameSetup
         engine.Scenes.Register(2, BaseGameScene.Name, BaseGameScene.Build);
         engine.Scenes.Register(3, AttractScene.Name, AttractScene.Build);
         var kept = Ui.PlayerSettings.Install(engine);
-        StartOnlineLeaderboard(engine, GameSettings.Current, kept);
+        var online = StartOnlineLeaderboard(engine, GameSettings.Current, kept);
+        if (online is not null) GameSettings.Current.RunTickets ??= online;
+        Replays.RunRecorder.Install(engine, GameSettings.Current);
+        online?.Follow(Replays.RunRecorder.Current!);
     }
 
     /// <summary>
     /// With a leaderboard server, its client lives as long as the process: it signs in now, so that the
     /// first run already has a ticket from the server, and keeps the next run's ticket ready.
     /// </summary>
-    private static void StartOnlineLeaderboard(GameEngine engine, GameSettings settings, Ui.PlayerSettings kept)
+    private static OnlineGamesService? StartOnlineLeaderboard(GameEngine engine, GameSettings settings, Ui.PlayerSettings kept)
     {
-        GamesServiceController.online?.Dispose();
-        GamesServiceController.online = null;
         string? url = settings.LeaderboardUrl;
         if (url is not null) kept.KeepLeaderboardUrl(url);
         else if (settings.UseKeptLeaderboardUrl) url = kept.leaderboardUrl;
-        if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https")) return;
+        else return null; // a replay played again, a test: never the server
+        GamesServiceController.online?.Dispose();
+        GamesServiceController.online = null;
+        if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https")) return null;
         if (!uri.AbsolutePath.EndsWith('/')) uri = new Uri(uri + "/");
         string user = Environment.UserName;
-        var online = new OnlineGamesService(uri, engine.DataDirectory, user, new LocalGamesService(engine.DataDirectory, user, engine.Log.Write), engine.Log.Write)
+        var online = new OnlineGamesService(uri, engine.DataDirectory, user, new LocalGamesService(engine.DataDirectory, user, engine.Log.Write), engine.Log.Write,
+            offlineSeed: () => ((ulong)engine.Random.NextUInt() << 32) | engine.Random.NextUInt())
         {
             DebugLogEnabled = true,
             ScreenLeaderboardId = settings.LeaderboardId,
         };
         GamesServiceController.online = online;
         online.BeginSignIn();
+        return online;
     }
 }

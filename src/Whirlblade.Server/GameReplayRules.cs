@@ -1,13 +1,44 @@
+using Whirlblade.Game.Replays;
+
 namespace Whirlblade.Server;
 
-/// <summary>The game's replay reader and verifier, as the server calls them.</summary>
+/// <summary>The game's own replay reader and verifier, as the server calls them: no rule of the game is written twice.</summary>
 public sealed class GameReplayRules : IReplayRules
 {
-    public string GameVersion => "unknown";
+    public string GameVersion => ReplayFile.CurrentGameVersion;
 
-    public VerifyReport ReadHeader(byte[] replay) =>
-        new(VerifyOutcome.Failed, "this build has no replay reader yet", null, null);
+    public VerifyReport ReadHeader(byte[] replay)
+    {
+        ReplayHeader h;
+        try
+        {
+            h = ReplayFile.ReadHeader(replay);
+        }
+        catch (ReplayFormatException e)
+        {
+            return new VerifyReport(e.OtherVersion ? VerifyOutcome.OtherVersion : VerifyOutcome.Unreadable, e.Message, null, null);
+        }
+        return h.GameVersion == GameVersion
+            ? new VerifyReport(VerifyOutcome.Verified, "", Claim(h), null)
+            : new VerifyReport(VerifyOutcome.OtherVersion, $"the replay was recorded by game version {h.GameVersion}; this server verifies {GameVersion}", Claim(h), null);
+    }
 
-    public VerifyReport Verify(byte[] replay, CancellationToken ct) =>
-        new(VerifyOutcome.Failed, "this build has no replay verifier yet", null, null);
+    public VerifyReport Verify(byte[] replay, CancellationToken ct)
+    {
+        var r = ReplayVerifier.Verify(replay, ct);
+        var outcome = r.Outcome switch
+        {
+            Game.Replays.VerifyOutcome.Verified => VerifyOutcome.Verified,
+            Game.Replays.VerifyOutcome.Mismatch => VerifyOutcome.Mismatch,
+            Game.Replays.VerifyOutcome.OtherVersion => VerifyOutcome.OtherVersion,
+            _ => VerifyOutcome.Unreadable,
+        };
+        var claim = r.Header is null ? null : Claim(r.Header);
+        var computed = r.Header is null || r.Recomputed is not { } run ? null
+            : claim! with { Score = run.Score, Frames = run.Frames, SurvivedSeconds = run.SurvivedSeconds, Kills = run.Kills, StateHash = run.StateHash };
+        return new VerifyReport(outcome, r.Detail, claim, computed);
+    }
+
+    private static ReplayFacts Claim(ReplayHeader h) =>
+        new(h.GameVersion, h.Board, h.Ticket, h.Seed, h.Score, h.Frames, h.SurvivedSeconds, h.Kills, h.StateHash);
 }

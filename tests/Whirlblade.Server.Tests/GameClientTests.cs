@@ -78,7 +78,7 @@ public sealed class GameClientTests(ServerFixture server) : IClassFixture<Server
         var b = s.TakeTicket();
         Assert.NotNull(a);
         Assert.NotNull(b);
-        Assert.NotEqual(a.ticket, b.ticket);
+        Assert.NotEqual(a.Value.Ticket, b.Value.Ticket);
     }
 
     [Theory]

@@ -18,16 +18,48 @@ public sealed class Input
     private readonly InputFrame now = new();
     private readonly InputFrame before = new();
     private float smoothH, smoothV;
+    private FocusWatch? focus;
 
     public InputFrame Current => now;
+
+    /// <summary>
+    /// The window lost the focus or was minimised this frame. The first frame only sets the baseline,
+    /// so a window that never had the focus (a virtual display) reports no loss.
+    /// </summary>
+    public bool focusLost { get; private set; }
 
     internal void BeginFrame(IInputSource source, float unscaledTime, float unscaledDelta)
     {
         before.CopyFrom(now);
         now.Clicks.Clear();
         source.Poll(now, unscaledTime);
+        focus ??= new FocusWatch(now.Focused, now.Minimized);
+        focusLost = focus.Lost(now.Focused, now.Minimized);
         smoothH = Smooth(smoothH, RawAxis(true), unscaledDelta);
         smoothV = Smooth(smoothV, RawAxis(false), unscaledDelta);
+    }
+
+    internal void Capture(EngineCarryOver c)
+    {
+        c.LastInput.CopyFrom(now);
+        c.SmoothH = smoothH;
+        c.SmoothV = smoothV;
+        c.FocusKnown = focus is not null;
+        c.FocusWasFocused = focus?.WasFocused ?? true;
+        c.FocusWasMinimized = focus?.WasMinimized ?? false;
+        c.DragActive = drag.Active;
+        c.DragBase = drag.Base;
+        c.DragKnob = drag.Knob;
+        c.DragVector = drag.Vector;
+    }
+
+    internal void Restore(EngineCarryOver c)
+    {
+        now.CopyFrom(c.LastInput);
+        smoothH = c.SmoothH;
+        smoothV = c.SmoothV;
+        focus = c.FocusKnown ? new FocusWatch(c.FocusWasFocused, c.FocusWasMinimized) : null;
+        drag.Set(c.DragActive, c.DragBase, c.DragKnob, c.DragVector);
     }
 
     private static float Smooth(float value, float raw, float dt)

@@ -183,7 +183,8 @@ public sealed partial class Player : Component
 
         // 7. pause toggle
         // Not once the run is over (or the shop is open): the toggle would set the clock running behind the death menus.
-        if (!isDead && (Input.GetButtonDown("JoystickStart") || Input.GetKeyDown(Key.Escape))) TogglePause();
+        // Leaving the window during a running round pauses it as the pause key would; it never resumes by itself.
+        if (!isDead && (Input.GetButtonDown("JoystickStart") || Input.GetKeyDown(Key.Escape) || (Input.focusLost && Time.timeScale == 1f))) TogglePause();
 
         // 8. invincibility
         if (isInvincible)

@@ -25,7 +25,7 @@ public sealed class GamesServiceController : Component
 
     protected override void Awake()
     {
-        if (online is not null)
+        if (online is not null && ReferenceEquals(GameSettings.Current.RunTickets, online))
         {
             online.Screen = leaderboardPanel;
             online.ScreenLeaderboardId = GameSettings.Current.LeaderboardId;
@@ -46,7 +46,10 @@ public sealed class GamesServiceController : Component
     protected override void Start() => SignIn();
 
     /// <summary>The server's answers reach the game here, on its own thread.</summary>
-    protected override void Update() => online?.Deliver();
+    protected override void Update()
+    {
+        if (ReferenceEquals(service, online)) online?.Deliver();
+    }
 
     public void SignIn()
     {

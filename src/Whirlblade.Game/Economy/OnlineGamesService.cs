@@ -4,11 +4,9 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Whirlblade.Engine;
+using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Game;
-
-/// <summary>A coming run's seed, issued by the leaderboard server, and the ticket that proves it.</summary>
-public sealed record RunTicket(string ticket, ulong seed);
 
 /// <summary>
 /// The games service on a leaderboard server (see the server's README for its API). Every request runs
@@ -18,7 +16,7 @@ public sealed record RunTicket(string ticket, ulong seed);
 /// whether or not the server takes it. The player's token is kept in <see cref="TokenFileName"/> in the
 /// data folder, readable by this user only.
 /// </summary>
-public sealed class OnlineGamesService : IGamesService, IDisposable
+public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDisposable
 {
     public const string TokenFileName = "leaderboard-token.json";
     /// <summary>Longest wait, at a run's start, for a ticket that is already on its way.</summary>
@@ -34,6 +32,10 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
     private Task<bool>? signIn;
     private string? token;
     private Task<RunTicket?>? nextTicket;
+    private readonly Func<ulong> offlineSeed;
+    private RunRecorder? recorder;
+    /// <summary>A death's report waiting for the end of its run (the replay is complete only then).</summary>
+    private (long score, string board, Action<bool> onResult)? pendingReport;
 
     public Uri BaseUrl { get; }
     public bool DebugLogEnabled { get; set; }
@@ -41,11 +43,10 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
     public string? PlayerName { get; private set; }
     public ILeaderboardScreen? Screen { get; set; }
     public string ScreenLeaderboardId { get; set; } = "whirlblade-main";
-    /// <summary>The bytes of the replay of the run that just ended (null: none), read at each report.</summary>
-    public Func<byte[]?> LastRunReplay { get; set; } = () => null;
-
-    public OnlineGamesService(Uri baseUrl, string? dataDirectory, string userName, LocalGamesService local, Action<string> log, HttpMessageHandler? handler = null)
+    public OnlineGamesService(Uri baseUrl, string? dataDirectory, string userName, LocalGamesService local, Action<string> log,
+        HttpMessageHandler? handler = null, Func<ulong>? offlineSeed = null)
     {
+        this.offlineSeed = offlineSeed ?? (() => BitConverter.ToUInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)));
         BaseUrl = baseUrl;
         http = handler is null ? new HttpClient() : new HttpClient(handler);
         http.BaseAddress = baseUrl;
@@ -169,7 +170,7 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
         using var r = await http.SendAsync(request);
         if (r.StatusCode != HttpStatusCode.Created) return (r.StatusCode, null);
         using var doc = JsonDocument.Parse(await r.Content.ReadAsStringAsync());
-        return (r.StatusCode, new RunTicket(doc.RootElement.GetProperty("ticket").GetString()!, doc.RootElement.GetProperty("seed").GetUInt64()));
+        return (r.StatusCode, new RunTicket(doc.RootElement.GetProperty("seed").GetUInt64(), doc.RootElement.GetProperty("ticket").GetString()!));
     }
 
     /// <summary>
@@ -209,16 +210,46 @@ public sealed class OnlineGamesService : IGamesService, IDisposable
         }
     }
 
+    /// <summary>The seed and ticket of the run that starts now: the server's, or (offline) a seed of our own and no ticket.</summary>
+    public RunTicket NextRun(string board) => TakeTicket() ?? new RunTicket(offlineSeed(), "");
+
+    /// <summary>Sends each death's report with the replay of its run, once the recorder has finished it.</summary>
+    public void Follow(RunRecorder runs)
+    {
+        if (recorder is not null) recorder.RunFinished -= OnRunFinished;
+        recorder = runs;
+        runs.RunFinished += OnRunFinished;
+    }
+
     public void ReportScore(long score, string leaderboardId, Action<bool> onResult)
     {
         local.ReportScore(score, leaderboardId, _ => { });
-        var replay = LastRunReplay();
-        if (replay is null || token is null)
+        if (recorder is { RunActive: true } && token is not null)
         {
-            Write($"score {score} to {leaderboardId}: kept on this machine only");
-            onResult(false);
+            // The death is reported before the frame ends, the run's recording at its end.
+            pendingReport = (score, leaderboardId, onResult);
             return;
         }
+        Write($"score {score} to {leaderboardId}: kept on this machine only");
+        onResult(false);
+    }
+
+    private void OnRunFinished(FinishedRun run)
+    {
+        if (pendingReport is not { } report) return;
+        pendingReport = null;
+        if (run.Replay is null)
+        {
+            Write($"score {report.score} to {report.board}: kept on this machine only (the run was not recorded)");
+            report.onResult(false);
+            return;
+        }
+        Submit(report.score, report.board, run.Replay, report.onResult);
+    }
+
+    /// <summary>Sends a run's replay to the board; the server plays it again and keeps the score it computes.</summary>
+    public void Submit(long score, string leaderboardId, byte[] replay, Action<bool> onResult)
+    {
         _ = Task.Run(async () =>
         {
             bool ok = false;

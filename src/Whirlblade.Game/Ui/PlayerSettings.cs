@@ -52,6 +52,13 @@ public sealed class PlayerSettings
         return s;
     }
 
+    /// <summary>A replay's recorded settings, for the run re-simulated in memory (never written).</summary>
+    internal void UseForReplay(float decibels, bool fullScreenOn)
+    {
+        masterVolume = float.IsFinite(decibels) ? Math.Clamp(decibels, AudioSystem.MixerMinDb, AudioSystem.MixerMaxDb) : AudioSystem.MixerMinDb;
+        fullScreen = fullScreenOn;
+    }
+
     public static PlayerSettings Load(string? path, Action<string> report)
     {
         var s = new PlayerSettings(path, report);
