@@ -16,7 +16,7 @@ public sealed class GameSettings
     public bool UseKeptLeaderboardUrl { get; init; }
 
     /// <summary>Hands each run its seed and ticket; null: the seed comes from the session's random source, no ticket.</summary>
-    public Replays.IRunTicketProvider? RunTickets { get; internal set; }
+    public Replays.IRunTicketProvider? RunTickets { get; set; }
 
     /// <summary>Record every run's input (off for re-simulations, which only need the result).</summary>
     public bool RecordRuns { get; init; } = true;
