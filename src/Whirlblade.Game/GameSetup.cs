@@ -26,6 +26,9 @@ public static class GameSetup
         online?.Follow(Replays.RunRecorder.Current!);
     }
 
+    /// <summary>Before the session ends: the last death's report gets a few seconds to reach the server.</summary>
+    public static void EndSession() => GamesServiceController.online?.Settle(TimeSpan.FromSeconds(10));
+
     /// <summary>
     /// With a leaderboard server, its client lives as long as the process: it signs in now, so that the
     /// first run already has a ticket from the server, and keeps the next run's ticket ready.

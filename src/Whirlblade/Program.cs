@@ -94,6 +94,7 @@ public static class Program
             var host = new GameHost(engine, seams.Platform);
             host.Run(options.Frames);
             int exit = seams.Ending?.Invoke(engine) ?? 0;
+            GameSetup.EndSession();
             host.Finish(options.DumpStatePath);
             return exit;
         }

@@ -36,6 +36,7 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
     private RunRecorder? recorder;
     /// <summary>A death's report waiting for the end of its run (the replay is complete only then).</summary>
     private (long score, string board, Action<bool> onResult)? pendingReport;
+    private readonly List<Task> sending = new();
 
     public Uri BaseUrl { get; }
     public bool DebugLogEnabled { get; set; }
@@ -250,7 +251,7 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
     /// <summary>Sends a run's replay to the board; the server plays it again and keeps the score it computes.</summary>
     public void Submit(long score, string leaderboardId, byte[] replay, Action<bool> onResult)
     {
-        _ = Task.Run(async () =>
+        var send = Task.Run(async () =>
         {
             bool ok = false;
             string what;
@@ -272,6 +273,20 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
             Write($"score {score} to {leaderboardId} on the server: {what}");
             Post(() => onResult(ok));
         });
+        lock (gate)
+        {
+            sending.RemoveAll(t => t.IsCompleted);
+            sending.Add(send);
+        }
+    }
+
+    /// <summary>At the end of the session: waits up to <paramref name="limit"/> for reports still being sent, then delivers what arrived.</summary>
+    public void Settle(TimeSpan limit)
+    {
+        Task[] open;
+        lock (gate) open = sending.ToArray();
+        Task.WaitAll(open, limit);
+        Deliver();
     }
 
     public void ShowLeaderboardUI()
