@@ -11,7 +11,8 @@ public static class Program
     private const string Usage =
         "usage: whirlblade-bench [all|sim|alloc|triggers|startup|long|render] [--frames N]\n" +
         "       whirlblade-bench soak-script --seed N --seconds S   (an input script for a long headless run)\n" +
-        "       whirlblade-bench check-data DIR [STATE.json FRAMES]  (the store and leaderboard files after a run of FRAMES frames)";
+        "       whirlblade-bench check-data DIR [STATE.json FRAMES]  (the store and leaderboard files after a run of FRAMES frames)\n" +
+        "       whirlblade-bench server-load [--replays N] [--seconds S] [--database CONNECTION]  (the leaderboard server on loopback)";
 
     public static int Main(string[] args)
     {
@@ -22,9 +23,12 @@ public static class Program
             if (args.Length == 4) return DataCheck.Run(args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture));
             return Fail();
         }
+        if (command == "record-replays" && args.Length == 3) return ServerLoadBench.RecordReplays(args[1], args[2]);
         int? frames = null;
         ulong seed = 1;
         float seconds = 60;
+        int replays = 480;
+        string? database = null;
         for (int i = 1; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -33,6 +37,8 @@ public static class Program
                 case "--frames": frames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--seed": seed = ulong.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = float.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--replays": replays = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--database": database = Value(); break;
                 default: Console.Error.WriteLine(Usage); return 2;
             }
         }
@@ -44,6 +50,7 @@ public static class Program
             case "startup": StartupBench.Run(5); break;
             case "render": RenderBench.Run([1000, 5000], frames ?? 300); break;
             case "long": LongRunBench.Run(frames is int f ? f / 60f : 600f); break;
+            case "server-load": ServerLoadBench.Run(replays, args.Contains("--seconds") ? seconds : 10f, database); break;
             case "soak-script": Console.Out.Write(SoakScript.Make(seed, seconds)); break;
             case "all":
                 SimBench.Run([0, 100, 1000, 5000], frames ?? 600);

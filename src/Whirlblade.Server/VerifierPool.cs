@@ -70,6 +70,8 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
         // One replay at a time needs no server garbage collector (a heap per core in every worker).
         psi.Environment["DOTNET_gcServer"] = "0";
         psi.Environment["DOTNET_GCHeapHardLimit"] = "0x20000000"; // 512 MB: a hostile replay cannot take the machine
+        // A worker lives for many replays: compile fully optimised at once rather than warming up per worker.
+        psi.Environment["DOTNET_TieredCompilation"] = "0";
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start a verification worker");
         int pid = p.Id;
         p.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) log.LogWarning("verifier {Pid}: {Line}", pid, e.Data); };
