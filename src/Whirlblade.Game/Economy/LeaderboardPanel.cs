@@ -21,6 +21,13 @@ public sealed class LeaderboardPanel : Component, IOnlineLeaderboardScreen
     /// <summary>The screen the panel is opened from: hidden while the panel shows, so its buttons cannot be pressed behind it.</summary>
     public GameObject? returnTo;
     public Button? closeButton;
+    /// <summary>One WATCH per place, shown when the entry's replay is kept in the data folder.</summary>
+    public List<Button> watchButtons = new();
+    public const string WatchButtonPrefix = "WatchEntry";
+
+    private readonly List<string?> replayPaths = new();
+    /// <summary>Per place, the replay's id on the leaderboard server (downloaded when WATCH is pressed).</summary>
+    private readonly List<string?> serverReplays = new();
 
     private bool hidReturnTo;
     private UiElement? focusBefore;
@@ -41,6 +48,17 @@ public sealed class LeaderboardPanel : Component, IOnlineLeaderboardScreen
             Set(scores[i], has ? top[i].score.ToString(CultureInfo.InvariantCulture) : "", color);
             Set(dates[i], has ? top[i].date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "", best ? bestColor : dateColor);
         }
+        replayPaths.Clear();
+        serverReplays.Clear();
+        var library = Replays.RunRecorder.Current?.Library;
+        for (int i = 0; i < watchButtons.Count; i++)
+        {
+            string? server = i < top.Count ? top[i].replay : null;
+            string? path = i < top.Count && server is null ? library?.Find(leaderboardId, top[i].score, top[i].date)?.Path : null;
+            replayPaths.Add(path);
+            serverReplays.Add(server);
+            watchButtons[i].gameObject.SetActive(path is not null || server is not null);
+        }
         if (emptyText != null) emptyText.gameObject.SetActive(top.Count == 0);
         if (rankText != null) rankText.text = "";
         if (!gameObject.activeSelf)
@@ -59,6 +77,33 @@ public sealed class LeaderboardPanel : Component, IOnlineLeaderboardScreen
         rankText.text = player is null ? "NOT SIGNED IN"
             : rank is null ? player + ": NO RANKED SCORE YET"
             : player + ": RANK " + rank.Value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Watches the replay of the entry in place <paramref name="row"/> (0 first).</summary>
+    public void WatchRow(int row)
+    {
+        if (row >= 0 && row < serverReplays.Count && serverReplays[row] is { } id && GamesServiceController.online is { } online)
+        {
+            // Downloaded first; it arrives in a later frame and is then watched like a local replay.
+            online.DownloadReplay(id, bytes =>
+            {
+                if (bytes is null) Log.Write($"replay: replay {id} of the server could not be downloaded");
+                else Replays.RunRecorder.Current?.RequestWatch(bytes);
+            });
+            return;
+        }
+        if (row < 0 || row >= replayPaths.Count || replayPaths[row] is not { } path) return;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"replay: cannot read {path}: {e.Message}");
+            return;
+        }
+        Replays.RunRecorder.Current?.RequestWatch(bytes);
     }
 
     private static void Set(Text t, string s, Color c)
