@@ -22,6 +22,7 @@ public static class ServerApp
         builder.Services.AddSingleton(rules);
         builder.Services.AddSingleton(sp => Store.Open(sp.GetRequiredService<ServerOptions>()));
         builder.Services.AddSingleton<VerifierPool>();
+        builder.Services.AddSingleton<TopCache>();
         builder.Services.AddSingleton<IReplayVerification>(sp => sp.GetRequiredService<VerifierPool>());
         builder.Services.AddRateLimiter(_ => { });
         builder.Services.AddOptions<RateLimiterOptions>().Configure<ServerOptions>(ConfigureRateLimits);
@@ -147,7 +148,7 @@ public static class Endpoints
         return Results.Json(new { ticket, seed }, statusCode: 201);
     }
 
-    private static async Task<IResult> Submit(string board, HttpContext h, Store store, IReplayRules rules, IReplayVerification verifier, CancellationToken ct)
+    private static async Task<IResult> Submit(string board, HttpContext h, Store store, IReplayRules rules, IReplayVerification verifier, TopCache tops, CancellationToken ct)
     {
         var me = await Authenticate(h, store, ct);
         if (me is null) return Unauthorized(h);
@@ -179,6 +180,7 @@ public static class Endpoints
         var run = report.Computed!;
         var (outcome, id, rank) = await store.StoreScoreAsync(new NewScore(board, me.Id, run.Score, run.Frames, run.SurvivedSeconds, run.Kills,
             run.StateHash, run.GameVersion, ticket, claim.Seed, hash, replay), ct);
+        if (outcome == StoreOutcome.Stored && rank is not null) tops.Forget(board);
         return outcome switch
         {
             StoreOutcome.Duplicate => Duplicate(),
@@ -216,18 +218,23 @@ public static class Endpoints
         return ms.ToArray();
     }
 
-    private static async Task<IResult> Top(string board, HttpContext h, Store store, CancellationToken ct)
+    private static async Task<IResult> Top(string board, HttpContext h, Store store, TopCache tops, CancellationToken ct)
     {
         if (!Names.IsBoardId(board)) return BadBoard();
         int limit = 10;
         string? l = h.Request.Query["limit"];
         if (l is not null && (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit < 1 || limit > MaxTop))
             return Errors.Result(400, "limit", $"limit is a whole number from 1 to {MaxTop}");
-        var rows = await store.TopAsync(board, limit, ct);
-        return Results.Json(rows.Select(r => new
+        if (tops.Get(board, limit) is not { } json)
         {
-            rank = r.Rank, player = r.Player, score = r.Score, date = Date(r.Date), replay = r.Replay.ToString(CultureInfo.InvariantCulture),
-        }));
+            var rows = await store.TopAsync(board, limit, ct);
+            json = JsonSerializer.SerializeToUtf8Bytes(rows.Select(r => new
+            {
+                rank = r.Rank, player = r.Player, score = r.Score, date = Date(r.Date), replay = r.Replay.ToString(CultureInfo.InvariantCulture),
+            }), JsonSerializerOptions.Web);
+            tops.Put(board, limit, json);
+        }
+        return Results.Bytes(json, "application/json; charset=utf-8");
     }
 
     private static async Task<IResult> Best(string board, string player, Store store, CancellationToken ct)

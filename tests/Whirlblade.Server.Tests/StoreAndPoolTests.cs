@@ -52,14 +52,21 @@ public sealed class StoreAndPoolTests
     [Fact]
     public async Task A_full_pool_refuses_at_once_and_a_worker_past_its_time_is_replaced()
     {
-        var options = new ServerOptions { DataDir = Path.GetTempPath(), Workers = 1, QueueLength = 0, VerifyTimeoutSeconds = 0.001 };
-        await using var pool = new VerifierPool(options, NullLogger<VerifierPool>.Instance);
-        var first = pool.VerifyAsync([1, 2, 3], default);
-        var second = await pool.VerifyAsync([1, 2, 3], default);
-        Assert.Equal(VerifyOutcome.Busy, second.Outcome);
-        Assert.Equal(VerifyOutcome.TimedOut, (await first).Outcome);
-        // The replacement takes the next replay (and is too slow as well, at this limit).
-        Assert.Equal(VerifyOutcome.TimedOut, (await pool.VerifyAsync([1, 2, 3], default)).Outcome);
-        Assert.Equal(0, pool.InFlight);
+        var replay = Recordings.Record(new Game.Replays.RunTicket(5, ""));
+        var busy = new ServerOptions { DataDir = Path.GetTempPath(), Workers = 1, QueueLength = 0, VerifyTimeoutSeconds = 60 };
+        await using (var pool = new VerifierPool(busy, NullLogger<VerifierPool>.Instance))
+        {
+            var first = pool.VerifyAsync(replay, default); // the worker plays the run for a while
+            Assert.Equal(VerifyOutcome.Busy, (await pool.VerifyAsync(replay, default)).Outcome);
+            Assert.Equal(VerifyOutcome.Verified, (await first).Outcome);
+        }
+        var hurried = new ServerOptions { DataDir = Path.GetTempPath(), Workers = 1, QueueLength = 0, VerifyTimeoutSeconds = 0.001 };
+        await using (var pool = new VerifierPool(hurried, NullLogger<VerifierPool>.Instance))
+        {
+            Assert.Equal(VerifyOutcome.TimedOut, (await pool.VerifyAsync(replay, default)).Outcome);
+            // The replacement takes the next replay (and is too slow as well, at this limit).
+            Assert.Equal(VerifyOutcome.TimedOut, (await pool.VerifyAsync(replay, default)).Outcome);
+            Assert.Equal(0, pool.InFlight);
+        }
     }
 }

@@ -23,6 +23,7 @@ public sealed class SubmissionTests(ServerFixture server) : IClassFixture<Server
         var (ann, name, _) = await server.NewPlayer();
         var replay = Recordings.Record(await Ticket(ann), board);
         var claimed = ReplayFile.ReadHeader(replay);
+        Assert.Equal("[]", await server.Anonymous().GetStringAsync($"/v1/boards/{board}/top?limit=100")); // read (and kept) before the score
 
         var r = await Send(ann, replay, board);
         Assert.Equal(201, (int)r.StatusCode);

@@ -1,0 +1,33 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Whirlblade.Server;
+
+/// <summary>
+/// The answers to top reads, kept for at most <see cref="Lifetime"/>: a busy board is read thousands of
+/// times a second and changes a few times. A score stored through this instance drops its board's
+/// answers at once; one stored through another instance shows here within the lifetime. Bounded: past
+/// <see cref="MaxEntries"/> answers the cache starts again empty.
+/// </summary>
+public sealed class TopCache
+{
+    public static readonly TimeSpan Lifetime = TimeSpan.FromSeconds(1);
+    public const int MaxEntries = 4096;
+
+    private readonly ConcurrentDictionary<(string board, int limit), (long until, byte[] json)> answers = new();
+
+    public byte[]? Get(string board, int limit) =>
+        answers.TryGetValue((board, limit), out var a) && Stopwatch.GetTimestamp() < a.until ? a.json : null;
+
+    public void Put(string board, int limit, byte[] json)
+    {
+        if (answers.Count >= MaxEntries) answers.Clear();
+        answers[(board, limit)] = (Stopwatch.GetTimestamp() + (long)(Lifetime.TotalSeconds * Stopwatch.Frequency), json);
+    }
+
+    public void Forget(string board)
+    {
+        foreach (var key in answers.Keys)
+            if (key.board == board) answers.TryRemove(key, out _);
+    }
+}
