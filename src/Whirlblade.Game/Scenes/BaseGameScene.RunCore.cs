@@ -157,8 +157,8 @@ public sealed partial class BaseGameScene
         UiFactory.Label(deathBox, "BestScoreLabel", "BEST", 22, new Vector2(0.5f, 0f), new Vector2(120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
         var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(120, 146), new Vector2(220, 52), color: UiFactory.AccentColor);
         UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0, 228), new Vector2(320, 60), deathMenuController.Continue);
-        UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(240, 228), new Vector2(120, 60), deathMenuController.WatchReplay, 22);
-        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(0, 304), new Vector2(320, 60), games.ShowLeaderboardUI);
+        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-84, 304), new Vector2(236, 60), games.ShowLeaderboardUI);
+        UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(122, 304), new Vector2(156, 60), deathMenuController.WatchReplay);
         UiFactory.Label(deathBox, "DeathHint", "Space / A to play again", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor);
         deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
         deathMenu.SetActive(false);
@@ -197,10 +197,10 @@ public sealed partial class BaseGameScene
             float y = top + i * step;
             panel.ranks.Add(UiFactory.Label(box, "Rank" + i, "", 24, new Vector2(0f, 0f), new Vector2(48, y), new Vector2(60, 32), TextAlign.Right));
             panel.players.Add(UiFactory.Label(box, "Player" + i, "", 24, new Vector2(0f, 0f), new Vector2(130, y), new Vector2(300, 32), TextAlign.Left));
-            panel.scores.Add(UiFactory.Label(box, "Score" + i, "", 24, new Vector2(0f, 0f), new Vector2(440, y), new Vector2(120, 32), TextAlign.Right));
-            panel.dates.Add(UiFactory.Label(box, "Date" + i, "", 20, new Vector2(0f, 0f), new Vector2(540, y + 2), new Vector2(150, 30), TextAlign.Right, UiFactory.DimColor));
+            panel.scores.Add(UiFactory.Label(box, "Score" + i, "", 24, new Vector2(0f, 0f), new Vector2(380, y), new Vector2(120, 32), TextAlign.Right));
+            panel.dates.Add(UiFactory.Label(box, "Date" + i, "", 20, new Vector2(0f, 0f), new Vector2(520, y + 2), new Vector2(150, 30), TextAlign.Right, UiFactory.DimColor));
             int row = i;
-            panel.watchButtons.Add(UiFactory.Button(box, LeaderboardPanel.WatchButtonPrefix + i, "WATCH", new Vector2(0f, 0f), new Vector2(700, y), new Vector2(90, 32),
+            panel.watchButtons.Add(UiFactory.Button(box, LeaderboardPanel.WatchButtonPrefix + i, "WATCH", new Vector2(0f, 0f), new Vector2(682, y), new Vector2(76, 32),
                 () => panel.WatchRow(row), 16));
         }
         panel.rankText = UiFactory.Label(box, "LeaderboardRank", "", 20, new Vector2(0.5f, 0f), new Vector2(0, top + LeaderboardRows * step + 4), new Vector2(700, 28), color: UiFactory.AccentColor);
