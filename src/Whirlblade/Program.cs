@@ -35,6 +35,12 @@ public static class Program
             return 0;
         }
 
+        if (RunChecks.OutputFiles(options) is { } unusable)
+        {
+            stderr.WriteLine("whirlblade: " + unusable);
+            return 2;
+        }
+
         InputScript? script = null;
         if (options.ScriptPath is not null)
         {
@@ -54,14 +60,11 @@ public static class Program
             }
         }
 
-        string dataDir = options.ResolveDataDir();
-        try
+        // Held until the program ends: one game per data folder.
+        using var folderLock = RunChecks.DataFolder(options, stderr, out string dataDir, out bool inUse);
+        if (folderLock is null)
         {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"whirlblade: cannot use the data folder {dataDir}: {e.Message}");
+            if (inUse && !options.Headless) InUseWindow.Show(options, DataFolderLock.InUseMessage(dataDir));
             return 2;
         }
 

@@ -75,7 +75,7 @@ public sealed class GameEngine : IDisposable
             Directory.CreateDirectory(DataDirectory);
             Log.OpenFile(Path.Combine(DataDirectory, LogFileName));
         }
-        Prefs = new PreferenceStore(DataDirectory is null ? null : Path.Combine(DataDirectory, PrefsFileName), Log.Write)
+        Prefs = new PreferenceStore(DataDirectory is null ? null : Path.Combine(DataDirectory, PrefsFileName), Log.Write, Log.Warn)
         {
             Clock = () => Time.unscaledTime,
         };

@@ -49,7 +49,7 @@ public sealed partial class Player : Component
     public bool soundplayed, deathParticleHasPlayed;
     public GameObject? slowAuraEffect;
     public int Player_Level;
-    public int maxLevel = 15;
+    public int maxLevel = StoredValues.MaxLevel;
     public GameObject? expBar;
     public ParticleSystem? LvlUpParticle;
     public AudioClip? PlayerLevelUpMp3;

@@ -23,7 +23,7 @@ public sealed class GamesServiceController : Component
     protected override void Awake()
     {
         string user = Environment.UserName;
-        service = new LocalGamesService(Engine.DataDirectory, user, Log.Write)
+        service = new LocalGamesService(Engine.DataDirectory, user, Log.Write, warn: Log.Warn)
         {
             Screen = leaderboardPanel,
             ScreenLeaderboardId = GameSettings.Current.LeaderboardId,
