@@ -46,6 +46,7 @@ internal static class DesktopLauncher
                 AudioDevice = audio,
                 Window = window,
                 RecordSounds = false, // a long session would otherwise keep every sound ever played
+                ErrorOutput = stderr,
             });
             foreach (var note in audioNotes) engine.Log.Write(note);
             GameSetup.Install(engine, new GameSettings { LeaderboardId = options.LeaderboardId });

@@ -81,6 +81,7 @@ public static class Program
                 Verbose = options.Verbose,
                 InputSource = script ?? (IInputSource)new NullInputSource(),
                 RecordSounds = false, // nothing reads the list here, and a long run would keep every sound ever played
+                ErrorOutput = stderr,
             });
             GameSetup.Install(engine, new GameSettings { LeaderboardId = options.LeaderboardId });
             if (!StartScene(engine, options.Scene, stderr)) return 2;

@@ -18,8 +18,11 @@ public static class SafeFile
     /// <summary>The most a data file or an input script may hold.</summary>
     public const long MaxReadBytes = 16L * 1024 * 1024;
 
-    /// <summary>Set by tests: a write to a path it accepts fails as on a full disk.</summary>
-    [ThreadStatic] internal static Func<string, bool>? FailWritesFor;
+    /// <summary>
+    /// For fault tests, on the thread that sets it: every write to a path it accepts fails as on a full
+    /// disk (the store, the settings, the leaderboard, the log). Null in the game.
+    /// </summary>
+    [ThreadStatic] public static Func<string, bool>? SimulateFullDiskFor;
 
     public static EntryKind KindOf(string path)
     {
@@ -108,7 +111,7 @@ public static class SafeFile
     public static FileStream CreateFresh(string path, Action<string> report)
     {
         ClearName(path, report);
-        if (FailWritesFor?.Invoke(path) == true) throw new IOException($"No space left on device : '{path}'");
+        if (SimulateFullDiskFor?.Invoke(path) == true) throw new IOException($"No space left on device : '{path}'");
         return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
     }
 

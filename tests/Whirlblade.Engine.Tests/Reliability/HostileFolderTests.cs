@@ -18,7 +18,7 @@ public sealed class HostileFolderTests : IDisposable
 
     public void Dispose()
     {
-        SafeFile.FailWritesFor = null;
+        SafeFile.SimulateFullDiskFor = null;
         dir.Dispose();
         outside.Dispose();
     }
@@ -155,7 +155,7 @@ public sealed class HostileFolderTests : IDisposable
         store.Save();
         byte[] goodMain = File.ReadAllBytes(PrefsPath), goodBackup = File.ReadAllBytes(PrefsPath + ".bak");
 
-        SafeFile.FailWritesFor = _ => true;
+        SafeFile.SimulateFullDiskFor = _ => true;
         for (int gold = 3; gold < 8; gold++)
         {
             store.SetInt("GoldAmount", gold);
@@ -173,7 +173,7 @@ public sealed class HostileFolderTests : IDisposable
         Assert.False(File.Exists(PrefsPath + ".tmp"));
         Assert.Contains(debug.Lines, l => l.StartsWith("the preference store could not be saved", StringComparison.Ordinal));
 
-        SafeFile.FailWritesFor = null;
+        SafeFile.SimulateFullDiskFor = null;
         store.Save();
         Assert.Equal(7, new PreferenceStore(PrefsPath, _ => { }).GetInt("GoldAmount"));
     }
