@@ -133,12 +133,12 @@ public sealed class HostileFolderTests : IDisposable
     {
         using (var fs = new FileStream(dir.File(name), FileMode.CreateNew))
             fs.SetLength(3L << 30); // sparse: 3 GB that take no room on the disk
-        long before = GC.GetTotalAllocatedBytes();
+        long before = GC.GetAllocatedBytesForCurrentThread();
 
         if (name == "prefs.json") _ = new PreferenceStore(PrefsPath, log.Add);
         else Assert.False(new LocalGamesService(dir.Path, "tester", log.Add).IsUsable);
 
-        Assert.True(GC.GetTotalAllocatedBytes() - before < 1 << 20, "the file was read");
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, "the file was read");
         Assert.Contains(log, l => l == $"{name} is 3.0 GB, over the 16 MB limit; set aside as " + Path.GetFileName(Directory.GetFiles(dir.Path, name + ".corrupt-*").Single()));
         Assert.False(File.Exists(dir.File(name)));
     }
