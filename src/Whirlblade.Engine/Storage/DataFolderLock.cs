@@ -43,7 +43,7 @@ public sealed class DataFolderLock : IDisposable
                 problem = $"cannot lock the data folder {folder}: {FileName}: {Posix.Describe(errno)}";
                 return null;
             }
-            if (Posix.KindOf(h, out _) != EntryKind.File)
+            if (Posix.KindOf(h, out _) is not (EntryKind.File or null))
             {
                 h.Dispose();
                 problem = $"cannot lock the data folder {folder}: {FileName} is not a regular file";

@@ -10,8 +10,22 @@ namespace Whirlblade.Engine;
 /// </summary>
 internal static class Posix
 {
-    public static bool Available => OperatingSystem.IsLinux()
-        && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64 or Architecture.X86;
+    public static bool Available => available.Value;
+
+    // Asked once: a Linux whose C library or sandbox lacks one of these calls uses the plain .NET way.
+    private static readonly Lazy<bool> available = new(() =>
+    {
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture is not (Architecture.X64 or Architecture.Arm64 or Architecture.X86))
+            return false;
+        try
+        {
+            return Stat(AT_FDCWD, "/", AT_SYMLINK_NOFOLLOW, out _) == EntryKind.Folder;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    });
 
     // open(2) flags: the generic values, except the two that arm64 places elsewhere.
     private const int O_RDONLY = 0, O_RDWR = 2, O_CREAT = 0x40, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
@@ -57,11 +71,11 @@ internal static class Posix
         return new SafeFileHandle(fd, ownsHandle: true);
     }
 
-    /// <summary>What is at <paramref name="path"/>, the entry itself (a link is a link).</summary>
-    public static EntryKind KindOf(string path, out long size) => Stat(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, out size);
+    /// <summary>What is at <paramref name="path"/>, the entry itself (a link is a link); null when the system cannot say.</summary>
+    public static EntryKind? KindOf(string path, out long size) => Stat(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, out size);
 
-    /// <summary>What an open handle refers to.</summary>
-    public static EntryKind KindOf(SafeFileHandle handle, out long size)
+    /// <summary>What an open handle refers to; null when the system cannot say.</summary>
+    public static EntryKind? KindOf(SafeFileHandle handle, out long size)
     {
         bool added = false;
         handle.DangerousAddRef(ref added);
@@ -69,12 +83,15 @@ internal static class Posix
         finally { if (added) handle.DangerousRelease(); }
     }
 
-    private static EntryKind Stat(int dirfd, string path, int flags, out long size)
+    private const int ENOENT = 2, ENOTDIR = 20;
+
+    private static EntryKind? Stat(int dirfd, string path, int flags, out long size)
     {
         // struct statx has one layout on every architecture: stx_mode at 28 (16 bits), stx_size at 40.
         var buffer = new byte[256];
         size = 0;
-        if (statx(dirfd, path, flags, STATX_TYPE | STATX_SIZE, buffer) != 0) return EntryKind.None;
+        if (statx(dirfd, path, flags, STATX_TYPE | STATX_SIZE, buffer) != 0)
+            return Marshal.GetLastPInvokeError() is ENOENT or ENOTDIR ? EntryKind.None : null;
         int type = BitConverter.ToUInt16(buffer, 28) & 0xF000;
         size = (long)BitConverter.ToUInt64(buffer, 40);
         return type switch

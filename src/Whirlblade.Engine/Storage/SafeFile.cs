@@ -26,7 +26,7 @@ public static class SafeFile
 
     public static EntryKind KindOf(string path)
     {
-        if (Posix.Available) return Posix.KindOf(path, out _);
+        if (Posix.Available && Posix.KindOf(path, out _) is { } kind) return kind;
         var info = new FileInfo(path);
         if (info.LinkTarget is not null) return EntryKind.Link;
         if (Directory.Exists(path)) return EntryKind.Folder;
@@ -57,6 +57,7 @@ public static class SafeFile
     {
         string name = Path.GetFileName(path);
         FileStream stream;
+        long size;
         if (Posix.Available)
         {
             var handle = Posix.OpenForReadNoFollow(path, out int errno);
@@ -66,26 +67,27 @@ public static class SafeFile
                 if (errno == Posix.ELOOP) throw new UnsafeFileException($"{name} is a symbolic link, not a file");
                 throw new IOException($"{name}: {Posix.Describe(errno)}");
             }
-            var kind = Posix.KindOf(handle, out long size);
+            var kind = Posix.KindOf(handle, out size) ?? KindOf(path);
             if (kind != EntryKind.File)
             {
                 handle.Dispose();
                 throw new UnsafeFileException($"{name} is {Describe(kind)}, not a file");
             }
-            if (size > limit)
-            {
-                handle.Dispose();
-                throw new UnsafeFileException($"{name} is {Size(size)}, over the {Size(limit)} limit");
-            }
             stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            size = Math.Max(size, stream.Length);
         }
         else
         {
             var kind = KindOf(path);
             if (kind is EntryKind.Link or EntryKind.Folder) throw new UnsafeFileException($"{name} is {Describe(kind)}, not a file");
             stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            size = stream.Length;
         }
-        using (stream) return ReadAtMost(stream, limit, name);
+        using (stream)
+        {
+            if (size > limit) throw new UnsafeFileException($"{name} is {Size(size)}, over the {Size(limit)} limit");
+            return ReadAtMost(stream, limit, name);
+        }
     }
 
     /// <summary>Reads a stream to its end, refusing one that holds more than <paramref name="limit"/> bytes (a file that grows, a device).</summary>
