@@ -182,6 +182,7 @@ public sealed class LocalGamesService : IGamesService
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the leaderboard file is not an object");
         JsonFields.CheckVersion(root, FileVersion, "the leaderboard file");
+        if (log is not null) JsonFields.Unique(root, "leaderboard", log); // a repeated "boards": the last one is read
         if (!root.TryGetProperty("boards", out var boardsEl) || boardsEl.ValueKind != JsonValueKind.Object)
             throw new FormatException("the leaderboard file has no boards");
         var result = new Dictionary<string, List<LeaderboardEntry>>(StringComparer.Ordinal);

@@ -172,6 +172,7 @@ public sealed class PreferenceStore
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
         JsonFields.CheckVersion(root, FileVersion, "the file");
+        JsonFields.Unique(root, "prefs", log); // a repeated "ints" or "floats": the last one is read
         var outInts = new List<(string, int)>();
         var outFloats = new List<(string, float)>();
         if (root.TryGetProperty("ints", out var iobj))
