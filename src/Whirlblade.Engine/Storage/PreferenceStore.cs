@@ -67,8 +67,12 @@ public sealed class PreferenceStore
         if (ints.Remove(key) | floats.Remove(key)) MarkDirty();
     }
 
+    /// <summary>How many times <see cref="DeleteAll"/> has run: a component that keeps stored values up to date from a copy read earlier sees that the copy is void.</summary>
+    public int DeleteAllCount { get; private set; }
+
     public void DeleteAll()
     {
+        DeleteAllCount++;
         if (ints.Count == 0 && floats.Count == 0) return;
         ints.Clear();
         floats.Clear();

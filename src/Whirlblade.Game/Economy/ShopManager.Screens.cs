@@ -147,7 +147,7 @@ public sealed partial class ShopManager
         // On a screen of goods, the first card's button; elsewhere the first button.
         var card = screen.GetComponentInChildren<ShopCard>();
         var first = card != null && card.button != null ? card.button : FirstButton(screen);
-        if (first != null) Engine.Ui.SetFocus(first);
+        Engine.Ui.FocusWhenShown(first);
     }
 
     /// <summary>Depth first; the gold counter's "+" comes first on every screen but is not what a screen is opened for.</summary>

@@ -19,6 +19,8 @@ public sealed partial class BaseGameScene
     /// <summary>Reference pixels of the experience bar on the HUD.</summary>
     public static readonly Vector2 ExperienceBarSize = new(420, 26);
     public const int LeaderboardRows = LocalGamesService.ScreenRows;
+    /// <summary>The death menu's box, reference pixels: the score, then PLAY AGAIN, LEADERBOARD, the shops and BACK TO TITLE.</summary>
+    public static readonly Vector2 DeathBoxSize = new(640, 600);
 
     partial void BuildRunCore()
     {
@@ -70,6 +72,7 @@ public sealed partial class BaseGameScene
         var freeze = engine.CreateObject("TimeEffects").AddComponent<HitFreeze>();
         freeze.duration = HitFreezeSeconds;
         player.onHit.AddListener(freeze.Freeze);
+        player.hitFreeze = freeze;
 
         // ---- shield, orbiting the player ----
         var shield = playerObject.CreateChild("Shield", new Vector3(ShieldOrbitRadius, 0, 0));
@@ -144,22 +147,26 @@ public sealed partial class BaseGameScene
         var popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 340));
         UiFactory.Label(popupBox, "PopupTitle", "YOU DIED", 52, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(500, 60), color: UiFactory.AccentColor);
         UiFactory.Label(popupBox, "PopupText", "The run is over.", 24, new Vector2(0.5f, 0f), new Vector2(0, 128), new Vector2(500, 32));
-        UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60), deathMenuController.ShowDeathMenu);
+        var next = UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60), deathMenuController.ShowDeathMenu);
+        popup.AddComponent<Ui.MenuFocus>().first = next;
         popup.SetActive(false);
 
         var deathMenu = menuCanvas.CreateChild("DeathMenu");
         UiFactory.Veil(deathMenu);
         // The economy part adds its shop buttons in a row between the leaderboard button and the hint.
-        var deathBox = UiFactory.Panel(deathMenu, "DeathBox", new Vector2(640, 520));
+        var deathBox = UiFactory.Panel(deathMenu, "DeathBox", DeathBoxSize);
         UiFactory.Label(deathBox, "DeathTitle", "GAME OVER", 52, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(580, 60), color: UiFactory.AccentColor);
         UiFactory.Label(deathBox, "FinalScoreLabel", "SCORE", 22, new Vector2(0.5f, 0f), new Vector2(-120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
         var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(-120, 146), new Vector2(220, 52));
         UiFactory.Label(deathBox, "BestScoreLabel", "BEST", 22, new Vector2(0.5f, 0f), new Vector2(120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
         var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(120, 146), new Vector2(220, 52), color: UiFactory.AccentColor);
-        UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0, 228), new Vector2(320, 60), deathMenuController.Continue);
+        var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0, 228), new Vector2(320, 60), deathMenuController.Continue);
         UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(0, 304), new Vector2(320, 60), games.ShowLeaderboardUI);
+        // Below the shop row that the economy part adds: the run is over, so no question is asked.
+        UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(320, 56), deathMenuController.BackToMenu, 24);
         UiFactory.Label(deathBox, "DeathHint", "Space / A to play again", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor);
         deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
+        deathMenu.AddComponent<Ui.MenuFocus>().first = playAgain;
         deathMenu.SetActive(false);
 
         // Built after the death menu so that it is drawn over it.
@@ -201,6 +208,7 @@ public sealed partial class BaseGameScene
         }
         panel.emptyText = UiFactory.Label(box, "LeaderboardEmpty", "No scores yet.", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 36), color: UiFactory.DimColor);
         panel.closeButton = UiFactory.Button(box, nameof(LeaderboardPanel.CloseLeaderboard), "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -54), new Vector2(240, 56), panel.CloseLeaderboard);
+        panel.closeButton.isBack = true;
         UiFactory.Label(box, "LeaderboardHint", "Esc / B to close", 16, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(400, 22), color: UiFactory.DimColor);
         root.SetActive(false);
         return panel;

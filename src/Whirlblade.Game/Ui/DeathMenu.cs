@@ -14,6 +14,7 @@ public sealed class DeathMenu : Component
     {
         RegisterOperation(nameof(Continue), Continue);
         RegisterOperation(nameof(ShowDeathMenu), ShowDeathMenu);
+        RegisterOperation(nameof(BackToMenu), BackToMenu);
     }
 
     protected override void Start()
@@ -44,6 +45,9 @@ public sealed class DeathMenu : Component
         ScoreManager.Score = 0;
         Engine.Scenes.LoadScene("BASEGAME");
     }
+
+    /// <summary>The way out to the title scene, which ends what is left of the run (its clock, pause and score).</summary>
+    public void BackToMenu() => Engine.Scenes.LoadScene(0);
 
     /// <summary>The death popup's way on to the death menu.</summary>
     public void ShowDeathMenu()
