@@ -143,7 +143,6 @@ public sealed class UiSystem
         // The layout of the last drawn frame is what the player saw and pointed at.
         DropUnseenSelectables(engine.Time.frameCount - 1);
         if (focused != null && !selectables.Contains(focused)) focused = null;
-        ApplyFocusRequests();
 
         hovered = null;
         var p = input.PointerPosition;
@@ -311,6 +310,8 @@ public sealed class UiSystem
             var kids = c.transform.children;
             for (int i = 0; i < kids.Count; i++) DrawTree(kids[i].owner, screen, scale, into, frame);
         }
+        // A page that opened in this frame is drawn now: its focus is in place before the next frame's keys.
+        ApplyFocusRequests();
     }
 
     private void DrawTree(GameObject go, Rect parent, float scale, List<ScreenDraw> into, int frame)
