@@ -19,8 +19,6 @@ public sealed partial class BaseGameScene
     /// <summary>Reference pixels of the experience bar on the HUD.</summary>
     public static readonly Vector2 ExperienceBarSize = new(420, 26);
     public const int LeaderboardRows = LocalGamesService.ScreenRows;
-    /// <summary>The death menu's box, reference pixels: the score, then PLAY AGAIN, LEADERBOARD, the shops and BACK TO TITLE.</summary>
-    public static readonly Vector2 DeathBoxSize = new(640, 600);
 
     partial void BuildRunCore()
     {
@@ -154,16 +152,17 @@ public sealed partial class BaseGameScene
         var deathMenu = menuCanvas.CreateChild("DeathMenu");
         UiFactory.Veil(deathMenu);
         // The economy part adds its shop buttons in a row between the leaderboard button and the hint.
-        var deathBox = UiFactory.Panel(deathMenu, "DeathBox", DeathBoxSize);
+        var deathBox = UiFactory.Panel(deathMenu, "DeathBox", new Vector2(640, 520));
         UiFactory.Label(deathBox, "DeathTitle", "GAME OVER", 52, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(580, 60), color: UiFactory.AccentColor);
         UiFactory.Label(deathBox, "FinalScoreLabel", "SCORE", 22, new Vector2(0.5f, 0f), new Vector2(-120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
         var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(-120, 146), new Vector2(220, 52));
         UiFactory.Label(deathBox, "BestScoreLabel", "BEST", 22, new Vector2(0.5f, 0f), new Vector2(120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
         var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(120, 146), new Vector2(220, 52), color: UiFactory.AccentColor);
         var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0, 228), new Vector2(320, 60), deathMenuController.Continue);
-        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(0, 304), new Vector2(320, 60), games.ShowLeaderboardUI);
-        // Below the shop row that the economy part adds: the run is over, so no question is asked.
-        UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(320, 56), deathMenuController.BackToMenu, 24);
+        // Two rows of two below PLAY AGAIN: these, and the shops that the economy part adds. The run is
+        // over, so the way back to the title asks nothing.
+        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-134, 304), new Vector2(252, 60), games.ShowLeaderboardUI, 22);
+        UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(134, 304), new Vector2(252, 60), deathMenuController.BackToMenu, 22);
         UiFactory.Label(deathBox, "DeathHint", "Space / A to play again", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor);
         deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
         deathMenu.AddComponent<Ui.MenuFocus>().first = playAgain;

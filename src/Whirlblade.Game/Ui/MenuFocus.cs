@@ -13,9 +13,14 @@ public sealed class MenuFocus : Component
     public UiElement? first;
     [NotCopied] private UiElement? opener;
 
+    /// <summary>
+    /// A page shown again by a back button (the page above it closed) keeps the opener it had: a back
+    /// button returns to a page, it does not open one.
+    /// </summary>
     protected override void OnEnable()
     {
-        opener = Engine.Ui.Opener;
+        var by = Engine.Ui.Opener;
+        if (by is not Button { isBack: true }) opener = by;
         Engine.Ui.FocusWhenShown(first);
     }
 
@@ -26,6 +31,5 @@ public sealed class MenuFocus : Component
     protected override void OnDisable()
     {
         if (opener != null && opener.isActiveAndEnabled) Engine.Ui.ReturnFocusWhenShown(opener);
-        opener = null;
     }
 }
