@@ -170,12 +170,12 @@ public static class MenuParts
         var img = card.AddComponent<Image>();
         img.Place(new Vector2(0.5f, 0.5f), offset, new Vector2(1020, 200));
         img.color = new Color(0.05f, 0.03f, 0.08f, 0.45f);
-        const string actions = "Move\nPause\nMenus\nNext run";
+        const string actions = "Move\nPause\nMenus\nBack";
         var columns = new (string title, string keys)[]
         {
-            ("KEYBOARD", "WASD / arrows\nEsc\narrows + Enter\nSpace"),
-            ("GAME PAD", "stick / d-pad\nStart\nd-pad + A\nA"),
-            ("MOUSE / TOUCH", "drag anywhere\nEsc / Start\nclick / tap\nPLAY AGAIN"),
+            ("KEYBOARD", "WASD / arrows\nEsc\narrows + Enter\nEsc"),
+            ("GAME PAD", "stick / d-pad\nStart\nd-pad + A\nB"),
+            ("MOUSE / TOUCH", "drag anywhere\nEsc / Start\nclick / tap\nBACK"),
         };
         for (int i = 0; i < columns.Length; i++)
         {
