@@ -58,6 +58,7 @@ public sealed partial class BaseGameScene
         first!.isBack = true;
         pausePanel.AddComponent<MenuFocus>().first = first;
         pausePanel.AddComponent<ShopScreenCover>().covers.AddRange(new[] { leave, quit });
+        pauseMenu.confirmations.AddRange(new[] { leave, quit });
         MenuParts.MuteButtons(engine, pausePanel, new Vector2(1f, 1f), new Vector2(-28, -24));
 
         var options = MenuParts.OptionsPanel(engine, menuCanvas, "PauseOptionsPanel", pauseMenu.SetVolume, pauseMenu.SetFullscreen,

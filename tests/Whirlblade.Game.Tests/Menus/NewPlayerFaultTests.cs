@@ -193,6 +193,16 @@ public sealed class NewPlayerFaultTests
         Assert.Equal(BaseGameScene.Name, h.Engine.Scenes.ActiveSceneName);
         Assert.False(h.Engine.QuitRequested);
 
+        // Start resumes with the question open; the next pause opens on the pause menu, not on the question.
+        h.Click(BaseGameScene.AskQuitGame);
+        h.Input.Tap(Key.PadStart);
+        h.Step(2);
+        Assert.Equal(1f, h.Time.timeScale);
+        h.Input.Tap(Key.Escape);
+        h.Step(2);
+        Assert.True(Player.isPaused);
+        Assert.False(h.FindAny("QuitConfirm").activeSelf);
+
         h.Click(BaseGameScene.AskQuitGame);
         h.Click(nameof(PauseMenuController.QuitGame));
         Assert.True(h.Engine.QuitRequested);
