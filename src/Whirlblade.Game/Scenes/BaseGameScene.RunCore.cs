@@ -163,7 +163,7 @@ public sealed partial class BaseGameScene
         // over, so the way back to the title asks nothing.
         UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-134, 304), new Vector2(252, 60), games.ShowLeaderboardUI, 22);
         UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(134, 304), new Vector2(252, 60), deathMenuController.BackToMenu, 22);
-        UiFactory.Label(deathBox, "DeathHint", "Arrows / d-pad to choose    Enter / Space / A to press", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor);
+        UiFactory.Label(deathBox, "DeathHint", "Arrows to choose, Enter / A to press", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor);
         deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
         deathMenu.AddComponent<Ui.MenuFocus>().first = playAgain;
         deathMenu.SetActive(false);
