@@ -56,7 +56,8 @@ public static class SoakScript
             if (t >= nextMenu)
             {
                 At(t, "click ShowDeathMenu");
-                if (rng.NextFloat() < 0.7f)
+                bool shop = rng.NextFloat() < 0.7f;
+                if (shop)
                 {
                     At(t + 0.2f, "click openShop");
                     int presses = rng.Range(0, 4);
@@ -64,7 +65,8 @@ public static class SoakScript
                         At(t + 0.4f + 0.2f * i, "click " + shopButtons[rng.Range(0, shopButtons.Length)]);
                     At(t + 1.4f, "click exitShop");
                 }
-                At(t + 1.6f, rng.NextFloat() < 0.5f ? "tap Space" : "click Continue");
+                // Back from the shop the focus is on SHOP, which Space would press: there the button continues.
+                At(t + 1.6f, rng.NextFloat() < 0.5f && !shop ? "tap Space" : "click Continue");
                 At(t + 1.7f, "tap PadA");
                 nextMenu = t + rng.Range(4f, 12f);
                 nextPause = MathF.Max(nextPause, t + 2f);

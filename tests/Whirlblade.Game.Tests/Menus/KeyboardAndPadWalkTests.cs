@@ -59,6 +59,13 @@ public sealed class KeyboardAndPadWalkTests
         (Do.Left, "Shop", "OpenItemShop"),
         (Do.Press, "ItemShop", "PurchaseShield"),
         (Do.Back, "Shop", "OpenItemShop"),
+        (Do.Up, "Shop", "OpenCharacterShop"),
+        (Do.Up, "Shop", "BuyMoreGoldPopup"), // the "+" beside the gold
+        (Do.Press, "BuyMoreGoldBox", "OpenGoldShop"),
+        (Do.Back, "Shop", "BuyMoreGoldPopup"),
+        (Do.Press, "BuyMoreGoldBox", "OpenGoldShop"),
+        (Do.Press, "GoldShop", "PurchasePermanentDoubleGold"),
+        (Do.Back, "Shop", "OpenCharacterShop"), // the popup that led here is gone: the menu's first button
         (Do.Back, "DeathMenu", "openShop"),
         (Do.Right, "DeathMenu", "openSkeletonShop"),
         (Do.Press, "BoneMarketMenu", "openCharShop"),
