@@ -24,7 +24,8 @@ public static class SoakScript
         // flow buttons (pressed on their own below) stay out of the random presses; so does watching a
         // replay, which ends at the title.
         var shopButtons = buttons.Where(b => b is not ("openShop" or "exitShop" or "Continue" or "ShowDeathMenu" or "TutorialPopupMenuDisable"
-            or "QuitGame" or "BackToMenu" or "ResumeGame" or "WatchReplay") && !b.StartsWith("WatchEntry", StringComparison.Ordinal)).ToArray();
+            or "QuitGame" or "BackToMenu" or "ResumeGame" or BaseGameScene.AskBackToMenu or BaseGameScene.AskQuitGame or "WatchReplay")
+            && !b.StartsWith("WatchEntry", StringComparison.Ordinal)).ToArray();
         var sb = new StringBuilder();
         sb.AppendLine(CultureInfo.InvariantCulture, $"# soak input: seed {seed}, {seconds} s; buttons seen: {string.Join(' ', buttons)}");
         void At(float t, string what) => sb.Append(t.ToString("0.###", CultureInfo.InvariantCulture)).Append(' ').AppendLine(what);
@@ -57,7 +58,8 @@ public static class SoakScript
             if (t >= nextMenu)
             {
                 At(t, "click ShowDeathMenu");
-                if (rng.NextFloat() < 0.7f)
+                bool shop = rng.NextFloat() < 0.7f;
+                if (shop)
                 {
                     At(t + 0.2f, "click openShop");
                     int presses = rng.Range(0, 4);
@@ -65,7 +67,8 @@ public static class SoakScript
                         At(t + 0.4f + 0.2f * i, "click " + shopButtons[rng.Range(0, shopButtons.Length)]);
                     At(t + 1.4f, "click exitShop");
                 }
-                At(t + 1.6f, rng.NextFloat() < 0.5f ? "tap Space" : "click Continue");
+                // Back from the shop the focus is on SHOP, which Space would press: there the button continues.
+                At(t + 1.6f, rng.NextFloat() < 0.5f && !shop ? "tap Space" : "click Continue");
                 At(t + 1.7f, "tap PadA");
                 nextMenu = t + rng.Range(4f, 12f);
                 nextPause = MathF.Max(nextPause, t + 2f);

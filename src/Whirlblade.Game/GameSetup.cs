@@ -11,6 +11,7 @@ public static class GameSetup
         GameSettings.Current = settings ?? new GameSettings();
         GameStatics.Reset();
         GameStatics.Register(engine.Statics);
+        StoredValues.MakeSafe(engine.Prefs, engine.Log);
         engine.Rendering.VirtualWidth = 320;
         engine.Rendering.VirtualHeight = 180;
         engine.Rendering.PixelsPerUnit = Art.GameArt.PixelsPerUnit;

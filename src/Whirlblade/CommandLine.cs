@@ -72,6 +72,13 @@ public sealed class CommandLine
                     throw new UsageException($"{a} needs a value");
                 return args[++i];
             }
+            // A path option with an empty value would otherwise quietly mean "no such option" or fail late.
+            string PathValue(string what)
+            {
+                var v = Value();
+                if (v.Length == 0 || v.Contains('\0')) throw new UsageException($"{a} needs {what}, not '{v}'");
+                return v;
+            }
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
@@ -91,16 +98,16 @@ public sealed class CommandLine
                     o.Seed = s;
                     break;
                 }
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--data-dir": o.DataDir = PathValue("a folder name"); break;
                 case "--scene": o.Scene = Value(); break;
-                case "--script": o.ScriptPath = Value(); break;
-                case "--dump-state": o.DumpStatePath = Value(); break;
+                case "--script": o.ScriptPath = PathValue("a file name"); break;
+                case "--dump-state": o.DumpStatePath = PathValue("a file name"); break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
-                case "--screenshot": o.ScreenshotPath = Value(); break;
-                case "--record": o.RecordPath = Value(); break;
+                case "--screenshot": o.ScreenshotPath = PathValue("a file name"); break;
+                case "--record": o.RecordPath = PathValue("a file name"); break;
                 case "--leaderboard":
                 {
                     var v = Value();
@@ -144,13 +151,19 @@ public sealed class CommandLine
         return o;
     }
 
-    /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/whirlblade, else ~/.local/share/whirlblade.</summary>
+    /// <summary>
+    /// The data folder: --data-dir, else $XDG_DATA_HOME/whirlblade, else ~/.local/share/whirlblade.
+    /// Without a home folder there is no default: a <see cref="UsageException"/> names --data-dir
+    /// (never a folder relative to where the program happens to run).
+    /// </summary>
     public string ResolveDataDir()
     {
-        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+        if (DataDir is not null) return Path.GetFullPath(DataDir);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "whirlblade");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home) || !Directory.Exists(home))
+            throw new UsageException("no home folder found for the data (HOME is not set or names no folder); use --data-dir DIR");
         return Path.Combine(home, ".local", "share", "whirlblade");
     }
 }

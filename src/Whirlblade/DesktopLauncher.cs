@@ -18,7 +18,8 @@ internal static class DesktopLauncher
         if (options.Command == CommandLine.Mode.Replay && (firstReplay = ReplayCommands.Load(options.ReplayPath!, stderr)) is null) return 2;
 
         // The command line wins over what the player's settings file kept from the last session.
-        var kept = PlayerSettings.Load(Path.Combine(dataDir, PlayerSettings.FileName), _ => { });
+        // Read before the game's log exists: what this read sets aside (a damaged file, a folder) is said on stderr.
+        var kept = PlayerSettings.Load(Path.Combine(dataDir, PlayerSettings.FileName), line => stderr.WriteLine("whirlblade: " + line));
         bool keptSize = kept.windowWidth > 0 && options.Width is null;
         var window = RaylibWindow.TryOpen(options.Width ?? (keptSize ? kept.windowWidth : RaylibWindow.DefaultWidth),
             options.Height ?? (keptSize ? kept.windowHeight : RaylibWindow.DefaultHeight),

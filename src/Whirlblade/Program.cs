@@ -34,6 +34,11 @@ public static class Program
             return 0;
         }
 
+        if (RunChecks.OutputFiles(options) is { } unusable)
+        {
+            stderr.WriteLine("whirlblade: " + unusable);
+            return 2;
+        }
         if (options.Command == CommandLine.Mode.Verify) return ReplayCommands.Verify(options.VerifyPaths, stdout);
         if (options.Command == CommandLine.Mode.Replay && options.Headless) return ReplayCommands.Headless(options, stdout, stderr);
 
@@ -56,14 +61,11 @@ public static class Program
             }
         }
 
-        string dataDir = options.ResolveDataDir();
-        try
+        // Held until the program ends: one game per data folder.
+        using var folderLock = RunChecks.DataFolder(options, stderr, out string dataDir, out bool inUse);
+        if (folderLock is null)
         {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"whirlblade: cannot use the data folder {dataDir}: {e.Message}");
+            if (inUse && !options.Headless) InUseWindow.Show(options, DataFolderLock.InUseMessage(dataDir));
             return 2;
         }
 
@@ -91,6 +93,7 @@ public static class Program
                 AudioDevice = seams.Audio,
                 Window = seams.Window,
                 RecordSounds = false, // nothing reads the list here, and a long session would keep every sound ever played
+                ErrorOutput = stderr,
             });
             seams.Started?.Invoke(engine);
             GameSetup.Install(engine, new GameSettings

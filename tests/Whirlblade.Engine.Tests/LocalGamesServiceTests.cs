@@ -59,7 +59,7 @@ public sealed class LocalGamesServiceTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[]")]
-    [InlineData("{\"version\": 2, \"boards\": {}}")]
+    [InlineData("{\"version\": 0, \"boards\": {}}")]
     [InlineData("{\"version\": 1}")]
     [InlineData("{\"version\": 1, \"boards\": {\"b\": [{\"score\": \"ten\", \"player\": \"a\", \"date\": \"2026-01-01T00:00:00Z\"}]}}")]
     [InlineData("{\"version\": 1, \"boards\": {\"b\": [{\"score\": 1, \"player\": \"a\"}]}}")]

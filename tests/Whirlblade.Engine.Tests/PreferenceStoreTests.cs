@@ -46,7 +46,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"version\": 1, \"ints\": {\"A\": 1")]
     [InlineData("\u0000\u0001garbage\u00ff")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"version\": 7, \"ints\": {}}")]
+    [InlineData("{\"version\": 0, \"ints\": {}}")]
     public void A_damaged_file_is_set_aside_and_the_backup_is_used(string damaged)
     {
         var s = Open();

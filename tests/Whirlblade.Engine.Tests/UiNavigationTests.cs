@@ -157,4 +157,50 @@ public class UiNavigationTests
         m.World.Step();
         Assert.Equal(new[] { "Side" }, m.Pressed);
     }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.PadB)]
+    public void Esc_and_B_press_the_back_button_drawn_last_and_one_that_cannot_be_pressed_is_passed_over(Key key)
+    {
+        using var m = new Menu();
+        m.Buttons["Top"].isBack = true;
+        m.Buttons["Bottom"].isBack = true;
+        m.Tap(key);
+        Assert.Equal(new[] { "Bottom" }, m.Pressed); // drawn after Top: the topmost page's
+
+        m.Buttons["Bottom"].interactable = false; // a page covered by another
+        m.World.Step();
+        m.Tap(key);
+        Assert.Equal(new[] { "Bottom", "Top" }, m.Pressed);
+
+        m.Buttons["Top"].isBack = false;
+        m.Tap(key);
+        Assert.Equal(2, m.Pressed.Count); // no back button shown: nothing
+    }
+
+    [Fact]
+    public void A_control_handed_back_wins_over_the_first_control_of_a_page_when_it_is_shown()
+    {
+        using var m = new Menu();
+        var ui = m.World.Engine.Ui;
+        ui.FocusWhenShown(m.Buttons["Top"]);
+        ui.ReturnFocusWhenShown(m.Buttons["Side"]);
+        m.World.Step();
+        Assert.Equal("Side", m.Focused);
+
+        // Handed back to a control that cannot be pressed (under a cover): the page's first control instead.
+        ui.FocusWhenShown(m.Buttons["Top"]);
+        ui.ReturnFocusWhenShown(m.Buttons["Gone"]);
+        m.World.Step();
+        Assert.Equal("Top", m.Focused);
+
+        // A request for a control that is never drawn lapses and leaves the focus where it is.
+        m.Buttons["Bottom"].gameObject.SetActive(false);
+        ui.FocusWhenShown(m.Buttons["Bottom"]);
+        for (int i = 0; i < UiSystem.FocusRequestFrames + 2; i++) m.World.Step();
+        m.Buttons["Bottom"].gameObject.SetActive(true);
+        m.World.Step();
+        Assert.Equal("Top", m.Focused);
+    }
 }

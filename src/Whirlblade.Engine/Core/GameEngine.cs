@@ -16,6 +16,8 @@ public sealed class EngineOptions
     public IWindow? Window { get; init; }
     /// <summary>Keep a list of every one-shot sound played (tests and snapshots).</summary>
     public bool RecordSounds { get; init; } = true;
+    /// <summary>Where problems the player must hear of go (a save that fails): the console's error stream by default.</summary>
+    public TextWriter? ErrorOutput { get; init; }
 }
 
 /// <summary>
@@ -76,12 +78,13 @@ public sealed partial class GameEngine : IDisposable
     {
         DataDirectory = options.DataDirectory;
         Log.Verbose = options.Verbose;
+        if (options.ErrorOutput is not null) Log.ErrorOutput = options.ErrorOutput;
         if (DataDirectory is not null)
         {
             Directory.CreateDirectory(DataDirectory);
             Log.OpenFile(Path.Combine(DataDirectory, LogFileName));
         }
-        Prefs = new PreferenceStore(DataDirectory is null ? null : Path.Combine(DataDirectory, PrefsFileName), Log.Write)
+        Prefs = new PreferenceStore(DataDirectory is null ? null : Path.Combine(DataDirectory, PrefsFileName), Log.Write, Log.Warn)
         {
             Clock = () => Time.unscaledTime,
         };

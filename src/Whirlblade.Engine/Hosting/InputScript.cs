@@ -72,7 +72,17 @@ public sealed class InputScript : IInputSource
         return new InputScript(ordered);
     }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>Reads a script file; one over <see cref="SafeFile.MaxReadBytes"/> (or an endless device) throws <see cref="UnsafeFileException"/>.</summary>
+    public static InputScript Load(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        string name = Path.GetFileName(path);
+        if (fs.CanSeek && fs.Length > SafeFile.MaxReadBytes)
+            throw new UnsafeFileException($"{name} is {SafeFile.Size(fs.Length)}, over the {SafeFile.Size(SafeFile.MaxReadBytes)} limit of a script");
+        var bytes = SafeFile.ReadAtMost(fs, SafeFile.MaxReadBytes, name);
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Parse(reader.ReadToEnd());
+    }
 
     public void Poll(InputFrame frame, float unscaledTime)
     {

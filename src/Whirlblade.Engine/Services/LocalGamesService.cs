@@ -21,8 +21,10 @@ public sealed class LocalGamesService : IGamesService
 
     private readonly SortedDictionary<string, List<LeaderboardEntry>> boards = new(StringComparer.Ordinal);
     private readonly Action<string> log;
+    private readonly Action<string> warn;
     private readonly Func<DateTime> utcNow;
     private bool usable = true;
+    private bool failing;
     private bool signedIn;
 
     public string? FilePath { get; }
@@ -35,11 +37,13 @@ public sealed class LocalGamesService : IGamesService
     /// <summary>False when the file could not be read: nothing is kept or written.</summary>
     public bool IsUsable => usable;
 
-    public LocalGamesService(string? dataDirectory, string playerName, Action<string> log, Func<DateTime>? utcNow = null)
+    /// <param name="warn">Where a write that fails is reported (once, until one succeeds again); by default the log.</param>
+    public LocalGamesService(string? dataDirectory, string playerName, Action<string> log, Func<DateTime>? utcNow = null, Action<string>? warn = null)
     {
         FilePath = dataDirectory is null ? null : Path.Combine(dataDirectory, FileName);
         PlayerName = string.IsNullOrWhiteSpace(playerName) ? "Player" : playerName;
         this.log = log;
+        this.warn = warn ?? log;
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         Load();
     }
@@ -53,7 +57,7 @@ public sealed class LocalGamesService : IGamesService
     {
         if (FilePath is null) return;
         bool damaged = false;
-        var read = AtomicFile.Read(FilePath, Parse, line => { damaged = true; log(line); });
+        var read = AtomicFile.Read(FilePath, text => Parse(text, log), line => { damaged = true; log(line); });
         if (read is not null)
         {
             foreach (var (id, entries) in read) boards[id] = entries;
@@ -121,12 +125,14 @@ public sealed class LocalGamesService : IGamesService
         if (FilePath is null) return true;
         try
         {
-            AtomicFile.WriteAllText(FilePath, Serialize(boards));
+            AtomicFile.WriteAllText(FilePath, Serialize(boards), log);
+            failing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log("leaderboard: could not write " + FileName + ": " + e.Message);
+            if (!failing) warn("leaderboard: could not write " + FileName + ": " + e.Message + "; the last good file stays");
+            failing = true;
             return false;
         }
     }
@@ -166,14 +172,17 @@ public sealed class LocalGamesService : IGamesService
         return Encoding.UTF8.GetString(ms.ToArray()) + "\n";
     }
 
-    /// <summary>Reads a leaderboard file; anything not in the expected shape is a <see cref="FormatException"/>.</summary>
-    public static Dictionary<string, List<LeaderboardEntry>> Parse(string text)
+    /// <summary>
+    /// Reads a leaderboard file; anything not in the expected shape is a <see cref="FormatException"/>.
+    /// A board named twice (a hand-edited file) keeps the entries of both, with a line to <paramref name="log"/>.
+    /// </summary>
+    public static Dictionary<string, List<LeaderboardEntry>> Parse(string text, Action<string>? log = null)
     {
         using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the leaderboard file is not an object");
-        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) || v != FileVersion)
-            throw new FormatException("the leaderboard file has no known version");
+        JsonFields.CheckVersion(root, FileVersion, "the leaderboard file");
+        if (log is not null) JsonFields.Unique(root, "leaderboard", log); // a repeated "boards": the last one is read
         if (!root.TryGetProperty("boards", out var boardsEl) || boardsEl.ValueKind != JsonValueKind.Object)
             throw new FormatException("the leaderboard file has no boards");
         var result = new Dictionary<string, List<LeaderboardEntry>>(StringComparer.Ordinal);
@@ -192,7 +201,12 @@ public sealed class LocalGamesService : IGamesService
                     throw new FormatException($"an entry of board {board.Name} is not a score, a player and a date");
                 list.Add(new LeaderboardEntry(score, p.GetString()!, DateTime.SpecifyKind(date, DateTimeKind.Utc)));
             }
-            result[board.Name] = list;
+            if (result.TryGetValue(board.Name, out var earlier))
+            {
+                log?.Invoke($"leaderboard: the board {board.Name} appears more than once; the entries of both are kept");
+                earlier.AddRange(list);
+            }
+            else result[board.Name] = list;
         }
         return result;
     }

@@ -19,17 +19,21 @@ public sealed class PreferenceStore
     private readonly SortedDictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Action<string> log;
+    private readonly Action<string> warn;
     private float dirtySince = -1f;
+    private bool failing;
 
     /// <summary>Where the store lives, or null for a store that never touches the disk.</summary>
     public string? FilePath { get; }
     public bool Dirty => dirtySince >= 0;
     public int SaveCount { get; private set; }
 
-    public PreferenceStore(string? filePath, Action<string> log)
+    /// <param name="warn">Where a save that fails is reported (once, until a save succeeds again); by default the log.</param>
+    public PreferenceStore(string? filePath, Action<string> log, Action<string>? warn = null)
     {
         FilePath = filePath;
         this.log = log;
+        this.warn = warn ?? log;
         if (filePath is not null) Load();
     }
 
@@ -63,8 +67,21 @@ public sealed class PreferenceStore
         if (ints.Remove(key) | floats.Remove(key)) MarkDirty();
     }
 
+    /// <summary>How many times <see cref="DeleteAll"/> has run: a component that keeps stored values up to date from a copy read earlier sees that the copy is void.</summary>
+    public int DeleteAllCount { get; private set; }
+
+    /// <summary>Empties the store as a run played again starts from, with the count of resets that run saw.</summary>
+    public void ResetForReplay(int deleteAllCount)
+    {
+        ints.Clear();
+        floats.Clear();
+        DeleteAllCount = Math.Max(0, deleteAllCount);
+        MarkDirty();
+    }
+
     public void DeleteAll()
     {
+        DeleteAllCount++;
         if (ints.Count == 0 && floats.Count == 0) return;
         ints.Clear();
         floats.Clear();
@@ -85,21 +102,46 @@ public sealed class PreferenceStore
         if (dirtySince >= 0 && Clock() - dirtySince >= AutoSaveDelay) Save();
     }
 
-    /// <summary>Writes the store now. A write that fails is logged and retried at the next save.</summary>
+    /// <summary>
+    /// Writes the store now. A write that fails (a full disk, a file that cannot be written) leaves the
+    /// last good file in place, is reported once and retried at the next save.
+    /// </summary>
     public void Save()
     {
         if (FilePath is null) { dirtySince = -1; return; }
         try
         {
-            AtomicFile.WriteAllText(FilePath, ToJson());
+            AtomicFile.WriteAllText(FilePath, ToJson(), log);
             dirtySince = -1;
             SaveCount++;
+            if (failing) log($"the preference store is saved again to {FilePath}");
+            failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log($"the preference store could not be saved to {FilePath}: {e.Message}");
+            if (!failing) warn($"the preference store could not be saved to {FilePath}: {e.Message}; the game plays on and tries again");
+            failing = true;
             dirtySince = Clock();
         }
+    }
+
+    /// <summary>
+    /// Keeps every key of <paramref name="known"/> and at most <paramref name="maxUnknown"/> others (the
+    /// first ones in ordinal order), so that a file stuffed with keys nobody reads does not weigh on
+    /// every save. What is dropped is logged in one line and the smaller store is written.
+    /// </summary>
+    public void Retain(IReadOnlySet<string> known, int maxUnknown)
+    {
+        var unknown = ints.Keys.Concat(floats.Keys).Where(k => !known.Contains(k)).Order(StringComparer.Ordinal).Skip(maxUnknown).ToList();
+        if (unknown.Count == 0) return;
+        foreach (var k in unknown)
+        {
+            ints.Remove(k);
+            floats.Remove(k);
+        }
+        log(string.Create(CultureInfo.InvariantCulture,
+            $"prefs: dropped {unknown.Count} keys the game does not use (it keeps at most {maxUnknown} of them), from {unknown[0]}"));
+        MarkDirty();
     }
 
     public string ToJson()
@@ -142,15 +184,14 @@ public sealed class PreferenceStore
         using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
-        if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt32(out int version))
-            throw new FormatException("the file has no version");
-        if (version != FileVersion) throw new FormatException($"version {version} is not {FileVersion}");
+        JsonFields.CheckVersion(root, FileVersion, "the file");
+        JsonFields.Unique(root, "prefs", log); // a repeated "ints" or "floats": the last one is read
         var outInts = new List<(string, int)>();
         var outFloats = new List<(string, float)>();
         if (root.TryGetProperty("ints", out var iobj))
         {
             if (iobj.ValueKind != JsonValueKind.Object) throw new FormatException("\"ints\" is not an object");
-            foreach (var p in iobj.EnumerateObject())
+            foreach (var p in JsonFields.Unique(iobj, "prefs (ints)", log))
             {
                 if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) outInts.Add((p.Name, v));
                 else log($"prefs: dropped int {p.Name}: {Describe(p.Value)} is not a 32-bit integer");
@@ -159,7 +200,7 @@ public sealed class PreferenceStore
         if (root.TryGetProperty("floats", out var fobj))
         {
             if (fobj.ValueKind != JsonValueKind.Object) throw new FormatException("\"floats\" is not an object");
-            foreach (var p in fobj.EnumerateObject())
+            foreach (var p in JsonFields.Unique(fobj, "prefs (floats)", log))
             {
                 if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out double d)
                     && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue)

@@ -5,7 +5,8 @@ namespace Whirlblade.Engine;
 /// <summary>
 /// Lays out and draws the canvases, and routes input to their buttons, sliders and toggles: pointer
 /// hover and click, presses by object name (scripts), and keyboard / game-pad focus (arrows or the
-/// d-pad move the focus, Enter, Space or A press, left/right move a focused slider).
+/// d-pad move the focus, Enter, Space or A press, left/right move a focused slider, Esc or B press
+/// the topmost back button).
 /// </summary>
 public sealed class UiSystem
 {
@@ -28,7 +29,22 @@ public sealed class UiSystem
     public event Action<Button>? Clicked;
 
     internal void AddCanvas(Canvas c) => canvases.Add(c);
-    internal void NotifyClicked(Button b) => Clicked?.Invoke(b);
+
+    internal void NotifyClicked(Button b)
+    {
+        lastClicked = b;
+        lastClickFrame = engine.Time.frameCount;
+        Clicked?.Invoke(b);
+    }
+
+    private Button? lastClicked;
+    private int lastClickFrame = -1;
+
+    /// <summary>
+    /// The control that opens a page now: the button pressed in this frame (by key, pointer or script),
+    /// else the focused one. A page keeps it to hand the focus back when it closes.
+    /// </summary>
+    public UiElement? Opener => lastClicked != null && lastClickFrame == engine.Time.frameCount ? lastClicked : Focused;
 
     /// <summary>
     /// The pointer is over <paramref name="e"/> and is the last thing the player used: once the keys
@@ -44,6 +60,45 @@ public sealed class UiSystem
         focused = e;
         if (e != null) pointerResting = true;
     }
+
+    private UiElement? firstWhenShown, returnWhenShown;
+    private int focusRequestFrame;
+
+    /// <summary>Frames a focus request waits for its control to be drawn before it lapses.</summary>
+    public const int FocusRequestFrames = 3;
+
+    /// <summary>
+    /// A page that opens: <paramref name="e"/> (its first control) takes the focus as soon as it has been
+    /// drawn, unless a control that a closing page hands back is shown by then.
+    /// </summary>
+    public void FocusWhenShown(UiElement? e)
+    {
+        if (e is null) return;
+        firstWhenShown = e;
+        focusRequestFrame = engine.Time.frameCount;
+    }
+
+    /// <summary>
+    /// A page that closes hands the focus back to <paramref name="e"/>, the control that opened it; this
+    /// wins over the first control of the page shown again, provided it is shown and can be pressed.
+    /// </summary>
+    public void ReturnFocusWhenShown(UiElement? e)
+    {
+        if (e is null) return;
+        returnWhenShown = e;
+        focusRequestFrame = engine.Time.frameCount;
+    }
+
+    private void ApplyFocusRequests()
+    {
+        if (firstWhenShown is null && returnWhenShown is null) return;
+        var target = Takes(returnWhenShown) ? returnWhenShown : Takes(firstWhenShown) ? firstWhenShown : null;
+        if (target is not null) SetFocus(target);
+        if (target is not null || engine.Time.frameCount - focusRequestFrame > FocusRequestFrames)
+            firstWhenShown = returnWhenShown = null;
+    }
+
+    private bool Takes(UiElement? e) => e is not null && !e.destroyed && selectables.Contains(e) && IsNavigable(e);
 
     /// <summary>Presses the button on the active object named <paramref name="objectName"/>; false if none could be pressed.</summary>
     public bool ClickByName(string objectName)
@@ -122,6 +177,27 @@ public sealed class UiSystem
         }
 
         Navigate(input);
+        PressBack(input);
+    }
+
+    private int backPressFrame = -1;
+
+    /// <summary>Esc or B pressed a back button in this frame: the same key's other use (the pause toggle) must leave it be.</summary>
+    public bool BackPressUsedThisFrame => backPressFrame == engine.Time.frameCount;
+
+    /// <summary>
+    /// Esc or the pad's B presses the back button of the topmost page: of the back buttons drawn last
+    /// frame that can be pressed, the one drawn last.
+    /// </summary>
+    private void PressBack(Input input)
+    {
+        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.PadB)) return;
+        for (int i = selectables.Count - 1; i >= 0; i--)
+        {
+            if (selectables[i] is not Button { isBack: true } b || !b.interactable || !b.isActiveAndEnabled) continue;
+            if (b.Click()) backPressFrame = engine.Time.frameCount;
+            return;
+        }
     }
 
     /// <summary>
@@ -248,6 +324,8 @@ public sealed class UiSystem
             var kids = c.transform.children;
             for (int i = 0; i < kids.Count; i++) DrawTree(kids[i].owner, screen, scale, into, frame);
         }
+        // A page that opened in this frame is drawn now: its focus is in place before the next frame's keys.
+        ApplyFocusRequests();
     }
 
     private void DrawTree(GameObject go, Rect parent, float scale, List<ScreenDraw> into, int frame)

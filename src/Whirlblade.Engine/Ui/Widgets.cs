@@ -72,6 +72,8 @@ public sealed class Text : UiElement
 public sealed class Button : UiElement
 {
     public bool interactable = true;
+    /// <summary>The page's way back: Esc or the pad's B presses it while its page is the topmost one shown.</summary>
+    public bool isBack;
     public UiEvent onClick = new();
     public Sprite? sprite;
     public int sliceBorder;

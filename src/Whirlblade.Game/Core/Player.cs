@@ -32,6 +32,8 @@ public sealed partial class Player : Component
     public int IsKnightActive, IsWizardActive, IsElfActive, IsPhantomActive;
     public ShopManager? shopManager;
     public WeaponManager? weaponManager;
+    /// <summary>The hit freeze of the scene: a pause pressed during a freeze pauses the run.</summary>
+    public HitFreeze? hitFreeze;
     public SpriteRenderer? spriteRenderer;
     /// <summary>The transform whose position the player object keeps (its physics body).</summary>
     public Transform? player;
@@ -49,7 +51,7 @@ public sealed partial class Player : Component
     public bool soundplayed, deathParticleHasPlayed;
     public GameObject? slowAuraEffect;
     public int Player_Level;
-    public int maxLevel = 15;
+    public int maxLevel = StoredValues.MaxLevel;
     public GameObject? expBar;
     public ParticleSystem? LvlUpParticle;
     public AudioClip? PlayerLevelUpMp3;
@@ -131,12 +133,14 @@ public sealed partial class Player : Component
 
         var stick = joystick != null ? joystick.Direction : Vector2.Zero;
 
-        // 2. joystick movement
+        // 2. joystick movement: the player stands on its body (step 5 puts it back there), so the stick
+        // moves the body, in the same physics move as the keys and by the same rule (step 6).
+        var stickMove = Vector2.Zero;
         if (IsElfActive == 0 || IsElfActive == 1)
         {
             float speed = IsElfActive == 1 ? speedMobileElf : speedMobile;
-            var move = (transform.right * stick.X + transform.up * stick.Y) * speed * Time.deltaTime;
-            transform.Translate(new Vector3(move.X, move.Y, 0), Space.World);
+            var along = transform.right * stick.X + transform.up * stick.Y;
+            stickMove = new Vector2(along.X, along.Y) * speed;
         }
 
         // 3. aura
@@ -174,17 +178,22 @@ public sealed partial class Player : Component
             transform.position = new Vector3(followed.X + offset.X, followed.Y + offset.Y, offset.Z);
         }
 
-        // 6. key movement, through the physics body
+        // 6. key and joystick movement, through the physics body
         if ((IsElfActive == 0 || IsElfActive == 1) && rb != null)
         {
             float speed = IsElfActive == 1 ? speedPCElf : speedPC;
-            rb.MovePosition(rb.position + new Vector2(rawH, rawV) * speed * Time.fixedDeltaTime);
+            rb.MovePosition(rb.position + (new Vector2(rawH, rawV) * speed + stickMove) * Time.fixedDeltaTime);
         }
 
-        // 7. pause toggle
-        // Not once the run is over (or the shop is open): the toggle would set the clock running behind the death menus.
-        // Leaving the window during a running round pauses it as the pause key would; it never resumes by itself.
-        if (!isDead && (Input.GetButtonDown("JoystickStart") || Input.GetKeyDown(Key.Escape) || (Input.focusLost && Time.timeScale == 1f))) TogglePause();
+        // 7. pause toggle. Esc that pressed a page's back button (the pause menu's RESUME, its options'
+        // BACK) was that button's. On the tutorial the key closes it, as its button does. Leaving the
+        // window during a running round pauses it as the pause key would; it never resumes by itself.
+        bool leftWindow = Input.focusLost && Time.timeScale == 1f && !TutorialShown && !RunOver;
+        if (Input.GetButtonDown("JoystickStart") || (Input.GetKeyDown(Key.Escape) && !Engine.Ui.BackPressUsedThisFrame) || leftWindow)
+        {
+            if (TutorialShown) TutorialPopupMenuDisable();
+            else if (!RunOver) TogglePause();
+        }
 
         // 8. invincibility
         if (isInvincible)
@@ -198,9 +207,24 @@ public sealed partial class Player : Component
         }
     }
 
+    private bool TutorialShown => tutorialMenuPopup != null && tutorialMenuPopup.activeSelf;
+
+    /// <summary>
+    /// The killing hit has landed (or the run is over): from then on no pause opens, it would set the
+    /// clock going behind the death popup and the menus after it.
+    /// </summary>
+    private bool RunOver => isDead || deathParticleHasPlayed;
+
+    /// <summary>
+    /// Something other than a hit freeze holds the run stopped: the pause, the death or the tutorial (the
+    /// killing hit does not: its death waits for the clock).
+    /// </summary>
+    public bool HoldsTimeStopped => isPaused || isDead || TutorialShown;
+
     private void TogglePause()
     {
-        bool wasRunning = Time.timeScale == 1f;
+        // A hit freeze stops the clock for a moment only: the player who presses pause then means to pause.
+        bool wasRunning = Time.timeScale == 1f || (hitFreeze != null && hitFreeze.isFrozen);
         if (wasRunning)
         {
             isPaused = true;

@@ -58,4 +58,14 @@ public static class PrefKeys
     /// <summary>The six weapon selection keys.</summary>
     public static readonly string[] WeaponSelection =
         { IsDefaultSwordActive, IsThrowingDaggerActive, IsShurikenActive, IsBaguetteActive, IsStaffActive, IsFlamethrowerActive };
+
+    /// <summary>Every key above: the store keeps these whatever else a file brings.</summary>
+    public static readonly IReadOnlySet<string> All = new HashSet<string>(StringComparer.Ordinal)
+    {
+        FIRSTTIMEOPENING, Player_Level, Current_XP, Max_XP, GoldAmount, First, Second, Third,
+        IsWizardPurchased, IsElfPurchased, IsPhantomPurchased, IsKnightActive, IsWizardActive, IsElfActive, IsPhantomActive,
+        IsThrowingDaggerWeaponPurchased, IsShurikenWeaponPurchased, IsBaguettePurchased, IsStaffWeaponPurchased, IsFlamethrowerWeaponPurchased,
+        IsDefaultSwordActive, IsThrowingDaggerActive, IsShurikenActive, IsBaguetteActive, IsStaffActive, IsFlamethrowerActive,
+        ShieldStatus, DoubleScore, DoubleDurability, PermanentDoubleGoldUpgrade, IsSkeletonCharSold,
+    };
 }

@@ -10,7 +10,7 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed class GoldScript : Component
 {
-    /// <summary>Gold picked up since the death popup's way to the death menu last cleared it; outlives scene loads.</summary>
+    /// <summary>Gold picked up in this run: cleared when a run starts and by the death popup's way to the death menu.</summary>
     public static int goldThisRun;
 
     public GameObject? goldPickupParticle;
@@ -39,7 +39,7 @@ public sealed class GoldScript : Component
             if (templateParticles != null) templateParticles.Play();
         }
         ShopManager.ChangeGoldAmount(amount);
-        goldThisRun += amount;
+        goldThisRun = (int)Math.Min((long)goldThisRun + amount, int.MaxValue);
         if (spawnPoint != null && SpawnManagerGold.Instance != null) SpawnManagerGold.Instance.AddToList(spawnPoint);
         if (coinPickup != null)
         {

@@ -5,7 +5,7 @@ namespace Whirlblade.Game;
 
 /// <summary>
 /// The leaderboard screen of the local games service: the top ten of a board with the player's best
-/// marked. Sits on the panel's own object, so it only listens for Escape / B while it is shown.
+/// marked. Its CLOSE is the page's back button (Esc / B); the focus goes back to what opened it.
 /// </summary>
 public sealed class LeaderboardPanel : Component, IOnlineLeaderboardScreen
 {
@@ -63,12 +63,12 @@ public sealed class LeaderboardPanel : Component, IOnlineLeaderboardScreen
         if (rankText != null) rankText.text = "";
         if (!gameObject.activeSelf)
         {
-            focusBefore = Engine.Ui.Focused;
+            focusBefore = Engine.Ui.Opener;
             hidReturnTo = returnTo != null && returnTo.activeSelf;
             if (hidReturnTo) returnTo!.SetActive(false);
         }
         gameObject.SetActive(true);
-        if (closeButton != null) Engine.Ui.SetFocus(closeButton);
+        if (closeButton != null) Engine.Ui.FocusWhenShown(closeButton);
     }
 
     public void ShowRank(string? player, long? rank)
@@ -112,18 +112,13 @@ public sealed class LeaderboardPanel : Component, IOnlineLeaderboardScreen
         t.color = c;
     }
 
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown("JoystickB")) CloseLeaderboard();
-    }
-
     public void CloseLeaderboard()
     {
         if (!gameObject.activeSelf) return;
         gameObject.SetActive(false);
         if (hidReturnTo && returnTo != null) returnTo.SetActive(true);
         hidReturnTo = false;
-        if (focusBefore != null && focusBefore.isActiveAndEnabled) Engine.Ui.SetFocus(focusBefore);
+        Engine.Ui.ReturnFocusWhenShown(focusBefore);
         focusBefore = null;
     }
 }

@@ -27,6 +27,9 @@ public sealed class ScoreManager : Component
     // The stored table as it was before this run wrote to it: the entries the run moves past.
     private readonly List<int> tableBeforeRun = new(3);
     private bool tableRead;
+    // The store's count of resets when the table was read: after a RESET this run writes no more scores,
+    // the table it read is gone and its own score ended before the reset.
+    private int resetsWhenRead;
     // The run's entry only climbs: the continue that clears Score for the next run must not pull it down.
     private int runEntry;
 
@@ -65,6 +68,7 @@ public sealed class ScoreManager : Component
     {
         if (tableRead) return;
         tableRead = true;
+        resetsWhenRead = Prefs.DeleteAllCount;
         // A place is an entry only when its key is stored: a fresh store has an empty table.
         foreach (var key in TableKeys)
         {
@@ -77,6 +81,8 @@ public sealed class ScoreManager : Component
     {
         ReadTable();
         int s = Score;
+        if (yourFinalScore != null) yourFinalScore.text = Format(s);
+        if (Prefs.DeleteAllCount != resetsWhenRead) return;
         runEntry = Math.Max(runEntry, s);
         // The run sits below every earlier entry it has not passed (a tie does not pass).
         int place = 0;
@@ -98,7 +104,6 @@ public sealed class ScoreManager : Component
                 else thirdScore = value;
             }
         }
-        if (yourFinalScore != null) yourFinalScore.text = Format(s);
     }
 
     internal static string Format(int value) => NumberText.Of(value); // set every frame: shared texts, no allocation

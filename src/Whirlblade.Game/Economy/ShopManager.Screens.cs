@@ -147,14 +147,17 @@ public sealed partial class ShopManager
         // On a screen of goods, the first card's button; elsewhere the first button.
         var card = screen.GetComponentInChildren<ShopCard>();
         var first = card != null && card.button != null ? card.button : FirstButton(screen);
-        if (first != null) Engine.Ui.SetFocus(first);
+        Engine.Ui.FocusWhenShown(first);
     }
 
-    /// <summary>Depth first; the gold counter's "+" comes first on every screen but is not what a screen is opened for.</summary>
+    /// <summary>
+    /// Depth first, of those that can be pressed; the gold counter's "+" comes first on every screen but is
+    /// not what a screen is opened for.
+    /// </summary>
     internal static Button? FirstButton(GameObject root)
     {
         var own = root.GetComponent<Button>();
-        if (own != null && root.activeSelf && root.name != nameof(BuyMoreGoldPopup)) return own;
+        if (own != null && own.interactable && root.activeSelf && root.name != nameof(BuyMoreGoldPopup)) return own;
         for (int i = 0; i < root.transform.childCount; i++)
         {
             var child = root.transform.GetChild(i).gameObject;

@@ -50,12 +50,21 @@ public sealed partial class ShopManager : Component
         RegisterScreenOperations();
     }
 
-    protected override void Start() => goldAmount = Prefs.GetInt(PrefKeys.GoldAmount, 0);
+    protected override void Start()
+    {
+        goldAmount = Prefs.GetInt(PrefKeys.GoldAmount, 0);
+        // Every run counts its own gold for the death popup, however the last run was left (the popup's
+        // NEXT clears it too, but Space, PLAY AGAIN from the menu or the title never pass there).
+        GoldScript.goldThisRun = 0;
+    }
 
-    /// <summary>Adds <paramref name="amount"/> (possibly negative) to the gold total and stores the new total.</summary>
+    /// <summary>
+    /// Adds <paramref name="amount"/> (possibly negative) to the gold total and stores the new total. The
+    /// total stops at the ends of an int instead of wrapping round to the other sign.
+    /// </summary>
     public static void ChangeGoldAmount(int amount)
     {
-        goldAmount += amount;
+        goldAmount = (int)Math.Clamp((long)goldAmount + amount, int.MinValue, int.MaxValue);
         if (store != null) store.SetInt(PrefKeys.GoldAmount, goldAmount);
     }
 
@@ -85,11 +94,15 @@ public sealed partial class ShopManager : Component
         Feedback(cannotAffordItem, ShopCatalog.Knight.ActivatedMessage!, DisableText);
     }
 
-    /// <param name="owned">the purchased copy of the last display step, not the store: a press that buys never also activates.</param>
+    /// <param name="owned">
+    /// the purchased copy of the last display step, not the store: a press that buys never also activates.
+    /// The buy also asks the store, so that a second press in the same frame (the copy not yet refreshed)
+    /// neither charges again nor buys twice.
+    /// </param>
     private void PurchaseCharacter(ShopGoods goods, int owned, Action<Player> skin)
     {
         int level = Level;
-        if (goldAmount >= goods.Price && owned == 0 && level >= goods.Level)
+        if (goldAmount >= goods.Price && owned == 0 && Prefs.GetInt(goods.PurchasedKey!) == 0 && level >= goods.Level)
         {
             Pay(goods.Price);
             Prefs.SetInt(goods.PurchasedKey!, 1);

@@ -5,7 +5,7 @@ namespace Whirlblade.Game;
 
 /// <summary>
 /// The second shop screen set: a menu with character, weapon and upgrade screens that sells the
-/// skeleton for 5 gold, an exit back to the death menu that restarts the clock, and a reset. It spends
+/// skeleton for 5 gold, an exit back to the death menu (the run stays stopped), and a reset. It spends
 /// from the game's one wallet (<see cref="ShopManager.goldAmount"/>): a copy of its own, written back
 /// at the exit, would overwrite the gold earned or spent since it was loaded.
 /// </summary>
@@ -95,6 +95,10 @@ public sealed class ShopManagerScript : Component
         if (buyChar1Button != null) buyChar1Button.gameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Back to the death menu with the run still stopped, as the main shop's exit leaves it: setting the
+    /// clock going here would run the dead run on behind the death menu (its score rising after it was reported).
+    /// </summary>
     public void exitShop()
     {
         Prefs.SetInt(PrefKeys.GoldAmount, goldAmount);
@@ -102,7 +106,6 @@ public sealed class ShopManagerScript : Component
         if (deathMenu != null) deathMenu.SetActive(true);
         if (deathCanvas != null) deathCanvas.enabled = true;
         if (player != null) player.isDead = false;
-        Time.timeScale = 1;
         if (Shop != null) Shop.SetActive(false);
         Focus(deathMenu);
     }
@@ -134,6 +137,6 @@ public sealed class ShopManagerScript : Component
         focusScreen = null;
         if (screen == null || !screen.activeInHierarchy) return;
         var first = ShopManager.FirstButton(screen);
-        if (first != null) Engine.Ui.SetFocus(first);
+        Engine.Ui.FocusWhenShown(first);
     }
 }

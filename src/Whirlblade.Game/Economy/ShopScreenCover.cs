@@ -24,7 +24,13 @@ public sealed class ShopScreenCover : Component
         for (int i = 0; i < go.transform.childCount; i++) Collect(go.transform.GetChild(i).gameObject);
     }
 
-    protected override void LateUpdate()
+    // Also at once when the screen is shown again: its buttons kept the state of when it was hidden, and
+    // the first button of the screen is picked before this frame's late update.
+    protected override void OnEnable() => Refresh();
+
+    protected override void LateUpdate() => Refresh();
+
+    private void Refresh()
     {
         bool covered = false;
         foreach (var c in covers)

@@ -24,6 +24,8 @@ public sealed class RunStartState
     public int ShopGold { get; private init; }
     public SortedDictionary<string, int> Ints { get; private init; } = new(StringComparer.Ordinal);
     public SortedDictionary<string, float> Floats { get; private init; } = new(StringComparer.Ordinal);
+    /// <summary>How often the store had been reset (RESET in the shop) before the run: the score keeper reads it.</summary>
+    public int StoreResets { get; private set; }
 
     public static RunStartState Capture(GameEngine engine) => new()
     {
@@ -40,6 +42,7 @@ public sealed class RunStartState
         ShopGold = Shop.goldAmount,
         Ints = new SortedDictionary<string, int>(engine.Prefs.Ints.ToDictionary(), StringComparer.Ordinal),
         Floats = new SortedDictionary<string, float>(engine.Prefs.Floats.ToDictionary(), StringComparer.Ordinal),
+        StoreResets = engine.Prefs.DeleteAllCount,
     };
 
     /// <summary>
@@ -57,7 +60,7 @@ public sealed class RunStartState
         ShopManager.goldAmount = ShopManagerGold;
         GoldScript.goldThisRun = GoldThisRun;
         Shop.goldAmount = ShopGold;
-        engine.Prefs.DeleteAll();
+        engine.Prefs.ResetForReplay(StoreResets);
         foreach (var (k, v) in Ints) engine.Prefs.SetInt(k, v);
         foreach (var (k, v) in Floats) engine.Prefs.SetFloat(k, v);
         engine.RestoreCarryOver(Engine);
@@ -71,7 +74,7 @@ public sealed class RunStartState
         {
             Engine = Engine, WindowWidth = WindowWidth, WindowHeight = WindowHeight, WindowFullscreen = WindowFullscreen, MasterVolume = MasterVolume,
             SettingsFullScreen = SettingsFullScreen, Score = Score, Paused = Paused, ShopManagerGold = ShopManagerGold, GoldThisRun = GoldThisRun,
-            ShopGold = ShopGold, Ints = ints, Floats = Floats,
+            ShopGold = ShopGold, Ints = ints, Floats = Floats, StoreResets = StoreResets,
         };
     }
 
@@ -98,6 +101,7 @@ public sealed class RunStartState
         foreach (var (k, v) in Ints) { w.String(k); w.Int32(v); }
         w.VarInt(Floats.Count);
         foreach (var (k, v) in Floats) { w.String(k); w.Single(v); }
+        w.Int32(StoreResets);
     }
 
     internal static RunStartState Read(ReplayReader r)
@@ -132,6 +136,9 @@ public sealed class RunStartState
         for (int i = 0; i < ints; i++) s.Ints[r.String()] = r.Int32();
         int floats = r.Count(ReplayFile.MaxStoredValues, 5, "stored numbers");
         for (int i = 0; i < floats; i++) s.Floats[r.String()] = r.Single();
+        int resets = r.Int32();
+        if (resets < 0) throw new ReplayFormatException($"the start state counts {resets} store resets");
+        s.StoreResets = resets;
         return s;
     }
 }

@@ -50,6 +50,10 @@ public sealed partial class BaseGameScene
         CoverScreens(shop);
         var skeletonShop = BuildSkeletonShop(shopCanvas);
         BuildDeathRoute(shop, skeletonShop);
+        // The shops pick the first button of a screen themselves; every screen hands the focus back to its opener.
+        foreach (var page in new[] { shop.Shop, shop.characterShop, shop.weaponShop, shop.itemShop, shop.goldShop, shop.buyMoreGoldPopup,
+            skeletonShop.Shop, skeletonShop.characterShop, skeletonShop.weaponShop, skeletonShop.upgradeShop })
+            if (page != null) page.AddComponent<Ui.MenuFocus>();
     }
 
     // ---- coins ----
@@ -184,7 +188,7 @@ public sealed partial class BaseGameScene
             UiFactory.Label(b.gameObject, op + "Label", label, 28, Bottom, new Vector2(0, -14), new Vector2(300, 36)).pivot = Bottom;
         }
 
-        UiFactory.Button(box, nameof(ShopManager.exitShop), "BACK", BottomLeft, new Vector2(30, -26), new Vector2(220, 58), shop.exitShop);
+        UiFactory.Button(box, nameof(ShopManager.exitShop), "BACK", BottomLeft, new Vector2(30, -26), new Vector2(220, 58), shop.exitShop).isBack = true;
         var ask = UiFactory.Button(box, "AskResetProgress", "RESET", BottomRight, new Vector2(-30, -26), new Vector2(180, 48), () => { }, fontSize: 20);
         ask.textColor = LockColor;
 
@@ -193,18 +197,16 @@ public sealed partial class BaseGameScene
         var cbox = UiFactory.Panel(confirm, "ResetConfirmBox", new Vector2(560, 300));
         UiFactory.Label(cbox, "ResetConfirmTitle", "RESET EVERYTHING?", 34, Top, new Vector2(0, 50), new Vector2(520, 44), color: LockColor);
         UiFactory.Label(cbox, "ResetConfirmText", "Gold, level, heroes, weapons\nand scores are all lost.", 22, Centre, new Vector2(0, -8), new Vector2(520, 70), color: UiFactory.DimColor);
-        UiFactory.Button(cbox, "CancelReset", "KEEP", BottomLeft, new Vector2(40, -30), new Vector2(200, 56), () => confirm.SetActive(false));
+        var keep = UiFactory.Button(cbox, "CancelReset", "KEEP", BottomLeft, new Vector2(40, -30), new Vector2(200, 56), () => confirm.SetActive(false));
+        keep.isBack = true;
+        confirm.AddComponent<Ui.MenuFocus>().first = keep;
         UiFactory.Button(cbox, nameof(ShopManager.ResetProgress), "RESET", BottomRight, new Vector2(-40, -30), new Vector2(200, 56), () =>
         {
             shop.ResetProgress();
             confirm.SetActive(false);
         }).textColor = LockColor;
         confirm.SetActive(false);
-        ask.onClick.AddListener(() =>
-        {
-            confirm.SetActive(true);
-            engine.Ui.SetFocus(confirm.GetComponentInChildren<Button>());
-        });
+        ask.onClick.AddListener(() => confirm.SetActive(true));
 
         shop.Shop = menu;
         menu.SetActive(false);
@@ -253,7 +255,7 @@ public sealed partial class BaseGameScene
         // The gold screen is where "+" leads, and no level text is kept for it.
         gold = GoldPill(box, shop, name + "Gold", new Vector2(-24, 22), withMoreGold: !isGoldScreen);
         level = isGoldScreen ? null : LevelPill(box, name + "Level", new Vector2(24, 22));
-        UiFactory.Button(box, nameof(ShopManager.backToShopMenu), "BACK", BottomLeft, new Vector2(28, -22), new Vector2(200, 56), shop.backToShopMenu);
+        UiFactory.Button(box, nameof(ShopManager.backToShopMenu), "BACK", BottomLeft, new Vector2(28, -22), new Vector2(200, 56), shop.backToShopMenu).isBack = true;
         feedback = UiFactory.Label(box, name + "Feedback", "", 26, Bottom, new Vector2(110, -58), new Vector2(820, 32), color: FeedbackColor);
         levelMessage = UiFactory.Label(box, name + "LevelMessage", "", 26, Bottom, new Vector2(110, -24), new Vector2(820, 32), color: LockColor);
         screen.SetActive(false);
@@ -432,7 +434,7 @@ public sealed partial class BaseGameScene
         UiFactory.Label(box, "BuyMoreGoldTitle", "NEED MORE GOLD?", 36, Top, new Vector2(0, 124), new Vector2(560, 44), color: PriceColor);
         UiFactory.Label(box, "BuyMoreGoldText", "Grab the coins in the arena,\nor make every coin count twice\nwith the Double Gold upgrade.", 22, Top, new Vector2(0, 196), new Vector2(560, 90));
         UiFactory.Button(box, nameof(ShopManager.OpenGoldShop), "DOUBLE GOLD", BottomLeft, new Vector2(36, -28), new Vector2(250, 58), shop.OpenGoldShop, fontSize: 22);
-        UiFactory.Button(box, nameof(ShopManager.DisableBuyMoreGoldPopup), "CLOSE", BottomRight, new Vector2(-36, -28), new Vector2(220, 58), shop.DisableBuyMoreGoldPopup);
+        UiFactory.Button(box, nameof(ShopManager.DisableBuyMoreGoldPopup), "CLOSE", BottomRight, new Vector2(-36, -28), new Vector2(220, 58), shop.DisableBuyMoreGoldPopup).isBack = true;
         shop.buyMoreGoldPopup = popup;
         popup.SetActive(false);
     }
@@ -485,7 +487,7 @@ public sealed partial class BaseGameScene
         market.OpenCharShop = buttons[0];
         market.OpenWeaponShop = buttons[1];
         market.OpenUpgradeShop = buttons[2];
-        UiFactory.Button(box, nameof(ShopManagerScript.exitShop), "BACK", BottomLeft, new Vector2(30, -26), new Vector2(220, 58), market.exitShop);
+        UiFactory.Button(box, nameof(ShopManagerScript.exitShop), "BACK", BottomLeft, new Vector2(30, -26), new Vector2(220, 58), market.exitShop).isBack = true;
         var coin = UiFactory.Picture(box, "BoneMarketCoin", art.CoinIcon, BottomRight, new Vector2(-150, -40), new Vector2(34, 34));
         _ = coin;
         market.goldAmountText = UiFactory.Label(box, "BoneMarketGoldAmount", "0", 30, BottomRight, new Vector2(-30, -38), new Vector2(110, 40), TextAlign.Right, PriceColor);
@@ -540,7 +542,7 @@ public sealed partial class BaseGameScene
         var box = UiFactory.Panel(screen, name + "Box", ShopScreenSize);
         UiFactory.Label(box, name + "Title", title, 48, Top, new Vector2(0, 48), new Vector2(600, 60), color: PriceColor);
         gold = UiFactory.Label(box, name + "Gold", "", 26, TopRight, new Vector2(-30, 34), new Vector2(320, 34), TextAlign.Right);
-        UiFactory.Button(box, nameof(ShopManagerScript.backToShopMenu), "BACK", BottomLeft, new Vector2(28, -22), new Vector2(200, 56), market.backToShopMenu);
+        UiFactory.Button(box, nameof(ShopManagerScript.backToShopMenu), "BACK", BottomLeft, new Vector2(28, -22), new Vector2(200, 56), market.backToShopMenu).isBack = true;
         screen.SetActive(false);
         return box;
     }

@@ -18,6 +18,9 @@ public sealed partial class BaseGameScene
     public static readonly Color BombIndicatorColor = Color.Hex("#ff6a4a"),
         CoinIndicatorColor = Color.Hex("#ffcf4a"), PickupIndicatorColor = Color.Hex("#6ad8ff");
 
+    /// <summary>The pause menu's buttons that ask before leaving the run (the confirmations' own buttons carry the operations' names).</summary>
+    public const string AskBackToMenu = "AskBackToMenu", AskQuitGame = "AskQuitGame";
+
     partial void BuildMenus()
     {
         // Started here without the title, the run brings its own music object; after the title it is a
@@ -32,12 +35,17 @@ public sealed partial class BaseGameScene
 
         var box = Child(pausePanel, "PauseBox") ?? UiFactory.Panel(pausePanel, "PauseBox", PauseBoxSize);
         box.GetComponent<Image>()!.size = PauseBoxSize;
+        // Leaving the run (to the title or out of the game) loses it: both ask first.
+        var leave = MenuParts.Confirmation(pausePanel, "LeaveConfirm", "BACK TO TITLE?", "This run ends here.", "STAY",
+            nameof(PauseMenuController.BackToMenu), "BACK TO TITLE", pauseMenu.BackToMenu);
+        var quit = MenuParts.Confirmation(pausePanel, "QuitConfirm", "QUIT THE GAME?", "This run ends here.", "STAY",
+            nameof(PauseMenuController.QuitGame), "QUIT", pauseMenu.QuitGame);
         var buttons = new (string op, string label, Action click)[]
         {
             (nameof(PauseMenuController.ResumeGame), "RESUME", pauseMenu.ResumeGame),
             (nameof(PauseMenuController.OptionsMenu), "OPTIONS", pauseMenu.OptionsMenu),
-            (nameof(PauseMenuController.BackToMenu), "BACK TO TITLE", pauseMenu.BackToMenu),
-            (nameof(PauseMenuController.QuitGame), "QUIT", pauseMenu.QuitGame),
+            (AskBackToMenu, "BACK TO TITLE", () => leave.SetActive(true)),
+            (AskQuitGame, "QUIT", () => quit.SetActive(true)),
         };
         Button? first = null;
         for (int i = 0; i < buttons.Length; i++)
@@ -46,11 +54,15 @@ public sealed partial class BaseGameScene
                 new Vector2(320, 56), buttons[i].click, 26);
             first ??= b;
         }
+        // Esc / B on the pause menu resumes, as the pause key does.
+        first!.isBack = true;
         pausePanel.AddComponent<MenuFocus>().first = first;
+        pausePanel.AddComponent<ShopScreenCover>().covers.AddRange(new[] { leave, quit });
+        pauseMenu.confirmations.AddRange(new[] { leave, quit });
         MenuParts.MuteButtons(engine, pausePanel, new Vector2(1f, 1f), new Vector2(-28, -24));
 
         var options = MenuParts.OptionsPanel(engine, menuCanvas, "PauseOptionsPanel", pauseMenu.SetVolume, pauseMenu.SetFullscreen,
-            nameof(PauseMenuController.BackToPauseMenu), pauseMenu.BackToPauseMenu, escapeGoesBack: false);
+            nameof(PauseMenuController.BackToPauseMenu), pauseMenu.BackToPauseMenu);
         options.SetActive(false);
         pauseMenu.optionsPanel = options;
 

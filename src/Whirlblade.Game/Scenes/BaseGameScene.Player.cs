@@ -97,6 +97,8 @@ public sealed partial class BaseGameScene
 
         player = playerObject.AddComponent<Player>();
         var closeButton = UiFactory.Button(box, nameof(Player.TutorialPopupMenuDisable), "GOT IT!", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(220, 56), player.TutorialPopupMenuDisable);
+        closeButton.isBack = true;
+        tutorial.AddComponent<Ui.MenuFocus>().first = closeButton;
         tutorial.SetActive(false);
 
         var doubleGold = UiFactory.Picture(hudCanvas, "DoubleGoldUI", art.DoubleGoldBadge, new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(48, 48));
@@ -126,6 +128,5 @@ public sealed partial class BaseGameScene
         player.playerDeath = sounds.PlayerDeath;
         player.shieldBreakSound = sounds.ShieldBreak;
         player.PlayerLevelUpMp3 = sounds.LevelUp;
-        _ = closeButton;
     }
 }

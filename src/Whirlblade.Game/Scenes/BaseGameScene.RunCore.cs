@@ -70,6 +70,7 @@ public sealed partial class BaseGameScene
         var freeze = engine.CreateObject("TimeEffects").AddComponent<HitFreeze>();
         freeze.duration = HitFreezeSeconds;
         player.onHit.AddListener(freeze.Freeze);
+        player.hitFreeze = freeze;
 
         // ---- shield, orbiting the player ----
         var shield = playerObject.CreateChild("Shield", new Vector3(ShieldOrbitRadius, 0, 0));
@@ -144,7 +145,8 @@ public sealed partial class BaseGameScene
         var popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 340));
         UiFactory.Label(popupBox, "PopupTitle", "YOU DIED", 52, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(500, 60), color: UiFactory.AccentColor);
         UiFactory.Label(popupBox, "PopupText", "The run is over.", 24, new Vector2(0.5f, 0f), new Vector2(0, 128), new Vector2(500, 32));
-        UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60), deathMenuController.ShowDeathMenu);
+        var next = UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60), deathMenuController.ShowDeathMenu);
+        popup.AddComponent<Ui.MenuFocus>().first = next;
         popup.SetActive(false);
 
         var deathMenu = menuCanvas.CreateChild("DeathMenu");
@@ -156,11 +158,15 @@ public sealed partial class BaseGameScene
         var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(-120, 146), new Vector2(220, 52));
         UiFactory.Label(deathBox, "BestScoreLabel", "BEST", 22, new Vector2(0.5f, 0f), new Vector2(120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
         var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(120, 146), new Vector2(220, 52), color: UiFactory.AccentColor);
-        UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0, 228), new Vector2(320, 60), deathMenuController.Continue);
-        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-84, 304), new Vector2(236, 60), games.ShowLeaderboardUI);
-        UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(122, 304), new Vector2(156, 60), deathMenuController.WatchReplay);
-        UiFactory.Label(deathBox, "DeathHint", "Space / A to play again", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor);
+        // Three rows of two: PLAY AGAIN and WATCH (the run that just ended), these, and the shops that the
+        // economy part adds. The run is over, so the way back to the title asks nothing.
+        var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(-134, 228), new Vector2(252, 60), deathMenuController.Continue, 22);
+        UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(134, 228), new Vector2(252, 60), deathMenuController.WatchReplay, 22);
+        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-134, 304), new Vector2(252, 60), games.ShowLeaderboardUI, 22);
+        UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(134, 304), new Vector2(252, 60), deathMenuController.BackToMenu, 22);
+        UiFactory.Label(deathBox, "DeathHint", "Arrows to choose, Enter / A to press", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor);
         deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
+        deathMenu.AddComponent<Ui.MenuFocus>().first = playAgain;
         deathMenu.SetActive(false);
 
         // Built after the death menu so that it is drawn over it.
@@ -206,6 +212,7 @@ public sealed partial class BaseGameScene
         panel.rankText = UiFactory.Label(box, "LeaderboardRank", "", 20, new Vector2(0.5f, 0f), new Vector2(0, top + LeaderboardRows * step + 4), new Vector2(700, 28), color: UiFactory.AccentColor);
         panel.emptyText = UiFactory.Label(box, "LeaderboardEmpty", "No scores yet.", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 36), color: UiFactory.DimColor);
         panel.closeButton = UiFactory.Button(box, nameof(LeaderboardPanel.CloseLeaderboard), "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -54), new Vector2(240, 56), panel.CloseLeaderboard);
+        panel.closeButton.isBack = true;
         UiFactory.Label(box, "LeaderboardHint", "Esc / B to close", 16, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(400, 22), color: UiFactory.DimColor);
         root.SetActive(false);
         return panel;

@@ -75,9 +75,9 @@ public static class MenuParts
         }
     }
 
-    /// <summary>An options page: master volume slider, full-screen toggle and a back button.</summary>
+    /// <summary>An options page: master volume slider, full-screen toggle and a back button (Esc / B).</summary>
     public static GameObject OptionsPanel(GameEngine engine, GameObject parent, string name, Action<float> setVolume, Action<bool> setFullscreen,
-        string backOperation, Action back, bool escapeGoesBack)
+        string backOperation, Action back)
     {
         var panel = parent.CreateChild(name);
         UiFactory.Veil(panel);
@@ -107,13 +107,31 @@ public static class MenuParts
         toggle.Place(new Vector2(0.5f, 0f), new Vector2(0, 262), new Vector2(460, 40));
         toggle.onValueChanged.AddListener(v => setFullscreen(v));
 
-        var backButton = UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(240, 56), back);
-        var backKey = panel.AddComponent<BackKey>();
-        backKey.button = backButton;
-        backKey.useEscape = escapeGoesBack;
+        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(240, 56), back).isBack = true;
         panel.AddComponent<MenuFocus>().first = slider;
         panel.AddComponent<FullscreenToggleSync>().toggle = toggle;
         return panel;
+    }
+
+    /// <summary>
+    /// A question over a page, hidden until <see cref="GameObject.SetActive"/>: the way out (the back
+    /// button, and the one that takes the focus, so a stray Enter never does the irreversible thing) and
+    /// the button named <paramref name="yesOperation"/> that does it.
+    /// </summary>
+    public static GameObject Confirmation(GameObject parent, string name, string title, string text, string noLabel,
+        string yesOperation, string yesLabel, Action yes)
+    {
+        var confirm = parent.CreateChild(name);
+        UiFactory.Veil(confirm, alpha: 0.6f);
+        var box = UiFactory.Panel(confirm, name + "Box", new Vector2(560, 300));
+        UiFactory.Label(box, name + "Title", title, 34, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(520, 44), color: UiFactory.AccentColor);
+        UiFactory.Label(box, name + "Text", text, 22, new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(520, 70), color: UiFactory.DimColor);
+        var no = UiFactory.Button(box, "Cancel" + name, noLabel, new Vector2(0f, 1f), new Vector2(40, -30), new Vector2(220, 56), () => confirm.SetActive(false), 22);
+        no.isBack = true;
+        UiFactory.Button(box, yesOperation, yesLabel, new Vector2(1f, 1f), new Vector2(-40, -30), new Vector2(220, 56), yes, 22);
+        confirm.AddComponent<MenuFocus>().first = no;
+        confirm.SetActive(false);
+        return confirm;
     }
 
     /// <summary>
@@ -152,12 +170,12 @@ public static class MenuParts
         var img = card.AddComponent<Image>();
         img.Place(new Vector2(0.5f, 0.5f), offset, new Vector2(1020, 200));
         img.color = new Color(0.05f, 0.03f, 0.08f, 0.45f);
-        const string actions = "Move\nPause\nMenus\nNext run";
+        const string actions = "Move\nPause\nMenus\nBack";
         var columns = new (string title, string keys)[]
         {
-            ("KEYBOARD", "WASD / arrows\nEsc\narrows + Enter\nSpace"),
-            ("GAME PAD", "stick / d-pad\nStart\nd-pad + A\nA"),
-            ("MOUSE / TOUCH", "drag anywhere\nEsc / Start\nclick / tap\nPLAY AGAIN"),
+            ("KEYBOARD", "WASD / arrows\nEsc\narrows + Enter\nEsc"),
+            ("GAME PAD", "stick / d-pad\nStart\nd-pad + A\nB"),
+            ("MOUSE / TOUCH", "drag anywhere\nEsc / Start\nclick / tap\nBACK"),
         };
         for (int i = 0; i < columns.Length; i++)
         {

@@ -72,16 +72,17 @@ public static class TitleScene
         var play = UiFactory.Button(box, nameof(MenuScript.StartGame), "PLAY", new Vector2(0.5f, 1f), new Vector2(-140, -44), new Vector2(240, 56), script.StartGame);
         var back = UiFactory.Button(box, nameof(MainMenu.BackToMenu), "BACK", new Vector2(0.5f, 1f), new Vector2(140, -44), new Vector2(240, 56), () =>
         {
-            // The page's own back closes it as well; the menu's BackToMenu leaves it as it is.
-            howTo.SetActive(false);
+            // The page's own back closes it as well; the menu's BackToMenu leaves it as it is. The menu
+            // is shown first, so that the focus can go back to HOW TO PLAY.
             menu.BackToMenu();
+            howTo.SetActive(false);
         });
         howTo.AddComponent<MenuFocus>().first = play;
-        howTo.AddComponent<BackKey>().button = back;
+        back.isBack = true;
         howTo.SetActive(false);
 
         // Options.
-        var options = MenuParts.OptionsPanel(engine, canvas, "OptionsPanel", menu.SetVolume, menu.SetFullscreen, nameof(MainMenu.BackToMenu), menu.BackToMenu, escapeGoesBack: true);
+        var options = MenuParts.OptionsPanel(engine, canvas, "OptionsPanel", menu.SetVolume, menu.SetFullscreen, nameof(MainMenu.BackToMenu), menu.BackToMenu);
         options.SetActive(false);
 
         MenuParts.MuteButtons(engine, menuPanel, new Vector2(1f, 0f), new Vector2(-28, 24));

@@ -15,6 +15,7 @@ public sealed class DeathMenu : Component
         RegisterOperation(nameof(Continue), Continue);
         RegisterOperation(nameof(ShowDeathMenu), ShowDeathMenu);
         RegisterOperation(nameof(WatchReplay), WatchReplay);
+        RegisterOperation(nameof(BackToMenu), BackToMenu);
     }
 
     /// <summary>Watches the replay of the run that just ended; the program returns to the title after it.</summary>
@@ -52,6 +53,9 @@ public sealed class DeathMenu : Component
         ScoreManager.Score = 0;
         Engine.Scenes.LoadScene("BASEGAME");
     }
+
+    /// <summary>The way out to the title scene, which ends what is left of the run (its clock, pause and score).</summary>
+    public void BackToMenu() => Engine.Scenes.LoadScene(0);
 
     /// <summary>The death popup's way on to the death menu.</summary>
     public void ShowDeathMenu()

@@ -3,26 +3,33 @@ using Whirlblade.Engine;
 namespace Whirlblade.Game.Ui;
 
 /// <summary>
-/// Puts the keyboard / game-pad focus on a panel's first control each time the panel is shown, so
-/// Enter or A works at once and the arrows start from there instead of from nothing.
+/// The keyboard / game-pad focus of a page: each time the page is shown its first control takes the
+/// focus (Enter or A works at once, the arrows start from there), and when it closes the focus goes
+/// back to the control that opened it. A page without <see cref="first"/> (its owner picks the first
+/// control itself) still hands the focus back.
 /// </summary>
 public sealed class MenuFocus : Component
 {
     public UiElement? first;
-    private bool pending;
+    [NotCopied] private UiElement? opener;
 
-    protected override void OnEnable() => pending = true;
-
-    protected override void LateUpdate()
+    /// <summary>
+    /// A page shown again by a back button (the page above it closed) keeps the opener it had: a back
+    /// button returns to a page, it does not open one.
+    /// </summary>
+    protected override void OnEnable()
     {
-        if (!pending || first == null) return;
-        // The control can take the focus once it has been drawn (what the player sees is what navigates).
-        foreach (var e in Engine.Ui.Selectables)
-        {
-            if (!ReferenceEquals(e, first)) continue;
-            Engine.Ui.SetFocus(first);
-            pending = false;
-            return;
-        }
+        var by = Engine.Ui.Opener;
+        if (by is not Button { isBack: true }) opener = by;
+        Engine.Ui.FocusWhenShown(first);
+    }
+
+    /// <summary>
+    /// Only an opener that is shown at this moment gets the focus back: going back shows the page below
+    /// first, while going on to a further page hides this one with its opener already gone.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (opener != null && opener.isActiveAndEnabled) Engine.Ui.ReturnFocusWhenShown(opener);
     }
 }

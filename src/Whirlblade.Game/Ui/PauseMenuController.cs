@@ -9,15 +9,21 @@ public sealed class PauseMenuController : Component
     /// <summary>The run's score display, hidden while the pause menu is up.</summary>
     public Canvas? scoreCanvas;
     public AudioSystem? audioMixer;
+    /// <summary>The questions asked on the pause menu (leave the run? quit?).</summary>
+    public List<GameObject> confirmations = new();
 
     protected override void Update()
     {
+        if (Player.isPaused) return;
         // The pause key resumes from the options page too; the page must not stay over the running game.
-        if (!Player.isPaused && optionsPanel != null && optionsPanel.activeSelf)
+        if (optionsPanel != null && optionsPanel.activeSelf)
         {
             optionsPanel.SetActive(false);
             PlayerSettings.Current.Flush();
         }
+        // Nor may a question left open come back with the next pause.
+        foreach (var c in confirmations)
+            if (c != null && c.activeSelf) c.SetActive(false);
     }
 
     public void OptionsMenu()

@@ -18,11 +18,12 @@ public sealed class PlayerSettings
     public const int MinWindowWidth = 160, MinWindowHeight = 90, MaxWindowSide = 16384;
 
     /// <summary>The settings of the running game (one game per process).</summary>
-    public static PlayerSettings Current { get; private set; } = new(null, _ => { });
+    public static PlayerSettings Current { get; private set; } = new(null, _ => { }, null);
 
     private readonly string? path;
     private readonly Action<string> report;
-    private bool dirty;
+    private readonly Action<string> warn;
+    private bool dirty, failing;
     private float lastWrite = float.NegativeInfinity;
 
     /// <summary>Master volume in decibels, the mixer's "volume": -80 silent .. 0 full.</summary>
@@ -35,16 +36,17 @@ public sealed class PlayerSettings
     public string? leaderboardUrl { get; private set; }
     public string? FilePath => path;
 
-    private PlayerSettings(string? path, Action<string> report)
+    private PlayerSettings(string? path, Action<string> report, Action<string>? warn)
     {
         this.path = path;
         this.report = report;
+        this.warn = warn ?? report;
     }
 
     /// <summary>Reads the settings of <paramref name="engine"/>'s data folder (none: defaults in memory) and sets the master volume.</summary>
     public static PlayerSettings Install(GameEngine engine)
     {
-        var s = Load(engine.DataDirectory is null ? null : Path.Combine(engine.DataDirectory, FileName), engine.Log.Write);
+        var s = Load(engine.DataDirectory is null ? null : Path.Combine(engine.DataDirectory, FileName), engine.Log.Write, engine.Log.Warn);
         Current = s;
         engine.Audio.SetMixerFloat("volume", s.masterVolume);
         // Full screen and the window's size are the desktop host's to apply: it opens the window.
@@ -61,11 +63,12 @@ public sealed class PlayerSettings
         fullScreen = fullScreenOn;
     }
 
-    public static PlayerSettings Load(string? path, Action<string> report)
+    /// <param name="warn">Where a write that fails is reported (once, until one succeeds again); by default <paramref name="report"/>.</param>
+    public static PlayerSettings Load(string? path, Action<string> report, Action<string>? warn = null)
     {
-        var s = new PlayerSettings(path, report);
+        var s = new PlayerSettings(path, report, warn);
         if (path is null) return s;
-        var data = AtomicFile.Read(path, Parse, report);
+        var data = AtomicFile.Read(path, text => Parse(text, report), report);
         if (data is null) return s;
         if (float.IsFinite(data.masterVolume)) s.masterVolume = Math.Clamp(data.masterVolume, AudioSystem.MixerMinDb, AudioSystem.MixerMaxDb);
         s.fullScreen = data.fullScreen;
@@ -78,8 +81,26 @@ public sealed class PlayerSettings
         return s;
     }
 
-    private static Data Parse(string text) =>
-        JsonSerializer.Deserialize<Data>(text) ?? throw new FormatException("the settings file holds no settings");
+    /// <summary>Reads the file's text; a file not of this shape throws (and is set aside), one of a newer version too.</summary>
+    private static Data Parse(string text, Action<string> report)
+    {
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the settings file holds no settings");
+        JsonFields.CheckVersion(root, FileVersion, "the settings file");
+        var data = new Data { version = FileVersion };
+        foreach (var p in JsonFields.Unique(root, "settings", report))
+        {
+            switch (p.Name)
+            {
+                case nameof(Data.masterVolume): data.masterVolume = p.Value.GetSingle(); break;
+                case nameof(Data.fullScreen): data.fullScreen = p.Value.GetBoolean(); break;
+                case nameof(Data.windowWidth): data.windowWidth = p.Value.GetInt32(); break;
+                case nameof(Data.windowHeight): data.windowHeight = p.Value.GetInt32(); break;
+            }
+        }
+        return data;
+    }
 
     public static bool ValidWindow(int width, int height) =>
         width >= MinWindowWidth && height >= MinWindowHeight && width <= MaxWindowSide && height <= MaxWindowSide;
@@ -154,12 +175,14 @@ public sealed class PlayerSettings
         var data = new Data { version = FileVersion, masterVolume = masterVolume, fullScreen = fullScreen, windowWidth = windowWidth, windowHeight = windowHeight, leaderboardUrl = leaderboardUrl };
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(data, WriteOptions));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(data, WriteOptions), report);
+            failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Settings are a comfort, not progress: the game plays on with them in memory.
-            report($"{FileName} could not be written: {e.Message}");
+            if (!failing) warn($"{FileName} could not be written: {e.Message}; the last good file stays");
+            failing = true;
         }
     }
 

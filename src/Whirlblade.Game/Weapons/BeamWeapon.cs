@@ -40,11 +40,14 @@ public abstract class BeamWeapon : Component
         DestroyEffect();
     }
 
-    // Runs after the enable handler of the same first activation: a weapon first activated mid-run stays idle.
+    // Runs after the enable handler of the same first activation: a weapon first activated mid-run stays
+    // idle, and an idle weapon shows no indicator or countdown.
     protected override void Start()
     {
         WeaponEnabled = false;
         Fired = false;
+        if (Indicator != null) Indicator.SetActive(false);
+        if (timeRemainingText != null) timeRemainingText.text = "";
     }
 
     protected override void Update()
@@ -62,6 +65,11 @@ public abstract class BeamWeapon : Component
             if (WeaponObject != null) WeaponObject.SetActive(false);
             Fired = false;
             DestroyEffect();
+            if (Indicator != null) Indicator.SetActive(false);
+            if (timeRemainingText != null) timeRemainingText.text = "";
+        }
+        else if (!WeaponEnabled)
+        {
             if (Indicator != null) Indicator.SetActive(false);
             if (timeRemainingText != null) timeRemainingText.text = "";
         }

@@ -38,8 +38,20 @@ public abstract class TimedThrower : Component
         if (timeRemainingText != null) timeRemainingText.text = "";
     }
 
-    // Runs after the enable handler of the same first activation: a thrower first activated mid-run stays idle.
-    protected override void Start() => ThrowerEnabled = false;
+    // Runs after the enable handler of the same first activation: a thrower first activated mid-run stays
+    // idle, and an idle thrower shows no indicator or countdown (the scene starts with every weapon on
+    // until the loadout switches them, which the tutorial holds up).
+    protected override void Start()
+    {
+        ThrowerEnabled = false;
+        HideCountdown();
+    }
+
+    private void HideCountdown()
+    {
+        if (Indicator != null) Indicator.SetActive(false);
+        if (timeRemainingText != null) timeRemainingText.text = "";
+    }
 
     protected override void Update()
     {
@@ -56,11 +68,7 @@ public abstract class TimedThrower : Component
             timeRemaining -= Time.deltaTime;
         }
 
-        if (timeRemaining <= 0)
-        {
-            if (Indicator != null) Indicator.SetActive(false);
-            if (timeRemainingText != null) timeRemainingText.text = "";
-        }
+        if (timeRemaining <= 0 || !ThrowerEnabled) HideCountdown();
         else if (timeRemainingText != null)
         {
             timeRemainingText.text = CountdownText.Format(timeRemaining);

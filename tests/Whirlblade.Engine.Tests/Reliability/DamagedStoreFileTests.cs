@@ -36,7 +36,7 @@ public sealed class DamagedStoreFileTests : IDisposable
             ("zero bytes", new byte[512]),
             ("a list, not an object", "[1, 2, 3]"u8.ToArray()),
             ("no version", """{"ints": {"GoldAmount": 5}}"""u8.ToArray()),
-            ("a later version", """{"version": 2, "ints": {"GoldAmount": 5}}"""u8.ToArray()),
+            ("an unknown version", """{"version": 0, "ints": {"GoldAmount": 5}}"""u8.ToArray()),
             ("ints is not an object", """{"version": 1, "ints": [5, 6]}"""u8.ToArray()),
             ("a bare NaN", """{"version": 1, "floats": {"Current_XP": NaN}}"""u8.ToArray()),
             ("nested far too deep", Encoding.UTF8.GetBytes("{\"version\": 1, \"ints\": " + new string('[', 5000))),

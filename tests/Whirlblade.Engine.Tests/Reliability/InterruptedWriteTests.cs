@@ -28,8 +28,9 @@ public sealed class InterruptedWriteTests : IDisposable
     [Theory]
     [InlineData("while writing the temporary file", "old", "new/2", null, 1)]
     [InlineData("after the temporary file, before the backup", "old", "new", null, 1)]
-    [InlineData("while copying the backup", "old", "new", "old/2", 1)]
+    [InlineData("a half backup, as the copy of an older version could leave", "old", "new", "old/2", 1)]
     [InlineData("after the backup, before the rename", "old", "new", "old", 1)]
+    [InlineData("between the two renames (the main file is the backup now)", null, "new", "old", 1)]
     [InlineData("after the rename", "new", null, "old", 2)]
     [InlineData("main file lost, backup kept", null, "new/2", "old", 1)]
     public void A_write_stopped_at_any_point_leaves_a_readable_store_and_the_next_save_cleans_up(string when, string? main, string? tmp, string? bak, int expectedGold)
@@ -117,7 +118,7 @@ public sealed class InterruptedWriteTests : IDisposable
         return last;
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;

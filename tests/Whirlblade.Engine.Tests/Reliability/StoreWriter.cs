@@ -9,6 +9,7 @@ namespace Whirlblade.Engine.Tests.Reliability;
 public static class StoreWriter
 {
     public const string Command = "write-store-loop";
+    public const string HoldLockCommand = "hold-lock";
     public const string CounterKey = "Counter";
     public const string HalfKey = "Half";
     /// <summary>Extra keys that make every write long enough for a kill to land inside it.</summary>
@@ -29,5 +30,16 @@ public static class StoreWriter
             stdout.WriteLine(counter.ToString(CultureInfo.InvariantCulture));
             stdout.Flush();
         }
+    }
+
+    /// <summary>Takes the data folder's lock, says "locked" and waits to be killed.</summary>
+    public static int HoldLock(string folder)
+    {
+        using var held = DataFolderLock.TryAcquire(folder, out var problem, out _);
+        Console.Out.WriteLine(held is null ? "refused: " + problem : "locked");
+        Console.Out.Flush();
+        if (held is null) return 1;
+        Thread.Sleep(Timeout.Infinite);
+        return 0;
     }
 }

@@ -164,14 +164,16 @@ public sealed class CoinTests
         Assert.Equal(0, ShopManager.goldAmount);
     }
 
+    /// <summary>A run left without the popup's NEXT (Space, PLAY AGAIN, the title) used to hand its gold on to the next popup.</summary>
     [Fact]
-    public void GoldThisRunOutlivesASceneLoad()
+    public void GoldThisRunStartsAtZeroInEveryRun()
     {
         using var h = new GameHarness(seedStore: GameHarness.NotFirstStart);
         h.Step();
         GoldScript.goldThisRun = 4;
         h.Engine.Scenes.LoadScene("BASEGAME");
         h.Step(2);
-        Assert.Equal(4, GoldScript.goldThisRun);
+        Assert.Equal(0, GoldScript.goldThisRun);
+        Assert.Equal("0", h.Get<ShopManager>("Player").goldAmountTextPopup!.text);
     }
 }

@@ -129,15 +129,17 @@ public sealed class BoneMarketTests
         Assert.False(market.buyChar1Button.interactable);
     }
 
+    /// <summary>The exit used to set the clock going: the dead run went on behind the death menu.</summary>
     [Fact]
-    public void ExitRestartsTheClockAndShowsTheDeathMenu()
+    public void ExitShowsTheDeathMenuWithTheRunStillStopped()
     {
         using var f = new ShopFixture(gold: 0);
         var market = f.H.Get<ShopManagerScript>("BoneMarket");
+        f.H.Time.timeScale = 0;
         market.openSkeletonShop();
         market.deathCanvas!.enabled = false;
         f.H.Click("exitShop");
-        Assert.Equal(1f, f.H.Time.timeScale);
+        Assert.Equal(0f, f.H.Time.timeScale);
         Assert.True(market.deathCanvas.enabled);
         Assert.True(market.deathMenu!.activeSelf);
         Assert.False(market.Shop!.activeSelf);

@@ -56,6 +56,8 @@ public class MenuFlowTests
         Assert.Equal(0f, h.Time.timeScale);
         ScoreManager.Score = 37;
 
+        h.Click(BaseGameScene.AskBackToMenu); // asks first
+        Assert.Equal(BaseGameScene.Name, h.Engine.Scenes.ActiveSceneName);
         h.Click(nameof(PauseMenuController.BackToMenu));
         Assert.Equal(TitleScene.Name, h.Engine.Scenes.ActiveSceneName);
         Assert.Equal(1f, h.Time.timeScale);
@@ -92,11 +94,26 @@ public class MenuFlowTests
         Assert.True(h.Get<Canvas>("ScoreCanvas").enabled);
         Assert.Equal(1f, h.Time.timeScale);
 
-        // The pause key resumes from the options page too, which then must not stay over the run.
+        // Esc on the options page goes back to the pause menu, as its BACK does; Esc there resumes.
         h.Input.Tap(Key.Escape);
         h.Step(2);
         h.Click(nameof(PauseMenuController.OptionsMenu));
+        h.Step();
         h.Input.Tap(Key.Escape);
+        h.Step(2);
+        Assert.Equal(0f, h.Time.timeScale);
+        Assert.False(options.activeSelf);
+        Assert.True(panel.activeSelf);
+        h.Input.Tap(Key.Escape);
+        h.Step(2);
+        Assert.Equal(1f, h.Time.timeScale);
+        Assert.False(panel.activeSelf);
+
+        // Start is the pause button: from the options page it resumes, and the page does not stay over the run.
+        h.Input.Tap(Key.PadStart);
+        h.Step(2);
+        h.Click(nameof(PauseMenuController.OptionsMenu));
+        h.Input.Tap(Key.PadStart);
         h.Step(2);
         Assert.Equal(1f, h.Time.timeScale);
         Assert.False(options.activeSelf);

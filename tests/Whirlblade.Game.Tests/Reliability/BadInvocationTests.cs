@@ -31,6 +31,10 @@ public sealed class BadInvocationTests : IDisposable
     [InlineData("--leaderboard needs an identifier", "--leaderboard", "../../etc/passwd")]
     [InlineData("--leaderboard needs an identifier", "--leaderboard", "")]
     [InlineData("--screenshot needs --frames", "--screenshot", "shot.png")]
+    [InlineData("--script needs a file name, not ''", "--script", "")]
+    [InlineData("--dump-state needs a file name, not ''", "--dump-state", "")]
+    [InlineData("--screenshot needs a file name, not ''", "--screenshot", "")]
+    [InlineData("--data-dir needs a folder name, not ''", "--data-dir", "")]
     [InlineData("unknown option '-x'", "-x")]
     [InlineData("unknown option 'BASEGAME'", "BASEGAME")]
     public void A_command_line_that_cannot_be_used_says_why_and_exits_2(string message, params string[] args)
@@ -65,6 +69,36 @@ public sealed class BadInvocationTests : IDisposable
         var (dataCode, dataErr) = Run("--headless", "--frames", "5", "--data-dir", aFile);
         Assert.Equal(2, dataCode);
         Assert.StartsWith("whirlblade: cannot use the data folder ", dataErr);
+    }
+
+    [Fact]
+    public void An_output_that_cannot_be_written_or_a_script_over_the_limit_stops_the_program_before_the_run()
+    {
+        string aFile = Path.Combine(dir, "plain-file");
+        File.WriteAllText(aFile, "not a folder");
+        string data = Path.Combine(dir, "data");
+        var cases = new (string[] args, string message)[]
+        {
+            (["--dump-state", dir], $"whirlblade: --dump-state: {dir} is a folder, not a file"),
+            (["--dump-state", Path.Combine(aFile, "state.json")], $"whirlblade: --dump-state: cannot write {Path.Combine(aFile, "state.json")}: "),
+            (["--script", "/dev/zero"], "whirlblade: cannot read the script /dev/zero: zero is over the 16 MB limit"),
+            (["--script", SparseFile(Path.Combine(dir, "huge.script"), 17L << 20)], "whirlblade: cannot read the script " + Path.Combine(dir, "huge.script") + ": huge.script is 17 MB, over the 16 MB limit of a script"),
+        };
+        foreach (var (args, message) in cases)
+        {
+            var (code, err) = Run(["--headless", "--frames", "100000", "--data-dir", data, .. args]);
+            Assert.True(code == 2, string.Join(" ", args) + ": " + err);
+            Assert.StartsWith(message, err);
+            Assert.False(Directory.Exists(data), "nothing may run before the paths are checked");
+        }
+        Assert.Equal("not a folder", File.ReadAllText(aFile));
+    }
+
+    private static string SparseFile(string path, long length)
+    {
+        using var fs = new FileStream(path, FileMode.Create);
+        fs.SetLength(length);
+        return path;
     }
 
     [Theory]

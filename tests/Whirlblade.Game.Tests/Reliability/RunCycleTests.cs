@@ -25,6 +25,9 @@ public sealed class RunCycleTests
             }
             game.RunUntil(() => player.isDead, 120, "the death");
             int loads = game.Engine.Scenes.LoadCount;
+            game.Step();
+            game.Input.Tap(Key.Space); // NEXT on the popup, then PLAY AGAIN on the death menu
+            game.Step(2);
             game.Input.Tap(Key.Space);
             game.RunUntil(() => game.Engine.Scenes.LoadCount > loads, 10, "the next run");
             game.Step();

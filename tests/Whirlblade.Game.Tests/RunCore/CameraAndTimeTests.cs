@@ -110,29 +110,41 @@ public class CameraAndTimeTests
         Assert.Equal(0.3f, shaker.shakeDuration);
     }
 
-    [Fact]
-    public void A_freeze_stops_time_for_real_seconds_and_the_pause_key_during_it_resumes()
+    /// <summary>
+    /// A freeze lasts real seconds and gives back the time scale it found; a pause pressed during it
+    /// pauses, and the freeze's end leaves the pause standing (it used to set 1 behind the pause panel).
+    /// </summary>
+    [Theory]
+    [InlineData(1f, false, 1f)]
+    [InlineData(0.5f, false, 0.5f)]
+    [InlineData(1f, true, 0f)]
+    [InlineData(0.5f, true, 0f)]
+    public void A_freeze_stops_time_for_real_seconds_and_gives_back_what_it_found(float scaleBefore, bool pauseDuringIt, float scaleAfter)
     {
         using var h = RunCoreFixture.Start();
         var freeze = h.Get<HitFreeze>("TimeEffects");
         freeze.duration = 0.2f;
+        h.Time.timeScale = scaleBefore;
         freeze.Freeze();
         Assert.Equal(0f, h.Time.timeScale);
         Assert.True(freeze.isFrozen);
         Assert.Equal(0.2f, freeze.pendingFreezeDuration);
 
         h.Step(3);
-        h.Input.Tap(Key.Escape); // the pause toggle sees 0, not 1: it resumes instead of pausing
-        h.Step();
-        Assert.Equal(1f, h.Time.timeScale);
-        Assert.False(Player.isPaused);
-        Assert.True(freeze.isFrozen);
-
-        h.Time.timeScale = 0.5f;
+        if (pauseDuringIt)
+        {
+            h.Input.Tap(Key.Escape);
+            h.Step();
+            Assert.True(Player.isPaused);
+            Assert.True(h.FindAny("PausePanel").activeSelf);
+        }
+        Assert.Equal(0f, h.Time.timeScale);
         h.StepSeconds(0.25f);
         Assert.False(freeze.isFrozen);
-        Assert.Equal(1f, h.Time.timeScale); // the end always sets full speed
         Assert.Equal(0f, freeze.pendingFreezeDuration);
+        Assert.Equal(scaleAfter, h.Time.timeScale, 1e-6f);
+        Assert.Equal(pauseDuringIt, Player.isPaused);
+        Assert.Equal(pauseDuringIt, h.FindAny("PausePanel").activeSelf);
     }
 
     [Fact]

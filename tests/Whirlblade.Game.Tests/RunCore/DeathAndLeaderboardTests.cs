@@ -97,6 +97,11 @@ public class DeathAndLeaderboardTests
 
         Kill(h);
         h.RunUntil(() => firstPlayer.isDead, 300, "the death");
+        h.Step();
+        // The popup opens with NEXT focused: the key presses it; on the death menu PLAY AGAIN has the focus.
+        h.Input.Tap(key);
+        h.Step(2);
+        Assert.True(h.FindAny("DeathMenu").activeSelf);
         h.Input.Tap(key);
         h.Step(2);
         Assert.True(firstPlayer == null); // the play scene was loaded again
