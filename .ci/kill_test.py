@@ -13,6 +13,7 @@ prices of everything owned is always the starting gold. A lane that owns everyth
 import json
 import os
 import random
+import shutil
 import subprocess
 import sys
 import time
@@ -47,7 +48,12 @@ def write_script(path):
 
 def reset(folder):
     for name in os.listdir(folder):
-        os.remove(os.path.join(folder, name))
+        path = os.path.join(folder, name)
+        # the replays folder too: each lane starts from a fresh data folder
+        if os.path.isdir(path) and not os.path.islink(path):
+            shutil.rmtree(path)
+        else:
+            os.remove(path)
     tmp = os.path.join(folder, "prefs.json.tmp")
     with open(tmp, "w") as f:
         json.dump(FRESH, f)
