@@ -12,8 +12,8 @@ prices of everything owned is always the starting gold. A lane that owns everyth
 """
 import json
 import os
-import random
 import shutil
+import random
 import subprocess
 import sys
 import time
@@ -49,9 +49,8 @@ def write_script(path):
 def reset(folder):
     for name in os.listdir(folder):
         path = os.path.join(folder, name)
-        # the replays folder too: each lane starts from a fresh data folder
         if os.path.isdir(path) and not os.path.islink(path):
-            shutil.rmtree(path)
+            shutil.rmtree(path)  # the replays the killed run kept
         else:
             os.remove(path)
     tmp = os.path.join(folder, "prefs.json.tmp")

@@ -34,12 +34,12 @@ public static class Program
             return 0;
         }
 
+        if (options.Command == CommandLine.Mode.Verify) return ReplayCommands.Verify(options.VerifyPaths, stdout);
         if (RunChecks.OutputFiles(options) is { } unusable)
         {
             stderr.WriteLine("whirlblade: " + unusable);
             return 2;
         }
-        if (options.Command == CommandLine.Mode.Verify) return ReplayCommands.Verify(options.VerifyPaths, stdout);
         if (options.Command == CommandLine.Mode.Replay && options.Headless) return ReplayCommands.Headless(options, stdout, stderr);
 
         InputScript? script = null;

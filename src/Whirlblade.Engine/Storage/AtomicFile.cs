@@ -17,10 +17,10 @@ public sealed class NewerFileVersionException(int version, int known)
 public static class AtomicFile
 {
     public static void WriteAllText(string path, string text, Action<string>? report = null) =>
-        WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup: true, report);
+        WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), report);
 
-    /// <summary>Writes <paramref name="bytes"/> the same way; without <paramref name="keepBackup"/> the previous file is not kept as <c>.bak</c>.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool keepBackup = true, Action<string>? report = null)
+    /// <summary>Writes <paramref name="bytes"/> the same way; without <paramref name="keepBackup"/> the new file replaces the old and no <c>.bak</c> is kept.</summary>
+    public static void WriteAllBytes(string path, byte[] bytes, Action<string>? report = null, bool keepBackup = true)
     {
         report ??= _ => { };
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -31,8 +31,9 @@ public static class AtomicFile
         SafeFile.WriteFresh(tmp, bytes, report);
         switch (SafeFile.KindOf(path))
         {
+            case EntryKind.File when !keepBackup:
+                break;
             case EntryKind.File:
-                if (!keepBackup) break; // the rename below replaces it
                 if (SafeFile.KindOf(bak) is not (EntryKind.None or EntryKind.File or EntryKind.Link)) SafeFile.ClearName(bak, report);
                 // A kill between this rename and the next leaves no main file: the reader takes the backup.
                 SafeFile.Rename(path, bak);

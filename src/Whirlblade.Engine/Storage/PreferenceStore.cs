@@ -70,14 +70,8 @@ public sealed class PreferenceStore
     /// <summary>How many times <see cref="DeleteAll"/> has run: a component that keeps stored values up to date from a copy read earlier sees that the copy is void.</summary>
     public int DeleteAllCount { get; private set; }
 
-    /// <summary>Empties the store as a run played again starts from, with the count of resets that run saw.</summary>
-    public void ResetForReplay(int deleteAllCount)
-    {
-        ints.Clear();
-        floats.Clear();
-        DeleteAllCount = Math.Max(0, deleteAllCount);
-        MarkDirty();
-    }
+    /// <summary>Continues <see cref="DeleteAllCount"/> from another store's (a recorded run played again in a fresh store).</summary>
+    public void ContinueDeleteAllCount(int count) => DeleteAllCount = Math.Max(0, count);
 
     public void DeleteAll()
     {

@@ -186,14 +186,14 @@ public sealed partial class Player : Component
         }
 
         // 7. pause toggle. Esc that pressed a page's back button (the pause menu's RESUME, its options'
-        // BACK) was that button's. On the tutorial the key closes it, as its button does. Leaving the
-        // window during a running round pauses it as the pause key would; it never resumes by itself.
-        bool leftWindow = Input.focusLost && Time.timeScale == 1f && !TutorialShown && !RunOver;
-        if (Input.GetButtonDown("JoystickStart") || (Input.GetKeyDown(Key.Escape) && !Engine.Ui.BackPressUsedThisFrame) || leftWindow)
+        // BACK) was that button's. On the tutorial the key closes it, as its button does.
+        if (Input.GetButtonDown("JoystickStart") || (Input.GetKeyDown(Key.Escape) && !Engine.Ui.BackPressUsedThisFrame))
         {
             if (TutorialShown) TutorialPopupMenuDisable();
             else if (!RunOver) TogglePause();
         }
+        // Leaving the window during a running round pauses it as the pause key would; it never resumes by itself.
+        else if (Input.focusLost && Time.timeScale == 1f && !TutorialShown && !RunOver) TogglePause();
 
         // 8. invincibility
         if (isInvincible)

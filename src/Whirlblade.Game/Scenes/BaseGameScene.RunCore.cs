@@ -158,10 +158,10 @@ public sealed partial class BaseGameScene
         var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(-120, 146), new Vector2(220, 52));
         UiFactory.Label(deathBox, "BestScoreLabel", "BEST", 22, new Vector2(0.5f, 0f), new Vector2(120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
         var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(120, 146), new Vector2(220, 52), color: UiFactory.AccentColor);
-        // Three rows of two: PLAY AGAIN and WATCH (the run that just ended), these, and the shops that the
-        // economy part adds. The run is over, so the way back to the title asks nothing.
-        var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(-134, 228), new Vector2(252, 60), deathMenuController.Continue, 22);
-        UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(134, 228), new Vector2(252, 60), deathMenuController.WatchReplay, 22);
+        // PLAY AGAIN and WATCH (the replay of the run that just ended), then two rows of two: these, and
+        // the shops that the economy part adds. The run is over, so the way back to the title asks nothing.
+        var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(-134, 228), new Vector2(252, 60), deathMenuController.Continue);
+        UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(134, 228), new Vector2(252, 60), deathMenuController.WatchReplay);
         UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-134, 304), new Vector2(252, 60), games.ShowLeaderboardUI, 22);
         UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(134, 304), new Vector2(252, 60), deathMenuController.BackToMenu, 22);
         UiFactory.Label(deathBox, "DeathHint", "Arrows to choose, Enter / A to press", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor);

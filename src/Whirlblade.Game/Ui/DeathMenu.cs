@@ -14,8 +14,8 @@ public sealed class DeathMenu : Component
     {
         RegisterOperation(nameof(Continue), Continue);
         RegisterOperation(nameof(ShowDeathMenu), ShowDeathMenu);
-        RegisterOperation(nameof(WatchReplay), WatchReplay);
         RegisterOperation(nameof(BackToMenu), BackToMenu);
+        RegisterOperation(nameof(WatchReplay), WatchReplay);
     }
 
     /// <summary>Watches the replay of the run that just ended; the program returns to the title after it.</summary>
