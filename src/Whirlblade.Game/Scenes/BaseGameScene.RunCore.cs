@@ -12,6 +12,16 @@ public sealed partial class BaseGameScene
     /// settles within a few tenths of a second after a stop.
     /// </summary>
     public const float CameraSmoothTime = 0.2f;
+    /// <summary>
+    /// Height of the camera over the arena, world units. Low, so that an edge icon's direction is
+    /// almost all its object's offset in the plane and the icons sit on their ring near the screen edge.
+    /// </summary>
+    public const float CameraDepth = -1f;
+    /// <summary>
+    /// How far inside the outer edge of the walls the view's edge stays, world units: more than the
+    /// strongest shake, so that a shaking view never shows what lies beyond the walls.
+    /// </summary>
+    public const float CameraWallMargin = 0.25f;
     /// <summary>Real seconds the game stops on a hit that the player feels.</summary>
     public const float HitFreezeSeconds = 0.07f;
     /// <summary>Distance of the shield from the player, world units, and its turn per physics step, degrees.</summary>
@@ -59,12 +69,15 @@ public sealed partial class BaseGameScene
         engine.CreateObject("GameController").AddComponent<GameController>();
 
         // ---- camera ----
+        // The camera smooths and shakes towards an unseen target that follows the player but stays where
+        // the whole view is arena: near a wall the view stops at the wall instead of showing the void.
         var follow = cameraObject.AddComponent<CameraController>();
-        follow.player = playerObject;
+        follow.player = BuildCameraTarget(follow);
         follow.main_camera = camera;
         follow.camTransform = cameraObject.transform;
         follow.pixelToUnits = CameraPixelToUnits;
         follow.smoothTime = CameraSmoothTime;
+        follow.cameraDepth = CameraDepth;
 
         // ---- a short freeze on every hit the player feels ----
         var freeze = engine.CreateObject("TimeEffects").AddComponent<HitFreeze>();
@@ -184,6 +197,31 @@ public sealed partial class BaseGameScene
         player.playerDeathEffect = deathEffect;
         player.expBar = barObject;
         player.LvlUpParticle = levelUpPs;
+    }
+
+    private GameObject BuildCameraTarget(CameraController follow)
+    {
+        var target = engine.CreateObject("CameraTarget");
+        var keep = target.AddComponent<OrthoSmoothFollow>();
+        keep.player = playerObject;
+        keep.quantiseFactor = CameraPixelToUnits;
+        keep.bounds = true;
+        var reach = CameraTravel(camera.ViewWidth, camera.ViewHeight);
+        keep.minCameraPos = new Vector3(-reach.X, -reach.Y, CameraDepth);
+        keep.maxCameraPos = new Vector3(reach.X, reach.Y, CameraDepth);
+        target.transform.position = new Vector3(0, 0, CameraDepth);
+        return target;
+    }
+
+    /// <summary>
+    /// How far the view's centre may go from the arena's centre on each axis so that the view, shaken by
+    /// up to <see cref="CameraWallMargin"/>, shows only floor and walls (0 where the view is wider than that).
+    /// </summary>
+    public static Vector2 CameraTravel(float viewWidth, float viewHeight)
+    {
+        float x = ArenaWidth / 2 + WallThickness - CameraWallMargin - viewWidth / 2;
+        float y = ArenaHeight / 2 + WallThickness - CameraWallMargin - viewHeight / 2;
+        return new Vector2(MathF.Max(0, x), MathF.Max(0, y));
     }
 
     private LeaderboardPanel BuildLeaderboardPanel()

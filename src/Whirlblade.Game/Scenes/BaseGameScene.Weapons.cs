@@ -39,6 +39,8 @@ public sealed partial class BaseGameScene
         new(-13.5f, 7f), new(13.5f, -7.5f), new(0.5f, -8f), new(1f, 8f),
     };
     public const float PickupRadius = 0.45f;
+    /// <summary>Pickups lie on the floor: below the player (order 0), like the coins.</summary>
+    public const int PickupSortingOrder = -1;
 
     partial void BuildWeapons()
     {
@@ -294,7 +296,8 @@ public sealed partial class BaseGameScene
     {
         var t = engine.CreateTemplate(name);
         t.layer = Layers.Pickup;
-        Sprite(t, sprite);
+        // On the floor, below the player, never over it.
+        Sprite(t, sprite).sortingOrder = PickupSortingOrder;
         var c = t.AddComponent<CircleCollider2D>();
         c.isTrigger = true;
         c.radius = PickupRadius;
