@@ -13,7 +13,7 @@ namespace Whirlblade.Game.Scenes;
 public static class MenuParts
 {
     /// <summary>Loudness of the menu music under the effects, 0..1.</summary>
-    public const float MusicVolume = 0.55f;
+    public const float MusicVolume = 0.7f;
     /// <summary>Ends of the master volume slider in dB: silent .. full (the mixer's own range).</summary>
     public const float VolumeSliderMinDb = AudioSystem.MixerMinDb, VolumeSliderMaxDb = AudioSystem.MixerMaxDb;
 
