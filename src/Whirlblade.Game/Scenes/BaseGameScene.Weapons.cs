@@ -53,6 +53,8 @@ public sealed partial class BaseGameScene
         manager.weapons.Add(MeleeWeapon("Axe", art.Axe, CreateWeaponStats.Axe, AxeClip()));
         manager.weapons.Add(MeleeWeapon("Baguette", art.Baguette, CreateWeaponStats.Baguette, BaguetteClip()));
 
+        BuildMeleeWear(manager);
+
         var hitEffect = Burst("ProjectileHit", art.ProjectileHitParticle, 6, 1.5f, 0.25f);
         var daggerIndicator = Indicator("DaggerUI", "DaggerTimeText", art.IconThrowingDagger);
         var shurikenIndicator = Indicator("ShurikenUI", "ShurikenTimeText", art.IconShuriken);
@@ -274,6 +276,36 @@ public sealed partial class BaseGameScene
         glow.intensity = 0.6f;
         glow.outerRadius = 2.5f;
         return t;
+    }
+
+    /// <summary>Pips of the HUD's melee wear row, and their size and gap in reference pixels.</summary>
+    public const int MeleeWearPips = 10;
+    public static readonly Vector2 MeleeWearPipSize = new(9, 14);
+    public const float MeleeWearPipGap = 3;
+    /// <summary>Lit, worn (at the red tint's durability) and spent pips: told apart by lightness as well as hue.</summary>
+    public static readonly Color MeleeWearFull = Color.Hex("#f2efe6"), MeleeWearWorn = Color.Hex("#f08c32"),
+        MeleeWearEmpty = new(0.1f, 0.08f, 0.15f, 0.75f);
+
+    /// <summary>The melee weapon in hand and its wear, bottom right (the timed weapons use the bottom left).</summary>
+    private void BuildMeleeWear(WeaponManager manager)
+    {
+        var anchor = new Vector2(1f, 1f);
+        var root = hudCanvas.CreateChild("MeleeWear");
+        var wear = root.AddComponent<Ui.MeleeWearDisplay>();
+        wear.weaponManager = manager;
+        float rowWidth = MeleeWearPips * (MeleeWearPipSize.X + MeleeWearPipGap) - MeleeWearPipGap;
+        wear.icon = UiFactory.Picture(root, "MeleeWearIcon", art.Sword, anchor, new Vector2(-24 - rowWidth / 2, -64), new Vector2(56, 56));
+        for (int i = 0; i < MeleeWearPips; i++)
+        {
+            var pip = root.CreateChild("MeleeWearPip" + i).AddComponent<Image>();
+            float x = -24 - rowWidth + MeleeWearPipSize.X / 2 + i * (MeleeWearPipSize.X + MeleeWearPipGap);
+            pip.Place(anchor, new Vector2(x, -22), MeleeWearPipSize);
+            wear.pips.Add(pip);
+        }
+        wear.fullColor = MeleeWearFull;
+        wear.wornColor = MeleeWearWorn;
+        wear.emptyColor = MeleeWearEmpty;
+        wear.wornAt = Weapon.RedTintDurability;
     }
 
     /// <summary>
