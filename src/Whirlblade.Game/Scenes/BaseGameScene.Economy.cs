@@ -36,7 +36,9 @@ public sealed partial class BaseGameScene
         var shop = playerObject.AddComponent<ShopManager>();
         player.shopManager = shop;
         shop.player = player;
-        shop.scoreCanvas = hudCanvas.GetComponent<Canvas>();
+        // No score canvas: the shops open only after a death, which has already hidden the HUD, and their
+        // way back must not bring it up behind GAME OVER (the death menu looks the same however it was reached).
+        shop.scoreCanvas = null;
         shop.deathMenu = player.deathMenu;
 
         var shopCanvas = UiFactory.Canvas(engine, "ShopCanvas", ShopCanvasOrder);
@@ -460,7 +462,8 @@ public sealed partial class BaseGameScene
         var holder = engine.CreateObject("BoneMarket");
         var market = holder.AddComponent<ShopManagerScript>();
         market.player = player;
-        market.scoreCanvas = hudCanvas.GetComponent<Canvas>();
+        market.scoreCanvas = null; // as the main shop's: the HUD stays hidden after a death
+
         market.deathMenu = player.deathMenu;
         market.deathCanvas = menuCanvas.GetComponent<Canvas>();
 
