@@ -146,8 +146,8 @@ public sealed partial class BaseGameScene
         if (deathMenu != null)
         {
             var box = FindDescendant(deathMenu, "DeathBox") ?? deathMenu;
-            UiFactory.Button(box, nameof(ShopManager.openShop), "SHOP", Top, new Vector2(-134, 394), new Vector2(252, 60), shop.openShop);
-            UiFactory.Button(box, nameof(ShopManagerScript.openSkeletonShop), "BONE MARKET", Top, new Vector2(134, 394), new Vector2(252, 60), skeletonShop.openSkeletonShop, fontSize: 22);
+            UiFactory.Button(box, nameof(ShopManager.openShop), "SHOP", Top, new Vector2(-134, DeathShopRowY), new Vector2(252, 60), shop.openShop);
+            UiFactory.Button(box, nameof(ShopManagerScript.openSkeletonShop), "BONE MARKET", Top, new Vector2(134, DeathShopRowY), new Vector2(252, 60), skeletonShop.openSkeletonShop, fontSize: 22);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Ui;
 
 namespace Whirlblade.Game.Scenes;
 
@@ -29,6 +30,11 @@ public sealed partial class BaseGameScene
     /// <summary>Reference pixels of the experience bar on the HUD.</summary>
     public static readonly Vector2 ExperienceBarSize = new(420, 26);
     public const int LeaderboardRows = LocalGamesService.ScreenRows;
+    /// <summary>GAME OVER's box, reference pixels: room for the run's figures between the scores and the buttons.</summary>
+    public static readonly Vector2 DeathBoxSize = new(640, 570);
+    /// <summary>Top of the death menu's row of shop buttons in its box, reference pixels.</summary>
+    public const float DeathShopRowY = 430;
+    public const string NewBestText = "NEW BEST!";
 
     partial void BuildRunCore()
     {
@@ -155,9 +161,11 @@ public sealed partial class BaseGameScene
         // The economy part adds the run's gold between the text and the button.
         var popup = menuCanvas.CreateChild("PopupMenu");
         UiFactory.Veil(popup);
-        var popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 340));
+        var popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 400));
         UiFactory.Label(popupBox, "PopupTitle", "YOU DIED", 52, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(500, 60), color: UiFactory.AccentColor);
-        UiFactory.Label(popupBox, "PopupText", "The run is over.", 24, new Vector2(0.5f, 0f), new Vector2(0, 128), new Vector2(500, 32));
+        UiFactory.Label(popupBox, "PopupText", "The run is over.", 24, new Vector2(0.5f, 0f), new Vector2(0, 118), new Vector2(500, 32));
+        var popupStats = UiFactory.Label(popupBox, "PopupRunStats", "", 20, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(520, 28));
+        var popupBest = UiFactory.Label(popupBox, "PopupNewBest", NewBestText, 24, new Vector2(0.5f, 0f), new Vector2(0, 194), new Vector2(300, 30), color: UiFactory.AccentColor);
         var next = UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60), deathMenuController.ShowDeathMenu);
         popup.AddComponent<Ui.MenuFocus>().first = next;
         popup.SetActive(false);
@@ -165,17 +173,19 @@ public sealed partial class BaseGameScene
         var deathMenu = menuCanvas.CreateChild("DeathMenu");
         UiFactory.Veil(deathMenu);
         // The economy part adds its shop buttons in a row between the leaderboard button and the hint.
-        var deathBox = UiFactory.Panel(deathMenu, "DeathBox", new Vector2(640, 520));
+        var deathBox = UiFactory.Panel(deathMenu, "DeathBox", DeathBoxSize);
         UiFactory.Label(deathBox, "DeathTitle", "GAME OVER", 52, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(580, 60), color: UiFactory.AccentColor);
         UiFactory.Label(deathBox, "FinalScoreLabel", "SCORE", 22, new Vector2(0.5f, 0f), new Vector2(-120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
         var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(-120, 146), new Vector2(220, 52));
         UiFactory.Label(deathBox, "BestScoreLabel", "BEST", 22, new Vector2(0.5f, 0f), new Vector2(120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
         var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(120, 146), new Vector2(220, 52), color: UiFactory.AccentColor);
-        var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0, 228), new Vector2(320, 60), deathMenuController.Continue);
+        var deathBest = UiFactory.Label(deathBox, "DeathNewBest", NewBestText, 24, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(300, 30), color: UiFactory.AccentColor);
+        var deathStats = UiFactory.Label(deathBox, "DeathRunStats", "", 20, new Vector2(0.5f, 0f), new Vector2(0, 224), new Vector2(580, 28));
+        var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0, 282), new Vector2(320, 60), deathMenuController.Continue);
         // Two rows of two below PLAY AGAIN: these, and the shops that the economy part adds. The run is
         // over, so the way back to the title asks nothing.
-        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-134, 304), new Vector2(252, 60), games.ShowLeaderboardUI, 22);
-        UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(134, 304), new Vector2(252, 60), deathMenuController.BackToMenu, 22);
+        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-134, 356), new Vector2(252, 60), games.ShowLeaderboardUI, 22);
+        UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(134, 356), new Vector2(252, 60), deathMenuController.BackToMenu, 22);
         UiFactory.Label(deathBox, "DeathHint", "Arrows to choose, Enter / A to press", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor);
         deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
         deathMenu.AddComponent<Ui.MenuFocus>().first = playAgain;
@@ -187,6 +197,14 @@ public sealed partial class BaseGameScene
         games.leaderboardPanel = leaderboardPanel;
 
         scoreManager.yourFinalScore = finalScore;
+
+        var stats = scoreObject.AddComponent<RunStats>();
+        stats.player = player;
+        stats.scoreManager = scoreManager;
+        stats.popupLine = popupStats;
+        stats.deathMenuLine = deathStats;
+        stats.newBestBadges.Add(popupBest.gameObject);
+        stats.newBestBadges.Add(deathBest.gameObject);
         deathMenuController.deathCanvas = deathMenu;
         deathMenuController.scoreCanvas = hudCanvas.GetComponent<Canvas>();
 
