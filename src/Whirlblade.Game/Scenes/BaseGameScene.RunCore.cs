@@ -252,7 +252,12 @@ public sealed partial class BaseGameScene
         panel.rowColor = UiFactory.TextColor;
         panel.bestColor = UiFactory.AccentColor;
         panel.dateColor = UiFactory.DimColor;
-        const float top = 100, step = 38;
+        const float top = 122, step = 36, headerY = 88;
+        // Column headers over the rows, in the rows' own columns.
+        UiFactory.Label(box, "LeaderboardRankHeader", "#", 18, new Vector2(0f, 0f), new Vector2(48, headerY), new Vector2(60, 26), TextAlign.Right, UiFactory.DimColor);
+        UiFactory.Label(box, "LeaderboardPlayerHeader", "PLAYER", 18, new Vector2(0f, 0f), new Vector2(130, headerY), new Vector2(300, 26), TextAlign.Left, UiFactory.DimColor);
+        UiFactory.Label(box, "LeaderboardScoreHeader", "SCORE", 18, new Vector2(0f, 0f), new Vector2(440, headerY), new Vector2(120, 26), TextAlign.Right, UiFactory.DimColor);
+        UiFactory.Label(box, "LeaderboardDateHeader", "DATE", 18, new Vector2(0f, 0f), new Vector2(590, headerY), new Vector2(150, 26), TextAlign.Right, UiFactory.DimColor);
         for (int i = 0; i < LeaderboardRows; i++)
         {
             float y = top + i * step;
@@ -262,9 +267,10 @@ public sealed partial class BaseGameScene
             panel.dates.Add(UiFactory.Label(box, "Date" + i, "", 20, new Vector2(0f, 0f), new Vector2(590, y + 2), new Vector2(150, 30), TextAlign.Right, UiFactory.DimColor));
         }
         panel.emptyText = UiFactory.Label(box, "LeaderboardEmpty", "No scores yet.", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 36), color: UiFactory.DimColor);
-        panel.closeButton = UiFactory.Button(box, nameof(LeaderboardPanel.CloseLeaderboard), "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -54), new Vector2(240, 56), panel.CloseLeaderboard);
+        // The button and its hint both stay inside the frame's border.
+        panel.closeButton = UiFactory.Button(box, nameof(LeaderboardPanel.CloseLeaderboard), "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -66), new Vector2(240, 56), panel.CloseLeaderboard);
         panel.closeButton.isBack = true;
-        UiFactory.Label(box, "LeaderboardHint", "Esc / B to close", 16, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(400, 22), color: UiFactory.DimColor);
+        UiFactory.Label(box, "LeaderboardHint", "Esc / B to close", 16, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(400, 22), color: UiFactory.DimColor);
         root.SetActive(false);
         return panel;
     }
