@@ -161,7 +161,7 @@ public sealed partial class BaseGameScene
         // The economy part adds the run's gold between the text and the button.
         var popup = menuCanvas.CreateChild("PopupMenu");
         UiFactory.Veil(popup);
-        var popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 400));
+        var popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 440));
         UiFactory.Label(popupBox, "PopupTitle", "YOU DIED", 52, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(500, 60), color: UiFactory.AccentColor);
         UiFactory.Label(popupBox, "PopupText", "The run is over.", 24, new Vector2(0.5f, 0f), new Vector2(0, 118), new Vector2(500, 32));
         var popupStats = UiFactory.Label(popupBox, "PopupRunStats", "", 20, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(520, 28));

@@ -86,11 +86,11 @@ public static class MenuParts
 
     /// <summary>An options page: master volume slider, full-screen toggle and a back button (Esc / B).</summary>
     public static GameObject OptionsPanel(GameEngine engine, GameObject parent, string name, Action<float> setVolume, Action<bool> setFullscreen,
-        string backOperation, Action back)
+        string backOperation, Action back, Vector2? boxOffset = null)
     {
         var panel = parent.CreateChild(name);
         UiFactory.Veil(panel);
-        var box = UiFactory.Panel(panel, name + "Box", new Vector2(560, 440));
+        var box = UiFactory.Panel(panel, name + "Box", new Vector2(560, 440), boxOffset);
         UiFactory.Label(box, "OptionsTitle", "OPTIONS", 44, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(500, 56), color: UiFactory.AccentColor);
 
         UiFactory.Label(box, "VolumeLabel", "MASTER VOLUME", 24, new Vector2(0.5f, 0f), new Vector2(0, 124), new Vector2(460, 32), TextAlign.Left);
