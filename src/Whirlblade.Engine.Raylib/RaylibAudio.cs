@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Whirlblade.Engine.Raylib;
@@ -40,8 +42,22 @@ public sealed class RaylibAudio : IAudioDevice
             return new RaylibAudio(false);
         }
         RL.SetAudioStreamBufferSizeDefault(StreamChunkFrames);
+        AttachLimiter();
         return new RaylibAudio(true);
     }
+
+    /// <summary>raylib mixes in 32-bit float, stereo, at this rate (its device defaults).</summary>
+    private const int MixChannels = 2, MixRate = 48000;
+    private static readonly PeakLimiter limiter = new(MixRate);
+
+    /// <summary>Everything raylib mixes passes the limiter last, on the sound thread: the sum never clips.</summary>
+    private static unsafe void AttachLimiter() => RL.AttachAudioMixedProcessor(&Limit);
+
+    private static unsafe void DetachLimiter() => RL.DetachAudioMixedProcessor(&Limit);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void Limit(void* buffer, uint frames) =>
+        limiter.Process(new Span<float>(buffer, (int)frames * MixChannels), MixChannels);
 
     /// <summary>
     /// On Linux, whether a sound card or a sound server's socket exists. Probing a machine without
@@ -117,6 +133,7 @@ public sealed class RaylibAudio : IAudioDevice
         voices.Clear();
         foreach (var s in sounds.Values) s.Dispose();
         sounds.Clear();
+        DetachLimiter();
         RL.CloseAudioDevice();
     }
 

@@ -9,6 +9,9 @@ public readonly record struct PlayedSound(int Frame, string Clip, Vector3 Positi
 /// One-shot sounds at a point, the listener's volume (0 silences everything) and the master mixer.
 /// A sound at a point is heard from the main camera: full volume within <see cref="MinDistance"/>
 /// (the camera's height over the arena), then falling off as distance⁻¹, panned by its x offset.
+/// A clip asked for again within <see cref="RepeatGuardSeconds"/> of reaching the device is counted
+/// (<see cref="Played"/>) but not layered over itself: copies of one clip a frame apart add up to a
+/// burst far louder than the clip, which is what a sound replayed every frame would otherwise give.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -16,10 +19,13 @@ public sealed class AudioSystem
     public const float MinDistance = 10f;
     /// <summary>The mixer parameter "volume" in decibels: -80 is silent, 0 is full.</summary>
     public const float MixerMinDb = -80f, MixerMaxDb = 0f;
+    /// <summary>Real seconds in which one clip reaches the device at most once.</summary>
+    public const float RepeatGuardSeconds = 0.15f;
 
     private readonly GameEngine engine;
     private readonly Dictionary<string, float> mixer = new(StringComparer.Ordinal) { ["volume"] = 0f };
     private readonly List<PlayedSound> played = new();
+    private readonly Dictionary<int, float> lastSent = new();
     private float listenerVolume = 1f;
     private bool gainDirty = true;
 
@@ -75,7 +81,11 @@ public sealed class AudioSystem
         float gain = Math.Clamp(volume, 0f, 1f) * (distance <= MinDistance ? 1f : MinDistance / distance);
         float pan = Math.Clamp((position.X - listener.X) / 12f, -1f, 1f);
         if (RecordPlays) played.Add(new PlayedSound(engine.Time.frameCount, clip.Name, position, volume, gain));
-        if (listenerVolume > 0) Device.PlayOneShot(clip, gain, pan);
+        if (listenerVolume <= 0) return;
+        float now = engine.Time.unscaledTime;
+        if (lastSent.TryGetValue(clip.Id, out float last) && now - last < RepeatGuardSeconds && now >= last) return;
+        lastSent[clip.Id] = now;
+        Device.PlayOneShot(clip, gain, pan);
     }
 
     public void ClearPlayed() => played.Clear();

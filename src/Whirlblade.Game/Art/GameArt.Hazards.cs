@@ -75,7 +75,8 @@ public sealed partial class GameArt
     private void BuildHazards()
     {
         var bomb = BombRows();
-        var flash = PixelArt.Stack(BombFlashSpark, PixelArt.Recolor(bomb.Skip(3).ToArray(), "Kr", "gR"));
+        // The fuse's flash turns the body white-hot, never red: red is the slimes' colour.
+        var flash = PixelArt.Stack(BombFlashSpark, PixelArt.Recolor(bomb.Skip(3).ToArray(), "Kg", "sw"));
         BombSkin = new AnimationSet("Bomb", Animation("Bomb", BombFuseState, new[] { bomb, flash }, 4f));
         Bomb = BombSkin.Find(BombFuseState)!.Frames[0];
         BombMachineSkin = Machine("BombMachine", 'y');

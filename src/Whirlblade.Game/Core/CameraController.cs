@@ -20,6 +20,11 @@ public sealed class CameraController : Component
     public float enemyShakeMagnitude = 0.15f;
     public float dampingSpeed = 0.5f;
     public Vector3 initialPosition;
+    /// <summary>
+    /// The camera's z while it follows. The view is orthographic, so only what measures from the camera
+    /// in three dimensions (the edge icons' direction, the distance of sounds) sees it.
+    /// </summary>
+    public float cameraDepth = -10f;
 
     /// <summary>Starts the bomb shake.</summary>
     public void TriggerShake() => shakeDuration = 0.3f;
@@ -35,7 +40,7 @@ public sealed class CameraController : Component
         if (player != null && main_camera != null)
         {
             var p = player.transform.position;
-            var target = new Vector3(RoundToNearestPixel(p.X), RoundToNearestPixel(p.Y), -10f);
+            var target = new Vector3(RoundToNearestPixel(p.X), RoundToNearestPixel(p.Y), cameraDepth);
             var cam = main_camera.transform;
             cam.position = SmoothDamp(cam.position, target, ref velocity, smoothTime, dt);
         }

@@ -23,6 +23,8 @@ public sealed class ScoreManager : Component
     public Text? score;
     public Text? yourFinalScore;
     public GameObject? doubleScore;
+    /// <summary>Whether this run's score (above 0) has a place among the three best: the death screens say "NEW BEST".</summary>
+    public bool runEntersTable;
 
     // The stored table as it was before this run wrote to it: the entries the run moves past.
     private readonly List<int> tableBeforeRun = new(3);
@@ -90,6 +92,7 @@ public sealed class ScoreManager : Component
         // A run without points takes an empty table's first place (a fresh store shows 0 as its best)
         // but fills no empty place below earlier scores.
         bool enters = place < TableKeys.Length && (runEntry > 0 || tableBeforeRun.Count == 0);
+        runEntersTable = enters && runEntry > 0;
         if (enters)
         {
             for (int i = place; i < TableKeys.Length; i++)

@@ -25,6 +25,12 @@ public sealed partial class ShopManager : Component
     public Text? cannotAffordItem, LowLevelCharacter;
     public Text? feedbackTextWeaponShop, LowLevelWeapon;
     public Text? feedbackTextGoldShop;
+    /// <summary>The items screen's message line: confirms a purchase (the Part's items have no message of their own).</summary>
+    public Text? feedbackTextItemShop;
+    /// <summary>Said on the screen where a BUY found too little gold.</summary>
+    public const string NotEnoughGoldText = "NOT ENOUGH GOLD";
+    public const string ItemReadySuffix = " ready for your next run";
+    public const string ItemAlreadyReadySuffix = " is already ready for your next run";
     public Text? goldCostThrowingDaggers, goldCostBaguette, goldCostShurikens, goldCostStaff, goldCostFlamethrower;
 
     /// <summary>Copies of the stored purchased keys, refreshed by the display step; the character purchases test these.</summary>
@@ -109,6 +115,9 @@ public sealed partial class ShopManager : Component
             ActivateCharacter(goods.ActiveKey, skin);
             Feedback(cannotAffordItem, goods.BoughtMessage!, DisableText);
         }
+        // Not a press in the frame of the purchase (its copy still reads 0): that one has just bought it.
+        else if (owned == 0 && Prefs.GetInt(goods.PurchasedKey!) == 0 && level >= goods.Level)
+            Feedback(cannotAffordItem, NotEnoughGoldText, DisableText);
         if (owned == 0 && level < goods.Level)
             Feedback(LowLevelCharacter, goods.LevelMessage, DisableTextLevelRequirementCharacter);
         if (owned == 1)
@@ -153,6 +162,8 @@ public sealed partial class ShopManager : Component
             Feedback(feedbackTextWeaponShop, goods.ActivatedMessage!, DisableTextWeaponShop);
             ActivateWeapon(goods.ActiveKey);
         }
+        else if (Level >= goods.Level)
+            Feedback(feedbackTextWeaponShop, NotEnoughGoldText, DisableTextWeaponShop);
         if (Prefs.GetInt(owned) == 0 && Level < goods.Level)
             Feedback(LowLevelWeapon, goods.LevelMessage, DisableTextLevelRequirementWeapon);
     }
@@ -180,20 +191,35 @@ public sealed partial class ShopManager : Component
 
     private void PurchaseUpgrade(ShopGoods goods)
     {
-        if (goldAmount < goods.Price || Prefs.GetInt(goods.ActiveKey) != 0) return;
+        if (Prefs.GetInt(goods.ActiveKey) != 0)
+        {
+            Feedback(feedbackTextItemShop, goods.Name + ItemAlreadyReadySuffix, DisableTextItemShop);
+            return;
+        }
+        if (goldAmount < goods.Price)
+        {
+            Feedback(feedbackTextItemShop, NotEnoughGoldText, DisableTextItemShop);
+            return;
+        }
         Pay(goods.Price);
         bool shield = goods == ShopCatalog.Shield;
         if (shield && player != null && player.shield != null) player.shield.SetActive(true);
         Prefs.SetInt(goods.ActiveKey, 1);
         if (shield && player != null) player.shieldBuffActive = true;
         Prefs.Save();
+        Feedback(feedbackTextItemShop, goods.Name + ItemReadySuffix, DisableTextItemShop);
     }
 
     /// <summary>The gold screen's good: bought once, kept for good (only the reset takes it away).</summary>
     public void PurchasePermanentDoubleGold()
     {
         var goods = ShopCatalog.PermanentDoubleGold;
-        if (goldAmount < goods.Price || Prefs.GetInt(goods.ActiveKey) != 0) return;
+        if (Prefs.GetInt(goods.ActiveKey) != 0) return;
+        if (goldAmount < goods.Price)
+        {
+            Feedback(feedbackTextGoldShop, NotEnoughGoldText, DisableTextGoldShop);
+            return;
+        }
         Pay(goods.Price);
         Prefs.SetInt(goods.ActiveKey, 1);
         Prefs.Save();
@@ -212,6 +238,9 @@ public sealed partial class ShopManager : Component
     private void Feedback(Text? text, string message, Func<IEnumerator> sequence)
     {
         if (text == null) return;
+        // One message at a time in the screen's one place: the other line of the screen gives way.
+        foreach (var other in MessageLines())
+            if (other != null && other != text && other.transform.parent == text.transform.parent) other.text = "";
         text.text = message;
         StartCoroutine(sequence());
     }
@@ -221,6 +250,10 @@ public sealed partial class ShopManager : Component
     public IEnumerator DisableTextLevelRequirementCharacter() => FeedbackSequence(LowLevelCharacter);
     public IEnumerator DisableTextLevelRequirementWeapon() => FeedbackSequence(LowLevelWeapon);
     public IEnumerator DisableTextGoldShop() => FeedbackSequence(feedbackTextGoldShop);
+    public IEnumerator DisableTextItemShop() => FeedbackSequence(feedbackTextItemShop);
+
+    private Text?[] MessageLines() =>
+        [cannotAffordItem, LowLevelCharacter, feedbackTextWeaponShop, LowLevelWeapon, feedbackTextGoldShop, feedbackTextItemShop];
 
     /// <summary>
     /// Shows a message for 2 real seconds (the run is stopped while the shop is open), hides it for 1,

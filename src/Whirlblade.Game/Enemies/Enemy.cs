@@ -82,6 +82,7 @@ public sealed class Enemy : Component
     public void EnemyDeath()
     {
         RemoveFromList();
+        Ui.RunStats.CountKill();
         Audio.PlayClipAtPoint(enemyDeath, DeathSoundPosition, 1f);
         if (ScoreManager != null) ScoreManager.AddScore();
         if (XPbar != null) XPbar.AddExperience();

@@ -13,6 +13,19 @@ namespace Whirlblade.Game.Scenes;
 public static class AttractScene
 {
     public const string Name = "ATTRACT";
+    /// <summary>Half the floor behind the prompt, in tiles: the arena's size, so the drifting view never runs off it.</summary>
+    public const int FloorHalfColumns = 18, FloorHalfRows = 11;
+    /// <summary>Where the extra slimes stroll, world units from the arena's centre.</summary>
+    private static readonly (float x, float y)[] StrollerSpots =
+        { (-12, 6), (-6, 7), (3, 5.5f), (11, 6.5f), (-13, -2), (-4, 1), (8, 0.5f), (13, -6), (-9, -7), (2, -6.5f) };
+
+    /// <summary>
+    /// What moves behind the prompt, built first, with the scene's camera. By default the view drifts
+    /// over the arena among strolling slimes and heroes (<see cref="DriftOverArena"/>). A demo run takes
+    /// its place by setting this before the scene loads: build a play scene here whose player an
+    /// autopilot drives through an input source, leaving the prompt and its any-key start on top.
+    /// </summary>
+    public static Action<GameEngine, GameObject> Background { get; set; } = DriftOverArena;
 
     public static void Build(GameEngine engine)
     {
@@ -20,7 +33,7 @@ public static class AttractScene
         cam.tag = "MainCamera";
         cam.transform.localPosition = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();
-        TitleScene.Backdrop(engine, GameArt.Shared);
+        Background(engine, cam);
 
         var canvas = UiFactory.Canvas(engine, "AttractCanvas", 0);
         canvas.AddComponent<StopMusic>();
@@ -30,5 +43,31 @@ public static class AttractScene
         UiFactory.Label(canvas, "AttractText", "How long can you last?", 26, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 36), color: UiFactory.DimColor);
         var prompt = UiFactory.Label(canvas, "PressAnyKey", "PRESS ANY KEY", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1000, 50));
         prompt.gameObject.AddComponent<Blink>();
+    }
+
+    /// <summary>The default background: the whole arena floor, the view drifting over it, its figures strolling.</summary>
+    public static void DriftOverArena(GameEngine engine, GameObject camera)
+    {
+        var backdrop = TitleScene.Backdrop(engine, GameArt.Shared, FloorHalfColumns, FloorHalfRows);
+        // More slimes over the whole floor, so the drifting view always has some in it.
+        var art = GameArt.Shared;
+        foreach (var (x, y) in StrollerSpots)
+        {
+            var slime = backdrop.CreateChild("Slime", new Vector3(x, y, 0));
+            slime.AddComponent<SpriteRenderer>().flipX = x > 0;
+            var anim = slime.AddComponent<Animator>();
+            anim.runtimeAnimatorController = art.EnemySkin;
+            anim.Play(GameArt.EnemyWalkState);
+        }
+        var drift = backdrop.AddComponent<AttractDrift>();
+        drift.view = camera.transform;
+        var cam = camera.GetComponent<Camera>()!;
+        // As far as the floor allows, leaving a tile of margin for the strollers' circles at the edge.
+        drift.reach = new Vector2(FloorHalfColumns - cam.ViewWidth / 2 - 1, FloorHalfRows - cam.ViewHeight / 2 - 1);
+        for (int i = 0; i < backdrop.transform.childCount; i++)
+        {
+            var child = backdrop.transform.GetChild(i);
+            if (child.gameObject.name != "Tile") drift.walkers.Add(child);
+        }
     }
 }

@@ -25,7 +25,14 @@ public sealed partial class BaseGameScene
 
     private static readonly Color PriceColor = UiFactory.AccentColor;
     private static readonly Color LockColor = Color.Hex("#ff8a6a");
-    private static readonly Color FeedbackColor = Color.Hex("#9be36a");
+    /// <summary>Every message of the shop (confirmations, level needs, NOT ENOUGH GOLD) in one style, in one place.</summary>
+    private static readonly Color MessageColor = UiFactory.TextColor;
+    private const float MessageFontSize = 24;
+    private static readonly Vector2 MessageOffset = new(110, -40), MessageSize = new(820, 32);
+    /// <summary>A price the gold total does not cover.</summary>
+    private static readonly Color PriceWarningColor = LockColor;
+    /// <summary>Inset of a card's button from the card's edges, inside its frame, reference pixels.</summary>
+    private const float CardButtonInset = 28;
 
     private static readonly Vector2 Top = new(0.5f, 0f), Bottom = new(0.5f, 1f), Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopLeft = new(0f, 0f), TopRight = new(1f, 0f), BottomLeft = new(0f, 1f), BottomRight = new(1f, 1f);
@@ -36,7 +43,9 @@ public sealed partial class BaseGameScene
         var shop = playerObject.AddComponent<ShopManager>();
         player.shopManager = shop;
         shop.player = player;
-        shop.scoreCanvas = hudCanvas.GetComponent<Canvas>();
+        // No score canvas: the shops open only after a death, which has already hidden the HUD, and their
+        // way back must not bring it up behind GAME OVER (the death menu looks the same however it was reached).
+        shop.scoreCanvas = null;
         shop.deathMenu = player.deathMenu;
 
         var shopCanvas = UiFactory.Canvas(engine, "ShopCanvas", ShopCanvasOrder);
@@ -144,8 +153,8 @@ public sealed partial class BaseGameScene
         if (deathMenu != null)
         {
             var box = FindDescendant(deathMenu, "DeathBox") ?? deathMenu;
-            UiFactory.Button(box, nameof(ShopManager.openShop), "SHOP", Top, new Vector2(-134, 394), new Vector2(252, 60), shop.openShop);
-            UiFactory.Button(box, nameof(ShopManagerScript.openSkeletonShop), "BONE MARKET", Top, new Vector2(134, 394), new Vector2(252, 60), skeletonShop.openSkeletonShop, fontSize: 22);
+            UiFactory.Button(box, nameof(ShopManager.openShop), "SHOP", Top, new Vector2(-134, DeathShopRowY), new Vector2(252, 60), shop.openShop);
+            UiFactory.Button(box, nameof(ShopManagerScript.openSkeletonShop), "BONE MARKET", Top, new Vector2(134, DeathShopRowY), new Vector2(252, 60), skeletonShop.openSkeletonShop, fontSize: 22);
         }
     }
 
@@ -189,7 +198,8 @@ public sealed partial class BaseGameScene
         }
 
         UiFactory.Button(box, nameof(ShopManager.exitShop), "BACK", BottomLeft, new Vector2(30, -26), new Vector2(220, 58), shop.exitShop).isBack = true;
-        var ask = UiFactory.Button(box, "AskResetProgress", "RESET", BottomRight, new Vector2(-30, -26), new Vector2(180, 48), () => { }, fontSize: 20);
+        // BACK and RESET: one height, one baseline.
+        var ask = UiFactory.Button(box, "AskResetProgress", "RESET", BottomRight, new Vector2(-30, -26), new Vector2(180, 58), () => { }, fontSize: 20);
         ask.textColor = LockColor;
 
         var confirm = menu.CreateChild("ResetConfirm");
@@ -256,8 +266,8 @@ public sealed partial class BaseGameScene
         gold = GoldPill(box, shop, name + "Gold", new Vector2(-24, 22), withMoreGold: !isGoldScreen);
         level = isGoldScreen ? null : LevelPill(box, name + "Level", new Vector2(24, 22));
         UiFactory.Button(box, nameof(ShopManager.backToShopMenu), "BACK", BottomLeft, new Vector2(28, -22), new Vector2(200, 56), shop.backToShopMenu).isBack = true;
-        feedback = UiFactory.Label(box, name + "Feedback", "", 26, Bottom, new Vector2(110, -58), new Vector2(820, 32), color: FeedbackColor);
-        levelMessage = UiFactory.Label(box, name + "LevelMessage", "", 26, Bottom, new Vector2(110, -24), new Vector2(820, 32), color: LockColor);
+        feedback = UiFactory.Label(box, name + "Feedback", "", MessageFontSize, Bottom, MessageOffset, MessageSize, color: MessageColor);
+        levelMessage = UiFactory.Label(box, name + "LevelMessage", "", MessageFontSize, Bottom, MessageOffset, MessageSize, color: MessageColor);
         screen.SetActive(false);
         return box;
     }
@@ -285,8 +295,11 @@ public sealed partial class BaseGameScene
         levelLabel = UiFactory.Label(card, name + "LevelReq", "", 21, Top, new Vector2(0, 228), new Vector2(size.X - 8, 28), color: LockColor);
         if (blurb.Length > 0)
             UiFactory.Label(card, name + "Blurb", blurb, 20, Top, new Vector2(0, blurbTop), new Vector2(size.X - 16, 70), color: UiFactory.DimColor);
-        sc.button = UiFactory.Button(card, operation, "BUY", Bottom, new Vector2(0, -18), CardButtonSize, click);
+        sc.listPriceLabel = UiFactory.Label(card, name + "ListPrice", "", 28, Top, price.position, new Vector2(150, 32), color: UiFactory.DimColor);
+        sc.button = UiFactory.Button(card, operation, "BUY", Bottom, new Vector2(0, -CardButtonInset), CardButtonSize, click);
         sc.priceLabel = price;
+        sc.priceColor = PriceColor;
+        sc.warningColor = PriceWarningColor;
         sc.levelLabel = levelLabel;
         return sc;
     }
@@ -311,8 +324,11 @@ public sealed partial class BaseGameScene
         sc.priceWithCoin = price.position;
         sc.priceWithoutCoin = new Vector2(126, 66);
         levelLabel = UiFactory.Label(card, name + "LevelReq", "", 17, TopLeft, new Vector2(126, 106), new Vector2(232, 26), TextAlign.Left, LockColor);
-        sc.button = UiFactory.Button(card, operation, "BUY", BottomRight, new Vector2(-18, -18), new Vector2(180, 52), click);
+        sc.listPriceLabel = UiFactory.Label(card, name + "ListPrice", "", 26, TopLeft, price.position, new Vector2(190, 30), TextAlign.Left, UiFactory.DimColor);
+        sc.button = UiFactory.Button(card, operation, "BUY", BottomRight, new Vector2(-CardButtonInset, -CardButtonInset), new Vector2(170, 46), click);
         sc.priceLabel = price;
+        sc.priceColor = PriceColor;
+        sc.warningColor = PriceWarningColor;
         sc.levelLabel = levelLabel;
         return sc;
     }
@@ -339,6 +355,9 @@ public sealed partial class BaseGameScene
             nameof(ShopManager.PurchaseElfChar), shop.PurchaseElfChar, out shop.goldCostElf, out shop.levelReqElf);
         var phantom = Card(box, "PhantomCard", new Vector2(435, -8), size, art.PhantomPortrait, "PHANTOM", "A chilling aura\nslows enemies.",
             nameof(ShopManager.PurchasePhantom), shop.PurchasePhantom, out shop.goldCostPhantom, out shop.levelReqPhantom);
+        wizard.listPrice = ShopCatalog.Wizard.PriceText;
+        elf.listPrice = ShopCatalog.Elf.PriceText;
+        phantom.listPrice = ShopCatalog.Phantom.PriceText;
         SelectionGroup(PrefKeys.CharacterSelection, (knight, PrefKeys.IsKnightActive), (wizard, PrefKeys.IsWizardActive),
             (elf, PrefKeys.IsElfActive), (phantom, PrefKeys.IsPhantomActive));
         knight.isDefault = true;
@@ -379,6 +398,11 @@ public sealed partial class BaseGameScene
             nameof(ShopManager.PurchaseStaffWeapon), shop.PurchaseStaffWeapon, out shop.goldCostStaff, out shop.LevelReqStaff);
         var flame = WideCard(box, "FlamethrowerCard", new Vector2(dx, bottom), art.IconFlamethrower, "FLAMETHROWER",
             nameof(ShopManager.PurchaseFlameThrowerWeapon), shop.PurchaseFlameThrowerWeapon, out shop.goldCostFlamethrower, out shop.LevelReqFlamethrower);
+        daggers.listPrice = ShopCatalog.ThrowingDaggers.PriceText;
+        baguette.listPrice = ShopCatalog.Baguette.PriceText;
+        shurikens.listPrice = ShopCatalog.Shurikens.PriceText;
+        staff.listPrice = ShopCatalog.IceStaff.PriceText;
+        flame.listPrice = ShopCatalog.Flamethrower.PriceText;
         SelectionGroup(PrefKeys.WeaponSelection, (sword, PrefKeys.IsDefaultSwordActive), (daggers, PrefKeys.IsThrowingDaggerActive),
             (baguette, PrefKeys.IsBaguetteActive), (shurikens, PrefKeys.IsShurikenActive), (staff, PrefKeys.IsStaffActive), (flame, PrefKeys.IsFlamethrowerActive));
         sword.isDefault = true;
@@ -388,7 +412,8 @@ public sealed partial class BaseGameScene
 
     private void BuildItemScreen(GameObject canvas, ShopManager shop)
     {
-        var box = SubScreen(canvas, shop, "ItemShop", "ITEMS", out var gold, out var level, out _, out _);
+        var box = SubScreen(canvas, shop, "ItemShop", "ITEMS", out var gold, out var level, out var itemMessage, out _);
+        shop.feedbackTextItemShop = itemMessage;
         shop.itemShop = box.transform.parent!.gameObject;
         shop.goldAmountUpgradesShopText = gold;
         shop.currentLevelItemShop = level;
@@ -460,7 +485,8 @@ public sealed partial class BaseGameScene
         var holder = engine.CreateObject("BoneMarket");
         var market = holder.AddComponent<ShopManagerScript>();
         market.player = player;
-        market.scoreCanvas = hudCanvas.GetComponent<Canvas>();
+        market.scoreCanvas = null; // as the main shop's: the HUD stays hidden after a death
+
         market.deathMenu = player.deathMenu;
         market.deathCanvas = menuCanvas.GetComponent<Canvas>();
 
@@ -468,7 +494,8 @@ public sealed partial class BaseGameScene
         UiFactory.Veil(menu, alpha: 0.8f);
         var box = UiFactory.Panel(menu, "BoneMarketBox", ShopMenuSize);
         UiFactory.Label(box, "BoneMarketTitle", "BONE MARKET", 52, Top, new Vector2(0, 56), new Vector2(600, 64), color: PriceColor);
-        market.goldAmountShop = UiFactory.Label(box, "BoneMarketGold", "", 26, Top, new Vector2(0, 112), new Vector2(600, 34));
+        // The gold, once, in the shop's own pill (coin and number) at the top right; no second line under the title.
+        market.goldAmountText = MarketGoldPill(box, "BoneMarketGold", new Vector2(170, 56), 30);
         var tiles = new (string op, string label, Sprite icon, Action click)[]
         {
             (nameof(ShopManagerScript.openCharShop), "CHARACTERS", art.SkeletonPortrait, market.openCharShop),
@@ -488,9 +515,6 @@ public sealed partial class BaseGameScene
         market.OpenWeaponShop = buttons[1];
         market.OpenUpgradeShop = buttons[2];
         UiFactory.Button(box, nameof(ShopManagerScript.exitShop), "BACK", BottomLeft, new Vector2(30, -26), new Vector2(220, 58), market.exitShop).isBack = true;
-        var coin = UiFactory.Picture(box, "BoneMarketCoin", art.CoinIcon, BottomRight, new Vector2(-150, -40), new Vector2(34, 34));
-        _ = coin;
-        market.goldAmountText = UiFactory.Label(box, "BoneMarketGoldAmount", "0", 30, BottomRight, new Vector2(-30, -38), new Vector2(110, 40), TextAlign.Right, PriceColor);
         market.Shop = menu;
 
         // Character screen: the skeleton.
@@ -541,10 +565,25 @@ public sealed partial class BaseGameScene
         UiFactory.Veil(screen, alpha: 0.9f);
         var box = UiFactory.Panel(screen, name + "Box", ShopScreenSize);
         UiFactory.Label(box, name + "Title", title, 48, Top, new Vector2(0, 48), new Vector2(600, 60), color: PriceColor);
-        gold = UiFactory.Label(box, name + "Gold", "", 26, TopRight, new Vector2(-30, 34), new Vector2(320, 34), TextAlign.Right);
+        gold = MarketGoldPill(box, name + "Gold", new Vector2(300, 56), 24);
         UiFactory.Button(box, nameof(ShopManagerScript.backToShopMenu), "BACK", BottomLeft, new Vector2(28, -22), new Vector2(200, 56), market.backToShopMenu).isBack = true;
         screen.SetActive(false);
         return box;
+    }
+
+    /// <summary>The bone market's gold in the main shop's pill: panel, coin, the text right-aligned in the price colour.</summary>
+    private Text MarketGoldPill(GameObject box, string name, Vector2 size, float fontSize)
+    {
+        var pill = box.CreateChild(name + "Pill");
+        var bg = pill.AddComponent<Image>();
+        bg.sprite = art.Panel;
+        bg.sliceBorder = GameArt.PanelBorder;
+        bg.color = new Color(0.85f, 0.8f, 0.9f, 1f);
+        bg.Place(TopRight, new Vector2(-24, 22), size);
+        UiFactory.Picture(pill, name + "Coin", art.CoinIcon, new Vector2(0f, 0.5f), new Vector2(32, 0), new Vector2(34, 34)).pivot = Centre;
+        var text = UiFactory.Label(pill, name, "0", fontSize, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(size.X - 70, 40), TextAlign.Right, PriceColor);
+        text.pivot = new Vector2(1f, 0.5f);
+        return text;
     }
 
     private void ItemList(GameObject box, string name, ShopItem[] items)
@@ -565,6 +604,8 @@ public sealed partial class BaseGameScene
         UiFactory.Picture(template, "EntryPicture", art.CoinIcon, new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(112, 112)).pivot = Centre;
         UiFactory.Label(template, "EntryName", "", 28, new Vector2(0f, 0.5f), new Vector2(170, -24), new Vector2(270, 36), TextAlign.Left).pivot = new Vector2(0f, 0.5f);
         UiFactory.Label(template, "EntryPrice", "", 28, new Vector2(0f, 0.5f), new Vector2(170, 24), new Vector2(270, 36), TextAlign.Left, PriceColor).pivot = new Vector2(0f, 0.5f);
+        // Goods on show, not for sale: the card says so, in the corner where a shop card has its button.
+        UiFactory.Label(template, "EntryOnShow", "ON SHOW", 18, BottomRight, new Vector2(-26, -22), new Vector2(160, 24), TextAlign.Right, UiFactory.DimColor);
         template.SetActive(false);
 
         var list = box.AddComponent<Shop>();

@@ -8,15 +8,20 @@ public sealed partial class BaseGameScene
 {
     /// <summary>The pause box grown to hold its buttons, reference pixels.</summary>
     public static readonly Vector2 PauseBoxSize = new(500, 520);
-    /// <summary>Tint of the arrow that follows the bomb (drawn white, pointing up).</summary>
-    public static readonly Color BombArrowColor = Color.Hex("#ff6a4a");
+    /// <summary>Tint of the arrow that follows the bomb (drawn white, pointing up): white-hot, never the slimes' red.</summary>
+    public static readonly Color BombArrowColor = Color.Hex("#f2efe6");
     /// <summary>Drawn above the arena's sprites.</summary>
     public const int BombArrowSortingOrder = 50;
-    /// <summary>Side of an edge icon in interface pixels before the resolution factor (x2 at 1280 wide).</summary>
-    public const float IndicatorIconSize = 16f;
-    /// <summary>Edge icon tints: what is out there, told apart at a glance.</summary>
-    public static readonly Color BombIndicatorColor = Color.Hex("#ff6a4a"),
-        CoinIndicatorColor = Color.Hex("#ffcf4a"), PickupIndicatorColor = Color.Hex("#6ad8ff");
+    /// <summary>Side of an edge icon in reference pixels before the resolution factor (x2: 44 reference pixels).</summary>
+    public const float IndicatorIconSize = 22f;
+    /// <summary>
+    /// Edge icon frame tints: what is out there, told apart at a glance and by lightness too, so that
+    /// they stay apart for the common colour-vision deficiencies (white bomb, gold coin, cyan pickup).
+    /// </summary>
+    public static readonly Color BombIndicatorColor = Color.Hex("#f2efe6"),
+        CoinIndicatorColor = Color.Hex("#f7d64a"), PickupIndicatorColor = Color.Hex("#84e0f2");
+    /// <summary>The symbol inside an edge icon's frame lets a little of the world through.</summary>
+    public static readonly Color IndicatorSymbolTint = new(1f, 1f, 1f, 0.9f);
 
     /// <summary>The pause menu's buttons that ask before leaving the run (the confirmations' own buttons carry the operations' names).</summary>
     public const string AskBackToMenu = "AskBackToMenu", AskQuitGame = "AskQuitGame";
@@ -84,32 +89,37 @@ public sealed partial class BaseGameScene
     /// </summary>
     private void IndicateOffScreenThings()
     {
-        var bombIcon = MenuParts.IndicatorBadge(BombIndicatorColor);
-        var coinIcon = MenuParts.IndicatorBadge(CoinIndicatorColor);
-        var pickupIcon = MenuParts.IndicatorBadge(PickupIndicatorColor);
+        var bombIcon = MenuParts.IndicatorFrame(BombIndicatorColor);
+        var coinIcon = MenuParts.IndicatorFrame(CoinIndicatorColor);
+        var pickupIcon = MenuParts.IndicatorFrame(PickupIndicatorColor);
         foreach (var go in engine.AllObjects)
         {
             var bombs = go.GetComponent<SpawnManagerBombs>();
-            if (bombs != null && bombs.Bomb != null) Indicate(bombs.Bomb, bombIcon);
+            if (bombs != null && bombs.Bomb != null) Indicate(bombs.Bomb, bombIcon, art.Bomb);
             var gold = go.GetComponent<SpawnManagerGold>();
-            if (gold != null && gold.Gold != null) Indicate(gold.Gold, coinIcon);
+            if (gold != null && gold.Gold != null) Indicate(gold.Gold, coinIcon, art.CoinIcon);
             var pickups = go.GetComponent<PickupManager>();
             if (pickups != null)
                 foreach (var item in pickups.items)
-                    if (item != null) Indicate(item, pickupIcon);
+                    if (item != null) Indicate(item, pickupIcon, item.GetComponent<SpriteRenderer>()?.sprite);
         }
     }
 
-    // The style draws nothing itself: the icon carries its own disc, so one box shows the whole badge.
+    // The style draws nothing itself: the frame texture is the whole box.
     private static GuiStyle IndicatorStyle() => new() { color = Color.Clear };
 
-    private void Indicate(GameObject template, Texture2D icon)
+    private void Indicate(GameObject template, Texture2D icon, Sprite? symbol)
     {
         if (template.GetComponent<ScreenIndicator>() != null) return;
         var ind = template.AddComponent<ScreenIndicator>();
         ind.icon = icon;
         ind.iconSize = IndicatorIconSize;
         ind.gooey = IndicatorStyle();
+        // Inside the frame: the object's own picture, so the icon says what is out there.
+        ind.symbol = symbol;
+        ind.symbolCentre = MenuParts.IndicatorFrameCentre;
+        ind.symbolScale = 0.42f;
+        ind.symbolTint = IndicatorSymbolTint;
     }
 
     private static GameObject? Child(GameObject parent, string name)

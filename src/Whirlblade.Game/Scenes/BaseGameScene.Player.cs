@@ -19,7 +19,7 @@ public sealed partial class BaseGameScene
     {
         cameraObject = engine.CreateObject("Main Camera");
         cameraObject.tag = "MainCamera";
-        cameraObject.transform.localPosition = new Vector3(0, 0, -10);
+        cameraObject.transform.localPosition = new Vector3(0, 0, CameraDepth);
         camera = cameraObject.AddComponent<Camera>();
 
         templates = engine.CreateObject("Templates");

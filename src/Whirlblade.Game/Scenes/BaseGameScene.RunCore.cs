@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Ui;
 
 namespace Whirlblade.Game.Scenes;
 
@@ -12,6 +13,16 @@ public sealed partial class BaseGameScene
     /// settles within a few tenths of a second after a stop.
     /// </summary>
     public const float CameraSmoothTime = 0.2f;
+    /// <summary>
+    /// Height of the camera over the arena, world units. Low, so that an edge icon's direction is
+    /// almost all its object's offset in the plane and the icons sit on their ring near the screen edge.
+    /// </summary>
+    public const float CameraDepth = -1f;
+    /// <summary>
+    /// How far inside the outer edge of the walls the view's edge stays, world units: more than the
+    /// strongest shake, so that a shaking view never shows what lies beyond the walls.
+    /// </summary>
+    public const float CameraWallMargin = 0.25f;
     /// <summary>Real seconds the game stops on a hit that the player feels.</summary>
     public const float HitFreezeSeconds = 0.07f;
     /// <summary>Distance of the shield from the player, world units, and its turn per physics step, degrees.</summary>
@@ -19,6 +30,11 @@ public sealed partial class BaseGameScene
     /// <summary>Reference pixels of the experience bar on the HUD.</summary>
     public static readonly Vector2 ExperienceBarSize = new(420, 26);
     public const int LeaderboardRows = LocalGamesService.ScreenRows;
+    /// <summary>GAME OVER's box, reference pixels: room for the run's figures between the scores and the buttons.</summary>
+    public static readonly Vector2 DeathBoxSize = new(640, 570);
+    /// <summary>Top of the death menu's row of shop buttons in its box, reference pixels.</summary>
+    public const float DeathShopRowY = 430;
+    public const string NewBestText = "NEW BEST!";
 
     partial void BuildRunCore()
     {
@@ -59,12 +75,15 @@ public sealed partial class BaseGameScene
         engine.CreateObject("GameController").AddComponent<GameController>();
 
         // ---- camera ----
+        // The camera smooths and shakes towards an unseen target that follows the player but stays where
+        // the whole view is arena: near a wall the view stops at the wall instead of showing the void.
         var follow = cameraObject.AddComponent<CameraController>();
-        follow.player = playerObject;
+        follow.player = BuildCameraTarget(follow);
         follow.main_camera = camera;
         follow.camTransform = cameraObject.transform;
         follow.pixelToUnits = CameraPixelToUnits;
         follow.smoothTime = CameraSmoothTime;
+        follow.cameraDepth = CameraDepth;
 
         // ---- a short freeze on every hit the player feels ----
         var freeze = engine.CreateObject("TimeEffects").AddComponent<HitFreeze>();
@@ -142,9 +161,11 @@ public sealed partial class BaseGameScene
         // The economy part adds the run's gold between the text and the button.
         var popup = menuCanvas.CreateChild("PopupMenu");
         UiFactory.Veil(popup);
-        var popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 340));
+        var popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 440));
         UiFactory.Label(popupBox, "PopupTitle", "YOU DIED", 52, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(500, 60), color: UiFactory.AccentColor);
-        UiFactory.Label(popupBox, "PopupText", "The run is over.", 24, new Vector2(0.5f, 0f), new Vector2(0, 128), new Vector2(500, 32));
+        UiFactory.Label(popupBox, "PopupText", "The run is over.", 24, new Vector2(0.5f, 0f), new Vector2(0, 118), new Vector2(500, 32));
+        var popupStats = UiFactory.Label(popupBox, "PopupRunStats", "", 20, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(520, 28));
+        var popupBest = UiFactory.Label(popupBox, "PopupNewBest", NewBestText, 24, new Vector2(0.5f, 0f), new Vector2(0, 194), new Vector2(300, 30), color: UiFactory.AccentColor);
         var next = UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60), deathMenuController.ShowDeathMenu);
         popup.AddComponent<Ui.MenuFocus>().first = next;
         popup.SetActive(false);
@@ -152,18 +173,20 @@ public sealed partial class BaseGameScene
         var deathMenu = menuCanvas.CreateChild("DeathMenu");
         UiFactory.Veil(deathMenu);
         // The economy part adds its shop buttons in a row between the leaderboard button and the hint.
-        var deathBox = UiFactory.Panel(deathMenu, "DeathBox", new Vector2(640, 520));
+        var deathBox = UiFactory.Panel(deathMenu, "DeathBox", DeathBoxSize);
         UiFactory.Label(deathBox, "DeathTitle", "GAME OVER", 52, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(580, 60), color: UiFactory.AccentColor);
         UiFactory.Label(deathBox, "FinalScoreLabel", "SCORE", 22, new Vector2(0.5f, 0f), new Vector2(-120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
         var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(-120, 146), new Vector2(220, 52));
         UiFactory.Label(deathBox, "BestScoreLabel", "BEST", 22, new Vector2(0.5f, 0f), new Vector2(120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
         var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(120, 146), new Vector2(220, 52), color: UiFactory.AccentColor);
+        var deathBest = UiFactory.Label(deathBox, "DeathNewBest", NewBestText, 24, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(300, 30), color: UiFactory.AccentColor);
+        var deathStats = UiFactory.Label(deathBox, "DeathRunStats", "", 20, new Vector2(0.5f, 0f), new Vector2(0, 224), new Vector2(580, 28));
         // PLAY AGAIN and WATCH (the replay of the run that just ended), then two rows of two: these, and
         // the shops that the economy part adds. The run is over, so the way back to the title asks nothing.
-        var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(-134, 228), new Vector2(252, 60), deathMenuController.Continue);
-        UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(134, 228), new Vector2(252, 60), deathMenuController.WatchReplay);
-        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-134, 304), new Vector2(252, 60), games.ShowLeaderboardUI, 22);
-        UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(134, 304), new Vector2(252, 60), deathMenuController.BackToMenu, 22);
+        var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(-134, 282), new Vector2(252, 60), deathMenuController.Continue);
+        UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(134, 282), new Vector2(252, 60), deathMenuController.WatchReplay);
+        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-134, 356), new Vector2(252, 60), games.ShowLeaderboardUI, 22);
+        UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(134, 356), new Vector2(252, 60), deathMenuController.BackToMenu, 22);
         UiFactory.Label(deathBox, "DeathHint", "Arrows to choose, Enter / A to press", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor);
         deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
         deathMenu.AddComponent<Ui.MenuFocus>().first = playAgain;
@@ -175,6 +198,14 @@ public sealed partial class BaseGameScene
         games.leaderboardPanel = leaderboardPanel;
 
         scoreManager.yourFinalScore = finalScore;
+
+        var stats = scoreObject.AddComponent<RunStats>();
+        stats.player = player;
+        stats.scoreManager = scoreManager;
+        stats.popupLine = popupStats;
+        stats.deathMenuLine = deathStats;
+        stats.newBestBadges.Add(popupBest.gameObject);
+        stats.newBestBadges.Add(deathBest.gameObject);
         deathMenuController.deathCanvas = deathMenu;
         deathMenuController.scoreCanvas = hudCanvas.GetComponent<Canvas>();
 
@@ -187,6 +218,31 @@ public sealed partial class BaseGameScene
         player.LvlUpParticle = levelUpPs;
     }
 
+    private GameObject BuildCameraTarget(CameraController follow)
+    {
+        var target = engine.CreateObject("CameraTarget");
+        var keep = target.AddComponent<OrthoSmoothFollow>();
+        keep.player = playerObject;
+        keep.quantiseFactor = CameraPixelToUnits;
+        keep.bounds = true;
+        var reach = CameraTravel(camera.ViewWidth, camera.ViewHeight);
+        keep.minCameraPos = new Vector3(-reach.X, -reach.Y, CameraDepth);
+        keep.maxCameraPos = new Vector3(reach.X, reach.Y, CameraDepth);
+        target.transform.position = new Vector3(0, 0, CameraDepth);
+        return target;
+    }
+
+    /// <summary>
+    /// How far the view's centre may go from the arena's centre on each axis so that the view, shaken by
+    /// up to <see cref="CameraWallMargin"/>, shows only floor and walls (0 where the view is wider than that).
+    /// </summary>
+    public static Vector2 CameraTravel(float viewWidth, float viewHeight)
+    {
+        float x = ArenaWidth / 2 + WallThickness - CameraWallMargin - viewWidth / 2;
+        float y = ArenaHeight / 2 + WallThickness - CameraWallMargin - viewHeight / 2;
+        return new Vector2(MathF.Max(0, x), MathF.Max(0, y));
+    }
+
     private LeaderboardPanel BuildLeaderboardPanel()
     {
         var root = menuCanvas.CreateChild("LeaderboardPanel");
@@ -197,7 +253,12 @@ public sealed partial class BaseGameScene
         panel.rowColor = UiFactory.TextColor;
         panel.bestColor = UiFactory.AccentColor;
         panel.dateColor = UiFactory.DimColor;
-        const float top = 100, step = 38;
+        const float top = 122, step = 36, headerY = 88;
+        // Column headers over the rows, in the rows' own columns.
+        UiFactory.Label(box, "LeaderboardRankHeader", "#", 18, new Vector2(0f, 0f), new Vector2(48, headerY), new Vector2(60, 26), TextAlign.Right, UiFactory.DimColor);
+        UiFactory.Label(box, "LeaderboardPlayerHeader", "PLAYER", 18, new Vector2(0f, 0f), new Vector2(130, headerY), new Vector2(300, 26), TextAlign.Left, UiFactory.DimColor);
+        UiFactory.Label(box, "LeaderboardScoreHeader", "SCORE", 18, new Vector2(0f, 0f), new Vector2(380, headerY), new Vector2(120, 26), TextAlign.Right, UiFactory.DimColor);
+        UiFactory.Label(box, "LeaderboardDateHeader", "DATE", 18, new Vector2(0f, 0f), new Vector2(520, headerY), new Vector2(150, 26), TextAlign.Right, UiFactory.DimColor);
         for (int i = 0; i < LeaderboardRows; i++)
         {
             float y = top + i * step;
@@ -211,9 +272,10 @@ public sealed partial class BaseGameScene
         }
         panel.rankText = UiFactory.Label(box, "LeaderboardRank", "", 20, new Vector2(0.5f, 0f), new Vector2(0, top + LeaderboardRows * step + 4), new Vector2(700, 28), color: UiFactory.AccentColor);
         panel.emptyText = UiFactory.Label(box, "LeaderboardEmpty", "No scores yet.", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 36), color: UiFactory.DimColor);
-        panel.closeButton = UiFactory.Button(box, nameof(LeaderboardPanel.CloseLeaderboard), "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -54), new Vector2(240, 56), panel.CloseLeaderboard);
+        // The button and its hint both stay inside the frame's border.
+        panel.closeButton = UiFactory.Button(box, nameof(LeaderboardPanel.CloseLeaderboard), "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -66), new Vector2(240, 56), panel.CloseLeaderboard);
         panel.closeButton.isBack = true;
-        UiFactory.Label(box, "LeaderboardHint", "Esc / B to close", 16, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(400, 22), color: UiFactory.DimColor);
+        UiFactory.Label(box, "LeaderboardHint", "Esc / B to close", 16, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(400, 22), color: UiFactory.DimColor);
         root.SetActive(false);
         return panel;
     }

@@ -39,6 +39,8 @@ public sealed partial class BaseGameScene
         new(-13.5f, 7f), new(13.5f, -7.5f), new(0.5f, -8f), new(1f, 8f),
     };
     public const float PickupRadius = 0.45f;
+    /// <summary>Pickups lie on the floor: below the player (order 0), like the coins.</summary>
+    public const int PickupSortingOrder = -1;
 
     partial void BuildWeapons()
     {
@@ -50,6 +52,8 @@ public sealed partial class BaseGameScene
         manager.weapons.Add(MeleeWeapon("Sword", art.Sword, CreateWeaponStats.Sword, SwordClip()));
         manager.weapons.Add(MeleeWeapon("Axe", art.Axe, CreateWeaponStats.Axe, AxeClip()));
         manager.weapons.Add(MeleeWeapon("Baguette", art.Baguette, CreateWeaponStats.Baguette, BaguetteClip()));
+
+        BuildMeleeWear(manager);
 
         var hitEffect = Burst("ProjectileHit", art.ProjectileHitParticle, 6, 1.5f, 0.25f);
         var daggerIndicator = Indicator("DaggerUI", "DaggerTimeText", art.IconThrowingDagger);
@@ -274,6 +278,36 @@ public sealed partial class BaseGameScene
         return t;
     }
 
+    /// <summary>Pips of the HUD's melee wear row, and their size and gap in reference pixels.</summary>
+    public const int MeleeWearPips = 10;
+    public static readonly Vector2 MeleeWearPipSize = new(9, 14);
+    public const float MeleeWearPipGap = 3;
+    /// <summary>Lit, worn (at the red tint's durability) and spent pips: told apart by lightness as well as hue.</summary>
+    public static readonly Color MeleeWearFull = Color.Hex("#f2efe6"), MeleeWearWorn = Color.Hex("#f08c32"),
+        MeleeWearEmpty = new(0.1f, 0.08f, 0.15f, 0.75f);
+
+    /// <summary>The melee weapon in hand and its wear, bottom right (the timed weapons use the bottom left).</summary>
+    private void BuildMeleeWear(WeaponManager manager)
+    {
+        var anchor = new Vector2(1f, 1f);
+        var root = hudCanvas.CreateChild("MeleeWear");
+        var wear = root.AddComponent<Ui.MeleeWearDisplay>();
+        wear.weaponManager = manager;
+        float rowWidth = MeleeWearPips * (MeleeWearPipSize.X + MeleeWearPipGap) - MeleeWearPipGap;
+        wear.icon = UiFactory.Picture(root, "MeleeWearIcon", art.Sword, anchor, new Vector2(-24 - rowWidth / 2, -64), new Vector2(56, 56));
+        for (int i = 0; i < MeleeWearPips; i++)
+        {
+            var pip = root.CreateChild("MeleeWearPip" + i).AddComponent<Image>();
+            float x = -24 - rowWidth + MeleeWearPipSize.X / 2 + i * (MeleeWearPipSize.X + MeleeWearPipGap);
+            pip.Place(anchor, new Vector2(x, -22), MeleeWearPipSize);
+            wear.pips.Add(pip);
+        }
+        wear.fullColor = MeleeWearFull;
+        wear.wornColor = MeleeWearWorn;
+        wear.emptyColor = MeleeWearEmpty;
+        wear.wornAt = Weapon.RedTintDurability;
+    }
+
     /// <summary>
     /// An indicator icon and its countdown text in the bottom-left corner. All four share the spot: a
     /// pickup switches every other weapon off, so only one timed weapon runs at a time.
@@ -294,7 +328,8 @@ public sealed partial class BaseGameScene
     {
         var t = engine.CreateTemplate(name);
         t.layer = Layers.Pickup;
-        Sprite(t, sprite);
+        // On the floor, below the player, never over it.
+        Sprite(t, sprite).sortingOrder = PickupSortingOrder;
         var c = t.AddComponent<CircleCollider2D>();
         c.isTrigger = true;
         c.radius = PickupRadius;

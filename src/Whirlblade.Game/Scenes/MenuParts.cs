@@ -13,7 +13,7 @@ namespace Whirlblade.Game.Scenes;
 public static class MenuParts
 {
     /// <summary>Loudness of the menu music under the effects, 0..1.</summary>
-    public const float MusicVolume = 0.55f;
+    public const float MusicVolume = 0.7f;
     /// <summary>Ends of the master volume slider in dB: silent .. full (the mixer's own range).</summary>
     public const float VolumeSliderMinDb = AudioSystem.MixerMinDb, VolumeSliderMaxDb = AudioSystem.MixerMaxDb;
 
@@ -44,32 +44,41 @@ public static class MenuParts
 
     private static readonly Dictionary<Color, Texture2D> badges = new();
 
+    /// <summary>Where the centre of an edge icon's frame sits in its texture (0..1 of the side): below the pointer.</summary>
+    public static readonly Vector2 IndicatorFrameCentre = new(0.5f, 19f / 32f);
+
     /// <summary>
-    /// An edge icon: the indicator disc in <paramref name="tint"/> with the white indicator arrow on it,
-    /// pointing up (the indicator turns it). Made once per tint for the whole session.
+    /// An edge icon's frame, looking like interface and not like something on the floor: a dark,
+    /// see-through round badge with a ring in <paramref name="tint"/> and a pointer on top that the
+    /// indicator turns toward its object (the symbol of what is out there is drawn inside, upright).
+    /// Round, and twice the art's resolution, so that it stays clean at any turn. Made once per tint.
     /// </summary>
-    public static Texture2D IndicatorBadge(Color tint)
+    public static Texture2D IndicatorFrame(Color tint)
     {
         lock (badges)
         {
             if (badges.TryGetValue(tint, out var made)) return made;
-            var disc = GameArt.Shared.IndicatorIcon.Texture.Image;
-            var arrow = GameArt.Shared.IndicatorArrow.Texture.Image;
-            var img = new ImageData(disc.Width, disc.Height);
-            for (int y = 0; y < disc.Height; y++)
-                for (int x = 0; x < disc.Width; x++)
+            const int size = 32;
+            const float cx = 16f, cy = 19f, outer = 12.5f, ring = 11f, fill = 9f;
+            const byte borderAlpha = 230, fillAlpha = 160;
+            var outline = Palette.Game['k'];
+            var img = new ImageData(size, size);
+            void Put(int x, int y, Color c, byte a) =>
+                img.SetPixel(x, y, (byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), a);
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
                 {
-                    var (r, g, b, a) = disc.GetPixel(x, y);
-                    img.SetPixel(x, y, (byte)(r * tint.r), (byte)(g * tint.g), (byte)(b * tint.b), a);
+                    float dx = x + 0.5f - cx, dy = y + 0.5f - cy, r = MathF.Sqrt(dx * dx + dy * dy);
+                    // The pointer: a triangle from the ring's top up to the texture's edge.
+                    float half = (y + 0.5f - 0.5f) * 0.55f;
+                    bool pointer = y < cy - ring && MathF.Abs(x + 0.5f - cx) <= half;
+                    bool pointerEdge = pointer && MathF.Abs(x + 0.5f - cx) > half - 1.2f;
+                    if (r <= fill) Put(x, y, outline, fillAlpha);
+                    else if (r <= ring) Put(x, y, tint, borderAlpha);
+                    else if (pointer) Put(x, y, pointerEdge ? outline : tint, borderAlpha);
+                    else if (r <= outer) Put(x, y, outline, borderAlpha);
                 }
-            int ox = (disc.Width - arrow.Width) / 2, oy = (disc.Height - arrow.Height) / 2;
-            for (int y = 0; y < arrow.Height; y++)
-                for (int x = 0; x < arrow.Width; x++)
-                {
-                    var (r, g, b, a) = arrow.GetPixel(x, y);
-                    if (a > 0) img.SetPixel(x + ox, y + oy, r, g, b, a);
-                }
-            made = new Texture2D("IndicatorBadge" + badges.Count, img);
+            made = new Texture2D("IndicatorFrame" + badges.Count, img);
             badges[tint] = made;
             return made;
         }
@@ -77,11 +86,11 @@ public static class MenuParts
 
     /// <summary>An options page: master volume slider, full-screen toggle and a back button (Esc / B).</summary>
     public static GameObject OptionsPanel(GameEngine engine, GameObject parent, string name, Action<float> setVolume, Action<bool> setFullscreen,
-        string backOperation, Action back)
+        string backOperation, Action back, Vector2? boxOffset = null)
     {
         var panel = parent.CreateChild(name);
         UiFactory.Veil(panel);
-        var box = UiFactory.Panel(panel, name + "Box", new Vector2(560, 440));
+        var box = UiFactory.Panel(panel, name + "Box", new Vector2(560, 440), boxOffset);
         UiFactory.Label(box, "OptionsTitle", "OPTIONS", 44, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(500, 56), color: UiFactory.AccentColor);
 
         UiFactory.Label(box, "VolumeLabel", "MASTER VOLUME", 24, new Vector2(0.5f, 0f), new Vector2(0, 124), new Vector2(460, 32), TextAlign.Left);

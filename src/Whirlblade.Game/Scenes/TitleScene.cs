@@ -14,6 +14,8 @@ public static class TitleScene
     public const string Name = "Title";
     /// <summary>Real seconds without any input before the title gives way to the attract screen.</summary>
     public const float IdleSecondsBeforeAttract = 40f;
+    /// <summary>The options page's box, moved down from the centre (reference pixels) so it clears the logo.</summary>
+    public static readonly Vector2 OptionsBoxOffset = new(0, 110);
 
     public static void Build(GameEngine engine)
     {
@@ -32,7 +34,7 @@ public static class TitleScene
         canvas.AddComponent<IdleAttract>().idleSeconds = IdleSecondsBeforeAttract;
 
         Logo(canvas, new Vector2(0.5f, 0f), new Vector2(0, 92));
-        UiFactory.Label(canvas, "Tagline", "ONE BLADE. ENDLESS ARENA.", 24, new Vector2(0.5f, 0f), new Vector2(0, 236), new Vector2(900, 32), color: UiFactory.DimColor);
+        var tagline = UiFactory.Label(canvas, "Tagline", "ONE BLADE. ENDLESS ARENA.", 24, new Vector2(0.5f, 0f), new Vector2(0, 236), new Vector2(900, 32), color: UiFactory.DimColor);
 
         // Main page.
         var menuPanel = canvas.CreateChild("MenuPanel");
@@ -53,7 +55,7 @@ public static class TitleScene
             first ??= b;
         }
         menuPanel.AddComponent<MenuFocus>().first = first;
-        UiFactory.Label(canvas, "NavHint", "ARROWS / D-PAD TO CHOOSE    ENTER / A TO PRESS", 16, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(900, 24), color: UiFactory.DimColor);
+        var navHint = UiFactory.Label(canvas, "NavHint", "ARROWS / D-PAD TO CHOOSE    ENTER / A TO PRESS", 16, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(900, 24), color: UiFactory.DimColor);
 
         // How to play.
         var howTo = canvas.CreateChild("HowToPlayPanel");
@@ -82,8 +84,19 @@ public static class TitleScene
         howTo.SetActive(false);
 
         // Options.
-        var options = MenuParts.OptionsPanel(engine, canvas, "OptionsPanel", menu.SetVolume, menu.SetFullscreen, nameof(MainMenu.BackToMenu), menu.BackToMenu);
+        // Below the logo, which stays whole above the page.
+        var options = MenuParts.OptionsPanel(engine, canvas, "OptionsPanel", menu.SetVolume, menu.SetFullscreen, nameof(MainMenu.BackToMenu), menu.BackToMenu,
+            boxOffset: OptionsBoxOffset);
         options.SetActive(false);
+
+        // The hint and the tagline belong to the main page: a page open over them hides them.
+        foreach (var text in new[] { navHint, tagline })
+        {
+            var hide = text.gameObject.AddComponent<HiddenUnderPages>();
+            hide.text = text;
+            hide.pages.Add(howTo);
+            hide.pages.Add(options);
+        }
 
         MenuParts.MuteButtons(engine, menuPanel, new Vector2(1f, 0f), new Vector2(-28, 24));
 
@@ -101,13 +114,16 @@ public static class TitleScene
         title.outline = false;
     }
 
-    /// <summary>A slice of the arena behind the menu, with the four heroes and a few enemies.</summary>
-    internal static void Backdrop(GameEngine engine, GameArt art)
+    /// <summary>
+    /// A slice of the arena behind the menu, with the four heroes and a few enemies; the floor reaches
+    /// <paramref name="halfColumns"/> and <paramref name="halfRows"/> tiles from the centre.
+    /// </summary>
+    internal static GameObject Backdrop(GameEngine engine, GameArt art, int halfColumns = 11, int halfRows = 7)
     {
         var backdrop = engine.CreateObject("Backdrop");
         uint h = 2166136261;
-        for (int x = -11; x < 11; x++)
-            for (int y = -7; y < 7; y++)
+        for (int x = -halfColumns; x < halfColumns; x++)
+            for (int y = -halfRows; y < halfRows; y++)
             {
                 h = (h ^ (uint)(x * 73856093 ^ y * 19349663)) * 16777619;
                 int variant = (h >> 7) % 10 < 7 ? 0 : (int)((h >> 11) % (uint)art.FloorTiles.Count);
@@ -136,5 +152,6 @@ public static class TitleScene
             anim.Play(GameArt.EnemyWalkState);
             enemy.transform.localScale = new Vector3(1.4f, 1.4f, 1);
         }
+        return backdrop;
     }
 }

@@ -6,9 +6,17 @@ namespace Whirlblade.Game.Sound;
 /// <summary>
 /// Every sound effect of the game plus the menu music, synthesised once. Peaks are chosen by how
 /// often a sound repeats: swings play many times a minute and stay soft, the bomb may be loud.
+/// The mix is staged against the music: no effect, played at full volume, is louder than
+/// <see cref="MaxAboveMusicDb"/> over the music at its playing volume; a louder design is turned down.
 /// </summary>
 public sealed class GameSounds
 {
+    /// <summary>
+    /// Loudness cap of an effect over the music, dB (both measured by <see cref="SoundLevels.LoudnessDb"/>).
+    /// Below the 10 dB at which an effect startles, leaving room for two effects that coincide (a hit and the death).
+    /// </summary>
+    public const float MaxAboveMusicDb = 6f;
+
     private static readonly Lazy<GameSounds> shared = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly Dictionary<string, AudioClip> byName = new(StringComparer.Ordinal);
@@ -38,8 +46,13 @@ public sealed class GameSounds
     /// <summary>Effects and music in a fixed order (effects first).</summary>
     public IReadOnlyList<AudioClip> All => all;
 
+    private readonly float effectCeilingDb;
+
     private GameSounds()
     {
+        // The music first: it is the reference every effect is staged against.
+        var music = MenuMusic.Create();
+        effectCeilingDb = SoundLevels.LoudnessDb(music.Samples, Scenes.MenuParts.MusicVolume) + MaxAboveMusicDb;
         PlayerHit = Add(BuildPlayerHit());
         PlayerDeath = Add(BuildPlayerDeath());
         ShieldBreak = Add(BuildShieldBreak());
@@ -56,7 +69,7 @@ public sealed class GameSounds
         FlameStart = Add(BuildFlameStart());
         BombExplosion = Add(BuildBombExplosion());
         UiClick = Add(BuildUiClick());
-        Music = Add(MenuMusic.Create());
+        Music = Add(music);
     }
 
     /// <summary>Builds a fresh set (a few tens of milliseconds of work).</summary>
@@ -68,8 +81,18 @@ public sealed class GameSounds
 
     public bool TryGet(string name, [MaybeNullWhen(false)] out AudioClip clip) => byName.TryGetValue(name, out clip);
 
+    /// <summary>Turns an effect down, whole, until its loudness is at most the ceiling over the music.</summary>
+    private void StageAgainstMusic(float[] samples)
+    {
+        float over = SoundLevels.LoudnessDb(samples) - effectCeilingDb;
+        if (over <= 0f) return;
+        float gain = MathF.Pow(10f, -over / 20f);
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+    }
+
     private AudioClip Add(AudioClip clip)
     {
+        if (clip.Name != MenuMusic.ClipName) StageAgainstMusic(clip.Samples);
         byName.Add(clip.Name, clip);
         all.Add(clip);
         return clip;

@@ -24,6 +24,8 @@ public sealed class Weapon : Component
     public AudioManager? audioManager;
     public Color defaultColor;
     public int durability;
+    /// <summary>At or below this durability each contact tints the blade redder.</summary>
+    public const int RedTintDurability = 5;
     public int enemiesHit;
     public float shakeTrigger;
 
@@ -80,7 +82,7 @@ public sealed class Weapon : Component
     {
         shakeTrigger = triggerTimer;
         enemiesHit++;
-        if (durability > 5)
+        if (durability > RedTintDurability)
         {
             durability--;
         }

@@ -119,7 +119,10 @@ public sealed class BoneMarketTests
         Assert.Equal("Purchased!", market.skeletonCharPrice!.text);
         Assert.False(market.buyChar1Button!.gameObject.activeSelf);
         f.Frame();
-        foreach (var t in new[] { market.goldAmountShop, market.goldAmountCharShop, market.goldAmountWeaponShop, market.goldAmountUpgradeShop })
+        // The menu shows the gold once, as the shop's number; the screens keep their line.
+        Assert.Null(market.goldAmountShop);
+        Assert.Equal("0", market.goldAmountText!.text);
+        foreach (var t in new[] { market.goldAmountCharShop, market.goldAmountWeaponShop, market.goldAmountUpgradeShop })
             Assert.Equal("You have 0 G", t!.text);
 
         market.ResetProgress();

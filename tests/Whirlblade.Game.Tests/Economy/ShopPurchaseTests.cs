@@ -93,7 +93,7 @@ public sealed class ShopPurchaseTests
     }
 
     [Theory, MemberData(nameof(Goods))]
-    public void OneGoldShortChangesNothingAndSaysNothing(GoodsCase g)
+    public void OneGoldShortChangesNothingAndSaysNotEnoughGold(GoodsCase g)
     {
         using var f = new ShopFixture(gold: g.Price - 1, level: g.Level);
         Run(f.Shop, g.Op);
@@ -101,7 +101,7 @@ public sealed class ShopPurchaseTests
         Assert.Equal(g.Price - 1, f.Prefs.GetInt(PrefKeys.GoldAmount));
         Assert.False(f.Prefs.HasKey(g.Purchased));
         Assert.False(f.Prefs.HasKey(g.Active));
-        Assert.Equal("", Feedback(f.Shop, g.Active).text);
+        Assert.Equal(ShopManager.NotEnoughGoldText, Feedback(f.Shop, g.Active).text);
         Assert.Equal("", LevelText(f.Shop, g.Active).text);
     }
 

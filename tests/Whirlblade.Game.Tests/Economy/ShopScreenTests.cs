@@ -185,7 +185,7 @@ public sealed class ShopScreenTests
         ShopManager.goldAmount = 23; // a total the store has not seen
         f.H.Click("openShop");
         Assert.True(player.isDead);
-        Assert.False(s.scoreCanvas!.enabled);
+        Assert.False(player.scoreCanvas!.enabled);
         Assert.False(player.deathMenu.activeSelf);
         Assert.True(s.Shop!.activeSelf);
         Assert.Equal(23, f.Prefs.GetInt(PrefKeys.GoldAmount));
@@ -199,7 +199,7 @@ public sealed class ShopScreenTests
         s.backToShopMenu();
         f.H.Click("exitShop");
         Assert.False(player.isDead);
-        Assert.True(s.scoreCanvas.enabled);
+        Assert.False(player.scoreCanvas.enabled); // GAME OVER looks as it did before the shop: no HUD behind it
         Assert.True(player.deathMenu.activeSelf);
         Assert.False(s.Shop.activeSelf);
         Assert.Equal(21, f.Prefs.GetInt(PrefKeys.GoldAmount));

@@ -49,22 +49,40 @@ public class IndicatorTests
         Assert.Equal(360 - n.Y * ind.indRange.Y, pos.Y, 3);
         Assert.Equal(expectedAngle, angle, 3);
 
-        var icon = h.Engine.Rendering.LastFrame.screen.Single(s => s.kind == ScreenDrawKind.Texture);
+        var icon = h.Engine.Rendering.LastFrame.screen.First(s => s.kind == ScreenDrawKind.Texture);
         Assert.Equal((pos.X, pos.Y), (icon.x, icon.y));
         Assert.Equal(expectedAngle, icon.rotation, 3);
         Assert.Equal(ind.scaleRes * ind.iconSize, icon.width);
     }
 
     [Theory]
-    [InlineData(1920, 1080, 800f, 463f, 3f)]
-    [InlineData(1280, 720, 533.5f, 309f, 2f)]
-    [InlineData(480, 270, 200f, 116f, 1f)] // narrower than 500: still drawn at its own size
-    public void Reach_and_resolution_factor_follow_the_screen(int w, int hgt, float rangeX, float rangeY, float scale)
+    [InlineData(1280, 720, 0f, 0f, 1f)]
+    [InlineData(1920, 1080, 0f, 0f, 1.5f)]
+    [InlineData(1366, 768, 43f, 24f, 1f)]   // letterboxed: the icon sits on the picture, not in the bars
+    [InlineData(480, 270, 80f, 45f, 0.25f)]  // smaller: a picture of whole texels, the icon shrinks with it
+    public void Reach_and_size_are_reference_pixels_of_the_picture_whatever_the_window(int w, int hgt, float barX, float barY, float scale)
     {
         using var h = Scene(w, hgt);
-        var ind = Indicated(h, new Vector3(0, 30, 0));
-        Assert.Equal(new Vector2(rangeX, rangeY), ind.indRange);
-        Assert.Equal(scale, ind.scaleRes);
+        var ind = Indicated(h, new Vector3(30, 0, 0));
+        Assert.Equal(new Vector2(533.5f, 309f), ind.indRange);
+        Assert.Equal(2f, ind.scaleRes);
+        var (pos, _) = ind.Placement();
+        var icon = h.Engine.Rendering.LastFrame.screen.First(s => s.kind == ScreenDrawKind.Texture);
+        Assert.Equal(barX + pos.X * scale, icon.x, 3);
+        Assert.Equal(barY + pos.Y * scale, icon.y, 3);
+        Assert.Equal(ind.scaleRes * ind.iconSize * scale, icon.width, 3);
+    }
+
+    [Fact]
+    public void A_window_resized_after_start_keeps_one_ring_and_one_size_on_the_picture()
+    {
+        using var h = Scene(640, 360);
+        var ind = Indicated(h, new Vector3(30, 0, 0));
+        h.Engine.Window = new FixedWindow(1280, 720);
+        h.Step();
+        var icon = h.Engine.Rendering.LastFrame.screen.First(s => s.kind == ScreenDrawKind.Texture);
+        Assert.Equal(32f, icon.width, 3); // the same as an icon started at 1280 x 720
+        Assert.Equal(640 + ind.indRange.X * (30 / MathF.Sqrt(900 + 100)), icon.x, 2);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Whirlblade.Game.Scenes;
 using System.Numerics;
 using Whirlblade.Engine;
 
@@ -70,7 +71,7 @@ public class CameraAndTimeTests
     }
 
     [Fact]
-    public void The_camera_follows_the_player_in_the_scene()
+    public void The_camera_follows_the_player_in_the_scene_but_never_shows_past_the_walls()
     {
         using var h = RunCoreFixture.Start();
         var cam = h.Find("Main Camera");
@@ -83,7 +84,21 @@ public class CameraAndTimeTests
         h.StepSeconds(1.5f);
         playerX = h.Find("Player").transform.position.X;
         Assert.Equal(h.Get<CameraController>("Main Camera").RoundToNearestPixel(playerX), cam.transform.position.X, 0.01f);
-        Assert.Equal(-10f, cam.transform.position.Z);
+        Assert.Equal(BaseGameScene.CameraDepth, cam.transform.position.Z);
+
+        // Into the top-right corner: the player reaches the walls, the view stops short of their outer edge.
+        h.Input.Hold(Key.D);
+        h.Input.Hold(Key.W);
+        h.StepSeconds(5);
+        h.Input.Release(Key.D);
+        h.Input.Release(Key.W);
+        h.StepSeconds(1.5f);
+        var player = h.Find("Player").transform.position;
+        var (min, max) = cam.GetComponent<Camera>()!.ViewBounds();
+        Assert.True(player.X > BaseGameScene.ArenaWidth / 2 - 1 && player.Y > BaseGameScene.ArenaHeight / 2 - 1.5f, $"player at {player}");
+        Assert.InRange(max.X, BaseGameScene.ArenaWidth / 2, BaseGameScene.ArenaWidth / 2 + BaseGameScene.WallThickness - BaseGameScene.CameraWallMargin + 0.01f);
+        Assert.InRange(max.Y, BaseGameScene.ArenaHeight / 2, BaseGameScene.ArenaHeight / 2 + BaseGameScene.WallThickness - BaseGameScene.CameraWallMargin + 0.01f);
+        Assert.True(min.X > -BaseGameScene.ArenaWidth / 2 && min.Y > -BaseGameScene.ArenaHeight / 2);
     }
 
     [Fact]

@@ -94,4 +94,16 @@ public class GameSoundsTests
             if ((s[i - 1] < 0f) != (s[i] < 0f)) crossings++;
         return crossings / (float)s.Length;
     }
+
+    [Fact]
+    public void No_effect_stands_more_than_ten_dB_above_the_music()
+    {
+        // Effects play at a volume of at most 1, the music at its source's volume: compare the loudest case.
+        float music = SoundLevels.LoudnessDb(sounds.Music.Samples, Scenes.MenuParts.MusicVolume);
+        var loud = sounds.All.Where(c => c != sounds.Music)
+            .Select(c => (c.Name, above: SoundLevels.LoudnessDb(c.Samples) - music, peak: SoundLevels.PeakDb(c.Samples)))
+            .ToList();
+        Assert.True(loud.All(l => l.above <= 10f),
+            $"music {music:F1} dBFS; " + string.Join(", ", loud.Select(l => $"{l.Name} {l.above:+0.0;-0.0} dB (peak {l.peak:F1})")));
+    }
 }

@@ -1,0 +1,66 @@
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game.Ui;
+
+/// <summary>
+/// What the run was, for the death popup and GAME OVER: time survived (scaled seconds while the
+/// player lived), kills, score, the gold of this run and whether the score entered the top three.
+/// Recorded once, when the player is first marked dead (the gold of the run is cleared later, on the
+/// way from the popup to the death menu).
+/// </summary>
+public sealed class RunStats : Component
+{
+    /// <summary>Enemies killed in this run; the play scene's load starts it again at 0.</summary>
+    public static int kills;
+
+    public Player? player;
+    public ScoreManager? scoreManager;
+    /// <summary>The popup's line (time, kills, score) and GAME OVER's (time, kills, gold): each screen shows what it lacks.</summary>
+    public Text? popupLine, deathMenuLine;
+    public List<GameObject> newBestBadges = new();
+
+    public float secondsSurvived;
+    public int killsThisRun, scoreThisRun, goldThisRun;
+    public bool newBest;
+    public bool recorded;
+
+    public static void CountKill() => kills++;
+
+    protected override void Awake() => kills = 0;
+
+    protected override void Start()
+    {
+        foreach (var badge in newBestBadges) badge.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (recorded || player == null) return;
+        if (!player.isDead)
+        {
+            if (player.curHealth > 0) secondsSurvived += Time.deltaTime;
+            return;
+        }
+        Record();
+    }
+
+    private void Record()
+    {
+        recorded = true;
+        killsThisRun = kills;
+        scoreThisRun = ScoreManager.Score;
+        goldThisRun = GoldScript.goldThisRun;
+        newBest = scoreManager != null && scoreManager.runEntersTable;
+        string time = Clock(secondsSurvived);
+        if (popupLine != null) popupLine.text = $"TIME {time}   KILLS {killsThisRun}   SCORE {scoreThisRun}";
+        if (deathMenuLine != null) deathMenuLine.text = $"TIME {time}   KILLS {killsThisRun}   GOLD {goldThisRun}";
+        foreach (var badge in newBestBadges) badge.SetActive(newBest);
+    }
+
+    /// <summary>Whole seconds as m:ss (h:mm:ss from an hour on).</summary>
+    public static string Clock(float seconds)
+    {
+        int s = (int)MathF.Floor(MathF.Max(0f, seconds));
+        return s >= 3600 ? $"{s / 3600}:{s / 60 % 60:00}:{s % 60:00}" : $"{s / 60}:{s % 60:00}";
+    }
+}

@@ -1,0 +1,49 @@
+using Whirlblade.Engine;
+using Whirlblade.Game.Scenes;
+using Whirlblade.Game.Ui;
+
+namespace Whirlblade.Game.Tests.Menus;
+
+public class RunStatsTests
+{
+    [Theory]
+    [InlineData(0f, "0:00")]
+    [InlineData(59.9f, "0:59")]
+    [InlineData(83f, "1:23")]
+    [InlineData(3725f, "1:02:05")]
+    [InlineData(-4f, "0:00")]
+    public void Clock_shows_whole_minutes_and_seconds(float seconds, string shown) => Assert.Equal(shown, RunStats.Clock(seconds));
+
+    [Theory]
+    [InlineData(new int[0], 3, true)]           // an empty table: any score above 0 enters it
+    [InlineData(new[] { 9, 8, 7 }, 7, false)]   // a tie with the third is not a place
+    [InlineData(new[] { 9, 8, 7 }, 8, true)]
+    [InlineData(new int[0], 0, false)]          // nothing scored, nothing to celebrate
+    public void Death_screens_show_time_kills_score_gold_and_new_best_only_for_a_top_three_score(int[] table, int score, bool newBest)
+    {
+        string[] keys = { PrefKeys.First, PrefKeys.Second, PrefKeys.Third };
+        using var h = RunCoreFixture.Start(p => { for (int i = 0; i < table.Length; i++) p.SetInt(keys[i], table[i]); });
+        h.StepSeconds(3f);
+        ScoreManager.Score = score;
+        RunStats.CountKill();
+        RunStats.CountKill();
+        GoldScript.goldThisRun = 4;
+        h.Step();
+        h.Player().TakeDamage(1);
+        h.Time.timeScale = 1;
+        h.RunUntil(() => h.Player().popupMenu!.activeSelf || h.Player().deathMenu!.activeSelf, 120, "the death screens");
+        h.Step();
+
+        var stats = h.Get<RunStats>("ScoreManager");
+        Assert.InRange(stats.secondsSurvived, 3f, 3.7f); // the dying half second counts, the stopped time after it not
+        Assert.Equal("TIME 0:03   KILLS 2   SCORE " + score, stats.popupLine!.text);
+        Assert.Equal("TIME 0:03   KILLS 2   GOLD 4", stats.deathMenuLine!.text);
+        Assert.Equal(newBest, h.FindAny("PopupNewBest").activeSelf);
+        Assert.Equal(newBest, h.FindAny("DeathNewBest").activeSelf);
+
+        // The way on clears the run's gold; what the screens show was taken at the death and stays.
+        GoldScript.goldThisRun = 0;
+        h.Step(5);
+        Assert.Equal("TIME 0:03   KILLS 2   GOLD 4", stats.deathMenuLine.text);
+    }
+}
