@@ -75,8 +75,8 @@ public sealed class LeaderboardPanel : Component, IOnlineLeaderboardScreen
     {
         if (rankText == null) return;
         rankText.text = player is null ? "NOT SIGNED IN"
-            : rank is null ? player + ": NO RANKED SCORE YET"
-            : player + ": RANK " + rank.Value.ToString(CultureInfo.InvariantCulture);
+            : rank is null ? "NOT RANKED YET"
+            : "YOUR RANK: " + rank.Value.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Watches the replay of the entry in place <paramref name="row"/> (0 first).</summary>

@@ -270,7 +270,8 @@ public sealed partial class BaseGameScene
             panel.watchButtons.Add(UiFactory.Button(box, LeaderboardPanel.WatchButtonPrefix + i, "WATCH", new Vector2(0f, 0f), new Vector2(682, y), new Vector2(76, 32),
                 () => panel.WatchRow(row), 16));
         }
-        panel.rankText = UiFactory.Label(box, "LeaderboardRank", "", 20, new Vector2(0.5f, 0f), new Vector2(0, top + LeaderboardRows * step + 4), new Vector2(700, 28), color: UiFactory.AccentColor);
+        // Left of CLOSE: the rows fill the box down to the button.
+        panel.rankText = UiFactory.Label(box, "LeaderboardRank", "", 20, new Vector2(0f, 1f), new Vector2(40, -72), new Vector2(210, 28), TextAlign.Left, UiFactory.AccentColor);
         panel.emptyText = UiFactory.Label(box, "LeaderboardEmpty", "No scores yet.", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 36), color: UiFactory.DimColor);
         // The button and its hint both stay inside the frame's border.
         panel.closeButton = UiFactory.Button(box, nameof(LeaderboardPanel.CloseLeaderboard), "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -66), new Vector2(240, 56), panel.CloseLeaderboard);
