@@ -17,7 +17,6 @@ public sealed class RaylibInput : IInputSource
     private readonly IInputSource? script;
     private readonly InputFrame scripted = new();
     private readonly HashSet<KeyboardKey> tappedThisFrame = new();
-    private bool pressPauseKey;
 
     public RaylibInput(IInputSource? script) => this.script = script;
 
@@ -36,9 +35,6 @@ public sealed class RaylibInput : IInputSource
     public bool WentDown(KeyboardKey key) => RL.IsKeyPressed(key) || tappedThisFrame.Contains(key);
 
     private bool Down(KeyboardKey key) => RL.IsKeyDown(key) || tappedThisFrame.Contains(key);
-
-    /// <summary>Holds Escape for the next polled frame only, as a player tapping the pause key.</summary>
-    public void PressPauseKeyOnce() => pressPauseKey = true;
 
     public void Poll(InputFrame frame, float unscaledTime)
     {
@@ -77,11 +73,7 @@ public sealed class RaylibInput : IInputSource
         frame.MouseHeld[2] = RL.IsMouseButtonDown(MouseButton.Middle);
         frame.Joystick = scripted.Joystick;
         frame.QuitRequested = scripted.QuitRequested;
-
-        if (pressPauseKey)
-        {
-            frame.Held[(int)Key.Escape] = true;
-            pressPauseKey = false;
-        }
+        frame.Focused = RL.IsWindowFocused();
+        frame.Minimized = RL.IsWindowMinimized();
     }
 }

@@ -1,11 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Whirlblade.Engine;
 using Whirlblade.Engine.Raylib;
 using Whirlblade.Game;
-using Whirlblade.Game.Scenes;
 using Whirlblade.Game.Ui;
 
 namespace Whirlblade;
@@ -33,62 +31,46 @@ internal static class DesktopLauncher
         foreach (var note in audioNotes) stderr.WriteLine("whirlblade: " + note);
         var input = new RaylibInput(script);
         var renderer = new RaylibRenderer();
-        GameEngine? engine = null;
-        int exit = 0;
         try
         {
-            engine = new GameEngine(new EngineOptions
+            return Program.RunSession(options, dataDir, stderr, new HostSeams(input, new DesktopPlatform(window, input, renderer, dataDir))
             {
-                DataDirectory = dataDir,
-                Seed = options.Seed,
-                Verbose = options.Verbose,
-                InputSource = input,
                 Renderer = renderer,
-                AudioDevice = audio,
+                Audio = audio,
                 Window = window,
-                RecordSounds = false, // a long session would otherwise keep every sound ever played
-                ErrorOutput = stderr,
+                Started = engine => { foreach (var note in audioNotes) engine.Log.Write(note); },
+                Ending = engine =>
+                {
+                    KeepWindowSettings(engine, window);
+                    return options.ScreenshotPath is not null && !SaveLastFrame(engine, renderer, options.ScreenshotPath, stderr) ? 1 : 0;
+                },
             });
-            foreach (var note in audioNotes) engine.Log.Write(note);
-            GameSetup.Install(engine, new GameSettings { LeaderboardId = options.LeaderboardId });
-            if (!Program.StartScene(engine, options.Scene, stderr)) return 2;
-
-            MainLoop(engine, window, input, renderer, options.Frames, dataDir);
-            KeepWindowSettings(engine, window);
-
-            if (options.ScreenshotPath is not null && !SaveLastFrame(engine, renderer, options.ScreenshotPath, stderr)) exit = 1;
-            engine.Shutdown();
-            if (options.DumpStatePath is not null) Program.WriteSnapshot(engine, options.DumpStatePath);
-            return exit;
-        }
-        catch (Exception e)
-        {
-            return Program.ReportUnexpected(engine, dataDir, e, stderr);
         }
         finally
         {
-            engine?.Dispose();
             renderer.Dispose();
             window.Close();
         }
     }
 
-    private static void MainLoop(GameEngine engine, RaylibWindow window, RaylibInput input, RaylibRenderer renderer, int? frames, string dataDir)
+    /// <summary>The window around the host loop: its close button, the real clock, the frame-rate target and the window shortcuts.</summary>
+    private sealed class DesktopPlatform(RaylibWindow window, RaylibInput input, RaylibRenderer renderer, string dataDir) : IHostPlatform
     {
-        var clock = Stopwatch.StartNew();
-        double last = 0;
-        int frame = 0, targetFps = int.MinValue;
-        var focus = new FocusWatch(window.IsFocused, window.IsMinimized);
-        // Ctrl+C or a polite kill ends the loop like closing the window, so the store is saved on the way out.
-        int stopSignal = 0;
-        void Stop(PosixSignalContext c)
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private double last;
+        private int targetFps = int.MinValue;
+
+        public bool CloseRequested => window.ShouldClose;
+
+        public float FrameSeconds(int frame)
         {
-            c.Cancel = true;
-            Volatile.Write(ref stopSignal, 1);
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frame == 0 ? 1f / 60f : (float)(now - last);
+            last = now;
+            return dt;
         }
-        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        while (!window.ShouldClose && !engine.QuitRequested && (frames is null || frame < frames) && Volatile.Read(ref stopSignal) == 0)
+
+        public void BeforeFrame(GameEngine engine)
         {
             if (engine.Time.targetFrameRate != targetFps)
             {
@@ -97,16 +79,6 @@ internal static class DesktopLauncher
             }
             input.CollectPresses();
             HandleShortcuts(engine, input, renderer, dataDir);
-            // Only a running round pauses: on the menus an Escape would close a panel or pass an any-key screen.
-            if (focus.Lost(window.IsFocused, window.IsMinimized) && engine.Time.timeScale == 1f
-                && engine.Scenes.ActiveSceneName == BaseGameScene.Name)
-                input.PressPauseKeyOnce();
-
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = frame == 0 ? 1f / 60f : (float)(now - last);
-            last = now;
-            engine.RunFrame(dt);
-            frame++;
         }
     }
 

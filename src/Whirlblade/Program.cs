@@ -6,8 +6,6 @@ namespace Whirlblade;
 
 public static class Program
 {
-    public const double HeadlessFrameSeconds = 1.0 / 60.0;
-
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The whole program; exit codes: 0 done, 1 unexpected failure, 2 bad command line or script.</summary>
@@ -70,7 +68,15 @@ public static class Program
 
         if (!options.Headless)
             return DesktopLauncher.Run(options, dataDir, script, stderr);
+        return RunSession(options, dataDir, stderr, new HostSeams(script ?? (IInputSource)new NullInputSource(), new HeadlessPlatform()));
+    }
 
+    /// <summary>
+    /// One session of the game on the host loop: the engine made with the seams given, the game
+    /// installed, the first scene, the frames, then the store saved and the snapshot written.
+    /// </summary>
+    internal static int RunSession(CommandLine options, string dataDir, TextWriter stderr, HostSeams seams)
+    {
         GameEngine? engine = null;
         try
         {
@@ -79,21 +85,21 @@ public static class Program
                 DataDirectory = dataDir,
                 Seed = options.Seed,
                 Verbose = options.Verbose,
-                InputSource = script ?? (IInputSource)new NullInputSource(),
-                RecordSounds = false, // nothing reads the list here, and a long run would keep every sound ever played
+                InputSource = seams.Input,
+                Renderer = seams.Renderer,
+                AudioDevice = seams.Audio,
+                Window = seams.Window,
+                RecordSounds = false, // nothing reads the list here, and a long session would keep every sound ever played
                 ErrorOutput = stderr,
             });
+            seams.Started?.Invoke(engine);
             GameSetup.Install(engine, new GameSettings { LeaderboardId = options.LeaderboardId });
             if (!StartScene(engine, options.Scene, stderr)) return 2;
-            int frame = 0;
-            while (!engine.QuitRequested && (options.Frames is null || frame < options.Frames))
-            {
-                engine.RunFrame((float)HeadlessFrameSeconds);
-                frame++;
-            }
-            engine.Shutdown();
-            if (options.DumpStatePath is not null) WriteSnapshot(engine, options.DumpStatePath);
-            return 0;
+            var host = new GameHost(engine, seams.Platform);
+            host.Run(options.Frames);
+            int exit = seams.Ending?.Invoke(engine) ?? 0;
+            host.Finish(options.DumpStatePath);
+            return exit;
         }
         catch (Exception e)
         {
@@ -136,10 +142,19 @@ public static class Program
         return 1;
     }
 
-    internal static void WriteSnapshot(GameEngine engine, string path)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, Snapshot.Write(engine));
-    }
+}
+
+/// <summary>
+/// What a session is run with: the input, the platform around the loop (clock, close button,
+/// shortcuts), drawing, sound and the window (null: none), and the session's own extra steps.
+/// </summary>
+internal sealed record HostSeams(IInputSource Input, IHostPlatform Platform)
+{
+    public IRenderer? Renderer { get; init; }
+    public IAudioDevice? Audio { get; init; }
+    public IWindow? Window { get; init; }
+    /// <summary>Right after the engine is made (before the game is installed).</summary>
+    public Action<GameEngine>? Started { get; init; }
+    /// <summary>After the last frame, before the store is saved; returns the exit code.</summary>
+    public Func<GameEngine, int>? Ending { get; init; }
 }

@@ -18,14 +18,23 @@ public sealed class Input
     private readonly InputFrame now = new();
     private readonly InputFrame before = new();
     private float smoothH, smoothV;
+    private FocusWatch? focus;
 
     public InputFrame Current => now;
+
+    /// <summary>
+    /// The window lost the focus or was minimised this frame. The first frame only sets the baseline,
+    /// so a window that never had the focus (a virtual display) reports no loss.
+    /// </summary>
+    public bool focusLost { get; private set; }
 
     internal void BeginFrame(IInputSource source, float unscaledTime, float unscaledDelta)
     {
         before.CopyFrom(now);
         now.Clicks.Clear();
         source.Poll(now, unscaledTime);
+        focus ??= new FocusWatch(now.Focused, now.Minimized);
+        focusLost = focus.Lost(now.Focused, now.Minimized);
         smoothH = Smooth(smoothH, RawAxis(true), unscaledDelta);
         smoothV = Smooth(smoothV, RawAxis(false), unscaledDelta);
     }

@@ -19,6 +19,9 @@ public sealed class InputFrame
     /// <summary>UI buttons to press this frame, by object name (scripts and tests).</summary>
     public readonly List<string> Clicks = new();
     public bool QuitRequested;
+    /// <summary>The window has the player's attention (sources without a window leave it true).</summary>
+    public bool Focused = true;
+    public bool Minimized;
 
     public void CopyFrom(InputFrame o)
     {
@@ -30,6 +33,8 @@ public sealed class InputFrame
         Clicks.Clear();
         Clicks.AddRange(o.Clicks);
         QuitRequested = o.QuitRequested;
+        Focused = o.Focused;
+        Minimized = o.Minimized;
     }
 }
 

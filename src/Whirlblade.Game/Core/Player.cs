@@ -192,6 +192,8 @@ public sealed partial class Player : Component
             if (TutorialShown) TutorialPopupMenuDisable();
             else if (!RunOver) TogglePause();
         }
+        // Leaving the window during a running round pauses it as the pause key would; it never resumes by itself.
+        else if (Input.focusLost && Time.timeScale == 1f && !TutorialShown && !RunOver) TogglePause();
 
         // 8. invincibility
         if (isInvincible)

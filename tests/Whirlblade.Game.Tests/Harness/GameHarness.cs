@@ -92,6 +92,9 @@ public sealed class ScriptedInput : IInputSource
     public System.Numerics.Vector2 Pad;
     public System.Numerics.Vector2 Pointer;
     public bool MouseHeld;
+    /// <summary>The window's attention, as a desktop window reports it.</summary>
+    public bool Focused = true;
+    public bool Minimized;
 
     public void Hold(Key k) => held.Add(k);
     public void Release(Key k) => held.Remove(k);
@@ -112,5 +115,7 @@ public sealed class ScriptedInput : IInputSource
         frame.PadStick = Pad;
         frame.Pointer = Pointer;
         frame.MouseHeld[0] = MouseHeld;
+        frame.Focused = Focused;
+        frame.Minimized = Minimized;
     }
 }
