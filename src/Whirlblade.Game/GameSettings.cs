@@ -6,6 +6,18 @@ public sealed class GameSettings
     /// <summary>Identifier of the leaderboard that every death reports to.</summary>
     public string LeaderboardId { get; init; } = "whirlblade-main";
 
+    /// <summary>Hands each run its seed and ticket; null: the seed comes from the session's random source, no ticket.</summary>
+    public Replays.IRunTicketProvider? RunTickets { get; init; }
+
+    /// <summary>Record every run's input (off for re-simulations, which only need the result).</summary>
+    public bool RecordRuns { get; init; } = true;
+
+    /// <summary>Keep the recorded runs in the data folder's <c>replays/</c> (best per leaderboard and the latest).</summary>
+    public bool KeepReplays { get; init; } = true;
+
+    /// <summary>Also write the session's first recorded run to this file.</summary>
+    public string? RecordFirstRunTo { get; init; }
+
     /// <summary>The settings of the running game (one game per process).</summary>
     public static GameSettings Current { get; internal set; } = new();
 }

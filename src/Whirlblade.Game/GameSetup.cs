@@ -21,5 +21,6 @@ public static class GameSetup
         engine.Scenes.Register(2, BaseGameScene.Name, BaseGameScene.Build);
         engine.Scenes.Register(3, AttractScene.Name, AttractScene.Build);
         Ui.PlayerSettings.Install(engine);
+        Replays.RunRecorder.Install(engine, GameSettings.Current);
     }
 }

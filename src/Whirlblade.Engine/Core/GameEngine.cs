@@ -24,7 +24,7 @@ public sealed class EngineOptions
 /// The engine: the objects of the loaded scenes, the services components use (clock, input, store,
 /// log, random source, audio, physics, scheduler, interface) and the frame loop. One thread.
 /// </summary>
-public sealed class GameEngine : IDisposable
+public sealed partial class GameEngine : IDisposable
 {
     public const string PrefsFileName = "prefs.json";
     public const string LogFileName = "whirlblade.log";
@@ -48,6 +48,12 @@ public sealed class GameEngine : IDisposable
     public IInputSource InputSource { get; set; }
     public IRenderer Renderer { get; set; }
     public IWindow Window { get; set; }
+
+    /// <summary>Runs right after the input source was polled, with the frame's input and its real time step as given to <see cref="RunFrame"/>.</summary>
+    public event Action<InputFrame, float>? InputPolled;
+
+    /// <summary>Runs when a frame is complete (after its scene load, if any).</summary>
+    public event Action? FrameEnded;
 
     /// <summary>Set by <see cref="Quit"/>: the host ends the main loop after this frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -113,6 +119,7 @@ public sealed class GameEngine : IDisposable
         Time.deltaTime = unscaled * Time.timeScale;
         Time.time += Time.deltaTime;
         Input.BeginFrame(InputSource, Time.unscaledTime, unscaled);
+        InputPolled?.Invoke(Input.Current, realDeltaSeconds);
         if (Input.Current.QuitRequested) Quit();
         Ui.ProcessInput();
 
@@ -149,6 +156,7 @@ public sealed class GameEngine : IDisposable
         ProcessDestroys();
         Prefs.SaveIfDue();
         Scenes.PerformPendingLoad();
+        FrameEnded?.Invoke();
     }
 
     /// <summary>Caps physics catch-up after a long frame; the rest of the backlog is dropped.</summary>
@@ -446,6 +454,7 @@ public sealed class GameEngine : IDisposable
         startQueue.RemoveAll(static c => c.destroyed);
         pendingRegistrations.RemoveAll(static c => c.destroyed);
         Sweep();
+        Scenes.RaiseBuilding();
 
         building = true;
         buildObjects.Clear();

@@ -17,6 +17,11 @@ public sealed class SceneManager
     public int LoadCount { get; private set; }
     public bool LoadPending => pending is not null;
 
+    /// <summary>Runs when the old scene's objects are gone and before the new scene (<see cref="ActiveSceneName"/>) is built.</summary>
+    public event Action<string>? SceneBuilding;
+
+    internal void RaiseBuilding() => SceneBuilding?.Invoke(ActiveSceneName);
+
     /// <summary>Runs after a scene has been built and its objects have come alive.</summary>
     public event Action<string>? SceneLoaded;
 

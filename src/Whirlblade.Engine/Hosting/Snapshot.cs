@@ -14,7 +14,11 @@ public static class Snapshot
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
 
-    public static string Write(GameEngine engine)
+    public static string Write(GameEngine engine) => Write(engine, includeLog: true, includeKeptObjects: true);
+
+    /// <param name="includeLog">Write the debug log's lines.</param>
+    /// <param name="includeKeptObjects">Write the objects kept across scene loads (the menu music) as well.</param>
+    public static string Write(GameEngine engine, bool includeLog, bool includeKeptObjects)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
@@ -41,20 +45,30 @@ public static class Snapshot
             w.WriteEndObject();
             w.WriteEndObject();
 
-            w.WriteStartArray("log");
-            foreach (var line in engine.Log.Lines) w.WriteStringValue(line);
-            w.WriteEndArray();
+            if (includeLog)
+            {
+                w.WriteStartArray("log");
+                foreach (var line in engine.Log.Lines) w.WriteStringValue(line);
+                w.WriteEndArray();
+            }
 
             w.WriteStartArray("objects");
             foreach (var go in engine.AllObjects)
             {
-                if (go.destroyed) continue;
+                if (go.destroyed || (!includeKeptObjects && KeptAcrossLoads(go))) continue;
                 WriteObject(w, go);
             }
             w.WriteEndArray();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private static bool KeptAcrossLoads(GameObject go)
+    {
+        var t = go.transform;
+        while (t.parentTransform is not null) t = t.parentTransform;
+        return t.owner.persistent;
     }
 
     private static void WriteObject(Utf8JsonWriter w, GameObject go)

@@ -8,6 +8,9 @@ public sealed class FocusWatch(bool focused, bool minimized)
 {
     private bool focused = focused, minimized = minimized;
 
+    public bool WasFocused => focused;
+    public bool WasMinimized => minimized;
+
     /// <summary>True on the frame the window loses focus or is minimised.</summary>
     public bool Lost(bool focusedNow, bool minimizedNow)
     {

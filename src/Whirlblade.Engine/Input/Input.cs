@@ -39,6 +39,29 @@ public sealed class Input
         smoothV = Smooth(smoothV, RawAxis(false), unscaledDelta);
     }
 
+    internal void Capture(EngineCarryOver c)
+    {
+        c.LastInput.CopyFrom(now);
+        c.SmoothH = smoothH;
+        c.SmoothV = smoothV;
+        c.FocusKnown = focus is not null;
+        c.FocusWasFocused = focus?.WasFocused ?? true;
+        c.FocusWasMinimized = focus?.WasMinimized ?? false;
+        c.DragActive = drag.Active;
+        c.DragBase = drag.Base;
+        c.DragKnob = drag.Knob;
+        c.DragVector = drag.Vector;
+    }
+
+    internal void Restore(EngineCarryOver c)
+    {
+        now.CopyFrom(c.LastInput);
+        smoothH = c.SmoothH;
+        smoothV = c.SmoothV;
+        focus = c.FocusKnown ? new FocusWatch(c.FocusWasFocused, c.FocusWasMinimized) : null;
+        drag.Set(c.DragActive, c.DragBase, c.DragKnob, c.DragVector);
+    }
+
     private static float Smooth(float value, float raw, float dt)
     {
         if (raw == 0)

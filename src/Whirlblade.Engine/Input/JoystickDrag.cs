@@ -39,6 +39,14 @@ public sealed class JoystickDrag
         Knob = radius > 0 && len > radius ? Base + reach / len * radius : radius > 0 ? pointer : Base;
     }
 
+    internal void Set(bool active, System.Numerics.Vector2 basePoint, System.Numerics.Vector2 knob, System.Numerics.Vector2 vector)
+    {
+        Active = active;
+        Base = basePoint;
+        Knob = knob;
+        Vector = vector;
+    }
+
     public void Cancel()
     {
         Active = false;

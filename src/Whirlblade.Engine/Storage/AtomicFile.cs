@@ -16,18 +16,23 @@ public sealed class NewerFileVersionException(int version, int known)
 /// </summary>
 public static class AtomicFile
 {
-    public static void WriteAllText(string path, string text, Action<string>? report = null)
+    public static void WriteAllText(string path, string text, Action<string>? report = null) =>
+        WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), report);
+
+    /// <summary>Writes <paramref name="bytes"/> the same way; without <paramref name="keepBackup"/> the new file replaces the old and no <c>.bak</c> is kept.</summary>
+    public static void WriteAllBytes(string path, byte[] bytes, Action<string>? report = null, bool keepBackup = true)
     {
         report ??= _ => { };
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
         if (bytes.Length > SafeFile.MaxReadBytes)
             throw new IOException($"{Path.GetFileName(path)} would be {SafeFile.Size(bytes.Length)}, over the {SafeFile.Size(SafeFile.MaxReadBytes)} limit of what is read back");
         string tmp = path + ".tmp", bak = path + ".bak";
         SafeFile.WriteFresh(tmp, bytes, report);
         switch (SafeFile.KindOf(path))
         {
+            case EntryKind.File when !keepBackup:
+                break;
             case EntryKind.File:
                 if (SafeFile.KindOf(bak) is not (EntryKind.None or EntryKind.File or EntryKind.Link)) SafeFile.ClearName(bak, report);
                 // A kill between this rename and the next leaves no main file: the reader takes the backup.

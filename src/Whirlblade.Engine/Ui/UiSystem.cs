@@ -216,6 +216,20 @@ public sealed class UiSystem
 
     private int keyPressFrame = -1;
 
+    internal void Capture(EngineCarryOver c)
+    {
+        c.UiLastPointer = lastPointer;
+        c.UiPointerResting = pointerResting;
+        c.UiKeyPressFrame = keyPressFrame;
+    }
+
+    internal void Restore(EngineCarryOver c)
+    {
+        lastPointer = c.UiLastPointer;
+        pointerResting = c.UiPointerResting;
+        keyPressFrame = c.UiKeyPressFrame;
+    }
+
     /// <summary>
     /// Enter, Space or A pressed the focused control in this frame: a shortcut on the same key (the
     /// death menu's Space / A) must leave that press to the control.

@@ -14,6 +14,7 @@ public static class GameStatics
         Player.isPaused = false;
         GameController.Instance = null;
         ScoreManager.Score = 0;
+        ScoreManager.KillsThisRun = 0;
         GamesService.Deactivate();
         ShopManager.goldAmount = 0;
         ShopManager.store = null;

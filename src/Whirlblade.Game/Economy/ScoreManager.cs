@@ -16,6 +16,9 @@ public sealed class ScoreManager : Component
     /// <summary>The run's score; only the death menu's continue sets it back to 0.</summary>
     public static int Score;
 
+    /// <summary>Kills since the play scene loaded (the replay's result; not shown in play).</summary>
+    internal static int KillsThisRun;
+
     public int topScore, secondScore, thirdScore;
     public Text? score;
     public Text? yourFinalScore;
@@ -41,6 +44,7 @@ public sealed class ScoreManager : Component
     /// <summary>One kill: 1 point, or 2 with the double-score upgrade of this run.</summary>
     public void AddScore()
     {
+        KillsThisRun++;
         if (Prefs.GetInt(PrefKeys.DoubleScore) == 0) Score += 1;
         if (Prefs.GetInt(PrefKeys.DoubleScore) == 1) Score += 2;
         if (score != null) score.text = Format(Score);

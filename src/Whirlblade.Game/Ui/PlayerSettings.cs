@@ -52,6 +52,13 @@ public sealed class PlayerSettings
         return s;
     }
 
+    /// <summary>A replay's recorded settings, for the run re-simulated in memory (never written).</summary>
+    internal void UseForReplay(float decibels, bool fullScreenOn)
+    {
+        masterVolume = float.IsFinite(decibels) ? Math.Clamp(decibels, AudioSystem.MixerMinDb, AudioSystem.MixerMaxDb) : AudioSystem.MixerMinDb;
+        fullScreen = fullScreenOn;
+    }
+
     /// <param name="warn">Where a write that fails is reported (once, until one succeeds again); by default <paramref name="report"/>.</param>
     public static PlayerSettings Load(string? path, Action<string> report, Action<string>? warn = null)
     {
