@@ -11,7 +11,20 @@ public sealed class CommandLine
     public const string Usage =
         "usage: whirlblade [--headless] [--frames N] [--seed N] [--data-dir DIR] [--scene NAME|INDEX]\n" +
         "                  [--script FILE] [--dump-state FILE] [--verbose] [--help] [--version]\n" +
-        "                  [--size WxH] [--fullscreen] [--screenshot FILE] [--leaderboard ID]";
+        "                  [--size WxH] [--fullscreen] [--screenshot FILE] [--leaderboard ID] [--record FILE]\n" +
+        "       whirlblade replay FILE [--headless] [--dump-state FILE] [--data-dir DIR] [--frames N] [...]\n" +
+        "       whirlblade verify FILE...";
+
+    public enum Mode { Play, Replay, Verify }
+
+    /// <summary>Play (the default), watch a replay, or verify replays.</summary>
+    public Mode Command { get; private set; }
+    /// <summary>The replay to watch (<c>replay FILE</c>).</summary>
+    public string? ReplayPath { get; private set; }
+    /// <summary>The replays to verify (<c>verify FILE...</c>).</summary>
+    public List<string> VerifyPaths { get; } = new();
+    /// <summary>Also write the session's first run's replay here.</summary>
+    public string? RecordPath { get; private set; }
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -32,7 +45,22 @@ public sealed class CommandLine
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var o = new CommandLine();
-        for (int i = 0; i < args.Count; i++)
+        int first = 0;
+        if (args.Count > 0 && args[0] == "verify")
+        {
+            o.Command = Mode.Verify;
+            o.VerifyPaths.AddRange(args.Skip(1));
+            if (o.VerifyPaths.Count == 0) throw new UsageException("verify needs one or more replay files");
+            return o;
+        }
+        if (args.Count > 0 && args[0] == "replay")
+        {
+            if (args.Count < 2 || args[1].StartsWith("--", StringComparison.Ordinal)) throw new UsageException("replay needs a replay file");
+            o.Command = Mode.Replay;
+            o.ReplayPath = args[1];
+            first = 2;
+        }
+        for (int i = first; i < args.Count; i++)
         {
             string a = args[i];
             string Value()
@@ -76,6 +104,7 @@ public sealed class CommandLine
                 case "--version": o.Version = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--screenshot": o.ScreenshotPath = PathValue("a file name"); break;
+                case "--record": o.RecordPath = PathValue("a file name"); break;
                 case "--leaderboard":
                 {
                     var v = Value();
@@ -101,6 +130,8 @@ public sealed class CommandLine
                     throw new UsageException($"unknown option '{a}'");
             }
         }
+        if (o.Command == Mode.Replay && (o.ScriptPath is not null || o.Scene is not null || o.RecordPath is not null))
+            throw new UsageException("replay plays the recorded input: --script, --scene and --record cannot be used with it");
         if (o.Headless && o.ScreenshotPath is not null)
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (o.ScreenshotPath is not null && o.Frames is null)

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Whirlblade.Engine;
 using Whirlblade.Engine.Raylib;
 using Whirlblade.Game;
+using Whirlblade.Game.Replays;
 using Whirlblade.Game.Ui;
 
 namespace Whirlblade;
@@ -13,6 +14,9 @@ internal static class DesktopLauncher
 {
     public static int Run(CommandLine options, string dataDir, InputScript? script, TextWriter stderr)
     {
+        Replay? firstReplay = null;
+        if (options.Command == CommandLine.Mode.Replay && (firstReplay = ReplayCommands.Load(options.ReplayPath!, stderr)) is null) return 2;
+
         // The command line wins over what the player's settings file kept from the last session.
         // Read before the game's log exists: what this read sets aside (a damaged file, a folder) is said on stderr.
         var kept = PlayerSettings.Load(Path.Combine(dataDir, PlayerSettings.FileName), line => stderr.WriteLine("whirlblade: " + line));
@@ -31,10 +35,20 @@ internal static class DesktopLauncher
         foreach (var note in audioNotes) stderr.WriteLine("whirlblade: " + note);
         var input = new RaylibInput(script);
         var renderer = new RaylibRenderer();
+        bool shotTaken = false;
         try
         {
-            return Program.RunSession(options, dataDir, stderr, new HostSeams(input, new DesktopPlatform(window, input, renderer, dataDir))
+            var platform = new DesktopPlatform(window, input, renderer, dataDir);
+            return Program.RunSession(options, dataDir, stderr, new HostSeams(input, platform)
             {
+                FirstReplay = firstReplay,
+                Watch = (engine, replay, maxFrames) =>
+                {
+                    int shown = ReplayViewer.Watch(replay, window, renderer, audio, maxFrames, () => false, engine.Log.Write,
+                        options.ScreenshotPath is { } shot ? last => shotTaken = SaveLastFrame(last, renderer, shot, stderr) : null);
+                    platform.Restart();
+                    return shown;
+                },
                 Renderer = renderer,
                 Audio = audio,
                 Window = window,
@@ -42,7 +56,10 @@ internal static class DesktopLauncher
                 Ending = engine =>
                 {
                     KeepWindowSettings(engine, window);
-                    return options.ScreenshotPath is not null && !SaveLastFrame(engine, renderer, options.ScreenshotPath, stderr) ? 1 : 0;
+                    if (options.ScreenshotPath is null) return 0;
+                    // A session that ended while the replay was shown has the replay's picture already.
+                    if (engine.Time.frameCount == 0 && shotTaken) return 0;
+                    return SaveLastFrame(engine.Rendering.LastFrame, renderer, options.ScreenshotPath, stderr) ? 0 : 1;
                 },
             });
         }
@@ -62,10 +79,15 @@ internal static class DesktopLauncher
 
         public bool CloseRequested => window.ShouldClose;
 
+        /// <summary>The next frame is a first frame again (after a replay was shown, the real time since is not the game's).</summary>
+        public void Restart() => restart = true;
+        private bool restart;
+
         public float FrameSeconds(int frame)
         {
             double now = clock.Elapsed.TotalSeconds;
-            float dt = frame == 0 ? 1f / 60f : (float)(now - last);
+            float dt = frame == 0 || restart ? 1f / 60f : (float)(now - last);
+            restart = false;
             last = now;
             return dt;
         }
@@ -105,11 +127,11 @@ internal static class DesktopLauncher
     }
 
     /// <summary>Draws the last frame once more and saves it.</summary>
-    private static bool SaveLastFrame(GameEngine engine, RaylibRenderer renderer, string path, TextWriter stderr)
+    private static bool SaveLastFrame(RenderFrame last, RaylibRenderer renderer, string path, TextWriter stderr)
     {
         Exception? failed = null;
         renderer.RequestScreenshot(path, (_, e) => failed = e);
-        renderer.Render(engine.Rendering.LastFrame);
+        renderer.Render(last);
         if (failed is null) return true;
         stderr.WriteLine($"whirlblade: cannot save the screenshot {path}: {failed.Message}");
         return false;

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Whirlblade.Engine;
 using Whirlblade.Game;
+using Whirlblade.Game.Replays;
 
 namespace Whirlblade;
 
@@ -33,11 +34,13 @@ public static class Program
             return 0;
         }
 
+        if (options.Command == CommandLine.Mode.Verify) return ReplayCommands.Verify(options.VerifyPaths, stdout);
         if (RunChecks.OutputFiles(options) is { } unusable)
         {
             stderr.WriteLine("whirlblade: " + unusable);
             return 2;
         }
+        if (options.Command == CommandLine.Mode.Replay && options.Headless) return ReplayCommands.Headless(options, stdout, stderr);
 
         InputScript? script = null;
         if (options.ScriptPath is not null)
@@ -93,10 +96,34 @@ public static class Program
                 ErrorOutput = stderr,
             });
             seams.Started?.Invoke(engine);
-            GameSetup.Install(engine, new GameSettings { LeaderboardId = options.LeaderboardId });
+            GameSetup.Install(engine, new GameSettings { LeaderboardId = options.LeaderboardId, RecordFirstRunTo = options.RecordPath });
             if (!StartScene(engine, options.Scene, stderr)) return 2;
             var host = new GameHost(engine, seams.Platform);
-            host.Run(options.Frames);
+            byte[]? watch = null;
+            RunRecorder.Current!.WatchRequested += bytes =>
+            {
+                watch = bytes;
+                host.Interrupt();
+            };
+            int watched = 0;
+            int? Left() => options.Frames is null ? null : Math.Max(0, options.Frames.Value - host.FramesRun - watched);
+            if (seams.FirstReplay is not null) watched += WatchThenTitle(engine, seams, seams.FirstReplay, Left());
+            while (Left() is null or > 0)
+            {
+                host.Run(Left());
+                if (watch is null || host.StopRequested || engine.QuitRequested || seams.Platform.CloseRequested) break;
+                var bytes = watch;
+                watch = null;
+                try
+                {
+                    watched += WatchThenTitle(engine, seams, ReplayFile.Read(bytes), Left());
+                }
+                catch (ReplayFormatException e)
+                {
+                    engine.Log.Write("replay: cannot watch it: " + e.Message);
+                }
+            }
+            RunRecorder.Current?.EndSession();
             int exit = seams.Ending?.Invoke(engine) ?? 0;
             host.Finish(options.DumpStatePath);
             return exit;
@@ -109,6 +136,28 @@ public static class Program
         {
             engine?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Shows a replay (in the window, or played through headless), then the session goes on at the
+    /// title; the session's own engine waits meanwhile, untouched. Returns the frames it took.
+    /// </summary>
+    private static int WatchThenTitle(GameEngine engine, HostSeams seams, Replay replay, int? maxFrames)
+    {
+        int frames = 0;
+        if (seams.Watch is not null) frames = seams.Watch(engine, replay, maxFrames);
+        else
+        {
+            using (GameStatics.Suspend())
+            using (var playback = new ReplayPlayback(replay))
+            {
+                playback.Engine.Rendering.Drawing = false;
+                while ((maxFrames is null || frames < maxFrames) && playback.Step()) frames++;
+                engine.Log.Write($"replay: watched {playback.FramesPlayed} of {replay.FrameCount} frames");
+            }
+        }
+        engine.Scenes.LoadScene(0);
+        return frames;
     }
 
     /// <summary>Loads the scene asked for (a name or a build index), else build index 0.</summary>
@@ -157,4 +206,8 @@ internal sealed record HostSeams(IInputSource Input, IHostPlatform Platform)
     public Action<GameEngine>? Started { get; init; }
     /// <summary>After the last frame, before the store is saved; returns the exit code.</summary>
     public Func<GameEngine, int>? Ending { get; init; }
+    /// <summary>Shows a replay (at most the given frames) and returns the frames shown; null: played through headless.</summary>
+    public Func<GameEngine, Replay, int?, int>? Watch { get; init; }
+    /// <summary>A replay to show before the session goes on at the title (<c>whirlblade replay FILE</c> in the window).</summary>
+    public Replay? FirstReplay { get; init; }
 }

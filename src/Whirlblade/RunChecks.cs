@@ -12,7 +12,8 @@ internal static class RunChecks
     /// <summary>The first output file of the command line that cannot be written, as a message; null when all can.</summary>
     public static string? OutputFiles(CommandLine options) =>
         OutputFile("--dump-state", options.DumpStatePath)
-        ?? OutputFile("--screenshot", options.ScreenshotPath);
+        ?? OutputFile("--screenshot", options.ScreenshotPath)
+        ?? OutputFile("--record", options.RecordPath);
 
     /// <summary>
     /// Whether the program will be able to write <paramref name="path"/> when the run ends: not a folder,

@@ -50,6 +50,11 @@ public sealed class GameHost(GameEngine engine, IHostPlatform platform)
 
     public void RequestStop() => Volatile.Write(ref stopSignal, 1);
 
+    private bool interrupted;
+
+    /// <summary>Ends the current <see cref="Run"/> after this frame without ending the session (a replay to show in between).</summary>
+    public void Interrupt() => interrupted = true;
+
     /// <summary>Runs frames until something ends the loop; <paramref name="maxFrames"/> counts this call's frames.</summary>
     public void Run(int? maxFrames)
     {
@@ -61,7 +66,8 @@ public sealed class GameHost(GameEngine engine, IHostPlatform platform)
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         int frame = 0;
-        while (!Engine.QuitRequested && !Platform.CloseRequested && (maxFrames is null || frame < maxFrames) && !StopRequested)
+        interrupted = false;
+        while (!Engine.QuitRequested && !Platform.CloseRequested && (maxFrames is null || frame < maxFrames) && !StopRequested && !interrupted)
         {
             Platform.BeforeFrame(Engine);
             Engine.RunFrame(Platform.FrameSeconds(FramesRun));

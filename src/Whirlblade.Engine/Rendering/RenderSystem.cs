@@ -65,6 +65,12 @@ public sealed class RenderSystem
         (floor ? f.floor : f.sprites).Add(d);
     }
 
+    /// <summary>
+    /// False: frames are laid out (the interface, what is visible) but no sprite list is built, sorted or
+    /// handed to the renderer. For re-simulations, where nobody looks; what the game sees is the same.
+    /// </summary>
+    public bool Drawing { get; set; } = true;
+
     internal void DrawFrame()
     {
         frame.Clear();
@@ -94,7 +100,7 @@ public sealed class RenderSystem
             if (on) r.Collect(this, frame);
             if (r is SpriteRenderer sr) UpdateVisibility(sr, on && cam is not null, viewMin, viewMax);
         }
-        SortSprites(frame.sprites);
+        if (Drawing) SortSprites(frame.sprites);
 
         engine.Gui.BeginPass(frame.screen);
         var gui = engine.guiDrawers;
@@ -107,7 +113,7 @@ public sealed class RenderSystem
         }
         engine.Gui.EndPass();
         engine.Ui.AppendDraws(frame.screen);
-        engine.Renderer.Render(frame);
+        if (Drawing) engine.Renderer.Render(frame);
     }
 
     // Sprites are big structs: sorting them directly moves them around many times. Each gets one

@@ -37,6 +37,7 @@ public sealed class SpriteRenderer : Renderer2D
         var ls = t.lossyScale;
         collectedPosition = new Vector2(p.X, p.Y);
         collectedSize = SizeAt(ls);
+        if (!rs.Drawing) return;
         var d = new SpriteDraw
         {
             texture = sprite.Texture,

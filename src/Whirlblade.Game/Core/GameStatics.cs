@@ -23,6 +23,46 @@ public static class GameStatics
         Shop.goldAmount = 0;
     }
 
+    /// <summary>
+    /// Keeps the running game's class-wide values, and its current settings, recorder and games
+    /// service, while another game (a replay being watched) runs in the same process; disposing puts
+    /// them back.
+    /// </summary>
+    public static IDisposable Suspend() => new Suspended();
+
+    private sealed class Suspended : IDisposable
+    {
+        private readonly Player? player = Player.Instance;
+        private readonly bool paused = Player.isPaused;
+        private readonly GameController? controller = GameController.Instance;
+        private readonly int score = ScoreManager.Score, kills = ScoreManager.KillsThisRun;
+        private readonly IGamesService? service = GamesService.Active;
+        private readonly int shopManagerGold = ShopManager.goldAmount, goldThisRun = GoldScript.goldThisRun, shopGold = Shop.goldAmount;
+        private readonly PreferenceStore? store = ShopManager.store;
+        private readonly SpawnManagerGold? gold = SpawnManagerGold.Instance;
+        private readonly GameSettings settings = GameSettings.Current;
+        private readonly Ui.PlayerSettings playerSettings = Ui.PlayerSettings.Current;
+        private readonly Replays.RunRecorder? recorder = Replays.RunRecorder.Current;
+
+        public void Dispose()
+        {
+            Player.Instance = player;
+            Player.isPaused = paused;
+            GameController.Instance = controller;
+            ScoreManager.Score = score;
+            ScoreManager.KillsThisRun = kills;
+            if (service is null) GamesService.Deactivate(); else GamesService.Activate(service);
+            ShopManager.goldAmount = shopManagerGold;
+            ShopManager.store = store;
+            GoldScript.goldThisRun = goldThisRun;
+            SpawnManagerGold.Instance = gold;
+            Shop.goldAmount = shopGold;
+            GameSettings.Current = settings;
+            Ui.PlayerSettings.Restore(playerSettings);
+            Replays.RunRecorder.Restore(recorder);
+        }
+    }
+
     public static void Register(StaticsRegistry statics)
     {
         statics.Register("Player.isPaused", () => Player.isPaused);

@@ -19,6 +19,11 @@ public sealed class LeaderboardPanel : Component, ILeaderboardScreen
     /// <summary>The screen the panel is opened from: hidden while the panel shows, so its buttons cannot be pressed behind it.</summary>
     public GameObject? returnTo;
     public Button? closeButton;
+    /// <summary>One WATCH per place, shown when the entry's replay is kept in the data folder.</summary>
+    public List<Button> watchButtons = new();
+    public const string WatchButtonPrefix = "WatchEntry";
+
+    private readonly List<string?> replayPaths = new();
 
     private bool hidReturnTo;
     private UiElement? focusBefore;
@@ -39,6 +44,14 @@ public sealed class LeaderboardPanel : Component, ILeaderboardScreen
             Set(scores[i], has ? top[i].score.ToString(CultureInfo.InvariantCulture) : "", color);
             Set(dates[i], has ? top[i].date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "", best ? bestColor : dateColor);
         }
+        replayPaths.Clear();
+        var library = Replays.RunRecorder.Current?.Library;
+        for (int i = 0; i < watchButtons.Count; i++)
+        {
+            string? path = i < top.Count ? library?.Find(leaderboardId, top[i].score, top[i].date)?.Path : null;
+            replayPaths.Add(path);
+            watchButtons[i].gameObject.SetActive(path is not null);
+        }
         if (emptyText != null) emptyText.gameObject.SetActive(top.Count == 0);
         if (!gameObject.activeSelf)
         {
@@ -48,6 +61,23 @@ public sealed class LeaderboardPanel : Component, ILeaderboardScreen
         }
         gameObject.SetActive(true);
         if (closeButton != null) Engine.Ui.FocusWhenShown(closeButton);
+    }
+
+    /// <summary>Watches the replay of the entry in place <paramref name="row"/> (0 first).</summary>
+    public void WatchRow(int row)
+    {
+        if (row < 0 || row >= replayPaths.Count || replayPaths[row] is not { } path) return;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"replay: cannot read {path}: {e.Message}");
+            return;
+        }
+        Replays.RunRecorder.Current?.RequestWatch(bytes);
     }
 
     private static void Set(Text t, string s, Color c)

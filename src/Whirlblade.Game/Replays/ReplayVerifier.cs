@@ -126,6 +126,7 @@ public static class ReplayVerifier
         try
         {
             using var playback = new ReplayPlayback(replay);
+            playback.Engine.Rendering.Drawing = false;
             while (playback.Step())
                 if ((playback.FramesPlayed & 255) == 0) cancel.ThrowIfCancellationRequested();
             result = playback.Result();

@@ -52,6 +52,23 @@ public sealed class RunRecorder
 
     internal static RunRecorder Install(GameEngine engine, GameSettings settings) => Current = new RunRecorder(engine, settings);
 
+    internal static void Restore(RunRecorder? recorder) => Current = recorder;
+
+    /// <summary>Raised when the player asks to watch a replay (the death menu's or a leaderboard entry's WATCH); the program shows it.</summary>
+    public event Action<byte[]>? WatchRequested;
+
+    /// <summary>Asks the program to show <paramref name="replay"/>; false (and a log line) when nothing can show it.</summary>
+    public bool RequestWatch(byte[]? replay)
+    {
+        if (replay is null || WatchRequested is null)
+        {
+            engine.Log.Write(replay is null ? "replay: this run has no replay to watch" : "replay: nothing here can show a replay");
+            return false;
+        }
+        WatchRequested(replay);
+        return true;
+    }
+
     public ReplayLibrary? Library => library;
 
     private void OnSceneBuilding(string scene)

@@ -181,9 +181,10 @@ public sealed partial class BaseGameScene
         var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(120, 146), new Vector2(220, 52), color: UiFactory.AccentColor);
         var deathBest = UiFactory.Label(deathBox, "DeathNewBest", NewBestText, 24, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(300, 30), color: UiFactory.AccentColor);
         var deathStats = UiFactory.Label(deathBox, "DeathRunStats", "", 20, new Vector2(0.5f, 0f), new Vector2(0, 224), new Vector2(580, 28));
-        var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0, 282), new Vector2(320, 60), deathMenuController.Continue);
-        // Two rows of two below PLAY AGAIN: these, and the shops that the economy part adds. The run is
-        // over, so the way back to the title asks nothing.
+        // PLAY AGAIN and WATCH (the replay of the run that just ended), then two rows of two: these, and
+        // the shops that the economy part adds. The run is over, so the way back to the title asks nothing.
+        var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(-134, 282), new Vector2(252, 60), deathMenuController.Continue);
+        UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(134, 282), new Vector2(252, 60), deathMenuController.WatchReplay);
         UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-134, 356), new Vector2(252, 60), games.ShowLeaderboardUI, 22);
         UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(134, 356), new Vector2(252, 60), deathMenuController.BackToMenu, 22);
         UiFactory.Label(deathBox, "DeathHint", "Arrows to choose, Enter / A to press", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor);
@@ -264,7 +265,10 @@ public sealed partial class BaseGameScene
             panel.ranks.Add(UiFactory.Label(box, "Rank" + i, "", 24, new Vector2(0f, 0f), new Vector2(48, y), new Vector2(60, 32), TextAlign.Right));
             panel.players.Add(UiFactory.Label(box, "Player" + i, "", 24, new Vector2(0f, 0f), new Vector2(130, y), new Vector2(300, 32), TextAlign.Left));
             panel.scores.Add(UiFactory.Label(box, "Score" + i, "", 24, new Vector2(0f, 0f), new Vector2(440, y), new Vector2(120, 32), TextAlign.Right));
-            panel.dates.Add(UiFactory.Label(box, "Date" + i, "", 20, new Vector2(0f, 0f), new Vector2(590, y + 2), new Vector2(150, 30), TextAlign.Right, UiFactory.DimColor));
+            panel.dates.Add(UiFactory.Label(box, "Date" + i, "", 20, new Vector2(0f, 0f), new Vector2(540, y + 2), new Vector2(150, 30), TextAlign.Right, UiFactory.DimColor));
+            int row = i;
+            panel.watchButtons.Add(UiFactory.Button(box, LeaderboardPanel.WatchButtonPrefix + i, "WATCH", new Vector2(0f, 0f), new Vector2(700, y), new Vector2(90, 32),
+                () => panel.WatchRow(row), 16));
         }
         panel.emptyText = UiFactory.Label(box, "LeaderboardEmpty", "No scores yet.", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 36), color: UiFactory.DimColor);
         // The button and its hint both stay inside the frame's border.

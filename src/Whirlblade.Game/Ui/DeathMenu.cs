@@ -15,6 +15,14 @@ public sealed class DeathMenu : Component
         RegisterOperation(nameof(Continue), Continue);
         RegisterOperation(nameof(ShowDeathMenu), ShowDeathMenu);
         RegisterOperation(nameof(BackToMenu), BackToMenu);
+        RegisterOperation(nameof(WatchReplay), WatchReplay);
+    }
+
+    /// <summary>Watches the replay of the run that just ended; the program returns to the title after it.</summary>
+    public void WatchReplay()
+    {
+        var recorder = Replays.RunRecorder.Current;
+        recorder?.RequestWatch(recorder.LastRun?.Replay);
     }
 
     protected override void Start()

@@ -52,6 +52,8 @@ public sealed class PlayerSettings
         return s;
     }
 
+    internal static void Restore(PlayerSettings s) => Current = s;
+
     /// <summary>A replay's recorded settings, for the run re-simulated in memory (never written).</summary>
     internal void UseForReplay(float decibels, bool fullScreenOn)
     {

@@ -1,0 +1,118 @@
+using System.Globalization;
+using Whirlblade.Engine;
+using Whirlblade.Game.Replays;
+
+namespace Whirlblade;
+
+/// <summary><c>whirlblade verify FILE...</c> and the headless <c>whirlblade replay FILE</c>.</summary>
+internal static class ReplayCommands
+{
+    /// <summary>Larger files are refused before they are read.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>The bytes of a replay file, or null with the reason.</summary>
+    public static byte[]? ReadFile(string path, out string? error)
+    {
+        error = null;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                error = "no such file";
+                return null;
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                error = $"the file has {info.Length:N0} bytes, more than a replay can ({MaxFileBytes:N0})";
+                return null;
+            }
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = "cannot read it: " + e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>One line per file; exit 0 when all verify, 1 when one does not match, 2 when one cannot be read or is of another version.</summary>
+    public static int Verify(IReadOnlyList<string> paths, TextWriter stdout)
+    {
+        int exit = 0;
+        foreach (var path in paths)
+        {
+            var bytes = ReadFile(path, out string? error);
+            var v = bytes is null ? new VerifyResult(VerifyOutcome.Unreadable, error!, null, null) : ReplayVerifier.Verify(bytes);
+            switch (v.Outcome)
+            {
+                case VerifyOutcome.Verified:
+                    stdout.WriteLine($"verified {path} {Describe(v.Recomputed!)}");
+                    break;
+                case VerifyOutcome.Mismatch:
+                    stdout.WriteLine($"mismatch {path}: {v.Detail}");
+                    exit = Math.Max(exit, 1);
+                    break;
+                case VerifyOutcome.OtherVersion:
+                    stdout.WriteLine($"other-version {path}: {v.Detail}");
+                    exit = 2;
+                    break;
+                default:
+                    stdout.WriteLine($"unreadable {path}: {v.Detail}");
+                    exit = 2;
+                    break;
+            }
+        }
+        return exit;
+    }
+
+    public static string Describe(RunResult r) => string.Create(CultureInfo.InvariantCulture,
+        $"score={r.Score} frames={r.Frames} survived_s={r.SurvivedSeconds:0.00} kills={r.Kills} state={r.StateHash}");
+
+    /// <summary>Reads a replay for watching; null (after a message) when it cannot be used.</summary>
+    public static Replay? Load(string path, TextWriter stderr)
+    {
+        var bytes = ReadFile(path, out string? error);
+        if (bytes is null)
+        {
+            stderr.WriteLine($"whirlblade: replay {path}: {error}");
+            return null;
+        }
+        try
+        {
+            var replay = ReplayFile.Read(bytes);
+            if (replay.Header.GameVersion != ReplayFile.CurrentGameVersion)
+            {
+                stderr.WriteLine($"whirlblade: replay {path}: recorded by game version {replay.Header.GameVersion}; this is {ReplayFile.CurrentGameVersion}");
+                return null;
+            }
+            return replay;
+        }
+        catch (ReplayFormatException e)
+        {
+            stderr.WriteLine($"whirlblade: replay {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Plays a replay headless to its end (or --frames), then writes --dump-state of the replayed run.</summary>
+    public static int Headless(CommandLine options, TextWriter stdout, TextWriter stderr)
+    {
+        var replay = Load(options.ReplayPath!, stderr);
+        if (replay is null) return 2;
+        try
+        {
+            using var playback = new ReplayPlayback(replay);
+            while ((options.Frames is null || playback.FramesPlayed < options.Frames) && playback.Step()) { }
+            var result = playback.Result();
+            stdout.WriteLine($"replayed {options.ReplayPath} {Describe(result)}");
+            if (options.DumpStatePath is not null) GameHost.WriteSnapshot(playback.Engine, options.DumpStatePath);
+            return 0;
+        }
+        catch (ReplayFormatException e)
+        {
+            stderr.WriteLine($"whirlblade: replay {options.ReplayPath}: {e.Message}");
+            return 2;
+        }
+    }
+}
