@@ -27,4 +27,41 @@ public class ReplayVerifyTests
             Assert.Equal(run.Header.Result, v.Recomputed);
         }
     }
+
+    [Fact]
+    public void A_run_played_with_the_varying_frame_times_of_a_window_verifies_headless()
+    {
+        var jitter = new Rng(11);
+        // Frame times as a busy desktop gives them: around 1/60 s, now and then a long one.
+        var runs = ReplayFixture.Session(ReplayFixture.WanderingScript(5, 60), 3000, seed: 5, seedStore: GameHarness.NotFirstStart,
+            frameSeconds: i => i % 97 == 0 ? 0.09f : 1f / 60f + jitter.Range(-0.004f, 0.006f));
+        Assert.NotEmpty(runs);
+        foreach (var run in runs)
+        {
+            var v = ReplayVerifier.Verify(run.Replay!);
+            Assert.True(v.Outcome == VerifyOutcome.Verified, $"{v.Outcome} {v.Detail}");
+        }
+    }
+
+    public static TheoryData<string> Tamperings => new() { "one input event", "one time step", "one stored value", "the claimed score", "the seed" };
+
+    [Theory]
+    [MemberData(nameof(Tamperings))]
+    public void A_changed_input_event_stored_value_or_claim_makes_verification_report_a_mismatch(string change)
+    {
+        var run = ReplayFixture.Session(ReplayFixture.WanderingScript(9, 40), 2400, seed: 9, seedStore: GameHarness.NotFirstStart).MaxBy(r => r.Header.Frames)!;
+        var replay = ReplayFile.Read(run.Replay!);
+        Assert.True(replay.FrameCount > 200, $"a run of {replay.FrameCount} frames");
+        var tampered = change switch
+        {
+            "one input event" => Tamper.Frames(replay, Tamper.FlipFirstKeyChange),
+            "one time step" => Tamper.Frames(replay, Tamper.LongerStep),
+            "one stored value" => Tamper.With(replay, start: replay.Start.WithInt(PrefKeys.GoldAmount, replay.Start.Ints.GetValueOrDefault(PrefKeys.GoldAmount) + 1000)),
+            "the claimed score" => Tamper.With(replay, header: Tamper.Header(replay.Header, score: replay.Header.Score + 1)),
+            _ => Tamper.With(replay, header: Tamper.Header(replay.Header, seed: replay.Header.Seed + 1)),
+        };
+        var v = ReplayVerifier.Verify(ReplayFile.Write(tampered));
+        Assert.True(v.Outcome == VerifyOutcome.Mismatch, $"{change}: {v.Outcome} {v.Detail}");
+        Assert.NotEmpty(v.Detail);
+    }
 }

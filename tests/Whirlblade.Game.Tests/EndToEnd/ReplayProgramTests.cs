@@ -1,0 +1,116 @@
+using System.Text;
+using Whirlblade.Game.Replays;
+
+namespace Whirlblade.Game.Tests;
+
+/// <summary>Recording, verifying and watching through the program's command line, headless.</summary>
+public sealed class ReplayProgramTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "wb-replay-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayProgramTests() => Directory.CreateDirectory(dir);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static (int code, string output) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        int code = Program.Run(args, output, output);
+        return (code, output.ToString());
+    }
+
+    private string Script(string name, string text)
+    {
+        var path = Path.Combine(dir, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static string StandStillUntilDeath(string thenEverySecond)
+    {
+        var sb = new StringBuilder("0.5 click TutorialPopupMenuDisable\n");
+        for (int t = 2; t < 200; t++) sb.Append(t).Append(" click ShowDeathMenu\n").Append(t).Append(".5 ").Append(thenEverySecond).Append('\n');
+        return sb.Append("200 quit\n").ToString();
+    }
+
+    /// <summary>Every file of the data folder, except the replays (and the log, which every start rewrites).</summary>
+    private static SortedDictionary<string, string> Stored(string data) =>
+        new(Directory.GetFiles(data, "*", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + ReplayLibrary.FolderName + Path.DirectorySeparatorChar) && !f.EndsWith(".log", StringComparison.Ordinal))
+            .ToDictionary(f => Path.GetRelativePath(data, f), f => Convert.ToHexString(File.ReadAllBytes(f))), StringComparer.Ordinal);
+
+    [Fact]
+    public void Record_verify_and_replay_from_the_command_line()
+    {
+        string data = Path.Combine(dir, "data"), rec = Path.Combine(dir, "first.wbreplay");
+        var (code, _) = Run("--headless", "--scene", "BASEGAME", "--frames", "4000", "--data-dir", data, "--record", rec,
+            "--script", Script("s.txt", StandStillUntilDeath("click Continue")));
+        Assert.Equal(0, code);
+        var kept = Directory.GetFiles(Path.Combine(data, ReplayLibrary.FolderName));
+        Assert.True(kept.Length >= 2, $"{kept.Length} replays kept");
+
+        (code, var output) = Run(["verify", rec, .. kept]);
+        Assert.Equal(0, code);
+        var lines = output.Trim().Split('\n');
+        Assert.Equal(kept.Length + 1, lines.Length);
+        Assert.Matches(@"^verified .*first\.wbreplay score=\d+ frames=\d+ survived_s=\d+\.\d\d kills=\d+ state=[0-9a-f]{32}$", lines[0]);
+
+        string damaged = Path.Combine(dir, "damaged.wbreplay");
+        File.WriteAllBytes(damaged, File.ReadAllBytes(rec)[..40]);
+        (code, output) = Run("verify", rec, damaged, Path.Combine(dir, "missing.wbreplay"));
+        Assert.Equal(2, code);
+        Assert.Contains($"unreadable {damaged}: the file is truncated", output);
+        Assert.Contains("missing.wbreplay: no such file", output);
+
+        var tampered = ReplayFile.Read(File.ReadAllBytes(rec));
+        string cheat = Path.Combine(dir, "cheat.wbreplay");
+        File.WriteAllBytes(cheat, ReplayFile.Write(Replays.Tamper.With(tampered, header: Replays.Tamper.Header(tampered.Header, score: tampered.Header.Score + 50))));
+        (code, output) = Run("verify", cheat);
+        Assert.Equal(1, code);
+        Assert.StartsWith($"mismatch {cheat}: score {tampered.Header.Score + 50} recorded, {tampered.Header.Score} re-simulated", output);
+
+        string state = Path.Combine(dir, "replayed.json");
+        var before = Stored(data);
+        (code, output) = Run("replay", rec, "--headless", "--data-dir", data, "--dump-state", state);
+        Assert.Equal(0, code);
+        Assert.StartsWith($"replayed {rec} score=", output);
+        Assert.Contains("\"scene\": \"BASEGAME\"", File.ReadAllText(state));
+        Assert.Equal(before, Stored(data));
+    }
+
+    [Fact]
+    public void Watching_from_the_death_menu_returns_to_the_title_and_changes_nothing_stored()
+    {
+        string watched = Path.Combine(dir, "watched"), plain = Path.Combine(dir, "plain");
+        var (code, _) = Run("--headless", "--scene", "BASEGAME", "--frames", "20000", "--data-dir", watched, "--seed", "4",
+            "--script", Script("w.txt", StandStillUntilDeath("click WatchReplay")), "--dump-state", Path.Combine(dir, "w.json"));
+        Assert.Equal(0, code);
+        var log = File.ReadAllLines(Path.Combine(watched, "whirlblade.log"));
+        Assert.Contains(log, l => l.StartsWith("replay: watched ", StringComparison.Ordinal) && l.Split(' ')[2] == l.Split(' ')[4]);
+        Assert.Contains("\"scene\": \"Title\"", File.ReadAllText(Path.Combine(dir, "w.json")));
+
+        // The same session without the watch: every stored file is the same (leaderboard dates aside).
+        (code, _) = Run("--headless", "--scene", "BASEGAME", "--frames", "20000", "--data-dir", plain, "--seed", "4",
+            "--script", Script("p.txt", StandStillUntilDeath("click NothingHere")));
+        Assert.Equal(0, code);
+        static string NoDates(string s) => System.Text.RegularExpressions.Regex.Replace(s, "\"date\":\\s*\"[^\"]*\"", "");
+        foreach (var name in new[] { "prefs.json", "leaderboard.json" })
+            Assert.Equal(NoDates(File.ReadAllText(Path.Combine(plain, name))), NoDates(File.ReadAllText(Path.Combine(watched, name))));
+    }
+
+    [Theory]
+    // runs on one board, whether the later runs scored better, how many are kept (the latest 10 and the best 20)
+    [InlineData(30, true, 20)]     // the best 20 are also the latest 20
+    [InlineData(35, false, 30)]    // the best 20 are the oldest: they and the latest 10 stay, 5 in between go
+    [InlineData(5, false, 5)]      // fewer than either limit: all kept
+    public void The_replay_folder_keeps_the_latest_runs_and_each_boards_best(int runs, bool laterBetter, int kept)
+    {
+        // Latest first, as the folder lists them.
+        var entries = Enumerable.Range(0, runs)
+            .Select(i => new ReplayLibrary.Entry($"r{i}", new DateTime(2026, 1, 1).AddMinutes(runs - i), laterBetter ? 100 - i : 100 + i, "main"))
+            .ToList();
+        var keep = ReplayLibrary.Kept(entries);
+        Assert.Equal(kept, keep.Count);
+        Assert.All(entries.Take(ReplayLibrary.Latest), e => Assert.Contains(e, keep));
+        Assert.All(entries.OrderByDescending(e => e.Score).Take(ReplayLibrary.BestPerBoard), e => Assert.Contains(e, keep));
+    }
+}

@@ -1,0 +1,70 @@
+using Whirlblade.Game.Replays;
+
+namespace Whirlblade.Game.Tests.Replays;
+
+/// <summary>Replays changed in one place, the way a cheat or a damaged copy would change them.</summary>
+internal static class Tamper
+{
+    public static Replay With(Replay r, ReplayHeader? header = null, RunStartState? start = null, byte[]? frames = null, int? frameCount = null) => new()
+    {
+        Header = header ?? r.Header,
+        Start = start ?? r.Start,
+        FrameCount = frameCount ?? r.FrameCount,
+        FrameData = frames ?? r.FrameData,
+    };
+
+    public static ReplayHeader Header(ReplayHeader h, int? score = null, ulong? seed = null, int? frames = null, string? version = null) => new()
+    {
+        GameVersion = version ?? h.GameVersion, Board = h.Board, Ticket = h.Ticket, Seed = seed ?? h.Seed, Score = score ?? h.Score,
+        Frames = frames ?? h.Frames, SurvivedSeconds = h.SurvivedSeconds, Kills = h.Kills, StateHash = h.StateHash, Ending = h.Ending,
+        RecordedAtUtc = h.RecordedAtUtc, FromWindow = h.FromWindow,
+    };
+
+    /// <summary>Decodes every frame, lets <paramref name="change"/> alter one (by index and state), and encodes them again.</summary>
+    public static Replay Frames(Replay r, Func<int, FrameCodec.State, bool> change)
+    {
+        var reader = new ReplayReader(r.FrameData);
+        var writer = new ReplayWriter();
+        var read = new FrameCodec.State();
+        read.Input.CopyFrom(r.Start.Engine.LastInput);
+        read.Width = r.Start.WindowWidth;
+        read.Height = r.Start.WindowHeight;
+        read.IsFullscreen = r.Start.WindowFullscreen;
+        var before = new FrameCodec.State();
+        before.CopyFrom(read);
+        var now = new FrameCodec.State();
+        bool changed = false;
+        for (int i = 0; i < r.FrameCount; i++)
+        {
+            FrameCodec.Read(reader, read);
+            now.CopyFrom(read);
+            if (!changed) changed = change(i, now);
+            FrameCodec.Write(writer, before, now);
+            before.CopyFrom(now);
+        }
+        Assert.True(changed, "nothing to change");
+        return With(r, frames: writer.ToArray());
+    }
+
+    /// <summary>The first time a movement key goes down (after the first second), it goes down a frame late... by being held the other way.</summary>
+    public static bool FlipFirstKeyChange(int frame, FrameCodec.State s)
+    {
+        if (frame < 60) return false;
+        int[] moves = [(int)Engine.Key.W, (int)Engine.Key.A, (int)Engine.Key.S, (int)Engine.Key.D];
+        foreach (var k in moves)
+        {
+            if (!s.Input.Held[k]) continue;
+            s.Input.Held[k] = false;
+            s.Input.Held[k == (int)Engine.Key.W ? (int)Engine.Key.S : k == (int)Engine.Key.S ? (int)Engine.Key.W : k == (int)Engine.Key.A ? (int)Engine.Key.D : (int)Engine.Key.A] = true;
+            return true;
+        }
+        return false;
+    }
+
+    public static bool LongerStep(int frame, FrameCodec.State s)
+    {
+        if (frame != 120) return false;
+        s.Delta += 0.01f;
+        return true;
+    }
+}
