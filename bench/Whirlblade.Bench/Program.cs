@@ -9,7 +9,7 @@ namespace Whirlblade.Bench;
 public static class Program
 {
     private const string Usage =
-        "usage: whirlblade-bench [all|sim|alloc|triggers|startup|long|render] [--frames N]\n" +
+        "usage: whirlblade-bench [all|sim|alloc|triggers|startup|long|render|replay] [--frames N]\n" +
         "       whirlblade-bench soak-script --seed N --seconds S   (an input script for a long headless run)\n" +
         "       whirlblade-bench check-data DIR [STATE.json FRAMES]  (the store and leaderboard files after a run of FRAMES frames)";
 
@@ -44,6 +44,7 @@ public static class Program
             case "startup": StartupBench.Run(5); break;
             case "render": RenderBench.Run([1000, 5000], frames ?? 300); break;
             case "long": LongRunBench.Run(frames is int f ? f / 60f : 600f); break;
+            case "replay": ReplayBench.Run(frames is int rf ? rf / 60f : 600f); break;
             case "soak-script": Console.Out.Write(SoakScript.Make(seed, seconds)); break;
             case "all":
                 SimBench.Run([0, 100, 1000, 5000], frames ?? 600);
@@ -51,6 +52,7 @@ public static class Program
                 AllocBench.Run(1200, frames ?? 3000);
                 StartupBench.Run(5);
                 LongRunBench.Run(600f);
+                ReplayBench.Run(600f);
                 RenderBench.Run([1000, 5000], frames ?? 300);
                 break;
             default: Console.Error.WriteLine(Usage); return 2;

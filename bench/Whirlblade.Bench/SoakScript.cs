@@ -21,9 +21,11 @@ public static class SoakScript
         var rng = new Rng(seed);
         var buttons = ButtonNames();
         // Buttons of the shop screens and the menus around them; quitting, going back to the title and the
-        // flow buttons (pressed on their own below) stay out of the random presses.
+        // flow buttons (pressed on their own below) stay out of the random presses; so does watching a
+        // replay, which ends at the title.
         var shopButtons = buttons.Where(b => b is not ("openShop" or "exitShop" or "Continue" or "ShowDeathMenu" or "TutorialPopupMenuDisable"
-            or "QuitGame" or "BackToMenu" or "ResumeGame" or BaseGameScene.AskBackToMenu or BaseGameScene.AskQuitGame)).ToArray();
+            or "QuitGame" or "BackToMenu" or "ResumeGame" or BaseGameScene.AskBackToMenu or BaseGameScene.AskQuitGame or "WatchReplay")
+            && !b.StartsWith("WatchEntry", StringComparison.Ordinal)).ToArray();
         var sb = new StringBuilder();
         sb.AppendLine(CultureInfo.InvariantCulture, $"# soak input: seed {seed}, {seconds} s; buttons seen: {string.Join(' ', buttons)}");
         void At(float t, string what) => sb.Append(t.ToString("0.###", CultureInfo.InvariantCulture)).Append(' ').AppendLine(what);

@@ -140,7 +140,8 @@ public static class Program
 
     /// <summary>
     /// Shows a replay (in the window, or played through headless), then the session goes on at the
-    /// title; the session's own engine waits meanwhile, untouched. Returns the frames it took.
+    /// title; the session's own engine waits meanwhile, untouched. Returns the window frames it took
+    /// (headless, the replay's frames are not the session's and do not count against --frames).
     /// </summary>
     private static int WatchThenTitle(GameEngine engine, HostSeams seams, Replay replay, int? maxFrames)
     {
@@ -152,7 +153,7 @@ public static class Program
             using (var playback = new ReplayPlayback(replay))
             {
                 playback.Engine.Rendering.Drawing = false;
-                while ((maxFrames is null || frames < maxFrames) && playback.Step()) frames++;
+                while (playback.Step()) { }
                 engine.Log.Write($"replay: watched {playback.FramesPlayed} of {replay.FrameCount} frames");
             }
         }

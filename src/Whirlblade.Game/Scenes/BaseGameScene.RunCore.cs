@@ -264,10 +264,10 @@ public sealed partial class BaseGameScene
             float y = top + i * step;
             panel.ranks.Add(UiFactory.Label(box, "Rank" + i, "", 24, new Vector2(0f, 0f), new Vector2(48, y), new Vector2(60, 32), TextAlign.Right));
             panel.players.Add(UiFactory.Label(box, "Player" + i, "", 24, new Vector2(0f, 0f), new Vector2(130, y), new Vector2(300, 32), TextAlign.Left));
-            panel.scores.Add(UiFactory.Label(box, "Score" + i, "", 24, new Vector2(0f, 0f), new Vector2(440, y), new Vector2(120, 32), TextAlign.Right));
-            panel.dates.Add(UiFactory.Label(box, "Date" + i, "", 20, new Vector2(0f, 0f), new Vector2(540, y + 2), new Vector2(150, 30), TextAlign.Right, UiFactory.DimColor));
+            panel.scores.Add(UiFactory.Label(box, "Score" + i, "", 24, new Vector2(0f, 0f), new Vector2(380, y), new Vector2(120, 32), TextAlign.Right));
+            panel.dates.Add(UiFactory.Label(box, "Date" + i, "", 20, new Vector2(0f, 0f), new Vector2(520, y + 2), new Vector2(150, 30), TextAlign.Right, UiFactory.DimColor));
             int row = i;
-            panel.watchButtons.Add(UiFactory.Button(box, LeaderboardPanel.WatchButtonPrefix + i, "WATCH", new Vector2(0f, 0f), new Vector2(700, y), new Vector2(90, 32),
+            panel.watchButtons.Add(UiFactory.Button(box, LeaderboardPanel.WatchButtonPrefix + i, "WATCH", new Vector2(0f, 0f), new Vector2(682, y), new Vector2(76, 32),
                 () => panel.WatchRow(row), 16));
         }
         panel.emptyText = UiFactory.Label(box, "LeaderboardEmpty", "No scores yet.", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 36), color: UiFactory.DimColor);
