@@ -21,7 +21,7 @@ public sealed class EngineCarryOver
     public Vector2 DragBase, DragKnob, DragVector;
     public Vector2 UiLastPointer;
     public bool UiPointerResting;
-    public int UiKeyPressFrame;
+    public int UiKeyPressFrame, UiBackPressFrame, UiLastClickFrame, UiFocusRequestFrame;
     public float ListenerVolume, MixerVolume;
 }
 

@@ -70,6 +70,9 @@ public sealed class PreferenceStore
     /// <summary>How many times <see cref="DeleteAll"/> has run: a component that keeps stored values up to date from a copy read earlier sees that the copy is void.</summary>
     public int DeleteAllCount { get; private set; }
 
+    /// <summary>Continues <see cref="DeleteAllCount"/> from another store's (a recorded run played again in a fresh store).</summary>
+    public void ContinueDeleteAllCount(int count) => DeleteAllCount = Math.Max(0, count);
+
     public void DeleteAll()
     {
         DeleteAllCount++;

@@ -221,6 +221,9 @@ public sealed class UiSystem
         c.UiLastPointer = lastPointer;
         c.UiPointerResting = pointerResting;
         c.UiKeyPressFrame = keyPressFrame;
+        c.UiBackPressFrame = backPressFrame;
+        c.UiLastClickFrame = lastClickFrame;
+        c.UiFocusRequestFrame = focusRequestFrame;
     }
 
     internal void Restore(EngineCarryOver c)
@@ -228,6 +231,9 @@ public sealed class UiSystem
         lastPointer = c.UiLastPointer;
         pointerResting = c.UiPointerResting;
         keyPressFrame = c.UiKeyPressFrame;
+        backPressFrame = c.UiBackPressFrame;
+        lastClickFrame = c.UiLastClickFrame;
+        focusRequestFrame = c.UiFocusRequestFrame;
     }
 
     /// <summary>

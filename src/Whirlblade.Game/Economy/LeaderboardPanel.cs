@@ -70,7 +70,7 @@ public sealed class LeaderboardPanel : Component, ILeaderboardScreen
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadRegular(path); // a link or a file over the limit put in the folder is not followed
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -22,6 +22,8 @@ public sealed class RunStartState
     public int ShopManagerGold { get; private init; }
     public int GoldThisRun { get; private init; }
     public int ShopGold { get; private init; }
+    /// <summary>How often the store had been reset (components compare it with what they read).</summary>
+    public int StoreResets { get; private init; }
     public SortedDictionary<string, int> Ints { get; private init; } = new(StringComparer.Ordinal);
     public SortedDictionary<string, float> Floats { get; private init; } = new(StringComparer.Ordinal);
 
@@ -38,6 +40,7 @@ public sealed class RunStartState
         ShopManagerGold = ShopManager.goldAmount,
         GoldThisRun = GoldScript.goldThisRun,
         ShopGold = Shop.goldAmount,
+        StoreResets = engine.Prefs.DeleteAllCount,
         Ints = new SortedDictionary<string, int>(engine.Prefs.Ints.ToDictionary(), StringComparer.Ordinal),
         Floats = new SortedDictionary<string, float>(engine.Prefs.Floats.ToDictionary(), StringComparer.Ordinal),
     };
@@ -57,9 +60,10 @@ public sealed class RunStartState
         ShopManager.goldAmount = ShopManagerGold;
         GoldScript.goldThisRun = GoldThisRun;
         Shop.goldAmount = ShopGold;
-        engine.Prefs.DeleteAll();
+        // The store is the fresh one of a new engine: it holds nothing yet.
         foreach (var (k, v) in Ints) engine.Prefs.SetInt(k, v);
         foreach (var (k, v) in Floats) engine.Prefs.SetFloat(k, v);
+        engine.Prefs.ContinueDeleteAllCount(StoreResets);
         engine.RestoreCarryOver(Engine);
     }
 
@@ -71,7 +75,7 @@ public sealed class RunStartState
         {
             Engine = Engine, WindowWidth = WindowWidth, WindowHeight = WindowHeight, WindowFullscreen = WindowFullscreen, MasterVolume = MasterVolume,
             SettingsFullScreen = SettingsFullScreen, Score = Score, Paused = Paused, ShopManagerGold = ShopManagerGold, GoldThisRun = GoldThisRun,
-            ShopGold = ShopGold, Ints = ints, Floats = Floats,
+            ShopGold = ShopGold, StoreResets = StoreResets, Ints = ints, Floats = Floats,
         };
     }
 
@@ -85,6 +89,9 @@ public sealed class RunStartState
         w.Int32(e.FrameCount);
         w.Int32(e.TargetFrameRate);
         w.Int32(e.UiKeyPressFrame);
+        w.Int32(e.UiBackPressFrame);
+        w.Int32(e.UiLastClickFrame);
+        w.Int32(e.UiFocusRequestFrame);
         foreach (var b in new[] { e.FocusKnown, e.FocusWasFocused, e.FocusWasMinimized, e.DragActive, e.UiPointerResting, WindowFullscreen, SettingsFullScreen, Paused })
             w.Bool(b);
         FrameCodec.WriteFull(w, e.LastInput);
@@ -94,6 +101,7 @@ public sealed class RunStartState
         w.Int32(ShopManagerGold);
         w.Int32(GoldThisRun);
         w.Int32(ShopGold);
+        w.Int32(StoreResets);
         w.VarInt(Ints.Count);
         foreach (var (k, v) in Ints) { w.String(k); w.Int32(v); }
         w.VarInt(Floats.Count);
@@ -105,7 +113,7 @@ public sealed class RunStartState
         var f = new float[21];
         for (int i = 0; i < f.Length; i++)
             if (!float.IsFinite(f[i] = r.Single())) throw new ReplayFormatException("the start state holds a number that is not finite");
-        int frameCount = r.Int32(), targetFps = r.Int32(), keyPressFrame = r.Int32();
+        int frameCount = r.Int32(), targetFps = r.Int32(), keyPressFrame = r.Int32(), backPressFrame = r.Int32(), lastClickFrame = r.Int32(), focusRequestFrame = r.Int32();
         var b = new bool[8];
         for (int i = 0; i < b.Length; i++) b[i] = r.Bool();
         var e = new EngineCarryOver
@@ -113,7 +121,8 @@ public sealed class RunStartState
             Time = f[0], UnscaledTime = f[1], DeltaTime = f[2], UnscaledDeltaTime = f[3], TimeScale = f[4], FixedDeltaTime = f[5], MaximumDeltaTime = f[6],
             PhysicsBacklog = f[7], SmoothH = f[8], SmoothV = f[9], DragBase = new Vector2(f[10], f[11]), DragKnob = new Vector2(f[12], f[13]),
             DragVector = new Vector2(f[14], f[15]), UiLastPointer = new Vector2(f[16], f[17]), ListenerVolume = f[18], MixerVolume = f[19],
-            FrameCount = frameCount, TargetFrameRate = targetFps, UiKeyPressFrame = keyPressFrame,
+            FrameCount = frameCount, TargetFrameRate = targetFps, UiKeyPressFrame = keyPressFrame, UiBackPressFrame = backPressFrame,
+            UiLastClickFrame = lastClickFrame, UiFocusRequestFrame = focusRequestFrame,
             FocusKnown = b[0], FocusWasFocused = b[1], FocusWasMinimized = b[2], DragActive = b[3], UiPointerResting = b[4],
         };
         if (!(e.TimeScale >= 0) || !(e.FixedDeltaTime > 0) || float.IsInfinity(e.FixedDeltaTime) || !float.IsFinite(e.MaximumDeltaTime) || e.MaximumDeltaTime < 0)
@@ -126,7 +135,7 @@ public sealed class RunStartState
         var s = new RunStartState
         {
             Engine = e, MasterVolume = f[20], WindowFullscreen = b[5], SettingsFullScreen = b[6], Paused = b[7], WindowWidth = width, WindowHeight = height,
-            Score = r.Int32(), ShopManagerGold = r.Int32(), GoldThisRun = r.Int32(), ShopGold = r.Int32(),
+            Score = r.Int32(), ShopManagerGold = r.Int32(), GoldThisRun = r.Int32(), ShopGold = r.Int32(), StoreResets = r.Int32(),
         };
         int ints = r.Count(ReplayFile.MaxStoredValues, 5, "stored whole numbers");
         for (int i = 0; i < ints; i++) s.Ints[r.String()] = r.Int32();
