@@ -12,6 +12,7 @@ prices of everything owned is always the starting gold. A lane that owns everyth
 """
 import json
 import os
+import shutil
 import random
 import subprocess
 import sys
@@ -47,7 +48,11 @@ def write_script(path):
 
 def reset(folder):
     for name in os.listdir(folder):
-        os.remove(os.path.join(folder, name))
+        path = os.path.join(folder, name)
+        if os.path.isdir(path) and not os.path.islink(path):
+            shutil.rmtree(path)  # the replays the killed run kept
+        else:
+            os.remove(path)
     tmp = os.path.join(folder, "prefs.json.tmp")
     with open(tmp, "w") as f:
         json.dump(FRESH, f)
