@@ -257,8 +257,8 @@ public sealed partial class BaseGameScene
         // Column headers over the rows, in the rows' own columns.
         UiFactory.Label(box, "LeaderboardRankHeader", "#", 18, new Vector2(0f, 0f), new Vector2(48, headerY), new Vector2(60, 26), TextAlign.Right, UiFactory.DimColor);
         UiFactory.Label(box, "LeaderboardPlayerHeader", "PLAYER", 18, new Vector2(0f, 0f), new Vector2(130, headerY), new Vector2(300, 26), TextAlign.Left, UiFactory.DimColor);
-        UiFactory.Label(box, "LeaderboardScoreHeader", "SCORE", 18, new Vector2(0f, 0f), new Vector2(440, headerY), new Vector2(120, 26), TextAlign.Right, UiFactory.DimColor);
-        UiFactory.Label(box, "LeaderboardDateHeader", "DATE", 18, new Vector2(0f, 0f), new Vector2(590, headerY), new Vector2(150, 26), TextAlign.Right, UiFactory.DimColor);
+        UiFactory.Label(box, "LeaderboardScoreHeader", "SCORE", 18, new Vector2(0f, 0f), new Vector2(380, headerY), new Vector2(120, 26), TextAlign.Right, UiFactory.DimColor);
+        UiFactory.Label(box, "LeaderboardDateHeader", "DATE", 18, new Vector2(0f, 0f), new Vector2(520, headerY), new Vector2(150, 26), TextAlign.Right, UiFactory.DimColor);
         for (int i = 0; i < LeaderboardRows; i++)
         {
             float y = top + i * step;
