@@ -9,7 +9,7 @@ namespace Whirlblade.Bench;
 public static class Program
 {
     private const string Usage =
-        "usage: whirlblade-bench [all|sim|alloc|triggers|startup|long|render|replay] [--frames N]\n" +
+        "usage: whirlblade-bench [all|crowd|alloc|triggers|startup|long|render|replay] [--frames N]\n" +
         "       whirlblade-bench soak-script --seed N --seconds S   (an input script for a long headless run)\n" +
         "       whirlblade-bench check-data DIR [STATE.json FRAMES]  (the store and leaderboard files after a run of FRAMES frames)";
 
@@ -38,7 +38,7 @@ public static class Program
         }
         switch (command)
         {
-            case "sim": SimBench.Run([0, 100, 1000, 5000], frames ?? 600); break;
+            case "crowd": CrowdBench.Run([0, 1000, 5000, 20000], frames ?? 3000); break;
             case "triggers": TriggerBench.Run(5000, frames ?? 300); break;
             case "alloc": AllocBench.Run(1200, frames ?? 3000); break;
             case "startup": StartupBench.Run(5); break;
@@ -47,7 +47,7 @@ public static class Program
             case "replay": ReplayBench.Run(frames is int rf ? rf / 60f : 600f); break;
             case "soak-script": Console.Out.Write(SoakScript.Make(seed, seconds)); break;
             case "all":
-                SimBench.Run([0, 100, 1000, 5000], frames ?? 600);
+                CrowdBench.Run([0, 1000, 5000, 20000], frames ?? 3000);
                 TriggerBench.Run(5000, frames ?? 300);
                 AllocBench.Run(1200, frames ?? 3000);
                 StartupBench.Run(5);
