@@ -48,6 +48,7 @@ public sealed class Physics2D
     private const int MaxSlots = 1 << SlotBits;
     private const int CellLimit = 1 << (CellBits - 1);
     private int cellCount;
+    private readonly RadixSort radix = new();
     private readonly List<int> largeSlots = new();
     private readonly List<long> candidates = new();
     private List<Contact> previous = new();
@@ -288,7 +289,7 @@ public sealed class Physics2D
                 for (int y = y0; y <= y1; y++)
                     cells[cellCount++] = (CellKey(s.layer, x, y) << SlotBits) | (long)i;
         }
-        cells.AsSpan(0, cellCount).Sort();
+        radix.Sort(System.Runtime.InteropServices.MemoryMarshal.Cast<long, ulong>(cells.AsSpan(0, cellCount))); // the keys are never negative
 
         candidates.Clear();
         for (int i = 0; i < shapeCount; i++)
@@ -298,9 +299,12 @@ public sealed class Physics2D
             int y0 = CellIndex(a.min.Y, inv), y1 = CellIndex(a.max.Y, inv);
             bool large = (long)(x1 - x0 + 1) * (y1 - y0 + 1) > 64;
             if (large) continue; // large shapes are tested against everything below
-            for (int lb = a.layer; lb < LayerCount; lb++)
+            for (int lb = 0; lb < LayerCount; lb++)
             {
                 if (layerPopulation[lb] == 0 || !LayersCollide(a.layer, lb)) continue;
+                // Two layers meet once: the shapes of the less crowded one look into the cells of the
+                // other (a few weapons into a crowd of enemies, not every enemy into the weapons).
+                if (lb != a.layer && !QueriesFrom(a.layer, lb)) continue;
                 for (int x = x0; x <= x1; x++)
                     for (int y = y0; y <= y1; y++)
                     {
@@ -339,6 +343,12 @@ public sealed class Physics2D
             if (Overlap(ref shapes[sa], ref shapes[sb]))
                 current.Add(new Contact { key = key, a = shapes[sa].collider, b = shapes[sb].collider });
         }
+    }
+
+    private bool QueriesFrom(int la, int lb)
+    {
+        int pa = layerPopulation[la], pb = layerPopulation[lb];
+        return pa < pb || (pa == pb && la < lb);
     }
 
     private void TryCandidate(ref Shape a, ref Shape b)
