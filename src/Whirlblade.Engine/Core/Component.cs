@@ -27,6 +27,11 @@ public abstract class Component : EngineObject
     internal bool awoken, started, startQueued, enabledNotified;
     internal bool enabledSelf = true;
     internal CallbackMask callbacks;
+    /// <summary>
+    /// Set by a component whose update and drawing would do nothing until something calls it again
+    /// (an idle particle system): the frame loop and the draw collection pass it by.
+    /// </summary>
+    internal bool idle;
     private Dictionary<string, Action>? operations;
 
     public GameObject gameObject => owner;

@@ -4,7 +4,11 @@ namespace Whirlblade.Engine;
 
 /// <summary>
 /// Particles in world space: emitted by a burst at play, by a rate while emission is on, or by
-/// <see cref="Emit"/>; each flies, slows, falls, shrinks and fades over its life.
+/// <see cref="Emit"/>; each flies, slows, falls, shrinks and fades over its life. A system with no
+/// particles that is stopped, or loops without emitting, is left out of the frame's updates and
+/// drawing until <see cref="Play"/>, <see cref="Emit"/> or <see cref="emission"/> wakes it: change
+/// <see cref="looping"/>, <see cref="emissionEnabled"/> or <see cref="emissionRate"/> at run time
+/// through those (the fields themselves are set up before the system first plays).
 /// </summary>
 public sealed class ParticleSystem : Renderer2D
 {
@@ -54,7 +58,15 @@ public sealed class ParticleSystem : Renderer2D
     public int particleCount => count;
 
     /// <summary>Shorthand for the emission switch, as "emission on/off".</summary>
-    public bool emission { get => emissionEnabled; set => emissionEnabled = value; }
+    public bool emission
+    {
+        get => emissionEnabled;
+        set
+        {
+            emissionEnabled = value;
+            idle = false;
+        }
+    }
 
     protected internal override void Awake()
     {
@@ -65,6 +77,7 @@ public sealed class ParticleSystem : Renderer2D
 
     public void Play()
     {
+        idle = false;
         if (playing) return;
         playing = true;
         elapsed = 0;
@@ -78,6 +91,7 @@ public sealed class ParticleSystem : Renderer2D
 
     public void Emit(int n)
     {
+        idle = false;
         if (particles.Length == 0) particles = new Particle[Math.Max(1, maxParticles)];
         var origin = transform.position;
         var rng = Random;
@@ -127,7 +141,13 @@ public sealed class ParticleSystem : Renderer2D
             p.rotation += p.spin * dt;
             i++;
         }
-        if (destroyWhenFinished && !playing && count == 0) Destroy(gameObject);
+        if (count == 0)
+        {
+            if (!playing && destroyWhenFinished) Destroy(gameObject);
+            // Nothing to move or draw, and a looping system that does not emit has nothing to count
+            // down: it sleeps until Play, Emit or the emission switch wakes it.
+            else if (!playing || (looping && !(emissionEnabled && emissionRate > 0))) idle = true;
+        }
     }
 
     internal override void Collect(RenderSystem rs, RenderFrame frame)

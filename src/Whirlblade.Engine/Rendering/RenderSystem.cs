@@ -95,7 +95,7 @@ public sealed class RenderSystem
         for (int i = 0; i < n; i++)
         {
             var r = renderers[i];
-            if (r.destroyed) continue;
+            if (r.destroyed || r.idle) continue; // an idle renderer draws nothing and is no sprite
             bool on = r.enabledSelf && r.owner.activeInHierarchyCached && r.owner.live;
             if (on) r.Collect(this, frame);
             if (r is SpriteRenderer sr) UpdateVisibility(sr, on && cam is not null, viewMin, viewMax);
