@@ -13,15 +13,25 @@ internal static class ObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
     private static readonly object cacheLock = new();
+    [ThreadStatic] private static Dictionary<EngineObject, EngineObject>? reusableMap;
 
     public static GameObject Clone(GameEngine engine, GameObject source, bool asTemplate, GameObject? parent)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var root = CopyTree(engine, source, asTemplate, parent, map);
-        foreach (var (from, to) in map)
-            if (from is Component fc && to is Component tc && fc is not Transform)
-                CopyFields(fc, tc, map);
-        return root;
+        // One map per thread, emptied after each copy (a copy started while one is under way gets its own).
+        var map = reusableMap ??= new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        if (map.Count > 0) map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        try
+        {
+            var root = CopyTree(engine, source, asTemplate, parent, map);
+            foreach (var (from, to) in map)
+                if (from is Component fc && to is Component tc && fc is not Transform)
+                    CopyFields(fc, tc, map);
+            return root;
+        }
+        finally
+        {
+            map.Clear();
+        }
     }
 
     private static GameObject CopyTree(GameEngine engine, GameObject src, bool asTemplate, GameObject? parent, Dictionary<EngineObject, EngineObject> map)

@@ -49,6 +49,9 @@ public sealed class ParticleSystem : Renderer2D
     public bool additiveBlend;
 
     [NotCopied] private Particle[] particles = Array.Empty<Particle>();
+    // The most particles alive at once, fixed when the system wakes; the array grows up to it as
+    // particles are emitted, so a system that never emits (or bursts a few) holds little.
+    [NotCopied] private int capacity;
     [NotCopied] private int count;
     [NotCopied] private float emitDebt;
     [NotCopied] private float elapsed;
@@ -71,7 +74,8 @@ public sealed class ParticleSystem : Renderer2D
     protected internal override void Awake()
     {
         base.Awake();
-        particles = new Particle[Math.Max(1, maxParticles)];
+        capacity = Math.Max(1, maxParticles);
+        if (count > 0) particles = new Particle[particles.Length]; // waking starts from a fresh store, as it always has
         if (playOnAwake) Play();
     }
 
@@ -92,11 +96,12 @@ public sealed class ParticleSystem : Renderer2D
     public void Emit(int n)
     {
         idle = false;
-        if (particles.Length == 0) particles = new Particle[Math.Max(1, maxParticles)];
+        if (capacity == 0) capacity = Math.Max(1, maxParticles);
         var origin = transform.position;
         var rng = Random;
-        for (int i = 0; i < n && count < particles.Length; i++)
+        for (int i = 0; i < n && count < capacity; i++)
         {
+            if (count == particles.Length) Array.Resize(ref particles, Math.Min(capacity, Math.Max(16, particles.Length * 2)));
             var offset = shapeRadius > 0 ? rng.InsideUnitCircle() * shapeRadius : Vector2.Zero;
             float angle = (direction + (rng.NextFloat() - 0.5f) * spread) * MathF.PI / 180f;
             float speed = rng.Range(speedMin, speedMax);
