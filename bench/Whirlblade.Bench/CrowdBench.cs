@@ -26,18 +26,18 @@ public static class CrowdBench
                 Report.Line("crowd", $"enemies={n} skipped=1", "the play scene has no enemy template");
                 continue;
             }
-            var (times, kills, bytes, gc0, gc1, gc2) = r.Value;
+            var (times, kills, bytes, gc0, gc1, gc2, cpu) = r.Value;
             medians[n] = times.Median;
             Report.Line("crowd", $"enemies={n} kills_per_frame={Report.F((double)kills / count, "0.00")} median_ms={Report.F(times.Median)} p99_ms={Report.F(times.P99)} " +
-                                 $"bytes_per_frame={bytes / count} gc0={gc0} gc1={gc1} gc2={gc2} frames={count} max_ms={Report.F(times.Percentile(1))}",
+                                 $"bytes_per_frame={bytes / count} gc0={gc0} gc1={gc1} gc2={gc2} frames={count} max_ms={Report.F(times.Percentile(1))} cpu_ms_per_frame={Report.F(cpu / count)}",
                 $"headless play scene, invincible player walking a circle, its weapons kept whole so they keep killing; {n} enemies kept alive, each kill replaced by a copy of the scene's enemy template at the start of the next frame inside the timed region; " +
-                $"scene spawners, coins and bombs running; wall time of spawning + RunFrame over {count} frames after {WarmupFrames} warm-up frames; bytes from GC.GetAllocatedBytesForCurrentThread and collections from GC.CollectionCount over the same frames");
+                $"scene spawners, coins and bombs running; wall time of spawning + RunFrame over {count} frames after {WarmupFrames} warm-up frames; bytes from GC.GetAllocatedBytesForCurrentThread and collections from GC.CollectionCount over the same frames; cpu_ms_per_frame is the process's processor time over those frames (less moved by other programs' load than wall time, but it includes the collector's threads)");
         }
         if (medians.TryGetValue(1000, out var m1) && medians.TryGetValue(5000, out var m5) && m1 > 0)
             Report.Line("crowd", $"ratio cost_5000_over_1000={Report.F(m5 / m1, "0.00")}", "median frame time with 5,000 enemies divided by that with 1,000, from the lines above (same run)");
     }
 
-    private static (FrameTimes, long kills, long bytes, int gc0, int gc1, int gc2)? Measure(int n, int frames)
+    private static (FrameTimes, long kills, long bytes, int gc0, int gc1, int gc2, double cpuMs)? Measure(int n, int frames)
     {
         using var scene = new PlayScene { Invincible = true, CrowdSize = n };
         if (n > 0 && !scene.HasEnemies) return null;
@@ -45,6 +45,7 @@ public static class CrowdBench
         var times = new FrameTimes(frames);
         long kills = 0;
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
+        var cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
@@ -55,6 +56,7 @@ public static class CrowdBench
             kills += scene.LastKills;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (times, kills, bytes, GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
+        double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        return (times, kills, bytes, GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2, cpu);
     }
 }

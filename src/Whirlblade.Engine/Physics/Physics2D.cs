@@ -291,6 +291,7 @@ public sealed class Physics2D
         }
         radix.Sort(System.Runtime.InteropServices.MemoryMarshal.Cast<long, ulong>(cells.AsSpan(0, cellCount))); // the keys are never negative
 
+        PlanQueries();
         candidates.Clear();
         for (int i = 0; i < shapeCount; i++)
         {
@@ -299,12 +300,10 @@ public sealed class Physics2D
             int y0 = CellIndex(a.min.Y, inv), y1 = CellIndex(a.max.Y, inv);
             bool large = (long)(x1 - x0 + 1) * (y1 - y0 + 1) > 64;
             if (large) continue; // large shapes are tested against everything below
-            for (int lb = 0; lb < LayerCount; lb++)
+            int qa = queryStart[a.layer], qe = queryStart[a.layer + 1];
+            for (int q = qa; q < qe; q++)
             {
-                if (layerPopulation[lb] == 0 || !LayersCollide(a.layer, lb)) continue;
-                // Two layers meet once: the shapes of the less crowded one look into the cells of the
-                // other (a few weapons into a crowd of enemies, not every enemy into the weapons).
-                if (lb != a.layer && !QueriesFrom(a.layer, lb)) continue;
+                int lb = queryLayers[q];
                 for (int x = x0; x <= x1; x++)
                     for (int y = y0; y <= y1; y++)
                     {
@@ -343,6 +342,28 @@ public sealed class Physics2D
             if (Overlap(ref shapes[sa], ref shapes[sb]))
                 current.Add(new Contact { key = key, a = shapes[sa].collider, b = shapes[sb].collider });
         }
+    }
+
+    // For each layer, the populated layers its shapes look into this step (its own included). Two
+    // layers meet once: the shapes of the less crowded one look into the cells of the other (a few
+    // weapons into a crowd of enemies, not every enemy into the weapons).
+    private readonly int[] queryStart = new int[LayerCount + 1];
+    private readonly int[] queryLayers = new int[LayerCount * LayerCount];
+
+    private void PlanQueries()
+    {
+        int k = 0;
+        for (int la = 0; la < LayerCount; la++)
+        {
+            queryStart[la] = k;
+            if (layerPopulation[la] == 0) continue;
+            for (int lb = 0; lb < LayerCount; lb++)
+            {
+                if (layerPopulation[lb] == 0 || !LayersCollide(la, lb)) continue;
+                if (lb == la || QueriesFrom(la, lb)) queryLayers[k++] = lb;
+            }
+        }
+        queryStart[LayerCount] = k;
     }
 
     private bool QueriesFrom(int la, int lb)

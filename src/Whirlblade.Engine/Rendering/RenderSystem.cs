@@ -141,7 +141,6 @@ public sealed class RenderSystem
         if (sortScratch.Length < n) sortScratch = new SpriteDraw[Math.Max(n, sortScratch.Length * 2)];
         for (int i = 0; i < n; i++) sortScratch[i] = span[indices[i]];
         sortScratch.AsSpan(0, n).CopyTo(span);
-        Array.Clear(sortScratch, 0, n); // the scratch copies must not keep textures alive
     }
 
     /// <summary>False when a sprite does not fit the packed number (then the comparison sort is used).</summary>
