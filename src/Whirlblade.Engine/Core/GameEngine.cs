@@ -258,7 +258,7 @@ public sealed partial class GameEngine : IDisposable
 
     private static readonly Dictionary<Type, CallbackMask> maskCache = new();
 
-    private static CallbackMask CallbackMaskOf(Type t)
+    private static CallbackMask CallbackMaskOf([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
         lock (maskCache)
         {
@@ -276,7 +276,7 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t, string method)
     {
         var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return mi is not null && mi.GetBaseDefinition().DeclaringType == typeof(Component) && mi.DeclaringType != typeof(Component);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Whirlblade.Engine;
@@ -61,7 +62,9 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static FieldInfo[] FieldsOf(Type t)
+    // The base types of a component type are component types too, and so keep their fields as well.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "every base type walked here derives from Component, whose annotation keeps the fields of all derived types")]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
         lock (cacheLock)
         {
@@ -85,6 +88,12 @@ internal static class ObjectCloner
         }
     }
 
+    // A list of the same type as one that exists: List<T>'s constructors are kept for every T.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "the type is a List<T> that exists at run time; its constructors are kept by the dependency above")]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "as above")]
+    private static IList NewList(Type listType, int capacity) => (IList)Activator.CreateInstance(listType, capacity)!;
+
     private static object? MapValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map)
     {
         switch (value)
@@ -97,7 +106,7 @@ internal static class ObjectCloner
                 return value; // delegates stay bound to what they were bound to
             case Array arr when arr.GetType().GetElementType() is { } et && !et.IsValueType:
             {
-                var copy = Array.CreateInstance(et, arr.Length);
+                var copy = Array.CreateInstanceFromArrayType(arr.GetType(), arr.Length);
                 for (int i = 0; i < arr.Length; i++) copy.SetValue(MapValue(arr.GetValue(i), et, map), i);
                 return copy;
             }
@@ -105,7 +114,7 @@ internal static class ObjectCloner
                 return arr.Clone();
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var copy = NewList(value.GetType(), list.Count);
                 var et = value.GetType().GetGenericArguments()[0];
                 foreach (var item in list) copy.Add(MapValue(item, et, map));
                 return copy;
