@@ -9,7 +9,7 @@ namespace Whirlblade.Bench;
 public static class Program
 {
     private const string Usage =
-        "usage: whirlblade-bench [all|crowd|alloc|triggers|startup|long|render|replay] [--frames N] [--enemies N,N,...]\n" +
+        "usage: whirlblade-bench [all|crowd|alloc|triggers|startup|long|render|replay] [--frames N] [--enemies N,N,...] [--release PROGRAM]\n" +
         "       whirlblade-bench soak-script --seed N --seconds S   (an input script for a long headless run)\n" +
         "       whirlblade-bench check-data DIR [STATE.json FRAMES]  (the store and leaderboard files after a run of FRAMES frames)";
 
@@ -26,6 +26,7 @@ public static class Program
         ulong seed = 1;
         float seconds = 60;
         int[]? enemies = null;
+        string? release = null;
         for (int i = 1; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -34,6 +35,7 @@ public static class Program
                 case "--frames": frames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--seed": seed = ulong.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = float.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--release": release = Value(); break;
                 case "--enemies": enemies = Value().Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray(); break;
                 default: Console.Error.WriteLine(Usage); return 2;
             }
@@ -43,7 +45,7 @@ public static class Program
             case "crowd": CrowdBench.Run(enemies ?? [0, 1000, 5000, 20000], frames ?? 3000); break;
             case "triggers": TriggerBench.Run(5000, frames ?? 300); break;
             case "alloc": AllocBench.Run(1200, frames ?? 3000); break;
-            case "startup": StartupBench.Run(5); break;
+            case "startup": StartupBench.Run(7, release); break;
             case "render": RenderBench.Run([1000, 5000], frames ?? 300); break;
             case "long": LongRunBench.Run(frames is int f ? f / 60f : 600f); break;
             case "replay": ReplayBench.Run(frames is int rf ? rf / 60f : 600f); break;
@@ -52,7 +54,7 @@ public static class Program
                 CrowdBench.Run([0, 1000, 5000, 20000], frames ?? 3000);
                 TriggerBench.Run(5000, frames ?? 300);
                 AllocBench.Run(1200, frames ?? 3000);
-                StartupBench.Run(5);
+                StartupBench.Run(7, release);
                 LongRunBench.Run(600f);
                 ReplayBench.Run(600f);
                 RenderBench.Run([1000, 5000], frames ?? 300);
