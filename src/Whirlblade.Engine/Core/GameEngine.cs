@@ -141,16 +141,16 @@ public sealed partial class GameEngine : IDisposable
             physicsAccumulator -= Time.fixedDeltaTime;
             Time.inFixedStep = true;
             Time.deltaTime = Time.fixedDeltaTime;
-            ForEachLive(fixedUpdaters, static c => c.FixedUpdate());
+            ForEachLive(fixedUpdaters, CallbackMask.FixedUpdate);
             Physics.Step(Time.fixedDeltaTime);
             Time.inFixedStep = false;
             Time.deltaTime = frameDelta;
         }
 
         // 5-7. updates, due timed work, late updates
-        ForEachLive(updaters, static c => c.Update());
+        ForEachLive(updaters, CallbackMask.Update);
         Scheduler.RunDue();
-        ForEachLive(lateUpdaters, static c => c.LateUpdate());
+        ForEachLive(lateUpdaters, CallbackMask.LateUpdate);
 
         // 8. draw
         Rendering.DrawFrame();
@@ -166,14 +166,21 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Caps physics catch-up after a long frame; the rest of the backlog is dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 20;
 
-    private void ForEachLive(List<Component> list, Action<Component> call)
+    // The callback is called directly (one virtual call per component), not through a delegate.
+    private static void ForEachLive(List<Component> list, CallbackMask which)
     {
         int n = list.Count; // components registered during this pass wait for the next frame
         for (int i = 0; i < n; i++)
         {
+            // Read again each time: a callback may register components, which can move the list's storage.
             var c = list[i];
             if (c.idle || c.destroyed || !c.started || !c.enabledSelf || !c.owner.activeInHierarchyCached) continue;
-            call(c);
+            switch (which)
+            {
+                case CallbackMask.Update: c.Update(); break;
+                case CallbackMask.LateUpdate: c.LateUpdate(); break;
+                default: c.FixedUpdate(); break;
+            }
         }
     }
 

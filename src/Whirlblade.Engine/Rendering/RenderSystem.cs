@@ -59,10 +59,11 @@ public sealed class RenderSystem
         cameras.RemoveAll(static c => c.destroyed);
     }
 
-    internal void Add(RenderFrame f, SpriteDraw d, bool floor)
+    internal void Add(RenderFrame f, in SpriteDraw d, bool floor)
     {
-        d.sequence = sequence++;
-        (floor ? f.floor : f.sprites).Add(d);
+        var list = floor ? f.floor : f.sprites;
+        list.Add(d);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[^1].sequence = sequence++;
     }
 
     /// <summary>
