@@ -30,7 +30,7 @@ public static class CrowdBench
             medians[n] = times.Median;
             Report.Line("crowd", $"enemies={n} kills_per_frame={Report.F((double)kills / count, "0.00")} median_ms={Report.F(times.Median)} p99_ms={Report.F(times.P99)} " +
                                  $"bytes_per_frame={bytes / count} gc0={gc0} gc1={gc1} gc2={gc2} frames={count} max_ms={Report.F(times.Percentile(1))} cpu_ms_per_frame={Report.F(cpu / count)}",
-                $"headless play scene, invincible player walking a circle, its weapons kept whole so they keep killing; {n} enemies kept alive, each kill replaced by a copy of the scene's enemy template at the start of the next frame inside the timed region; " +
+                $"headless play scene, invincible player crossing the arena corner to corner through the middle, its weapons kept whole so they keep killing; {n} enemies kept alive, each kill replaced by a copy of the scene's enemy template at the start of the next frame inside the timed region; " +
                 $"scene spawners, coins and bombs running; wall time of spawning + RunFrame over {count} frames after {WarmupFrames} warm-up frames; bytes from GC.GetAllocatedBytesForCurrentThread and collections from GC.CollectionCount over the same frames; cpu_ms_per_frame is the process's processor time over those frames (less moved by other programs' load than wall time, but it includes the collector's threads)");
         }
         if (medians.TryGetValue(1000, out var m1) && medians.TryGetValue(5000, out var m5) && m1 > 0)
@@ -39,7 +39,7 @@ public static class CrowdBench
 
     private static (FrameTimes, long kills, long bytes, int gc0, int gc1, int gc2, double cpuMs)? Measure(int n, int frames)
     {
-        using var scene = new PlayScene { Invincible = true, CrowdSize = n };
+        using var scene = new PlayScene(crossArena: true) { Invincible = true, CrowdSize = n };
         if (n > 0 && !scene.HasEnemies) return null;
         for (int i = 0; i < WarmupFrames; i++) { scene.Prepare(); scene.Frame(); }
         var times = new FrameTimes(frames);

@@ -22,9 +22,11 @@ public sealed class PlayScene : IDisposable
     private readonly Rng placement = new(99);
     private readonly List<Weapon> weapons = new();
 
-    public PlayScene(ulong seed = 1, IInputSource? input = null, bool recordSounds = false, IRenderer? renderer = null, IWindow? window = null)
+    public PlayScene(ulong seed = 1, IInputSource? input = null, bool recordSounds = false, IRenderer? renderer = null, IWindow? window = null, bool crossArena = false)
     {
-        Engine = new GameEngine(new EngineOptions { Seed = seed, InputSource = input ?? new CircleWalk(), RecordSounds = recordSounds, Renderer = renderer, Window = window });
+        var walk = crossArena ? new ArenaCrossing() : null;
+        Engine = new GameEngine(new EngineOptions { Seed = seed, InputSource = input ?? (IInputSource?)walk ?? new CircleWalk(), RecordSounds = recordSounds, Renderer = renderer, Window = window });
+        if (walk is not null) walk.Player = () => Game.Player.Instance != null ? Game.Player.Instance.transform.position : Vector3.Zero;
         GameSetup.Install(Engine);
         Engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
         Engine.Scenes.LoadSceneImmediately(BaseGameScene.Name);
@@ -88,6 +90,31 @@ public sealed class PlayScene : IDisposable
     }
 
     public void Dispose() => Engine.Dispose();
+}
+
+/// <summary>
+/// The game pad's stick steering the player from corner to corner of the arena, each leg through its
+/// middle, so that a crowd that gathers anywhere meets the blade (a circle walk leaves the crowd
+/// bunched inside the circle, out of reach, and the kills dwindle). Allocates nothing.
+/// </summary>
+public sealed class ArenaCrossing : IInputSource
+{
+    private static readonly Vector2[] corners = [new(-13, -7), new(13, 7), new(-13, 7), new(13, -7)];
+    private int next;
+    public Func<Vector3>? Player;
+
+    public void Poll(InputFrame frame, float unscaledTime)
+    {
+        frame.Clicks.Clear();
+        var p3 = Player?.Invoke() ?? Vector3.Zero;
+        var to = corners[next] - new Vector2(p3.X, p3.Y);
+        if (to.Length() < 1.5f)
+        {
+            next = (next + 1) % corners.Length;
+            to = corners[next] - new Vector2(p3.X, p3.Y);
+        }
+        frame.PadStick = to.Length() > 0 ? Vector2.Normalize(to) : Vector2.Zero;
+    }
 }
 
 /// <summary>The game pad's stick turning once every eight seconds: the player walks a circle. Allocates nothing.</summary>
