@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Whirlblade.Engine;
 
@@ -81,11 +83,57 @@ internal static class ObjectCloner
 
     private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
     {
+        if (RuntimeFeature.IsDynamicCodeSupported)
+        {
+            CopierOf(from.GetType())(from, to, map);
+            return;
+        }
+        // Compiled ahead of time (no code can be made at run time): field by field through reflection.
         foreach (var fi in FieldsOf(from.GetType()))
         {
             var value = fi.GetValue(from);
             fi.SetValue(to, MapValue(value, fi.FieldType, map));
         }
+    }
+
+    // Where code can be made at run time, each component type gets a copy method of its own the first
+    // time it is copied: the same field copies as the reflection loop above, in the same order, with
+    // the same mapping of references, but plain field loads and stores (nothing boxed, no lookups).
+    private delegate void FieldCopier(Component from, Component to, Dictionary<EngineObject, EngineObject> map);
+    private static readonly Dictionary<Type, FieldCopier> copiers = new();
+
+    [RequiresDynamicCode("makes a copy method at run time")]
+    private static FieldCopier CopierOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
+    {
+        lock (cacheLock)
+            if (copiers.TryGetValue(t, out var known)) return known;
+        var fields = FieldsOf(t);
+        var method = new DynamicMethod("Copy" + t.Name, null, [typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var mapValue = typeof(ObjectCloner).GetMethod(nameof(MapValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var typeFromHandle = typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!;
+        foreach (var f in fields)
+        {
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, t);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, t);
+            il.Emit(OpCodes.Ldfld, f);
+            if (!f.FieldType.IsValueType)
+            {
+                // References go through the same mapping as the reflection copy.
+                il.Emit(OpCodes.Ldtoken, f.FieldType);
+                il.Emit(OpCodes.Call, typeFromHandle);
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, mapValue);
+                il.Emit(OpCodes.Castclass, f.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        var copier = method.CreateDelegate<FieldCopier>();
+        lock (cacheLock) copiers[t] = copier;
+        return copier;
     }
 
     // A list of the same type as one that exists: List<T>'s constructors are kept for every T.
