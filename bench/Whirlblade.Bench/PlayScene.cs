@@ -7,8 +7,10 @@ namespace Whirlblade.Bench;
 
 /// <summary>
 /// The play scene on the headless host (fixed 1/60 s frames, no window, no sound), past its first start,
-/// with a player that walks in a slow circle. Optionally the player cannot be hurt and the crowd of
-/// enemies is kept at a given size, topped up between frames from the scene's own enemy template.
+/// with a player that walks in a slow circle. Optionally the player cannot be hurt, its melee weapons
+/// never wear out (so the crowd keeps dying), and the crowd of enemies is kept at a given size: the
+/// replacements for the enemies killed in a frame are copied from the scene's own enemy template at
+/// the start of the next <see cref="Frame"/>, inside whatever times it.
 /// </summary>
 public sealed class PlayScene : IDisposable
 {
@@ -18,15 +20,21 @@ public sealed class PlayScene : IDisposable
     private readonly GameObject? enemyTemplate;
     private readonly List<GameObject> crowd = new();
     private readonly Rng placement = new(99);
+    private readonly List<Weapon> weapons = new();
 
-    public PlayScene(ulong seed = 1, IInputSource? input = null, bool recordSounds = false, IRenderer? renderer = null, IWindow? window = null)
+    public PlayScene(ulong seed = 1, IInputSource? input = null, bool recordSounds = false, IRenderer? renderer = null, IWindow? window = null, bool crossArena = false)
     {
-        Engine = new GameEngine(new EngineOptions { Seed = seed, InputSource = input ?? new CircleWalk(), RecordSounds = recordSounds, Renderer = renderer, Window = window });
+        var walk = crossArena ? new ArenaCrossing() : null;
+        Engine = new GameEngine(new EngineOptions { Seed = seed, InputSource = input ?? (IInputSource?)walk ?? new CircleWalk(), RecordSounds = recordSounds, Renderer = renderer, Window = window });
+        if (walk is not null) walk.Player = () => Game.Player.Instance != null ? Game.Player.Instance.transform.position : Vector3.Zero;
         GameSetup.Install(Engine);
         Engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
         Engine.Scenes.LoadSceneImmediately(BaseGameScene.Name);
         var spawner = Engine.FindObjectOfType<SpawnManager>();
         enemyTemplate = spawner != null ? spawner.Enemy : null;
+        foreach (var go in Engine.AllObjects)
+            foreach (var c in go.Components)
+                if (c is Weapon w) weapons.Add(w);
     }
 
     public bool HasEnemies => enemyTemplate != null;
@@ -39,16 +47,30 @@ public sealed class PlayScene : IDisposable
 
     public int LiveEnemies => GameController.Instance != null ? GameController.Instance.activeEnemies.Count : 0;
 
-    /// <summary>Work done between two timed frames.</summary>
+    /// <summary>Enemies of the kept crowd that died in the last frame.</summary>
+    public int LastKills { get; private set; }
+
+    /// <summary>
+    /// Work done between two timed frames: the player stays unhurt and its melee weapons whole (a few
+    /// field writes). Nothing is spawned here.
+    /// </summary>
     public void Prepare()
     {
         if (Invincible && Game.Player.Instance != null)
         {
             Game.Player.Instance.isInvincible = true;
             Game.Player.Instance.invincibleTimer = 1f;
+            foreach (var w in weapons) w.durability = Math.Max(w.durability, 1000);
         }
+    }
+
+    /// <summary>Copies replacements for the enemies of the kept crowd that died (part of the frame's work).</summary>
+    private void TopUp()
+    {
         if (CrowdSize <= 0 || enemyTemplate == null) return;
+        int before = crowd.Count;
         crowd.RemoveAll(static e => e == null);
+        LastKills = before - crowd.Count;
         var centre = Game.Player.Instance != null ? Game.Player.Instance.transform.position : Vector3.Zero;
         while (crowd.Count < CrowdSize)
         {
@@ -60,9 +82,39 @@ public sealed class PlayScene : IDisposable
         }
     }
 
-    public void Frame() => Engine.RunFrame(FrameSeconds);
+    /// <summary>One frame: the kept crowd's replacements, then the engine's frame.</summary>
+    public void Frame()
+    {
+        TopUp();
+        Engine.RunFrame(FrameSeconds);
+    }
 
     public void Dispose() => Engine.Dispose();
+}
+
+/// <summary>
+/// The game pad's stick steering the player from corner to corner of the arena, each leg through its
+/// middle, so that a crowd that gathers anywhere meets the blade (a circle walk leaves the crowd
+/// bunched inside the circle, out of reach, and the kills dwindle). Allocates nothing.
+/// </summary>
+public sealed class ArenaCrossing : IInputSource
+{
+    private static readonly Vector2[] corners = [new(-13, -7), new(13, 7), new(-13, 7), new(13, -7)];
+    private int next;
+    public Func<Vector3>? Player;
+
+    public void Poll(InputFrame frame, float unscaledTime)
+    {
+        frame.Clicks.Clear();
+        var p3 = Player?.Invoke() ?? Vector3.Zero;
+        var to = corners[next] - new Vector2(p3.X, p3.Y);
+        if (to.Length() < 1.5f)
+        {
+            next = (next + 1) % corners.Length;
+            to = corners[next] - new Vector2(p3.X, p3.Y);
+        }
+        frame.PadStick = to.Length() > 0 ? Vector2.Normalize(to) : Vector2.Zero;
+    }
 }
 
 /// <summary>The game pad's stick turning once every eight seconds: the player walks a circle. Allocates nothing.</summary>

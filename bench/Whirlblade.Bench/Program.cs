@@ -9,7 +9,7 @@ namespace Whirlblade.Bench;
 public static class Program
 {
     private const string Usage =
-        "usage: whirlblade-bench [all|sim|alloc|triggers|startup|long|render|replay] [--frames N]\n" +
+        "usage: whirlblade-bench [all|crowd|alloc|triggers|startup|long|render|replay] [--frames N] [--enemies N,N,...] [--release PROGRAM]\n" +
         "       whirlblade-bench soak-script --seed N --seconds S   (an input script for a long headless run)\n" +
         "       whirlblade-bench check-data DIR [STATE.json FRAMES]  (the store and leaderboard files after a run of FRAMES frames)\n" +
         "       whirlblade-bench server-load [--replays N] [--seconds S] [--database CONNECTION]  (the leaderboard server on loopback)";
@@ -29,6 +29,8 @@ public static class Program
         float seconds = 60;
         int replays = 480;
         string? database = null;
+        int[]? enemies = null;
+        string? release = null;
         for (int i = 1; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -39,25 +41,27 @@ public static class Program
                 case "--seconds": seconds = float.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--replays": replays = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--database": database = Value(); break;
+                case "--release": release = Value(); break;
+                case "--enemies": enemies = Value().Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray(); break;
                 default: Console.Error.WriteLine(Usage); return 2;
             }
         }
         switch (command)
         {
-            case "sim": SimBench.Run([0, 100, 1000, 5000], frames ?? 600); break;
+            case "crowd": CrowdBench.Run(enemies ?? [0, 1000, 5000, 20000], frames ?? 3000); break;
             case "triggers": TriggerBench.Run(5000, frames ?? 300); break;
             case "alloc": AllocBench.Run(1200, frames ?? 3000); break;
-            case "startup": StartupBench.Run(5); break;
+            case "startup": StartupBench.Run(7, release); break;
             case "render": RenderBench.Run([1000, 5000], frames ?? 300); break;
             case "long": LongRunBench.Run(frames is int f ? f / 60f : 600f); break;
             case "server-load": ServerLoadBench.Run(replays, args.Contains("--seconds") ? seconds : 10f, database); break;
             case "replay": ReplayBench.Run(frames is int rf ? rf / 60f : 600f); break;
             case "soak-script": Console.Out.Write(SoakScript.Make(seed, seconds)); break;
             case "all":
-                SimBench.Run([0, 100, 1000, 5000], frames ?? 600);
+                CrowdBench.Run([0, 1000, 5000, 20000], frames ?? 3000);
                 TriggerBench.Run(5000, frames ?? 300);
                 AllocBench.Run(1200, frames ?? 3000);
-                StartupBench.Run(5);
+                StartupBench.Run(7, release);
                 LongRunBench.Run(600f);
                 ReplayBench.Run(600f);
                 RenderBench.Run([1000, 5000], frames ?? 300);

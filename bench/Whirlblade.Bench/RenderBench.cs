@@ -12,8 +12,9 @@ namespace Whirlblade.Bench;
 /// <summary>
 /// Frames per second in a real window (run it under a virtual display): the whole play scene frame
 /// (simulation, collection, raylib drawing, swap) with a kept crowd of enemies, against a bare raylib
-/// loop that draws the very sprites of the engine's last frame (same textures, source rectangles,
-/// positions, order) into the same 320x180 target and scales it to the window.
+/// loop that does the drawing work of the engine's last frame (the same sprites from one atlas page,
+/// the same shadows and glows, same order and blending) into the same 320x180 target and scales it
+/// to the window.
 /// </summary>
 public static class RenderBench
 {
@@ -32,25 +33,31 @@ public static class RenderBench
             {
                 using var scene = new PlayScene(renderer: renderer, window: window) { Invincible = true, CrowdSize = n };
                 for (int i = 0; i < 60; i++) { scene.Prepare(); scene.Frame(); }
+                // Engine and bare loop take turns in rounds, so that the load of a shared machine falls on both alike.
+                const int Rounds = 5;
                 var engineTimes = new FrameTimes(frames);
+                var bareTimes = new FrameTimes(frames);
                 renderer.Times = new FrameTimes(frames);
-                for (int i = 0; i < frames; i++)
+                for (int round = 0; round < Rounds; round++)
                 {
-                    scene.Prepare();
-                    engineTimes.Begin();
-                    scene.Frame();
-                    engineTimes.End();
+                    for (int i = 0; i < frames / Rounds; i++)
+                    {
+                        scene.Prepare();
+                        engineTimes.Begin();
+                        scene.Frame();
+                        engineTimes.End();
+                    }
+                    BareLoop(scene.Engine.Rendering.LastFrame, frames / Rounds, bareTimes);
                 }
                 var drawTimes = renderer.Times;
                 renderer.Times = null;
                 var last = scene.Engine.Rendering.LastFrame;
                 int drawn = last.floor.Count + last.sprites.Count;
-                var bareTimes = BareLoop(last, frames);
                 string how = $"window 1280x720 under the virtual display (software GL), uncapped; engine: whole frame of the play scene with {n} enemies kept alive (simulation + collection + raylib drawing + swap; engine_draw is the backend's Render call alone, which also draws shadows, glows and the interface), particles as the scene makes them; " +
-                             $"bare: raylib alone drawing the {drawn} sprites (floor and world) of the engine's last frame into the same 320x180 target and scaling it to the window; {frames} frames each";
+                             $"bare: raylib alone drawing the {drawn} sprites (floor and world, packed into one atlas page), the {last.shadows.Count} shadows and {last.glows.Count} glows of the engine's last frame into the same 320x180 target and scaling it to the window, without the interface; {frames} frames each, in 5 alternating rounds; fps_ratio = engine fps / bare fps (1 = as fast as raylib alone)";
                 Report.Line("render", $"enemies={n} sprites={drawn} engine_fps={Report.F(engineTimes.Fps, "0")} engine_median_ms={Report.F(engineTimes.Median)} engine_p99_ms={Report.F(engineTimes.P99)} " +
                                       $"engine_draw_median_ms={Report.F(drawTimes.Median)} shadows={last.shadows.Count} glows={last.glows.Count} screen_draws={last.screen.Count} " +
-                                      $"bare_fps={Report.F(bareTimes.Fps, "0")} bare_median_ms={Report.F(bareTimes.Median)} overhead_ratio={Report.F(engineTimes.Median / bareTimes.Median, "0.00")}", how);
+                                      $"bare_fps={Report.F(bareTimes.Fps, "0")} bare_median_ms={Report.F(bareTimes.Median)} fps_ratio={Report.F(bareTimes.Median / engineTimes.Median, "0.00")}", how);
             }
         }
         finally
@@ -74,47 +81,125 @@ public static class RenderBench
         }
     }
 
-    private static FrameTimes BareLoop(RenderFrame frame, int frames)
+    // The bare loop does the drawing work of the engine's frame with raylib alone: the textures packed
+    // into one atlas page (as the backend packs them), the floor, a soft shadow per shadow record, the
+    // sprites (additive ones in additive blending), the glows, and the scaled copy to the window. Not
+    // included: the interface (text, bars, buttons), which the engine draws on top.
+    private const int AtlasSize = 2048;
+
+    private static void BareLoop(RenderFrame frame, int frames, FrameTimes times)
     {
         var cam = frame.camera;
         var target = RL.LoadRenderTexture(cam.virtualWidth, cam.virtualHeight);
-        var textures = new Dictionary<int, RTexture>();
-        var draws = new List<(RTexture tex, Rectangle src, Rectangle dst, Vector2 origin, float rot, RColor tint)>();
+        var atlas = RL.LoadTextureFromImage(RL.GenImageColor(AtlasSize, AtlasSize, RColor.Blank));
+        RL.SetTextureFilter(atlas, TextureFilter.Point);
+        var disc = RL.LoadTextureFromImage(RL.GenImageGradientRadial(32, 32, 0f, RColor.White, RColor.Blank));
+        var glow = RL.LoadTextureFromImage(RL.GenImageGradientRadial(64, 64, 0f, RColor.White, RColor.Blank));
+        var ownTextures = new List<RTexture>();
+        var placed = new Dictionary<int, (RTexture page, int x, int y)>();
+        int shelfX = 2, shelfY = 0, shelfH = 0;
+        var floor = new List<(RTexture tex, Rectangle src, Rectangle dst, Vector2 origin, float rot, RColor tint, bool add)>();
+        var sprites = new List<(RTexture tex, Rectangle src, Rectangle dst, Vector2 origin, float rot, RColor tint, bool add)>();
         float tpu = cam.virtualHeight / cam.ViewHeight;
         float left = (cam.center.X - cam.ViewWidth / 2f) * tpu, top = (cam.center.Y + cam.ViewHeight / 2f) * tpu;
-        foreach (var list in new[] { frame.floor, frame.sprites })
+        Vector2 Map(Vector2 p) => new(p.X * tpu - left, top - p.Y * tpu);
+        foreach (var (list, into) in new[] { (frame.floor, floor), (frame.sprites, sprites) })
             foreach (var d in list)
             {
-                if (d.texture is null) continue;
-                if (!textures.TryGetValue(d.texture.Id, out var tex)) textures[d.texture.Id] = tex = Upload(d.texture.Image);
+                if (d.texture is null || d.tint.a <= 0f) continue;
+                if (!placed.TryGetValue(d.texture.Id, out var at))
+                {
+                    var img = d.texture.Image;
+                    if (img.Width > 256 || img.Height > 256)
+                    {
+                        var own = Upload(img);
+                        ownTextures.Add(own);
+                        at = (own, 0, 0);
+                    }
+                    else
+                    {
+                        if (shelfX + img.Width + 2 > AtlasSize) { shelfX = 2; shelfY += shelfH; shelfH = 0; }
+                        RL.UpdateTextureRec(atlas, new Rectangle(shelfX, shelfY, img.Width, img.Height), img.Rgba);
+                        at = (atlas, shelfX, shelfY);
+                        shelfX += img.Width + 2;
+                        shelfH = Math.Max(shelfH, img.Height + 2);
+                    }
+                    placed[d.texture.Id] = at;
+                }
                 float w = MathF.Abs(d.size.X) * tpu, h = MathF.Abs(d.size.Y) * tpu;
                 var origin = new Vector2(d.pivot.X * w, (1 - d.pivot.Y) * h);
-                var at = new Vector2(d.position.X * tpu - left, top - d.position.Y * tpu);
+                var p = Map(d.position);
                 var c = d.tint;
-                draws.Add((tex, new Rectangle(d.source.X, d.source.Y, d.flipX ? -d.source.Width : d.source.Width, d.source.Height),
-                    new Rectangle(at.X, at.Y, w, h), origin, -d.rotation,
-                    new RColor((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255))));
+                into.Add((at.page, new Rectangle(at.x + d.source.X, at.y + d.source.Y, d.flipX ? -d.source.Width : d.source.Width, d.source.Height),
+                    new Rectangle(p.X, p.Y, w, h), origin, -d.rotation,
+                    new RColor((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255)), d.additive));
             }
-        var times = new FrameTimes(frames);
-        for (int i = 0; i < frames + 30; i++)
+        var shadows = new List<(Rectangle dst, RColor tint)>();
+        foreach (var sh in frame.shadows)
         {
-            bool timed = i >= 30;
+            if (sh.alpha <= 0f) continue;
+            var p = Map(sh.position);
+            float w = sh.size.X * tpu, h = sh.size.Y * tpu;
+            shadows.Add((new Rectangle(p.X - w / 2f, p.Y - h / 2f, w, h), new RColor((byte)13, (byte)5, (byte)20, (byte)(Math.Clamp(sh.alpha, 0f, 1f) * 255))));
+        }
+        var glows = new List<(Rectangle dst, RColor tint)>();
+        foreach (var g in frame.glows)
+        {
+            float r = g.radius * tpu;
+            if (r <= 0 || g.intensity <= 0) continue;
+            var p = Map(g.position);
+            glows.Add((new Rectangle(p.X - r, p.Y - r, 2 * r, 2 * r), new RColor((byte)(g.color.r * 255), (byte)(g.color.g * 255), (byte)(g.color.b * 255), (byte)(Math.Clamp(g.color.a * g.intensity, 0f, 1f) * 255))));
+        }
+        var discSrc = new Rectangle(0, 0, disc.Width, disc.Height);
+        var glowSrc = new Rectangle(0, 0, glow.Width, glow.Height);
+
+        void DrawList(List<(RTexture tex, Rectangle src, Rectangle dst, Vector2 origin, float rot, RColor tint, bool add)> list)
+        {
+            bool additive = false;
+            foreach (var d in list)
+            {
+                if (d.add != additive)
+                {
+                    if (additive) RL.EndBlendMode();
+                    if (d.add) RL.BeginBlendMode(BlendMode.Additive);
+                    additive = d.add;
+                }
+                RL.DrawTexturePro(d.tex, d.src, d.dst, d.origin, d.rot, d.tint);
+            }
+            if (additive) RL.EndBlendMode();
+        }
+
+        for (int i = 0; i < frames + 10; i++)
+        {
+            bool timed = i >= 10;
             if (timed) times.Begin();
             RL.BeginTextureMode(target);
             RL.ClearBackground(RColor.Black);
-            foreach (var d in draws) RL.DrawTexturePro(d.tex, d.src, d.dst, d.origin, d.rot, d.tint);
+            DrawList(floor);
+            foreach (var sh in shadows) RL.DrawTexturePro(disc, discSrc, sh.dst, Vector2.Zero, 0f, sh.tint);
+            DrawList(sprites);
+            if (glows.Count > 0)
+            {
+                RL.BeginBlendMode(BlendMode.Additive);
+                foreach (var g in glows) RL.DrawTexturePro(glow, glowSrc, g.dst, Vector2.Zero, 0f, g.tint);
+                RL.EndBlendMode();
+            }
             RL.EndTextureMode();
             RL.BeginDrawing();
             RL.ClearBackground(RColor.Black);
-            int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
-            var vp = Viewport.Fit(sw, sh, cam.virtualWidth, cam.virtualHeight);
+            int sw = RL.GetScreenWidth(), sh2 = RL.GetScreenHeight();
+            var vp = Viewport.Fit(sw, sh2, cam.virtualWidth, cam.virtualHeight);
+            RL.BeginBlendMode(BlendMode.AlphaPremultiply);
             RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, cam.virtualWidth, -cam.virtualHeight), new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), Vector2.Zero, 0f, RColor.White);
+            RL.EndBlendMode();
             RL.EndDrawing();
             if (timed) times.End();
         }
-        foreach (var t in textures.Values) RL.UnloadTexture(t);
+        foreach (var t in ownTextures) RL.UnloadTexture(t);
+        RL.UnloadTexture(atlas);
+        RL.UnloadTexture(disc);
+        RL.UnloadTexture(glow);
         RL.UnloadRenderTexture(target);
-        return times;
     }
 
     private static unsafe RTexture Upload(ImageData image)

@@ -9,24 +9,32 @@ namespace Whirlblade.Bench;
 /// </summary>
 public static class StartupBench
 {
-    public static void Run(int runs)
+    /// <param name="release">The published program (an executable), measured beside the JIT build; null: the JIT build only.</param>
+    public static void Run(int runs, string? release = null)
     {
-        string program = Paths.Program();
-        Measure("headless", program, runs, "--headless", "--scene", "BASEGAME");
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Report.Line("startup", "mode=window skipped=1", "no DISPLAY: run under a virtual display (xvfb-run -a -s '-screen 0 1280x720x24' ...)");
-        else
-            Measure("window", program, runs, "--scene", "BASEGAME");
+        var builds = new List<(string name, string file, string? dll)> { ("jit", "dotnet", Paths.Program()) };
+        if (release is not null)
+        {
+            if (!File.Exists(release)) { Report.Line("startup", "build=release skipped=1", $"{release} does not exist: publish it first (dotnet publish src/Whirlblade -c Release -r linux-x64 -o DIR)"); }
+            else builds.Add(("release", Path.GetFullPath(release), null));
+        }
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        foreach (var (name, file, dll) in builds)
+        {
+            Measure(name, "headless", file, dll, runs, "--headless", "--scene", "BASEGAME");
+            if (display) Measure(name, "window", file, dll, runs, "--scene", "BASEGAME");
+        }
+        if (!display) Report.Line("startup", "mode=window skipped=1", "no DISPLAY: run under a virtual display (xvfb-run -a -s '-screen 0 1280x720x24' ...)");
     }
 
-    private static void Measure(string mode, string program, int runs, params string[] args)
+    private static void Measure(string build, string mode, string file, string? dll, int runs, params string[] args)
     {
         var times = new List<double>();
         for (int i = 0; i < runs + 1; i++)
         {
             string data = Path.Combine(Path.GetTempPath(), "wb-bench-start-" + Guid.NewGuid().ToString("N"));
-            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            info.ArgumentList.Add(program);
+            var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            if (dll is not null) info.ArgumentList.Add(dll);
             foreach (var a in args) info.ArgumentList.Add(a);
             foreach (var a in new[] { "--frames", "1", "--data-dir", data }) info.ArgumentList.Add(a);
             var clock = Stopwatch.StartNew();
@@ -38,14 +46,14 @@ public static class StartupBench
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
             if (p.ExitCode != 0)
             {
-                Report.Line("startup", $"mode={mode} failed=1 exit={p.ExitCode}", err.Trim().Replace('"', '\''));
+                Report.Line("startup", $"build={build} mode={mode} failed=1 exit={p.ExitCode}", err.Trim().Replace('"', '\''));
                 return;
             }
             if (i > 0) times.Add(ms); // the first start warms the disk cache
         }
         times.Sort();
-        Report.Line("startup", $"mode={mode} runs={runs} median_ms={Report.F(times[times.Count / 2], "0")} min_ms={Report.F(times[0], "0")} max_ms={Report.F(times[^1], "0")}",
-            $"wall time of 'dotnet whirlblade.dll {string.Join(' ', args)} --frames 1' from process start to exit, a fresh data folder each time, after one unmeasured start");
+        Report.Line("startup", $"build={build} mode={mode} runs={runs} median_ms={Report.F(times[times.Count / 2], "0")} min_ms={Report.F(times[0], "0")} max_ms={Report.F(times[^1], "0")}",
+            $"wall time of '{(dll is null ? file : "dotnet whirlblade.dll")} {string.Join(' ', args)} --frames 1' from process start to exit, a fresh data folder each time, after one unmeasured start");
     }
 }
 

@@ -10,7 +10,9 @@ namespace Whirlblade.Bench;
 /// <summary>
 /// Trigger detection on its own: N circle triggers that each circle a point of their own, on one layer,
 /// every one against every other. Our engine's physics step against Aether.Physics2D sensors on
-/// dynamic bodies moved to the same positions, both counting the touching pairs after each step.
+/// dynamic bodies set up as a user of Aether would for sensors that follow a path: each body is moved
+/// by its velocity (set so that the step lands it on the path), continuous collision off, one solver
+/// iteration; both count the touching pairs after each step.
 /// </summary>
 public static class TriggerBench
 {
@@ -22,7 +24,7 @@ public static class TriggerBench
         var (oursTimes, oursContacts) = RunOurs(motion, steps);
         var (aetherTimes, aetherContacts) = RunAether(motion, steps);
         string how = $"{count} circle triggers of radius {Radius} in a {Report.F(motion.Side, "0")}x{Report.F(motion.Side, "0")} area, each on its own circle path; " +
-                     $"wall time of moving every trigger and one physics step (ours: setting each transform's position + the engine's frame with nothing else in it, one fixed step; aether: SetTransform of every body + World.Step); {steps} steps after 60 warm-up steps; contacts = touching pairs summed over the steps";
+                     $"wall time of moving every trigger and one physics step (ours: setting each transform's position + the engine's frame with nothing else in it, one fixed step; aether 2.2.0: each dynamic body's LinearVelocity set to reach its next point in the step, Settings.ContinuousPhysics off, sleeping off, World.Step with 1 velocity and 1 position iteration); {steps} steps after 60 warm-up steps; contacts = touching pairs summed over the steps (velocity integration rounds differently from setting positions, so the counts may differ by a few)";
         Report.Line("triggers", $"engine=whirlblade triggers={count} steps={steps} contacts={oursContacts} {oursTimes.Summary()}", how);
         Report.Line("triggers", $"engine=aether-2.2.0 triggers={count} steps={steps} contacts={aetherContacts} {aetherTimes.Summary()}", how);
         Report.Line("triggers", $"ratio aether_over_whirlblade={Report.F(aetherTimes.Median / oursTimes.Median, "0.00")} same_contacts={(oursContacts == aetherContacts ? 1 : 0)}", "median step time of Aether divided by ours; above 1 means ours is faster");
@@ -105,6 +107,8 @@ public static class TriggerBench
 
     private static (FrameTimes, long) RunAether(Motion motion, int steps)
     {
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        var iterations = new nkast.Aether.Physics2D.Dynamics.SolverIterations { VelocityIterations = 1, PositionIterations = 1, TOIVelocityIterations = 1, TOIPositionIterations = 1 };
         var world = new AetherWorld(AetherVector.Zero);
         var bodies = new nkast.Aether.Physics2D.Dynamics.Body[motion.Count];
         for (int i = 0; i < motion.Count; i++)
@@ -125,9 +129,10 @@ public static class TriggerBench
             for (int i = 0; i < bodies.Length; i++)
             {
                 var p = motion.At(i, s);
-                bodies[i].SetTransform(new AetherVector(p.X, p.Y), 0);
+                var at = bodies[i].Position;
+                bodies[i].LinearVelocity = new AetherVector((p.X - at.X) * 60f, (p.Y - at.Y) * 60f);
             }
-            world.Step(1f / 60f);
+            world.Step(1f / 60f, ref iterations);
             if (timed)
             {
                 times.End();

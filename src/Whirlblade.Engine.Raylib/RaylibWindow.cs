@@ -30,11 +30,12 @@ public sealed class RaylibWindow : IWindow
     /// </summary>
     public static RaylibWindow? TryOpen(int width, int height, bool startFullscreen, out string? error)
     {
-        error = MissingDisplay();
+        error = MissingDisplay(out var probe);
         if (error is not null) return null;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        string captureDir = OpenInCaptureFolder(width, height);
+        string captureDir;
+        using (probe) captureDir = OpenInCaptureFolder(width, height); // the probe's connection closes once the window has its own
         if (!RL.IsWindowReady())
         {
             TryDelete(captureDir);
@@ -48,8 +49,9 @@ public sealed class RaylibWindow : IWindow
         return w;
     }
 
-    internal static string? MissingDisplay()
+    internal static string? MissingDisplay(out X11Probe.Held? probe)
     {
+        probe = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -59,7 +61,7 @@ public sealed class RaylibWindow : IWindow
                 ? "no display (DISPLAY is not set)"
                 : "no X display (DISPLAY is not set; a Wayland desktop needs XWayland)";
         }
-        return X11Probe.CannotConnect(display);
+        return X11Probe.Connect(display, out probe);
     }
 
     public int Width => RL.GetScreenWidth();

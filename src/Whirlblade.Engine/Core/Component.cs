@@ -21,12 +21,26 @@ namespace Whirlblade.Engine;
 /// <see cref="OnEnable"/>; <see cref="OnEnable"/>/<see cref="OnDisable"/> run at every switch of the
 /// component or its object. Components added or spawned during a frame get no <see cref="Update"/> in it.
 /// </summary>
+// Template copies construct components and copy their fields, snapshots read their fields, and the
+// engine looks at which callbacks they override: every component type keeps those members when the
+// program is trimmed (the annotation holds for every type derived from this one).
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)]
 public abstract class Component : EngineObject
 {
+    internal const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes ReflectedMembers =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields |
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicConstructors |
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     internal GameObject owner = null!;
     internal bool awoken, started, startQueued, enabledNotified;
     internal bool enabledSelf = true;
     internal CallbackMask callbacks;
+    /// <summary>
+    /// Set by a component whose update and drawing would do nothing until something calls it again
+    /// (an idle particle system): the frame loop and the draw collection pass it by.
+    /// </summary>
+    internal bool idle;
     private Dictionary<string, Action>? operations;
 
     public GameObject gameObject => owner;

@@ -72,6 +72,10 @@ public sealed partial class GameEngine : IDisposable
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject obj, float due)> delayedDestroys = new();
     private bool sweepNeeded;
+    // Destroyed entries stay in the big lists (every loop over them skips destroyed ones) until they
+    // are a fair share of them: one filtering pass then pays for many destroys, not one per frame.
+    private int destroyedSinceSweep;
+    private bool objectsHoldDestroyed;
     private float physicsAccumulator;
 
     public GameEngine(EngineOptions options)
@@ -137,16 +141,16 @@ public sealed partial class GameEngine : IDisposable
             physicsAccumulator -= Time.fixedDeltaTime;
             Time.inFixedStep = true;
             Time.deltaTime = Time.fixedDeltaTime;
-            ForEachLive(fixedUpdaters, static c => c.FixedUpdate());
+            ForEachLive(fixedUpdaters, CallbackMask.FixedUpdate);
             Physics.Step(Time.fixedDeltaTime);
             Time.inFixedStep = false;
             Time.deltaTime = frameDelta;
         }
 
         // 5-7. updates, due timed work, late updates
-        ForEachLive(updaters, static c => c.Update());
+        ForEachLive(updaters, CallbackMask.Update);
         Scheduler.RunDue();
-        ForEachLive(lateUpdaters, static c => c.LateUpdate());
+        ForEachLive(lateUpdaters, CallbackMask.LateUpdate);
 
         // 8. draw
         Rendering.DrawFrame();
@@ -162,14 +166,21 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Caps physics catch-up after a long frame; the rest of the backlog is dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 20;
 
-    private void ForEachLive(List<Component> list, Action<Component> call)
+    // The callback is called directly (one virtual call per component), not through a delegate.
+    private static void ForEachLive(List<Component> list, CallbackMask which)
     {
         int n = list.Count; // components registered during this pass wait for the next frame
         for (int i = 0; i < n; i++)
         {
+            // Read again each time: a callback may register components, which can move the list's storage.
             var c = list[i];
-            if (c.destroyed || !c.started || !c.enabledSelf || !c.owner.activeInHierarchyCached) continue;
-            call(c);
+            if (c.idle || c.destroyed || !c.started || !c.enabledSelf || !c.owner.activeInHierarchyCached) continue;
+            switch (which)
+            {
+                case CallbackMask.Update: c.Update(); break;
+                case CallbackMask.LateUpdate: c.LateUpdate(); break;
+                default: c.FixedUpdate(); break;
+            }
         }
     }
 
@@ -254,7 +265,7 @@ public sealed partial class GameEngine : IDisposable
 
     private static readonly Dictionary<Type, CallbackMask> maskCache = new();
 
-    private static CallbackMask CallbackMaskOf(Type t)
+    private static CallbackMask CallbackMaskOf([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
         lock (maskCache)
         {
@@ -272,7 +283,7 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t, string method)
     {
         var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return mi is not null && mi.GetBaseDefinition().DeclaringType == typeof(Component) && mi.DeclaringType != typeof(Component);
@@ -292,6 +303,7 @@ public sealed partial class GameEngine : IDisposable
         if (!template)
         {
             objects.Add(go);
+            IndexName(go);
             if (building) buildObjects.Add(go);
         }
         go.activeInHierarchyCached = go.activeSelfFlag && (parent is null || parent.activeInHierarchyCached);
@@ -400,7 +412,12 @@ public sealed partial class GameEngine : IDisposable
             destroyQueue.Clear();
             sweepNeeded = true;
         }
-        if (sweepNeeded) Sweep();
+        if (sweepNeeded)
+        {
+            sweepNeeded = false;
+            Scheduler.DropDestroyed();
+            if (destroyedSinceSweep > objects.Count / 8 + 16) Sweep();
+        }
     }
 
     private void DestroyNow(GameObject go)
@@ -416,6 +433,9 @@ public sealed partial class GameEngine : IDisposable
         go.destroyed = true;
         go.transform.parentTransform?.children.Remove(go.transform);
         go.activeInHierarchyCached = false;
+        UnindexName(go);
+        destroyedSinceSweep += go.components.Count;
+        objectsHoldDestroyed = true;
         sweepNeeded = true;
     }
 
@@ -426,19 +446,28 @@ public sealed partial class GameEngine : IDisposable
         if (c.awoken) c.OnDestroy();
         c.destroyed = true;
         c.owner.components.Remove(c);
+        destroyedSinceSweep++;
         sweepNeeded = true;
     }
 
     private void Sweep()
     {
         sweepNeeded = false;
-        objects.RemoveAll(static o => o.destroyed);
+        destroyedSinceSweep = 0;
+        DropDestroyedObjects();
         updaters.RemoveAll(static c => c.destroyed);
         lateUpdaters.RemoveAll(static c => c.destroyed);
         fixedUpdaters.RemoveAll(static c => c.destroyed);
         guiDrawers.RemoveAll(static c => c.destroyed);
         Rendering.Sweep();
         Scheduler.DropDestroyed();
+    }
+
+    private void DropDestroyedObjects()
+    {
+        if (!objectsHoldDestroyed) return;
+        objectsHoldDestroyed = false;
+        objects.RemoveAll(static o => o.destroyed);
     }
 
     // ------------------------------------------------------------------ scenes
@@ -478,9 +507,66 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>The first active object of the loaded scenes named exactly <paramref name="name"/>, else null.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var go in objects)
-            if (go.live && !go.destroyed && go.activeInHierarchyCached && go.name == name) return go;
+        if (name is null || !nameIndex.TryGetValue(name, out var bucket)) return null;
+        foreach (var go in bucket.items)
+            if (go.live && !go.destroyed && go.activeInHierarchyCached) return go;
         return null;
+    }
+
+    /// <summary>The scene objects named <paramref name="name"/> in creation order (destroyed ones may be among them).</summary>
+    internal IReadOnlyList<GameObject> ObjectsNamed(string name) =>
+        name is not null && nameIndex.TryGetValue(name, out var bucket) ? bucket.items : Array.Empty<GameObject>();
+
+    // ------------------------------------------------------------------ the name index
+
+    // Scene objects by name, each list in creation order, so that a search by name looks only at the
+    // objects of that name and still finds the first one made.
+    private sealed class NameBucket
+    {
+        public readonly List<GameObject> items = new(2);
+        public int destroyed;
+    }
+
+    private readonly Dictionary<string, NameBucket> nameIndex = new(StringComparer.Ordinal);
+
+    private NameBucket BucketOf(string name)
+    {
+        if (!nameIndex.TryGetValue(name, out var bucket)) nameIndex[name] = bucket = new NameBucket();
+        return bucket;
+    }
+
+    private void IndexName(GameObject go)
+    {
+        go.indexed = true;
+        var items = BucketOf(go.name ?? "").items;
+        // Made last, so it goes last; a renamed object finds its place by its creation number.
+        int at = items.Count;
+        while (at > 0 && items[at - 1].creationSequence > go.creationSequence) at--;
+        items.Insert(at, go);
+    }
+
+    private void UnindexName(GameObject go)
+    {
+        if (!go.indexed) return;
+        go.indexed = false;
+        if (!nameIndex.TryGetValue(go.name ?? "", out var bucket)) return;
+        // The entry stays until destroyed entries are half the list: no scan of a long list per destroy.
+        if (++bucket.destroyed > bucket.items.Count / 2 + 4)
+        {
+            bucket.items.RemoveAll(static o => !o.indexed);
+            bucket.destroyed = 0;
+            if (bucket.items.Count == 0) nameIndex.Remove(go.name ?? "");
+        }
+    }
+
+    internal void Renamed(GameObject go, string? oldName)
+    {
+        if (nameIndex.TryGetValue(oldName ?? "", out var bucket))
+        {
+            bucket.items.Remove(go);
+            if (bucket.items.Count == 0) nameIndex.Remove(oldName ?? "");
+        }
+        IndexName(go);
     }
 
     /// <summary>The first active object with the tag, else null.</summary>
@@ -512,7 +598,14 @@ public sealed partial class GameEngine : IDisposable
     }
 
     /// <summary>Every object of the loaded scenes, active or not, in creation order.</summary>
-    public IReadOnlyList<GameObject> AllObjects => objects;
+    public IReadOnlyList<GameObject> AllObjects
+    {
+        get
+        {
+            DropDestroyedObjects();
+            return objects;
+        }
+    }
 
     public int LiveObjectCount
     {

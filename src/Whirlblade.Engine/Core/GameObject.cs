@@ -18,7 +18,23 @@ public sealed class GameObject : EngineObject
     internal bool persistent;
     internal int creationSequence;
 
-    public string name;
+    private string objectName;
+
+    /// <summary>The name searches go by; renaming a scene object moves it in the engine's name index.</summary>
+    public string name
+    {
+        get => objectName;
+        set
+        {
+            if (string.Equals(objectName, value, StringComparison.Ordinal)) return;
+            string old = objectName;
+            objectName = value;
+            if (indexed) Engine.Renamed(this, old);
+        }
+    }
+
+    /// <summary>In the engine's name index (every scene object is; templates are not).</summary>
+    internal bool indexed;
     public string tag = "Untagged";
     /// <summary>Physics layer 0..31; see <see cref="Physics2D.SetLayerCollision"/>.</summary>
     public int layer;
@@ -28,7 +44,7 @@ public sealed class GameObject : EngineObject
     internal GameObject(GameEngine engine, string name, bool template)
     {
         Engine = engine;
-        this.name = name;
+        objectName = name;
         isTemplate = template;
         transform = new Transform { owner = this };
         components.Add(transform);

@@ -1,5 +1,8 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Whirlblade.Engine;
 
@@ -13,15 +16,25 @@ internal static class ObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
     private static readonly object cacheLock = new();
+    [ThreadStatic] private static Dictionary<EngineObject, EngineObject>? reusableMap;
 
     public static GameObject Clone(GameEngine engine, GameObject source, bool asTemplate, GameObject? parent)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var root = CopyTree(engine, source, asTemplate, parent, map);
-        foreach (var (from, to) in map)
-            if (from is Component fc && to is Component tc && fc is not Transform)
-                CopyFields(fc, tc, map);
-        return root;
+        // One map per thread, emptied after each copy (a copy started while one is under way gets its own).
+        var map = reusableMap ??= new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        if (map.Count > 0) map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        try
+        {
+            var root = CopyTree(engine, source, asTemplate, parent, map);
+            foreach (var (from, to) in map)
+                if (from is Component fc && to is Component tc && fc is not Transform)
+                    CopyFields(fc, tc, map);
+            return root;
+        }
+        finally
+        {
+            map.Clear();
+        }
     }
 
     private static GameObject CopyTree(GameEngine engine, GameObject src, bool asTemplate, GameObject? parent, Dictionary<EngineObject, EngineObject> map)
@@ -51,7 +64,9 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static FieldInfo[] FieldsOf(Type t)
+    // The base types of a component type are component types too, and so keep their fields as well.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "every base type walked here derives from Component, whose annotation keeps the fields of all derived types")]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
         lock (cacheLock)
         {
@@ -68,12 +83,64 @@ internal static class ObjectCloner
 
     private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
     {
+        if (RuntimeFeature.IsDynamicCodeSupported)
+        {
+            CopierOf(from.GetType())(from, to, map);
+            return;
+        }
+        // Compiled ahead of time (no code can be made at run time): field by field through reflection.
         foreach (var fi in FieldsOf(from.GetType()))
         {
             var value = fi.GetValue(from);
             fi.SetValue(to, MapValue(value, fi.FieldType, map));
         }
     }
+
+    // Where code can be made at run time, each component type gets a copy method of its own the first
+    // time it is copied: the same field copies as the reflection loop above, in the same order, with
+    // the same mapping of references, but plain field loads and stores (nothing boxed, no lookups).
+    private delegate void FieldCopier(Component from, Component to, Dictionary<EngineObject, EngineObject> map);
+    private static readonly Dictionary<Type, FieldCopier> copiers = new();
+
+    [RequiresDynamicCode("makes a copy method at run time")]
+    private static FieldCopier CopierOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
+    {
+        lock (cacheLock)
+            if (copiers.TryGetValue(t, out var known)) return known;
+        var fields = FieldsOf(t);
+        var method = new DynamicMethod("Copy" + t.Name, null, [typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var mapValue = typeof(ObjectCloner).GetMethod(nameof(MapValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var typeFromHandle = typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!;
+        foreach (var f in fields)
+        {
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, t);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, t);
+            il.Emit(OpCodes.Ldfld, f);
+            if (!f.FieldType.IsValueType)
+            {
+                // References go through the same mapping as the reflection copy.
+                il.Emit(OpCodes.Ldtoken, f.FieldType);
+                il.Emit(OpCodes.Call, typeFromHandle);
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, mapValue);
+                il.Emit(OpCodes.Castclass, f.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        var copier = method.CreateDelegate<FieldCopier>();
+        lock (cacheLock) copiers[t] = copier;
+        return copier;
+    }
+
+    // A list of the same type as one that exists: List<T>'s constructors are kept for every T.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "the type is a List<T> that exists at run time; its constructors are kept by the dependency above")]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "as above")]
+    private static IList NewList(Type listType, int capacity) => (IList)Activator.CreateInstance(listType, capacity)!;
 
     private static object? MapValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map)
     {
@@ -87,7 +154,7 @@ internal static class ObjectCloner
                 return value; // delegates stay bound to what they were bound to
             case Array arr when arr.GetType().GetElementType() is { } et && !et.IsValueType:
             {
-                var copy = Array.CreateInstance(et, arr.Length);
+                var copy = Array.CreateInstanceFromArrayType(arr.GetType(), arr.Length);
                 for (int i = 0; i < arr.Length; i++) copy.SetValue(MapValue(arr.GetValue(i), et, map), i);
                 return copy;
             }
@@ -95,7 +162,7 @@ internal static class ObjectCloner
                 return arr.Clone();
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var copy = NewList(value.GetType(), list.Count);
                 var et = value.GetType().GetGenericArguments()[0];
                 foreach (var item in list) copy.Add(MapValue(item, et, map));
                 return copy;

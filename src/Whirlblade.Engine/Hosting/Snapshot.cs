@@ -99,7 +99,8 @@ public static class Snapshot
         w.WriteEndObject();
     }
 
-    private static FieldInfo[] SimpleFields(Type type)
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "every base type walked here derives from Component, whose annotation keeps the fields of all derived types")]
+    private static FieldInfo[] SimpleFields([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
         lock (fieldCache)
         {

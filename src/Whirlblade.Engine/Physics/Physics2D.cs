@@ -48,6 +48,7 @@ public sealed class Physics2D
     private const int MaxSlots = 1 << SlotBits;
     private const int CellLimit = 1 << (CellBits - 1);
     private int cellCount;
+    private readonly RadixSort radix = new();
     private readonly List<int> largeSlots = new();
     private readonly List<long> candidates = new();
     private List<Contact> previous = new();
@@ -288,8 +289,9 @@ public sealed class Physics2D
                 for (int y = y0; y <= y1; y++)
                     cells[cellCount++] = (CellKey(s.layer, x, y) << SlotBits) | (long)i;
         }
-        cells.AsSpan(0, cellCount).Sort();
+        radix.Sort(System.Runtime.InteropServices.MemoryMarshal.Cast<long, ulong>(cells.AsSpan(0, cellCount))); // the keys are never negative
 
+        PlanQueries();
         candidates.Clear();
         for (int i = 0; i < shapeCount; i++)
         {
@@ -298,9 +300,10 @@ public sealed class Physics2D
             int y0 = CellIndex(a.min.Y, inv), y1 = CellIndex(a.max.Y, inv);
             bool large = (long)(x1 - x0 + 1) * (y1 - y0 + 1) > 64;
             if (large) continue; // large shapes are tested against everything below
-            for (int lb = a.layer; lb < LayerCount; lb++)
+            int qa = queryStart[a.layer], qe = queryStart[a.layer + 1];
+            for (int q = qa; q < qe; q++)
             {
-                if (layerPopulation[lb] == 0 || !LayersCollide(a.layer, lb)) continue;
+                int lb = queryLayers[q];
                 for (int x = x0; x <= x1; x++)
                     for (int y = y0; y <= y1; y++)
                     {
@@ -339,6 +342,34 @@ public sealed class Physics2D
             if (Overlap(ref shapes[sa], ref shapes[sb]))
                 current.Add(new Contact { key = key, a = shapes[sa].collider, b = shapes[sb].collider });
         }
+    }
+
+    // For each layer, the populated layers its shapes look into this step (its own included). Two
+    // layers meet once: the shapes of the less crowded one look into the cells of the other (a few
+    // weapons into a crowd of enemies, not every enemy into the weapons).
+    private readonly int[] queryStart = new int[LayerCount + 1];
+    private readonly int[] queryLayers = new int[LayerCount * LayerCount];
+
+    private void PlanQueries()
+    {
+        int k = 0;
+        for (int la = 0; la < LayerCount; la++)
+        {
+            queryStart[la] = k;
+            if (layerPopulation[la] == 0) continue;
+            for (int lb = 0; lb < LayerCount; lb++)
+            {
+                if (layerPopulation[lb] == 0 || !LayersCollide(la, lb)) continue;
+                if (lb == la || QueriesFrom(la, lb)) queryLayers[k++] = lb;
+            }
+        }
+        queryStart[LayerCount] = k;
+    }
+
+    private bool QueriesFrom(int la, int lb)
+    {
+        int pa = layerPopulation[la], pb = layerPopulation[lb];
+        return pa < pb || (pa == pb && la < lb);
     }
 
     private void TryCandidate(ref Shape a, ref Shape b)

@@ -4,7 +4,11 @@ namespace Whirlblade.Engine;
 
 /// <summary>
 /// Particles in world space: emitted by a burst at play, by a rate while emission is on, or by
-/// <see cref="Emit"/>; each flies, slows, falls, shrinks and fades over its life.
+/// <see cref="Emit"/>; each flies, slows, falls, shrinks and fades over its life. A system with no
+/// particles that is stopped, or loops without emitting, is left out of the frame's updates and
+/// drawing until <see cref="Play"/>, <see cref="Emit"/> or <see cref="emission"/> wakes it: change
+/// <see cref="looping"/>, <see cref="emissionEnabled"/> or <see cref="emissionRate"/> at run time
+/// through those (the fields themselves are set up before the system first plays).
 /// </summary>
 public sealed class ParticleSystem : Renderer2D
 {
@@ -45,6 +49,9 @@ public sealed class ParticleSystem : Renderer2D
     public bool additiveBlend;
 
     [NotCopied] private Particle[] particles = Array.Empty<Particle>();
+    // The most particles alive at once, fixed when the system wakes; the array grows up to it as
+    // particles are emitted, so a system that never emits (or bursts a few) holds little.
+    [NotCopied] private int capacity;
     [NotCopied] private int count;
     [NotCopied] private float emitDebt;
     [NotCopied] private float elapsed;
@@ -54,17 +61,27 @@ public sealed class ParticleSystem : Renderer2D
     public int particleCount => count;
 
     /// <summary>Shorthand for the emission switch, as "emission on/off".</summary>
-    public bool emission { get => emissionEnabled; set => emissionEnabled = value; }
+    public bool emission
+    {
+        get => emissionEnabled;
+        set
+        {
+            emissionEnabled = value;
+            idle = false;
+        }
+    }
 
     protected internal override void Awake()
     {
         base.Awake();
-        particles = new Particle[Math.Max(1, maxParticles)];
+        capacity = Math.Max(1, maxParticles);
+        if (count > 0) particles = new Particle[particles.Length]; // waking starts from a fresh store, as it always has
         if (playOnAwake) Play();
     }
 
     public void Play()
     {
+        idle = false;
         if (playing) return;
         playing = true;
         elapsed = 0;
@@ -78,11 +95,13 @@ public sealed class ParticleSystem : Renderer2D
 
     public void Emit(int n)
     {
-        if (particles.Length == 0) particles = new Particle[Math.Max(1, maxParticles)];
+        idle = false;
+        if (capacity == 0) capacity = Math.Max(1, maxParticles);
         var origin = transform.position;
         var rng = Random;
-        for (int i = 0; i < n && count < particles.Length; i++)
+        for (int i = 0; i < n && count < capacity; i++)
         {
+            if (count == particles.Length) Array.Resize(ref particles, Math.Min(capacity, Math.Max(16, particles.Length * 2)));
             var offset = shapeRadius > 0 ? rng.InsideUnitCircle() * shapeRadius : Vector2.Zero;
             float angle = (direction + (rng.NextFloat() - 0.5f) * spread) * MathF.PI / 180f;
             float speed = rng.Range(speedMin, speedMax);
@@ -127,7 +146,13 @@ public sealed class ParticleSystem : Renderer2D
             p.rotation += p.spin * dt;
             i++;
         }
-        if (destroyWhenFinished && !playing && count == 0) Destroy(gameObject);
+        if (count == 0)
+        {
+            if (!playing && destroyWhenFinished) Destroy(gameObject);
+            // Nothing to move or draw, and a looping system that does not emit has nothing to count
+            // down: it sleeps until Play, Emit or the emission switch wakes it.
+            else if (!playing || (looping && !(emissionEnabled && emissionRate > 0))) idle = true;
+        }
     }
 
     internal override void Collect(RenderSystem rs, RenderFrame frame)

@@ -59,10 +59,11 @@ public sealed class RenderSystem
         cameras.RemoveAll(static c => c.destroyed);
     }
 
-    internal void Add(RenderFrame f, SpriteDraw d, bool floor)
+    internal void Add(RenderFrame f, in SpriteDraw d, bool floor)
     {
-        d.sequence = sequence++;
-        (floor ? f.floor : f.sprites).Add(d);
+        var list = floor ? f.floor : f.sprites;
+        list.Add(d);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[^1].sequence = sequence++;
     }
 
     /// <summary>
@@ -95,7 +96,7 @@ public sealed class RenderSystem
         for (int i = 0; i < n; i++)
         {
             var r = renderers[i];
-            if (r.destroyed) continue;
+            if (r.destroyed || r.idle) continue; // an idle renderer draws nothing and is no sprite
             bool on = r.enabledSelf && r.owner.activeInHierarchyCached && r.owner.live;
             if (on) r.Collect(this, frame);
             if (r is SpriteRenderer sr) UpdateVisibility(sr, on && cam is not null, viewMin, viewMax);
@@ -117,11 +118,13 @@ public sealed class RenderSystem
     }
 
     // Sprites are big structs: sorting them directly moves them around many times. Each gets one
-    // number instead (layer, order, height, then its place in the list, so no two are equal and the
-    // order is exactly SpriteOrder's); the numbers are sorted and the sprites moved once.
+    // number instead (layer, order, height) carried with its place in the list; a stable radix sort of
+    // the numbers keeps equal ones in list order, which is exactly SpriteOrder's, and the sprites are
+    // moved once.
     private ulong[] sortKeys = new ulong[256];
+    private int[] sortIndices = new int[256];
     private SpriteDraw[] sortScratch = new SpriteDraw[256];
-    private const int IndexBits = 14;
+    private readonly RadixSort radix = new();
 
     private void SortSprites(List<SpriteDraw> sprites)
     {
@@ -134,9 +137,10 @@ public sealed class RenderSystem
             return;
         }
         var keys = sortKeys.AsSpan(0, n);
-        keys.Sort();
+        var indices = sortIndices.AsSpan(0, n);
+        radix.Sort(keys, indices);
         if (sortScratch.Length < n) sortScratch = new SpriteDraw[Math.Max(n, sortScratch.Length * 2)];
-        for (int i = 0; i < n; i++) sortScratch[i] = span[(int)(keys[i] & ((1 << IndexBits) - 1))];
+        for (int i = 0; i < n; i++) sortScratch[i] = span[indices[i]];
         sortScratch.AsSpan(0, n).CopyTo(span);
     }
 
@@ -144,8 +148,11 @@ public sealed class RenderSystem
     private bool PackSortKeys(ReadOnlySpan<SpriteDraw> span)
     {
         int n = span.Length;
-        if (n > 1 << IndexBits) return false;
-        if (sortKeys.Length < n) sortKeys = new ulong[Math.Max(n, sortKeys.Length * 2)];
+        if (sortKeys.Length < n)
+        {
+            sortKeys = new ulong[Math.Max(n, sortKeys.Length * 2)];
+            sortIndices = new int[sortKeys.Length];
+        }
         for (int i = 0; i < n; i++)
         {
             ref readonly var d = ref span[i];
@@ -154,8 +161,8 @@ public sealed class RenderSystem
             uint bits = BitConverter.SingleToUInt32Bits(y);
             uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
             uint higherFirst = ~ascending;
-            sortKeys[i] = ((ulong)(uint)(d.layer + 128) << 56) | ((ulong)(uint)(d.order + 512) << 46)
-                        | ((ulong)higherFirst << IndexBits) | (uint)i;
+            sortKeys[i] = ((ulong)(uint)(d.layer + 128) << 42) | ((ulong)(uint)(d.order + 512) << 32) | higherFirst;
+            sortIndices[i] = i;
         }
         return true;
     }

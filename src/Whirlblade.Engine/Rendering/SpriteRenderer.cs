@@ -54,7 +54,7 @@ public sealed class SpriteRenderer : Renderer2D
             order = sortingOrder,
             sortY = p.Y,
         };
-        rs.Add(frame, d, isFloor);
+        rs.Add(frame, in d, isFloor);
     }
 
     /// <summary>World bounds of the drawn sprite (rotation ignored: a generous box).</summary>

@@ -103,9 +103,9 @@ public sealed class UiSystem
     /// <summary>Presses the button on the active object named <paramref name="objectName"/>; false if none could be pressed.</summary>
     public bool ClickByName(string objectName)
     {
-        foreach (var go in engine.objects)
+        foreach (var go in engine.ObjectsNamed(objectName))
         {
-            if (!go.live || go.destroyed || !go.activeInHierarchyCached || go.name != objectName) continue;
+            if (!go.live || go.destroyed || !go.activeInHierarchyCached) continue;
             var b = go.GetComponent<Button>();
             // Of several buttons with the name (a screen shown beneath another), the one that can be pressed.
             if (b is null || !OnShownCanvas(b) || !b.interactable) continue;

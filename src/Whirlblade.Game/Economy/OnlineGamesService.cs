@@ -147,7 +147,7 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
         {
             string name = attempt == 0 ? userName
                 : userName + "-" + (attempt < 6 ? (attempt + 1).ToString(CultureInfo.InvariantCulture) : Random.Shared.Next(1000, 100000).ToString(CultureInfo.InvariantCulture));
-            using var r = await http.PostAsync("v1/players", new StringContent(JsonSerializer.Serialize(new { name }), Encoding.UTF8, "application/json"));
+            using var r = await http.PostAsync("v1/players", new StringContent(JsonObject(("name", name)), Encoding.UTF8, "application/json"));
             if (r.StatusCode == HttpStatusCode.Conflict) continue;
             if (r.StatusCode != HttpStatusCode.Created)
             {
@@ -396,7 +396,7 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
     {
         if (tokenPath is null) return;
         string tmp = tokenPath + ".tmp";
-        var json = JsonSerializer.Serialize(new { version = 1, url = BaseUrl.ToString(), player, token = secret });
+        var json = JsonObject(("version", "1"), ("url", BaseUrl.ToString()), ("player", player), ("token", secret));
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         File.Delete(tmp); // the mode applies only to a file that this call creates
@@ -406,6 +406,19 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
             f.Flush(true);
         }
         File.Move(tmp, tokenPath, overwrite: true);
+    }
+
+    /// <summary>A flat JSON object of texts (written by hand: the game's builds are trimmed and compiled ahead of time).</summary>
+    private static string JsonObject(params (string key, string value)[] fields)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in fields) w.WriteString(key, value);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
     }
 
     public void Dispose() => http.Dispose();

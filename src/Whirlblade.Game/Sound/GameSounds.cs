@@ -4,7 +4,7 @@ using Whirlblade.Engine;
 namespace Whirlblade.Game.Sound;
 
 /// <summary>
-/// Every sound effect of the game plus the menu music, synthesised once. Peaks are chosen by how
+/// Every sound effect of the game plus the menu music, each synthesised once, when first used. Peaks are chosen by how
 /// often a sound repeats: swings play many times a minute and stay soft, the bomb may be loud.
 /// The mix is staged against the music: no effect, played at full volume, is louder than
 /// <see cref="MaxAboveMusicDb"/> over the music at its playing volume; a louder design is turned down.
@@ -72,7 +72,7 @@ public sealed class GameSounds
         Music = Add(music);
     }
 
-    /// <summary>Builds a fresh set (a few tens of milliseconds of work).</summary>
+    /// <summary>Builds a fresh set (the samples of each clip are rendered on first use).</summary>
     public static GameSounds Create() => new();
 
     /// <summary>The clip with this <see cref="AudioClip.Name"/>, e.g. "Coin" or "MenuMusic".</summary>

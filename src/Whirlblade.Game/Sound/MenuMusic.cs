@@ -48,12 +48,17 @@ public static class MenuMusic
 
     public static AudioClip Create()
     {
-        var buffer = new float[(int)MathF.Round(LengthSeconds * Synth.SampleRate)];
-        uint seed = 1000;
-        foreach (var voice in Score(() => seed++))
-            voice.RenderInto(buffer, Synth.SampleRate, wrap: true);
-        Synth.Master(buffer, 0.5f);
-        return new AudioClip(ClipName, Synth.SampleRate, buffer);
+        int count = (int)MathF.Round(LengthSeconds * Synth.SampleRate);
+        // Synthesised when it first plays: a run without sound never makes it.
+        return new AudioClip(ClipName, Synth.SampleRate, count, () =>
+        {
+            var buffer = new float[count];
+            uint seed = 1000;
+            foreach (var voice in Score(() => seed++))
+                voice.RenderInto(buffer, Synth.SampleRate, wrap: true);
+            Synth.Master(buffer, 0.5f);
+            return buffer;
+        });
     }
 
     private static IEnumerable<Voice> Score(Func<uint> nextSeed)

@@ -16,11 +16,16 @@ public static class Synth
     {
         float length = 0f;
         foreach (var v in voices) length = MathF.Max(length, v.End);
-        var buffer = new float[(int)MathF.Ceiling(length * SampleRate)];
-        foreach (var v in voices) v.RenderInto(buffer, SampleRate);
-        Master(buffer, peak);
-        FadeEdges(buffer, EdgeFadeSeconds);
-        return new AudioClip(name, SampleRate, buffer);
+        int count = (int)MathF.Ceiling(length * SampleRate);
+        // Rendered when first played (or looked at), not when the set of sounds is made.
+        return new AudioClip(name, SampleRate, count, () =>
+        {
+            var buffer = new float[count];
+            foreach (var v in voices) v.RenderInto(buffer, SampleRate);
+            Master(buffer, peak);
+            FadeEdges(buffer, EdgeFadeSeconds);
+            return buffer;
+        });
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Whirlblade.Engine;
 
 namespace Whirlblade.Game.Ui;
@@ -9,7 +10,7 @@ namespace Whirlblade.Game.Ui;
 /// progress); mute is not kept. A slider drag changes the volume many times a second, so writes are
 /// spaced out and the last value is written when the menu is left, on a scene load and on quit.
 /// </summary>
-public sealed class PlayerSettings
+public sealed partial class PlayerSettings
 {
     public const string FileName = "settings.json";
     public const int FileVersion = 1;
@@ -175,7 +176,7 @@ public sealed class PlayerSettings
         var data = new Data { version = FileVersion, masterVolume = masterVolume, fullScreen = fullScreen, windowWidth = windowWidth, windowHeight = windowHeight, leaderboardUrl = leaderboardUrl };
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(data, WriteOptions), report);
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(data, SettingsJson.Default.Data), report);
             failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -186,7 +187,10 @@ public sealed class PlayerSettings
         }
     }
 
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+    // The file's reader and writer made when the game is built, so that no reflection is needed.
+    [JsonSourceGenerationOptions(WriteIndented = true)]
+    [JsonSerializable(typeof(Data))]
+    private sealed partial class SettingsJson : JsonSerializerContext;
 
     private sealed class Data
     {

@@ -1,0 +1,62 @@
+namespace Whirlblade.Engine;
+
+/// <summary>
+/// Least-significant-digit radix sort of 64-bit keys, a byte at a time, into caller-kept scratch
+/// buffers (nothing allocated once they are big enough). Bytes that are the same in every key cost
+/// one counting pass and no move, so keys that use few bits sort in few passes. Stable: keys that are
+/// equal keep their order, and so do the values carried with them.
+/// </summary>
+internal sealed class RadixSort
+{
+    private ulong[] keyScratch = new ulong[256];
+    private int[] valueScratch = new int[256];
+    private readonly int[] counts = new int[8 * 256];
+
+    /// <summary>Sorts <paramref name="keys"/> ascending.</summary>
+    public void Sort(Span<ulong> keys) => Sort(keys, Span<int>.Empty);
+
+    /// <summary>Sorts <paramref name="keys"/> ascending and moves <paramref name="values"/> (same length, or empty) with them.</summary>
+    public void Sort(Span<ulong> keys, Span<int> values)
+    {
+        int n = keys.Length;
+        if (n < 2) return;
+        bool carry = values.Length > 0;
+        if (carry && values.Length != n) throw new ArgumentException("one value per key", nameof(values));
+        if (keyScratch.Length < n) keyScratch = new ulong[Math.Max(n, keyScratch.Length * 2)];
+        if (carry && valueScratch.Length < n) valueScratch = new int[Math.Max(n, valueScratch.Length * 2)];
+
+        Array.Clear(counts);
+        for (int i = 0; i < n; i++)
+        {
+            ulong k = keys[i];
+            for (int d = 0; d < 8; d++) counts[d * 256 + (int)((k >> (8 * d)) & 0xFF)]++;
+        }
+
+        Span<ulong> srcK = keys, dstK = keyScratch.AsSpan(0, n);
+        Span<int> srcV = values, dstV = carry ? valueScratch.AsSpan(0, n) : Span<int>.Empty;
+        bool inScratch = false;
+        for (int d = 0; d < 8; d++)
+        {
+            var c = counts.AsSpan(d * 256, 256);
+            if (c[(int)((srcK[0] >> (8 * d)) & 0xFF)] == n) continue; // this byte is the same everywhere
+            int sum = 0;
+            for (int b = 0; b < 256; b++) { int t = c[b]; c[b] = sum; sum += t; }
+            int shift = 8 * d;
+            for (int i = 0; i < n; i++)
+            {
+                ulong k = srcK[i];
+                int at = c[(int)((k >> shift) & 0xFF)]++;
+                dstK[at] = k;
+                if (carry) dstV[at] = srcV[i];
+            }
+            var tk = srcK; srcK = dstK; dstK = tk;
+            var tv = srcV; srcV = dstV; dstV = tv;
+            inScratch = !inScratch;
+        }
+        if (inScratch)
+        {
+            srcK.CopyTo(keys);
+            if (carry) srcV.CopyTo(values);
+        }
+    }
+}
