@@ -7,6 +7,8 @@ public sealed class AudioSource : Component
     public float volume = 1f;
     public bool loop;
     public bool playOnAwake;
+    /// <summary>Which of the mixer's volumes this source follows (music or effects).</summary>
+    public AudioGroup group;
     [NotCopied] private int voice;
     [NotCopied] private float startedAt;
 
@@ -30,13 +32,25 @@ public sealed class AudioSource : Component
     {
         if (clip is null) return;
         Stop();
-        voice = Audio.Device.StartVoice(clip, Math.Clamp(volume, 0f, 1f), loop);
+        voice = Audio.Device.StartVoice(clip, Gain, loop);
         startedAt = Time.unscaledTime;
+        if (voice != 0) Audio.Sounding(this, true);
+    }
+
+    private float Gain => Math.Clamp(volume, 0f, 1f) * Audio.GroupGain(group);
+
+    internal void ApplyGain()
+    {
+        if (voice != 0) Audio.Device.SetVoiceGain(voice, Gain);
     }
 
     public void Stop()
     {
-        if (voice != 0) Audio.Device.StopVoice(voice);
+        if (voice != 0)
+        {
+            Audio.Device.StopVoice(voice);
+            Audio.Sounding(this, false);
+        }
         voice = 0;
     }
 

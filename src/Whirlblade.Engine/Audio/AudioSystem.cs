@@ -6,7 +6,8 @@ namespace Whirlblade.Engine;
 public readonly record struct PlayedSound(int Frame, string Clip, Vector3 Position, float Volume, float Gain);
 
 /// <summary>
-/// One-shot sounds at a point, the listener's volume (0 silences everything) and the master mixer.
+/// One-shot sounds at a point, the listener's volume (0 silences everything) and the mixer: a master
+/// volume over everything and the music's and the effects' own volumes (a source's group).
 /// A sound at a point is heard from the main camera: full volume within <see cref="MinDistance"/>
 /// (the camera's height over the arena), then falling off as distance⁻¹, panned by its x offset.
 /// A clip asked for again within <see cref="RepeatGuardSeconds"/> of reaching the device is counted
@@ -23,7 +24,12 @@ public sealed class AudioSystem
     public const float RepeatGuardSeconds = 0.15f;
 
     private readonly GameEngine engine;
-    private readonly Dictionary<string, float> mixer = new(StringComparer.Ordinal) { ["volume"] = 0f };
+    /// <summary>The mixer's parameters: "volume" (master), "musicVolume" and "effectsVolume", each in dB.</summary>
+    public const string MasterParameter = "volume", MusicParameter = "musicVolume", EffectsParameter = "effectsVolume";
+
+    private readonly Dictionary<string, float> mixer = new(StringComparer.Ordinal) { [MasterParameter] = 0f, [MusicParameter] = 0f, [EffectsParameter] = 0f };
+    private readonly List<AudioSource> sounding = new();
+    private bool groupsDirty;
     private readonly List<PlayedSound> played = new();
     private readonly Dictionary<int, float> lastSent = new();
     private float listenerVolume = 1f;
@@ -54,20 +60,29 @@ public sealed class AudioSystem
     public void SetMixerFloat(string parameter, float value)
     {
         mixer[parameter] = float.IsNaN(value) ? MixerMinDb : value;
-        gainDirty = true;
+        if (parameter is MusicParameter or EffectsParameter) groupsDirty = true;
+        else gainDirty = true;
     }
 
     public bool GetMixerFloat(string parameter, out float value) => mixer.TryGetValue(parameter, out value);
 
     /// <summary>Gain of the master mixer's "volume" parameter.</summary>
-    public float MixerGain
+    public float MixerGain => Gain(MasterParameter);
+
+    /// <summary>Gain of the music's or the effects' own volume (the master volume comes on top, in the device).</summary>
+    public float GroupGain(AudioGroup group) => Gain(group == AudioGroup.Music ? MusicParameter : EffectsParameter);
+
+    private float Gain(string parameter)
     {
-        get
-        {
-            float db = mixer["volume"];
-            if (db <= MixerMinDb) return 0f;
-            return MathF.Pow(10f, Math.Min(db, MixerMaxDb + 20f) / 20f);
-        }
+        float db = mixer.TryGetValue(parameter, out var v) ? v : 0f;
+        if (db <= MixerMinDb) return 0f;
+        return MathF.Pow(10f, Math.Min(db, MixerMaxDb + 20f) / 20f);
+    }
+
+    internal void Sounding(AudioSource source, bool on)
+    {
+        if (on) { if (!sounding.Contains(source)) sounding.Add(source); }
+        else sounding.Remove(source);
     }
 
     public float MasterGain => listenerVolume * MixerGain;
@@ -78,7 +93,7 @@ public sealed class AudioSystem
         var cam = engine.Rendering.MainCamera;
         var listener = cam is null ? new Vector3(position.X, position.Y, -MinDistance) : cam.transform.position;
         float distance = Vector3.Distance(listener, position);
-        float gain = Math.Clamp(volume, 0f, 1f) * (distance <= MinDistance ? 1f : MinDistance / distance);
+        float gain = Math.Clamp(volume, 0f, 1f) * (distance <= MinDistance ? 1f : MinDistance / distance) * GroupGain(AudioGroup.Effects);
         float pan = Math.Clamp((position.X - listener.X) / 12f, -1f, 1f);
         if (RecordPlays) played.Add(new PlayedSound(engine.Time.frameCount, clip.Name, position, volume, gain));
         if (listenerVolume <= 0) return;
@@ -96,6 +111,13 @@ public sealed class AudioSystem
         {
             Device.SetMasterGain(MasterGain);
             gainDirty = false;
+        }
+        if (groupsDirty)
+        {
+            // Sources already sounding follow a changed music or effects volume at once.
+            sounding.RemoveAll(static s => s.destroyed);
+            foreach (var s in sounding) s.ApplyGain();
+            groupsDirty = false;
         }
         Device.Update();
     }

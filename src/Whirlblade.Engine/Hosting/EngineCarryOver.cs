@@ -19,6 +19,7 @@ public sealed class EngineCarryOver
     public bool FocusKnown, FocusWasFocused, FocusWasMinimized;
     public bool DragActive;
     public Vector2 DragBase, DragKnob, DragVector;
+    public InputDevice LastDevice;
     public Vector2 UiLastPointer;
     public bool UiPointerResting;
     public int UiKeyPressFrame, UiBackPressFrame, UiLastClickFrame, UiFocusRequestFrame;

@@ -5,7 +5,8 @@ namespace Whirlblade.Engine;
 /// <summary>
 /// Reads of the current frame's input: keys (held, went down, went up), the named axes
 /// "Horizontal" and "Vertical" (raw and smoothed), the named buttons "JoystickStart" and
-/// "JoystickA", any key, mouse buttons and the on-screen joystick's vector.
+/// "JoystickA", any key, mouse buttons and the on-screen joystick's vector. The axes and the
+/// actions follow <see cref="Bindings"/>; the named buttons stay the pad's own.
 /// </summary>
 public sealed class Input
 {
@@ -28,6 +29,38 @@ public sealed class Input
     /// </summary>
     public bool focusLost { get; private set; }
 
+    /// <summary>The keys bound to each action; the named axes and the game's prompts follow them.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>The device of the last key, button, stick push or pointer move.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+
+    public bool GetAction(InputAction action)
+    {
+        foreach (var k in Bindings[action]) if (GetKey(k)) return true;
+        return false;
+    }
+
+    /// <summary>A key bound to the action went down this frame (and none of them was held before).</summary>
+    public bool GetActionDown(InputAction action)
+    {
+        bool down = false;
+        foreach (var k in Bindings[action])
+        {
+            if (before.Held[(int)k]) return false;
+            if (now.Held[(int)k]) down = true;
+        }
+        return down;
+    }
+
+    /// <summary>The first key or pad button that went down this frame, if any (what a binding page listens for).</summary>
+    public Key FirstKeyDown()
+    {
+        for (int i = 1; i < now.Held.Length; i++)
+            if (now.Held[i] && !before.Held[i]) return (Key)i;
+        return Key.None;
+    }
+
     internal void BeginFrame(IInputSource source, float unscaledTime, float unscaledDelta)
     {
         before.CopyFrom(now);
@@ -35,6 +68,7 @@ public sealed class Input
         source.Poll(now, unscaledTime);
         focus ??= new FocusWatch(now.Focused, now.Minimized);
         focusLost = focus.Lost(now.Focused, now.Minimized);
+        TrackDevice();
         smoothH = Smooth(smoothH, RawAxis(true), unscaledDelta);
         smoothV = Smooth(smoothV, RawAxis(false), unscaledDelta);
     }
@@ -51,6 +85,7 @@ public sealed class Input
         c.DragBase = drag.Base;
         c.DragKnob = drag.Knob;
         c.DragVector = drag.Vector;
+        c.LastDevice = LastDevice;
     }
 
     internal void Restore(EngineCarryOver c)
@@ -60,6 +95,19 @@ public sealed class Input
         smoothV = c.SmoothV;
         focus = c.FocusKnown ? new FocusWatch(c.FocusWasFocused, c.FocusWasMinimized) : null;
         drag.Set(c.DragActive, c.DragBase, c.DragKnob, c.DragVector);
+        LastDevice = c.LastDevice;
+    }
+
+    private void TrackDevice()
+    {
+        for (int i = 1; i < now.Held.Length; i++)
+            if (now.Held[i] && !before.Held[i])
+            {
+                LastDevice = InputBindings.IsPadKey((Key)i) ? InputDevice.Pad : InputDevice.Keyboard;
+                return;
+            }
+        if (now.PadStick.Length() >= StickDeadZone && before.PadStick.Length() < StickDeadZone) LastDevice = InputDevice.Pad;
+        else if (now.Pointer != before.Pointer || Array.IndexOf(now.MouseHeld, true) >= 0 && !before.MouseHeld.SequenceEqual(now.MouseHeld)) LastDevice = InputDevice.Pointer;
     }
 
     private static float Smooth(float value, float raw, float dt)
@@ -161,10 +209,9 @@ public sealed class Input
 
     private float RawAxis(bool horizontal)
     {
-        var h = now.Held;
         int keys = horizontal
-            ? (h[(int)Key.D] || h[(int)Key.Right] || h[(int)Key.PadRight] ? 1 : 0) - (h[(int)Key.A] || h[(int)Key.Left] || h[(int)Key.PadLeft] ? 1 : 0)
-            : (h[(int)Key.W] || h[(int)Key.Up] || h[(int)Key.PadUp] ? 1 : 0) - (h[(int)Key.S] || h[(int)Key.Down] || h[(int)Key.PadDown] ? 1 : 0);
+            ? (GetAction(InputAction.MoveRight) ? 1 : 0) - (GetAction(InputAction.MoveLeft) ? 1 : 0)
+            : (GetAction(InputAction.MoveUp) ? 1 : 0) - (GetAction(InputAction.MoveDown) ? 1 : 0);
         if (keys != 0) return keys;
         float stick = horizontal ? now.PadStick.X : now.PadStick.Y;
         if (MathF.Abs(stick) < StickDeadZone) return 0f;

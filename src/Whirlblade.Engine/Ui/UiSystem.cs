@@ -4,9 +4,10 @@ namespace Whirlblade.Engine;
 
 /// <summary>
 /// Lays out and draws the canvases, and routes input to their buttons, sliders and toggles: pointer
-/// hover and click, presses by object name (scripts), and keyboard / game-pad focus (arrows or the
-/// d-pad move the focus, Enter, Space or A press, left/right move a focused slider, Esc or B press
-/// the topmost back button).
+/// hover and click, presses by object name (scripts), and keyboard / game-pad focus through the
+/// input's bindings (the move actions move the focus, Confirm presses, left/right move a focused
+/// slider, Back presses the topmost back button; by default arrows, WASD, the d-pad, Enter, Space,
+/// A, Esc and B).
 /// </summary>
 public sealed class UiSystem
 {
@@ -176,9 +177,25 @@ public sealed class UiSystem
             input.Drag.Update(input.GetMouseButtonDown(0), input.GetMouseButton(0), p, mayStart, joystick.WindowRadius);
         }
 
+        // A page listening for a key to bind takes the keys itself; the pointer still works.
+        if (KeysCaptured) return;
         Navigate(input);
         PressBack(input);
     }
+
+    /// <summary>
+    /// Set while a page listens for a key to bind: the keys then neither move the focus, press,
+    /// go back nor pause. Lapses by itself when the page is not drawn (a scene load, a page hidden).
+    /// </summary>
+    /// <summary>Size of all interface text against its reference size (1 = 100 %).</summary>
+    public float TextScale { get; set; } = 1f;
+
+    public bool KeysCaptured => captureFrame >= engine.Time.frameCount - 1;
+
+    private int captureFrame = -10;
+
+    /// <summary>Holds the keys for this frame and the next; call every frame while listening.</summary>
+    public void CaptureKeys() => captureFrame = engine.Time.frameCount;
 
     private int backPressFrame = -1;
 
@@ -191,7 +208,7 @@ public sealed class UiSystem
     /// </summary>
     private void PressBack(Input input)
     {
-        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.PadB)) return;
+        if (!input.GetActionDown(InputAction.Back)) return;
         for (int i = selectables.Count - 1; i >= 0; i--)
         {
             if (selectables[i] is not Button { isBack: true } b || !b.interactable || !b.isActiveAndEnabled) continue;
@@ -248,10 +265,10 @@ public sealed class UiSystem
     private void Navigate(Input input)
     {
         Vector2 dir = Vector2.Zero;
-        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadUp)) dir = new Vector2(0, -1);
-        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDown)) dir = new Vector2(0, 1);
-        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PadLeft)) dir = new Vector2(-1, 0);
-        else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadRight)) dir = new Vector2(1, 0);
+        if (input.GetActionDown(InputAction.MoveUp)) dir = new Vector2(0, -1);
+        else if (input.GetActionDown(InputAction.MoveDown)) dir = new Vector2(0, 1);
+        else if (input.GetActionDown(InputAction.MoveLeft)) dir = new Vector2(-1, 0);
+        else if (input.GetActionDown(InputAction.MoveRight)) dir = new Vector2(1, 0);
 
         var candidates = NavigableSelectables();
         if (dir != Vector2.Zero && candidates.Count > 0)
@@ -262,7 +279,7 @@ public sealed class UiSystem
                 focused = focused == null ? candidates[0] : Neighbour(focused, dir, candidates) ?? focused;
             pointerResting = true;
         }
-        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA);
+        bool press = input.GetActionDown(InputAction.Confirm);
         if (press && focused != null)
         {
             Activate(focused);

@@ -44,14 +44,16 @@ public sealed class CameraController : Component
             var cam = main_camera.transform;
             cam.position = SmoothDamp(cam.position, target, ref velocity, smoothTime, dt);
         }
+        // The player's shake setting scales the offset; the random draw stays, so a run plays the same at any setting.
+        float comfort = Ui.PlayerSettings.Current.ShakeFactor;
         if (shakeDuration > 0)
         {
-            transform.localPosition = CameraPosition() + Random.InsideUnitSphere() * shakeMagnitude;
+            transform.localPosition = CameraPosition() + Random.InsideUnitSphere() * (shakeMagnitude * comfort);
             shakeDuration -= dt * dampingSpeed;
         }
         if (enemyShakeDuration > 0)
         {
-            transform.localPosition = CameraPosition() + Random.InsideUnitSphere() * enemyShakeMagnitude;
+            transform.localPosition = CameraPosition() + Random.InsideUnitSphere() * (enemyShakeMagnitude * comfort);
             enemyShakeDuration -= dt * dampingSpeed;
         }
     }

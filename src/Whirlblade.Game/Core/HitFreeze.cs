@@ -21,8 +21,10 @@ public sealed class HitFreeze : Component
 
     public HitFreeze() => RegisterOperation(nameof(Freeze), Freeze);
 
+    /// <summary>Freezes for <see cref="duration"/>, unless the player turned hit freeze off.</summary>
     public void Freeze()
     {
+        if (!Ui.PlayerSettings.Current.hitFreeze) return;
         pendingFreezeDuration = duration;
         StartCoroutine(DoFreeze());
     }

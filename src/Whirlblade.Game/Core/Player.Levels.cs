@@ -13,7 +13,12 @@ public sealed partial class Player
         Log.Write(HasleveledUp.ToString());
         Player_Level += 1;
         Prefs.SetInt(PrefKeys.Player_Level, Player_Level);
-        if (LvlUpParticle != null) LvlUpParticle.Emit(15);
+        if (LvlUpParticle != null)
+        {
+            // "Reduce flashing": the burst is drawn plainly, without adding its light to the picture.
+            LvlUpParticle.additiveBlend = !Ui.PlayerSettings.Current.reduceFlashing;
+            LvlUpParticle.Emit(15);
+        }
         StartCoroutine(LevelText());
         Log.Write("Your new level is: " + Prefs.GetInt(PrefKeys.Player_Level));
         if (PlayerLevelUpMp3 != null) Audio.PlayClipAtPoint(PlayerLevelUpMp3, CameraPosition(), 0.4f);

@@ -185,9 +185,9 @@ public sealed partial class Player : Component
             rb.MovePosition(rb.position + (new Vector2(rawH, rawV) * speed + stickMove) * Time.fixedDeltaTime);
         }
 
-        // 7. pause toggle. Esc that pressed a page's back button (the pause menu's RESUME, its options'
-        // BACK) was that button's. On the tutorial the key closes it, as its button does.
-        if (Input.GetButtonDown("JoystickStart") || (Input.GetKeyDown(Key.Escape) && !Engine.Ui.BackPressUsedThisFrame))
+        // 7. pause toggle. A key that pressed a page's back button too (Esc on the pause menu's RESUME,
+        // its options' BACK) was that button's. On the tutorial the key closes it, as its button does.
+        if (PausePressed())
         {
             if (TutorialShown) TutorialPopupMenuDisable();
             else if (!RunOver) TogglePause();
@@ -220,6 +220,26 @@ public sealed partial class Player : Component
     /// killing hit does not: its death waits for the clock).
     /// </summary>
     public bool HoldsTimeStopped => isPaused || isDead || TutorialShown;
+
+    /// <summary>
+    /// A key bound to pause went down, and it was not a back key that pressed a page's back button in
+    /// this frame, nor a key taken by the controls page while it listens for a new binding.
+    /// </summary>
+    private bool PausePressed()
+    {
+        if (Engine.Ui.KeysCaptured) return false;
+        var bindings = Input.Bindings;
+        foreach (var k in bindings[InputAction.Pause])
+            if (Input.GetKeyDown(k) && !(Engine.Ui.BackPressUsedThisFrame && bindings.Holds(InputAction.Back, k))) return true;
+        return false;
+    }
+
+    /// <summary>What the pause key does, for the on-screen pause button: pauses a running run, resumes a paused one.</summary>
+    public void PauseButton()
+    {
+        if (TutorialShown || RunOver) return;
+        TogglePause();
+    }
 
     private void TogglePause()
     {

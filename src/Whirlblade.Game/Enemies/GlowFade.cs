@@ -9,11 +9,16 @@ public sealed class GlowFade : Component
     public float seconds = 0.5f;
     public float startIntensity;
     public float age;
+    /// <summary>Share of the glow's brightness kept with "reduce flashing".</summary>
+    public const float ReducedGlow = 0.25f;
 
     protected override void Awake()
     {
         glow ??= GetComponent<PointLight2D>();
-        if (glow != null) startIntensity = glow.intensity;
+        if (glow == null) return;
+        // "Reduce flashing" keeps the glow but takes the glare out of it.
+        if (Ui.PlayerSettings.Current.reduceFlashing) glow.intensity *= ReducedGlow;
+        startIntensity = glow.intensity;
     }
 
     protected override void Update()

@@ -84,16 +84,15 @@ public sealed partial class BaseGameScene
         pausePanel.GetComponent<Image>()!.color = new Color(0.05f, 0.03f, 0.08f, 0.6f);
         var pauseBox = UiFactory.Panel(pausePanel, "PauseBox", new Vector2(460, 300));
         UiFactory.Label(pauseBox, "PauseTitle", "PAUSED", 48, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(400, 60), color: UiFactory.AccentColor);
-        UiFactory.Label(pauseBox, "PauseHint", "Esc / Start to resume", 20, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(420, 30), color: UiFactory.DimColor);
+        MenuParts.Prompt(UiFactory.Label(pauseBox, "PauseHint", "Esc / Start to resume", 20, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(420, 30), color: UiFactory.DimColor),
+            (b, d) => Ui.Prompts.Key(b, InputAction.Pause, d) + " to resume");
         pausePanel.SetActive(false);
 
         var tutorial = menuCanvas.CreateChild("TutorialPopup");
         UiFactory.Veil(tutorial);
         var box = UiFactory.Panel(tutorial, "TutorialBox", new Vector2(640, 420));
         UiFactory.Label(box, "TutorialTitle", "HOW TO PLAY", 40, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 50), color: UiFactory.AccentColor);
-        UiFactory.Label(box, "TutorialText",
-            "Move with WASD, the arrow keys,\nthe game pad stick or by dragging.\n\nYour weapon swings by itself.\nBreak crates for new weapons,\ndodge the bombs, grab the coins.\n\nEsc / Start pauses.",
-            22, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(600, 240));
+        MenuParts.Prompt(UiFactory.Label(box, "TutorialText", "", 22, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(600, 240)), TutorialText);
 
         player = playerObject.AddComponent<Player>();
         var closeButton = UiFactory.Button(box, nameof(Player.TutorialPopupMenuDisable), "GOT IT!", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(220, 56), player.TutorialPopupMenuDisable);
@@ -101,7 +100,11 @@ public sealed partial class BaseGameScene
         tutorial.AddComponent<Ui.MenuFocus>().first = closeButton;
         tutorial.SetActive(false);
 
-        var doubleGold = UiFactory.Picture(hudCanvas, "DoubleGoldUI", art.DoubleGoldBadge, new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(48, 48));
+        // The pause for a pointer or touch player: it does what the pause key does.
+        var pauseButton = UiFactory.Button(hudCanvas, nameof(Player.PauseButton), "II", new Vector2(1f, 0f), new Vector2(-20, 20), new Vector2(56, 56), player.PauseButton, 24);
+        pauseButton.pivot = new Vector2(1f, 0f);
+
+        var doubleGold = UiFactory.Picture(hudCanvas, "DoubleGoldUI", art.DoubleGoldBadge, new Vector2(1f, 0f), new Vector2(-88, 24), new Vector2(48, 48));
         doubleGold.pivot = new Vector2(1f, 0f);
         doubleGold.gameObject.SetActive(false);
 
@@ -129,4 +132,9 @@ public sealed partial class BaseGameScene
         player.shieldBreakSound = sounds.ShieldBreak;
         player.PlayerLevelUpMp3 = sounds.LevelUp;
     }
+
+    /// <summary>The tutorial's words, with the keys (or pad buttons) bound now.</summary>
+    internal static string TutorialText(InputBindings b, InputDevice d) => d == InputDevice.Pad
+        ? $"Move with the stick or {Ui.Prompts.Moves(b, d).ToLowerInvariant()},\nthe keys or by dragging.\n\nYour weapon swings by itself.\nBreak crates for new weapons,\ndodge the bombs, grab the coins.\n\n{Ui.Prompts.Key(b, InputAction.Pause, d)} or II pauses."
+        : $"Move with {Ui.Prompts.Moves(b, d)},\nthe game pad stick or by dragging.\n\nYour weapon swings by itself.\nBreak crates for new weapons,\ndodge the bombs, grab the coins.\n\n{Ui.Prompts.Key(b, InputAction.Pause, d)} or II pauses.";
 }

@@ -187,7 +187,8 @@ public sealed partial class BaseGameScene
         UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(134, 282), new Vector2(252, 60), deathMenuController.WatchReplay);
         UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-134, 356), new Vector2(252, 60), games.ShowLeaderboardUI, 22);
         UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(134, 356), new Vector2(252, 60), deathMenuController.BackToMenu, 22);
-        UiFactory.Label(deathBox, "DeathHint", "Arrows to choose, Enter / A to press", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor);
+        MenuParts.Prompt(UiFactory.Label(deathBox, "DeathHint", "", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor),
+            (b, d) => $"{Ui.Prompts.Moves(b, d)} to choose, {Ui.Prompts.Key(b, InputAction.Confirm, d)} to press");
         deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
         deathMenu.AddComponent<Ui.MenuFocus>().first = playAgain;
         deathMenu.SetActive(false);
@@ -276,7 +277,8 @@ public sealed partial class BaseGameScene
         // The button and its hint both stay inside the frame's border.
         panel.closeButton = UiFactory.Button(box, nameof(LeaderboardPanel.CloseLeaderboard), "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -66), new Vector2(240, 56), panel.CloseLeaderboard);
         panel.closeButton.isBack = true;
-        UiFactory.Label(box, "LeaderboardHint", "Esc / B to close", 16, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(400, 22), color: UiFactory.DimColor);
+        MenuParts.Prompt(UiFactory.Label(box, "LeaderboardHint", "", 16, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(400, 22), color: UiFactory.DimColor),
+            (b, d) => Ui.Prompts.Key(b, InputAction.Back, d) + " to close");
         root.SetActive(false);
         return panel;
     }

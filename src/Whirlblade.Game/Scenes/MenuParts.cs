@@ -34,6 +34,7 @@ public static class MenuParts
         source.clip = GameSounds.Shared.Music;
         source.loop = true;
         source.volume = MusicVolume;
+        source.group = AudioGroup.Music;
         source.playOnAwake = true;
         go.AddComponent<Ui.MenuMusic>();
         // The melee weapons find their swing sounds through the same tag: 0 dagger, 1 sword, 2 axe.
@@ -84,28 +85,23 @@ public static class MenuParts
         }
     }
 
-    /// <summary>An options page: master volume slider, full-screen toggle and a back button (Esc / B).</summary>
+    /// <summary>
+    /// An options page: master, music and effects volume sliders with their values, the full-screen
+    /// toggle, CONTROLS and COMFORT (pages of their own over it) and a back button (Esc / B).
+    /// <paramref name="subPages"/>, when given, receives the CONTROLS and COMFORT pages.
+    /// </summary>
     public static GameObject OptionsPanel(GameEngine engine, GameObject parent, string name, Action<float> setVolume, Action<bool> setFullscreen,
-        string backOperation, Action back, Vector2? boxOffset = null)
+        string backOperation, Action back, Vector2? boxOffset = null, List<GameObject>? subPages = null)
     {
         var panel = parent.CreateChild(name);
         UiFactory.Veil(panel);
-        var box = UiFactory.Panel(panel, name + "Box", new Vector2(560, 440), boxOffset);
-        UiFactory.Label(box, "OptionsTitle", "OPTIONS", 44, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(500, 56), color: UiFactory.AccentColor);
+        var box = UiFactory.Panel(panel, name + "Box", new Vector2(600, 490), boxOffset);
+        UiFactory.Label(box, "OptionsTitle", "OPTIONS", 40, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(500, 52), color: UiFactory.AccentColor);
 
-        UiFactory.Label(box, "VolumeLabel", "MASTER VOLUME", 24, new Vector2(0.5f, 0f), new Vector2(0, 124), new Vector2(460, 32), TextAlign.Left);
-        var sliderGo = box.CreateChild("VolumeSlider");
-        var slider = sliderGo.AddComponent<Slider>();
-        slider.minValue = VolumeSliderMinDb;
-        slider.maxValue = VolumeSliderMaxDb;
-        slider.trackSprite = GameArt.Shared.SliderTrack;
-        slider.fillSprite = GameArt.Shared.SliderFill;
-        slider.knobSprite = GameArt.Shared.SliderKnob;
-        slider.SetValueWithoutNotify(engine.Audio.GetMixerFloat("volume", out float db) ? db : VolumeSliderMaxDb);
-        slider.Place(new Vector2(0.5f, 0f), new Vector2(0, 172), new Vector2(460, 36));
-        slider.onValueChanged.AddListener(v => setVolume(v));
-        UiFactory.Label(box, "VolumeOff", "OFF", 16, new Vector2(0.5f, 0f), new Vector2(0, 214), new Vector2(460, 22), TextAlign.Left, UiFactory.DimColor);
-        UiFactory.Label(box, "VolumeFull", "FULL", 16, new Vector2(0.5f, 0f), new Vector2(0, 214), new Vector2(460, 22), TextAlign.Right, UiFactory.DimColor);
+        var settings = PlayerSettings.Current;
+        var master = VolumeSlider(box, "Volume", "MASTER", 92, engine.Audio.GetMixerFloat(AudioSystem.MasterParameter, out float db) ? db : VolumeSliderMaxDb, setVolume);
+        VolumeSlider(box, "MusicVolume", "MUSIC", 142, settings.musicVolume, v => settings.ApplyGroupVolume(AudioGroup.Music, v, engine.Time.unscaledTime));
+        VolumeSlider(box, "EffectsVolume", "EFFECTS", 192, settings.effectsVolume, v => settings.ApplyGroupVolume(AudioGroup.Effects, v, engine.Time.unscaledTime));
 
         var toggleGo = box.CreateChild("FullscreenToggle");
         var toggle = toggleGo.AddComponent<Toggle>();
@@ -113,13 +109,67 @@ public static class MenuParts
         toggle.onSprite = GameArt.Shared.ToggleOn;
         toggle.label = "FULL SCREEN";
         toggle.SetIsOnWithoutNotify(engine.Screen.fullScreen);
-        toggle.Place(new Vector2(0.5f, 0f), new Vector2(0, 262), new Vector2(460, 40));
+        toggle.Place(new Vector2(0.5f, 0f), new Vector2(0, 246), new Vector2(460, 40));
         toggle.onValueChanged.AddListener(v => setFullscreen(v));
 
-        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(240, 56), back).isBack = true;
-        panel.AddComponent<MenuFocus>().first = slider;
+        // One column, so that the keys walk straight down: CONTROLS, COMFORT, BACK.
+        var controls = SettingsPages.ControlsPanel(engine, parent, name + "Controls", panel);
+        var comfort = SettingsPages.ComfortPanel(engine, parent, name + "Comfort", panel);
+        subPages?.AddRange([controls, comfort]);
+        UiFactory.Button(box, SettingsPages.OpenControls, "CONTROLS", new Vector2(0.5f, 0f), new Vector2(0, 302), new Vector2(300, 48), () =>
+        {
+            panel.SetActive(false);
+            controls.SetActive(true);
+        }, 22);
+        UiFactory.Button(box, SettingsPages.OpenComfort, "COMFORT", new Vector2(0.5f, 0f), new Vector2(0, 358), new Vector2(300, 48), () =>
+        {
+            panel.SetActive(false);
+            comfort.SetActive(true);
+        }, 22);
+
+        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(240, 52), back).isBack = true;
+        panel.AddComponent<MenuFocus>().first = master;
         panel.AddComponent<FullscreenToggleSync>().toggle = toggle;
         return panel;
+    }
+
+    /// <summary>A volume slider in dB on one line: its name, the slider and its value ("75 %", "OFF").</summary>
+    private static Slider VolumeSlider(GameObject box, string name, string title, float y, float decibels, Action<float> set)
+    {
+        var topLeft = new Vector2(0f, 0f);
+        UiFactory.Label(box, name + "Label", title, 22, topLeft, new Vector2(44, y), new Vector2(150, 36), TextAlign.Left);
+        var value = UiFactory.Label(box, name + "Value", "", 22, topLeft, new Vector2(470, y), new Vector2(86, 36), TextAlign.Right, UiFactory.AccentColor);
+        var slider = box.CreateChild(name + "Slider").AddComponent<Slider>();
+        slider.minValue = VolumeSliderMinDb;
+        slider.maxValue = VolumeSliderMaxDb;
+        slider.trackSprite = GameArt.Shared.SliderTrack;
+        slider.fillSprite = GameArt.Shared.SliderFill;
+        slider.knobSprite = GameArt.Shared.SliderKnob;
+        slider.SetValueWithoutNotify(decibels);
+        slider.Place(topLeft, new Vector2(196, y), new Vector2(266, 36));
+        value.text = VolumeText(slider.normalizedValue);
+        slider.onValueChanged.AddListener(v =>
+        {
+            set(v);
+            value.text = VolumeText(slider.normalizedValue);
+        });
+        return slider;
+    }
+
+    /// <summary>A slider's position as the player reads it: "OFF" at the left end, else a percentage.</summary>
+    public static string VolumeText(float normalized)
+    {
+        int pct = (int)MathF.Round(Math.Clamp(normalized, 0f, 1f) * 100f);
+        return pct == 0 ? "OFF" : $"{pct} %";
+    }
+
+    /// <summary>Keeps <paramref name="text"/> naming the keys bound now, for the device last used.</summary>
+    public static Text Prompt(Text text, Func<InputBindings, InputDevice, string> make)
+    {
+        var p = text.gameObject.AddComponent<BindingPrompt>();
+        p.target = text;
+        p.make = make;
+        return text;
     }
 
     /// <summary>
@@ -172,7 +222,10 @@ public static class MenuParts
         unmuteButton.gameObject.SetActive(muted);
     }
 
-    /// <summary>Controls for keyboard, game pad and mouse / touch, side by side.</summary>
+    /// <summary>
+    /// Controls for keyboard, game pad and mouse / touch, side by side: the keyboard's and the pad's
+    /// columns name the keys bound now, and the column of the device last used is lit.
+    /// </summary>
     public static void ControlsCard(GameObject parent, Vector2 offset)
     {
         var card = parent.CreateChild("Controls");
@@ -182,16 +235,24 @@ public static class MenuParts
         const string actions = "Move\nPause\nMenus\nBack";
         var columns = new (string title, string keys)[]
         {
-            ("KEYBOARD", "WASD / arrows\nEsc\narrows + Enter\nEsc"),
-            ("GAME PAD", "stick / d-pad\nStart\nd-pad + A\nB"),
-            ("MOUSE / TOUCH", "drag anywhere\nEsc / Start\nclick / tap\nBACK"),
+            ("KEYBOARD", ""),
+            ("GAME PAD", ""),
+            ("MOUSE / TOUCH", "drag anywhere\nII button\nclick / tap\nBACK"),
         };
         for (int i = 0; i < columns.Length; i++)
         {
             float x = (i - 1) * 340;
-            UiFactory.Label(card, "ControlsTitle" + i, columns[i].title, 24, new Vector2(0.5f, 0f), new Vector2(x, 18), new Vector2(320, 32), color: UiFactory.AccentColor);
+            var title = UiFactory.Label(card, "ControlsTitle" + i, columns[i].title, 24, new Vector2(0.5f, 0f), new Vector2(x, 18), new Vector2(320, 32), color: UiFactory.AccentColor);
             UiFactory.Label(card, "ControlsActions" + i, actions, 20, new Vector2(0.5f, 0f), new Vector2(x - 85, 62), new Vector2(130, 120), TextAlign.Left, UiFactory.DimColor);
-            UiFactory.Label(card, "ControlsKeys" + i, columns[i].keys, 20, new Vector2(0.5f, 0f), new Vector2(x + 65, 62), new Vector2(190, 120), TextAlign.Left);
+            var keys = UiFactory.Label(card, "ControlsKeys" + i, columns[i].keys, 20, new Vector2(0.5f, 0f), new Vector2(x + 65, 62), new Vector2(190, 120), TextAlign.Left);
+            if (i == 2) continue;
+            var device = i == 0 ? InputDevice.Keyboard : InputDevice.Pad;
+            Prompt(keys, (b, _) => Prompts.CardColumn(b, device));
+            Prompt(title, (_, shown) =>
+            {
+                title.color = shown == device ? UiFactory.AccentColor : UiFactory.DimColor;
+                return columns[device == InputDevice.Pad ? 1 : 0].title;
+            });
         }
     }
 }

@@ -55,7 +55,7 @@ public static class TitleScene
             first ??= b;
         }
         menuPanel.AddComponent<MenuFocus>().first = first;
-        var navHint = UiFactory.Label(canvas, "NavHint", "ARROWS / D-PAD TO CHOOSE    ENTER / A TO PRESS", 16, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(900, 24), color: UiFactory.DimColor);
+        var navHint = MenuParts.Prompt(UiFactory.Label(canvas, "NavHint", "", 16, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(900, 24), color: UiFactory.DimColor), Prompts.MenuHint);
 
         // How to play.
         var howTo = canvas.CreateChild("HowToPlayPanel");
@@ -84,9 +84,10 @@ public static class TitleScene
         howTo.SetActive(false);
 
         // Options.
+        var optionPages = new List<GameObject>();
         // Below the logo, which stays whole above the page.
         var options = MenuParts.OptionsPanel(engine, canvas, "OptionsPanel", menu.SetVolume, menu.SetFullscreen, nameof(MainMenu.BackToMenu), menu.BackToMenu,
-            boxOffset: OptionsBoxOffset);
+            boxOffset: OptionsBoxOffset, subPages: optionPages);
         options.SetActive(false);
 
         // The hint and the tagline belong to the main page: a page open over them hides them.
@@ -96,6 +97,7 @@ public static class TitleScene
             hide.text = text;
             hide.pages.Add(howTo);
             hide.pages.Add(options);
+            hide.pages.AddRange(optionPages);
         }
 
         MenuParts.MuteButtons(engine, menuPanel, new Vector2(1f, 0f), new Vector2(-28, 24));

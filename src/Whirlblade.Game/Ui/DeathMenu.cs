@@ -35,7 +35,7 @@ public sealed class DeathMenu : Component
     protected override void Update()
     {
         // A press that went to a focused button (NEXT, SHOP) is that button's, not a continue as well.
-        if ((Input.GetButtonDown("JoystickA") || Input.GetKeyDown(Key.Space)) && playerScript != null && playerScript.isDead && DeathScreenShown()
+        if (Input.GetActionDown(InputAction.Continue) && playerScript != null && playerScript.isDead && DeathScreenShown()
             && !Engine.Ui.KeyPressUsedThisFrame) Continue();
     }
 

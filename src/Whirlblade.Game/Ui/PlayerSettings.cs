@@ -4,11 +4,17 @@ using Whirlblade.Engine;
 
 namespace Whirlblade.Game.Ui;
 
+/// <summary>How much the camera shakes for bombs and hit chains.</summary>
+public enum ShakeLevel { On, Reduced, Off }
+
 /// <summary>
-/// What a player sets once and expects to find again: master volume, full screen and the window's
-/// size. Kept in its own small file in the data folder, apart from the preference store (which holds
-/// progress); mute is not kept. A slider drag changes the volume many times a second, so writes are
-/// spaced out and the last value is written when the menu is left, on a scene load and on quit.
+/// What a player sets once and expects to find again: master, music and effects volumes, full
+/// screen, the window's size, the comfort choices (shake, hit freeze, reduced flashing, text size)
+/// and the key bindings. Kept in its own small file in the data folder, apart from the preference
+/// store (which holds progress); mute is not kept. A slider drag changes the volume many times a
+/// second, so writes are spaced out and the last value is written when the menu is left, on a scene
+/// load and on quit. A run reads the bindings and the comfort choices from here, so a run started
+/// with the same settings, seed and input plays the same.
 /// </summary>
 public sealed partial class PlayerSettings
 {
@@ -17,6 +23,10 @@ public sealed partial class PlayerSettings
     /// <summary>Least real seconds between two writes while a value keeps changing.</summary>
     public const float MinSecondsBetweenWrites = 0.5f;
     public const int MinWindowWidth = 160, MinWindowHeight = 90, MaxWindowSide = 16384;
+    /// <summary>The interface text sizes offered, in percent.</summary>
+    public static readonly int[] TextScales = [100, 125, 150];
+    /// <summary>Share of the full shake that "reduced" keeps.</summary>
+    public const float ReducedShake = 0.35f;
 
     /// <summary>The settings of the running game (one game per process).</summary>
     public static PlayerSettings Current { get; private set; } = new(null, _ => { }, null);
@@ -36,6 +46,21 @@ public sealed partial class PlayerSettings
     /// <summary>The leaderboard server to report to (absolute http or https address); null: none.</summary>
     public string? leaderboardUrl { get; private set; }
     public string? FilePath => path;
+    /// <summary>The music's and the effects' own volumes in decibels, under the master volume.</summary>
+    public float musicVolume { get; private set; } = AudioSystem.MixerMaxDb;
+    public float effectsVolume { get; private set; } = AudioSystem.MixerMaxDb;
+    public ShakeLevel screenShake { get; private set; }
+    public bool hitFreeze { get; private set; } = true;
+    public bool reduceFlashing { get; private set; }
+    /// <summary>Interface text size in percent: 100, 125 or 150.</summary>
+    public int textScale { get; private set; } = 100;
+    /// <summary>The keys of each action; the engine's input reads a copy installed at start and after every change.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>Factor of the camera shake: 1, <see cref="ReducedShake"/> or 0.</summary>
+    public float ShakeFactor => screenShake switch { ShakeLevel.Off => 0f, ShakeLevel.Reduced => ReducedShake, _ => 1f };
+
+    private GameEngine? engine;
 
     private PlayerSettings(string? path, Action<string> report, Action<string>? warn)
     {
@@ -49,7 +74,9 @@ public sealed partial class PlayerSettings
     {
         var s = Load(engine.DataDirectory is null ? null : Path.Combine(engine.DataDirectory, FileName), engine.Log.Write, engine.Log.Warn);
         Current = s;
-        engine.Audio.SetMixerFloat("volume", s.masterVolume);
+        s.engine = engine;
+        engine.Audio.SetMixerFloat(AudioSystem.MasterParameter, s.masterVolume);
+        s.ApplyToEngine();
         // Full screen and the window's size are the desktop host's to apply: it opens the window.
         engine.Scenes.SceneLoaded += _ => s.Flush();
         return s;
@@ -79,7 +106,24 @@ public sealed partial class PlayerSettings
             s.windowWidth = data.windowWidth;
             s.windowHeight = data.windowHeight;
         }
+        s.musicVolume = data.musicVolume;
+        s.effectsVolume = data.effectsVolume;
+        s.screenShake = data.Shake;
+        s.hitFreeze = data.hitFreeze;
+        s.reduceFlashing = data.reduceFlashing;
+        s.textScale = data.textScale;
+        foreach (var (action, keys) in data.Keys) s.Bindings.Set(action, keys);
         return s;
+    }
+
+    /// <summary>The music and effects volumes, the text size and the bindings, where the engine reads them.</summary>
+    private void ApplyToEngine()
+    {
+        if (engine is null) return;
+        engine.Audio.SetMixerFloat(AudioSystem.MusicParameter, musicVolume);
+        engine.Audio.SetMixerFloat(AudioSystem.EffectsParameter, effectsVolume);
+        engine.Ui.TextScale = textScale / 100f;
+        engine.Input.Bindings.CopyFrom(Bindings);
     }
 
     /// <summary>Reads the file's text; a file not of this shape throws (and is set aside), one of a newer version too.</summary>
@@ -98,9 +142,90 @@ public sealed partial class PlayerSettings
                 case nameof(Data.fullScreen): data.fullScreen = p.Value.GetBoolean(); break;
                 case nameof(Data.windowWidth): data.windowWidth = p.Value.GetInt32(); break;
                 case nameof(Data.windowHeight): data.windowHeight = p.Value.GetInt32(); break;
+                // The later settings: a value that is not of its kind is logged and falls back to its
+                // default, and the rest of the file is kept.
+                case nameof(Data.musicVolume): data.musicVolume = Decibels(p, report); break;
+                case nameof(Data.effectsVolume): data.effectsVolume = Decibels(p, report); break;
+                case nameof(Data.screenShake):
+                    if (p.Value.ValueKind == JsonValueKind.String && Enum.TryParse<ShakeLevel>(p.Value.GetString(), ignoreCase: true, out var shake)
+                        && Enum.IsDefined(shake) && !char.IsDigit(p.Value.GetString()![0]))
+                        data.Shake = shake;
+                    else Bad(p, "on, reduced or off", report);
+                    break;
+                case nameof(Data.hitFreeze): data.hitFreeze = Flag(p, true, report); break;
+                case nameof(Data.reduceFlashing): data.reduceFlashing = Flag(p, false, report); break;
+                case nameof(Data.textScale):
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int pct) && TextScales.Contains(pct)) data.textScale = pct;
+                    else Bad(p, "100, 125 or 150", report);
+                    break;
+                case nameof(Data.bindings): ReadBindings(p.Value, data.Keys, report); break;
             }
         }
         return data;
+    }
+
+    private static void Bad(JsonProperty p, string expected, Action<string> report) =>
+        report($"{FileName}: {p.Name} is {Shown(p.Value)}, not {expected}; the default is used");
+
+    private static string Shown(JsonElement v)
+    {
+        var raw = v.GetRawText();
+        return raw.Length > 40 ? raw[..40] + "..." : raw;
+    }
+
+    private static string Quoted(string name)
+    {
+        var q = JsonSerializer.Serialize(name);
+        return q.Length > 40 ? q[..40] + "..." : q;
+    }
+
+    private static float Decibels(JsonProperty p, Action<string> report)
+    {
+        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float db) && float.IsFinite(db))
+            return Math.Clamp(db, AudioSystem.MixerMinDb, AudioSystem.MixerMaxDb);
+        Bad(p, "a volume in dB (-80 .. 0)", report);
+        return AudioSystem.MixerMaxDb;
+    }
+
+    private static bool Flag(JsonProperty p, bool fallback, Action<string> report)
+    {
+        if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) return p.Value.GetBoolean();
+        Bad(p, "true or false", report);
+        return fallback;
+    }
+
+    /// <summary>
+    /// The "bindings" object: each known action's list of key names. An unknown action or key name is
+    /// dropped with a log line; an action left out, or with no usable key, keeps its defaults.
+    /// </summary>
+    private static void ReadBindings(JsonElement obj, List<(InputAction, List<Key>)> into, Action<string> report)
+    {
+        if (obj.ValueKind != JsonValueKind.Object)
+        {
+            report($"{FileName}: bindings is {Shown(obj)}, not an object of actions; the default keys are used");
+            return;
+        }
+        foreach (var p in JsonFields.Unique(obj, $"{FileName} bindings", report))
+        {
+            if (!Enum.TryParse<InputAction>(p.Name, ignoreCase: false, out var action) || !Enum.IsDefined(action) || char.IsDigit(p.Name.FirstOrDefault()))
+            {
+                report($"{FileName}: bindings has the unknown action {Quoted(p.Name)}; it is dropped");
+                continue;
+            }
+            if (p.Value.ValueKind != JsonValueKind.Array)
+            {
+                report($"{FileName}: bindings {p.Name} is {Shown(p.Value)}, not a list of key names; its default keys are used");
+                continue;
+            }
+            var keys = new List<Key>();
+            foreach (var item in p.Value.EnumerateArray())
+            {
+                if (item.ValueKind == JsonValueKind.String && KeyNames.TryParse(item.GetString()!, out var k)) keys.Add(k);
+                else report($"{FileName}: bindings {p.Name} has the unknown key {Shown(item)}; it is dropped");
+            }
+            if (keys.Count == 0) report($"{FileName}: bindings {p.Name} names no usable key; its default keys are used");
+            into.Add((action, keys));
+        }
     }
 
     public static bool ValidWindow(int width, int height) =>
@@ -131,6 +256,70 @@ public sealed partial class PlayerSettings
     {
         if (on == fullScreen) return;
         fullScreen = on;
+        Changed(now);
+    }
+
+    /// <summary>The music's or the effects' volume chosen in a menu: the mixer takes it at once, the file keeps it.</summary>
+    public void ApplyGroupVolume(AudioGroup group, float decibels, float now)
+    {
+        float v = float.IsFinite(decibels) ? Math.Clamp(decibels, AudioSystem.MixerMinDb, AudioSystem.MixerMaxDb) : AudioSystem.MixerMinDb;
+        if (group == AudioGroup.Music)
+        {
+            if (v == musicVolume) return;
+            musicVolume = v;
+        }
+        else
+        {
+            if (v == effectsVolume) return;
+            effectsVolume = v;
+        }
+        ApplyToEngine();
+        Changed(now);
+    }
+
+    public void SetScreenShake(ShakeLevel level, float now)
+    {
+        if (level == screenShake || !Enum.IsDefined(level)) return;
+        screenShake = level;
+        Changed(now);
+    }
+
+    public void SetHitFreeze(bool on, float now)
+    {
+        if (on == hitFreeze) return;
+        hitFreeze = on;
+        Changed(now);
+    }
+
+    public void SetReduceFlashing(bool on, float now)
+    {
+        if (on == reduceFlashing) return;
+        reduceFlashing = on;
+        Changed(now);
+    }
+
+    /// <summary>Sets the interface text size (one of <see cref="TextScales"/>); the interface takes it at once.</summary>
+    public void SetTextScale(int percent, float now)
+    {
+        if (percent == textScale || !TextScales.Contains(percent)) return;
+        textScale = percent;
+        ApplyToEngine();
+        Changed(now);
+    }
+
+    /// <summary>Binds a key to an action (swapping it with an action that held it); the game's input follows at once.</summary>
+    public bool Bind(InputAction action, Key key, float now)
+    {
+        if (!Bindings.Bind(action, key)) return false;
+        ApplyToEngine();
+        Changed(now);
+        return true;
+    }
+
+    public void ResetBindings(float now)
+    {
+        Bindings.ResetToDefaults();
+        ApplyToEngine();
         Changed(now);
     }
 
@@ -173,7 +362,14 @@ public sealed partial class PlayerSettings
         if (!dirty) return;
         dirty = false;
         if (path is null) return;
-        var data = new Data { version = FileVersion, masterVolume = masterVolume, fullScreen = fullScreen, windowWidth = windowWidth, windowHeight = windowHeight, leaderboardUrl = leaderboardUrl };
+        var data = new Data
+        {
+            version = FileVersion, masterVolume = masterVolume, fullScreen = fullScreen, windowWidth = windowWidth, windowHeight = windowHeight, leaderboardUrl = leaderboardUrl,
+            musicVolume = musicVolume, effectsVolume = effectsVolume, Shake = screenShake, hitFreeze = hitFreeze,
+            reduceFlashing = reduceFlashing, textScale = textScale,
+        };
+        data.bindings = new Dictionary<string, List<string>>();
+        foreach (var a in InputBindings.Actions) data.bindings[a.ToString()] = Bindings[a].Select(KeyNames.Name).ToList();
         try
         {
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(data, SettingsJson.Default.Data), report);
@@ -201,5 +397,14 @@ public sealed partial class PlayerSettings
         public int windowHeight { get; set; }
         [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
         public string? leaderboardUrl { get; set; }
+        public float musicVolume { get; set; } = AudioSystem.MixerMaxDb;
+        public float effectsVolume { get; set; } = AudioSystem.MixerMaxDb;
+        public string screenShake { get => Shake.ToString().ToLowerInvariant(); set { } }
+        public bool hitFreeze { get; set; } = true;
+        public bool reduceFlashing { get; set; }
+        public int textScale { get; set; } = 100;
+        public Dictionary<string, List<string>>? bindings { get; set; }
+        [System.Text.Json.Serialization.JsonIgnore] public ShakeLevel Shake { get; set; }
+        [System.Text.Json.Serialization.JsonIgnore] public List<(InputAction, List<Key>)> Keys { get; } = new();
     }
 }

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Whirlblade.Engine;
+using Whirlblade.Game.Ui;
+
+namespace Whirlblade.Game.Scenes;
+
+/// <summary>
+/// The options' two further pages, the same on the title and in the pause: CONTROLS (rebinding)
+/// and COMFORT (shake, hit freeze, flashing, text size). Each goes back to the options page.
+/// </summary>
+public static class SettingsPages
+{
+    public const string OpenControls = "OpenControls", OpenComfort = "OpenComfort";
+    public const string BackFromControls = "BackFromControls", BackFromComfort = "BackFromComfort";
+    public const string ResetBindings = "ResetBindings";
+    public const string ScreenShake = "ScreenShake", TextSize = "TextSize";
+    public const string HitFreezeToggle = "HitFreezeToggle", ReduceFlashingToggle = "ReduceFlashingToggle";
+
+    /// <summary>The row button of an action (scripts press it by this name).</summary>
+    public static string RowName(InputAction a) => "Bind" + a;
+
+    private static Button BackButton(GameObject box, string name, GameObject page, GameObject options, Vector2 anchor, Vector2 offset)
+    {
+        var b = UiFactory.Button(box, name, "BACK", anchor, offset, new Vector2(240, 56), () =>
+        {
+            // The page below first: its opener is shown again when this page hands the focus back.
+            options.SetActive(true);
+            page.SetActive(false);
+        });
+        b.isBack = true;
+        return b;
+    }
+
+    public static GameObject ControlsPanel(GameEngine engine, GameObject parent, string name, GameObject options)
+    {
+        var panel = parent.CreateChild(name);
+        UiFactory.Veil(panel);
+        var box = UiFactory.Panel(panel, name + "Box", new Vector2(900, 680));
+        var page = panel.AddComponent<ControlsPage>();
+        UiFactory.Label(box, name + "Title", "CONTROLS", 40, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(700, 48), color: UiFactory.AccentColor);
+        UiFactory.Label(box, name + "HeadKeys", "KEYBOARD", 18, new Vector2(0.5f, 0f), new Vector2(40, 82), new Vector2(240, 24), TextAlign.Left, UiFactory.DimColor);
+        UiFactory.Label(box, name + "HeadPad", "GAME PAD", 18, new Vector2(0.5f, 0f), new Vector2(290, 82), new Vector2(220, 24), TextAlign.Left, UiFactory.DimColor);
+        foreach (var a in InputBindings.Actions)
+        {
+            float y = 110 + (int)a * 52;
+            var action = a;
+            var row = UiFactory.Button(box, RowName(a), "", new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(820, 46), () => page.Listen(action), 20);
+            UiFactory.Label(row.gameObject, RowName(a) + "Title", ControlsPage.Title(a), 20, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(260, 30), TextAlign.Left);
+            page.keyLabels.Add(UiFactory.Label(row.gameObject, RowName(a) + "Keys", "", 20, new Vector2(0f, 0.5f), new Vector2(300, 0), new Vector2(250, 30), TextAlign.Left, UiFactory.AccentColor));
+            page.padLabels.Add(UiFactory.Label(row.gameObject, RowName(a) + "Pad", "", 20, new Vector2(0f, 0.5f), new Vector2(560, 0), new Vector2(250, 30), TextAlign.Left, UiFactory.AccentColor));
+            page.rows.Add(row);
+        }
+        page.prompt = UiFactory.Label(box, name + "Prompt", ControlsPage.IdleText, 18, new Vector2(0.5f, 0f), new Vector2(0, 530), new Vector2(840, 26), color: UiFactory.DimColor);
+        UiFactory.Button(box, ResetBindings, "RESET TO DEFAULTS", new Vector2(0.5f, 1f), new Vector2(-150, -30), new Vector2(320, 56), page.ResetToDefaults, 22);
+        BackButton(box, BackFromControls, panel, options, new Vector2(0.5f, 1f), new Vector2(190, -30));
+        panel.AddComponent<MenuFocus>().first = page.rows[0];
+        panel.SetActive(false);
+        return panel;
+    }
+
+    public static string ShakeLabel(ShakeLevel level) => "SCREEN SHAKE: " + level switch { ShakeLevel.Reduced => "REDUCED", ShakeLevel.Off => "OFF", _ => "ON" };
+
+    public static string TextSizeLabel(int percent) => $"TEXT SIZE: {percent} %";
+
+    public static GameObject ComfortPanel(GameEngine engine, GameObject parent, string name, GameObject options)
+    {
+        var panel = parent.CreateChild(name);
+        UiFactory.Veil(panel);
+        var box = UiFactory.Panel(panel, name + "Box", new Vector2(600, 520));
+        UiFactory.Label(box, name + "Title", "COMFORT", 44, new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(500, 56), color: UiFactory.AccentColor);
+        var s = PlayerSettings.Current;
+        float Now() => engine.Time.unscaledTime;
+
+        Button? shake = null;
+        shake = UiFactory.Button(box, ScreenShake, ShakeLabel(s.screenShake), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(460, 52), () =>
+        {
+            var next = (ShakeLevel)(((int)PlayerSettings.Current.screenShake + 1) % 3);
+            PlayerSettings.Current.SetScreenShake(next, Now());
+            shake!.label = ShakeLabel(PlayerSettings.Current.screenShake);
+        }, 22);
+
+        Toggle Switch(string objectName, string label, float y, bool on, Action<bool> set)
+        {
+            var t = box.CreateChild(objectName).AddComponent<Toggle>();
+            t.offSprite = Art.GameArt.Shared.ToggleOff;
+            t.onSprite = Art.GameArt.Shared.ToggleOn;
+            t.label = label;
+            t.SetIsOnWithoutNotify(on);
+            t.Place(new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(460, 40));
+            t.onValueChanged.AddListener(v => set(v));
+            return t;
+        }
+        Switch(HitFreezeToggle, "HIT FREEZE", 186, s.hitFreeze, v => PlayerSettings.Current.SetHitFreeze(v, Now()));
+        Switch(ReduceFlashingToggle, "REDUCE FLASHING", 246, s.reduceFlashing, v => PlayerSettings.Current.SetReduceFlashing(v, Now()));
+
+        Button? size = null;
+        size = UiFactory.Button(box, TextSize, TextSizeLabel(s.textScale), new Vector2(0.5f, 0f), new Vector2(0, 310), new Vector2(460, 52), () =>
+        {
+            var scales = PlayerSettings.TextScales;
+            int next = scales[(Array.IndexOf(scales, PlayerSettings.Current.textScale) + 1) % scales.Length];
+            PlayerSettings.Current.SetTextScale(next, Now());
+            size!.label = TextSizeLabel(PlayerSettings.Current.textScale);
+        }, 22);
+
+        BackButton(box, BackFromComfort, panel, options, new Vector2(0.5f, 1f), new Vector2(0, -30));
+        panel.AddComponent<MenuFocus>().first = shake;
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,109 @@
+using Whirlblade.Engine;
+
+namespace Whirlblade.Game.Ui;
+
+/// <summary>
+/// The controls page: one row per action with its keys and pad buttons. Pressing a row listens for
+/// the next key or pad button, which replaces the action's first key of that kind (an action that
+/// held it gets the replaced one). Esc or B, or a click, stops listening without binding; F11 and
+/// F12 stay the window's. While it listens the keys reach nothing else (no focus move, no pause).
+/// </summary>
+public sealed class ControlsPage : Component
+{
+    public const string ListenText = "PRESS THE NEW KEY OR BUTTON FOR {0}    (ESC / B: CANCEL)";
+    public const string IdleText = "CHOOSE AN ACTION, THEN PRESS ITS NEW KEY OR PAD BUTTON";
+
+    /// <summary>Row buttons, in the order of <see cref="InputBindings.Actions"/>.</summary>
+    public readonly List<Button> rows = new();
+    public readonly List<Text> keyLabels = new(), padLabels = new();
+    public Text? prompt;
+
+    [NotCopied] private InputAction? listening;
+    [NotCopied] private int listenFrame;
+    [NotCopied] private int shownVersion = -1;
+
+    public InputAction? Listening => listening;
+
+    public static string Title(InputAction a) => a switch
+    {
+        InputAction.MoveUp => "MOVE UP",
+        InputAction.MoveDown => "MOVE DOWN",
+        InputAction.MoveLeft => "MOVE LEFT",
+        InputAction.MoveRight => "MOVE RIGHT",
+        InputAction.Pause => "PAUSE",
+        InputAction.Confirm => "CONFIRM",
+        InputAction.Back => "BACK",
+        InputAction.Continue => "CONTINUE",
+        _ => a.ToString().ToUpperInvariant(),
+    };
+
+    /// <summary>Bound to a row: listen for the row's new key.</summary>
+    public void Listen(InputAction action)
+    {
+        listening = action;
+        listenFrame = Time.frameCount;
+        Engine.Ui.CaptureKeys();
+        Show();
+    }
+
+    public void ResetToDefaults()
+    {
+        listening = null;
+        PlayerSettings.Current.ResetBindings(Time.unscaledTime);
+        Show();
+    }
+
+    protected override void OnEnable()
+    {
+        listening = null;
+        shownVersion = -1;
+        Show();
+    }
+
+    protected override void OnDisable()
+    {
+        listening = null;
+        PlayerSettings.Current.Flush();
+    }
+
+    protected override void Update()
+    {
+        if (listening is InputAction action)
+        {
+            Engine.Ui.CaptureKeys();
+            // The key or click that chose the row is not its new key.
+            if (Time.frameCount > listenFrame)
+            {
+                var key = Input.FirstKeyDown();
+                if (key is Key.Escape or Key.PadB || Input.GetMouseButtonDown(0)) Stop();
+                else if (key != Key.None && key != Key.F11 && key != Key.F12)
+                {
+                    PlayerSettings.Current.Bind(action, key, Time.unscaledTime);
+                    Stop();
+                }
+            }
+        }
+        if (Input.Bindings.Version != shownVersion) Show();
+    }
+
+    private void Stop()
+    {
+        var row = listening is InputAction a && (int)a < rows.Count ? rows[(int)a] : null;
+        listening = null;
+        if (row != null) Engine.Ui.SetFocus(row);
+        Show();
+    }
+
+    private void Show()
+    {
+        var b = Input.Bindings;
+        shownVersion = b.Version;
+        foreach (var a in InputBindings.Actions)
+        {
+            int i = (int)a;
+            if (i < keyLabels.Count) keyLabels[i].text = b.Describe(a, InputDevice.Keyboard, 3);
+            if (i < padLabels.Count) padLabels[i].text = b.Describe(a, InputDevice.Pad, 2);
+        }
+        if (prompt != null) prompt.text = listening is InputAction l ? string.Format(ListenText, Title(l)) : IdleText;
+    }
+}
