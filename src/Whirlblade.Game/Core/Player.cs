@@ -237,9 +237,12 @@ public sealed partial class Player : Component
     /// <summary>What the pause key does, for the on-screen pause button: pauses a running run, resumes a paused one.</summary>
     public void PauseButton()
     {
-        if (TutorialShown || RunOver) return;
+        if (!PauseButtonShown) return;
         TogglePause();
     }
+
+    /// <summary>The on-screen pause button is there while the pause key works: not on the tutorial, not once the killing hit landed.</summary>
+    public bool PauseButtonShown => !TutorialShown && !RunOver;
 
     private void TogglePause()
     {

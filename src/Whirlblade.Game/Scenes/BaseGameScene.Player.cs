@@ -100,9 +100,14 @@ public sealed partial class BaseGameScene
         tutorial.AddComponent<Ui.MenuFocus>().first = closeButton;
         tutorial.SetActive(false);
 
-        // The pause for a pointer or touch player: it does what the pause key does.
-        var pauseButton = UiFactory.Button(hudCanvas, nameof(Player.PauseButton), "II", new Vector2(1f, 0f), new Vector2(-20, 20), new Vector2(56, 56), player.PauseButton, 24);
+        // The pause for a pointer or touch player: it does what the pause key does, so it stays over the
+        // pause menu (a second press resumes). Its canvas takes no keys: the arrows never light it.
+        var pauseCanvas = UiFactory.Canvas(engine, "PauseButtonCanvas", sortingOrder: 11, navigable: false);
+        var pauseButton = UiFactory.Button(pauseCanvas, nameof(Player.PauseButton), "II", new Vector2(1f, 0f), new Vector2(-20, 20), new Vector2(56, 56), player.PauseButton, 24);
         pauseButton.pivot = new Vector2(1f, 0f);
+        var onScreenPause = pauseCanvas.AddComponent<Ui.OnScreenPause>();
+        onScreenPause.button = pauseButton;
+        onScreenPause.player = player;
 
         var doubleGold = UiFactory.Picture(hudCanvas, "DoubleGoldUI", art.DoubleGoldBadge, new Vector2(1f, 0f), new Vector2(-88, 24), new Vector2(48, 48));
         doubleGold.pivot = new Vector2(1f, 0f);

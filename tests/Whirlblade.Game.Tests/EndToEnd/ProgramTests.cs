@@ -61,6 +61,25 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(Strip(File.ReadAllText(Path.Combine(dir, "a.json"))), Strip(File.ReadAllText(Path.Combine(dir, "b.json"))));
     }
 
+    [Fact]
+    public void A_binding_kept_in_the_settings_file_moves_the_player_with_its_key_and_the_replaced_key_no_longer()
+    {
+        float XAfterHolding(string key)
+        {
+            string data = Path.Combine(dir, "bound-" + key);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "settings.json"),
+                "{\"version\": 1, \"bindings\": {\"MoveRight\": [\"L\", \"Right\", \"PadRight\"]}}");
+            var (code, err, s) = Run(data, $"0.5 click TutorialPopupMenuDisable\n1.0 down {key}\n2.0 up {key}\n", 150, key + ".json");
+            Assert.True(code == 0, err);
+            Assert.Empty(Directory.GetFiles(data, "settings.json.corrupt-*"));
+            return Object(s!, "Player").GetProperty("x").GetSingle();
+        }
+        Assert.InRange(XAfterHolding("L"), 4.5f, 5.5f);
+        Assert.InRange(XAfterHolding("D"), -0.01f, 0.01f);
+        Assert.InRange(XAfterHolding("Right"), 4.5f, 5.5f); // the keys kept beside it still work
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--seed", "-3")]
