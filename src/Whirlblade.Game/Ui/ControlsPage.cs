@@ -101,8 +101,9 @@ public sealed class ControlsPage : Component
         foreach (var a in InputBindings.Actions)
         {
             int i = (int)a;
-            if (i < keyLabels.Count) keyLabels[i].text = b.Describe(a, InputDevice.Keyboard, 3);
-            if (i < padLabels.Count) padLabels[i].text = b.Describe(a, InputDevice.Pad, 2);
+            bool asked = listening == a;
+            if (i < keyLabels.Count) keyLabels[i].text = asked ? "PRESS A KEY" : b.Describe(a, InputDevice.Keyboard, 3);
+            if (i < padLabels.Count) padLabels[i].text = asked ? "OR A BUTTON" : b.Describe(a, InputDevice.Pad, 2);
         }
         if (prompt != null) prompt.text = listening is InputAction l ? string.Format(ListenText, Title(l)) : IdleText;
     }
