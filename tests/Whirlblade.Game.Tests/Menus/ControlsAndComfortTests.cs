@@ -274,6 +274,7 @@ public sealed class ControlsAndComfortTests
             var clip = Whirlblade.Game.Sound.GameSounds.Shared.LevelUp;
             float Effect()
             {
+                h.StepSeconds(AudioSystem.RepeatGuardSeconds); // one clip reaches the device once in so long
                 device.OneShots.Clear();
                 h.Engine.Audio.PlayClipAtPoint(clip, Vector3.Zero, 1f);
                 return device.OneShots.Single();
