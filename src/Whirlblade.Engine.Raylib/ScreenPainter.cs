@@ -112,9 +112,15 @@ internal sealed class ScreenPainter
     private void PaintText(in ScreenDraw d)
     {
         int k = TextScale(d.fontSize, fontBase);
+        var lines = d.text!.Split('\n');
+        if (d.fontSizeFloor > 0)
+        {
+            // A text grown by the player's text size: as big as its box holds, never below its own size.
+            int least = TextScale(d.fontSizeFloor, fontBase);
+            while (k > least && !Fits(lines, k, d.width, d.height)) k--;
+        }
         float size = k * fontBase, spacing = k;
         float lineStep = size + 2 * k;
-        var lines = d.text!.Split('\n');
         float blockH = lines.Length * size + (lines.Length - 1) * 2 * k;
         float top = MathF.Round(d.y + (d.height - blockH) / 2f);
         var color = Convert.ToRaylib(d.color);
@@ -148,6 +154,16 @@ internal sealed class ScreenPainter
             }
             RL.DrawTextPro(font, line, at, origin, d.rotation, size, spacing, color);
         }
+    }
+
+    /// <summary>Lines of text at the font multiple <paramref name="k"/> fit a box: each line's width, and the block's height when there are several.</summary>
+    private bool Fits(string[] lines, int k, float width, float height)
+    {
+        float size = k * fontBase;
+        if (lines.Length > 1 && lines.Length * size + (lines.Length - 1) * 2 * k > height) return false;
+        foreach (var line in lines)
+            if (line.Length > 0 && RL.MeasureTextEx(font, line, size, k).X > width * 0.94f) return false;
+        return true;
     }
 
     /// <summary>The whole multiple of the font's own size nearest to <paramref name="fontSize"/> pixels (at least 1).</summary>

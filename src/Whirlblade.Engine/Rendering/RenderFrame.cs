@@ -62,6 +62,11 @@ public struct ScreenDraw
     public float sliceScale;
     public string? text;
     public float fontSize;
+    /// <summary>
+    /// When above 0, the text grows to <see cref="fontSize"/> only as far as it fits its box (by width,
+    /// and by height for several lines), and never gets smaller than this size.
+    /// </summary>
+    public float fontSizeFloor;
     public TextAlign align;
     public bool outline;
     public float rotation;

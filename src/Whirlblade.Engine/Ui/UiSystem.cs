@@ -190,28 +190,11 @@ public sealed class UiSystem
     /// <summary>Size of all interface text against its reference size (1 = 100 %).</summary>
     public float TextScale { get; set; } = 1f;
 
-    /// <summary>Width of a glyph of the pixel font against its size, and the height of a line of a block of lines.</summary>
-    private const float GlyphWidth = 0.8f, LineHeight = 1.25f;
-    /// <summary>A single line may stand out of its box by this much of the box's height (it is centred on it).</summary>
-    private const float SingleLineOverhang = 1.25f;
+    /// <summary>A text's wanted size in window pixels with <see cref="TextScale"/>; the painter fits it to its box.</summary>
+    internal float ScaledFont(float size) => size * MathF.Max(1f, TextScale);
 
-    /// <summary>
-    /// A text's size in window pixels with <see cref="TextScale"/>: it grows as far as its box lets it
-    /// (by the longest line and the number of lines), and never below its own size.
-    /// </summary>
-    internal float ScaledFont(float size, string text, float width, float height)
-    {
-        if (TextScale <= 1f || text.Length == 0) return size;
-        int lines = 1, longest = 0, run = 0;
-        foreach (char c in text)
-        {
-            if (c == '\n') { lines++; run = 0; continue; }
-            if (++run > longest) longest = run;
-        }
-        float tall = lines == 1 ? height * SingleLineOverhang : height / (lines * LineHeight);
-        float fit = MathF.Min(tall, longest == 0 ? float.MaxValue : width / (longest * GlyphWidth));
-        return MathF.Max(size, MathF.Min(size * TextScale, fit));
-    }
+    /// <summary>The size below which a grown text never shrinks to fit (0: the text is not grown).</summary>
+    internal float FontFloor(float size) => TextScale > 1f ? size : 0f;
 
     public bool KeysCaptured => captureFrame >= engine.Time.frameCount - 1;
 

@@ -60,7 +60,7 @@ public sealed class Text : UiElement
             kind = ScreenDrawKind.Text,
             text = text,
             x = r.x, y = r.y, width = r.width, height = r.height,
-            fontSize = ui.ScaledFont(fontSize * scale, text, r.width, r.height),
+            fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale),
             color = color,
             align = alignment,
             outline = outline,
@@ -124,7 +124,7 @@ public sealed class Button : UiElement
             {
                 kind = ScreenDrawKind.Text, text = label,
                 x = r.x, y = r.y + (ui.IsPressed(this) ? 2 * scale : 0), width = r.width, height = r.height,
-                fontSize = ui.ScaledFont(fontSize * scale, label, r.width, r.height), color = interactable ? textColor : textColor * new Color(0.7f, 0.7f, 0.7f, 1f),
+                fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), color = interactable ? textColor : textColor * new Color(0.7f, 0.7f, 0.7f, 1f),
                 align = TextAlign.Center, outline = true,
             });
     }
@@ -205,6 +205,6 @@ public sealed class Toggle : UiElement
         bool hot = ui.IsFocused(this) || ui.IsHovered(this);
         into.Add(new ScreenDraw { kind = sp is null ? ScreenDrawKind.Rect : ScreenDrawKind.Sprite, sprite = sp, x = r.x, y = r.y, width = box, height = box, color = sp is null ? (on ? Color.Hex("#e0a040") : new Color(0.15f, 0.12f, 0.2f, 1)) : (hot ? new Color(1f, 0.93f, 0.7f, 1f) : Color.White), fill = 1 });
         if (label.Length > 0)
-            into.Add(new ScreenDraw { kind = ScreenDrawKind.Text, text = label, x = r.x + box * 1.3f, y = r.y, width = r.width - box * 1.3f, height = r.height, fontSize = ui.ScaledFont(fontSize * scale, label, r.width - box * 1.3f, r.height), color = hot ? new Color(1f, 0.93f, 0.7f, 1f) : Color.White, align = TextAlign.Left, outline = true });
+            into.Add(new ScreenDraw { kind = ScreenDrawKind.Text, text = label, x = r.x + box * 1.3f, y = r.y, width = r.width - box * 1.3f, height = r.height, fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), color = hot ? new Color(1f, 0.93f, 0.7f, 1f) : Color.White, align = TextAlign.Left, outline = true });
     }
 }
