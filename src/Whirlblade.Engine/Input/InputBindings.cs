@@ -19,7 +19,7 @@ public sealed class InputBindings
 
     private readonly List<Key>[] keys = new List<Key>[Actions.Length];
 
-    /// <summary>Counts every change, so that what shows the bindings knows when to redraw.</summary>
+    /// <summary>Counts the changes, so that what shows the bindings knows when to redraw (the same keys set again count none).</summary>
     public int Version { get; private set; }
 
     public InputBindings()
@@ -50,11 +50,12 @@ public sealed class InputBindings
     public void Set(InputAction action, IEnumerable<Key> list)
     {
         var l = keys[(int)action];
+        var before = l.ToArray();
         l.Clear();
         foreach (var k in list)
             if (k != Key.None && !l.Contains(k)) l.Add(k);
         if (l.Count == 0) l.AddRange(Defaults(action));
-        Version++;
+        if (!l.SequenceEqual(before)) Version++;
     }
 
     public void ResetToDefaults()
@@ -98,14 +99,18 @@ public sealed class InputBindings
         return true;
     }
 
+    /// <summary>Takes <paramref name="o"/>'s keys; <see cref="Version"/> moves only if that changed anything.</summary>
     public void CopyFrom(InputBindings o)
     {
+        bool changed = false;
         for (int i = 0; i < keys.Length; i++)
         {
+            if (keys[i].SequenceEqual(o.keys[i])) continue;
             keys[i].Clear();
             keys[i].AddRange(o.keys[i]);
+            changed = true;
         }
-        Version++;
+        if (changed) Version++;
     }
 
     /// <summary>The keys of <paramref name="action"/> for <paramref name="device"/> (pad buttons for the pad, keys otherwise), in a short form for prompts: "W / UP", "D-PAD UP".</summary>

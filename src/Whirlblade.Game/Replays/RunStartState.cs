@@ -26,6 +26,18 @@ public sealed class RunStartState
     public int StoreResets { get; private init; }
     public SortedDictionary<string, int> Ints { get; private init; } = new(StringComparer.Ordinal);
     public SortedDictionary<string, float> Floats { get; private init; } = new(StringComparer.Ordinal);
+    /// <summary>
+    /// The player's other settings that a run reads: the music and effects volumes, the comfort choices
+    /// (the shake moves the camera, and with it what is on screen; the hit freeze stops the clock; the
+    /// text size lays out what a pointer hits) and the key bindings (which raw key is which action).
+    /// </summary>
+    public float MusicVolume { get; private init; }
+    public float EffectsVolume { get; private init; }
+    public ShakeLevel ScreenShake { get; private init; }
+    public bool HitFreeze { get; private init; } = true;
+    public bool ReduceFlashing { get; private init; }
+    public int TextScale { get; private init; } = 100;
+    public InputBindings Bindings { get; private init; } = new();
 
     public static RunStartState Capture(GameEngine engine) => new()
     {
@@ -43,7 +55,21 @@ public sealed class RunStartState
         StoreResets = engine.Prefs.DeleteAllCount,
         Ints = new SortedDictionary<string, int>(engine.Prefs.Ints.ToDictionary(), StringComparer.Ordinal),
         Floats = new SortedDictionary<string, float>(engine.Prefs.Floats.ToDictionary(), StringComparer.Ordinal),
+        MusicVolume = PlayerSettings.Current.musicVolume,
+        EffectsVolume = PlayerSettings.Current.effectsVolume,
+        ScreenShake = PlayerSettings.Current.screenShake,
+        HitFreeze = PlayerSettings.Current.hitFreeze,
+        ReduceFlashing = PlayerSettings.Current.reduceFlashing,
+        TextScale = PlayerSettings.Current.textScale,
+        Bindings = Copy(engine.Input.Bindings),
     };
+
+    private static InputBindings Copy(InputBindings b)
+    {
+        var c = new InputBindings();
+        c.CopyFrom(b);
+        return c;
+    }
 
     /// <summary>
     /// Puts this state into a fresh engine with the game installed (its store in memory), before the
@@ -55,6 +81,7 @@ public sealed class RunStartState
         window.Height = WindowHeight;
         window.SetFullscreen(WindowFullscreen);
         PlayerSettings.Current.UseForReplay(MasterVolume, SettingsFullScreen);
+        PlayerSettings.Current.UseForReplay(MusicVolume, EffectsVolume, ScreenShake, HitFreeze, ReduceFlashing, TextScale, Bindings);
         ScoreManager.Score = Score;
         Player.isPaused = Paused;
         ShopManager.goldAmount = ShopManagerGold;
@@ -76,6 +103,8 @@ public sealed class RunStartState
             Engine = Engine, WindowWidth = WindowWidth, WindowHeight = WindowHeight, WindowFullscreen = WindowFullscreen, MasterVolume = MasterVolume,
             SettingsFullScreen = SettingsFullScreen, Score = Score, Paused = Paused, ShopManagerGold = ShopManagerGold, GoldThisRun = GoldThisRun,
             ShopGold = ShopGold, StoreResets = StoreResets, Ints = ints, Floats = Floats,
+            MusicVolume = MusicVolume, EffectsVolume = EffectsVolume, ScreenShake = ScreenShake, HitFreeze = HitFreeze,
+            ReduceFlashing = ReduceFlashing, TextScale = TextScale, Bindings = Bindings,
         };
     }
 
@@ -106,6 +135,24 @@ public sealed class RunStartState
         foreach (var (k, v) in Ints) { w.String(k); w.Int32(v); }
         w.VarInt(Floats.Count);
         foreach (var (k, v) in Floats) { w.String(k); w.Single(v); }
+        WriteSettings(w);
+    }
+
+    /// <summary>The start state's last part: the settings beyond the master volume and full screen, and the device last used.</summary>
+    internal void WriteSettings(ReplayWriter w)
+    {
+        w.Single(MusicVolume);
+        w.Single(EffectsVolume);
+        w.Int32((int)ScreenShake);
+        w.Bool(HitFreeze);
+        w.Bool(ReduceFlashing);
+        w.Int32(TextScale);
+        w.Int32((int)Engine.LastDevice);
+        foreach (var a in InputBindings.Actions)
+        {
+            w.VarInt(Bindings[a].Count);
+            foreach (var k in Bindings[a]) w.String(KeyNames.Name(k));
+        }
     }
 
     internal static RunStartState Read(ReplayReader r)
@@ -141,6 +188,41 @@ public sealed class RunStartState
         for (int i = 0; i < ints; i++) s.Ints[r.String()] = r.Int32();
         int floats = r.Count(ReplayFile.MaxStoredValues, 5, "stored numbers");
         for (int i = 0; i < floats; i++) s.Floats[r.String()] = r.Single();
-        return s;
+        float music = r.Single(), effects = r.Single();
+        if (!float.IsFinite(music) || !float.IsFinite(effects)) throw new ReplayFormatException("the start state holds a volume that is not finite");
+        int shake = r.Int32();
+        if (!Enum.IsDefined((ShakeLevel)shake)) throw new ReplayFormatException($"the start state's screen shake {shake} is unknown");
+        bool freeze = r.Bool(), flashing = r.Bool();
+        int text = r.Int32();
+        if (!PlayerSettings.TextScales.Contains(text)) throw new ReplayFormatException($"the start state's text size {text} is unknown");
+        int device = r.Int32();
+        if (!Enum.IsDefined((InputDevice)device)) throw new ReplayFormatException($"the start state's input device {device} is unknown");
+        s.Engine.LastDevice = (InputDevice)device;
+        var bindings = new InputBindings();
+        foreach (var a in InputBindings.Actions)
+        {
+            int n = r.Count(KeyNames.Count, 2, "keys of an action");
+            var keys = new List<Key>(n);
+            for (int i = 0; i < n; i++)
+            {
+                string name = r.String();
+                if (!KeyNames.TryParse(name, out var k)) throw new ReplayFormatException($"the start state binds the unknown key {name}");
+                keys.Add(k);
+            }
+            bindings.Set(a, keys);
+        }
+        return s.WithSettings(music, effects, (ShakeLevel)shake, freeze, flashing, text, bindings);
     }
+
+    /// <summary>A copy with other bindings and comfort choices (tests of what verification notices).</summary>
+    internal RunStartState WithSettings(InputBindings bindings, ShakeLevel shake, bool freeze) =>
+        WithSettings(MusicVolume, EffectsVolume, shake, freeze, ReduceFlashing, TextScale, bindings);
+
+    private RunStartState WithSettings(float music, float effects, ShakeLevel shake, bool freeze, bool flashing, int text, InputBindings bindings) => new()
+    {
+        Engine = Engine, WindowWidth = WindowWidth, WindowHeight = WindowHeight, WindowFullscreen = WindowFullscreen, MasterVolume = MasterVolume,
+        SettingsFullScreen = SettingsFullScreen, Score = Score, Paused = Paused, ShopManagerGold = ShopManagerGold, GoldThisRun = GoldThisRun,
+        ShopGold = ShopGold, StoreResets = StoreResets, Ints = Ints, Floats = Floats,
+        MusicVolume = music, EffectsVolume = effects, ScreenShake = shake, HitFreeze = freeze, ReduceFlashing = flashing, TextScale = text, Bindings = bindings,
+    };
 }

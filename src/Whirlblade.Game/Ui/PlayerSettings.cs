@@ -91,6 +91,19 @@ public sealed partial class PlayerSettings
         fullScreen = fullScreenOn;
     }
 
+    /// <summary>The rest of a recorded run's settings, for its re-simulation (nothing is written).</summary>
+    internal void UseForReplay(float music, float effects, ShakeLevel shake, bool freeze, bool flashing, int text, InputBindings bindings)
+    {
+        musicVolume = Math.Clamp(music, AudioSystem.MixerMinDb, AudioSystem.MixerMaxDb);
+        effectsVolume = Math.Clamp(effects, AudioSystem.MixerMinDb, AudioSystem.MixerMaxDb);
+        screenShake = shake;
+        hitFreeze = freeze;
+        reduceFlashing = flashing;
+        textScale = text;
+        Bindings.CopyFrom(bindings);
+        ApplyToEngine();
+    }
+
     /// <param name="warn">Where a write that fails is reported (once, until one succeeds again); by default <paramref name="report"/>.</param>
     public static PlayerSettings Load(string? path, Action<string> report, Action<string>? warn = null)
     {

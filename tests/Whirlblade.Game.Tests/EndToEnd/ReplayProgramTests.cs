@@ -49,7 +49,7 @@ public sealed class ReplayProgramTests : IDisposable
         Assert.True(kept.Length >= 2, $"{kept.Length} replays kept");
 
         (code, var output) = Run(["verify", rec, .. kept]);
-        Assert.Equal(0, code);
+        Assert.True(code == 0, output);
         var lines = output.Trim().Split('\n');
         Assert.Equal(kept.Length + 1, lines.Length);
         Assert.Matches(@"^verified .*first\.wbreplay score=\d+ frames=\d+ survived_s=\d+\.\d\d kills=\d+ state=[0-9a-f]{32}$", lines[0]);

@@ -119,6 +119,7 @@ public class ReplayReaderTests
         foreach (var (k, v) in s.Ints) { w.String(k); w.Int32(v); }
         w.VarInt(s.Floats.Count);
         foreach (var (k, v) in s.Floats) { w.String(k); w.Single(v); }
+        s.WriteSettings(w);
         return w.Length;
     }
 

@@ -65,3 +65,30 @@ public class ReplayVerifyTests
         Assert.NotEmpty(v.Detail);
     }
 }
+
+public class ReplaySettingsTests
+{
+    [Fact]
+    public void A_run_played_with_rebound_keys_and_comfort_choices_verifies_and_fails_with_the_defaults_in_their_place()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "wb-replay-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, Ui.PlayerSettings.FileName),
+                """{"version": 1, "screenShake": "off", "hitFreeze": false, "bindings": {"MoveRight": ["L"], "MoveUp": ["W", "I"]}}""");
+            var script = "0.5 click TutorialPopupMenuDisable\n1 down L\n3 up L\n3 down I\n5 up I\n5 down D\n7 up D\n" + ReplayFixture.WanderingScript(4, 40);
+            var run = ReplayFixture.Session(script, 2400, seed: 4, dataDir: dir, seedStore: GameHarness.NotFirstStart).MaxBy(r => r.Header.Frames)!;
+            var replay = ReplayFile.Read(run.Replay!);
+            Assert.Equal([Key.L], replay.Start.Bindings[InputAction.MoveRight]);
+            Assert.Equal((Ui.ShakeLevel.Off, false), (replay.Start.ScreenShake, replay.Start.HitFreeze));
+            var v = ReplayVerifier.Verify(run.Replay!);
+            Assert.True(v.Outcome == VerifyOutcome.Verified, $"{v.Outcome} {v.Detail}");
+
+            var defaults = Tamper.With(replay, start: replay.Start.WithSettings(new InputBindings(), Ui.ShakeLevel.On, true));
+            var back = ReplayVerifier.Verify(ReplayFile.Write(defaults));
+            Assert.True(back.Outcome == VerifyOutcome.Mismatch, $"{back.Outcome} {back.Detail}");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
