@@ -188,7 +188,7 @@ public sealed partial class PlayerSettings
 
     private static string Quoted(string name)
     {
-        var q = JsonSerializer.Serialize(name);
+        var q = "\"" + JsonEncodedText.Encode(name) + "\"";
         return q.Length > 40 ? q[..40] + "..." : q;
     }
 
