@@ -172,6 +172,11 @@ public sealed partial class PlayerSettings
                     else Bad(p, "100, 125 or 150", report);
                     break;
                 case nameof(Data.bindings): ReadBindings(p.Value, data.Keys, report); break;
+                case nameof(Data.leaderboardUrl):
+                    // Checked as an address when the settings are taken in.
+                    if (p.Value.ValueKind == JsonValueKind.String) data.leaderboardUrl = p.Value.GetString();
+                    else if (p.Value.ValueKind != JsonValueKind.Null) Bad(p, "an http or https address", report);
+                    break;
             }
         }
         return data;

@@ -378,7 +378,7 @@ public sealed class ControlsAndComfortTests
         try
         {
             File.WriteAllText(FileIn(dir), """
-                {"version": 1, "masterVolume": -6, "musicVolume": "loud", "effectsVolume": -30,
+                {"version": 1, "masterVolume": -6, "musicVolume": "loud", "effectsVolume": -30, "leaderboardUrl": "http://127.0.0.1:5080",
                  "screenShake": "wobbly", "hitFreeze": "no", "reduceFlashing": true, "textScale": 140,
                  "bindings": {"MoveRight": ["L", "Nope", 7], "Jump": ["J"], "Pause": [], "Back": "Escape",
                               "Continue": ["C", "PadA"]}}
@@ -386,6 +386,7 @@ public sealed class ControlsAndComfortTests
             var notes = new List<string>();
             var s = PlayerSettings.Load(FileIn(dir), notes.Add);
             Assert.Equal((-6f, 0f, -30f), (s.masterVolume, s.musicVolume, s.effectsVolume));
+            Assert.Equal("http://127.0.0.1:5080", s.leaderboardUrl);
             Assert.Equal((ShakeLevel.On, true, true, 100), (s.screenShake, s.hitFreeze, s.reduceFlashing, s.textScale));
             Assert.Equal([Key.L], s.Bindings[InputAction.MoveRight]);
             Assert.Equal([Key.C, Key.PadA], s.Bindings[InputAction.Continue]);
@@ -401,6 +402,7 @@ public sealed class ControlsAndComfortTests
             var again = PlayerSettings.Load(FileIn(dir), notes.Add);
             Assert.Equal(named.Length, notes.Count);
             Assert.Equal(150, again.textScale);
+            Assert.Equal("http://127.0.0.1:5080", again.leaderboardUrl);
             foreach (var a in InputBindings.Actions) Assert.Equal(s.Bindings[a], again.Bindings[a]);
             Assert.Equal(-30f, again.effectsVolume);
         }
