@@ -195,20 +195,20 @@ public sealed partial class ShopManager
         SetText(currentLevelShop, storedLevel);
 
         int level = Level;
-        GoodsLabels(ShopCatalog.Wizard, goldCostWizard, levelReqWizard, level);
-        GoodsLabels(ShopCatalog.Elf, goldCostElf, levelReqElf, level);
+        GoodsLabels(Catalog.Wizard.Goods, goldCostWizard, levelReqWizard, level);
+        GoodsLabels(Catalog.Elf.Goods, goldCostElf, levelReqElf, level);
         // The Phantom's price shows only at exactly its level: above it (never reached, the level stops at 15) its labels stay.
-        GoodsLabels(ShopCatalog.Phantom, goldCostPhantom, levelReqPhantom, level, priceOnlyAtExactLevel: true);
-        GoodsLabels(ShopCatalog.ThrowingDaggers, goldCostThrowingDaggers, LevelReqThrowingDagger, level);
-        GoodsLabels(ShopCatalog.Shurikens, goldCostShurikens, LevelReqShuriken, level);
-        GoodsLabels(ShopCatalog.Baguette, goldCostBaguette, LevelReqBaguette, level);
-        GoodsLabels(ShopCatalog.IceStaff, goldCostStaff, LevelReqStaff, level);
-        GoodsLabels(ShopCatalog.Flamethrower, goldCostFlamethrower, LevelReqFlamethrower, level);
+        GoodsLabels(Catalog.Phantom.Goods, goldCostPhantom, levelReqPhantom, level, priceOnlyAtExactLevel: true);
+        GoodsLabels(Catalog.ThrowingDaggers.Goods, goldCostThrowingDaggers, LevelReqThrowingDagger, level);
+        GoodsLabels(Catalog.Shurikens.Goods, goldCostShurikens, LevelReqShuriken, level);
+        GoodsLabels(Catalog.Baguette.Goods!, goldCostBaguette, LevelReqBaguette, level);
+        GoodsLabels(Catalog.IceStaff.Goods, goldCostStaff, LevelReqStaff, level);
+        GoodsLabels(Catalog.Flamethrower.Goods, goldCostFlamethrower, LevelReqFlamethrower, level);
 
-        UpgradeLabel(ShopCatalog.Shield, goldCostShieldUpgrade, "ACTIVE");
-        UpgradeLabel(ShopCatalog.DoubleScore, goldCostDoubleScore, "ACTIVE");
-        UpgradeLabel(ShopCatalog.DoubleDurability, goldCostDoubleDurability, "ACTIVE");
-        UpgradeLabel(ShopCatalog.PermanentDoubleGold, goldCostDoubleGold, "OWNED");
+        UpgradeLabel(Catalog.Shield, goldCostShieldUpgrade, "ACTIVE");
+        UpgradeLabel(Catalog.DoubleScore, goldCostDoubleScore, "ACTIVE");
+        UpgradeLabel(Catalog.DoubleDurability, goldCostDoubleDurability, "ACTIVE");
+        UpgradeLabel(Catalog.PermanentDoubleGold, goldCostDoubleGold, "OWNED");
     }
 
     private void GoodsLabels(ShopGoods goods, Text? price, Text? levelLabel, int level, bool priceOnlyAtExactLevel = false)

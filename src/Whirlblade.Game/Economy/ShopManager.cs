@@ -90,14 +90,14 @@ public sealed partial class ShopManager : Component
 
     // ---- characters ----
 
-    public void PurchaseWizardChar() => PurchaseCharacter(ShopCatalog.Wizard, isWizardPurchased, p => p.WizardSkin());
-    public void PurchaseElfChar() => PurchaseCharacter(ShopCatalog.Elf, IsElfPurchased, p => p.ElfSkin());
-    public void PurchasePhantom() => PurchaseCharacter(ShopCatalog.Phantom, IsPhantomPurchased, p => p.PhantomSkin());
+    public void PurchaseWizardChar() => PurchaseCharacter(Catalog.Wizard, isWizardPurchased);
+    public void PurchaseElfChar() => PurchaseCharacter(Catalog.Elf, IsElfPurchased);
+    public void PurchasePhantom() => PurchaseCharacter(Catalog.Phantom, IsPhantomPurchased);
 
     public void PurchaseKnightChar()
     {
-        ActivateCharacter(ShopCatalog.Knight.ActiveKey, p => p.KnightSkin());
-        Feedback(cannotAffordItem, ShopCatalog.Knight.ActivatedMessage!, DisableText);
+        ActivateCharacter(Catalog.Knight);
+        Feedback(cannotAffordItem, Catalog.Knight.Goods.ActivatedMessage!, DisableText);
     }
 
     /// <param name="owned">
@@ -105,14 +105,15 @@ public sealed partial class ShopManager : Component
     /// The buy also asks the store, so that a second press in the same frame (the copy not yet refreshed)
     /// neither charges again nor buys twice.
     /// </param>
-    private void PurchaseCharacter(ShopGoods goods, int owned, Action<Player> skin)
+    private void PurchaseCharacter(CharacterKind character, int owned)
     {
+        var goods = character.Goods;
         int level = Level;
         if (goldAmount >= goods.Price && owned == 0 && Prefs.GetInt(goods.PurchasedKey!) == 0 && level >= goods.Level)
         {
             Pay(goods.Price);
             Prefs.SetInt(goods.PurchasedKey!, 1);
-            ActivateCharacter(goods.ActiveKey, skin);
+            ActivateCharacter(character);
             Feedback(cannotAffordItem, goods.BoughtMessage!, DisableText);
         }
         // Not a press in the frame of the purchase (its copy still reads 0): that one has just bought it.
@@ -122,24 +123,24 @@ public sealed partial class ShopManager : Component
             Feedback(LowLevelCharacter, goods.LevelMessage, DisableTextLevelRequirementCharacter);
         if (owned == 1)
         {
-            ActivateCharacter(goods.ActiveKey, skin);
+            ActivateCharacter(character);
             Feedback(cannotAffordItem, goods.ActivatedMessage!, DisableText);
         }
     }
 
-    private void ActivateCharacter(string activeKey, Action<Player> skin)
+    private void ActivateCharacter(CharacterKind character)
     {
-        foreach (var key in PrefKeys.CharacterSelection) Prefs.SetInt(key, key == activeKey ? 1 : 0);
-        if (player != null) skin(player);
+        foreach (var key in PrefKeys.CharacterSelection) Prefs.SetInt(key, key == character.Goods.ActiveKey ? 1 : 0);
+        if (player != null) character.PutOn(player);
     }
 
     // ---- weapons ----
 
-    public void PurchaseThrowingDaggerWeapon() => PurchaseWeapon(ShopCatalog.ThrowingDaggers, goldCostThrowingDaggers);
-    public void PurchaseBaguetteWeapon() => PurchaseWeapon(ShopCatalog.Baguette, goldCostBaguette);
-    public void PurchaseShurikenWeapon() => PurchaseWeapon(ShopCatalog.Shurikens, goldCostShurikens);
-    public void PurchaseStaffWeapon() => PurchaseWeapon(ShopCatalog.IceStaff, goldCostStaff);
-    public void PurchaseFlameThrowerWeapon() => PurchaseWeapon(ShopCatalog.Flamethrower, goldCostFlamethrower);
+    public void PurchaseThrowingDaggerWeapon() => PurchaseWeapon(Catalog.ThrowingDaggers.Goods, goldCostThrowingDaggers);
+    public void PurchaseBaguetteWeapon() => PurchaseWeapon(Catalog.Baguette.Goods!, goldCostBaguette);
+    public void PurchaseShurikenWeapon() => PurchaseWeapon(Catalog.Shurikens.Goods, goldCostShurikens);
+    public void PurchaseStaffWeapon() => PurchaseWeapon(Catalog.IceStaff.Goods, goldCostStaff);
+    public void PurchaseFlameThrowerWeapon() => PurchaseWeapon(Catalog.Flamethrower.Goods, goldCostFlamethrower);
 
     private void PurchaseWeapon(ShopGoods goods, Text? priceLabel)
     {
@@ -150,7 +151,7 @@ public sealed partial class ShopManager : Component
             Prefs.SetInt(owned, 1);
             Feedback(feedbackTextWeaponShop, goods.BoughtMessage!, DisableTextWeaponShop);
             if (priceLabel != null) priceLabel.text = "OWNED";
-            if (goods == ShopCatalog.Baguette)
+            if (goods == Catalog.Baguette.Goods!)
             {
                 Log.Write(Prefs.GetInt(PrefKeys.IsBaguettePurchased).ToString(System.Globalization.CultureInfo.InvariantCulture));
                 Log.Write("Baguette Purchased");
@@ -171,7 +172,7 @@ public sealed partial class ShopManager : Component
     public void EnableDefaultSword()
     {
         Prefs.SetInt(PrefKeys.IsDefaultSwordActive, 1);
-        Feedback(feedbackTextWeaponShop, ShopCatalog.DefaultSword.ActivatedMessage!, DisableTextWeaponShop);
+        Feedback(feedbackTextWeaponShop, Catalog.Sword.Goods!.ActivatedMessage!, DisableTextWeaponShop);
         foreach (var key in PrefKeys.WeaponSelection)
             if (key != PrefKeys.IsDefaultSwordActive) Prefs.SetInt(key, 0);
         Prefs.Save();
@@ -185,9 +186,9 @@ public sealed partial class ShopManager : Component
 
     // ---- upgrades ----
 
-    public void PurchaseShield() => PurchaseUpgrade(ShopCatalog.Shield);
-    public void PurchaseDoubleScore() => PurchaseUpgrade(ShopCatalog.DoubleScore);
-    public void PurchaseDoubleDurability() => PurchaseUpgrade(ShopCatalog.DoubleDurability);
+    public void PurchaseShield() => PurchaseUpgrade(Catalog.Shield);
+    public void PurchaseDoubleScore() => PurchaseUpgrade(Catalog.DoubleScore);
+    public void PurchaseDoubleDurability() => PurchaseUpgrade(Catalog.DoubleDurability);
 
     private void PurchaseUpgrade(ShopGoods goods)
     {
@@ -202,7 +203,7 @@ public sealed partial class ShopManager : Component
             return;
         }
         Pay(goods.Price);
-        bool shield = goods == ShopCatalog.Shield;
+        bool shield = goods == Catalog.Shield;
         if (shield && player != null && player.shield != null) player.shield.SetActive(true);
         Prefs.SetInt(goods.ActiveKey, 1);
         if (shield && player != null) player.shieldBuffActive = true;
@@ -213,7 +214,7 @@ public sealed partial class ShopManager : Component
     /// <summary>The gold screen's good: bought once, kept for good (only the reset takes it away).</summary>
     public void PurchasePermanentDoubleGold()
     {
-        var goods = ShopCatalog.PermanentDoubleGold;
+        var goods = Catalog.PermanentDoubleGold;
         if (Prefs.GetInt(goods.ActiveKey) != 0) return;
         if (goldAmount < goods.Price)
         {

@@ -11,7 +11,7 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed class ShopManagerScript : Component
 {
-    public const int SkeletonPrice = 5;
+    public const int SkeletonPrice = Catalog.SkeletonPrice;
 
     /// <summary>The game's one wallet, under this screen set's name.</summary>
     public static int goldAmount

@@ -273,9 +273,10 @@ public sealed partial class BaseGameScene
     }
 
     /// <summary>A tall card: picture, name, price with the coin, level lock, a line of text and the button.</summary>
-    private ShopCard Card(GameObject parent, string name, Vector2 offset, Vector2 size, Sprite picture, string title, string blurb,
-        string operation, Action click, out Text price, out Text levelLabel, float blurbTop = 262)
+    private ShopCard Card(GameObject parent, ShopManager shop, ShopGoods goods, Vector2 offset, Vector2 size,
+        out Text price, out Text levelLabel, float blurbTop = 262)
     {
+        var (name, title, blurb, picture) = (goods.Card.ObjectName, goods.Card.Title, goods.Card.Blurb, goods.Card.Picture(art));
         var card = parent.CreateChild(name);
         var bg = card.AddComponent<Image>();
         bg.sprite = art.Panel;
@@ -296,7 +297,7 @@ public sealed partial class BaseGameScene
         if (blurb.Length > 0)
             UiFactory.Label(card, name + "Blurb", blurb, 20, Top, new Vector2(0, blurbTop), new Vector2(size.X - 16, 70), color: UiFactory.DimColor);
         sc.listPriceLabel = UiFactory.Label(card, name + "ListPrice", "", 28, Top, price.position, new Vector2(150, 32), color: UiFactory.DimColor);
-        sc.button = UiFactory.Button(card, operation, "BUY", Bottom, new Vector2(0, -CardButtonInset), CardButtonSize, click);
+        sc.button = UiFactory.Button(card, goods.Card.Operation, "BUY", Bottom, new Vector2(0, -CardButtonInset), CardButtonSize, () => goods.Card.Buy(shop));
         sc.priceLabel = price;
         sc.priceColor = PriceColor;
         sc.warningColor = PriceWarningColor;
@@ -305,9 +306,9 @@ public sealed partial class BaseGameScene
     }
 
     /// <summary>A wide card for the weapon grid: picture on the left, name, price and level lock beside it, the button below.</summary>
-    private ShopCard WideCard(GameObject parent, string name, Vector2 offset, Sprite picture, string title,
-        string operation, Action click, out Text price, out Text levelLabel)
+    private ShopCard WideCard(GameObject parent, ShopManager shop, ShopGoods goods, Vector2 offset, out Text price, out Text levelLabel)
     {
+        var (name, title, picture) = (goods.Card.ObjectName, goods.Card.Title, goods.Card.Picture(art));
         var card = parent.CreateChild(name);
         var bg = card.AddComponent<Image>();
         bg.sprite = art.Panel;
@@ -325,7 +326,7 @@ public sealed partial class BaseGameScene
         sc.priceWithoutCoin = new Vector2(126, 66);
         levelLabel = UiFactory.Label(card, name + "LevelReq", "", 17, TopLeft, new Vector2(126, 106), new Vector2(232, 26), TextAlign.Left, LockColor);
         sc.listPriceLabel = UiFactory.Label(card, name + "ListPrice", "", 26, TopLeft, price.position, new Vector2(190, 30), TextAlign.Left, UiFactory.DimColor);
-        sc.button = UiFactory.Button(card, operation, "BUY", BottomRight, new Vector2(-CardButtonInset, -CardButtonInset), new Vector2(170, 46), click);
+        sc.button = UiFactory.Button(card, goods.Card.Operation, "BUY", BottomRight, new Vector2(-CardButtonInset, -CardButtonInset), new Vector2(170, 46), () => goods.Card.Buy(shop));
         sc.priceLabel = price;
         sc.priceColor = PriceColor;
         sc.warningColor = PriceWarningColor;
@@ -345,29 +346,25 @@ public sealed partial class BaseGameScene
         shop.LowLevelCharacter = levelMsg;
 
         var size = new Vector2(270, 440);
-        var knight = Card(box, "KnightCard", new Vector2(-435, -8), size, art.KnightPortrait, "KNIGHT", "Sturdy and steady.\nAlways at your side.",
-            nameof(ShopManager.PurchaseKnightChar), shop.PurchaseKnightChar, out var knightPrice, out _);
+        var knight = Card(box, shop, Catalog.Knight.Goods, new Vector2(-435, -8), size, out var knightPrice, out _);
         shop.goldCostKnight = knightPrice;
         knightPrice.text = "FREE";
-        var wizard = Card(box, "WizardCard", new Vector2(-145, -8), size, art.WizardPortrait, "WIZARD", "Learns faster:\n12 XP per kill.",
-            nameof(ShopManager.PurchaseWizardChar), shop.PurchaseWizardChar, out shop.goldCostWizard, out shop.levelReqWizard);
-        var elf = Card(box, "ElfCard", new Vector2(145, -8), size, art.ElfPortrait, "ELF", "Light on her feet:\nruns faster.",
-            nameof(ShopManager.PurchaseElfChar), shop.PurchaseElfChar, out shop.goldCostElf, out shop.levelReqElf);
-        var phantom = Card(box, "PhantomCard", new Vector2(435, -8), size, art.PhantomPortrait, "PHANTOM", "A chilling aura\nslows enemies.",
-            nameof(ShopManager.PurchasePhantom), shop.PurchasePhantom, out shop.goldCostPhantom, out shop.levelReqPhantom);
-        wizard.listPrice = ShopCatalog.Wizard.PriceText;
-        elf.listPrice = ShopCatalog.Elf.PriceText;
-        phantom.listPrice = ShopCatalog.Phantom.PriceText;
-        SelectionGroup(PrefKeys.CharacterSelection, (knight, PrefKeys.IsKnightActive), (wizard, PrefKeys.IsWizardActive),
-            (elf, PrefKeys.IsElfActive), (phantom, PrefKeys.IsPhantomActive));
+        var wizard = Card(box, shop, Catalog.Wizard.Goods, new Vector2(-145, -8), size, out shop.goldCostWizard, out shop.levelReqWizard);
+        var elf = Card(box, shop, Catalog.Elf.Goods, new Vector2(145, -8), size, out shop.goldCostElf, out shop.levelReqElf);
+        var phantom = Card(box, shop, Catalog.Phantom.Goods, new Vector2(435, -8), size, out shop.goldCostPhantom, out shop.levelReqPhantom);
+        wizard.listPrice = Catalog.Wizard.Goods.PriceText;
+        elf.listPrice = Catalog.Elf.Goods.PriceText;
+        phantom.listPrice = Catalog.Phantom.Goods.PriceText;
+        SelectionGroup(PrefKeys.CharacterSelection, (knight, Catalog.Knight.Goods), (wizard, Catalog.Wizard.Goods),
+            (elf, Catalog.Elf.Goods), (phantom, Catalog.Phantom.Goods));
         knight.isDefault = true;
     }
 
-    private static void SelectionGroup(string[] keys, params (ShopCard card, string key)[] cards)
+    private static void SelectionGroup(string[] keys, params (ShopCard card, ShopGoods goods)[] cards)
     {
-        foreach (var (card, key) in cards)
+        foreach (var (card, goods) in cards)
         {
-            card.selectionKey = key;
+            card.selectionKey = goods.ActiveKey;
             card.groupKeys = keys;
         }
     }
@@ -384,27 +381,21 @@ public sealed partial class BaseGameScene
         shop.LowLevelWeapon = levelMsg;
 
         float dx = 390, top = -80, bottom = 138;
-        var sword = WideCard(box, "SwordCard", new Vector2(-dx, top), art.Sword, "SWORD",
-            nameof(ShopManager.EnableDefaultSword), shop.EnableDefaultSword, out var swordPrice, out _);
+        var sword = WideCard(box, shop, Catalog.Sword.Goods!, new Vector2(-dx, top), out var swordPrice, out _);
         shop.goldCostDefaultWeapon = swordPrice;
         swordPrice.text = "FREE";
-        var daggers = WideCard(box, "ThrowingDaggerCard", new Vector2(0, top), art.IconThrowingDagger, "THROWING DAGGERS",
-            nameof(ShopManager.PurchaseThrowingDaggerWeapon), shop.PurchaseThrowingDaggerWeapon, out shop.goldCostThrowingDaggers, out shop.LevelReqThrowingDagger);
-        var baguette = WideCard(box, "BaguetteCard", new Vector2(dx, top), art.Baguette, "BAGUETTE",
-            nameof(ShopManager.PurchaseBaguetteWeapon), shop.PurchaseBaguetteWeapon, out shop.goldCostBaguette, out shop.LevelReqBaguette);
-        var shurikens = WideCard(box, "ShurikenCard", new Vector2(-dx, bottom), art.IconShuriken, "SHURIKENS",
-            nameof(ShopManager.PurchaseShurikenWeapon), shop.PurchaseShurikenWeapon, out shop.goldCostShurikens, out shop.LevelReqShuriken);
-        var staff = WideCard(box, "StaffCard", new Vector2(0, bottom), art.IconIceStaff, "ICE STAFF",
-            nameof(ShopManager.PurchaseStaffWeapon), shop.PurchaseStaffWeapon, out shop.goldCostStaff, out shop.LevelReqStaff);
-        var flame = WideCard(box, "FlamethrowerCard", new Vector2(dx, bottom), art.IconFlamethrower, "FLAMETHROWER",
-            nameof(ShopManager.PurchaseFlameThrowerWeapon), shop.PurchaseFlameThrowerWeapon, out shop.goldCostFlamethrower, out shop.LevelReqFlamethrower);
-        daggers.listPrice = ShopCatalog.ThrowingDaggers.PriceText;
-        baguette.listPrice = ShopCatalog.Baguette.PriceText;
-        shurikens.listPrice = ShopCatalog.Shurikens.PriceText;
-        staff.listPrice = ShopCatalog.IceStaff.PriceText;
-        flame.listPrice = ShopCatalog.Flamethrower.PriceText;
-        SelectionGroup(PrefKeys.WeaponSelection, (sword, PrefKeys.IsDefaultSwordActive), (daggers, PrefKeys.IsThrowingDaggerActive),
-            (baguette, PrefKeys.IsBaguetteActive), (shurikens, PrefKeys.IsShurikenActive), (staff, PrefKeys.IsStaffActive), (flame, PrefKeys.IsFlamethrowerActive));
+        var daggers = WideCard(box, shop, Catalog.ThrowingDaggers.Goods, new Vector2(0, top), out shop.goldCostThrowingDaggers, out shop.LevelReqThrowingDagger);
+        var baguette = WideCard(box, shop, Catalog.Baguette.Goods!, new Vector2(dx, top), out shop.goldCostBaguette, out shop.LevelReqBaguette);
+        var shurikens = WideCard(box, shop, Catalog.Shurikens.Goods, new Vector2(-dx, bottom), out shop.goldCostShurikens, out shop.LevelReqShuriken);
+        var staff = WideCard(box, shop, Catalog.IceStaff.Goods, new Vector2(0, bottom), out shop.goldCostStaff, out shop.LevelReqStaff);
+        var flame = WideCard(box, shop, Catalog.Flamethrower.Goods, new Vector2(dx, bottom), out shop.goldCostFlamethrower, out shop.LevelReqFlamethrower);
+        daggers.listPrice = Catalog.ThrowingDaggers.Goods.PriceText;
+        baguette.listPrice = Catalog.Baguette.Goods!.PriceText;
+        shurikens.listPrice = Catalog.Shurikens.Goods.PriceText;
+        staff.listPrice = Catalog.IceStaff.Goods.PriceText;
+        flame.listPrice = Catalog.Flamethrower.Goods.PriceText;
+        SelectionGroup(PrefKeys.WeaponSelection, (sword, Catalog.Sword.Goods!), (daggers, Catalog.ThrowingDaggers.Goods),
+            (baguette, Catalog.Baguette.Goods!), (shurikens, Catalog.Shurikens.Goods), (staff, Catalog.IceStaff.Goods), (flame, Catalog.Flamethrower.Goods));
         sword.isDefault = true;
     }
 
@@ -420,12 +411,9 @@ public sealed partial class BaseGameScene
         UiFactory.Label(box, "ItemShopHint", "Each item lasts for your next run.", 22, Top, new Vector2(0, 116), new Vector2(700, 28), color: UiFactory.DimColor);
 
         var size = new Vector2(320, 420);
-        Card(box, "ShieldCard", new Vector2(-360, 20), size, art.Shield, "SHIELD", "Takes one hit\nfor you.",
-            nameof(ShopManager.PurchaseShield), shop.PurchaseShield, out shop.goldCostShieldUpgrade, out _, blurbTop: 240);
-        Card(box, "DoubleScoreCard", new Vector2(0, 20), size, art.DoubleScoreBadge, "DOUBLE SCORE", "Every kill\nscores twice.",
-            nameof(ShopManager.PurchaseDoubleScore), shop.PurchaseDoubleScore, out shop.goldCostDoubleScore, out _, blurbTop: 240);
-        Card(box, "DoubleDurabilityCard", new Vector2(360, 20), size, art.PickupSword, "TOUGH BLADE", "Your melee weapon\nlasts twice as long.",
-            nameof(ShopManager.PurchaseDoubleDurability), shop.PurchaseDoubleDurability, out shop.goldCostDoubleDurability, out _, blurbTop: 240);
+        Card(box, shop, Catalog.Shield, new Vector2(-360, 20), size, out shop.goldCostShieldUpgrade, out _, blurbTop: 240);
+        Card(box, shop, Catalog.DoubleScore, new Vector2(0, 20), size, out shop.goldCostDoubleScore, out _, blurbTop: 240);
+        Card(box, shop, Catalog.DoubleDurability, new Vector2(360, 20), size, out shop.goldCostDoubleDurability, out _, blurbTop: 240);
     }
 
     // ---- gold ----
@@ -437,8 +425,7 @@ public sealed partial class BaseGameScene
         shop.goldAmountGoldShopText = gold;
         shop.feedbackTextGoldShop = feedback;
 
-        var card = Card(box, "DoubleGoldCard", new Vector2(-200, -8), new Vector2(380, 440), art.DoubleGoldBadge, "DOUBLE GOLD", "",
-            nameof(ShopManager.PurchasePermanentDoubleGold), shop.PurchasePermanentDoubleGold, out shop.goldCostDoubleGold, out _);
+        var card = Card(box, shop, Catalog.PermanentDoubleGold, new Vector2(-200, -8), new Vector2(380, 440), out shop.goldCostDoubleGold, out _);
         shop.doubleGoldUpgradeFlavorText = UiFactory.Label(card.gameObject, "DoubleGoldUpgradeFlavorText",
             "A dragon's lucky charm.\nEvery coin you pick up\ncounts twice. Forever.", 20, Top, new Vector2(0, 232), new Vector2(360, 90), color: UiFactory.DimColor);
 
@@ -526,29 +513,17 @@ public sealed partial class BaseGameScene
         bg.Place(Centre, new Vector2(0, 10), new Vector2(320, 400));
         UiFactory.Picture(card, "SkeletonPicture", art.SkeletonPortrait, Top, new Vector2(0, 24), new Vector2(128, 128)).pivot = Top;
         UiFactory.Label(card, "SkeletonName", "SKELETON", 28, Top, new Vector2(0, 170), new Vector2(300, 34));
-        market.skeletonCharPrice = UiFactory.Label(card, "SkeletonPrice", ShopManagerScript.SkeletonPrice + "G", 28, Top, new Vector2(0, 214), new Vector2(300, 34), color: PriceColor);
+        market.skeletonCharPrice = UiFactory.Label(card, "SkeletonPrice", Catalog.SkeletonPrice + "G", 28, Top, new Vector2(0, 214), new Vector2(300, 34), color: PriceColor);
         UiFactory.Label(card, "SkeletonBlurb", "Rattles, but never\ncomplains.", 18, Top, new Vector2(0, 262), new Vector2(300, 50), color: UiFactory.DimColor);
         market.buyChar1Button = UiFactory.Button(card, nameof(ShopManagerScript.buySkeletonChar), "BUY", Bottom, new Vector2(0, -20), CardButtonSize, market.buySkeletonChar);
         market.characterShop = chars.transform.parent!.gameObject;
 
         // Weapon and upgrade screens: item lists built from item records.
         var relics = MarketScreen(menu, market, "BoneMarketRelics", "RELICS", out market.goldAmountWeaponShop);
-        ItemList(relics, "RelicList", new[]
-        {
-            Item(art.PickupDagger, "Rusty Dagger", 3),
-            Item(art.PickupSword, "Old Sword", 4),
-            Item(art.PickupAxe, "Bone Axe", 6),
-            Item(art.PickupBaguette, "Stale Baguette", 2),
-        });
+        ItemList(relics, "RelicList", Catalog.Relics);
         market.weaponShop = relics.transform.parent!.gameObject;
         var charms = MarketScreen(menu, market, "BoneMarketCharms", "CHARMS", out market.goldAmountUpgradeShop);
-        ItemList(charms, "CharmList", new[]
-        {
-            Item(art.HeartIcon, "Heart Locket", 5),
-            Item(art.CoinIcon, "Lucky Coin", 7),
-            Item(art.LockIcon, "Iron Lock", 3),
-            Item(art.DoubleScoreBadge, "Star Badge", 8),
-        });
+        ItemList(charms, "CharmList", Catalog.Charms);
         market.upgradeShop = charms.transform.parent!.gameObject;
         Cover(menu, market.characterShop, market.weaponShop, market.upgradeShop);
 
@@ -556,8 +531,8 @@ public sealed partial class BaseGameScene
         return market;
     }
 
-    private static ShopItem Item(Sprite sprite, string name, int cost) =>
-        new() { sprite = sprite, itemName = name, goldCost = cost + "G", cost = cost };
+    private ShopItem Item(MarketPiece piece) =>
+        new() { sprite = piece.Art(art), itemName = piece.Name, goldCost = piece.Cost + "G", cost = piece.Cost };
 
     private GameObject MarketScreen(GameObject menu, ShopManagerScript market, string name, string title, out Text? gold)
     {
@@ -586,7 +561,7 @@ public sealed partial class BaseGameScene
         return text;
     }
 
-    private void ItemList(GameObject box, string name, ShopItem[] items)
+    private void ItemList(GameObject box, string name, MarketPiece[] pieces)
     {
         var container = box.CreateChild(name + "Entries");
         container.AddComponent<Image>().Place(Centre, new Vector2(0, 0), new Vector2(1000, 420));
@@ -609,7 +584,7 @@ public sealed partial class BaseGameScene
         template.SetActive(false);
 
         var list = box.AddComponent<Shop>();
-        list.shopItem = items;
+        list.shopItem = pieces.Select(Item).ToArray();
         list.shopContainer = container.transform;
         list.shopItemTemplate = template;
     }

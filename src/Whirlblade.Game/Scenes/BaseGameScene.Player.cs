@@ -120,10 +120,10 @@ public sealed partial class BaseGameScene
         player.pausePanel = pausePanel;
         player.joystick = joystick;
         player.doubleGoldUI = doubleGold.gameObject;
-        player.knightAnim = art.KnightSkin;
-        player.wizardAnim = art.WizardSkin;
-        player.elfAnim = art.ElfSkin;
-        player.phantomAnim = art.PhantomSkin;
+        player.knightAnim = Catalog.Knight.Skin(art);
+        player.wizardAnim = Catalog.Wizard.Skin(art);
+        player.elfAnim = Catalog.Elf.Skin(art);
+        player.phantomAnim = Catalog.Phantom.Skin(art);
         player.dustParticles = dustPs;
         player.spriteRenderer = sr;
         player.slowAuraEffect = aura;

@@ -9,24 +9,11 @@ public sealed partial class BaseGameScene
     /// <summary>Seconds a hit chain stays open after each enemy contact, and the contacts that shake the camera.</summary>
     public const float WeaponTriggerTimer = 0.5f;
     public const int WeaponTriggerEnemyNumber = 3;
-    /// <summary>Seconds per orbit at playback speed 1.</summary>
-    public const float DaggerOrbitSeconds = 0.3f, SwordOrbitSeconds = 0.45f, AxeOrbitSeconds = 0.65f, BaguetteOrbitSeconds = 0.55f;
-    /// <summary>Distance of the grip from the player's centre, world units.</summary>
-    public const float DaggerOrbitRadius = 0.5f, SwordOrbitRadius = 0.6f, AxeOrbitRadius = 0.7f, BaguetteOrbitRadius = 0.55f;
     private const int OrbitKeys = 32;
     /// <summary>After-images behind each melee weapon and the frames between them.</summary>
     public const int SwingTrailGhosts = 4, SwingTrailFramesApart = 1;
 
-    // ---- timed weapons ----
-    /// <summary>Seconds between throws.</summary>
-    public const float ThrowingDaggerInterval = 0.25f, ShurikenInterval = 0.4f;
-    /// <summary>Projectile speeds in world units per second and lifetimes in seconds.</summary>
-    public const float DaggerProjectileSpeed = 11f, DaggerProjectileLife = 1.1f;
-    public const float ShurikenProjectileSpeed = 7f, ShurikenProjectileLife = 1.8f;
-    /// <summary>Where the throwers hover beside the player, world units.</summary>
-    public static readonly Vector3 ThrowingDaggerOffset = new(0.85f, 0.35f, 0), ShurikenOffset = new(-0.85f, 0.35f, 0);
-    /// <summary>Seconds per sweep of the beam weapons around the player.</summary>
-    public const float StaffSweepSeconds = 3f, FlamethrowerSweepSeconds = 2.4f;
+    // ---- timed weapons (each one's rates, art and goods are in the catalog) ----
     /// <summary>Ice beam length and width, world units.</summary>
     public const float BeamLength = 6.5f, BeamWidth = 0.5f;
     public const float FlameScale = 1.5f;
@@ -48,58 +35,21 @@ public sealed partial class BaseGameScene
         var manager = playerObject.AddComponent<WeaponManager>();
         player.weaponManager = manager;
 
-        manager.weapons.Add(MeleeWeapon("Dagger", art.Dagger, CreateWeaponStats.Dagger, DaggerClip()));
-        manager.weapons.Add(MeleeWeapon("Sword", art.Sword, CreateWeaponStats.Sword, SwordClip()));
-        manager.weapons.Add(MeleeWeapon("Axe", art.Axe, CreateWeaponStats.Axe, AxeClip()));
-        manager.weapons.Add(MeleeWeapon("Baguette", art.Baguette, CreateWeaponStats.Baguette, BaguetteClip()));
+        foreach (var kind in Catalog.MeleeWeapons) manager.weapons.Add(MeleeWeapon(kind));
 
         BuildMeleeWear(manager);
 
         var hitEffect = Burst("ProjectileHit", art.ProjectileHitParticle, 6, 1.5f, 0.25f);
-        var daggerIndicator = Indicator("DaggerUI", "DaggerTimeText", art.IconThrowingDagger);
-        var shurikenIndicator = Indicator("ShurikenUI", "ShurikenTimeText", art.IconShuriken);
-        var staffIndicator = Indicator("StaffUI", "StaffTimeText", art.IconIceStaff);
-        var flameIndicator = Indicator("FlamethrowerUI", "FlamethrowerTimeText", art.IconFlamethrower);
-
         // The timed weapons are on at load, so their first activation (which leaves them idle) happens
         // now; the loadout's first switch-off 0.01 s later readies them for their next switch-on.
-        var thrower = playerObject.CreateChild("ThrowingDagger", ThrowingDaggerOffset);
-        Sprite(thrower, art.ThrowingDagger);
-        var td = thrower.AddComponent<ThrowingDagger>();
-        td.projectile = ProjectileTemplate("ThrowingDaggerProjectile", art.ThrowingDaggerProjectile, DaggerProjectileSpeed, DaggerProjectileLife, hitEffect);
-        td.shotPoint = thrower.CreateChild("ShotPoint", new Vector3(0, 0.55f, 0)).transform;
-        td.projectileThrow = sounds.Throw;
-        td.startTimeBetweenShots = ThrowingDaggerInterval;
-        (td.daggerUI, td.timeRemainingText) = daggerIndicator;
-        manager.rangedWeapons.Add(thrower);
-
-        var star = playerObject.CreateChild("Shuriken", ShurikenOffset);
-        Sprite(star, art.Shuriken);
-        var sh = star.AddComponent<Shuriken>();
-        sh.shurikenProjectile = ProjectileTemplate("ShurikenProjectile", art.ShurikenProjectile, ShurikenProjectileSpeed, ShurikenProjectileLife, hitEffect);
-        sh.shotPoint = star.CreateChild("ShotPoint", new Vector3(0, 0.5f, 0)).transform;
-        sh.projectileThrow = sounds.Throw;
-        sh.startTimeBetweenShots = ShurikenInterval;
-        (sh.shurikenUI, sh.timeRemainingText) = shurikenIndicator;
-        manager.rangedWeapons.Add(star);
-
-        var staffObject = Sweeper("Staff", art.IceStaff, "StaffSweep", StaffSweepSeconds);
-        var staff = staffObject.AddComponent<Staff>();
-        staff.firePoint = staffObject.CreateChild("FirePoint", new Vector3(0, TipHeight(art.IceStaff), 0)).transform;
-        staff.staffEffect = BeamTemplate();
-        staff.beamSoundEffect = sounds.BeamStart;
-        staff.staff = staffObject;
-        (staff.staffUI, staff.timeRemainingText) = staffIndicator;
-        manager.rangedWeapons.Add(staffObject);
-
-        var flameObject = Sweeper("Flamethrower", art.Flamethrower, "FlamethrowerSweep", FlamethrowerSweepSeconds);
-        var flamer = flameObject.AddComponent<Flamethrower>();
-        flamer.firePoint = flameObject.CreateChild("FirePoint", new Vector3(0, TipHeight(art.Flamethrower), 0)).transform;
-        flamer.flamethrowerEffect = FlameTemplate();
-        flamer.flamethrowerSoundEffect = sounds.FlameStart;
-        flamer.flamethrower = flameObject;
-        (flamer.flamethrowerUI, flamer.timeRemainingText) = flameIndicator;
-        manager.rangedWeapons.Add(flameObject);
+        var indicators = Catalog.TimedWeapons.Select(kind => Indicator(kind.IndicatorName, kind.CountdownName, kind.Icon(art))).ToArray();
+        for (int i = 0; i < indicators.Length; i++)
+            manager.rangedWeapons.Add(Catalog.TimedWeapons[i] switch
+            {
+                ThrowerKind thrower => Thrower(thrower, hitEffect, indicators[i]),
+                SweeperKind sweeper => Sweeper(sweeper, indicators[i]),
+                var other => throw new InvalidOperationException("a timed weapon of no known kind: " + other.ObjectName),
+            });
 
         // Nothing in the scene carries the tags "pickup_Dagger", "pickup_Sword" or "pickup_Axe", and this
         // object has no collider: those switches would turn drop list entries off, and a copy of an entry
@@ -108,18 +58,8 @@ public sealed partial class BaseGameScene
         pickupManagerObject.tag = "PickUpManager";
         var pickups = pickupManagerObject.AddComponent<PickupManager>();
         var sparkle = Burst("PickupSparkle", art.PickupSparkle, 14, 2.5f, 0.5f);
-        pickups.items = new List<GameObject>
-        {
-            PickupTemplate("DaggerPickup", art.PickupDagger, 0, sparkle),
-            PickupTemplate("SwordPickup", art.PickupSword, 1, sparkle),
-            PickupTemplate("AxePickup", art.PickupAxe, 2, sparkle),
-            PickupTemplate("ThrowingDaggerPickup", art.PickupThrowingDagger, 4, sparkle),
-            PickupTemplate("AllWeaponsPickup", art.PickupAllWeapons, 3, sparkle),
-            PickupTemplate("ShurikenPickup", art.PickupShuriken, 5, sparkle),
-            PickupTemplate("BaguettePickup", art.PickupBaguette, 6, sparkle),
-            PickupTemplate("StaffPickup", art.PickupIceStaff, 7, sparkle),
-            PickupTemplate("FlamethrowerPickup", art.PickupFlamethrower, 8, sparkle),
-        };
+        pickups.items = new List<GameObject>();
+        foreach (var entry in Catalog.DropList) pickups.items.Add(PickupTemplate(entry, sparkle));
 
         var crates = engine.CreateObject("Crates");
         for (int i = 0; i < CratePositions.Length; i++)
@@ -138,11 +78,13 @@ public sealed partial class BaseGameScene
         }
     }
 
-    private GameObject MeleeWeapon(string name, Sprite sprite, CreateWeaponStats stats, LegacyAnimationClip swing)
+    private GameObject MeleeWeapon(MeleeWeaponKind kind)
     {
         // On at load like every weapon, so each one's first activation has run before the loadout
         // switches it off and the first pickup reactivates it.
-        var go = playerObject.CreateChild(name);
+        var sprite = kind.Art(art);
+        var stats = kind.Stats;
+        var go = playerObject.CreateChild(kind.ObjectName);
         go.tag = "Weapon";
         go.layer = Layers.Weapon;
         Sprite(go, sprite);
@@ -152,7 +94,7 @@ public sealed partial class BaseGameScene
         box.size = size;
         box.offset = new Vector2((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y);
         var anim = go.AddComponent<LegacyAnimation>();
-        anim.AddClip(swing);
+        anim.AddClip(SwingClip(kind));
         go.AddComponent<SpriteShatter>();
         var trail = go.AddComponent<SwingTrail>();
         trail.framesApart = SwingTrailFramesApart;
@@ -187,34 +129,49 @@ public sealed partial class BaseGameScene
         return new LegacyAnimationClip(name, seconds, keys, events);
     }
 
-    /// <summary>The dagger: a tight, even flick around the player, a whoosh each half turn.</summary>
-    private static LegacyAnimationClip DaggerClip() => Orbit(CreateWeaponStats.Dagger.animationName, DaggerOrbitSeconds,
-        u => OrbitKey(u * DaggerOrbitSeconds, 90f + 360f * u, DaggerOrbitRadius),
-        new AnimationEvent(0f, nameof(Weapon.DaggerSwing)), new AnimationEvent(DaggerOrbitSeconds / 2, nameof(Weapon.DaggerSwing)));
-
-    /// <summary>The sword: a steady full circle, the blade reaching out a little further on the downswing.</summary>
-    private static LegacyAnimationClip SwordClip() => Orbit(CreateWeaponStats.Sword.animationName, SwordOrbitSeconds,
-        u => OrbitKey(u * SwordOrbitSeconds, 90f + 360f * u, SwordOrbitRadius + 0.12f * MathF.Sin(MathF.PI * u)),
-        new AnimationEvent(0f, nameof(Weapon.SwordSwing)));
-
-    /// <summary>The axe: a slow wind-up and a hard chop through the bottom of the circle, sounded at its fastest point.</summary>
-    private static LegacyAnimationClip AxeClip() => Orbit(CreateWeaponStats.Axe.animationName, AxeOrbitSeconds,
-        u => OrbitKey(u * AxeOrbitSeconds, 90f + 360f * (u - 0.8f * MathF.Sin(2 * MathF.PI * u) / (2 * MathF.PI)), AxeOrbitRadius),
-        new AnimationEvent(AxeOrbitSeconds / 2, nameof(Weapon.AxeSwing)));
-
-    /// <summary>The baguette: a wobbly, bouncing loop, tumbling end over end twice per turn, with the light whoosh.</summary>
-    private static LegacyAnimationClip BaguetteClip() => Orbit(CreateWeaponStats.Baguette.animationName, BaguetteOrbitSeconds,
-        u => OrbitKey(u * BaguetteOrbitSeconds, 90f + 360f * u, BaguetteOrbitRadius + 0.3f * MathF.Sin(4 * MathF.PI * u), 360f * u),
-        new AnimationEvent(0f, nameof(Weapon.DaggerSwing)), new AnimationEvent(BaguetteOrbitSeconds / 2, nameof(Weapon.DaggerSwing)));
+    /// <summary>The weapon's swing: its pose sampled along one orbit, with its swing-sound calls.</summary>
+    private static LegacyAnimationClip SwingClip(MeleeWeaponKind kind)
+    {
+        float seconds = kind.OrbitSeconds;
+        var events = new AnimationEvent[kind.Swings.Length];
+        for (int i = 0; i < events.Length; i++)
+            events[i] = new AnimationEvent(seconds * kind.Swings[i].AtFraction, kind.Swings[i].Sound.Operation);
+        return Orbit(kind.Stats.animationName, seconds, u =>
+        {
+            var (angle, radius, twist) = kind.Pose(u, kind.OrbitRadius);
+            return OrbitKey(u * seconds, angle, radius, twist);
+        }, events);
+    }
 
     // ---- timed weapons ----
 
-    private GameObject Sweeper(string name, Sprite sprite, string clipName, float seconds)
+    private GameObject Thrower(ThrowerKind kind, GameObject hitEffect, (GameObject indicator, Text countdown) ui)
     {
-        var go = playerObject.CreateChild(name);
+        var go = playerObject.CreateChild(kind.ObjectName, kind.Offset);
+        Sprite(go, kind.Art(art));
+        var thrower = kind.AddTo(go);
+        thrower.Projectile = ProjectileTemplate(kind.ProjectileName, kind.ProjectileArt(art), kind.ProjectileSpeed, kind.ProjectileLife, hitEffect);
+        thrower.shotPoint = go.CreateChild("ShotPoint", new Vector3(0, kind.ShotPointHeight, 0)).transform;
+        thrower.projectileThrow = kind.ThrowSound(sounds);
+        thrower.startTimeBetweenShots = kind.Interval;
+        (thrower.Indicator, thrower.timeRemainingText) = ui;
+        return go;
+    }
+
+    private GameObject Sweeper(SweeperKind kind, (GameObject indicator, Text countdown) ui)
+    {
+        var go = playerObject.CreateChild(kind.ObjectName);
+        var sprite = kind.Art(art);
         Sprite(go, sprite);
         var anim = go.AddComponent<LegacyAnimation>();
-        anim.AddClip(Orbit(clipName, seconds, u => OrbitKey(u * seconds, 90f - 360f * u, 0.45f)));
+        float seconds = kind.SweepSeconds;
+        anim.AddClip(Orbit(kind.SweepClip, seconds, u => OrbitKey(u * seconds, 90f - 360f * u, 0.45f)));
+        var weapon = kind.AddTo(go);
+        weapon.firePoint = go.CreateChild("FirePoint", new Vector3(0, TipHeight(sprite), 0)).transform;
+        weapon.EffectTemplate = kind.Effect == SweepEffect.IceBeam ? BeamTemplate() : FlameTemplate();
+        weapon.StartSound = kind.StartSound(sounds);
+        weapon.WeaponObject = go;
+        (weapon.Indicator, weapon.timeRemainingText) = ui;
         return go;
     }
 
@@ -324,17 +281,17 @@ public sealed partial class BaseGameScene
 
     // ---- pickups and effects ----
 
-    private GameObject PickupTemplate(string name, Sprite sprite, int weaponNumber, GameObject sparkle)
+    private GameObject PickupTemplate(PickupEntry entry, GameObject sparkle)
     {
-        var t = engine.CreateTemplate(name);
+        var t = engine.CreateTemplate(entry.Name);
         t.layer = Layers.Pickup;
         // On the floor, below the player, never over it.
-        Sprite(t, sprite).sortingOrder = PickupSortingOrder;
+        Sprite(t, entry.Art(art)).sortingOrder = PickupSortingOrder;
         var c = t.AddComponent<CircleCollider2D>();
         c.isTrigger = true;
         c.radius = PickupRadius;
         var p = t.AddComponent<PickUp>();
-        p.weaponNumber = weaponNumber;
+        p.weaponNumber = entry.Kind;
         p.pickupParticleFX = sparkle;
         p.pickupSoundFX = sounds.Pickup;
         return t;

@@ -39,7 +39,7 @@ public static class MenuParts
         go.AddComponent<Ui.MenuMusic>();
         // The melee weapons find their swing sounds through the same tag: 0 dagger, 1 sword, 2 axe.
         var sounds = GameSounds.Shared;
-        go.AddComponent<AudioManager>().weaponSounds = new List<AudioClip> { sounds.DaggerSwing, sounds.SwordSwing, sounds.AxeSwing };
+        go.AddComponent<AudioManager>().weaponSounds = Catalog.SwingSounds.Select(swing => swing.Clip(sounds)).ToList();
         return go;
     }
 

@@ -13,11 +13,12 @@ public abstract class BeamWeapon : Component
     public float timeRemaining;
     public Text? timeRemainingText;
 
-    protected abstract GameObject? EffectTemplate { get; }
-    protected abstract AudioClip? StartSound { get; }
+    /// <summary>The effect template, its start sound, the indicator icon, under each weapon's own field names.</summary>
+    protected internal abstract GameObject? EffectTemplate { get; set; }
+    protected internal abstract AudioClip? StartSound { get; set; }
     /// <summary>The object switched off when the run ends (the weapon's own).</summary>
-    protected abstract GameObject? WeaponObject { get; }
-    protected abstract GameObject? Indicator { get; }
+    protected internal abstract GameObject? WeaponObject { get; set; }
+    protected internal abstract GameObject? Indicator { get; set; }
     /// <summary>The copy of the effect in the arena, or none.</summary>
     protected abstract GameObject? EffectCopy { get; set; }
     protected abstract bool WeaponEnabled { get; set; }

@@ -13,10 +13,10 @@ public sealed class Flamethrower : BeamWeapon
     public bool flamethrowerEnabled;
     public bool flamethrowerFired;
 
-    protected override GameObject? EffectTemplate => flamethrowerEffect;
-    protected override AudioClip? StartSound => flamethrowerSoundEffect;
-    protected override GameObject? WeaponObject => flamethrower;
-    protected override GameObject? Indicator => flamethrowerUI;
+    protected internal override GameObject? EffectTemplate { get => flamethrowerEffect; set => flamethrowerEffect = value; }
+    protected internal override AudioClip? StartSound { get => flamethrowerSoundEffect; set => flamethrowerSoundEffect = value; }
+    protected internal override GameObject? WeaponObject { get => flamethrower; set => flamethrower = value; }
+    protected internal override GameObject? Indicator { get => flamethrowerUI; set => flamethrowerUI = value; }
     protected override GameObject? EffectCopy { get => flame; set => flame = value; }
     protected override bool WeaponEnabled { get => flamethrowerEnabled; set => flamethrowerEnabled = value; }
     protected override bool Fired { get => flamethrowerFired; set => flamethrowerFired = value; }

@@ -43,28 +43,28 @@ public sealed class PickUp : Component
         var wm = weaponManager;
         switch (weaponNumber)
         {
-            case 0: Sound(); if (wm != null) wm.PickupDagger(); break;
-            case 1: Sound(); if (wm != null) wm.PickupSword(); break;
-            case 2: Sound(); if (wm != null) wm.PickupAxe(); break;
-            case 3: Sound(); if (wm != null) wm.AllWeapons(); break;
-            case 4:
-                StartTimed<ThrowingDagger>(0, t => { t.timeRemaining = TimedWeaponSeconds; return t.daggerUI; });
+            case PickupKind.Dagger: Sound(); if (wm != null) wm.PickupDagger(); break;
+            case PickupKind.Sword: Sound(); if (wm != null) wm.PickupSword(); break;
+            case PickupKind.Axe: Sound(); if (wm != null) wm.PickupAxe(); break;
+            case PickupKind.AllWeapons: Sound(); if (wm != null) wm.AllWeapons(); break;
+            case PickupKind.ThrowingDagger:
+                StartTimed<ThrowingDagger>(Catalog.ThrowingDaggers.Slot, t => { t.timeRemaining = TimedWeaponSeconds; return t.daggerUI; });
                 Sound();
                 if (wm != null) wm.PickupThrowingDagger();
                 break;
-            case 5:
-                StartTimed<Shuriken>(1, t => { t.timeRemaining = TimedWeaponSeconds; return t.shurikenUI; });
+            case PickupKind.Shuriken:
+                StartTimed<Shuriken>(Catalog.Shurikens.Slot, t => { t.timeRemaining = TimedWeaponSeconds; return t.shurikenUI; });
                 Sound();
                 if (wm != null) wm.PickupShuriken();
                 break;
-            case 6: if (wm != null) wm.PickupBaguette(); Sound(); break;
-            case 7:
-                StartTimed<Staff>(2, t => { t.timeRemaining = TimedWeaponSeconds; return t.staffUI; });
+            case PickupKind.Baguette: if (wm != null) wm.PickupBaguette(); Sound(); break;
+            case PickupKind.Staff:
+                StartTimed<Staff>(Catalog.IceStaff.Slot, t => { t.timeRemaining = TimedWeaponSeconds; return t.staffUI; });
                 Sound();
                 if (wm != null) wm.PickupStaff();
                 break;
-            case 8:
-                StartTimed<Flamethrower>(3, t => { t.timeRemaining = TimedWeaponSeconds; return t.flamethrowerUI; });
+            case PickupKind.Flamethrower:
+                StartTimed<Flamethrower>(Catalog.Flamethrower.Slot, t => { t.timeRemaining = TimedWeaponSeconds; return t.flamethrowerUI; });
                 Sound();
                 if (wm != null) wm.PickupFlamethrower();
                 break;

@@ -12,7 +12,7 @@ public sealed class Shuriken : TimedThrower
     public bool shurikenEnabled;
 
     protected override float TurnSpeed => TurnDegreesPerSecond;
-    protected override GameObject? Projectile => shurikenProjectile;
-    protected override GameObject? Indicator => shurikenUI;
+    protected internal override GameObject? Projectile { get => shurikenProjectile; set => shurikenProjectile = value; }
+    protected internal override GameObject? Indicator { get => shurikenUI; set => shurikenUI = value; }
     protected override bool ThrowerEnabled { get => shurikenEnabled; set => shurikenEnabled = value; }
 }

@@ -13,10 +13,10 @@ public sealed class Staff : BeamWeapon
     public bool staffEnabled;
     public bool beamFired;
 
-    protected override GameObject? EffectTemplate => staffEffect;
-    protected override AudioClip? StartSound => beamSoundEffect;
-    protected override GameObject? WeaponObject => staff;
-    protected override GameObject? Indicator => staffUI;
+    protected internal override GameObject? EffectTemplate { get => staffEffect; set => staffEffect = value; }
+    protected internal override AudioClip? StartSound { get => beamSoundEffect; set => beamSoundEffect = value; }
+    protected internal override GameObject? WeaponObject { get => staff; set => staff = value; }
+    protected internal override GameObject? Indicator { get => staffUI; set => staffUI = value; }
     protected override GameObject? EffectCopy { get => beam; set => beam = value; }
     protected override bool WeaponEnabled { get => staffEnabled; set => staffEnabled = value; }
     protected override bool Fired { get => beamFired; set => beamFired = value; }

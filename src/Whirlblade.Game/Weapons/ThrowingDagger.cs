@@ -12,7 +12,7 @@ public sealed class ThrowingDagger : TimedThrower
     public bool daggerEnabled;
 
     protected override float TurnSpeed => TurnDegreesPerSecond;
-    protected override GameObject? Projectile => projectile;
-    protected override GameObject? Indicator => daggerUI;
+    protected internal override GameObject? Projectile { get => projectile; set => projectile = value; }
+    protected internal override GameObject? Indicator { get => daggerUI; set => daggerUI = value; }
     protected override bool ThrowerEnabled { get => daggerEnabled; set => daggerEnabled = value; }
 }

@@ -18,8 +18,9 @@ public abstract class TimedThrower : Component
 
     /// <summary>Turn of the thrower about its own axis, degrees per second.</summary>
     protected abstract float TurnSpeed { get; }
-    protected abstract GameObject? Projectile { get; }
-    protected abstract GameObject? Indicator { get; }
+    /// <summary>The projectile template and the indicator icon, under each thrower's own field names.</summary>
+    protected internal abstract GameObject? Projectile { get; set; }
+    protected internal abstract GameObject? Indicator { get; set; }
     /// <summary>The thrower may throw.</summary>
     protected abstract bool ThrowerEnabled { get; set; }
 

@@ -139,13 +139,14 @@ public sealed class Weapon : Component
 
     private void DisableWeapon() => gameObject.SetActive(false);
 
-    public void DaggerSwing() => PlaySwing(0, 0.5f);
-    public void SwordSwing() => PlaySwing(1, 1f);
-    public void AxeSwing() => PlaySwing(2, 1f);
+    public void DaggerSwing() => PlaySwing(Catalog.DaggerSwing);
+    public void SwordSwing() => PlaySwing(Catalog.SwordSwing);
+    public void AxeSwing() => PlaySwing(Catalog.AxeSwing);
 
-    private void PlaySwing(int index, float volume)
+    private void PlaySwing(SwingSoundKind sound)
     {
+        int index = (int)sound.Slot;
         if (audioManager == null || index >= audioManager.weaponSounds.Count) return;
-        Audio.PlayClipAtPoint(audioManager.weaponSounds[index], transform.position, volume);
+        Audio.PlayClipAtPoint(audioManager.weaponSounds[index], transform.position, sound.Volume);
     }
 }

@@ -43,20 +43,22 @@ public sealed class WeaponManager : Component
         if (Prefs.GetInt(PrefKeys.IsFlamethrowerActive) == 1) Invoke(nameof(PickupFlamethrower), LoadoutDelay);
     }
 
-    public void PickupDagger() => EquipMelee(0);
-    public void PickupSword() => EquipMelee(1);
-    public void PickupAxe() => EquipMelee(2);
-    public void PickupBaguette() => EquipMelee(3);
-    public void PickupThrowingDagger() => EquipTimed(0);
-    public void PickupShuriken() => EquipTimed(1);
-    public void PickupStaff() => EquipTimed(2);
-    public void PickupFlamethrower() => EquipTimed(3);
+    public void PickupDagger() => EquipMelee(Catalog.Dagger.Slot);
+    public void PickupSword() => EquipMelee(Catalog.Sword.Slot);
+    public void PickupAxe() => EquipMelee(Catalog.Axe.Slot);
+    public void PickupBaguette() => EquipMelee(Catalog.Baguette.Slot);
+    public void PickupThrowingDagger() => EquipTimed(Catalog.ThrowingDaggers.Slot);
+    public void PickupShuriken() => EquipTimed(Catalog.Shurikens.Slot);
+    public void PickupStaff() => EquipTimed(Catalog.IceStaff.Slot);
+    public void PickupFlamethrower() => EquipTimed(Catalog.Flamethrower.Slot);
 
     /// <summary>Dagger, sword and axe together, each made whole; the baguette and the timed weapons stay off.</summary>
     public void AllWeapons()
     {
         DisableWeapons();
-        for (int slot = 0; slot <= 2; slot++) SwitchOnMelee(slot);
+        SwitchOnMelee(Catalog.Dagger.Slot);
+        SwitchOnMelee(Catalog.Sword.Slot);
+        SwitchOnMelee(Catalog.Axe.Slot);
     }
 
     /// <summary>Every weapon on at once, as it is: nothing is switched off and nothing is made whole.</summary>

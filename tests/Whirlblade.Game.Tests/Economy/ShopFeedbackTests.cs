@@ -33,7 +33,7 @@ public class ShopFeedbackTests
         using var f = new ShopFixture(gold: 20, level: 1);
         f.Frame();
         f.Shop.PurchaseElfChar();
-        Assert.Equal(ShopCatalog.Elf.LevelMessage, f.Shop.LowLevelCharacter!.text);
+        Assert.Equal(Catalog.Elf.Goods.LevelMessage, f.Shop.LowLevelCharacter!.text);
         Assert.Equal("", f.Shop.cannotAffordItem!.text);
     }
 

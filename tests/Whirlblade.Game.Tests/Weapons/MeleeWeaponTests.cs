@@ -154,7 +154,7 @@ public class MeleeWeaponTests
     public void The_swing_animation_plays_the_swing_sound_of_the_weapon()
     {
         using var h = PlayScene();
-        h.StepSeconds(Scenes.BaseGameScene.SwordOrbitSeconds * 2.5f); // the sword sounds as each orbit starts: at 0, 1 and 2 orbits
+        h.StepSeconds(Catalog.Sword.OrbitSeconds * 2.5f); // the sword sounds as each orbit starts: at 0, 1 and 2 orbits
         var swings = h.Engine.Audio.Played.Where(p => p.Clip == Whirlblade.Game.Sound.GameSounds.Shared.SwordSwing.Name).ToList();
         Assert.Equal(3, swings.Count);
         Assert.All(swings, p => Assert.Equal(1f, p.Volume));

@@ -72,7 +72,7 @@ internal static class WeaponsFixture
         var music = e.CreateObject("Music");
         music.tag = "Music";
         var s = GameSounds.Shared;
-        music.AddComponent<AudioManager>().weaponSounds = new List<AudioClip> { s.DaggerSwing, s.SwordSwing, s.AxeSwing };
+        music.AddComponent<AudioManager>().weaponSounds = Catalog.SwingSounds.Select(swing => swing.Clip(s)).ToList();
         return controller;
     }
 
