@@ -14,6 +14,14 @@ public class InputTests
     [InlineData("1 stick 2 0", "not a number in -1..1")]
     [InlineData("\n\n1 down", "takes 1 argument")]
     [InlineData("-1 down A", "line 1")]
+    [InlineData("1..3 every 0.5 click Continue", null)]
+    [InlineData("1..3 click Continue", "must be followed by 'every STEP'")]
+    [InlineData("1..3 every 0 click Continue", "must be more than 0")]
+    [InlineData("3..1 every 1 click Continue", "ends before it starts")]
+    [InlineData("-1..3 every 1 click Continue", "not a time")]
+    [InlineData("1..x every 1 click Continue", "'x' is not a time")]
+    [InlineData("0..100000 every 0.001 click Continue", "repeats more than")]
+    [InlineData("\n1..2 every 1 click", "takes 1 argument")]
     public void Script_lines_are_checked(string text, string? error)
     {
         if (error is null)
@@ -23,6 +31,28 @@ public class InputTests
         }
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
         Assert.True(e.Message.Contains(error) || $"line {e.Line}" == error, $"{e.Line}: {e.Message}");
+    }
+
+    [Fact]
+    public void A_repeated_line_is_the_same_as_its_lines_written_out()
+    {
+        static List<List<string>> Clicks(string text)
+        {
+            var script = InputScript.Parse(text);
+            var frames = new List<List<string>>();
+            var frame = new InputFrame();
+            for (int i = 0; i < 400; i++)
+            {
+                script.Poll(frame, i / 60f);
+                frames.Add(frame.Clicks.ToList());
+            }
+            return frames;
+        }
+        var repeated = Clicks("0.2..5.2 every 1 click B\n1.0..5.0 every 1 click A\n# between\n2.5 click C");
+        var written = Clicks(string.Join("\n", Enumerable.Range(0, 6).SelectMany(k => new[] { $"{k}.2 click B", $"{k + 1}.0 click A" })
+            .Where(l => !l.StartsWith("6.0")).Append("2.5 click C")));
+        Assert.Equal(written, repeated);
+        Assert.Equal(11, repeated.Sum(f => f.Count(c => c != "C")));
     }
 
     [Fact]

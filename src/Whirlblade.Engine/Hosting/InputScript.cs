@@ -14,7 +14,9 @@ public sealed class InputScriptException(int line, string message) : Exception(m
 /// <c>SECONDS tap KEY</c> (down this frame, up the next), <c>SECONDS stick X Y</c> (on-screen joystick),
 /// <c>SECONDS pad X Y</c> (game pad stick), <c>SECONDS click OBJECTNAME</c>, <c>SECONDS quit</c>;
 /// <c>#</c> comments and blank lines are ignored. Seconds are unscaled time since start; an event
-/// applies at the first frame whose time has reached it.
+/// applies at the first frame whose time has reached it. A line may repeat: <c>FROM..TO every STEP
+/// ACTION ...</c> is the action at FROM, FROM + STEP, ... up to TO (the times counted exactly as
+/// written decimals, so <c>5.2..7.2 every 1</c> is 5.2, 6.2 and 7.2).
 /// </summary>
 public sealed class InputScript : IInputSource
 {
@@ -41,35 +43,74 @@ public sealed class InputScript : IInputSource
             if (hash >= 0) line = line[..hash];
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
-            if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float t) || !float.IsFinite(t) || t < 0)
-                throw new InputScriptException(lineNo, $"'{parts[0]}' is not a time in seconds (0 or more)");
+            var times = Times(lineNo, ref parts);
             if (parts.Length < 2) throw new InputScriptException(lineNo, "missing an action (down, up, tap, stick, pad, click, quit)");
-            string action = parts[1];
-            void Args(int n)
-            {
-                if (parts.Length != 2 + n) throw new InputScriptException(lineNo, $"'{action}' takes {n} argument{(n == 1 ? "" : "s")}, got {parts.Length - 2}");
-            }
-            Key ParseKey(string s) => KeyNames.TryParse(s, out var k)
-                ? k
-                : throw new InputScriptException(lineNo, $"unknown key '{s}' (use A-Z, 0-9, Space, Escape, Enter, Left, Right, Up, Down, F1-F12, PadA, PadB, PadStart)");
-            float Axis(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= -1 && v <= 1
-                ? v
-                : throw new InputScriptException(lineNo, $"'{s}' is not a number in -1..1");
-            switch (action)
-            {
-                case "down": Args(1); list.Add(new Event(t, Kind.Down, ParseKey(parts[2]), default, null)); break;
-                case "up": Args(1); list.Add(new Event(t, Kind.Up, ParseKey(parts[2]), default, null)); break;
-                case "tap": Args(1); list.Add(new Event(t, Kind.Tap, ParseKey(parts[2]), default, null)); break;
-                case "stick": Args(2); list.Add(new Event(t, Kind.Stick, Key.None, new Vector2(Axis(parts[2]), Axis(parts[3])), null)); break;
-                case "pad": Args(2); list.Add(new Event(t, Kind.Pad, Key.None, new Vector2(Axis(parts[2]), Axis(parts[3])), null)); break;
-                case "click": Args(1); list.Add(new Event(t, Kind.Click, Key.None, default, parts[2])); break;
-                case "quit": Args(0); list.Add(new Event(t, Kind.Quit, Key.None, default, null)); break;
-                default: throw new InputScriptException(lineNo, $"unknown action '{action}' (use down, up, tap, stick, pad, click, quit)");
-            }
+            foreach (float t in times) list.Add(ParseAction(lineNo, parts, t));
         }
         // Stable sort keeps the written order of events at the same time.
         var ordered = list.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();
         return new InputScript(ordered);
+    }
+
+    /// <summary>A repeated line's times, the last at most this many after the first.</summary>
+    public const int MaxRepeats = 100_000;
+
+    /// <summary>
+    /// The times of a line: one, or those of the repeat form, whose "FROM..TO every STEP" is then taken
+    /// off the front of <paramref name="parts"/> so that the time and the action follow as on a plain line.
+    /// </summary>
+    private static IEnumerable<float> Times(int lineNo, ref string[] parts)
+    {
+        int dots = parts[0].IndexOf("..", StringComparison.Ordinal);
+        if (dots < 0) return new[] { Seconds(lineNo, parts[0]) };
+        if (parts.Length < 3 || parts[1] != "every")
+            throw new InputScriptException(lineNo, $"'{parts[0]}' must be followed by 'every STEP' (FROM..TO every STEP ACTION)");
+        decimal from = Decimal(lineNo, parts[0][..dots]), to = Decimal(lineNo, parts[0][(dots + 2)..]), step = Decimal(lineNo, parts[2]);
+        if (step <= 0) throw new InputScriptException(lineNo, $"the step '{parts[2]}' must be more than 0");
+        if (to < from) throw new InputScriptException(lineNo, $"'{parts[0]}' ends before it starts");
+        if ((to - from) / step > MaxRepeats) throw new InputScriptException(lineNo, $"'{parts[0]} every {parts[2]}' repeats more than {MaxRepeats} times");
+        var times = new List<float>();
+        for (decimal t = from; t <= to; t += step)
+            times.Add(float.Parse(t.ToString(CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture));
+        // The step stands where a plain line has its time: the action follows at the same place.
+        parts = parts[2..];
+        return times;
+    }
+
+    private static float Seconds(int lineNo, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float t) && float.IsFinite(t) && t >= 0
+            ? t
+            : throw new InputScriptException(lineNo, $"'{text}' is not a time in seconds (0 or more)");
+
+    private static decimal Decimal(int lineNo, string text) =>
+        decimal.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out decimal d)
+            ? d
+            : throw new InputScriptException(lineNo, $"'{text}' is not a time in seconds (0 or more)");
+
+    private static Event ParseAction(int lineNo, string[] parts, float t)
+    {
+        string action = parts[1];
+        void Args(int n)
+        {
+            if (parts.Length != 2 + n) throw new InputScriptException(lineNo, $"'{action}' takes {n} argument{(n == 1 ? "" : "s")}, got {parts.Length - 2}");
+        }
+        Key ParseKey(string s) => KeyNames.TryParse(s, out var k)
+            ? k
+            : throw new InputScriptException(lineNo, $"unknown key '{s}' (use A-Z, 0-9, Space, Escape, Enter, Left, Right, Up, Down, F1-F12, PadA, PadB, PadStart)");
+        float Axis(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= -1 && v <= 1
+            ? v
+            : throw new InputScriptException(lineNo, $"'{s}' is not a number in -1..1");
+        switch (action)
+        {
+            case "down": Args(1); return new Event(t, Kind.Down, ParseKey(parts[2]), default, null);
+            case "up": Args(1); return new Event(t, Kind.Up, ParseKey(parts[2]), default, null);
+            case "tap": Args(1); return new Event(t, Kind.Tap, ParseKey(parts[2]), default, null);
+            case "stick": Args(2); return new Event(t, Kind.Stick, Key.None, new Vector2(Axis(parts[2]), Axis(parts[3])), null);
+            case "pad": Args(2); return new Event(t, Kind.Pad, Key.None, new Vector2(Axis(parts[2]), Axis(parts[3])), null);
+            case "click": Args(1); return new Event(t, Kind.Click, Key.None, default, parts[2]);
+            case "quit": Args(0); return new Event(t, Kind.Quit, Key.None, default, null);
+            default: throw new InputScriptException(lineNo, $"unknown action '{action}' (use down, up, tap, stick, pad, click, quit)");
+        }
     }
 
     /// <summary>Reads a script file; one over <see cref="SafeFile.MaxReadBytes"/> (or an endless device) throws <see cref="UnsafeFileException"/>.</summary>
