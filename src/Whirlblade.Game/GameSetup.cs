@@ -15,11 +15,12 @@ public static class GameSetup
         engine.Rendering.VirtualWidth = 320;
         engine.Rendering.VirtualHeight = 180;
         engine.Rendering.PixelsPerUnit = Art.GameArt.PixelsPerUnit;
-        engine.Scenes.Register(0, TitleScene.Name, TitleScene.Build);
-        // Title, then the any-key screen, then the run; the attract screen follows an idle title.
-        engine.Scenes.Register(1, ReadyScene.Name, ReadyScene.Build);
-        engine.Scenes.Register(2, BaseGameScene.Name, BaseGameScene.Build);
-        engine.Scenes.Register(3, AttractScene.Name, AttractScene.Build);
+        // Title, then the any-key screen, then the run; the attract screen follows an idle title. Each
+        // build ends with the check of its required references: a scene that leaves one empty does not load.
+        engine.Scenes.Register(0, TitleScene.Name, SceneCheck.Checked(TitleScene.Name, TitleScene.Build));
+        engine.Scenes.Register(1, ReadyScene.Name, SceneCheck.Checked(ReadyScene.Name, ReadyScene.Build));
+        engine.Scenes.Register(2, BaseGameScene.Name, SceneCheck.Checked(BaseGameScene.Name, BaseGameScene.Build));
+        engine.Scenes.Register(3, AttractScene.Name, SceneCheck.Checked(AttractScene.Name, AttractScene.Build));
         var kept = Ui.PlayerSettings.Install(engine);
         var online = StartOnlineLeaderboard(engine, GameSettings.Current, kept);
         if (online is not null) GameSettings.Current.RunTickets ??= online;

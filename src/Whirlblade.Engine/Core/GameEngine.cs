@@ -60,6 +60,9 @@ public sealed partial class GameEngine : IDisposable
 
     internal readonly List<GameObject> objects = new();
     private readonly List<GameObject> buildObjects = new();
+
+    /// <summary>The scene objects the running scene build has made so far (empty outside a build).</summary>
+    internal IReadOnlyList<GameObject> ObjectsBeingBuilt => buildObjects;
     private bool building;
     private int creationCounter;
 

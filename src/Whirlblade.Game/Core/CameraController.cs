@@ -6,14 +6,14 @@ namespace Whirlblade.Game;
 /// <summary>Follows the player onto the pixel grid and shakes the view for bombs and melee hit chains.</summary>
 public sealed class CameraController : Component
 {
-    public GameObject? player;
-    public Camera? main_camera;
+    [Required] public GameObject? player;
+    [Required] public Camera? main_camera;
     /// <summary>Grid cells per world unit that the follow target snaps to.</summary>
     public float pixelToUnits = 40f;
     /// <summary>Seconds the smoothed follow takes, roughly, to catch up.</summary>
     public float smoothTime = 2f;
     public Vector3 velocity;
-    public Transform? camTransform;
+    [Required] public Transform? camTransform;
     public float shakeDuration;
     public float enemyShakeDuration;
     public float shakeMagnitude = 0.05f;

@@ -14,9 +14,9 @@ public sealed class Experience_Bar_Script : Component
 
     public float Max_XP;
     public float Current_XP;
-    public Image? Mask;
+    [Required] public Image? Mask;
     public Player? player;
-    public Text? LevelText;
+    [Required] public Text? LevelText;
     public float LerpSpeed = 0.1f;
 
     public Experience_Bar_Script()

@@ -13,30 +13,30 @@ public sealed partial class Player : Component
 {
     public static Player? Instance;
 
-    public Rigidbody2D? rb;
-    public Canvas? scoreCanvas;
-    public GameObject? deathMenu, popupMenu, tutorialMenuPopup;
-    public GameObject? playerDeathEffect;
-    public OnScreenJoystick? joystick;
-    public GameObject? shield;
-    public AudioClip? playerDeath, playerHit;
-    public GameObject? pausePanel;
-    public GameObject? shieldBreakEffect;
-    public AudioClip? shieldBreakSound;
-    public GameObject? doubleGoldUI;
+    [Required] public Rigidbody2D? rb;
+    [Required] public Canvas? scoreCanvas;
+    [Required] public GameObject? deathMenu, popupMenu, tutorialMenuPopup;
+    [Required] public GameObject? playerDeathEffect;
+    [Required] public OnScreenJoystick? joystick;
+    [Required] public GameObject? shield;
+    [Required] public AudioClip? playerDeath, playerHit;
+    [Required] public GameObject? pausePanel;
+    [Required] public GameObject? shieldBreakEffect;
+    [Required] public AudioClip? shieldBreakSound;
+    [Required] public GameObject? doubleGoldUI;
     public int PlayerGold;
-    public AnimationSet? knightAnim, wizardAnim, elfAnim, phantomAnim;
+    [Required] public AnimationSet? knightAnim, wizardAnim, elfAnim, phantomAnim;
     public AnimationSet? knightAnimController, wizardAnimController, elfAnimController;
     public Animator? anim;
-    public ParticleSystem? dustParticles;
+    [Required] public ParticleSystem? dustParticles;
     public int IsKnightActive, IsWizardActive, IsElfActive, IsPhantomActive;
-    public ShopManager? shopManager;
-    public WeaponManager? weaponManager;
+    [Required] public ShopManager? shopManager;
+    [Required] public WeaponManager? weaponManager;
     /// <summary>The hit freeze of the scene: a pause pressed during a freeze pauses the run.</summary>
     public HitFreeze? hitFreeze;
-    public SpriteRenderer? spriteRenderer;
+    [Required] public SpriteRenderer? spriteRenderer;
     /// <summary>The transform whose position the player object keeps (its physics body).</summary>
-    public Transform? player;
+    [Required] public Transform? player;
     private Vector3 offset = Vector3.Zero; // never set: the player sits exactly on its body
     public Vector2 playerMovement;
     public float speedMobile, speedMobileElf;
@@ -49,12 +49,12 @@ public sealed partial class Player : Component
     public bool shieldBuffActive;
     public bool isInvincible;
     public bool soundplayed, deathParticleHasPlayed;
-    public GameObject? slowAuraEffect;
+    [Required] public GameObject? slowAuraEffect;
     public int Player_Level;
     public int maxLevel = StoredValues.MaxLevel;
-    public GameObject? expBar;
-    public ParticleSystem? LvlUpParticle;
-    public AudioClip? PlayerLevelUpMp3;
+    [Required] public GameObject? expBar;
+    [Required] public ParticleSystem? LvlUpParticle;
+    [Required] public AudioClip? PlayerLevelUpMp3;
     public bool HasleveledUp;
     public GameObject? LevelUpCanvas;
 

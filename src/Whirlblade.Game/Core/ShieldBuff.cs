@@ -5,6 +5,6 @@ namespace Whirlblade.Game;
 /// <summary>Marks the one-run shield object and points it at its player.</summary>
 public sealed class ShieldBuff : Component
 {
-    public GameObject? Player;
-    public Player? playerScript;
+    [Required] public GameObject? Player;
+    [Required] public Player? playerScript;
 }

@@ -6,7 +6,7 @@ namespace Whirlblade.Game;
 /// <summary>Turns the shield around its target by a fixed angle every physics step (a broken shield has speed 0).</summary>
 public sealed class ShieldRotation : Component
 {
-    public Transform? target;
+    [Required] public Transform? target;
     /// <summary>Degrees per physics step.</summary>
     public float speed;
     public Vector3 zAxis = new(0, 0, 1);

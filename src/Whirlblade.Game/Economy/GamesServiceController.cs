@@ -10,7 +10,7 @@ public sealed class GamesServiceController : Component
 {
     public bool connectedToGamesService;
     /// <summary>The in-game screen that the local service shows its leaderboard on.</summary>
-    public LeaderboardPanel? leaderboardPanel;
+    [Required] public LeaderboardPanel? leaderboardPanel;
 
     /// <summary>The leaderboard server's client when the game has one (it lives as long as the process; see <see cref="GameSetup"/>).</summary>
     internal static OnlineGamesService? online;

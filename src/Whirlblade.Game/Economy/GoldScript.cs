@@ -13,8 +13,8 @@ public sealed class GoldScript : Component
     /// <summary>Gold picked up in this run: cleared when a run starts and by the death popup's way to the death menu.</summary>
     public static int goldThisRun;
 
-    public GameObject? goldPickupParticle;
-    public AudioClip? coinPickup;
+    [Required] public GameObject? goldPickupParticle;
+    [Required] public AudioClip? coinPickup;
     /// <summary>The point this coin stands on; empty for a coin that no spawner placed.</summary>
     public Transform? spawnPoint;
 

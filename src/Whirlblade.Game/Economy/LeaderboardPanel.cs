@@ -9,18 +9,18 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed class LeaderboardPanel : Component, IOnlineLeaderboardScreen
 {
-    public Text? title;
+    [Required] public Text? title;
     /// <summary>One line per place: rank, player, score, date.</summary>
-    public List<Text> ranks = new(), players = new(), scores = new(), dates = new();
-    public Text? emptyText;
+    [Required] public List<Text> ranks = new(), players = new(), scores = new(), dates = new();
+    [Required] public Text? emptyText;
     /// <summary>The player's own rank on a leaderboard server (empty for this machine's board).</summary>
     public Text? rankText;
     public Color rowColor = Color.White;
     public Color bestColor = Color.White;
     public Color dateColor = Color.White;
     /// <summary>The screen the panel is opened from: hidden while the panel shows, so its buttons cannot be pressed behind it.</summary>
-    public GameObject? returnTo;
-    public Button? closeButton;
+    [Required] public GameObject? returnTo;
+    [Required] public Button? closeButton;
     /// <summary>One WATCH per place, shown when the entry's replay is kept in the data folder.</summary>
     public List<Button> watchButtons = new();
     public const string WatchButtonPrefix = "WatchEntry";

@@ -5,7 +5,7 @@ namespace Whirlblade.Game;
 /// <summary>Shows the stored best score on whatever screen it sits.</summary>
 public sealed class Leaderboards : Component
 {
-    public Text? highscore1;
+    [Required] public Text? highscore1;
     public int topScore;
 
     public Leaderboards() => RegisterOperation(nameof(Leaderboard), Leaderboard);

@@ -20,9 +20,9 @@ public sealed class ScoreManager : Component
     internal static int KillsThisRun;
 
     public int topScore, secondScore, thirdScore;
-    public Text? score;
-    public Text? yourFinalScore;
-    public GameObject? doubleScore;
+    [Required] public Text? score;
+    [Required] public Text? yourFinalScore;
+    [Required] public GameObject? doubleScore;
     /// <summary>Whether this run's score (above 0) has a place among the three best: the death screens say "NEW BEST".</summary>
     public bool runEntersTable;
 

@@ -11,9 +11,9 @@ public sealed class Shop : Component
 {
     public static int goldAmount;
 
-    public ShopItem[] shopItem = Array.Empty<ShopItem>();
-    public Transform? shopContainer;
-    public GameObject? shopItemTemplate;
+    [Required] public ShopItem[] shopItem = Array.Empty<ShopItem>();
+    [Required] public Transform? shopContainer;
+    [Required] public GameObject? shopItemTemplate;
 
     protected override void Start()
     {

@@ -10,9 +10,9 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed class ShopCard : Component
 {
-    public Text? priceLabel, levelLabel;
-    public Image? picture, lockIcon, coinIcon;
-    public Button? button;
+    [Required] public Text? priceLabel, levelLabel;
+    [Required] public Image? picture, lockIcon, coinIcon;
+    [Required] public Button? button;
     /// <summary>The selection key the card's goods set, if any, and the keys of its group (one of them is in use).</summary>
     public string? selectionKey;
     public string[] groupKeys = Array.Empty<string>();

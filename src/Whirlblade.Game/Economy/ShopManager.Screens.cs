@@ -10,20 +10,20 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed partial class ShopManager
 {
-    public Text? goldAmountText, goldAmountShopText, goldAmountCharacterShopText, goldAmountCharacterWeaponShopText,
+    [Required] public Text? goldAmountText, goldAmountShopText, goldAmountCharacterShopText, goldAmountCharacterWeaponShopText,
         goldAmountUpgradesShopText, goldAmountGoldShopText;
-    public Text? goldAmountTextPopup;
-    public Text? currentLevelCharacterShop, currentLevelWeaponShop, currentLevelItemShop, currentLevelShop;
-    public Text? goldCostWizard, goldCostElf, goldCostPhantom;
-    public Text? goldCostShieldUpgrade, goldCostDoubleScore, goldCostDoubleDurability;
-    public Text? goldCostDoubleGold;
-    public Text? levelReqWizard, levelReqElf, levelReqPhantom;
-    public Text? LevelReqThrowingDagger, LevelReqShuriken, LevelReqBaguette, LevelReqStaff, LevelReqFlamethrower;
-    public Text? goldCostKnight, goldCostDefaultWeapon, doubleGoldUpgradeFlavorText, maxLevelUpgradeFlavorText;
-    public GameObject? Shop;
-    public GameObject? characterShop, weaponShop, itemShop, goldShop;
-    public GameObject? buyMoreGoldPopup;
-    public GameObject? deathMenu;
+    [Required] public Text? goldAmountTextPopup;
+    [Required] public Text? currentLevelCharacterShop, currentLevelWeaponShop, currentLevelItemShop, currentLevelShop;
+    [Required] public Text? goldCostWizard, goldCostElf, goldCostPhantom;
+    [Required] public Text? goldCostShieldUpgrade, goldCostDoubleScore, goldCostDoubleDurability;
+    [Required] public Text? goldCostDoubleGold;
+    [Required] public Text? levelReqWizard, levelReqElf, levelReqPhantom;
+    [Required] public Text? LevelReqThrowingDagger, LevelReqShuriken, LevelReqBaguette, LevelReqStaff, LevelReqFlamethrower;
+    [Required] public Text? goldCostKnight, goldCostDefaultWeapon, doubleGoldUpgradeFlavorText, maxLevelUpgradeFlavorText;
+    [Required] public GameObject? Shop;
+    [Required] public GameObject? characterShop, weaponShop, itemShop, goldShop;
+    [Required] public GameObject? buyMoreGoldPopup;
+    [Required] public GameObject? deathMenu;
     public Canvas? scoreCanvas;
 
     private void RegisterScreenOperations()

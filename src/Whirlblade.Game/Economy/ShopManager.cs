@@ -21,17 +21,17 @@ public sealed partial class ShopManager : Component
     /// <summary>Seconds (real time) a feedback message stays up, then hidden before it is cleared.</summary>
     public const float FeedbackShownSeconds = 2f, FeedbackHiddenSeconds = 1f;
 
-    public Player? player;
-    public Text? cannotAffordItem, LowLevelCharacter;
-    public Text? feedbackTextWeaponShop, LowLevelWeapon;
-    public Text? feedbackTextGoldShop;
+    [Required] public Player? player;
+    [Required] public Text? cannotAffordItem, LowLevelCharacter;
+    [Required] public Text? feedbackTextWeaponShop, LowLevelWeapon;
+    [Required] public Text? feedbackTextGoldShop;
     /// <summary>The items screen's message line: confirms a purchase (the Part's items have no message of their own).</summary>
     public Text? feedbackTextItemShop;
     /// <summary>Said on the screen where a BUY found too little gold.</summary>
     public const string NotEnoughGoldText = "NOT ENOUGH GOLD";
     public const string ItemReadySuffix = " ready for your next run";
     public const string ItemAlreadyReadySuffix = " is already ready for your next run";
-    public Text? goldCostThrowingDaggers, goldCostBaguette, goldCostShurikens, goldCostStaff, goldCostFlamethrower;
+    [Required] public Text? goldCostThrowingDaggers, goldCostBaguette, goldCostShurikens, goldCostStaff, goldCostFlamethrower;
 
     /// <summary>Copies of the stored purchased keys, refreshed by the display step; the character purchases test these.</summary>
     public int isWizardPurchased, IsElfPurchased, IsPhantomPurchased;

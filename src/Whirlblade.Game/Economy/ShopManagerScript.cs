@@ -21,14 +21,17 @@ public sealed class ShopManagerScript : Component
     }
 
     public int isSkeletonCharSold;
-    public Text? goldAmountText;
-    public Text? goldAmountShop, goldAmountCharShop, goldAmountWeaponShop, goldAmountUpgradeShop;
-    public Text? skeletonCharPrice;
-    public Player? player;
-    public Canvas? scoreCanvas, deathCanvas;
-    public GameObject? deathMenu, Shop, characterShop, weaponShop, upgradeShop;
-    public Button? buyChar1Button;
-    public Button? OpenCharShop, OpenWeaponShop, OpenUpgradeShop, buyChar2Button, buyChar3Button;
+    [Required] public Text? goldAmountText;
+    public Text? goldAmountShop;
+    [Required] public Text? goldAmountCharShop, goldAmountWeaponShop, goldAmountUpgradeShop;
+    [Required] public Text? skeletonCharPrice;
+    [Required] public Player? player;
+    public Canvas? scoreCanvas;
+    [Required] public Canvas? deathCanvas;
+    [Required] public GameObject? deathMenu, Shop, characterShop, weaponShop, upgradeShop;
+    [Required] public Button? buyChar1Button;
+    [Required] public Button? OpenCharShop, OpenWeaponShop, OpenUpgradeShop;
+    public Button? buyChar2Button, buyChar3Button;
 
     public ShopManagerScript()
     {

@@ -10,7 +10,7 @@ namespace Whirlblade.Game;
 public sealed class ShopScreenCover : Component
 {
     /// <summary>The screens and popups that cover this one when shown (their own buttons stay as they are, also when they are children of this one).</summary>
-    public List<GameObject> covers = new();
+    [Required] public List<GameObject> covers = new();
 
     private readonly List<Button> buttons = new();
 

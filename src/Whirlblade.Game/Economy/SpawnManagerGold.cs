@@ -14,8 +14,8 @@ public sealed class SpawnManagerGold : Component
     /// <summary>More registered coins than this and the spawner waits: at most eight are alive.</summary>
     public const int MaxCoinsBeforeSpawn = 7;
 
-    public List<Transform> spawnPoints = new();
-    public GameObject? Gold;
+    [Required] public List<Transform> spawnPoints = new();
+    [Required] public GameObject? Gold;
     /// <summary>Scaled seconds before the first coin and between coins.</summary>
     public float spawnTime = 1f;
 

@@ -16,8 +16,8 @@ public sealed class Bomb : Component
     /// <summary>Seconds between the explosion and the bomb's removal.</summary>
     public const float RemovalDelay = 0.1f;
 
-    public GameObject? Explosion;
-    public AudioClip? bombExplode;
+    [Required] public GameObject? Explosion;
+    [Required] public AudioClip? bombExplode;
     /// <summary>Seconds left before the bomb explodes by itself.</summary>
     public float lifetime = 5f;
     /// <summary>World units per second.</summary>

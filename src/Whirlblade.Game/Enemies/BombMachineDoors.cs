@@ -9,7 +9,7 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed class BombMachineDoors : Component
 {
-    public Animator? anim;
+    [Required] public Animator? anim;
     /// <summary>Seconds the hatch stays open, its opening included.</summary>
     public float openSeconds = 1f;
 

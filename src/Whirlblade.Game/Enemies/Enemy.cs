@@ -14,9 +14,9 @@ public sealed class Enemy : Component
     /// <summary>The death sound always plays here, wherever the enemy died.</summary>
     public static readonly Vector3 DeathSoundPosition = new(19, 0, 0);
 
-    public GameObject? DeathParticle;
-    public AudioClip? enemyDeath;
-    public ParticleSystem? slowEffect;
+    [Required] public GameObject? DeathParticle;
+    [Required] public AudioClip? enemyDeath;
+    [Required] public ParticleSystem? slowEffect;
     /// <summary>World units per second.</summary>
     public int speed;
 

@@ -10,8 +10,8 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed class OffscreenSpawnRing : Component
 {
-    public Camera? view;
-    public Transform[] points = Array.Empty<Transform>();
+    [Required] public Camera? view;
+    [Required] public Transform[] points = Array.Empty<Transform>();
     /// <summary>World units between the view's edge and the ring.</summary>
     public float margin = 1f;
     /// <summary>Half the size of the area the points must stay in (the arena inside its walls).</summary>

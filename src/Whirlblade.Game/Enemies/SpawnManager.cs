@@ -8,8 +8,8 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed class SpawnManager : Component
 {
-    public Transform[] spawnPoints = Array.Empty<Transform>();
-    public GameObject? Enemy;
+    [Required] public Transform[] spawnPoints = Array.Empty<Transform>();
+    [Required] public GameObject? Enemy;
     /// <summary>Seconds: the least time between two spawns.</summary>
     public float spawnRate = 10f;
     /// <summary>Seconds per second the interval shrinks by.</summary>

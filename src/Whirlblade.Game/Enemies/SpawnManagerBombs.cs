@@ -6,10 +6,10 @@ namespace Whirlblade.Game;
 /// <summary>Releases a bomb at one of its points on a fixed schedule and opens both bomb machines each time.</summary>
 public sealed class SpawnManagerBombs : Component
 {
-    public Transform[] spawnPoints = Array.Empty<Transform>();
-    public GameObject? Bomb;
+    [Required] public Transform[] spawnPoints = Array.Empty<Transform>();
+    [Required] public GameObject? Bomb;
     /// <summary>The bomb machines; the first two open at every spawn.</summary>
-    public Animator[] bombSpawner = Array.Empty<Animator>();
+    [Required] public Animator[] bombSpawner = Array.Empty<Animator>();
     /// <summary>Seconds before the first bomb.</summary>
     public float initialSpawnTimer;
     /// <summary>Seconds between later bombs; above 0.</summary>

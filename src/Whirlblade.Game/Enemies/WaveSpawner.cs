@@ -12,8 +12,8 @@ public sealed class WaveSpawner : Component
     /// <summary>Enemies per second no wave goes beyond.</summary>
     public const float MaxWaveRate = 5f;
 
-    public GameObject? waveEnemy;
-    public Transform[] spawnPoints = Array.Empty<Transform>();
+    [Required] public GameObject? waveEnemy;
+    [Required] public Transform[] spawnPoints = Array.Empty<Transform>();
     public int waveCount = 1;
     public float waveRate = 1f;
     public Wave[] waves = Array.Empty<Wave>();

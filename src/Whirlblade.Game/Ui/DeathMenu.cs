@@ -5,8 +5,8 @@ namespace Whirlblade.Game;
 /// <summary>The death menu: continue into a new run by its button, or by "JoystickA" / Space while the player is dead.</summary>
 public sealed class DeathMenu : Component
 {
-    public GameObject? deathCanvas;
-    public Canvas? scoreCanvas;
+    [Required] public GameObject? deathCanvas;
+    [Required] public Canvas? scoreCanvas;
     public Player? Player;
     public Player? playerScript;
 

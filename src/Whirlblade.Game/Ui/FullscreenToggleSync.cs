@@ -8,7 +8,7 @@ namespace Whirlblade.Game.Ui;
 /// </summary>
 public sealed class FullscreenToggleSync : Component
 {
-    public Toggle? toggle;
+    [Required] public Toggle? toggle;
 
     protected override void OnEnable()
     {

@@ -8,9 +8,9 @@ namespace Whirlblade.Game.Ui;
 /// </summary>
 public sealed class MainMenu : Component
 {
-    public GameObject? menuPanel, optionsPanel, howToPlayPanel;
+    [Required] public GameObject? menuPanel, optionsPanel, howToPlayPanel;
     /// <summary>The sound mixer whose parameter "volume" is the master volume in dB.</summary>
-    public AudioSystem? audioMixer;
+    [Required] public AudioSystem? audioMixer;
 
     protected override void Awake()
     {

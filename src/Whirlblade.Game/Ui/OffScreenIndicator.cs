@@ -18,7 +18,7 @@ public sealed class OffScreenIndicator : Component
     public Vector3 v_diff;
     public float atan2;
     /// <summary>Shown only while there is a bomb to point at; without one the arrow keeps its place, unseen.</summary>
-    public SpriteRenderer? arrowRenderer;
+    [Required] public SpriteRenderer? arrowRenderer;
 
     protected override void Update()
     {

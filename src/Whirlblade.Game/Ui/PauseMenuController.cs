@@ -5,10 +5,10 @@ namespace Whirlblade.Game.Ui;
 /// <summary>The play scene's pause menu: resume, options (master volume, full screen), back to the title, quit.</summary>
 public sealed class PauseMenuController : Component
 {
-    public GameObject? pausePanel, optionsPanel;
+    [Required] public GameObject? pausePanel, optionsPanel;
     /// <summary>The run's score display, hidden while the pause menu is up.</summary>
-    public Canvas? scoreCanvas;
-    public AudioSystem? audioMixer;
+    [Required] public Canvas? scoreCanvas;
+    [Required] public AudioSystem? audioMixer;
     /// <summary>The questions asked on the pause menu (leave the run? quit?).</summary>
     public List<GameObject> confirmations = new();
 

@@ -5,5 +5,5 @@ namespace Whirlblade.Game;
 /// <summary>Holds the swing sounds the melee weapons play: 0 dagger, 1 sword, 2 axe.</summary>
 public sealed class AudioManager : Component
 {
-    public List<AudioClip> weaponSounds = new();
+    [Required] public List<AudioClip> weaponSounds = new();
 }

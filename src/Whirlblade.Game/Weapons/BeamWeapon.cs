@@ -9,9 +9,9 @@ namespace Whirlblade.Game;
 /// </summary>
 public abstract class BeamWeapon : Component
 {
-    public Transform? firePoint;
+    [Required] public Transform? firePoint;
     public float timeRemaining;
-    public Text? timeRemainingText;
+    [Required] public Text? timeRemainingText;
 
     /// <summary>The effect template, its start sound, the indicator icon, under each weapon's own field names.</summary>
     protected internal abstract GameObject? EffectTemplate { get; set; }

@@ -13,7 +13,7 @@ public sealed class Crate : Component
     public const float RestoreDelay = 15f;
     public const string ResetOperation = "reset";
 
-    public AudioClip? crateBreak;
+    [Required] public AudioClip? crateBreak;
     public bool hasSpawned;
     public PickupManager? puManager;
     public SpriteShatter? shatterScript;

@@ -5,10 +5,10 @@ namespace Whirlblade.Game;
 /// <summary>The flamethrower: a beam weapon holding a flame at its fire point.</summary>
 public sealed class Flamethrower : BeamWeapon
 {
-    public GameObject? flamethrowerEffect;
-    public AudioClip? flamethrowerSoundEffect;
-    public GameObject? flamethrower;
-    public GameObject? flamethrowerUI;
+    [Required] public GameObject? flamethrowerEffect;
+    [Required] public AudioClip? flamethrowerSoundEffect;
+    [Required] public GameObject? flamethrower;
+    [Required] public GameObject? flamethrowerUI;
     public GameObject? flame;
     public bool flamethrowerEnabled;
     public bool flamethrowerFired;

@@ -12,8 +12,8 @@ public sealed class PickUp : Component
     public const float TimedWeaponSeconds = 15f;
 
     public int weaponNumber;
-    public GameObject? pickupParticleFX;
-    public AudioClip? pickupSoundFX;
+    [Required] public GameObject? pickupParticleFX;
+    [Required] public AudioClip? pickupSoundFX;
     public float timeTilPickup = 0.3f;
     public float despawnTimer = 5f;
     public WeaponManager? weaponManager;

@@ -8,7 +8,7 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed class PickupManager : Component
 {
-    public List<GameObject> items = new();
+    [Required] public List<GameObject> items = new();
 
     public PickupManager()
     {

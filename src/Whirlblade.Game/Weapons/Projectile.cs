@@ -9,7 +9,7 @@ public sealed class Projectile : Component
     public float speed;
     /// <summary>Seconds of scaled time before it ends.</summary>
     public float lifeTime;
-    public GameObject? destroyEffect;
+    [Required] public GameObject? destroyEffect;
 
     public Projectile() => RegisterOperation(nameof(DestroyProjectile), DestroyProjectile);
 

@@ -7,8 +7,8 @@ public sealed class Shuriken : TimedThrower
 {
     public const float TurnDegreesPerSecond = 120f;
 
-    public GameObject? shurikenProjectile;
-    public GameObject? shurikenUI;
+    [Required] public GameObject? shurikenProjectile;
+    [Required] public GameObject? shurikenUI;
     public bool shurikenEnabled;
 
     protected override float TurnSpeed => TurnDegreesPerSecond;

@@ -5,10 +5,10 @@ namespace Whirlblade.Game;
 /// <summary>The ice staff: a beam weapon holding an ice beam at its fire point.</summary>
 public sealed class Staff : BeamWeapon
 {
-    public GameObject? staffEffect;
-    public AudioClip? beamSoundEffect;
-    public GameObject? staff;
-    public GameObject? staffUI;
+    [Required] public GameObject? staffEffect;
+    [Required] public AudioClip? beamSoundEffect;
+    [Required] public GameObject? staff;
+    [Required] public GameObject? staffUI;
     public GameObject? beam;
     public bool staffEnabled;
     public bool beamFired;

@@ -12,7 +12,7 @@ namespace Whirlblade.Game;
 public sealed class SwingTrail : Component
 {
     /// <summary>Ghost renderers, nearest first; children of the weapon, set in the scene.</summary>
-    public List<SpriteRenderer> ghosts = new();
+    [Required] public List<SpriteRenderer> ghosts = new();
     /// <summary>Frames between two ghosts.</summary>
     public int framesApart = 2;
     /// <summary>Opacity of the nearest ghost; each further one fades towards 0.</summary>

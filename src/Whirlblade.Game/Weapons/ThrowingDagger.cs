@@ -7,8 +7,8 @@ public sealed class ThrowingDagger : TimedThrower
 {
     public const float TurnDegreesPerSecond = 150f;
 
-    public GameObject? projectile;
-    public GameObject? daggerUI;
+    [Required] public GameObject? projectile;
+    [Required] public GameObject? daggerUI;
     public bool daggerEnabled;
 
     protected override float TurnSpeed => TurnDegreesPerSecond;

@@ -9,12 +9,12 @@ namespace Whirlblade.Game;
 /// </summary>
 public abstract class TimedThrower : Component
 {
-    public Transform? shotPoint;
-    public AudioClip? projectileThrow;
+    [Required] public Transform? shotPoint;
+    [Required] public AudioClip? projectileThrow;
     public float startTimeBetweenShots;
     public float timeBetweenShots;
     public float timeRemaining;
-    public Text? timeRemainingText;
+    [Required] public Text? timeRemainingText;
 
     /// <summary>Turn of the thrower about its own axis, degrees per second.</summary>
     protected abstract float TurnSpeed { get; }

@@ -10,7 +10,7 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed class Weapon : Component
 {
-    public CreateWeaponStats? weaponStats;
+    [Required] public CreateWeaponStats? weaponStats;
     /// <summary>Seconds a hit chain stays open after each enemy contact.</summary>
     public float triggerTimer;
     /// <summary>Enemy contacts within one chain that shake the camera.</summary>

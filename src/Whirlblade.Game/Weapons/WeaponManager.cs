@@ -12,8 +12,8 @@ public sealed class WeaponManager : Component
     /// <summary>Seconds into the run at which the stored loadout is equipped.</summary>
     public const float LoadoutDelay = 0.01f;
 
-    public List<GameObject> weapons = new();
-    public List<GameObject> rangedWeapons = new();
+    [Required] public List<GameObject> weapons = new();
+    [Required] public List<GameObject> rangedWeapons = new();
 
     public WeaponManager()
     {
