@@ -15,12 +15,20 @@ public abstract class Wait
     internal sealed class RealtimeWait(float s) : Wait(s);
 }
 
+/// <summary>What a sequence waits for: the next frame, scaled seconds, or real seconds.</summary>
+internal enum WaitKind
+{
+    Frame,
+    Scaled,
+    Realtime,
+}
+
 /// <summary>A running timed sequence.</summary>
 public sealed class Coroutine
 {
     internal Component owner = null!;
     internal IEnumerator routine = null!;
-    internal int waitKind; // 0 frame, 1 scaled, 2 real
+    internal WaitKind waitKind;
     internal float until;
     internal int startedFrame;
     internal bool done;
@@ -142,8 +150,8 @@ public sealed class Scheduler
             if (r.owner.destroyed || r.owner.owner.destroyed) { r.done = true; continue; }
             bool ready = r.waitKind switch
             {
-                0 => frame > r.startedFrame,
-                1 => time.time >= r.until && frame > r.startedFrame,
+                WaitKind.Frame => frame > r.startedFrame,
+                WaitKind.Scaled => time.time >= r.until && frame > r.startedFrame,
                 _ => time.unscaledTime >= r.until && frame > r.startedFrame,
             };
             if (ready && !Advance(r)) r.done = true;
@@ -167,15 +175,15 @@ public sealed class Scheduler
         switch (c.routine.Current)
         {
             case Wait.ScaledWait w:
-                c.waitKind = 1;
+                c.waitKind = WaitKind.Scaled;
                 c.until = time.time + w.seconds;
                 break;
             case Wait.RealtimeWait w:
-                c.waitKind = 2;
+                c.waitKind = WaitKind.Realtime;
                 c.until = time.unscaledTime + w.seconds;
                 break;
             default:
-                c.waitKind = 0;
+                c.waitKind = WaitKind.Frame;
                 break;
         }
         return true;

@@ -478,17 +478,17 @@ public sealed class Physics2D
         {
             if (j >= previous.Count || (i < current.Count && current[i].key < previous[j].key))
             {
-                Send(current[i], 0);
+                Send(current[i], ContactKind.Enter);
                 i++;
             }
             else if (i >= current.Count || previous[j].key < current[i].key)
             {
-                Send(previous[j], 2);
+                Send(previous[j], ContactKind.Exit);
                 j++;
             }
             else
             {
-                Send(current[i], 1);
+                Send(current[i], ContactKind.Stay);
                 i++;
                 j++;
             }
@@ -496,13 +496,13 @@ public sealed class Physics2D
         (previous, current) = (current, previous);
     }
 
-    private void Send(Contact c, int kind)
+    private void Send(Contact c, ContactKind kind)
     {
         SendTo(c.a, c.b, kind);
         SendTo(c.b, c.a, kind);
     }
 
-    private void SendTo(Collider2D self, Collider2D other, int kind)
+    private void SendTo(Collider2D self, Collider2D other, ContactKind kind)
     {
         var go = self.owner;
         if (go.destroyed) return;
@@ -514,10 +514,18 @@ public sealed class Physics2D
             if (comp.destroyed) continue;
             switch (kind)
             {
-                case 0: comp.OnTriggerEnter(other); break;
-                case 1: comp.OnTriggerStay(other); break;
-                default: comp.OnTriggerExit(other); break;
+                case ContactKind.Enter: comp.OnTriggerEnter(other); break;
+                case ContactKind.Stay: comp.OnTriggerStay(other); break;
+                case ContactKind.Exit: comp.OnTriggerExit(other); break;
             }
         }
     }
+}
+
+/// <summary>What a trigger contact did this physics step.</summary>
+internal enum ContactKind
+{
+    Enter,
+    Stay,
+    Exit,
 }

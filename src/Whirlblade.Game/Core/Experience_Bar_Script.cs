@@ -28,7 +28,7 @@ public sealed class Experience_Bar_Script : Component
     protected override void Start()
     {
         gameObject.SetActive(true);
-        var p = Engine.FindWithTag("Player");
+        var p = Engine.FindWithTag(Tags.Player);
         player = p != null ? p.GetComponent<Player>() : null;
 
         if (Prefs.HasKey(PrefKeys.Current_XP)) Current_XP = Prefs.GetFloat(PrefKeys.Current_XP);

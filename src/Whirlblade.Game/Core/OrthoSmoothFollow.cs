@@ -23,7 +23,7 @@ public sealed class OrthoSmoothFollow : Component
 
     protected override void Start()
     {
-        player = Engine.FindWithTag("Player");
+        player = Engine.FindWithTag(Tags.Player);
         offset = new Vector3(0, 0, -10);
     }
 

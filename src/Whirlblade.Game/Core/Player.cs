@@ -41,7 +41,9 @@ public sealed partial class Player : Component
     public Vector2 playerMovement;
     public float speedMobile, speedMobileElf;
     public float speedPC, speedPCElf;
-    public float invincibleTimer = 1.3f;
+    /// <summary>Seconds of invincibility after a hit; the timer is reset to it when they run out.</summary>
+    public const float InvincibleSeconds = 1.3f;
+    public float invincibleTimer = InvincibleSeconds;
     public int maxHealth, curHealth;
     public int ShieldStatus;
     public bool isDead;
@@ -201,7 +203,7 @@ public sealed partial class Player : Component
             if (invincibleTimer > 0) invincibleTimer -= Time.deltaTime;
             else
             {
-                invincibleTimer = 1.3f;
+                invincibleTimer = InvincibleSeconds;
                 isInvincible = false;
             }
         }
@@ -265,13 +267,13 @@ public sealed partial class Player : Component
 
     private void Run()
     {
-        if (anim != null) anim.Play("PlayerRun");
+        if (anim != null) anim.Play(Art.GameArt.RunState);
         if (dustParticles != null) dustParticles.emission = true;
     }
 
     private void Idle()
     {
-        if (anim != null) anim.Play("PlayerIdle");
+        if (anim != null) anim.Play(Art.GameArt.IdleState);
         if (dustParticles != null) dustParticles.emission = false;
     }
 

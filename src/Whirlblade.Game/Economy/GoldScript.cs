@@ -25,7 +25,7 @@ public sealed class GoldScript : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(Tags.Player)) return;
         int flag = Prefs.GetInt(PrefKeys.PermanentDoubleGoldUpgrade);
         int amount;
         if (flag == 0) amount = 1;

@@ -34,13 +34,13 @@ public sealed class Bomb : Component
     protected override void Awake()
     {
         rend = GetComponent<SpriteRenderer>();
-        var cam = Engine.FindWithTag("MainCamera");
+        var cam = Engine.FindWithTag(Tags.MainCamera);
         camControl = cam != null ? cam.GetComponent<CameraController>() : null;
     }
 
     protected override void Start()
     {
-        Player = Engine.Find("Player");
+        Player = Engine.Find(ObjectNames.Player);
         playerScript = Player != null ? Player.GetComponent<Player>() : null;
         AddtoList();
     }
@@ -72,8 +72,8 @@ public sealed class Bomb : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (other.CompareTag("Weapon") && lifetime <= ArmedLifetime) BombExplodes();
-        if (other.CompareTag("RangedWeapon") && lifetime <= ArmedLifetime) BombExplodes();
+        if (other.CompareTag(Tags.Weapon) && lifetime <= ArmedLifetime) BombExplodes();
+        if (other.CompareTag(Tags.RangedWeapon) && lifetime <= ArmedLifetime) BombExplodes();
     }
 
     public void BombExplodes()

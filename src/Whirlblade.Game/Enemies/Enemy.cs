@@ -35,10 +35,10 @@ public sealed class Enemy : Component
     protected override void Start()
     {
         AddtoList();
-        Player = Engine.Find("Player");
+        Player = Engine.Find(ObjectNames.Player);
         playerScript = Player != null ? Player.GetComponent<Player>() : null;
-        Experience_Bar = Engine.Find("Experience_Bar");
-        var scoreKeeper = Engine.FindWithTag("ScoreManager");
+        Experience_Bar = Engine.Find(ObjectNames.ExperienceBar);
+        var scoreKeeper = Engine.FindWithTag(Tags.ScoreManager);
         ScoreManager = scoreKeeper != null ? scoreKeeper.GetComponent<ScoreManager>() : null;
         XPbar = Experience_Bar != null ? Experience_Bar.GetComponent<Experience_Bar_Script>() : null;
         canvas = transform.childCount > 0 ? transform.GetChild(0).gameObject : null;
@@ -98,7 +98,7 @@ public sealed class Enemy : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (other.CompareTag("Weapon") || other.CompareTag("RangedWeapon")) curHealth -= 1;
+        if (other.CompareTag(Tags.Weapon) || other.CompareTag(Tags.RangedWeapon)) curHealth -= 1;
     }
 
     private void AddtoList()

@@ -28,12 +28,12 @@ public sealed class ExplosionParticle : Component
     protected override void OnTriggerEnter(Collider2D other)
     {
         var target = other.gameObject;
-        if (target.CompareTag("Enemy"))
+        if (target.CompareTag(Tags.Enemy))
         {
             var enemy = target.GetComponent<Enemy>();
             if (enemy != null) enemy.curHealth -= 1;
         }
-        if (target.CompareTag("Box"))
+        if (target.CompareTag(Tags.Box))
         {
             target.SendMessage("OpenCrate");
             var box = target.GetComponent<BoxCollider2D>();
@@ -41,7 +41,7 @@ public sealed class ExplosionParticle : Component
             var shadow = target.GetComponent<ShadowCaster2D>();
             if (shadow != null) shadow.enabled = false;
         }
-        if (target.CompareTag("Player"))
+        if (target.CompareTag(Tags.Player))
         {
             var player = target.GetComponent<Player>();
             if (player != null) player.TakeDamage(1);

@@ -7,7 +7,7 @@ public sealed class SlowCircle : Component
 {
     protected override void OnTriggerStay(Collider2D other)
     {
-        if (!other.CompareTag("Enemy")) return;
+        if (!other.CompareTag(Tags.Enemy)) return;
         var enemy = other.GetComponent<Enemy>();
         if (enemy == null) return;
         enemy.speed = 2;
@@ -16,7 +16,7 @@ public sealed class SlowCircle : Component
 
     protected override void OnTriggerExit(Collider2D other)
     {
-        if (!other.CompareTag("Enemy")) return;
+        if (!other.CompareTag(Tags.Enemy)) return;
         // An enemy destroyed inside the area also leaves it; its component is gone by then.
         var enemy = other.GetComponent<Enemy>();
         if (enemy != null) enemy.speed = 3;

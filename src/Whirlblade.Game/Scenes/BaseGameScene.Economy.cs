@@ -37,7 +37,7 @@ public sealed partial class BaseGameScene
     private static readonly Vector2 Top = new(0.5f, 0f), Bottom = new(0.5f, 1f), Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopLeft = new(0f, 0f), TopRight = new(1f, 0f), BottomLeft = new(0f, 1f), BottomRight = new(1f, 1f);
 
-    partial void BuildEconomy()
+    private void BuildEconomy()
     {
         BuildCoins();
         var shop = playerObject.AddComponent<ShopManager>();
@@ -131,46 +131,23 @@ public sealed partial class BaseGameScene
 
     private void BuildDeathRoute(ShopManager shop, ShopManagerScript skeletonShop)
     {
-        var popup = player.popupMenu;
-        if (popup != null)
-        {
-            var box = FindDescendant(popup, "PopupBox") ?? popup;
-            var row = box.CreateChild("GoldThisRunRow");
-            row.AddComponent<Image>().Place(Centre, new Vector2(0, 32), new Vector2(260, 36));
-            row.GetComponent<Image>()!.color = Color.Clear;
-            UiFactory.Label(row, "GoldThisRunLabel", "GOLD", 22, Centre, new Vector2(-30, 0), new Vector2(100, 32), TextAlign.Right, UiFactory.DimColor).pivot = new Vector2(1f, 0.5f);
-            UiFactory.Picture(row, "GoldThisRunIcon", art.CoinIcon, Centre, Vector2.Zero, new Vector2(32, 32));
-            shop.goldAmountTextPopup = UiFactory.Label(row, "GoldAmountTextPopup", "0", 30, Centre, new Vector2(28, 0), new Vector2(110, 36), TextAlign.Left, PriceColor);
-            shop.goldAmountTextPopup.pivot = new Vector2(0f, 0.5f);
-            // The popup's way on is also the shop's: it clears the gold counted for the popup.
-            var next = FindDescendant(box, nameof(DeathMenu.ShowDeathMenu));
-            var nextButton = next != null ? next.GetComponent<Button>() : null;
-            if (nextButton != null) nextButton.onClick.AddListener(shop.openDeathMenu);
-            else UiFactory.Button(box, nameof(ShopManager.openDeathMenu), "NEXT", Bottom, new Vector2(0, -62), new Vector2(240, 60), shop.openDeathMenu);
-        }
+        var row = popupBox.CreateChild("GoldThisRunRow");
+        row.AddComponent<Image>().Place(Centre, new Vector2(0, 32), new Vector2(260, 36));
+        row.GetComponent<Image>()!.color = Color.Clear;
+        UiFactory.Label(row, "GoldThisRunLabel", "GOLD", 22, Centre, new Vector2(-30, 0), new Vector2(100, 32), TextAlign.Right, UiFactory.DimColor).pivot = new Vector2(1f, 0.5f);
+        UiFactory.Picture(row, "GoldThisRunIcon", art.CoinIcon, Centre, Vector2.Zero, new Vector2(32, 32));
+        shop.goldAmountTextPopup = UiFactory.Label(row, "GoldAmountTextPopup", "0", 30, Centre, new Vector2(28, 0), new Vector2(110, 36), TextAlign.Left, PriceColor);
+        shop.goldAmountTextPopup.pivot = new Vector2(0f, 0.5f);
+        // The popup's way on is also the shop's: it clears the gold counted for the popup.
+        popupNextButton.onClick.AddListener(shop.openDeathMenu);
 
-        var deathMenu = player.deathMenu;
-        if (deathMenu != null)
-        {
-            var box = FindDescendant(deathMenu, "DeathBox") ?? deathMenu;
-            UiFactory.Button(box, nameof(ShopManager.openShop), "SHOP", Top, new Vector2(-134, DeathShopRowY), new Vector2(252, 60), shop.openShop);
-            UiFactory.Button(box, nameof(ShopManagerScript.openSkeletonShop), "BONE MARKET", Top, new Vector2(134, DeathShopRowY), new Vector2(252, 60), skeletonShop.openSkeletonShop, fontSize: 22);
-        }
-    }
-
-    private static GameObject? FindDescendant(GameObject root, string name)
-    {
-        for (int i = 0; i < root.transform.childCount; i++)
-        {
-            var child = root.transform.GetChild(i).gameObject;
-            if (child.name == name) return child;
-            var deeper = FindDescendant(child, name);
-            if (deeper != null) return deeper;
-        }
-        return null;
+        UiFactory.Button(deathBox, nameof(ShopManager.openShop), "SHOP", Top, new Vector2(-134, DeathShopRowY), new Vector2(252, 60), shop.openShop);
+        UiFactory.Button(deathBox, nameof(ShopManagerScript.openSkeletonShop), "BONE MARKET", Top, new Vector2(134, DeathShopRowY), new Vector2(252, 60), skeletonShop.openSkeletonShop, fontSize: 22);
     }
 
     // ---- the shop menu ----
+
+    private GameObject resetConfirm = null!;
 
     private void BuildShopMenu(GameObject canvas, ShopManager shop)
     {
@@ -202,7 +179,7 @@ public sealed partial class BaseGameScene
         var ask = UiFactory.Button(box, "AskResetProgress", "RESET", BottomRight, new Vector2(-30, -26), new Vector2(180, 58), () => { }, fontSize: 20);
         ask.textColor = LockColor;
 
-        var confirm = menu.CreateChild("ResetConfirm");
+        var confirm = resetConfirm = menu.CreateChild("ResetConfirm");
         UiFactory.Veil(confirm, alpha: 0.6f);
         var cbox = UiFactory.Panel(confirm, "ResetConfirmBox", new Vector2(560, 300));
         UiFactory.Label(cbox, "ResetConfirmTitle", "RESET EVERYTHING?", 34, Top, new Vector2(0, 50), new Vector2(520, 44), color: LockColor);
@@ -452,10 +429,10 @@ public sealed partial class BaseGameScene
     }
 
     /// <summary>Screens left shown beneath another (the weapon screen under the gold screen, any screen under a popup) take no input meanwhile.</summary>
-    private static void CoverScreens(ShopManager shop)
+    private void CoverScreens(ShopManager shop)
     {
         var popup = shop.buyMoreGoldPopup!;
-        Cover(shop.Shop!, popup, FindDescendant(shop.Shop!, "ResetConfirm")!);
+        Cover(shop.Shop!, popup, resetConfirm);
         Cover(shop.characterShop!, popup);
         Cover(shop.weaponShop!, popup, shop.goldShop!);
         Cover(shop.itemShop!, popup);

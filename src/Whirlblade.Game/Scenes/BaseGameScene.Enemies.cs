@@ -37,32 +37,18 @@ public sealed partial class BaseGameScene
     /// <summary>Radius of a bomb's hit area and of an explosion's damage area, world units.</summary>
     public const float BombHitRadius = 0.4f, ExplosionRadius = 1.1f;
 
-    partial void BuildEnemies()
+    private void BuildEnemies()
     {
         // The registry (GameController) is built with the run core, before this part.
-        var slowAura = FindChild(playerObject, "SlowAura");
-        if (slowAura != null)
-        {
-            slowAura.layer = Layers.SlowArea;
-            var area = slowAura.AddComponent<CircleCollider2D>();
-            area.isTrigger = true;
-            area.radius = SlowAuraRadius;
-            slowAura.AddComponent<SlowCircle>();
-        }
+        slowAura.layer = Layers.SlowArea;
+        var area = slowAura.AddComponent<CircleCollider2D>();
+        area.isTrigger = true;
+        area.radius = SlowAuraRadius;
+        slowAura.AddComponent<SlowCircle>();
 
         var enemy = BuildEnemyTemplate();
         BuildEnemySpawners(enemy);
         BuildBombs();
-    }
-
-    private static GameObject? FindChild(GameObject parent, string name)
-    {
-        for (int i = 0; i < parent.transform.childCount; i++)
-        {
-            var child = parent.transform.GetChild(i).gameObject;
-            if (child.name == name) return child;
-        }
-        return null;
     }
 
     private GameObject BuildEnemyTemplate()
@@ -84,7 +70,7 @@ public sealed partial class BaseGameScene
         burst.maxParticles = 20;
 
         var enemy = engine.CreateTemplate("Enemy");
-        enemy.tag = "Enemy";
+        enemy.tag = Tags.Enemy;
         enemy.layer = Layers.Enemy;
 
         // First child: the score popup, shown and set free by the enemy's death.

@@ -26,7 +26,7 @@ public sealed partial class BaseGameScene
     /// <summary>The pause menu's buttons that ask before leaving the run (the confirmations' own buttons carry the operations' names).</summary>
     public const string AskBackToMenu = "AskBackToMenu", AskQuitGame = "AskQuitGame";
 
-    partial void BuildMenus()
+    private void BuildMenus()
     {
         // Started here without the title, the run brings its own music object; after the title it is a
         // copy that removes itself.
@@ -38,7 +38,7 @@ public sealed partial class BaseGameScene
         pauseMenu.scoreCanvas = hudCanvas.GetComponent<Canvas>();
         pauseMenu.audioMixer = engine.Audio;
 
-        var box = Child(pausePanel, "PauseBox") ?? UiFactory.Panel(pausePanel, "PauseBox", PauseBoxSize);
+        var box = pauseBox;
         box.GetComponent<Image>()!.size = PauseBoxSize;
         // Leaving the run (to the title or out of the game) loses it: both ask first.
         var leave = MenuParts.Confirmation(pausePanel, "LeaveConfirm", "BACK TO TITLE?", "This run ends here.", "STAY",
@@ -120,13 +120,5 @@ public sealed partial class BaseGameScene
         ind.symbolCentre = MenuParts.IndicatorFrameCentre;
         ind.symbolScale = 0.42f;
         ind.symbolTint = IndicatorSymbolTint;
-    }
-
-    private static GameObject? Child(GameObject parent, string name)
-    {
-        var t = parent.transform;
-        for (int i = 0; i < t.childCount; i++)
-            if (t.GetChild(i).gameObject.name == name) return t.GetChild(i).gameObject;
-        return null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Art;
 
 namespace Whirlblade.Game.Scenes;
 
@@ -11,14 +12,14 @@ public sealed partial class BaseGameScene
     public const int PlayerMaxHealth = 1;
     public const int PlayerStartLevel = 1;
     /// <summary>Seconds of the first invincibility of a run.</summary>
-    public const float PlayerInvincibleTime = 1.3f;
+    public const float PlayerInvincibleTime = Player.InvincibleSeconds;
     /// <summary>Radius of the player's touch area and of its walking body, world units.</summary>
     public const float PlayerTouchRadius = 0.4f, PlayerBodyRadius = 0.35f;
 
     private void BuildPlayer()
     {
         cameraObject = engine.CreateObject("Main Camera");
-        cameraObject.tag = "MainCamera";
+        cameraObject.tag = Tags.MainCamera;
         cameraObject.transform.localPosition = new Vector3(0, 0, CameraDepth);
         camera = cameraObject.AddComponent<Camera>();
 
@@ -31,8 +32,8 @@ public sealed partial class BaseGameScene
         var rb = playerBody.AddComponent<Rigidbody2D>();
         playerBody.AddComponent<CircleCollider2D>().radius = PlayerBodyRadius;
 
-        playerObject = engine.CreateObject("Player");
-        playerObject.tag = "Player";
+        playerObject = engine.CreateObject(ObjectNames.Player);
+        playerObject.tag = Tags.Player;
         playerObject.layer = Layers.Player;
         // First child: the level-up banner.
         var banner = playerObject.CreateChild("LevelUpCanvas");
@@ -44,7 +45,7 @@ public sealed partial class BaseGameScene
         sr.sortingOrder = 0;
         var anim = playerObject.AddComponent<Animator>();
         anim.runtimeAnimatorController = art.KnightSkin;
-        anim.Play("PlayerIdle");
+        anim.Play(GameArt.IdleState);
         var shadow = playerObject.AddComponent<ShadowCaster2D>(); // grounds the character on the floor
         shadow.size = new Vector2(0.8f, 0.3f);
         shadow.offset = new Vector2(0f, -0.5f);
@@ -66,7 +67,7 @@ public sealed partial class BaseGameScene
         dustPs.direction = 90; dustPs.spread = 120;
         dustPs.sortingOrder = -1;
 
-        var aura = playerObject.CreateChild("SlowAura");
+        var aura = slowAura = playerObject.CreateChild("SlowAura");
         var auraSr = aura.AddComponent<SpriteRenderer>();
         auraSr.sprite = art.SlowAura;
         auraSr.sortingOrder = -2;
@@ -82,7 +83,7 @@ public sealed partial class BaseGameScene
         var pausePanel = menuCanvas.CreateChild("PausePanel");
         pausePanel.AddComponent<Image>().Stretch();
         pausePanel.GetComponent<Image>()!.color = new Color(0.05f, 0.03f, 0.08f, 0.6f);
-        var pauseBox = UiFactory.Panel(pausePanel, "PauseBox", new Vector2(460, 300));
+        pauseBox = UiFactory.Panel(pausePanel, "PauseBox", new Vector2(460, 300));
         UiFactory.Label(pauseBox, "PauseTitle", "PAUSED", 48, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(400, 60), color: UiFactory.AccentColor);
         MenuParts.Prompt(UiFactory.Label(pauseBox, "PauseHint", "Esc / Start to resume", 20, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(420, 30), color: UiFactory.DimColor),
             (b, d) => Ui.Prompts.Key(b, InputAction.Pause, d) + " to resume");

@@ -36,7 +36,7 @@ public sealed partial class BaseGameScene
     public const float DeathShopRowY = 430;
     public const string NewBestText = "NEW BEST!";
 
-    partial void BuildRunCore()
+    private void BuildRunCore()
     {
         var hud = hudCanvas;
 
@@ -47,7 +47,7 @@ public sealed partial class BaseGameScene
         doubleScoreBadge.gameObject.SetActive(false);
 
         // ---- experience bar (top centre): frame, filling mask, "LEVEL n" ----
-        var barObject = hud.CreateChild("Experience_Bar");
+        var barObject = hud.CreateChild(ObjectNames.ExperienceBar);
         var frame = barObject.AddComponent<Image>();
         frame.sprite = art.ExpBarFrame;
         frame.sliceBorder = Art.GameArt.ExpBarBorderY;
@@ -66,7 +66,7 @@ public sealed partial class BaseGameScene
 
         // ---- score keeper ----
         var scoreObject = engine.CreateObject("ScoreManager");
-        scoreObject.tag = "ScoreManager";
+        scoreObject.tag = Tags.ScoreManager;
         var scoreManager = scoreObject.AddComponent<ScoreManager>();
         scoreManager.score = scoreText;
         scoreManager.doubleScore = doubleScoreBadge.gameObject;
@@ -161,19 +161,19 @@ public sealed partial class BaseGameScene
         // The economy part adds the run's gold between the text and the button.
         var popup = menuCanvas.CreateChild("PopupMenu");
         UiFactory.Veil(popup);
-        var popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 440));
+        popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 440));
         UiFactory.Label(popupBox, "PopupTitle", "YOU DIED", 52, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(500, 60), color: UiFactory.AccentColor);
         UiFactory.Label(popupBox, "PopupText", "The run is over.", 24, new Vector2(0.5f, 0f), new Vector2(0, 118), new Vector2(500, 32));
         var popupStats = UiFactory.Label(popupBox, "PopupRunStats", "", 20, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(520, 28));
         var popupBest = UiFactory.Label(popupBox, "PopupNewBest", NewBestText, 24, new Vector2(0.5f, 0f), new Vector2(0, 194), new Vector2(300, 30), color: UiFactory.AccentColor);
-        var next = UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60), deathMenuController.ShowDeathMenu);
+        var next = popupNextButton = UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60), deathMenuController.ShowDeathMenu);
         popup.AddComponent<Ui.MenuFocus>().first = next;
         popup.SetActive(false);
 
         var deathMenu = menuCanvas.CreateChild("DeathMenu");
         UiFactory.Veil(deathMenu);
         // The economy part adds its shop buttons in a row between the leaderboard button and the hint.
-        var deathBox = UiFactory.Panel(deathMenu, "DeathBox", DeathBoxSize);
+        deathBox = UiFactory.Panel(deathMenu, "DeathBox", DeathBoxSize);
         UiFactory.Label(deathBox, "DeathTitle", "GAME OVER", 52, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(580, 60), color: UiFactory.AccentColor);
         UiFactory.Label(deathBox, "FinalScoreLabel", "SCORE", 22, new Vector2(0.5f, 0f), new Vector2(-120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
         var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(-120, 146), new Vector2(220, 52));

@@ -29,7 +29,7 @@ public sealed partial class BaseGameScene
     /// <summary>Pickups lie on the floor: below the player (order 0), like the coins.</summary>
     public const int PickupSortingOrder = -1;
 
-    partial void BuildWeapons()
+    private void BuildWeapons()
     {
         // The swing sounds' AudioManager lives on the persistent music object (MenuParts.MusicObject).
         var manager = playerObject.AddComponent<WeaponManager>();
@@ -55,7 +55,7 @@ public sealed partial class BaseGameScene
         // object has no collider: those switches would turn drop list entries off, and a copy of an entry
         // that is off starts off, so crates would go on dropping invisible, dead pickups.
         var pickupManagerObject = engine.CreateObject("PickUpManager");
-        pickupManagerObject.tag = "PickUpManager";
+        pickupManagerObject.tag = Tags.PickUpManager;
         var pickups = pickupManagerObject.AddComponent<PickupManager>();
         var sparkle = Burst("PickupSparkle", art.PickupSparkle, 14, 2.5f, 0.5f);
         pickups.items = new List<GameObject>();
@@ -66,7 +66,7 @@ public sealed partial class BaseGameScene
         {
             var p = CratePositions[i];
             var crate = crates.CreateChild("Crate", new Vector3(p.X, p.Y, 0));
-            crate.tag = "Box";
+            crate.tag = Tags.Box;
             crate.layer = Layers.Box;
             Sprite(crate, art.Crate);
             crate.AddComponent<BoxCollider2D>().size = art.Crate.WorldSize * 0.9f;
@@ -85,7 +85,7 @@ public sealed partial class BaseGameScene
         var sprite = kind.Art(art);
         var stats = kind.Stats;
         var go = playerObject.CreateChild(kind.ObjectName);
-        go.tag = "Weapon";
+        go.tag = Tags.Weapon;
         go.layer = Layers.Weapon;
         Sprite(go, sprite);
         var size = sprite.WorldSize;
@@ -180,7 +180,7 @@ public sealed partial class BaseGameScene
     private GameObject ProjectileTemplate(string name, Sprite sprite, float speed, float life, GameObject hitEffect)
     {
         var t = engine.CreateTemplate(name);
-        t.tag = "RangedWeapon";
+        t.tag = Tags.RangedWeapon;
         t.layer = Layers.Projectile;
         Sprite(t, sprite);
         var c = t.AddComponent<CircleCollider2D>();
@@ -196,7 +196,7 @@ public sealed partial class BaseGameScene
     private GameObject BeamTemplate()
     {
         var t = engine.CreateTemplate("IceBeam");
-        t.tag = "RangedWeapon";
+        t.tag = Tags.RangedWeapon;
         t.layer = Layers.Projectile;
         var sr = Sprite(t, art.IceBeam);
         sr.drawSize = new Vector2(BeamWidth, BeamLength);
@@ -215,7 +215,7 @@ public sealed partial class BaseGameScene
     private GameObject FlameTemplate()
     {
         var t = engine.CreateTemplate("Flame");
-        t.tag = "RangedWeapon";
+        t.tag = Tags.RangedWeapon;
         t.layer = Layers.Projectile;
         t.transform.localScale = new Vector3(FlameScale, FlameScale, 1);
         var sr = Sprite(t, art.Flame.Frames[0]);

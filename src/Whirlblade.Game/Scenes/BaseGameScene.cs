@@ -27,6 +27,9 @@ public sealed partial class BaseGameScene
     internal GameObject hudCanvas = null!;
     internal GameObject menuCanvas = null!;
     internal GameObject templates = null!;
+    // Built by one part, filled in by a later one.
+    internal GameObject slowAura = null!, pauseBox = null!, popupBox = null!, deathBox = null!;
+    internal Button popupNextButton = null!;
 
     private BaseGameScene(GameEngine engine) => this.engine = engine;
 
@@ -44,10 +47,4 @@ public sealed partial class BaseGameScene
         BuildMenus();
     }
 
-    // Parts written by each subsystem; a part that is absent builds nothing.
-    partial void BuildRunCore();
-    partial void BuildWeapons();
-    partial void BuildEnemies();
-    partial void BuildEconomy();
-    partial void BuildMenus();
 }

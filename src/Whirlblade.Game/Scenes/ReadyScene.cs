@@ -16,7 +16,7 @@ public static class ReadyScene
     public static void Build(GameEngine engine)
     {
         var cam = engine.CreateObject("Main Camera");
-        cam.tag = "MainCamera";
+        cam.tag = Tags.MainCamera;
         cam.transform.localPosition = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();
         TitleScene.Backdrop(engine, GameArt.Shared);

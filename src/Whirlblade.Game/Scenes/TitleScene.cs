@@ -21,7 +21,7 @@ public static class TitleScene
     {
         var art = GameArt.Shared;
         var cam = engine.CreateObject("Main Camera");
-        cam.tag = "MainCamera";
+        cam.tag = Tags.MainCamera;
         cam.transform.localPosition = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();
         Backdrop(engine, art);

@@ -27,7 +27,7 @@ public sealed class DeathMenu : Component
 
     protected override void Start()
     {
-        var p = Engine.Find("Player");
+        var p = Engine.Find(ObjectNames.Player);
         Player = p != null ? p.GetComponent<Player>() : null;
         playerScript = p != null ? p.GetComponent<Player>() : null;
     }

@@ -8,7 +8,7 @@ namespace Whirlblade.Game.Ui;
 /// </summary>
 public sealed class DontDestroyMusic : Component
 {
-    public const string MusicTag = "Music";
+    public const string MusicTag = Tags.Music;
 
     protected override void Awake()
     {

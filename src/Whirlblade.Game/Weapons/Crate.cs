@@ -31,7 +31,7 @@ public sealed class Crate : Component
 
     protected override void Awake()
     {
-        var manager = Engine.FindWithTag("PickUpManager");
+        var manager = Engine.FindWithTag(Tags.PickUpManager);
         if (manager != null) puManager = manager.GetComponent<PickupManager>();
         shatterScript = GetComponent<SpriteShatter>();
         box = GetComponent<BoxCollider2D>();
@@ -41,7 +41,7 @@ public sealed class Crate : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (hasSpawned || !(other.CompareTag("Weapon") || other.CompareTag("RangedWeapon"))) return;
+        if (hasSpawned || !(other.CompareTag(Tags.Weapon) || other.CompareTag(Tags.RangedWeapon))) return;
         // Set first: a second weapon touching the crate in the same physics step finds it open already.
         hasSpawned = true;
         if (box != null) box.enabled = false;
@@ -91,7 +91,7 @@ public sealed class Crate : Component
     {
         if (shatterScript != null) shatterScript.ResetShatter();
         if (box != null) box.enabled = true;
-        if (CompareTag("Box"))
+        if (CompareTag(Tags.Box))
         {
             hasSpawned = false;
             // An explosion switches the caster itself off rather than its shadow: both come back.

@@ -22,7 +22,7 @@ public sealed class PickUp : Component
 
     protected override void Awake()
     {
-        var player = Engine.FindWithTag("Player");
+        var player = Engine.FindWithTag(Tags.Player);
         if (player != null) weaponManager = player.GetComponent<WeaponManager>();
     }
 
@@ -39,7 +39,7 @@ public sealed class PickUp : Component
     // pickup appears has to step off and on again.
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (!other.CompareTag("Player") || timeTilPickup > 0) return;
+        if (!other.CompareTag(Tags.Player) || timeTilPickup > 0) return;
         var wm = weaponManager;
         switch (weaponNumber)
         {

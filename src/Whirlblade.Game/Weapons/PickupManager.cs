@@ -38,8 +38,8 @@ public sealed class PickupManager : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (other.CompareTag("pickup_Dagger")) PickupDagger();
-        else if (other.CompareTag("pickup_Sword")) PickupSword();
-        else if (other.CompareTag("pickup_Axe")) PickupAxe();
+        if (other.CompareTag(Tags.PickupDagger)) PickupDagger();
+        else if (other.CompareTag(Tags.PickupSword)) PickupSword();
+        else if (other.CompareTag(Tags.PickupAxe)) PickupAxe();
     }
 }

@@ -39,12 +39,12 @@ public sealed class Weapon : Component
 
     protected override void Awake()
     {
-        var cam = Engine.FindWithTag("MainCamera");
+        var cam = Engine.FindWithTag(Tags.MainCamera);
         if (cam != null) camControl = cam.GetComponent<CameraController>();
         anim = GetComponentInParent<LegacyAnimation>();
         sprinteRenderer = GetComponent<SpriteRenderer>();
         shatterScript = GetComponent<SpriteShatter>();
-        var music = Engine.FindWithTag("Music");
+        var music = Engine.FindWithTag(Tags.Music);
         if (music != null) audioManager = music.GetComponent<AudioManager>();
     }
 
@@ -74,8 +74,8 @@ public sealed class Weapon : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (other.CompareTag("Enemy")) HitEnemy();
-        else if (other.CompareTag("Box")) HitCrate();
+        if (other.CompareTag(Tags.Enemy)) HitEnemy();
+        else if (other.CompareTag(Tags.Box)) HitCrate();
     }
 
     private void HitEnemy()

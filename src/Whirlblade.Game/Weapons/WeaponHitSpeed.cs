@@ -14,7 +14,7 @@ public sealed class WeaponHitSpeed : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (!other.CompareTag("Enemy") || anim == null) return;
+        if (!other.CompareTag(Tags.Enemy) || anim == null) return;
         var state = anim[SpinState];
         if (state is not null) state.speed = HitSpeed;
     }
