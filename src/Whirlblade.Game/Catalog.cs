@@ -312,6 +312,7 @@ public static class Catalog
     /// </summary>
     public static readonly ShopGoods PermanentDoubleGold = new("Double Gold", 300, 0, null, PrefKeys.PermanentDoubleGoldUpgrade, "Double Gold Unlocked!", null)
     {
+        Permanent = true,
         Card = new("DoubleGoldCard", "DOUBLE GOLD", "", a => a.DoubleGoldBadge,
             nameof(ShopManager.PurchasePermanentDoubleGold), s => s.PurchasePermanentDoubleGold()),
     };

@@ -3,16 +3,34 @@ using Whirlblade.Engine;
 
 namespace Whirlblade.Game;
 
+/// <summary>What the goods of a card are to the player now; the card's look follows from it.</summary>
+public enum ShopCardLook
+{
+    /// <summary>Free goods (the Knight, the sword): equipped by a press.</summary>
+    Free,
+    ForSale,
+    /// <summary>The level the goods need is not reached yet.</summary>
+    Locked,
+    Owned,
+    /// <summary>A one-run item bought for the next run.</summary>
+    Ready,
+}
+
 /// <summary>
-/// The look of one card of the shop, read from the labels the display step wrote: a lock over a dimmed
-/// picture while the level label asks for a level, the coin beside a price only, and a button caption
-/// that says what a press will do (buy, equip, or that the goods are already in use).
+/// The look of one card of the shop, from the state of its goods (the store and the player's level, as
+/// the shop's display step reads them for the labels): a lock over a dimmed picture while the goods
+/// need a higher level, with the price they will have dimmed in the price's place; the coin beside a
+/// price only, the price in the warning colour while the gold total does not cover it; and a button
+/// caption that says what a press will do (buy, equip, or that the goods are already in use).
 /// </summary>
 public sealed class ShopCard : Component
 {
     [Required] public Text? priceLabel, levelLabel;
     [Required] public Image? picture, lockIcon, coinIcon;
     [Required] public Button? button;
+    /// <summary>The goods on the card and the shop that sells them.</summary>
+    [Required] public ShopGoods? goods;
+    [Required] public ShopManager? shop;
     /// <summary>The selection key the card's goods set, if any, and the keys of its group (one of them is in use).</summary>
     public string? selectionKey;
     public string[] groupKeys = Array.Empty<string>();
@@ -25,7 +43,7 @@ public sealed class ShopCard : Component
     /// Shown in the price's place while the goods are locked by level (the price label is empty then),
     /// dimmed: what the goods will cost once the level is reached, e.g. "150G".
     /// </summary>
-    public Text? listPriceLabel;
+    [Required] public Text? listPriceLabel;
     public string listPrice = "";
     /// <summary>The price's colour, and its colour while the gold total does not cover it.</summary>
     public Color priceColor = Color.White, warningColor = Color.White;
@@ -34,43 +52,24 @@ public sealed class ShopCard : Component
 
     protected override void LateUpdate()
     {
-        bool locked = levelLabel != null && levelLabel.text.Length > 0;
-        string price = priceLabel != null ? priceLabel.text : "";
-        bool forSale = price.EndsWith('G');
-        bool listed = locked && price.Length == 0 && listPrice.Length > 0;
-        if (picture != null) picture.color = locked ? LockedTint : Color.White;
-        if (lockIcon != null) lockIcon.enabled = locked;
-        if (coinIcon != null) coinIcon.enabled = forSale || listed;
-        if (listPriceLabel != null)
-        {
-            listPriceLabel.enabled = listed;
-            listPriceLabel.text = listPrice;
-            listPriceLabel.position = priceWithCoin;
-        }
-        if (priceLabel != null)
-        {
-            priceLabel.position = forSale ? priceWithCoin : priceWithoutCoin;
-            priceLabel.color = forSale && Price(price) > ShopManager.goldAmount ? warningColor : priceColor;
-        }
-        if (button == null) return;
-        button.label = locked ? "LOCKED"
+        var look = shop!.LookOf(goods!);
+        bool locked = look == ShopCardLook.Locked;
+        bool forSale = look == ShopCardLook.ForSale;
+        bool listed = locked && listPrice.Length > 0;
+        picture!.color = locked ? LockedTint : Color.White;
+        lockIcon!.enabled = locked;
+        coinIcon!.enabled = forSale || listed;
+        listPriceLabel!.enabled = listed;
+        listPriceLabel.text = listPrice;
+        listPriceLabel.position = priceWithCoin;
+        priceLabel!.position = forSale ? priceWithCoin : priceWithoutCoin;
+        priceLabel.color = forSale && goods!.Price > ShopManager.goldAmount ? warningColor : priceColor;
+        button!.label = locked ? "LOCKED"
             : InUse() ? "EQUIPPED"
-            : price == "ACTIVE" ? "READY"
-            : price == "OWNED" ? (selectionKey != null ? "EQUIP" : "OWNED")
+            : look == ShopCardLook.Ready ? "READY"
+            : look == ShopCardLook.Owned ? (selectionKey != null ? "EQUIP" : "OWNED")
             : forSale ? "BUY"
             : "EQUIP";
-    }
-
-    /// <summary>The number of a price text such as "150G" (no allocation: read every frame).</summary>
-    public static int Price(string text)
-    {
-        int value = 0;
-        foreach (char c in text)
-        {
-            if (c < '0' || c > '9') break;
-            value = value * 10 + (c - '0');
-        }
-        return value;
     }
 
     private bool InUse()

@@ -23,6 +23,9 @@ public sealed record ShopGoods(
     public string LevelMessage { get; } = "Level Requirement: " + Level;
     public string UnlockText { get; } = "UNLOCK AT LEVEL " + Level;
 
+    /// <summary>Bought once for good (the double gold); other goods without a purchased key last one run.</summary>
+    public bool Permanent { get; init; }
+
     /// <summary>How the goods show in the shop: their card.</summary>
     public ShopCardEntry Card { get; init; } = null!;
 }

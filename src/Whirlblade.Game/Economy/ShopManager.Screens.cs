@@ -205,10 +205,23 @@ public sealed partial class ShopManager
         GoodsLabels(Catalog.IceStaff.Goods, goldCostStaff, LevelReqStaff, level);
         GoodsLabels(Catalog.Flamethrower.Goods, goldCostFlamethrower, LevelReqFlamethrower, level);
 
-        UpgradeLabel(Catalog.Shield, goldCostShieldUpgrade, "ACTIVE");
-        UpgradeLabel(Catalog.DoubleScore, goldCostDoubleScore, "ACTIVE");
-        UpgradeLabel(Catalog.DoubleDurability, goldCostDoubleDurability, "ACTIVE");
-        UpgradeLabel(Catalog.PermanentDoubleGold, goldCostDoubleGold, "OWNED");
+        UpgradeLabel(Catalog.Shield, goldCostShieldUpgrade);
+        UpgradeLabel(Catalog.DoubleScore, goldCostDoubleScore);
+        UpgradeLabel(Catalog.DoubleDurability, goldCostDoubleDurability);
+        UpgradeLabel(Catalog.PermanentDoubleGold, goldCostDoubleGold);
+    }
+
+    /// <summary>What the goods are to the player now, from the same store values and level as their labels.</summary>
+    internal ShopCardLook LookOf(ShopGoods goods)
+    {
+        if (goods.PurchasedKey is null && goods.Price == 0) return ShopCardLook.Free;
+        if (goods.PurchasedKey is not null)
+        {
+            if (Prefs.GetInt(goods.PurchasedKey) == 1) return ShopCardLook.Owned;
+            return Level < goods.Level ? ShopCardLook.Locked : ShopCardLook.ForSale;
+        }
+        if (Prefs.GetInt(goods.ActiveKey) != 1) return ShopCardLook.ForSale;
+        return goods.Permanent ? ShopCardLook.Owned : ShopCardLook.Ready;
     }
 
     private void GoodsLabels(ShopGoods goods, Text? price, Text? levelLabel, int level, bool priceOnlyAtExactLevel = false)
@@ -235,10 +248,10 @@ public sealed partial class ShopManager
         }
     }
 
-    private void UpgradeLabel(ShopGoods goods, Text? price, string boughtText)
+    private void UpgradeLabel(ShopGoods goods, Text? price)
     {
         int bought = Prefs.GetInt(goods.ActiveKey);
-        if (bought == 1) SetText(price, boughtText);
+        if (bought == 1) SetText(price, goods.Permanent ? "OWNED" : "ACTIVE");
         else if (bought == 0) SetText(price, goods.PriceText);
     }
 

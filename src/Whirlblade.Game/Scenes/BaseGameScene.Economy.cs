@@ -275,6 +275,7 @@ public sealed partial class BaseGameScene
             UiFactory.Label(card, name + "Blurb", blurb, 20, Top, new Vector2(0, blurbTop), new Vector2(size.X - 16, 70), color: UiFactory.DimColor);
         sc.listPriceLabel = UiFactory.Label(card, name + "ListPrice", "", 28, Top, price.position, new Vector2(150, 32), color: UiFactory.DimColor);
         sc.button = UiFactory.Button(card, goods.Card.Operation, "BUY", Bottom, new Vector2(0, -CardButtonInset), CardButtonSize, () => goods.Card.Buy(shop));
+        (sc.goods, sc.shop) = (goods, shop);
         sc.priceLabel = price;
         sc.priceColor = PriceColor;
         sc.warningColor = PriceWarningColor;
@@ -304,6 +305,7 @@ public sealed partial class BaseGameScene
         levelLabel = UiFactory.Label(card, name + "LevelReq", "", 17, TopLeft, new Vector2(126, 106), new Vector2(232, 26), TextAlign.Left, LockColor);
         sc.listPriceLabel = UiFactory.Label(card, name + "ListPrice", "", 26, TopLeft, price.position, new Vector2(190, 30), TextAlign.Left, UiFactory.DimColor);
         sc.button = UiFactory.Button(card, goods.Card.Operation, "BUY", BottomRight, new Vector2(-CardButtonInset, -CardButtonInset), new Vector2(170, 46), () => goods.Card.Buy(shop));
+        (sc.goods, sc.shop) = (goods, shop);
         sc.priceLabel = price;
         sc.priceColor = PriceColor;
         sc.warningColor = PriceWarningColor;

@@ -241,4 +241,30 @@ public sealed class ShopScreenTests
         h.RunUntil(() => h.FindAny("ThrowingDagger").activeInHierarchy, 30, "the throwing dagger of the next run");
         Assert.Equal(before - 50, ShopManager.goldAmount);
     }
+
+    [Theory]
+    // card, store keys set to 1 (comma-separated), level: the button's caption, the lock shown, the coin shown
+    [InlineData("StaffCard", "", 6, "LOCKED", true, true)] // the coin beside the price it will have
+    [InlineData("StaffCard", "", 8, "BUY", false, true)]
+    [InlineData("StaffCard", "IsStaffWeaponPurchased", 1, "EQUIP", false, false)]
+    [InlineData("StaffCard", "IsStaffWeaponPurchased,IsStaffActive", 1, "EQUIPPED", false, false)]
+    [InlineData("SwordCard", "", 1, "EQUIPPED", false, false)] // the default while no weapon is selected
+    [InlineData("SwordCard", "IsBaguetteActive", 1, "EQUIP", false, false)]
+    [InlineData("ShieldCard", "", 1, "BUY", false, true)]
+    [InlineData("ShieldCard", "ShieldStatus", 1, "READY", false, false)]
+    [InlineData("DoubleGoldCard", "PermanentDoubleGoldUpgrade", 1, "OWNED", false, false)]
+    [InlineData("PhantomCard", "", 15, "BUY", false, true)]
+    public void A_card_looks_the_way_its_goods_stand(string card, string keys, int level, string caption, bool locked, bool coin)
+    {
+        using var f = new ShopFixture(gold: 1000, level: level);
+        // Set after the run's start, which uses up a bought item.
+        foreach (var key in keys.Split(',', StringSplitOptions.RemoveEmptyEntries)) f.Prefs.SetInt(key, 1);
+        var shopCard = f.H.FindAny(card).GetComponent<ShopCard>()!;
+        // Shown: the card's screen open (the weapon screen stays open under the gold screen).
+        foreach (var screen in new[] { f.Shop.characterShop!, f.Shop.weaponShop!, f.Shop.itemShop!, f.Shop.goldShop! }) screen.SetActive(true);
+        f.Frame();
+        Assert.Equal(caption, shopCard.button!.label);
+        Assert.Equal(locked, shopCard.lockIcon!.enabled);
+        Assert.Equal(coin, shopCard.coinIcon!.enabled);
+    }
 }
