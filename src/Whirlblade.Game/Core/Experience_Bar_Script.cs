@@ -105,7 +105,7 @@ public sealed class Experience_Bar_Script : Component
             float old = Max_XP;
             Max_XP = old + old * XP_Modifier;
             Current_XP -= old;
-            if (Mask != null) Mask.fillAmount = Current_XP / Max_XP;
+            Mask!.fillAmount = Current_XP / Max_XP;
             Prefs.SetFloat(PrefKeys.Max_XP, Max_XP);
         }
         else if (player.Player_Level == player.maxLevel && Mask != null)

@@ -94,7 +94,7 @@ public sealed partial class Player : Component
             // Saved at once: a player who quits during the tutorial is not shown it again.
             Prefs.Save();
             Time.timeScale = 0;
-            if (tutorialMenuPopup != null) tutorialMenuPopup.SetActive(true);
+            tutorialMenuPopup!.SetActive(true);
         }
     }
 
@@ -116,7 +116,7 @@ public sealed partial class Player : Component
         if (Prefs.GetInt(PrefKeys.ShieldStatus) == 1)
         {
             shieldBuffActive = true;
-            if (shield != null) shield.SetActive(true);
+            shield!.SetActive(true);
             maxHealth = 2;
             curHealth = 2;
         }
@@ -254,27 +254,27 @@ public sealed partial class Player : Component
         {
             isPaused = true;
             Time.timeScale = 0;
-            if (pausePanel != null) pausePanel.SetActive(true);
+            pausePanel!.SetActive(true);
         }
         else
         {
             isPaused = false;
             Time.timeScale = 1;
-            if (pausePanel != null) pausePanel.SetActive(false);
+            pausePanel!.SetActive(false);
         }
-        if (scoreCanvas != null) scoreCanvas.enabled = !wasRunning;
+        scoreCanvas!.enabled = !wasRunning;
     }
 
     private void Run()
     {
         if (anim != null) anim.Play(Art.GameArt.RunState);
-        if (dustParticles != null) dustParticles.emission = true;
+        dustParticles!.emission = true;
     }
 
     private void Idle()
     {
         if (anim != null) anim.Play(Art.GameArt.IdleState);
-        if (dustParticles != null) dustParticles.emission = false;
+        dustParticles!.emission = false;
     }
 
     public void KnightSkin() { if (anim != null) anim.runtimeAnimatorController = knightAnim; }
@@ -284,7 +284,7 @@ public sealed partial class Player : Component
 
     public void TutorialPopupMenuDisable()
     {
-        if (tutorialMenuPopup != null) tutorialMenuPopup.SetActive(false);
+        tutorialMenuPopup!.SetActive(false);
         Time.timeScale = 1;
     }
 

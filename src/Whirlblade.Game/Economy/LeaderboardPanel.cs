@@ -36,7 +36,7 @@ public sealed class LeaderboardPanel : Component, IOnlineLeaderboardScreen
 
     public void Show(string leaderboardId, IReadOnlyList<LeaderboardEntry> top, int playerBest)
     {
-        if (title != null) title.text = "LEADERBOARD";
+        title!.text = "LEADERBOARD";
         int rows = Math.Min(Math.Min(ranks.Count, players.Count), Math.Min(scores.Count, dates.Count));
         for (int i = 0; i < rows; i++)
         {
@@ -59,7 +59,7 @@ public sealed class LeaderboardPanel : Component, IOnlineLeaderboardScreen
             serverReplays.Add(server);
             watchButtons[i].gameObject.SetActive(path is not null || server is not null);
         }
-        if (emptyText != null) emptyText.gameObject.SetActive(top.Count == 0);
+        emptyText!.gameObject.SetActive(top.Count == 0);
         if (rankText != null) rankText.text = "";
         if (!gameObject.activeSelf)
         {

@@ -16,6 +16,6 @@ public sealed class Leaderboards : Component
     {
         if (!Prefs.HasKey(PrefKeys.First)) return;
         topScore = Prefs.GetInt(PrefKeys.First);
-        if (highscore1 != null) highscore1.text = ScoreManager.Format(topScore);
+        highscore1!.text = ScoreManager.Format(topScore);
     }
 }

@@ -47,7 +47,7 @@ public sealed partial class ShopManager
         Prefs.SetInt(PrefKeys.GoldAmount, goldAmount);
         if (scoreCanvas != null) scoreCanvas.enabled = false;
         Show(deathMenu, false);
-        if (player != null) player.isDead = true;
+        player!.isDead = true;
         Show(Shop, true);
         FocusFirstButton(Shop);
     }
@@ -57,7 +57,7 @@ public sealed partial class ShopManager
         Prefs.SetInt(PrefKeys.GoldAmount, goldAmount);
         if (scoreCanvas != null) scoreCanvas.enabled = true;
         Show(deathMenu, true);
-        if (player != null) player.isDead = false;
+        player!.isDead = false;
         Show(Shop, false);
         FocusFirstButton(deathMenu);
     }

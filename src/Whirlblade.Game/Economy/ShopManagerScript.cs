@@ -52,27 +52,27 @@ public sealed class ShopManagerScript : Component
     protected override void Update()
     {
         string total = NumberText.Of(goldAmount);
-        if (goldAmountText != null) goldAmountText.text = total;
+        goldAmountText!.text = total;
         if (goldAmount != shownGold)
         {
             shownGold = goldAmount;
             youHave = "You have " + total + " G";
         }
         if (goldAmountShop != null) goldAmountShop.text = youHave;
-        if (goldAmountCharShop != null) goldAmountCharShop.text = youHave;
-        if (goldAmountWeaponShop != null) goldAmountWeaponShop.text = youHave;
-        if (goldAmountUpgradeShop != null) goldAmountUpgradeShop.text = youHave;
+        goldAmountCharShop!.text = youHave;
+        goldAmountWeaponShop!.text = youHave;
+        goldAmountUpgradeShop!.text = youHave;
         isSkeletonCharSold = Prefs.GetInt(PrefKeys.IsSkeletonCharSold);
-        if (buyChar1Button != null) buyChar1Button.interactable = goldAmount > SkeletonPrice - 1 && isSkeletonCharSold == 0;
+        buyChar1Button!.interactable = goldAmount > SkeletonPrice - 1 && isSkeletonCharSold == 0;
     }
 
     /// <summary>Opens this screen set from the death menu, the way the main shop opens.</summary>
     public void openSkeletonShop()
     {
         if (scoreCanvas != null) scoreCanvas.enabled = false;
-        if (deathMenu != null) deathMenu.SetActive(false);
-        if (player != null) player.isDead = true;
-        if (Shop != null) Shop.SetActive(true);
+        deathMenu!.SetActive(false);
+        player!.isDead = true;
+        Shop!.SetActive(true);
         Focus(Shop);
     }
 
@@ -94,8 +94,8 @@ public sealed class ShopManagerScript : Component
         goldAmount -= SkeletonPrice;
         Prefs.SetInt(PrefKeys.GoldAmount, goldAmount);
         Prefs.SetInt(PrefKeys.IsSkeletonCharSold, 1);
-        if (skeletonCharPrice != null) skeletonCharPrice.text = "Purchased!";
-        if (buyChar1Button != null) buyChar1Button.gameObject.SetActive(false);
+        skeletonCharPrice!.text = "Purchased!";
+        buyChar1Button!.gameObject.SetActive(false);
     }
 
     /// <summary>
@@ -106,17 +106,17 @@ public sealed class ShopManagerScript : Component
     {
         Prefs.SetInt(PrefKeys.GoldAmount, goldAmount);
         if (scoreCanvas != null) scoreCanvas.enabled = true;
-        if (deathMenu != null) deathMenu.SetActive(true);
-        if (deathCanvas != null) deathCanvas.enabled = true;
-        if (player != null) player.isDead = false;
-        if (Shop != null) Shop.SetActive(false);
+        deathMenu!.SetActive(true);
+        deathCanvas!.enabled = true;
+        player!.isDead = false;
+        Shop!.SetActive(false);
         Focus(deathMenu);
     }
 
     public void ResetProgress()
     {
         goldAmount = 0;
-        if (buyChar1Button != null) buyChar1Button.gameObject.SetActive(true);
+        buyChar1Button!.gameObject.SetActive(true);
         Prefs.DeleteAll();
     }
 

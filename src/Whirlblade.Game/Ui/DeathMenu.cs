@@ -45,8 +45,8 @@ public sealed class DeathMenu : Component
 
     public void Continue()
     {
-        if (deathCanvas != null) deathCanvas.SetActive(false);
-        if (scoreCanvas != null) scoreCanvas.enabled = true;
+        deathCanvas!.SetActive(false);
+        scoreCanvas!.enabled = true;
         Time.timeScale = 1;
         if (playerScript != null) playerScript.isDead = false;
         Game.Player.isPaused = false;
@@ -61,6 +61,6 @@ public sealed class DeathMenu : Component
     public void ShowDeathMenu()
     {
         if (playerScript != null && playerScript.popupMenu != null) playerScript.popupMenu.SetActive(false);
-        if (deathCanvas != null) deathCanvas.SetActive(true);
+        deathCanvas!.SetActive(true);
     }
 }

@@ -12,6 +12,6 @@ public sealed class FullscreenToggleSync : Component
 
     protected override void OnEnable()
     {
-        if (toggle != null) toggle.SetIsOnWithoutNotify(Engine.Screen.fullScreen);
+        toggle!.SetIsOnWithoutNotify(Engine.Screen.fullScreen);
     }
 }

@@ -25,21 +25,21 @@ public sealed class MainMenu : Component
 
     public void HowToPlay()
     {
-        if (menuPanel != null) menuPanel.SetActive(false);
-        if (howToPlayPanel != null) howToPlayPanel.SetActive(true);
+        menuPanel!.SetActive(false);
+        howToPlayPanel!.SetActive(true);
     }
 
     public void OptionsMenu()
     {
-        if (menuPanel != null) menuPanel.SetActive(false);
-        if (optionsPanel != null) optionsPanel.SetActive(true);
+        menuPanel!.SetActive(false);
+        optionsPanel!.SetActive(true);
     }
 
     /// <summary>Back from the options; the how-to-play panel keeps its state (its own back button hides it).</summary>
     public void BackToMenu()
     {
-        if (menuPanel != null) menuPanel.SetActive(true);
-        if (optionsPanel != null) optionsPanel.SetActive(false);
+        menuPanel!.SetActive(true);
+        optionsPanel!.SetActive(false);
         PlayerSettings.Current.Flush();
     }
 

@@ -23,7 +23,7 @@ public sealed class OffScreenIndicator : Component
     protected override void Update()
     {
         var bomb = Engine.Find(TargetName);
-        if (arrowRenderer != null) arrowRenderer.enabled = bomb != null;
+        arrowRenderer!.enabled = bomb != null;
         if (bomb == null) return;
         target = bomb.transform;
         var here = transform.position;

@@ -28,22 +28,22 @@ public sealed class PauseMenuController : Component
 
     public void OptionsMenu()
     {
-        if (pausePanel != null) pausePanel.SetActive(false);
-        if (optionsPanel != null) optionsPanel.SetActive(true);
+        pausePanel!.SetActive(false);
+        optionsPanel!.SetActive(true);
     }
 
     public void BackToPauseMenu()
     {
-        if (pausePanel != null) pausePanel.SetActive(true);
-        if (optionsPanel != null) optionsPanel.SetActive(false);
+        pausePanel!.SetActive(true);
+        optionsPanel!.SetActive(false);
         PlayerSettings.Current.Flush();
     }
 
     public void ResumeGame()
     {
         Player.isPaused = false;
-        if (pausePanel != null) pausePanel.SetActive(false);
-        if (scoreCanvas != null) scoreCanvas.enabled = true;
+        pausePanel!.SetActive(false);
+        scoreCanvas!.enabled = true;
         Time.timeScale = 1;
     }
 

@@ -30,14 +30,14 @@ public abstract class BeamWeapon : Component
         Fired = false;
         timeRemaining = PickUp.TimedWeaponSeconds;
         if (Indicator != null) Indicator.SetActive(true);
-        if (timeRemainingText != null) timeRemainingText.text = "0";
+        timeRemainingText!.text = "0";
     }
 
     protected override void OnDisable()
     {
         WeaponEnabled = false;
         if (Indicator != null) Indicator.SetActive(false);
-        if (timeRemainingText != null) timeRemainingText.text = "";
+        timeRemainingText!.text = "";
         DestroyEffect();
     }
 
@@ -67,7 +67,7 @@ public abstract class BeamWeapon : Component
             Fired = false;
             DestroyEffect();
             if (Indicator != null) Indicator.SetActive(false);
-            if (timeRemainingText != null) timeRemainingText.text = "";
+            timeRemainingText!.text = "";
         }
         else if (!WeaponEnabled)
         {

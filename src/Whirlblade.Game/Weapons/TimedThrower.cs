@@ -29,14 +29,14 @@ public abstract class TimedThrower : Component
         ThrowerEnabled = true;
         timeRemaining = PickUp.TimedWeaponSeconds;
         if (Indicator != null) Indicator.SetActive(true);
-        if (timeRemainingText != null) timeRemainingText.text = "0";
+        timeRemainingText!.text = "0";
     }
 
     protected override void OnDisable()
     {
         ThrowerEnabled = false;
         if (Indicator != null) Indicator.SetActive(false);
-        if (timeRemainingText != null) timeRemainingText.text = "";
+        timeRemainingText!.text = "";
     }
 
     // Runs after the enable handler of the same first activation: a thrower first activated mid-run stays
@@ -51,7 +51,7 @@ public abstract class TimedThrower : Component
     private void HideCountdown()
     {
         if (Indicator != null) Indicator.SetActive(false);
-        if (timeRemainingText != null) timeRemainingText.text = "";
+        timeRemainingText!.text = "";
     }
 
     protected override void Update()
