@@ -10,7 +10,8 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed partial class ShopManager
 {
-    [Required] public Text? goldAmountText, goldAmountShopText, goldAmountCharacterShopText, goldAmountCharacterWeaponShopText,
+    [Required]
+    public Text? goldAmountText, goldAmountShopText, goldAmountCharacterShopText, goldAmountCharacterWeaponShopText,
         goldAmountUpgradesShopText, goldAmountGoldShopText;
     [Required] public Text? goldAmountTextPopup;
     [Required] public Text? currentLevelCharacterShop, currentLevelWeaponShop, currentLevelItemShop, currentLevelShop;
