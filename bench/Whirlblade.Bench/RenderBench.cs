@@ -3,9 +3,9 @@ using System.Numerics;
 using Raylib_cs;
 using Whirlblade.Engine;
 using Whirlblade.Engine.Raylib;
+using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 using RTexture = Raylib_cs.Texture2D;
-using RColor = Raylib_cs.Color;
 
 namespace Whirlblade.Bench;
 

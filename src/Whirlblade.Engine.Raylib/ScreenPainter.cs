@@ -3,8 +3,8 @@ using Raylib_cs;
 
 namespace Whirlblade.Engine.Raylib;
 
-using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
 using RTexture = Raylib_cs.Texture2D;
 
 /// <summary>
