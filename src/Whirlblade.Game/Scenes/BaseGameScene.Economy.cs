@@ -84,21 +84,7 @@ public sealed partial class BaseGameScene
             }
 
         var sparkle = engine.CreateTemplate("GoldPickupParticle");
-        var ps = sparkle.AddComponent<ParticleSystem>();
-        ps.sprite = art.CoinSparkle;
-        ps.looping = false;
-        ps.duration = 0.5f;
-        ps.burstCount = 10;
-        ps.emissionRate = 0;
-        ps.speedMin = 1.2f; ps.speedMax = 2.6f;
-        ps.lifetimeMin = 0.25f; ps.lifetimeMax = 0.5f;
-        ps.startSize = 0.45f; ps.endSize = 0.1f;
-        ps.startColor = Color.Hex("#ffe27a");
-        ps.endColor = new Color(1f, 0.85f, 0.3f, 0f);
-        ps.drag = 3f;
-        ps.additiveBlend = true;
-        ps.destroyWhenFinished = true;
-        ps.sortingOrder = 5;
+        Particles(sparkle, Effects.CoinSparkle, art.CoinSparkle);
 
         var coin = engine.CreateTemplate("Gold");
         coin.layer = Layers.Pickup;

@@ -54,20 +54,7 @@ public sealed partial class BaseGameScene
     private GameObject BuildEnemyTemplate()
     {
         var deathParticles = engine.CreateTemplate("EnemyDeathParticles");
-        var burst = deathParticles.AddComponent<ParticleSystem>();
-        burst.sprite = art.EnemyDeathParticle;
-        burst.looping = false;
-        burst.duration = 0.5f;
-        burst.burstCount = 14;
-        burst.emissionRate = 0;
-        burst.speedMin = 1.5f; burst.speedMax = 4.5f;
-        burst.drag = 3f;
-        burst.lifetimeMin = 0.35f; burst.lifetimeMax = 0.8f;
-        burst.startSize = 0.45f; burst.endSize = 0.1f;
-        burst.startColor = Color.White;
-        burst.endColor = new Color(1f, 0.6f, 0.5f, 0f);
-        burst.spinMax = 360f;
-        burst.maxParticles = 20;
+        Particles(deathParticles, Effects.EnemyDeath, art.EnemyDeathParticle);
 
         var enemy = engine.CreateTemplate("Enemy");
         enemy.tag = Tags.Enemy;
@@ -90,16 +77,7 @@ public sealed partial class BaseGameScene
         popup.SetActive(false);
 
         var slow = enemy.CreateChild("SlowEffect");
-        var slowPs = slow.AddComponent<ParticleSystem>();
-        slowPs.sprite = art.SlowParticle;
-        slowPs.emissionRate = 0;
-        slowPs.speedMin = 0.3f; slowPs.speedMax = 1f;
-        slowPs.lifetimeMin = 0.25f; slowPs.lifetimeMax = 0.45f;
-        slowPs.startSize = 0.35f; slowPs.endSize = 0.1f;
-        slowPs.shapeRadius = 0.35f;
-        slowPs.startColor = Color.White;
-        slowPs.endColor = new Color(0.6f, 0.9f, 1f, 0f);
-        slowPs.maxParticles = 40;
+        var slowPs = Particles(slow, Effects.EnemySlowed, art.SlowParticle);
 
         var sr = enemy.AddComponent<SpriteRenderer>();
         sr.sortingOrder = 0;
@@ -151,44 +129,13 @@ public sealed partial class BaseGameScene
     {
         var explosion = engine.CreateTemplate("Explosion");
         explosion.layer = Layers.Default;
-        var fire = explosion.AddComponent<ParticleSystem>();
-        fire.sprite = art.ExplosionFire;
-        fire.looping = false;
-        // The effect lives while this system plays, so it plays until its last particle is gone.
-        fire.duration = 0.75f;
-        fire.burstCount = 18;
-        fire.emissionRate = 0;
-        fire.speedMin = 1.5f; fire.speedMax = 4.5f;
-        fire.drag = 4f;
-        fire.lifetimeMin = 0.3f; fire.lifetimeMax = 0.7f;
-        fire.startSize = 0.8f; fire.endSize = 0.25f;
-        fire.startColor = new Color(1f, 0.95f, 0.7f, 1f);
-        fire.endColor = new Color(0.85f, 0.2f, 0.08f, 0f);
-        fire.shapeRadius = 0.35f;
-        fire.spinMax = 180f;
-        fire.sortingOrder = 2;
-        fire.maxParticles = 30;
+        Particles(explosion, Effects.ExplosionFire, art.ExplosionFire);
         var area = explosion.AddComponent<CircleCollider2D>();
         area.isTrigger = true;
         area.radius = ExplosionRadius;
         explosion.AddComponent<ExplosionParticle>();
 
-        var smoke = explosion.CreateChild("Smoke").AddComponent<ParticleSystem>();
-        smoke.sprite = art.ExplosionSmoke;
-        smoke.looping = false;
-        smoke.duration = 0.75f;
-        smoke.burstCount = 12;
-        smoke.emissionRate = 0;
-        smoke.speedMin = 0.5f; smoke.speedMax = 2f;
-        smoke.drag = 2f;
-        smoke.gravity = -1.5f;
-        smoke.lifetimeMin = 0.45f; smoke.lifetimeMax = 0.75f;
-        smoke.startSize = 0.6f; smoke.endSize = 1.2f;
-        smoke.startColor = new Color(0.8f, 0.75f, 0.75f, 0.8f);
-        smoke.endColor = new Color(0.4f, 0.4f, 0.45f, 0f);
-        smoke.shapeRadius = 0.5f;
-        smoke.sortingOrder = 1;
-        smoke.maxParticles = 16;
+        Particles(explosion.CreateChild("Smoke"), Effects.ExplosionSmoke, art.ExplosionSmoke);
 
         // Second child: the glow.
         var glow = explosion.CreateChild("Glow").AddComponent<PointLight2D>();

@@ -55,17 +55,7 @@ public sealed partial class BaseGameScene
         touch.radius = PlayerTouchRadius;
 
         var dust = playerObject.CreateChild("Dust", new Vector3(0, -0.4f, 0));
-        var dustPs = dust.AddComponent<ParticleSystem>();
-        dustPs.sprite = art.DustParticle;
-        dustPs.emissionRate = 14;
-        dustPs.emissionEnabled = false;
-        dustPs.speedMin = 0.2f; dustPs.speedMax = 0.6f;
-        dustPs.lifetimeMin = 0.3f; dustPs.lifetimeMax = 0.5f;
-        dustPs.startSize = 0.3f; dustPs.endSize = 0.1f;
-        dustPs.startColor = new Color(0.85f, 0.8f, 0.7f, 0.8f);
-        dustPs.endColor = new Color(0.85f, 0.8f, 0.7f, 0f);
-        dustPs.direction = 90; dustPs.spread = 120;
-        dustPs.sortingOrder = -1;
+        var dustPs = Particles(dust, Effects.PlayerDust, art.DustParticle);
 
         var aura = slowAura = playerObject.CreateChild("SlowAura");
         var auraSr = aura.AddComponent<SpriteRenderer>();

@@ -107,50 +107,13 @@ public sealed partial class BaseGameScene
 
         // ---- effects ----
         var levelUp = playerObject.CreateChild("LevelUpParticles");
-        var levelUpPs = levelUp.AddComponent<ParticleSystem>();
-        levelUpPs.sprite = art.LevelUpParticle;
-        levelUpPs.emissionEnabled = false;
-        levelUpPs.speedMin = 1.5f; levelUpPs.speedMax = 3.5f;
-        levelUpPs.lifetimeMin = 0.6f; levelUpPs.lifetimeMax = 1.1f;
-        levelUpPs.startSize = 0.45f; levelUpPs.endSize = 0.1f;
-        levelUpPs.startColor = new Color(1f, 0.9f, 0.45f, 1f);
-        levelUpPs.endColor = new Color(1f, 0.75f, 0.3f, 0f);
-        levelUpPs.drag = 1.5f;
-        levelUpPs.spinMax = 180f;
-        levelUpPs.additiveBlend = true;
-        levelUpPs.sortingOrder = 5;
+        var levelUpPs = Particles(levelUp, Effects.LevelUp, art.LevelUpParticle);
 
         var deathEffect = engine.CreateTemplate("PlayerDeathEffect");
-        var deathPs = deathEffect.AddComponent<ParticleSystem>();
-        deathPs.sprite = art.PlayerDeathParticle;
-        deathPs.burstCount = 36;
-        deathPs.looping = false;
-        deathPs.duration = 0.1f;
-        deathPs.destroyWhenFinished = true;
-        deathPs.speedMin = 1.5f; deathPs.speedMax = 4.5f;
-        deathPs.lifetimeMin = 0.5f; deathPs.lifetimeMax = 1.0f;
-        deathPs.startSize = 0.5f; deathPs.endSize = 0.15f;
-        deathPs.startColor = new Color(1f, 1f, 1f, 1f);
-        deathPs.endColor = new Color(0.8f, 0.2f, 0.25f, 0f);
-        deathPs.drag = 2f;
-        deathPs.spinMax = 360f;
-        deathPs.sortingOrder = 4;
+        Particles(deathEffect, Effects.PlayerDeath, art.PlayerDeathParticle);
 
         var breakEffect = engine.CreateTemplate("ShieldBreakEffect");
-        var breakPs = breakEffect.AddComponent<ParticleSystem>();
-        breakPs.sprite = art.ShieldBreakParticle;
-        breakPs.burstCount = 18;
-        breakPs.looping = false;
-        breakPs.duration = 0.1f;
-        breakPs.destroyWhenFinished = true;
-        breakPs.speedMin = 2f; breakPs.speedMax = 4f;
-        breakPs.lifetimeMin = 0.3f; breakPs.lifetimeMax = 0.6f;
-        breakPs.startSize = 0.35f; breakPs.endSize = 0.05f;
-        breakPs.startColor = new Color(0.7f, 0.9f, 1f, 1f);
-        breakPs.endColor = new Color(0.5f, 0.8f, 1f, 0f);
-        breakPs.drag = 3f;
-        breakPs.additiveBlend = true;
-        breakPs.sortingOrder = 4;
+        Particles(breakEffect, Effects.ShieldBreak, art.ShieldBreakParticle);
 
         // ---- games service and its leaderboard screen ----
         var games = engine.CreateObject("GamesService").AddComponent<GamesServiceController>();

@@ -39,7 +39,7 @@ public sealed partial class BaseGameScene
 
         BuildMeleeWear(manager);
 
-        var hitEffect = Burst("ProjectileHit", art.ProjectileHitParticle, 6, 1.5f, 0.25f);
+        var hitEffect = EffectTemplate("ProjectileHit", Effects.ProjectileHit, art.ProjectileHitParticle);
         // The timed weapons are on at load, so their first activation (which leaves them idle) happens
         // now; the loadout's first switch-off 0.01 s later readies them for their next switch-on.
         var indicators = Catalog.TimedWeapons.Select(kind => Indicator(kind.IndicatorName, kind.CountdownName, kind.Icon(art))).ToArray();
@@ -57,7 +57,7 @@ public sealed partial class BaseGameScene
         var pickupManagerObject = engine.CreateObject("PickUpManager");
         pickupManagerObject.tag = Tags.PickUpManager;
         var pickups = pickupManagerObject.AddComponent<PickupManager>();
-        var sparkle = Burst("PickupSparkle", art.PickupSparkle, 14, 2.5f, 0.5f);
+        var sparkle = EffectTemplate("PickupSparkle", Effects.PickupSparkle, art.PickupSparkle);
         pickups.items = new List<GameObject>();
         foreach (var entry in Catalog.DropList) pickups.items.Add(PickupTemplate(entry, sparkle));
 
@@ -297,24 +297,11 @@ public sealed partial class BaseGameScene
         return t;
     }
 
-    private GameObject Burst(string name, Sprite sprite, int count, float speed, float life)
+    /// <summary>A template holding one particle effect.</summary>
+    private GameObject EffectTemplate(string name, ParticlePreset preset, Sprite sprite)
     {
         var t = engine.CreateTemplate(name);
-        var ps = t.AddComponent<ParticleSystem>();
-        ps.sprite = sprite;
-        ps.burstCount = count;
-        ps.emissionRate = 0;
-        ps.looping = false;
-        ps.duration = 0.05f;
-        ps.speedMin = speed * 0.4f;
-        ps.speedMax = speed;
-        ps.lifetimeMin = life * 0.6f;
-        ps.lifetimeMax = life;
-        ps.startSize = 0.35f;
-        ps.endSize = 0.05f;
-        ps.drag = 2f;
-        ps.destroyWhenFinished = true;
-        ps.sortingOrder = 3;
+        Particles(t, preset, sprite);
         return t;
     }
 

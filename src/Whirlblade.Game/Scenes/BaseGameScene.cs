@@ -35,6 +35,14 @@ public sealed partial class BaseGameScene
 
     public static void Build(GameEngine engine) => new BaseGameScene(engine).BuildAll();
 
+    /// <summary>A particle system on <paramref name="go"/>, set up from <paramref name="preset"/>.</summary>
+    private static ParticleSystem Particles(GameObject go, ParticlePreset preset, Sprite sprite)
+    {
+        var ps = go.AddComponent<ParticleSystem>();
+        preset.ApplyTo(ps, sprite);
+        return ps;
+    }
+
     private void BuildAll()
     {
         Layers.Configure(engine.Physics);
