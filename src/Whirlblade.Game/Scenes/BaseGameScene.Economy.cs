@@ -216,9 +216,11 @@ public sealed partial class BaseGameScene
         return text;
     }
 
+    /// <summary>The parts of a shop screen that its goods and its shop fields are wired to.</summary>
+    private sealed record ShopScreenParts(GameObject Screen, GameObject Box, Text Gold, Text? Level, Text Feedback, Text LevelMessage);
+
     /// <summary>A sub-screen: veil, frame, title, gold and level, the way back, and two feedback lines.</summary>
-    private GameObject SubScreen(GameObject canvas, ShopManager shop, string name, string title, out Text gold, out Text? level,
-        out Text feedback, out Text levelMessage, bool isGoldScreen = false)
+    private ShopScreenParts SubScreen(GameObject canvas, ShopManager shop, string name, string title, bool isGoldScreen = false)
     {
         var screen = canvas.CreateChild(name);
         UiFactory.Veil(screen, alpha: 0.9f);
@@ -226,13 +228,13 @@ public sealed partial class BaseGameScene
         box.name = name + "Box";
         UiFactory.Label(box, name + "Title", title, 48, Top, new Vector2(0, 48), new Vector2(560, 60), color: PriceColor);
         // The gold screen is where "+" leads, and no level text is kept for it.
-        gold = GoldPill(box, shop, name + "Gold", new Vector2(-24, 22), withMoreGold: !isGoldScreen);
-        level = isGoldScreen ? null : LevelPill(box, name + "Level", new Vector2(24, 22));
+        var gold = GoldPill(box, shop, name + "Gold", new Vector2(-24, 22), withMoreGold: !isGoldScreen);
+        var level = isGoldScreen ? null : LevelPill(box, name + "Level", new Vector2(24, 22));
         UiFactory.Button(box, nameof(ShopManager.backToShopMenu), "BACK", BottomLeft, new Vector2(28, -22), new Vector2(200, 56), shop.backToShopMenu).isBack = true;
-        feedback = UiFactory.Label(box, name + "Feedback", "", MessageFontSize, Bottom, MessageOffset, MessageSize, color: MessageColor);
-        levelMessage = UiFactory.Label(box, name + "LevelMessage", "", MessageFontSize, Bottom, MessageOffset, MessageSize, color: MessageColor);
+        var feedback = UiFactory.Label(box, name + "Feedback", "", MessageFontSize, Bottom, MessageOffset, MessageSize, color: MessageColor);
+        var levelMessage = UiFactory.Label(box, name + "LevelMessage", "", MessageFontSize, Bottom, MessageOffset, MessageSize, color: MessageColor);
         screen.SetActive(false);
-        return box;
+        return new ShopScreenParts(screen, box, gold, level, feedback, levelMessage);
     }
 
     /// <summary>A tall card: picture, name, price with the coin, level lock, a line of text and the button.</summary>
@@ -303,12 +305,13 @@ public sealed partial class BaseGameScene
 
     private void BuildCharacterScreen(GameObject canvas, ShopManager shop)
     {
-        var box = SubScreen(canvas, shop, "CharacterShop", "CHARACTERS", out var gold, out var level, out var feedback, out var levelMsg);
-        shop.characterShop = box.transform.parent!.gameObject;
-        shop.goldAmountCharacterShopText = gold;
-        shop.currentLevelCharacterShop = level;
-        shop.cannotAffordItem = feedback;
-        shop.LowLevelCharacter = levelMsg;
+        var parts = SubScreen(canvas, shop, "CharacterShop", "CHARACTERS");
+        var box = parts.Box;
+        shop.characterShop = parts.Screen;
+        shop.goldAmountCharacterShopText = parts.Gold;
+        shop.currentLevelCharacterShop = parts.Level;
+        shop.cannotAffordItem = parts.Feedback;
+        shop.LowLevelCharacter = parts.LevelMessage;
 
         var size = new Vector2(270, 440);
         var knight = Card(box, shop, Catalog.Knight.Goods, new Vector2(-435, -8), size, out var knightPrice, out _);
@@ -338,12 +341,13 @@ public sealed partial class BaseGameScene
 
     private void BuildWeaponScreen(GameObject canvas, ShopManager shop)
     {
-        var box = SubScreen(canvas, shop, "WeaponShop", "WEAPONS", out var gold, out var level, out var feedback, out var levelMsg);
-        shop.weaponShop = box.transform.parent!.gameObject;
-        shop.goldAmountCharacterWeaponShopText = gold;
-        shop.currentLevelWeaponShop = level;
-        shop.feedbackTextWeaponShop = feedback;
-        shop.LowLevelWeapon = levelMsg;
+        var parts = SubScreen(canvas, shop, "WeaponShop", "WEAPONS");
+        var box = parts.Box;
+        shop.weaponShop = parts.Screen;
+        shop.goldAmountCharacterWeaponShopText = parts.Gold;
+        shop.currentLevelWeaponShop = parts.Level;
+        shop.feedbackTextWeaponShop = parts.Feedback;
+        shop.LowLevelWeapon = parts.LevelMessage;
 
         float dx = 390, top = -80, bottom = 138;
         var sword = WideCard(box, shop, Catalog.Sword.Goods!, new Vector2(-dx, top), out var swordPrice, out _);
@@ -368,11 +372,12 @@ public sealed partial class BaseGameScene
 
     private void BuildItemScreen(GameObject canvas, ShopManager shop)
     {
-        var box = SubScreen(canvas, shop, "ItemShop", "ITEMS", out var gold, out var level, out var itemMessage, out _);
-        shop.feedbackTextItemShop = itemMessage;
-        shop.itemShop = box.transform.parent!.gameObject;
-        shop.goldAmountUpgradesShopText = gold;
-        shop.currentLevelItemShop = level;
+        var parts = SubScreen(canvas, shop, "ItemShop", "ITEMS");
+        var box = parts.Box;
+        shop.feedbackTextItemShop = parts.Feedback;
+        shop.itemShop = parts.Screen;
+        shop.goldAmountUpgradesShopText = parts.Gold;
+        shop.currentLevelItemShop = parts.Level;
         UiFactory.Label(box, "ItemShopHint", "Each item lasts for your next run.", 22, Top, new Vector2(0, 116), new Vector2(700, 28), color: UiFactory.DimColor);
 
         var size = new Vector2(320, 420);
@@ -385,10 +390,11 @@ public sealed partial class BaseGameScene
 
     private void BuildGoldScreen(GameObject canvas, ShopManager shop)
     {
-        var box = SubScreen(canvas, shop, "GoldShop", "GOLD", out var gold, out _, out var feedback, out _, isGoldScreen: true);
-        shop.goldShop = box.transform.parent!.gameObject;
-        shop.goldAmountGoldShopText = gold;
-        shop.feedbackTextGoldShop = feedback;
+        var parts = SubScreen(canvas, shop, "GoldShop", "GOLD", isGoldScreen: true);
+        var box = parts.Box;
+        shop.goldShop = parts.Screen;
+        shop.goldAmountGoldShopText = parts.Gold;
+        shop.feedbackTextGoldShop = parts.Feedback;
 
         var card = Card(box, shop, Catalog.PermanentDoubleGold, new Vector2(-200, -8), new Vector2(380, 440), out shop.goldCostDoubleGold, out _);
         shop.doubleGoldUpgradeFlavorText = UiFactory.Label(card.gameObject, "DoubleGoldUpgradeFlavorText",
