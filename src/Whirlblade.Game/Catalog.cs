@@ -12,6 +12,13 @@ public static class PickupKind
         Staff = 7, Flamethrower = 8;
 }
 
+/// <summary>Places in the crates' drop list (<see cref="Catalog.DropList"/>, <see cref="PickupManager.items"/>).</summary>
+public static class DropIndex
+{
+    public const int Dagger = 0, Sword = 1, Axe = 2, ThrowingDagger = 3, AllWeapons = 4, Shuriken = 5, Baguette = 6,
+        Staff = 7, Flamethrower = 8;
+}
+
 /// <summary>The swing sounds: their places in <see cref="AudioManager.weaponSounds"/>.</summary>
 public enum SwingSound
 {
@@ -98,8 +105,8 @@ public sealed record SweeperKind(
     float SweepSeconds)
     : TimedWeaponKind(ObjectName, Slot, Art, Icon, IndicatorName, CountdownName, Pickup, Goods);
 
-/// <summary>One playable character: the goods, the look in play and the switch that puts it on.</summary>
-public sealed record CharacterKind(ShopGoods Goods, Func<GameArt, AnimationSet> Skin, Action<Player> PutOn);
+/// <summary>One playable character: the goods, the look in play, the switch that puts it on, and its walking speed (world units per second).</summary>
+public sealed record CharacterKind(ShopGoods Goods, Func<GameArt, AnimationSet> Skin, Action<Player> PutOn, float Speed);
 
 /// <summary>A piece on show in the bone market's lists.</summary>
 public sealed record MarketPiece(Func<GameArt, Sprite> Art, string Name, int Cost);
@@ -112,13 +119,16 @@ public static class Catalog
 {
     // ---- characters ----
 
+    /// <summary>Walking speeds: every character but the Elf walks at the first.</summary>
+    public const float WalkSpeed = 5f, ElfWalkSpeed = 6.5f;
+
     public static readonly CharacterKind Knight = new(
         new("Knight", 0, 0, null, PrefKeys.IsKnightActive, null, "Knight Activated")
         {
             Card = new("KnightCard", "KNIGHT", "Sturdy and steady.\nAlways at your side.", a => a.KnightPortrait,
                 nameof(ShopManager.PurchaseKnightChar), s => s.PurchaseKnightChar()),
         },
-        a => a.KnightSkin, p => p.KnightSkin());
+        a => a.KnightSkin, p => p.KnightSkin(), WalkSpeed);
 
     public static readonly CharacterKind Wizard = new(
         new("Wizard", 50, 5, PrefKeys.IsWizardPurchased, PrefKeys.IsWizardActive, "Wizard purchased!", "Wizard Activated")
@@ -126,7 +136,7 @@ public static class Catalog
             Card = new("WizardCard", "WIZARD", "Learns faster:\n12 XP per kill.", a => a.WizardPortrait,
                 nameof(ShopManager.PurchaseWizardChar), s => s.PurchaseWizardChar()),
         },
-        a => a.WizardSkin, p => p.WizardSkin());
+        a => a.WizardSkin, p => p.WizardSkin(), WalkSpeed);
 
     public static readonly CharacterKind Elf = new(
         new("Elf", 150, 10, PrefKeys.IsElfPurchased, PrefKeys.IsElfActive, "Elf purchased!", "Elf Activated")
@@ -134,7 +144,7 @@ public static class Catalog
             Card = new("ElfCard", "ELF", "Light on her feet:\nruns faster.", a => a.ElfPortrait,
                 nameof(ShopManager.PurchaseElfChar), s => s.PurchaseElfChar()),
         },
-        a => a.ElfSkin, p => p.ElfSkin());
+        a => a.ElfSkin, p => p.ElfSkin(), ElfWalkSpeed);
 
     public static readonly CharacterKind Phantom = new(
         new("Phantom", 250, 15, PrefKeys.IsPhantomPurchased, PrefKeys.IsPhantomActive, "Phantom purchased!", "Phantom Activated")
@@ -142,7 +152,7 @@ public static class Catalog
             Card = new("PhantomCard", "PHANTOM", "A chilling aura\nslows enemies.", a => a.PhantomPortrait,
                 nameof(ShopManager.PurchasePhantom), s => s.PurchasePhantom()),
         },
-        a => a.PhantomSkin, p => p.PhantomSkin());
+        a => a.PhantomSkin, p => p.PhantomSkin(), WalkSpeed);
 
     /// <summary>The character screen's cards, left to right.</summary>
     public static readonly CharacterKind[] Characters = { Knight, Wizard, Elf, Phantom };
@@ -273,7 +283,7 @@ public static class Catalog
     /// <summary>The pickup that gives dagger, sword and axe together.</summary>
     public static readonly PickupEntry AllWeaponsPickup = new("AllWeaponsPickup", a => a.PickupAllWeapons, PickupKind.AllWeapons);
 
-    /// <summary>The crates' drop list, in drop order (the all-weapons pickup at index 4).</summary>
+    /// <summary>The crates' drop list, in <see cref="DropIndex"/> order.</summary>
     public static readonly PickupEntry[] DropList =
     {
         Dagger.Pickup, Sword.Pickup, Axe.Pickup, ThrowingDaggers.Pickup, AllWeaponsPickup,

@@ -7,7 +7,7 @@ namespace Whirlblade.Game.Scenes;
 public sealed partial class BaseGameScene
 {
     /// <summary>Key and joystick speeds, world units per second; the Elf is the fast one.</summary>
-    public const float PlayerSpeed = 5f, ElfSpeed = 6.5f;
+    public const float PlayerSpeed = Catalog.WalkSpeed, ElfSpeed = Catalog.ElfWalkSpeed;
     /// <summary>Health without the shield: one hit ends the run; the shield raises it to 2.</summary>
     public const int PlayerMaxHealth = 1;
     public const int PlayerStartLevel = 1;
@@ -118,8 +118,9 @@ public sealed partial class BaseGameScene
         player.dustParticles = dustPs;
         player.spriteRenderer = sr;
         player.slowAuraEffect = aura;
-        player.speedPC = player.speedMobile = PlayerSpeed;
-        player.speedPCElf = player.speedMobileElf = ElfSpeed;
+        // The player has two speeds: the Elf's and everyone else's.
+        player.speedPC = player.speedMobile = Catalog.Knight.Speed;
+        player.speedPCElf = player.speedMobileElf = Catalog.Elf.Speed;
         player.maxHealth = PlayerMaxHealth;
         player.Player_Level = PlayerStartLevel;
         player.invincibleTimer = PlayerInvincibleTime;

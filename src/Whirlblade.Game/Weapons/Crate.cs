@@ -69,20 +69,20 @@ public sealed class Crate : Component
     /// </summary>
     public static int ChooseDrop(int roll, PreferenceStore prefs, int previous)
     {
-        if (roll >= 95) return 4;
-        if (roll >= 85) return 2;
-        if (roll >= 70) return 1;
-        if (roll >= 60) return 0;
-        if (roll >= 50 && prefs.GetInt(PrefKeys.IsShurikenWeaponPurchased) == 1) return 5;
-        if (roll >= 49 && prefs.GetInt(PrefKeys.IsShurikenWeaponPurchased) == 0) return 2;
-        if (roll >= 40 && prefs.GetInt(PrefKeys.IsThrowingDaggerWeaponPurchased) == 1) return 3;
-        if (roll >= 39 && prefs.GetInt(PrefKeys.IsThrowingDaggerWeaponPurchased) == 0) return 1;
-        if (roll >= 30 && prefs.GetInt(PrefKeys.IsBaguettePurchased) == 1) return 6;
-        if (roll >= 29 && prefs.GetInt(PrefKeys.IsBaguettePurchased) == 0) return 0;
-        if (roll >= 20 && prefs.GetInt(PrefKeys.IsStaffWeaponPurchased) == 1) return 7;
-        if (roll >= 19 && prefs.GetInt(PrefKeys.IsStaffWeaponPurchased) == 0) return 1;
-        if (roll >= 10 && prefs.GetInt(PrefKeys.IsFlamethrowerWeaponPurchased) == 1) return 8;
-        if (roll >= 9 && prefs.GetInt(PrefKeys.IsFlamethrowerWeaponPurchased) == 0) return 4;
+        if (roll >= 95) return DropIndex.AllWeapons;
+        if (roll >= 85) return DropIndex.Axe;
+        if (roll >= 70) return DropIndex.Sword;
+        if (roll >= 60) return DropIndex.Dagger;
+        if (roll >= 50 && prefs.GetInt(PrefKeys.IsShurikenWeaponPurchased) == 1) return DropIndex.Shuriken;
+        if (roll >= 49 && prefs.GetInt(PrefKeys.IsShurikenWeaponPurchased) == 0) return DropIndex.Axe;
+        if (roll >= 40 && prefs.GetInt(PrefKeys.IsThrowingDaggerWeaponPurchased) == 1) return DropIndex.ThrowingDagger;
+        if (roll >= 39 && prefs.GetInt(PrefKeys.IsThrowingDaggerWeaponPurchased) == 0) return DropIndex.Sword;
+        if (roll >= 30 && prefs.GetInt(PrefKeys.IsBaguettePurchased) == 1) return DropIndex.Baguette;
+        if (roll >= 29 && prefs.GetInt(PrefKeys.IsBaguettePurchased) == 0) return DropIndex.Dagger;
+        if (roll >= 20 && prefs.GetInt(PrefKeys.IsStaffWeaponPurchased) == 1) return DropIndex.Staff;
+        if (roll >= 19 && prefs.GetInt(PrefKeys.IsStaffWeaponPurchased) == 0) return DropIndex.Sword;
+        if (roll >= 10 && prefs.GetInt(PrefKeys.IsFlamethrowerWeaponPurchased) == 1) return DropIndex.Flamethrower;
+        if (roll >= 9 && prefs.GetInt(PrefKeys.IsFlamethrowerWeaponPurchased) == 0) return DropIndex.AllWeapons;
         return previous;
     }
 

@@ -17,8 +17,16 @@ public class CatalogTests
 
         var pickups = h.Engine.FindObjectOfType<PickupManager>()!.items;
         Assert.Equal(Catalog.DropList.Select(p => (p.Name, p.Kind)), pickups.Select(p => (p.name, p.GetComponent<PickUp>()!.weaponNumber)));
-        // The one kind no other drop index covers, at drop index 4.
-        Assert.Equal(PickupKind.AllWeapons, pickups[4].GetComponent<PickUp>()!.weaponNumber);
+        // The one kind no other drop index covers, at drop index 4; each drop index names its pickup.
+        Assert.Equal(4, DropIndex.AllWeapons);
+        var byIndex = new (int index, int kind)[]
+        {
+            (DropIndex.Dagger, PickupKind.Dagger), (DropIndex.Sword, PickupKind.Sword), (DropIndex.Axe, PickupKind.Axe),
+            (DropIndex.ThrowingDagger, PickupKind.ThrowingDagger), (DropIndex.AllWeapons, PickupKind.AllWeapons),
+            (DropIndex.Shuriken, PickupKind.Shuriken), (DropIndex.Baguette, PickupKind.Baguette),
+            (DropIndex.Staff, PickupKind.Staff), (DropIndex.Flamethrower, PickupKind.Flamethrower),
+        };
+        Assert.All(byIndex, p => Assert.Equal(p.kind, pickups[p.index].GetComponent<PickUp>()!.weaponNumber));
     }
 
     [Fact]
