@@ -40,8 +40,8 @@ public static class AttractScene
         canvas.AddComponent<AttractionMode>();
         UiFactory.Veil(canvas, alpha: 0.45f);
         TitleScene.Logo(canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -120));
-        UiFactory.Label(canvas, "AttractText", "How long can you last?", 26, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 36), color: UiFactory.DimColor);
-        var prompt = UiFactory.Label(canvas, "PressAnyKey", "PRESS ANY KEY", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1000, 50));
+        UiFactory.Label(canvas, "AttractText", "How long can you last?", new LabelStyle(26) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 36)));
+        var prompt = UiFactory.Label(canvas, "PressAnyKey", "PRESS ANY KEY", new LabelStyle(40), new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1000, 50)));
         prompt.gameObject.AddComponent<Blink>();
     }
 

@@ -112,7 +112,7 @@ public sealed partial class BaseGameScene
         bg.sliceBorder = GameArt.PanelBorder;
         bg.Place(TopRight, new Vector2(-88, 20), new Vector2(150, 52));
         UiFactory.Picture(counter, "GoldCoinIcon", art.CoinIcon, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(34, 34)).pivot = Centre;
-        shop.goldAmountText = UiFactory.Label(counter, "GoldAmountText", "0", 30, new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(90, 40), TextAlign.Right, PriceColor);
+        shop.goldAmountText = UiFactory.Label(counter, "GoldAmountText", "0", new LabelStyle(30) { Align = TextAlign.Right, Color = PriceColor }, new UiRect(new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(90, 40)));
     }
 
     private void BuildDeathRoute(ShopManager shop, ShopManagerScript skeletonShop)
@@ -120,9 +120,9 @@ public sealed partial class BaseGameScene
         var row = popupBox.CreateChild("GoldThisRunRow");
         row.AddComponent<Image>().Place(Centre, new Vector2(0, 32), new Vector2(260, 36));
         row.GetComponent<Image>()!.color = Color.Clear;
-        UiFactory.Label(row, "GoldThisRunLabel", "GOLD", 22, Centre, new Vector2(-30, 0), new Vector2(100, 32), TextAlign.Right, UiFactory.DimColor).pivot = new Vector2(1f, 0.5f);
+        UiFactory.Label(row, "GoldThisRunLabel", "GOLD", new LabelStyle(22) { Align = TextAlign.Right, Color = UiFactory.DimColor }, new UiRect(Centre, new Vector2(-30, 0), new Vector2(100, 32))).pivot = new Vector2(1f, 0.5f);
         UiFactory.Picture(row, "GoldThisRunIcon", art.CoinIcon, Centre, Vector2.Zero, new Vector2(32, 32));
-        shop.goldAmountTextPopup = UiFactory.Label(row, "GoldAmountTextPopup", "0", 30, Centre, new Vector2(28, 0), new Vector2(110, 36), TextAlign.Left, PriceColor);
+        shop.goldAmountTextPopup = UiFactory.Label(row, "GoldAmountTextPopup", "0", new LabelStyle(30) { Align = TextAlign.Left, Color = PriceColor }, new UiRect(Centre, new Vector2(28, 0), new Vector2(110, 36)));
         shop.goldAmountTextPopup.pivot = new Vector2(0f, 0.5f);
         // The popup's way on is also the shop's: it clears the gold counted for the popup.
         popupNextButton.onClick.AddListener(shop.openDeathMenu);
@@ -140,7 +140,7 @@ public sealed partial class BaseGameScene
         var menu = canvas.CreateChild("Shop");
         UiFactory.Veil(menu, alpha: 0.72f);
         var box = UiFactory.Panel(menu, "ShopBox", ShopMenuSize);
-        UiFactory.Label(box, "ShopTitle", "SHOP", 60, Top, new Vector2(0, 56), new Vector2(500, 70), color: PriceColor);
+        UiFactory.Label(box, "ShopTitle", "SHOP", new LabelStyle(60) { Color = PriceColor }, new UiRect(Top, new Vector2(0, 56), new Vector2(500, 70)));
         shop.goldAmountShopText = GoldPill(box, shop, "ShopGold", new Vector2(-24, 24));
         shop.currentLevelShop = LevelPill(box, "ShopLevel", new Vector2(24, 24));
 
@@ -157,7 +157,7 @@ public sealed partial class BaseGameScene
             var offset = new Vector2(i % 2 == 0 ? -175 : 175, i < 2 ? -62 : 110);
             var b = UiFactory.Button(box, op, "", Centre, offset, new Vector2(330, 150), click);
             UiFactory.Picture(b.gameObject, op + "Icon", icon, Top, new Vector2(0, 18), new Vector2(80, 80)).pivot = Top;
-            UiFactory.Label(b.gameObject, op + "Label", label, 28, Bottom, new Vector2(0, -14), new Vector2(300, 36)).pivot = Bottom;
+            UiFactory.Label(b.gameObject, op + "Label", label, new LabelStyle(28), new UiRect(Bottom, new Vector2(0, -14), new Vector2(300, 36))).pivot = Bottom;
         }
 
         UiFactory.Button(box, nameof(ShopManager.exitShop), "BACK", BottomLeft, new Vector2(30, -26), new Vector2(220, 58), shop.exitShop).isBack = true;
@@ -168,8 +168,8 @@ public sealed partial class BaseGameScene
         var confirm = resetConfirm = menu.CreateChild("ResetConfirm");
         UiFactory.Veil(confirm, alpha: 0.6f);
         var cbox = UiFactory.Panel(confirm, "ResetConfirmBox", new Vector2(560, 300));
-        UiFactory.Label(cbox, "ResetConfirmTitle", "RESET EVERYTHING?", 34, Top, new Vector2(0, 50), new Vector2(520, 44), color: LockColor);
-        UiFactory.Label(cbox, "ResetConfirmText", "Gold, level, heroes, weapons\nand scores are all lost.", 22, Centre, new Vector2(0, -8), new Vector2(520, 70), color: UiFactory.DimColor);
+        UiFactory.Label(cbox, "ResetConfirmTitle", "RESET EVERYTHING?", new LabelStyle(34) { Color = LockColor }, new UiRect(Top, new Vector2(0, 50), new Vector2(520, 44)));
+        UiFactory.Label(cbox, "ResetConfirmText", "Gold, level, heroes, weapons\nand scores are all lost.", new LabelStyle(22) { Color = UiFactory.DimColor }, new UiRect(Centre, new Vector2(0, -8), new Vector2(520, 70)));
         var keep = UiFactory.Button(cbox, "CancelReset", "KEEP", BottomLeft, new Vector2(40, -30), new Vector2(200, 56), () => confirm.SetActive(false));
         keep.isBack = true;
         confirm.AddComponent<Ui.MenuFocus>().first = keep;
@@ -195,7 +195,7 @@ public sealed partial class BaseGameScene
         bg.color = new Color(0.85f, 0.8f, 0.9f, 1f);
         bg.Place(TopRight, offsetFromTopRight + new Vector2(withMoreGold ? -62 : 0, 0), new Vector2(170, 56));
         UiFactory.Picture(pill, name + "Coin", art.CoinIcon, new Vector2(0f, 0.5f), new Vector2(32, 0), new Vector2(34, 34)).pivot = Centre;
-        var text = UiFactory.Label(pill, name + "Text", "0", 30, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(110, 40), TextAlign.Right, PriceColor);
+        var text = UiFactory.Label(pill, name + "Text", "0", new LabelStyle(30) { Align = TextAlign.Right, Color = PriceColor }, new UiRect(new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(110, 40)));
         text.pivot = new Vector2(1f, 0.5f);
         if (withMoreGold)
             UiFactory.Button(parent, nameof(ShopManager.BuyMoreGoldPopup), "+", TopRight, offsetFromTopRight, new Vector2(56, 56), shop.BuyMoreGoldPopup, fontSize: 34);
@@ -210,8 +210,8 @@ public sealed partial class BaseGameScene
         bg.sliceBorder = GameArt.PanelBorder;
         bg.color = new Color(0.85f, 0.8f, 0.9f, 1f);
         bg.Place(TopLeft, offsetFromTopLeft, new Vector2(150, 56));
-        UiFactory.Label(pill, name + "Caption", "LV", 24, new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(50, 40), TextAlign.Left, UiFactory.DimColor).pivot = new Vector2(0f, 0.5f);
-        var text = UiFactory.Label(pill, name + "Text", "0", 30, new Vector2(1f, 0.5f), new Vector2(-18, 0), new Vector2(80, 40), TextAlign.Right);
+        UiFactory.Label(pill, name + "Caption", "LV", new LabelStyle(24) { Align = TextAlign.Left, Color = UiFactory.DimColor }, new UiRect(new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(50, 40))).pivot = new Vector2(0f, 0.5f);
+        var text = UiFactory.Label(pill, name + "Text", "0", new LabelStyle(30) { Align = TextAlign.Right }, new UiRect(new Vector2(1f, 0.5f), new Vector2(-18, 0), new Vector2(80, 40)));
         text.pivot = new Vector2(1f, 0.5f);
         return text;
     }
@@ -226,13 +226,13 @@ public sealed partial class BaseGameScene
         UiFactory.Veil(screen, alpha: 0.9f);
         var box = UiFactory.Panel(screen, name + "Box", ShopScreenSize);
         box.name = name + "Box";
-        UiFactory.Label(box, name + "Title", title, 48, Top, new Vector2(0, 48), new Vector2(560, 60), color: PriceColor);
+        UiFactory.Label(box, name + "Title", title, new LabelStyle(48) { Color = PriceColor }, new UiRect(Top, new Vector2(0, 48), new Vector2(560, 60)));
         // The gold screen is where "+" leads, and no level text is kept for it.
         var gold = GoldPill(box, shop, name + "Gold", new Vector2(-24, 22), withMoreGold: !isGoldScreen);
         var level = isGoldScreen ? null : LevelPill(box, name + "Level", new Vector2(24, 22));
         UiFactory.Button(box, nameof(ShopManager.backToShopMenu), "BACK", BottomLeft, new Vector2(28, -22), new Vector2(200, 56), shop.backToShopMenu).isBack = true;
-        var feedback = UiFactory.Label(box, name + "Feedback", "", MessageFontSize, Bottom, MessageOffset, MessageSize, color: MessageColor);
-        var levelMessage = UiFactory.Label(box, name + "LevelMessage", "", MessageFontSize, Bottom, MessageOffset, MessageSize, color: MessageColor);
+        var feedback = UiFactory.Label(box, name + "Feedback", "", new LabelStyle(MessageFontSize) { Color = MessageColor }, new UiRect(Bottom, MessageOffset, MessageSize));
+        var levelMessage = UiFactory.Label(box, name + "LevelMessage", "", new LabelStyle(MessageFontSize) { Color = MessageColor }, new UiRect(Bottom, MessageOffset, MessageSize));
         screen.SetActive(false);
         return new ShopScreenParts(screen, box, gold, level, feedback, levelMessage);
     }
@@ -253,15 +253,15 @@ public sealed partial class BaseGameScene
         sc.picture.pivot = Top;
         sc.lockIcon = UiFactory.Picture(card, name + "Lock", art.LockIcon, Top, new Vector2(0, 56), new Vector2(52, 52));
         sc.lockIcon.pivot = Top;
-        UiFactory.Label(card, name + "Name", title, 26, Top, new Vector2(0, 150), new Vector2(size.X - 16, 32));
-        price = UiFactory.Label(card, name + "Price", "", 28, Top, new Vector2(16, 190), new Vector2(150, 32), color: PriceColor);
+        UiFactory.Label(card, name + "Name", title, new LabelStyle(26), new UiRect(Top, new Vector2(0, 150), new Vector2(size.X - 16, 32)));
+        price = UiFactory.Label(card, name + "Price", "", new LabelStyle(28) { Color = PriceColor }, new UiRect(Top, new Vector2(16, 190), new Vector2(150, 32)));
         sc.priceWithCoin = price.position;
         sc.priceWithoutCoin = new Vector2(0, 190);
         sc.coinIcon = UiFactory.Picture(card, name + "PriceCoin", art.CoinIcon, Top, new Vector2(-50, 192), new Vector2(28, 28));
-        levelLabel = UiFactory.Label(card, name + "LevelReq", "", 21, Top, new Vector2(0, 228), new Vector2(size.X - 8, 28), color: LockColor);
+        levelLabel = UiFactory.Label(card, name + "LevelReq", "", new LabelStyle(21) { Color = LockColor }, new UiRect(Top, new Vector2(0, 228), new Vector2(size.X - 8, 28)));
         if (blurb.Length > 0)
-            UiFactory.Label(card, name + "Blurb", blurb, 20, Top, new Vector2(0, blurbTop), new Vector2(size.X - 16, 70), color: UiFactory.DimColor);
-        sc.listPriceLabel = UiFactory.Label(card, name + "ListPrice", "", 28, Top, price.position, new Vector2(150, 32), color: UiFactory.DimColor);
+            UiFactory.Label(card, name + "Blurb", blurb, new LabelStyle(20) { Color = UiFactory.DimColor }, new UiRect(Top, new Vector2(0, blurbTop), new Vector2(size.X - 16, 70)));
+        sc.listPriceLabel = UiFactory.Label(card, name + "ListPrice", "", new LabelStyle(28) { Color = UiFactory.DimColor }, new UiRect(Top, price.position, new Vector2(150, 32)));
         sc.button = UiFactory.Button(card, goods.Card.Operation, "BUY", Bottom, new Vector2(0, -CardButtonInset), CardButtonSize, () => goods.Card.Buy(shop));
         (sc.goods, sc.shop) = (goods, shop);
         sc.priceLabel = price;
@@ -285,13 +285,13 @@ public sealed partial class BaseGameScene
         // Text starts at 126 so that the longest name and "UNLOCK AT LEVEL 10" fit the card at the font's whole-pixel sizes.
         sc.picture = UiFactory.Picture(card, name + "Picture", picture, TopLeft, new Vector2(18, 34), new Vector2(96, 96));
         sc.lockIcon = UiFactory.Picture(card, name + "Lock", art.LockIcon, TopLeft, new Vector2(40, 56), new Vector2(52, 52));
-        UiFactory.Label(card, name + "Name", title, 21, TopLeft, new Vector2(126, 26), new Vector2(232, 30), TextAlign.Left);
+        UiFactory.Label(card, name + "Name", title, new LabelStyle(21) { Align = TextAlign.Left }, new UiRect(TopLeft, new Vector2(126, 26), new Vector2(232, 30)));
         sc.coinIcon = UiFactory.Picture(card, name + "PriceCoin", art.CoinIcon, TopLeft, new Vector2(126, 68), new Vector2(26, 26));
-        price = UiFactory.Label(card, name + "Price", "", 26, TopLeft, new Vector2(160, 66), new Vector2(190, 30), TextAlign.Left, PriceColor);
+        price = UiFactory.Label(card, name + "Price", "", new LabelStyle(26) { Align = TextAlign.Left, Color = PriceColor }, new UiRect(TopLeft, new Vector2(160, 66), new Vector2(190, 30)));
         sc.priceWithCoin = price.position;
         sc.priceWithoutCoin = new Vector2(126, 66);
-        levelLabel = UiFactory.Label(card, name + "LevelReq", "", 17, TopLeft, new Vector2(126, 106), new Vector2(232, 26), TextAlign.Left, LockColor);
-        sc.listPriceLabel = UiFactory.Label(card, name + "ListPrice", "", 26, TopLeft, price.position, new Vector2(190, 30), TextAlign.Left, UiFactory.DimColor);
+        levelLabel = UiFactory.Label(card, name + "LevelReq", "", new LabelStyle(17) { Align = TextAlign.Left, Color = LockColor }, new UiRect(TopLeft, new Vector2(126, 106), new Vector2(232, 26)));
+        sc.listPriceLabel = UiFactory.Label(card, name + "ListPrice", "", new LabelStyle(26) { Align = TextAlign.Left, Color = UiFactory.DimColor }, new UiRect(TopLeft, price.position, new Vector2(190, 30)));
         sc.button = UiFactory.Button(card, goods.Card.Operation, "BUY", BottomRight, new Vector2(-CardButtonInset, -CardButtonInset), new Vector2(170, 46), () => goods.Card.Buy(shop));
         (sc.goods, sc.shop) = (goods, shop);
         sc.priceLabel = price;
@@ -378,7 +378,7 @@ public sealed partial class BaseGameScene
         shop.itemShop = parts.Screen;
         shop.goldAmountUpgradesShopText = parts.Gold;
         shop.currentLevelItemShop = parts.Level;
-        UiFactory.Label(box, "ItemShopHint", "Each item lasts for your next run.", 22, Top, new Vector2(0, 116), new Vector2(700, 28), color: UiFactory.DimColor);
+        UiFactory.Label(box, "ItemShopHint", "Each item lasts for your next run.", new LabelStyle(22) { Color = UiFactory.DimColor }, new UiRect(Top, new Vector2(0, 116), new Vector2(700, 28)));
 
         var size = new Vector2(320, 420);
         Card(box, shop, Catalog.Shield, new Vector2(-360, 20), size, out shop.goldCostShieldUpgrade, out _, blurbTop: 240);
@@ -397,15 +397,13 @@ public sealed partial class BaseGameScene
         shop.feedbackTextGoldShop = parts.Feedback;
 
         var card = Card(box, shop, Catalog.PermanentDoubleGold, new Vector2(-200, -8), new Vector2(380, 440), out shop.goldCostDoubleGold, out _);
-        shop.doubleGoldUpgradeFlavorText = UiFactory.Label(card.gameObject, "DoubleGoldUpgradeFlavorText",
-            "A dragon's lucky charm.\nEvery coin you pick up\ncounts twice. Forever.", 20, Top, new Vector2(0, 232), new Vector2(360, 90), color: UiFactory.DimColor);
+        shop.doubleGoldUpgradeFlavorText = UiFactory.Label(card.gameObject, "DoubleGoldUpgradeFlavorText", "A dragon's lucky charm.\nEvery coin you pick up\ncounts twice. Forever.", new LabelStyle(20) { Color = UiFactory.DimColor }, new UiRect(Top, new Vector2(0, 232), new Vector2(360, 90)));
 
         var info = UiFactory.Panel(box, "GoldInfo", new Vector2(420, 440), new Vector2(230, -8));
         UiFactory.Picture(info, "GoldInfoCoin", art.CoinIcon, Top, new Vector2(0, 30), new Vector2(72, 72)).pivot = Top;
-        UiFactory.Label(info, "GoldInfoTitle", "HOW TO GET GOLD", 26, Top, new Vector2(0, 130), new Vector2(400, 34), color: PriceColor);
-        UiFactory.Label(info, "GoldInfoText", "Coins appear around the\narena during a run.\nWalk over them to collect:\nthey are saved at once.", 20, Top, new Vector2(0, 200), new Vector2(400, 110));
-        shop.maxLevelUpgradeFlavorText = UiFactory.Label(info, "MaxLevelUpgradeFlavorText",
-            "Reach level 15 and every\nhero and weapon is yours\nto buy.", 20, Bottom, new Vector2(0, -30), new Vector2(400, 90), color: UiFactory.DimColor);
+        UiFactory.Label(info, "GoldInfoTitle", "HOW TO GET GOLD", new LabelStyle(26) { Color = PriceColor }, new UiRect(Top, new Vector2(0, 130), new Vector2(400, 34)));
+        UiFactory.Label(info, "GoldInfoText", "Coins appear around the\narena during a run.\nWalk over them to collect:\nthey are saved at once.", new LabelStyle(20), new UiRect(Top, new Vector2(0, 200), new Vector2(400, 110)));
+        shop.maxLevelUpgradeFlavorText = UiFactory.Label(info, "MaxLevelUpgradeFlavorText", "Reach level 15 and every\nhero and weapon is yours\nto buy.", new LabelStyle(20) { Color = UiFactory.DimColor }, new UiRect(Bottom, new Vector2(0, -30), new Vector2(400, 90)));
     }
 
     private void BuildBuyMoreGoldPopup(GameObject canvas, ShopManager shop)
@@ -414,8 +412,8 @@ public sealed partial class BaseGameScene
         UiFactory.Veil(popup, alpha: 0.6f);
         var box = UiFactory.Panel(popup, "BuyMoreGoldBox", new Vector2(600, 380));
         UiFactory.Picture(box, "BuyMoreGoldCoin", art.CoinIcon, Top, new Vector2(0, 26), new Vector2(64, 64)).pivot = Top;
-        UiFactory.Label(box, "BuyMoreGoldTitle", "NEED MORE GOLD?", 36, Top, new Vector2(0, 124), new Vector2(560, 44), color: PriceColor);
-        UiFactory.Label(box, "BuyMoreGoldText", "Grab the coins in the arena,\nor make every coin count twice\nwith the Double Gold upgrade.", 22, Top, new Vector2(0, 196), new Vector2(560, 90));
+        UiFactory.Label(box, "BuyMoreGoldTitle", "NEED MORE GOLD?", new LabelStyle(36) { Color = PriceColor }, new UiRect(Top, new Vector2(0, 124), new Vector2(560, 44)));
+        UiFactory.Label(box, "BuyMoreGoldText", "Grab the coins in the arena,\nor make every coin count twice\nwith the Double Gold upgrade.", new LabelStyle(22), new UiRect(Top, new Vector2(0, 196), new Vector2(560, 90)));
         UiFactory.Button(box, nameof(ShopManager.OpenGoldShop), "DOUBLE GOLD", BottomLeft, new Vector2(36, -28), new Vector2(250, 58), shop.OpenGoldShop, fontSize: 22);
         UiFactory.Button(box, nameof(ShopManager.DisableBuyMoreGoldPopup), "CLOSE", BottomRight, new Vector2(-36, -28), new Vector2(220, 58), shop.DisableBuyMoreGoldPopup).isBack = true;
         shop.buyMoreGoldPopup = popup;
@@ -451,7 +449,7 @@ public sealed partial class BaseGameScene
         var menu = canvas.CreateChild("BoneMarketMenu");
         UiFactory.Veil(menu, alpha: 0.8f);
         var box = UiFactory.Panel(menu, "BoneMarketBox", ShopMenuSize);
-        UiFactory.Label(box, "BoneMarketTitle", "BONE MARKET", 52, Top, new Vector2(0, 56), new Vector2(600, 64), color: PriceColor);
+        UiFactory.Label(box, "BoneMarketTitle", "BONE MARKET", new LabelStyle(52) { Color = PriceColor }, new UiRect(Top, new Vector2(0, 56), new Vector2(600, 64)));
         // The gold, once, in the shop's own pill (coin and number) at the top right; no second line under the title.
         market.goldAmountText = MarketGoldPill(box, "BoneMarketGold", new Vector2(170, 56), 30);
         var tiles = new (string op, string label, Sprite icon, Action click)[]
@@ -466,7 +464,7 @@ public sealed partial class BaseGameScene
             var (op, label, icon, click) = tiles[i];
             var b = UiFactory.Button(box, op, "", Centre, new Vector2(-240 + i * 240, 10), new Vector2(220, 190), click);
             UiFactory.Picture(b.gameObject, op + "Icon", icon, Top, new Vector2(0, 22), new Vector2(96, 96)).pivot = Top;
-            UiFactory.Label(b.gameObject, op + "Label", label, 24, Bottom, new Vector2(0, -18), new Vector2(210, 32)).pivot = Bottom;
+            UiFactory.Label(b.gameObject, op + "Label", label, new LabelStyle(24), new UiRect(Bottom, new Vector2(0, -18), new Vector2(210, 32))).pivot = Bottom;
             buttons[i] = b;
         }
         market.OpenCharShop = buttons[0];
@@ -483,9 +481,9 @@ public sealed partial class BaseGameScene
         bg.sliceBorder = GameArt.PanelBorder;
         bg.Place(Centre, new Vector2(0, 10), new Vector2(320, 400));
         UiFactory.Picture(card, "SkeletonPicture", art.SkeletonPortrait, Top, new Vector2(0, 24), new Vector2(128, 128)).pivot = Top;
-        UiFactory.Label(card, "SkeletonName", "SKELETON", 28, Top, new Vector2(0, 170), new Vector2(300, 34));
-        market.skeletonCharPrice = UiFactory.Label(card, "SkeletonPrice", Catalog.SkeletonPrice + "G", 28, Top, new Vector2(0, 214), new Vector2(300, 34), color: PriceColor);
-        UiFactory.Label(card, "SkeletonBlurb", "Rattles, but never\ncomplains.", 18, Top, new Vector2(0, 262), new Vector2(300, 50), color: UiFactory.DimColor);
+        UiFactory.Label(card, "SkeletonName", "SKELETON", new LabelStyle(28), new UiRect(Top, new Vector2(0, 170), new Vector2(300, 34)));
+        market.skeletonCharPrice = UiFactory.Label(card, "SkeletonPrice", Catalog.SkeletonPrice + "G", new LabelStyle(28) { Color = PriceColor }, new UiRect(Top, new Vector2(0, 214), new Vector2(300, 34)));
+        UiFactory.Label(card, "SkeletonBlurb", "Rattles, but never\ncomplains.", new LabelStyle(18) { Color = UiFactory.DimColor }, new UiRect(Top, new Vector2(0, 262), new Vector2(300, 50)));
         market.buyChar1Button = UiFactory.Button(card, nameof(ShopManagerScript.buySkeletonChar), "BUY", Bottom, new Vector2(0, -20), CardButtonSize, market.buySkeletonChar);
         market.characterShop = chars.transform.parent!.gameObject;
 
@@ -510,7 +508,7 @@ public sealed partial class BaseGameScene
         var screen = menu.CreateChild(name);
         UiFactory.Veil(screen, alpha: 0.9f);
         var box = UiFactory.Panel(screen, name + "Box", ShopScreenSize);
-        UiFactory.Label(box, name + "Title", title, 48, Top, new Vector2(0, 48), new Vector2(600, 60), color: PriceColor);
+        UiFactory.Label(box, name + "Title", title, new LabelStyle(48) { Color = PriceColor }, new UiRect(Top, new Vector2(0, 48), new Vector2(600, 60)));
         gold = MarketGoldPill(box, name + "Gold", new Vector2(300, 56), 24);
         UiFactory.Button(box, nameof(ShopManagerScript.backToShopMenu), "BACK", BottomLeft, new Vector2(28, -22), new Vector2(200, 56), market.backToShopMenu).isBack = true;
         screen.SetActive(false);
@@ -527,7 +525,7 @@ public sealed partial class BaseGameScene
         bg.color = new Color(0.85f, 0.8f, 0.9f, 1f);
         bg.Place(TopRight, new Vector2(-24, 22), size);
         UiFactory.Picture(pill, name + "Coin", art.CoinIcon, new Vector2(0f, 0.5f), new Vector2(32, 0), new Vector2(34, 34)).pivot = Centre;
-        var text = UiFactory.Label(pill, name, "0", fontSize, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(size.X - 70, 40), TextAlign.Right, PriceColor);
+        var text = UiFactory.Label(pill, name, "0", new LabelStyle(fontSize) { Align = TextAlign.Right, Color = PriceColor }, new UiRect(new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(size.X - 70, 40)));
         text.pivot = new Vector2(1f, 0.5f);
         return text;
     }
@@ -548,10 +546,10 @@ public sealed partial class BaseGameScene
         entry.sliceBorder = GameArt.PanelBorder;
         entry.Place(Centre, Vector2.Zero, new Vector2(460, 180));
         UiFactory.Picture(template, "EntryPicture", art.CoinIcon, new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(112, 112)).pivot = Centre;
-        UiFactory.Label(template, "EntryName", "", 28, new Vector2(0f, 0.5f), new Vector2(170, -24), new Vector2(270, 36), TextAlign.Left).pivot = new Vector2(0f, 0.5f);
-        UiFactory.Label(template, "EntryPrice", "", 28, new Vector2(0f, 0.5f), new Vector2(170, 24), new Vector2(270, 36), TextAlign.Left, PriceColor).pivot = new Vector2(0f, 0.5f);
+        UiFactory.Label(template, "EntryName", "", new LabelStyle(28) { Align = TextAlign.Left }, new UiRect(new Vector2(0f, 0.5f), new Vector2(170, -24), new Vector2(270, 36))).pivot = new Vector2(0f, 0.5f);
+        UiFactory.Label(template, "EntryPrice", "", new LabelStyle(28) { Align = TextAlign.Left, Color = PriceColor }, new UiRect(new Vector2(0f, 0.5f), new Vector2(170, 24), new Vector2(270, 36))).pivot = new Vector2(0f, 0.5f);
         // Goods on show, not for sale: the card says so, in the corner where a shop card has its button.
-        UiFactory.Label(template, "EntryOnShow", "ON SHOW", 18, BottomRight, new Vector2(-26, -22), new Vector2(160, 24), TextAlign.Right, UiFactory.DimColor);
+        UiFactory.Label(template, "EntryOnShow", "ON SHOW", new LabelStyle(18) { Align = TextAlign.Right, Color = UiFactory.DimColor }, new UiRect(BottomRight, new Vector2(-26, -22), new Vector2(160, 24)));
         template.SetActive(false);
 
         var list = box.AddComponent<Shop>();

@@ -65,7 +65,7 @@ public sealed partial class BaseGameScene
         var popupCanvas = popup.AddComponent<Canvas>();
         popupCanvas.sortingOrder = 0;
         popupCanvas.navigable = false;
-        var popupText = UiFactory.Label(popup, "ScoreText", "+1", 26, Vector2.Zero, Vector2.Zero, new Vector2(80, 32), color: UiFactory.AccentColor);
+        var popupText = UiFactory.Label(popup, "ScoreText", "+1", new LabelStyle(26) { Color = UiFactory.AccentColor }, new UiRect(Vector2.Zero, Vector2.Zero, new Vector2(80, 32)));
         popupText.pivot = new Vector2(0.5f, 0.5f);
         var remove = popup.AddComponent<RemoveScoreText>();
         remove.Score = popupText;

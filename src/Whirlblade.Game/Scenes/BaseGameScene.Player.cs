@@ -38,7 +38,7 @@ public sealed partial class BaseGameScene
         // First child: the level-up banner.
         var banner = playerObject.CreateChild("LevelUpCanvas");
         banner.AddComponent<Canvas>().sortingOrder = 5;
-        UiFactory.Label(banner, "LevelUpText", "LEVEL UP!", 44, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600, 60), color: UiFactory.AccentColor);
+        UiFactory.Label(banner, "LevelUpText", "LEVEL UP!", new LabelStyle(44) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600, 60)));
         banner.SetActive(false);
 
         var sr = playerObject.AddComponent<SpriteRenderer>();
@@ -74,16 +74,16 @@ public sealed partial class BaseGameScene
         pausePanel.AddComponent<Image>().Stretch();
         pausePanel.GetComponent<Image>()!.color = new Color(0.05f, 0.03f, 0.08f, 0.6f);
         pauseBox = UiFactory.Panel(pausePanel, "PauseBox", new Vector2(460, 300));
-        UiFactory.Label(pauseBox, "PauseTitle", "PAUSED", 48, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(400, 60), color: UiFactory.AccentColor);
-        MenuParts.Prompt(UiFactory.Label(pauseBox, "PauseHint", "Esc / Start to resume", 20, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(420, 30), color: UiFactory.DimColor),
+        UiFactory.Label(pauseBox, "PauseTitle", "PAUSED", new LabelStyle(48) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(400, 60)));
+        MenuParts.Prompt(UiFactory.Label(pauseBox, "PauseHint", "Esc / Start to resume", new LabelStyle(20) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(420, 30))),
             (b, d) => Ui.Prompts.Key(b, InputAction.Pause, d) + " to resume");
         pausePanel.SetActive(false);
 
         var tutorial = menuCanvas.CreateChild("TutorialPopup");
         UiFactory.Veil(tutorial);
         var box = UiFactory.Panel(tutorial, "TutorialBox", new Vector2(640, 420));
-        UiFactory.Label(box, "TutorialTitle", "HOW TO PLAY", 40, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 50), color: UiFactory.AccentColor);
-        MenuParts.Prompt(UiFactory.Label(box, "TutorialText", "", 22, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(600, 240)), TutorialText);
+        UiFactory.Label(box, "TutorialTitle", "HOW TO PLAY", new LabelStyle(40) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 50)));
+        MenuParts.Prompt(UiFactory.Label(box, "TutorialText", "", new LabelStyle(22), new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(600, 240))), TutorialText);
 
         player = playerObject.AddComponent<Player>();
         var closeButton = UiFactory.Button(box, nameof(Player.TutorialPopupMenuDisable), "GOT IT!", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(220, 56), player.TutorialPopupMenuDisable);

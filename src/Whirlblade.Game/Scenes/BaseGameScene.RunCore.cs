@@ -41,8 +41,8 @@ public sealed partial class BaseGameScene
         var hud = hudCanvas;
 
         // ---- score display (top left) ----
-        UiFactory.Label(hud, "ScoreLabel", "SCORE", 20, new Vector2(0f, 0f), new Vector2(28, 18), new Vector2(160, 24), TextAlign.Left, UiFactory.DimColor);
-        var scoreText = UiFactory.Label(hud, "ScoreText", "0", 40, new Vector2(0f, 0f), new Vector2(28, 42), new Vector2(220, 44), TextAlign.Left);
+        UiFactory.Label(hud, "ScoreLabel", "SCORE", new LabelStyle(20) { Align = TextAlign.Left, Color = UiFactory.DimColor }, new UiRect(new Vector2(0f, 0f), new Vector2(28, 18), new Vector2(160, 24)));
+        var scoreText = UiFactory.Label(hud, "ScoreText", "0", new LabelStyle(40) { Align = TextAlign.Left }, new UiRect(new Vector2(0f, 0f), new Vector2(28, 42), new Vector2(220, 44)));
         var doubleScoreBadge = UiFactory.Picture(hud, "DoubleScoreUI", art.DoubleScoreBadge, new Vector2(0f, 0f), new Vector2(170, 40), new Vector2(44, 44));
         doubleScoreBadge.gameObject.SetActive(false);
 
@@ -58,7 +58,7 @@ public sealed partial class BaseGameScene
         mask.fillMethod = FillMethod.Horizontal;
         mask.fillAmount = 0;
         mask.Stretch(6);
-        var levelText = UiFactory.Label(barObject, "LevelText", "LEVEL 1", 20, new Vector2(0.5f, 1f), new Vector2(0, 18), new Vector2(300, 26), color: UiFactory.AccentColor);
+        var levelText = UiFactory.Label(barObject, "LevelText", "LEVEL 1", new LabelStyle(20) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 1f), new Vector2(0, 18), new Vector2(300, 26)));
         levelText.pivot = new Vector2(0.5f, 0f);
         var bar = barObject.AddComponent<Experience_Bar_Script>();
         bar.Mask = mask;
@@ -125,10 +125,10 @@ public sealed partial class BaseGameScene
         var popup = menuCanvas.CreateChild("PopupMenu");
         UiFactory.Veil(popup);
         popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 440));
-        UiFactory.Label(popupBox, "PopupTitle", "YOU DIED", 52, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(500, 60), color: UiFactory.AccentColor);
-        UiFactory.Label(popupBox, "PopupText", "The run is over.", 24, new Vector2(0.5f, 0f), new Vector2(0, 118), new Vector2(500, 32));
-        var popupStats = UiFactory.Label(popupBox, "PopupRunStats", "", 20, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(520, 28));
-        var popupBest = UiFactory.Label(popupBox, "PopupNewBest", NewBestText, 24, new Vector2(0.5f, 0f), new Vector2(0, 194), new Vector2(300, 30), color: UiFactory.AccentColor);
+        UiFactory.Label(popupBox, "PopupTitle", "YOU DIED", new LabelStyle(52) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(500, 60)));
+        UiFactory.Label(popupBox, "PopupText", "The run is over.", new LabelStyle(24), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 118), new Vector2(500, 32)));
+        var popupStats = UiFactory.Label(popupBox, "PopupRunStats", "", new LabelStyle(20), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(520, 28)));
+        var popupBest = UiFactory.Label(popupBox, "PopupNewBest", NewBestText, new LabelStyle(24) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 194), new Vector2(300, 30)));
         var next = popupNextButton = UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60), deathMenuController.ShowDeathMenu);
         popup.AddComponent<Ui.MenuFocus>().first = next;
         popup.SetActive(false);
@@ -137,20 +137,20 @@ public sealed partial class BaseGameScene
         UiFactory.Veil(deathMenu);
         // The economy part adds its shop buttons in a row between the leaderboard button and the hint.
         deathBox = UiFactory.Panel(deathMenu, "DeathBox", DeathBoxSize);
-        UiFactory.Label(deathBox, "DeathTitle", "GAME OVER", 52, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(580, 60), color: UiFactory.AccentColor);
-        UiFactory.Label(deathBox, "FinalScoreLabel", "SCORE", 22, new Vector2(0.5f, 0f), new Vector2(-120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
-        var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(-120, 146), new Vector2(220, 52));
-        UiFactory.Label(deathBox, "BestScoreLabel", "BEST", 22, new Vector2(0.5f, 0f), new Vector2(120, 116), new Vector2(220, 28), color: UiFactory.DimColor);
-        var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", 48, new Vector2(0.5f, 0f), new Vector2(120, 146), new Vector2(220, 52), color: UiFactory.AccentColor);
-        var deathBest = UiFactory.Label(deathBox, "DeathNewBest", NewBestText, 24, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(300, 30), color: UiFactory.AccentColor);
-        var deathStats = UiFactory.Label(deathBox, "DeathRunStats", "", 20, new Vector2(0.5f, 0f), new Vector2(0, 224), new Vector2(580, 28));
+        UiFactory.Label(deathBox, "DeathTitle", "GAME OVER", new LabelStyle(52) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(580, 60)));
+        UiFactory.Label(deathBox, "FinalScoreLabel", "SCORE", new LabelStyle(22) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(-120, 116), new Vector2(220, 28)));
+        var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", new LabelStyle(48), new UiRect(new Vector2(0.5f, 0f), new Vector2(-120, 146), new Vector2(220, 52)));
+        UiFactory.Label(deathBox, "BestScoreLabel", "BEST", new LabelStyle(22) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(120, 116), new Vector2(220, 28)));
+        var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", new LabelStyle(48) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(120, 146), new Vector2(220, 52)));
+        var deathBest = UiFactory.Label(deathBox, "DeathNewBest", NewBestText, new LabelStyle(24) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(300, 30)));
+        var deathStats = UiFactory.Label(deathBox, "DeathRunStats", "", new LabelStyle(20), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 224), new Vector2(580, 28)));
         // PLAY AGAIN and WATCH (the replay of the run that just ended), then two rows of two: these, and
         // the shops that the economy part adds. The run is over, so the way back to the title asks nothing.
         var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(-134, 282), new Vector2(252, 60), deathMenuController.Continue);
         UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(134, 282), new Vector2(252, 60), deathMenuController.WatchReplay);
         UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-134, 356), new Vector2(252, 60), games.ShowLeaderboardUI, 22);
         UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(134, 356), new Vector2(252, 60), deathMenuController.BackToMenu, 22);
-        MenuParts.Prompt(UiFactory.Label(deathBox, "DeathHint", "", 18, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26), color: UiFactory.DimColor),
+        MenuParts.Prompt(UiFactory.Label(deathBox, "DeathHint", "", new LabelStyle(18) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26))),
             (b, d) => $"{Ui.Prompts.Moves(b, d)} to choose, {Ui.Prompts.Key(b, InputAction.Confirm, d)} to press");
         deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
         deathMenu.AddComponent<Ui.MenuFocus>().first = playAgain;
@@ -213,34 +213,34 @@ public sealed partial class BaseGameScene
         var panel = root.AddComponent<LeaderboardPanel>();
         UiFactory.Veil(root, alpha: 0.7f);
         var box = UiFactory.Panel(root, "LeaderboardBox", new Vector2(780, 620));
-        panel.title = UiFactory.Label(box, "LeaderboardTitle", "LEADERBOARD", 44, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(700, 52), color: UiFactory.AccentColor);
+        panel.title = UiFactory.Label(box, "LeaderboardTitle", "LEADERBOARD", new LabelStyle(44) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(700, 52)));
         panel.rowColor = UiFactory.TextColor;
         panel.bestColor = UiFactory.AccentColor;
         panel.dateColor = UiFactory.DimColor;
         const float top = 122, step = 36, headerY = 88;
         // Column headers over the rows, in the rows' own columns.
-        UiFactory.Label(box, "LeaderboardRankHeader", "#", 18, new Vector2(0f, 0f), new Vector2(48, headerY), new Vector2(60, 26), TextAlign.Right, UiFactory.DimColor);
-        UiFactory.Label(box, "LeaderboardPlayerHeader", "PLAYER", 18, new Vector2(0f, 0f), new Vector2(130, headerY), new Vector2(300, 26), TextAlign.Left, UiFactory.DimColor);
-        UiFactory.Label(box, "LeaderboardScoreHeader", "SCORE", 18, new Vector2(0f, 0f), new Vector2(380, headerY), new Vector2(120, 26), TextAlign.Right, UiFactory.DimColor);
-        UiFactory.Label(box, "LeaderboardDateHeader", "DATE", 18, new Vector2(0f, 0f), new Vector2(520, headerY), new Vector2(150, 26), TextAlign.Right, UiFactory.DimColor);
+        UiFactory.Label(box, "LeaderboardRankHeader", "#", new LabelStyle(18) { Align = TextAlign.Right, Color = UiFactory.DimColor }, new UiRect(new Vector2(0f, 0f), new Vector2(48, headerY), new Vector2(60, 26)));
+        UiFactory.Label(box, "LeaderboardPlayerHeader", "PLAYER", new LabelStyle(18) { Align = TextAlign.Left, Color = UiFactory.DimColor }, new UiRect(new Vector2(0f, 0f), new Vector2(130, headerY), new Vector2(300, 26)));
+        UiFactory.Label(box, "LeaderboardScoreHeader", "SCORE", new LabelStyle(18) { Align = TextAlign.Right, Color = UiFactory.DimColor }, new UiRect(new Vector2(0f, 0f), new Vector2(380, headerY), new Vector2(120, 26)));
+        UiFactory.Label(box, "LeaderboardDateHeader", "DATE", new LabelStyle(18) { Align = TextAlign.Right, Color = UiFactory.DimColor }, new UiRect(new Vector2(0f, 0f), new Vector2(520, headerY), new Vector2(150, 26)));
         for (int i = 0; i < LeaderboardRows; i++)
         {
             float y = top + i * step;
-            panel.ranks.Add(UiFactory.Label(box, "Rank" + i, "", 24, new Vector2(0f, 0f), new Vector2(48, y), new Vector2(60, 32), TextAlign.Right));
-            panel.players.Add(UiFactory.Label(box, "Player" + i, "", 24, new Vector2(0f, 0f), new Vector2(130, y), new Vector2(300, 32), TextAlign.Left));
-            panel.scores.Add(UiFactory.Label(box, "Score" + i, "", 24, new Vector2(0f, 0f), new Vector2(380, y), new Vector2(120, 32), TextAlign.Right));
-            panel.dates.Add(UiFactory.Label(box, "Date" + i, "", 20, new Vector2(0f, 0f), new Vector2(520, y + 2), new Vector2(150, 30), TextAlign.Right, UiFactory.DimColor));
+            panel.ranks.Add(UiFactory.Label(box, "Rank" + i, "", new LabelStyle(24) { Align = TextAlign.Right }, new UiRect(new Vector2(0f, 0f), new Vector2(48, y), new Vector2(60, 32))));
+            panel.players.Add(UiFactory.Label(box, "Player" + i, "", new LabelStyle(24) { Align = TextAlign.Left }, new UiRect(new Vector2(0f, 0f), new Vector2(130, y), new Vector2(300, 32))));
+            panel.scores.Add(UiFactory.Label(box, "Score" + i, "", new LabelStyle(24) { Align = TextAlign.Right }, new UiRect(new Vector2(0f, 0f), new Vector2(380, y), new Vector2(120, 32))));
+            panel.dates.Add(UiFactory.Label(box, "Date" + i, "", new LabelStyle(20) { Align = TextAlign.Right, Color = UiFactory.DimColor }, new UiRect(new Vector2(0f, 0f), new Vector2(520, y + 2), new Vector2(150, 30))));
             int row = i;
             panel.watchButtons.Add(UiFactory.Button(box, LeaderboardPanel.WatchButtonPrefix + i, "WATCH", new Vector2(0f, 0f), new Vector2(682, y), new Vector2(76, 32),
                 () => panel.WatchRow(row), 16));
         }
         // Left of CLOSE: the rows fill the box down to the button.
-        panel.rankText = UiFactory.Label(box, "LeaderboardRank", "", 20, new Vector2(0f, 1f), new Vector2(40, -72), new Vector2(210, 28), TextAlign.Left, UiFactory.AccentColor);
-        panel.emptyText = UiFactory.Label(box, "LeaderboardEmpty", "No scores yet.", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 36), color: UiFactory.DimColor);
+        panel.rankText = UiFactory.Label(box, "LeaderboardRank", "", new LabelStyle(20) { Align = TextAlign.Left, Color = UiFactory.AccentColor }, new UiRect(new Vector2(0f, 1f), new Vector2(40, -72), new Vector2(210, 28)));
+        panel.emptyText = UiFactory.Label(box, "LeaderboardEmpty", "No scores yet.", new LabelStyle(26) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 36)));
         // The button and its hint both stay inside the frame's border.
         panel.closeButton = UiFactory.Button(box, nameof(LeaderboardPanel.CloseLeaderboard), "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -66), new Vector2(240, 56), panel.CloseLeaderboard);
         panel.closeButton.isBack = true;
-        MenuParts.Prompt(UiFactory.Label(box, "LeaderboardHint", "", 16, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(400, 22), color: UiFactory.DimColor),
+        MenuParts.Prompt(UiFactory.Label(box, "LeaderboardHint", "", new LabelStyle(16) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(400, 22))),
             (b, d) => Ui.Prompts.Key(b, InputAction.Back, d) + " to close");
         root.SetActive(false);
         return panel;

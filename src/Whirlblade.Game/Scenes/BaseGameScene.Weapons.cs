@@ -274,7 +274,7 @@ public sealed partial class BaseGameScene
         var anchor = new Vector2(0f, 1f);
         const float x = 24;
         var img = UiFactory.Picture(hudCanvas, name, icon, anchor, new Vector2(x, -24), new Vector2(64, 64));
-        var text = UiFactory.Label(hudCanvas, textName, "", 40, anchor, new Vector2(x + 72, -30), new Vector2(64, 52), TextAlign.Left, UiFactory.AccentColor);
+        var text = UiFactory.Label(hudCanvas, textName, "", new LabelStyle(40) { Align = TextAlign.Left, Color = UiFactory.AccentColor }, new UiRect(anchor, new Vector2(x + 72, -30), new Vector2(64, 52)));
         img.gameObject.SetActive(false);
         return (img.gameObject, text);
     }

@@ -96,7 +96,7 @@ public static class MenuParts
         var panel = parent.CreateChild(name);
         UiFactory.Veil(panel);
         var box = UiFactory.Panel(panel, name + "Box", new Vector2(600, 490), boxOffset);
-        UiFactory.Label(box, "OptionsTitle", "OPTIONS", 40, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(500, 52), color: UiFactory.AccentColor);
+        UiFactory.Label(box, "OptionsTitle", "OPTIONS", new LabelStyle(40) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(500, 52)));
 
         var settings = PlayerSettings.Current;
         var master = VolumeSlider(box, "Volume", "MASTER", 92, engine.Audio.GetMixerFloat(AudioSystem.MasterParameter, out float db) ? db : VolumeSliderMaxDb, setVolume);
@@ -137,8 +137,8 @@ public static class MenuParts
     private static Slider VolumeSlider(GameObject box, string name, string title, float y, float decibels, Action<float> set)
     {
         var topLeft = new Vector2(0f, 0f);
-        UiFactory.Label(box, name + "Label", title, 22, topLeft, new Vector2(44, y), new Vector2(150, 36), TextAlign.Left);
-        var value = UiFactory.Label(box, name + "Value", "", 22, topLeft, new Vector2(470, y), new Vector2(86, 36), TextAlign.Right, UiFactory.AccentColor);
+        UiFactory.Label(box, name + "Label", title, new LabelStyle(22) { Align = TextAlign.Left }, new UiRect(topLeft, new Vector2(44, y), new Vector2(150, 36)));
+        var value = UiFactory.Label(box, name + "Value", "", new LabelStyle(22) { Align = TextAlign.Right, Color = UiFactory.AccentColor }, new UiRect(topLeft, new Vector2(470, y), new Vector2(86, 36)));
         var slider = box.CreateChild(name + "Slider").AddComponent<Slider>();
         slider.minValue = VolumeSliderMinDb;
         slider.maxValue = VolumeSliderMaxDb;
@@ -183,8 +183,8 @@ public static class MenuParts
         var confirm = parent.CreateChild(name);
         UiFactory.Veil(confirm, alpha: 0.6f);
         var box = UiFactory.Panel(confirm, name + "Box", new Vector2(560, 300));
-        UiFactory.Label(box, name + "Title", title, 34, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(520, 44), color: UiFactory.AccentColor);
-        UiFactory.Label(box, name + "Text", text, 22, new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(520, 70), color: UiFactory.DimColor);
+        UiFactory.Label(box, name + "Title", title, new LabelStyle(34) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(520, 44)));
+        UiFactory.Label(box, name + "Text", text, new LabelStyle(22) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(520, 70)));
         var no = UiFactory.Button(box, "Cancel" + name, noLabel, new Vector2(0f, 1f), new Vector2(40, -30), new Vector2(220, 56), () => confirm.SetActive(false), 22);
         no.isBack = true;
         UiFactory.Button(box, yesOperation, yesLabel, new Vector2(1f, 1f), new Vector2(-40, -30), new Vector2(220, 56), yes, 22);
@@ -242,9 +242,9 @@ public static class MenuParts
         for (int i = 0; i < columns.Length; i++)
         {
             float x = (i - 1) * 340;
-            var title = UiFactory.Label(card, "ControlsTitle" + i, columns[i].title, 24, new Vector2(0.5f, 0f), new Vector2(x, 18), new Vector2(320, 32), color: UiFactory.AccentColor);
-            UiFactory.Label(card, "ControlsActions" + i, actions, 20, new Vector2(0.5f, 0f), new Vector2(x - 85, 62), new Vector2(130, 120), TextAlign.Left, UiFactory.DimColor);
-            var keys = UiFactory.Label(card, "ControlsKeys" + i, columns[i].keys, 20, new Vector2(0.5f, 0f), new Vector2(x + 65, 62), new Vector2(190, 120), TextAlign.Left);
+            var title = UiFactory.Label(card, "ControlsTitle" + i, columns[i].title, new LabelStyle(24) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(x, 18), new Vector2(320, 32)));
+            UiFactory.Label(card, "ControlsActions" + i, actions, new LabelStyle(20) { Align = TextAlign.Left, Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(x - 85, 62), new Vector2(130, 120)));
+            var keys = UiFactory.Label(card, "ControlsKeys" + i, columns[i].keys, new LabelStyle(20) { Align = TextAlign.Left }, new UiRect(new Vector2(0.5f, 0f), new Vector2(x + 65, 62), new Vector2(190, 120)));
             if (i == 2) continue;
             var device = i == 0 ? InputDevice.Keyboard : InputDevice.Pad;
             Prompt(keys, (b, _) => Prompts.CardColumn(b, device));

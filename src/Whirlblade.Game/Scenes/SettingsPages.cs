@@ -37,20 +37,20 @@ public static class SettingsPages
         UiFactory.Veil(panel);
         var box = UiFactory.Panel(panel, name + "Box", new Vector2(900, 680));
         var page = panel.AddComponent<ControlsPage>();
-        UiFactory.Label(box, name + "Title", "CONTROLS", 40, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(700, 48), color: UiFactory.AccentColor);
-        UiFactory.Label(box, name + "HeadKeys", "KEYBOARD", 18, new Vector2(0.5f, 0f), new Vector2(40, 82), new Vector2(240, 24), TextAlign.Left, UiFactory.DimColor);
-        UiFactory.Label(box, name + "HeadPad", "GAME PAD", 18, new Vector2(0.5f, 0f), new Vector2(290, 82), new Vector2(220, 24), TextAlign.Left, UiFactory.DimColor);
+        UiFactory.Label(box, name + "Title", "CONTROLS", new LabelStyle(40) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(700, 48)));
+        UiFactory.Label(box, name + "HeadKeys", "KEYBOARD", new LabelStyle(18) { Align = TextAlign.Left, Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(40, 82), new Vector2(240, 24)));
+        UiFactory.Label(box, name + "HeadPad", "GAME PAD", new LabelStyle(18) { Align = TextAlign.Left, Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(290, 82), new Vector2(220, 24)));
         foreach (var a in InputBindings.Actions)
         {
             float y = 110 + (int)a * 52;
             var action = a;
             var row = UiFactory.Button(box, RowName(a), "", new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(820, 46), () => page.Listen(action), 20);
-            UiFactory.Label(row.gameObject, RowName(a) + "Title", ControlsPage.Title(a), 20, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(260, 30), TextAlign.Left);
-            page.keyLabels.Add(UiFactory.Label(row.gameObject, RowName(a) + "Keys", "", 20, new Vector2(0f, 0.5f), new Vector2(300, 0), new Vector2(250, 30), TextAlign.Left, UiFactory.AccentColor));
-            page.padLabels.Add(UiFactory.Label(row.gameObject, RowName(a) + "Pad", "", 20, new Vector2(0f, 0.5f), new Vector2(560, 0), new Vector2(250, 30), TextAlign.Left, UiFactory.AccentColor));
+            UiFactory.Label(row.gameObject, RowName(a) + "Title", ControlsPage.Title(a), new LabelStyle(20) { Align = TextAlign.Left }, new UiRect(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(260, 30)));
+            page.keyLabels.Add(UiFactory.Label(row.gameObject, RowName(a) + "Keys", "", new LabelStyle(20) { Align = TextAlign.Left, Color = UiFactory.AccentColor }, new UiRect(new Vector2(0f, 0.5f), new Vector2(300, 0), new Vector2(250, 30))));
+            page.padLabels.Add(UiFactory.Label(row.gameObject, RowName(a) + "Pad", "", new LabelStyle(20) { Align = TextAlign.Left, Color = UiFactory.AccentColor }, new UiRect(new Vector2(0f, 0.5f), new Vector2(560, 0), new Vector2(250, 30))));
             page.rows.Add(row);
         }
-        page.prompt = UiFactory.Label(box, name + "Prompt", ControlsPage.IdleText, 18, new Vector2(0.5f, 0f), new Vector2(0, 530), new Vector2(840, 26), color: UiFactory.DimColor);
+        page.prompt = UiFactory.Label(box, name + "Prompt", ControlsPage.IdleText, new LabelStyle(18) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 530), new Vector2(840, 26)));
         UiFactory.Button(box, ResetBindings, "RESET TO DEFAULTS", new Vector2(0.5f, 1f), new Vector2(-150, -30), new Vector2(320, 56), page.ResetToDefaults, 22);
         BackButton(box, BackFromControls, panel, options, new Vector2(0.5f, 1f), new Vector2(190, -30));
         panel.AddComponent<MenuFocus>().first = page.rows[0];
@@ -67,7 +67,7 @@ public static class SettingsPages
         var panel = parent.CreateChild(name);
         UiFactory.Veil(panel);
         var box = UiFactory.Panel(panel, name + "Box", new Vector2(600, 520));
-        UiFactory.Label(box, name + "Title", "COMFORT", 44, new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(500, 56), color: UiFactory.AccentColor);
+        UiFactory.Label(box, name + "Title", "COMFORT", new LabelStyle(44) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(500, 56)));
         var s = PlayerSettings.Current;
         float Now() => engine.Time.unscaledTime;
 

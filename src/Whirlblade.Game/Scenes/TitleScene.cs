@@ -34,7 +34,7 @@ public static class TitleScene
         canvas.AddComponent<IdleAttract>().idleSeconds = IdleSecondsBeforeAttract;
 
         Logo(canvas, new Vector2(0.5f, 0f), new Vector2(0, 92));
-        var tagline = UiFactory.Label(canvas, "Tagline", "ONE BLADE. ENDLESS ARENA.", 24, new Vector2(0.5f, 0f), new Vector2(0, 236), new Vector2(900, 32), color: UiFactory.DimColor);
+        var tagline = UiFactory.Label(canvas, "Tagline", "ONE BLADE. ENDLESS ARENA.", new LabelStyle(24) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 236), new Vector2(900, 32)));
 
         // Main page.
         var menuPanel = canvas.CreateChild("MenuPanel");
@@ -55,20 +55,18 @@ public static class TitleScene
             first ??= b;
         }
         menuPanel.AddComponent<MenuFocus>().first = first;
-        var navHint = MenuParts.Prompt(UiFactory.Label(canvas, "NavHint", "", 16, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(900, 24), color: UiFactory.DimColor), Prompts.MenuHint);
+        var navHint = MenuParts.Prompt(UiFactory.Label(canvas, "NavHint", "", new LabelStyle(16) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(900, 24))), Prompts.MenuHint);
 
         // How to play.
         var howTo = canvas.CreateChild("HowToPlayPanel");
         UiFactory.Veil(howTo);
         var box = UiFactory.Panel(howTo, "HowToPlayBox", new Vector2(1100, 620));
-        UiFactory.Label(box, "HowToPlayTitle", "HOW TO PLAY", 44, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(900, 56), color: UiFactory.AccentColor);
-        UiFactory.Label(box, "HowToPlayText",
-            "Your blade spins around you by itself. Steer into enemies so it hits them,\n" +
+        UiFactory.Label(box, "HowToPlayTitle", "HOW TO PLAY", new LabelStyle(44) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(900, 56)));
+        UiFactory.Label(box, "HowToPlayText", "Your blade spins around you by itself. Steer into enemies so it hits them,\n" +
             "but never let them touch you: one touch ends the run.\n" +
             "Every hit speeds the blade up and wears it down until it shatters -\n" +
             "break crates for new weapons. Dodge the rolling bombs, grab the coins,\n" +
-            "and spend your gold in the shop after each run.",
-            20, new Vector2(0.5f, 0f), new Vector2(0, 116), new Vector2(1000, 140));
+            "and spend your gold in the shop after each run.", new LabelStyle(20), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 116), new Vector2(1000, 140)));
         MenuParts.ControlsCard(box, new Vector2(0, 60));
         var script = howTo.AddComponent<MenuScript>();
         var play = UiFactory.Button(box, nameof(MenuScript.StartGame), "PLAY", new Vector2(0.5f, 1f), new Vector2(-140, -44), new Vector2(240, 56), script.StartGame);
@@ -110,9 +108,9 @@ public static class TitleScene
     /// <summary>The game's name in big letters with a hard drop shadow (an outline this big would clog the letters).</summary>
     internal static void Logo(GameObject canvas, Vector2 anchor, Vector2 offset)
     {
-        var shadow = UiFactory.Label(canvas, "TitleShadow", "WHIRLBLADE", 104, anchor, offset + new Vector2(8, 8), new Vector2(1100, 120), color: Color.Hex("#120c18"));
+        var shadow = UiFactory.Label(canvas, "TitleShadow", "WHIRLBLADE", new LabelStyle(104) { Color = Color.Hex("#120c18") }, new UiRect(anchor, offset + new Vector2(8, 8), new Vector2(1100, 120)));
         shadow.outline = false;
-        var title = UiFactory.Label(canvas, "Title", "WHIRLBLADE", 104, anchor, offset, new Vector2(1100, 120), color: UiFactory.AccentColor);
+        var title = UiFactory.Label(canvas, "Title", "WHIRLBLADE", new LabelStyle(104) { Color = UiFactory.AccentColor }, new UiRect(anchor, offset, new Vector2(1100, 120)));
         title.outline = false;
     }
 

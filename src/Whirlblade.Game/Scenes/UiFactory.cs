@@ -44,16 +44,15 @@ public static class UiFactory
         return go;
     }
 
-    public static Text Label(GameObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 offset, Vector2 size,
-        TextAlign align = TextAlign.Center, Color? color = null)
+    public static Text Label(GameObject parent, string name, string text, LabelStyle style, UiRect at)
     {
         var go = parent.CreateChild(name);
         var t = go.AddComponent<Text>();
         t.text = text;
-        t.fontSize = fontSize;
-        t.alignment = align;
-        t.color = color ?? TextColor;
-        t.Place(anchor, offset, size);
+        t.fontSize = style.FontSize;
+        t.alignment = style.Align;
+        t.color = style.Color ?? TextColor;
+        t.Place(at.Anchor, at.Offset, at.Size);
         return t;
     }
 
@@ -84,3 +83,13 @@ public static class UiFactory
         return img;
     }
 }
+
+/// <summary>How a label looks: its font size, alignment (centred unless said) and colour (the text colour unless said).</summary>
+public readonly record struct LabelStyle(float FontSize)
+{
+    public TextAlign Align { get; init; } = TextAlign.Center;
+    public Color? Color { get; init; }
+}
+
+/// <summary>Where an interface element sits: its anchor in the parent, its offset from it and its size, reference pixels.</summary>
+public readonly record struct UiRect(Vector2 Anchor, Vector2 Offset, Vector2 Size);
