@@ -1,6 +1,6 @@
-using Whirlblade.Game.Scenes;
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Scenes;
 
 namespace Whirlblade.Game.Tests;
 
