@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Color = Whirlblade.Engine.Color;
 using Whirlblade.Engine;
 using Whirlblade.Engine.Raylib;
 using Whirlblade.Game;
 using Whirlblade.Game.Replays;
+using Color = Whirlblade.Engine.Color;
 
 namespace Whirlblade;
 
