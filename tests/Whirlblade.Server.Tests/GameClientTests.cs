@@ -15,7 +15,8 @@ public sealed class GameClientTests(ServerFixture server) : IClassFixture<Server
     {
         string? path = (dir ?? data).FullName;
         return new OnlineGamesService(server.Server.BaseAddress, path, user, new LocalGamesService(path, user, log.Add), log.Add,
-            handler ?? server.Server.CreateHandler()) { DebugLogEnabled = true };
+            handler ?? server.Server.CreateHandler())
+        { DebugLogEnabled = true };
     }
 
     /// <summary>Delivers results frame by frame until <paramref name="done"/> holds (at most 10 s).</summary>
