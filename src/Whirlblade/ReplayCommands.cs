@@ -16,18 +16,31 @@ internal static class ReplayCommands
         error = null;
         try
         {
+            // The name given may be a link; what it leads to must be a regular file: a device such as
+            // /dev/zero never ends and a pipe may never open.
             var info = new FileInfo(path);
-            if (!info.Exists)
+            string target = info.LinkTarget is null ? path : info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+            switch (SafeFile.KindOf(target))
             {
-                error = "no such file";
+                case EntryKind.None:
+                    error = "no such file";
+                    return null;
+                case EntryKind.Folder:
+                    error = "it is a folder";
+                    return null;
+                case EntryKind.File:
+                    break;
+                default:
+                    error = "not a regular file (a device or a pipe)";
+                    return null;
+            }
+            using var stream = new FileStream(target, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            if (stream.Length > MaxFileBytes)
+            {
+                error = $"the file has {stream.Length:N0} bytes, more than a replay can ({MaxFileBytes:N0})";
                 return null;
             }
-            if (info.Length > MaxFileBytes)
-            {
-                error = $"the file has {info.Length:N0} bytes, more than a replay can ({MaxFileBytes:N0})";
-                return null;
-            }
-            return File.ReadAllBytes(path);
+            return SafeFile.ReadAtMost(stream, MaxFileBytes, Path.GetFileName(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

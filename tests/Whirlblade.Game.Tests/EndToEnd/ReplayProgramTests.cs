@@ -97,6 +97,23 @@ public sealed class ReplayProgramTests : IDisposable
             Assert.Equal(NoDates(File.ReadAllText(Path.Combine(plain, name))), NoDates(File.ReadAllText(Path.Combine(watched, name))));
     }
 
+    [Fact]
+    public void Verify_and_replay_refuse_a_device_a_pipe_or_a_folder_at_once()
+    {
+        string pipe = Path.Combine(dir, "pipe.wbreplay");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", pipe)) mk.WaitForExit();
+        // A device never ends (reading it all ran out of memory), a pipe with no writer never opens.
+        foreach (var (path, why) in new[] { ("/dev/zero", "not a regular file (a device or a pipe)"), (pipe, "not a regular file (a device or a pipe)"), (dir, "it is a folder") })
+        {
+            var (code, output) = Run("verify", path);
+            Assert.Equal(2, code);
+            Assert.Equal($"unreadable {path}: {why}", output.Trim());
+            (code, output) = Run("replay", path, "--headless");
+            Assert.Equal(2, code);
+            Assert.Contains($"whirlblade: replay {path}: {why}", output);
+        }
+    }
+
     [Theory]
     // runs on one board, whether the later runs scored better, how many are kept (the latest 10 and the best 20)
     [InlineData(30, true, 20)]     // the best 20 are also the latest 20
