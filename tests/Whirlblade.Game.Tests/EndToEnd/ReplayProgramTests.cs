@@ -98,6 +98,14 @@ public sealed class ReplayProgramTests : IDisposable
     }
 
     [Fact]
+    public void The_version_printed_for_a_bug_report_is_the_one_a_replay_needs()
+    {
+        var (code, output) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Equal("whirlblade " + ReplayFile.CurrentGameVersion, output.Trim());
+    }
+
+    [Fact]
     public void Verify_and_replay_refuse_a_device_a_pipe_or_a_folder_at_once()
     {
         string pipe = Path.Combine(dir, "pipe.wbreplay");
