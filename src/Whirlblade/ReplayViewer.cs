@@ -31,16 +31,19 @@ internal static class ReplayViewer
         double last = 0, target = 0;
         int speed = 1, shown = 0;
         bool paused = false;
+        var keys = new RaylibInput(null);
         try
         {
             while (!window.ShouldClose && !stop() && (maxFrames is null || shown < maxFrames))
             {
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.P)) paused = !paused;
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.One)) speed = 1;
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Two)) speed = 2;
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Four) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Three)) speed = 4;
-                bool skip = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Right);
+                // A tap shorter than a shown frame is only in raylib's press queue, as in the game's own input.
+                keys.CollectPresses();
+                if (keys.WentDown(KeyboardKey.Escape)) break;
+                if (keys.WentDown(KeyboardKey.Space) || keys.WentDown(KeyboardKey.P)) paused = !paused;
+                if (keys.WentDown(KeyboardKey.One)) speed = 1;
+                if (keys.WentDown(KeyboardKey.Two)) speed = 2;
+                if (keys.WentDown(KeyboardKey.Four) || keys.WentDown(KeyboardKey.Three)) speed = 4;
+                bool skip = keys.WentDown(KeyboardKey.Right);
 
                 double now = clock.Elapsed.TotalSeconds;
                 double dt = shown == 0 ? 1.0 / 60 : Math.Min(now - last, 0.25);
