@@ -71,6 +71,49 @@ public sealed class GameClientTests(ServerFixture server) : IClassFixture<Server
     }
 
     [Fact]
+    public void A_link_or_an_oversized_file_at_the_token_name_is_not_used_and_the_file_it_names_stays()
+    {
+        // Another player's real token, kept elsewhere.
+        string owner = "o" + Guid.NewGuid().ToString("N")[..8], user = "u" + Guid.NewGuid().ToString("N")[..8];
+        var elsewhere = Directory.CreateTempSubdirectory("whirlblade-client-");
+        try
+        {
+            using (var first = Client(owner, elsewhere))
+            {
+                SignInStatus? s = null;
+                first.Authenticate(x => s = x);
+                FramesUntil(first, () => s is not null);
+            }
+            string theirs = Path.Combine(elsewhere.FullName, OnlineGamesService.TokenFileName);
+            string kept = File.ReadAllText(theirs);
+            string tokenFile = Path.Combine(data.FullName, OnlineGamesService.TokenFileName);
+            File.CreateSymbolicLink(tokenFile, theirs);
+
+            using var client = Client(user);
+            SignInStatus? status = null;
+            client.Authenticate(x => status = x);
+            FramesUntil(client, () => status is not null);
+            Assert.Equal(user, client.PlayerName); // signed up on its own, not as the linked file's player
+            Assert.Equal(kept, File.ReadAllText(theirs));
+            Assert.Null(new FileInfo(tokenFile).LinkTarget);
+            Assert.Contains(log, l => l.Contains("symbolic link", StringComparison.Ordinal));
+
+            // A file far over the data files' limit is refused without being read.
+            File.Delete(tokenFile);
+            using (var big = File.Create(tokenFile)) big.SetLength(SafeFile.MaxReadBytes + 1);
+            using var next = Client(user);
+            status = null;
+            next.Authenticate(x => status = x);
+            FramesUntil(next, () => status is not null);
+            Assert.Contains(log, l => l.Contains("over the 16 MB limit", StringComparison.Ordinal));
+        }
+        finally
+        {
+            elsewhere.Delete(true);
+        }
+    }
+
+    [Fact]
     public async Task Each_run_takes_the_ticket_fetched_ahead_and_a_new_one_is_asked_for()
     {
         using var s = Client("t" + Guid.NewGuid().ToString("N")[..8]);

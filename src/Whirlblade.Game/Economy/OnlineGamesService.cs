@@ -374,10 +374,11 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
 
     private (string player, string token)? ReadToken()
     {
-        if (tokenPath is null || !File.Exists(tokenPath)) return null;
+        if (tokenPath is null || SafeFile.KindOf(tokenPath) == EntryKind.None) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(tokenPath));
+            // Read like the other data files: a link at the name is not followed, nor a huge file read.
+            using var doc = JsonDocument.Parse(SafeFile.ReadRegular(tokenPath));
             var root = doc.RootElement;
             if (root.GetProperty("url").GetString() != BaseUrl.ToString()) return null; // kept for another server
             var p = root.GetProperty("player").GetString();
@@ -386,7 +387,7 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException)
         {
-            Write("the kept token cannot be read; signing up again");
+            Write(e is UnsafeFileException ? $"the kept token cannot be read ({e.Message}); signing up again" : "the kept token cannot be read; signing up again");
             return null;
         }
     }
