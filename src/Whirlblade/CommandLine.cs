@@ -12,7 +12,7 @@ public sealed class CommandLine
         "usage: whirlblade [--headless] [--frames N] [--seed N] [--data-dir DIR] [--scene NAME|INDEX]\n" +
         "                  [--script FILE] [--dump-state FILE] [--verbose] [--help] [--version]\n" +
         "                  [--size WxH] [--fullscreen] [--screenshot FILE] [--leaderboard ID] [--record FILE]\n" +
-        "                  [--leaderboard-url URL|none]\n" +
+        "                  [--leaderboard-url URL|none] [--autopilot] [--exit-on-death]\n" +
         "       whirlblade replay FILE [--headless] [--dump-state FILE] [--data-dir DIR] [--frames N] [...]\n" +
         "       whirlblade verify FILE...";
 
@@ -44,6 +44,8 @@ public sealed class CommandLine
     public string LeaderboardId { get; private set; } = "whirlblade-main";
     /// <summary>The leaderboard server; "" (from <c>none</c>) forgets the kept one; null: not given.</summary>
     public string? LeaderboardUrl { get; private set; }
+    public bool Autopilot { get; private set; }
+    public bool ExitOnDeath { get; private set; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -108,6 +110,8 @@ public sealed class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--screenshot": o.ScreenshotPath = PathValue("a file name"); break;
                 case "--record": o.RecordPath = PathValue("a file name"); break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--exit-on-death": o.ExitOnDeath = true; break;
                 case "--leaderboard":
                 {
                     var v = Value();
@@ -148,6 +152,8 @@ public sealed class CommandLine
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (o.ScreenshotPath is not null && o.Frames is null)
             throw new UsageException("--screenshot needs --frames N (the picture is of the last frame)");
+        if (o.Autopilot && (o.ScriptPath is not null || o.Command != Mode.Play))
+            throw new UsageException("--autopilot plays by itself; it cannot be used with --script, replay or verify");
         return o;
     }
 

@@ -101,8 +101,14 @@ public static class Program
                 LeaderboardId = options.LeaderboardId, RecordFirstRunTo = options.RecordPath,
                 LeaderboardUrl = options.LeaderboardUrl, UseKeptLeaderboardUrl = true,
             });
+            UseAutopilot(engine, options);
             if (!StartScene(engine, options.Scene, stderr)) return 2;
             var host = new GameHost(engine, seams.Platform);
+            if (options.ExitOnDeath)
+                host.FrameDone += () =>
+                {
+                    if (RunWatch.PlayerHasDied) host.RequestStop();
+                };
             byte[]? watch = null;
             RunRecorder.Current!.WatchRequested += bytes =>
             {
@@ -141,6 +147,12 @@ public static class Program
         {
             engine?.Dispose();
         }
+    }
+
+    /// <summary>With --autopilot the autopilot is the input: it plays, and at a death plays again unless --exit-on-death.</summary>
+    private static void UseAutopilot(GameEngine engine, CommandLine options)
+    {
+        if (options.Autopilot) engine.InputSource = new Game.Autopilot.Autopilot(engine) { PlayAgain = !options.ExitOnDeath };
     }
 
     /// <summary>

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Whirlblade.Engine;
+using Whirlblade.Game.Scenes;
+
+namespace Whirlblade.Game.Autopilot;
+
+/// <summary>What the player's own weapon shows on screen right now.</summary>
+public enum ArmedState
+{
+    /// <summary>No weapon swings or fires.</summary>
+    Unarmed,
+    /// <summary>A melee weapon swings, untinted.</summary>
+    Melee,
+    /// <summary>A melee weapon swings, tinted red: it is near its end.</summary>
+    MeleeWorn,
+    /// <summary>A timed weapon runs; its countdown shows in the corner.</summary>
+    Timed,
+}
+
+/// <summary>A pickup lying in view: where, which kind (its picture), and since when it has been seen.</summary>
+public readonly record struct SeenPickup(Vector2 Position, int Kind, float Age);
+
+/// <summary>A bomb in view and how long it has been rolling (counted since it first came into view).</summary>
+public readonly record struct SeenBomb(Vector2 Position, float Age);
+
+/// <summary>
+/// One look at the screen: only what a player can see in the camera's view (enemies, bombs, coins,
+/// pickups, whole crates, the arena's walls) and what the player's weapon and the HUD show. It never
+/// reads durability counts, timers of objects or anything off screen.
+/// </summary>
+public sealed class AutopilotSight
+{
+    /// <summary>How far beyond the view's edge a sprite still shows a part of itself, world units.</summary>
+    private const float EdgeSlack = 0.4f;
+
+    public Vector2 Player;
+    public Vector2 ViewMin, ViewMax;
+    public readonly List<Vector2> Enemies = new();
+    public readonly List<SeenBomb> Bombs = new();
+    public readonly List<Vector2> Coins = new();
+    public readonly List<SeenPickup> Pickups = new();
+    public readonly List<Vector2> Crates = new();
+    public ArmedState Armed;
+    /// <summary>The timed weapon's countdown as shown (whole seconds), or 0.</summary>
+    public int TimedSecondsShown;
+    public bool TimedIsBeam;
+
+    private readonly Dictionary<GameObject, float> firstSeen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameObject> gone = new();
+    private readonly List<Crate> crates = new();
+    private readonly List<PickUp> pickups = new();
+    private int sceneLoad = -1;
+    private int framesToScan;
+    private Camera? camera;
+
+    /// <summary>Looks at the play scene; false when there is no player to steer.</summary>
+    public bool Look(GameEngine engine)
+    {
+        var player = Game.Player.Instance;
+        var registry = GameController.Instance;
+        if (player == null || registry == null) return false;
+        if (sceneLoad != engine.Scenes.LoadCount)
+        {
+            sceneLoad = engine.Scenes.LoadCount;
+            camera = null;
+            firstSeen.Clear();
+            crates.Clear();
+            foreach (var go in engine.AllObjects)
+                if (go.GetComponent<Crate>() is { } c) crates.Add(c);
+            framesToScan = 0;
+        }
+        camera ??= FindCamera(engine);
+        if (camera == null) return false;
+        (ViewMin, ViewMax) = camera.ViewBounds();
+        var p = player.transform.position;
+        Player = new Vector2(p.X, p.Y);
+        float now = engine.Time.time;
+
+        Enemies.Clear();
+        foreach (var e in registry.activeEnemies)
+            if (e != null && InView(e, out var at)) Enemies.Add(at);
+        Coins.Clear();
+        foreach (var c in registry.activeCoins)
+            if (c != null && InView(c, out var at)) Coins.Add(at);
+        Bombs.Clear();
+        foreach (var b in registry.activeBombs)
+            if (b != null && InView(b, out var at)) Bombs.Add(new SeenBomb(at, now - Seen(b, now)));
+
+        // Pickups appear and vanish: a look over the scene ten times a second, as fast as an eye follows.
+        if (--framesToScan <= 0)
+        {
+            framesToScan = 6;
+            pickups.Clear();
+            foreach (var go in engine.AllObjects)
+                if (go.activeInHierarchy && !go.IsTemplate && go.IsAlive && go.GetComponent<PickUp>() is { } pu) pickups.Add(pu);
+        }
+        Pickups.Clear();
+        foreach (var pu in pickups)
+            if (pu != null && pu.gameObject.activeInHierarchy && InView(pu.gameObject, out var at))
+                Pickups.Add(new SeenPickup(at, pu.weaponNumber, now - Seen(pu.gameObject, now)));
+        Crates.Clear();
+        foreach (var c in crates)
+            if (c != null && c.shatterScript is { isShattered: false } && InView(c.gameObject, out var at)) Crates.Add(at);
+
+        ReadWeapon(player);
+        Forget();
+        return true;
+    }
+
+    private static Camera? FindCamera(GameEngine engine)
+    {
+        var main = engine.FindWithTag("MainCamera");
+        return main != null ? main.GetComponent<Camera>() ?? engine.FindObjectOfType<Camera>() : engine.FindObjectOfType<Camera>();
+    }
+
+    private bool InView(GameObject go, out Vector2 at)
+    {
+        var p = go.transform.position;
+        at = new Vector2(p.X, p.Y);
+        return at.X >= ViewMin.X - EdgeSlack && at.X <= ViewMax.X + EdgeSlack && at.Y >= ViewMin.Y - EdgeSlack && at.Y <= ViewMax.Y + EdgeSlack;
+    }
+
+    private float Seen(GameObject go, float now)
+    {
+        if (!firstSeen.TryGetValue(go, out float t)) firstSeen[go] = t = now;
+        return t;
+    }
+
+    private void Forget()
+    {
+        if (firstSeen.Count < 64) return;
+        gone.Clear();
+        foreach (var go in firstSeen.Keys) if (go == null) gone.Add(go!);
+        foreach (var go in gone) firstSeen.Remove(go);
+    }
+
+    /// <summary>The weapon as it shows: which one swings, whether it is tinted, the HUD's countdown.</summary>
+    private void ReadWeapon(Player player)
+    {
+        Armed = ArmedState.Unarmed;
+        TimedSecondsShown = 0;
+        TimedIsBeam = false;
+        var manager = player.weaponManager;
+        if (manager == null) return;
+        foreach (var go in manager.weapons)
+        {
+            if (go == null || !go.activeInHierarchy) continue;
+            var w = go.GetComponent<Weapon>();
+            if (w?.shatterScript is { isShattered: true }) continue;
+            bool tinted = w?.sprinteRenderer is { } sr && sr.color.g < 0.99f;
+            if (Armed != ArmedState.Melee) Armed = tinted ? ArmedState.MeleeWorn : ArmedState.Melee;
+        }
+        if (Armed != ArmedState.Unarmed) return;
+        for (int i = 0; i < manager.rangedWeapons.Count; i++)
+        {
+            var go = manager.rangedWeapons[i];
+            if (go == null || !go.activeInHierarchy) continue;
+            var text = go.GetComponent<TimedThrower>()?.timeRemainingText ?? go.GetComponent<BeamWeapon>()?.timeRemainingText;
+            if (text == null || string.IsNullOrEmpty(text.text) || !int.TryParse(text.text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int shown)) continue;
+            Armed = ArmedState.Timed;
+            TimedSecondsShown = shown;
+            TimedIsBeam = go.GetComponent<BeamWeapon>() != null;
+        }
+    }
+
+    /// <summary>The arena's inner walls (they are in the picture whenever they matter).</summary>
+    public static Vector2 ArenaHalf => new(BaseGameScene.ArenaWidth / 2, BaseGameScene.ArenaHeight / 2);
+}

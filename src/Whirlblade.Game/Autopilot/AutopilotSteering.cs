@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace Whirlblade.Game.Autopilot;
+
+/// <summary>
+/// Turns one look at the screen into a wish to move (world units per second). A sum of pulls and
+/// pushes: near enemies are met slowly so the blade has time to come round (a melee weapon kills what
+/// walks into it, not what it runs into), crowds and bombs are fled, walls and corners are kept off,
+/// coins are collected when it is calm, a new weapon is fetched (a pickup, or a crate broken for one)
+/// when the old one is worn, spent or gone.
+/// </summary>
+public static class AutopilotSteering
+{
+    /// <summary>Where the blade's sweep reaches, from the player's centre, world units.</summary>
+    public const float BladeReach = 1.7f;
+    /// <summary>Closer than this the wish is to back away at a walking pace, world units.</summary>
+    public const float MeetDistance = 2.7f;
+    /// <summary>The pace of backing away: the enemies still close in, but slowly, world units per second.</summary>
+    public const float BackOffSpeed = 1.3f;
+    /// <summary>Bombs closer than this are run from, world units.</summary>
+    public const float BombFleeDistance = 5f;
+    /// <summary>Walls closer than this push back, world units.</summary>
+    public const float WallDistance = 2.5f;
+
+    public static Vector2 Wish(AutopilotSight s, float speed)
+    {
+        var p = s.Player;
+        var wish = Vector2.Zero;
+        bool armed = s.Armed is ArmedState.Melee or ArmedState.MeleeWorn;
+        bool timed = s.Armed == ArmedState.Timed;
+
+        // Enemies.
+        int near = 0;
+        Vector2 nearest = default;
+        float nearestD = float.MaxValue;
+        foreach (var e in s.Enemies)
+        {
+            var d = p - e;
+            float dist = d.Length();
+            if (dist < 1e-3f) continue;
+            var away = d / dist;
+            if (dist < nearestD) { nearestD = dist; nearest = e; }
+            if (dist < 3.2f) near++;
+            if (armed)
+            {
+                if (dist < MeetDistance) wish += away * BackOffSpeed * (1.6f - (dist / MeetDistance) * 0.6f);
+            }
+            else if (timed)
+            {
+                // The beam and the thrown blades need room: keep enemies at a few units.
+                if (dist < 4f) wish += away * speed * (4f - dist) / 2.5f;
+            }
+            else if (dist < 8f)
+            {
+                wish += away * speed * 2.2f / MathF.Max(dist, 0.8f);
+            }
+        }
+        // A crowd closing in is more than the blade can sweep in time: run from its middle.
+        if (armed && near >= 3)
+        {
+            Vector2 mid = Vector2.Zero;
+            int n = 0;
+            foreach (var e in s.Enemies)
+                if (Vector2.Distance(e, p) < 3.2f) { mid += e; n++; }
+            mid /= n;
+            var away = p - mid;
+            if (away.LengthSquared() > 1e-4f) wish += Vector2.Normalize(away) * speed * 0.25f * (near - 2);
+        }
+        // Hunting: with a healthy blade and nothing close, walk up to the nearest enemy.
+        if (s.Armed == ArmedState.Melee && nearestD > MeetDistance + 0.6f && nearestD < 12f)
+            wish += Vector2.Normalize(nearest - p) * speed * 0.55f;
+
+        // Bombs: get out of the way, sideways to their path when one is close.
+        foreach (var b in s.Bombs)
+        {
+            var d = p - b.Position;
+            float dist = d.Length();
+            if (dist > BombFleeDistance || dist < 1e-3f) continue;
+            var away = d / dist;
+            float push = speed * 1.6f * (BombFleeDistance - dist) / (BombFleeDistance - 1f);
+            wish += away * push;
+            wish += new Vector2(-away.Y, away.X) * push * 0.3f;
+        }
+
+        // What to fetch.
+        bool calm = nearestD > 3.5f;
+        foreach (var pu in s.Pickups)
+        {
+            if (pu.Age < 0.3f) continue;
+            float want = Want(s, pu.Kind);
+            if (want <= 0) continue;
+            var d = pu.Position - p;
+            float dist = d.Length();
+            if (dist < 1e-3f) continue;
+            wish += d / dist * speed * want / (1f + dist * 0.15f);
+        }
+        bool needCrate = s.Armed == ArmedState.MeleeWorn || (timed && s.TimedSecondsShown <= 5);
+        if (needCrate && s.Crates.Count > 0)
+        {
+            var best = s.Crates[0];
+            foreach (var c in s.Crates) if (Vector2.DistanceSquared(c, p) < Vector2.DistanceSquared(best, p)) best = c;
+            var d = best - p;
+            float dist = d.Length();
+            // A timed weapon reaches a crate from afar; a blade has to touch it.
+            float stop = timed ? (s.TimedIsBeam ? 3f : 5f) : 0f;
+            if (dist > stop + 0.2f) wish += d / dist * speed * 0.9f;
+        }
+        if (calm && s.Coins.Count > 0)
+        {
+            var best = s.Coins[0];
+            foreach (var c in s.Coins) if (Vector2.DistanceSquared(c, p) < Vector2.DistanceSquared(best, p)) best = c;
+            var d = best - p;
+            float dist = d.Length();
+            if (dist > 1e-3f) wish += d / dist * speed * MathF.Min(1f, 0.5f + 2f / (1f + dist));
+        }
+
+        // Walls: push back near them, and lean towards the middle when fleeing (corners are traps).
+        var half = AutopilotSight.ArenaHalf;
+        float wx = WallPush(p.X, half.X), wy = WallPush(p.Y, half.Y);
+        wish += new Vector2(wx, wy) * speed;
+        if (!armed && s.Enemies.Count > 0) wish += -p / MathF.Max(half.X, 1f) * speed * 0.35f;
+        return wish;
+    }
+
+    /// <summary>Inward push from the wall on either side of one coordinate, 0 away from walls.</summary>
+    private static float WallPush(float x, float half)
+    {
+        float toHigh = half - x, toLow = x + half;
+        float push = 0;
+        if (toHigh < WallDistance) push -= (WallDistance - toHigh) / WallDistance * 1.5f;
+        if (toLow < WallDistance) push += (WallDistance - toLow) / WallDistance * 1.5f;
+        return push;
+    }
+
+    /// <summary>How much a pickup of this kind is worth walking to now; 0 or less: leave it.</summary>
+    private static float Want(AutopilotSight s, int kind)
+    {
+        bool melee = kind is 0 or 1 or 2 or 3 or 6;
+        return s.Armed switch
+        {
+            ArmedState.Unarmed => 2.5f,
+            ArmedState.MeleeWorn => 1.6f,
+            ArmedState.Timed => s.TimedSecondsShown <= 2 ? 1.6f : (melee ? 0f : 0.4f),
+            _ => kind == 3 ? 0.8f : 0f,
+        };
+    }
+}
