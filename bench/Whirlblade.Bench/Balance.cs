@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using System.Globalization;
+using Whirlblade.Engine;
+using Whirlblade.Game;
+using Whirlblade.Game.Scenes;
+
+namespace Whirlblade.Bench;
+
+/// <summary>
+/// The balance report: seeded runs of the play scene per loadout, played by the autopilot (and by a
+/// player who stands still, the floor), each to its death or to <see cref="MaxSeconds"/>. The game
+/// keeps class-wide values (the run score, the pause flag), so runs in parallel go to child
+/// processes, one per worker, each playing its share of the runs one after another.
+/// </summary>
+public static class Balance
+{
+    /// <summary>Game seconds after which a run is stopped and counted as lasting this long.</summary>
+    public const float MaxSeconds = 600f;
+    private const float FrameSeconds = 1f / 60f;
+
+    /// <summary>One way to start a run: what the store holds, and whether anyone plays.</summary>
+    public sealed record Loadout(string Name, bool Standing, int Price, params (string key, int value)[] Store);
+
+    public static readonly Loadout[] Loadouts =
+    {
+        new("standing", true, 0),
+        new("knight-sword", false, 0),
+        new("wizard-sword", false, 50, (PrefKeys.IsWizardPurchased, 1), (PrefKeys.IsKnightActive, 0), (PrefKeys.IsWizardActive, 1)),
+        new("elf-sword", false, 150, (PrefKeys.IsElfPurchased, 1), (PrefKeys.IsKnightActive, 0), (PrefKeys.IsElfActive, 1)),
+        new("phantom-sword", false, 250, (PrefKeys.IsPhantomPurchased, 1), (PrefKeys.IsKnightActive, 0), (PrefKeys.IsPhantomActive, 1)),
+        new("knight-throwing-daggers", false, 50, (PrefKeys.IsThrowingDaggerWeaponPurchased, 1), (PrefKeys.IsThrowingDaggerActive, 1)),
+        new("knight-baguette", false, 100, (PrefKeys.IsBaguettePurchased, 1), (PrefKeys.IsBaguetteActive, 1)),
+        new("knight-shurikens", false, 150, (PrefKeys.IsShurikenWeaponPurchased, 1), (PrefKeys.IsShurikenActive, 1)),
+        new("knight-ice-staff", false, 200, (PrefKeys.IsStaffWeaponPurchased, 1), (PrefKeys.IsStaffActive, 1)),
+        new("knight-flamethrower", false, 250, (PrefKeys.IsFlamethrowerWeaponPurchased, 1), (PrefKeys.IsFlamethrowerActive, 1)),
+        new("knight-shield", false, 30, (PrefKeys.ShieldStatus, 1)),
+        new("knight-double-durability", false, 40, (PrefKeys.DoubleDurability, 1)),
+    };
+
+    /// <summary>What one run came to. Kill and spawn times are game seconds.</summary>
+    public sealed record RunResult(string Loadout, int Index, float Survival, int Score, int Kills, int Gold, bool Capped, List<float> KillTimes, List<float> SpawnTimes);
+
+    // ------------------------------------------------------------------ one run
+
+    /// <summary>Plays one run headless in this process, with a store in memory.</summary>
+    public static RunResult Play(Loadout loadout, int index, ulong seed)
+    {
+        using var engine = new GameEngine(new EngineOptions { Seed = seed, RecordSounds = false });
+        GameSetup.Install(engine);
+        engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
+        engine.Prefs.SetInt(PrefKeys.IsKnightActive, 1);
+        foreach (var (key, value) in loadout.Store) engine.Prefs.SetInt(key, value);
+        if (!loadout.Standing) engine.InputSource = new Game.Autopilot.Autopilot(engine) { PlayAgain = false };
+        engine.Scenes.LoadSceneImmediately(BaseGameScene.Name);
+
+        var kills = new List<float>();
+        var spawns = new List<float>();
+        float survival = -1;
+        int lastScore = ScoreManager.Score, lastAlive = 0;
+        int maxFrames = (int)(MaxSeconds / FrameSeconds) + 120;
+        for (int frame = 0; frame < maxFrames; frame++)
+        {
+            engine.RunFrame(FrameSeconds);
+            float t = engine.Time.time;
+            int score = ScoreManager.Score;
+            int newKills = score - lastScore;
+            for (int k = 0; k < newKills; k++) kills.Add(t);
+            lastScore = score;
+            int alive = GameController.Instance != null ? GameController.Instance.activeEnemies.Count : 0;
+            for (int k = 0; k < alive - lastAlive + newKills; k++) spawns.Add(t);
+            lastAlive = alive;
+            var player = Player.Instance;
+            if (survival < 0 && player != null && player.curHealth <= 0) survival = t;
+            if (RunWatch.PlayerHasDied || (survival < 0 && t >= MaxSeconds)) break;
+        }
+        bool capped = survival < 0;
+        if (capped) survival = MathF.Min(engine.Time.time, MaxSeconds);
+        return new RunResult(loadout.Name, index, survival, ScoreManager.Score, kills.Count, GoldScript.goldThisRun, capped, kills, spawns);
+    }
+
+    /// <summary>Seed of run <paramref name="index"/>: the same for every loadout, so they meet the same arenas.</summary>
+    public static ulong RunSeed(ulong seed, int index) => seed * 1_000_003UL + (ulong)index;
+
+    // ------------------------------------------------------------------ workers
+
+    /// <summary>A child process's share: every job whose number modulo the workers is its own. One line per run.</summary>
+    public static int Worker(int runs, ulong seed, int worker, int workers, string? only)
+    {
+        int job = 0;
+        foreach (var loadout in Loadouts)
+            for (int i = 0; i < runs; i++, job++)
+            {
+                if (job % workers != worker || (only != null && loadout.Name != only)) continue;
+                var r = Play(loadout, i, RunSeed(seed, i));
+                Console.Out.WriteLine(FormatRun(r));
+                Console.Out.Flush();
+            }
+        return 0;
+    }
+
+    private static string FormatRun(RunResult r) => string.Create(CultureInfo.InvariantCulture,
+        $"run {r.Loadout} {r.Index} {r.Survival:0.###} {r.Score} {r.Kills} {r.Gold} {(r.Capped ? 1 : 0)} {Times(r.KillTimes)} {Times(r.SpawnTimes)}");
+
+    private static string Times(List<float> ts) => ts.Count == 0 ? "-" : string.Join(',', ts.Select(t => t.ToString("0.##", CultureInfo.InvariantCulture)));
+
+    private static RunResult ParseRun(string line)
+    {
+        var p = line.Split(' ');
+        List<float> T(string s) => s == "-" ? new() : s.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToList();
+        return new RunResult(p[1], int.Parse(p[2], CultureInfo.InvariantCulture), float.Parse(p[3], CultureInfo.InvariantCulture),
+            int.Parse(p[4], CultureInfo.InvariantCulture), int.Parse(p[5], CultureInfo.InvariantCulture), int.Parse(p[6], CultureInfo.InvariantCulture),
+            p[7] == "1", T(p[8]), T(p[9]));
+    }
+
+    // ------------------------------------------------------------------ the report
+
+    public static int Run(int runs, ulong seed, int workers, string outDir, string? only)
+    {
+        Directory.CreateDirectory(outDir);
+        var clock = Stopwatch.StartNew();
+        var results = new List<RunResult>();
+        var children = new List<Process>();
+        var readers = new List<Task>();
+        var failures = new List<string>();
+        for (int w = 0; w < workers; w++)
+        {
+            var psi = ChildStart();
+            foreach (var a in new[] { "balance-worker", "--runs", runs.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture),
+                         "--worker", w.ToString(CultureInfo.InvariantCulture), "--workers", workers.ToString(CultureInfo.InvariantCulture) })
+                psi.ArgumentList.Add(a);
+            if (only != null) { psi.ArgumentList.Add("--loadout"); psi.ArgumentList.Add(only); }
+            var child = Process.Start(psi) ?? throw new InvalidOperationException("could not start a worker");
+            children.Add(child);
+            readers.Add(Task.Run(() =>
+            {
+                string? line;
+                while ((line = child.StandardOutput.ReadLine()) != null)
+                    if (line.StartsWith("run ", StringComparison.Ordinal))
+                        lock (results) results.Add(ParseRun(line));
+            }));
+            readers.Add(Task.Run(() =>
+            {
+                string? line;
+                while ((line = child.StandardError.ReadLine()) != null)
+                    lock (failures) failures.Add(line);
+            }));
+        }
+        foreach (var c in children) c.WaitForExit();
+        Task.WaitAll(readers.ToArray());
+        foreach (var f in failures) Console.Error.WriteLine("worker: " + f);
+        if (children.Any(c => c.ExitCode != 0))
+        {
+            Console.Error.WriteLine("balance: a worker failed");
+            return 1;
+        }
+
+        var byLoadout = Loadouts.Where(l => only == null || l.Name == only)
+            .Select(l => (l, rs: results.Where(r => r.Loadout == l.Name).OrderBy(r => r.Index).ToList())).ToList();
+        if (byLoadout.Any(x => x.rs.Count != runs))
+        {
+            Console.Error.WriteLine("balance: runs are missing");
+            return 1;
+        }
+        foreach (var (l, rs) in byLoadout)
+        {
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench balance loadout={l.Name} runs={rs.Count} survival_median_s={Median(rs.Select(r => r.Survival)):0.0} survival_p90_s={Percentile(rs.Select(r => r.Survival), 0.9):0.0} score_median={Median(rs.Select(r => (float)r.Score)):0.#} kills_median={Median(rs.Select(r => (float)r.Kills)):0.#} gold_median={Median(rs.Select(r => (float)r.Gold)):0.#}"));
+        }
+        foreach (var (l, rs) in byLoadout.Where(x => x.l.Name == "knight-sword"))
+            Console.Out.WriteLine("bench balance-arc loadout=" + l.Name + " " + Arc(rs) +
+                " how=\"per minute of play, over the runs still alive at that minute's end: enemies that came in and score made\"");
+        int capped = results.Count(r => r.Capped);
+        string chart = Path.Combine(outDir, "balance.png");
+        BalanceChart.Write(chart, byLoadout.Select(x => (x.l.Name, x.rs.Select(r => r.Survival).ToList())).ToList(), MaxSeconds);
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench balance-done runs={results.Count} capped_at_{MaxSeconds:0}s={capped} workers={workers} wall_s={clock.Elapsed.TotalSeconds:0.0} chart={chart} how=\"seeded runs (seed {seed}, run i uses the same seed for every loadout), headless, autopilot input (standing: none), a run ends at the player's death\""));
+        return 0;
+    }
+
+    /// <summary>Enemies per minute and score per minute for minutes 1, 2, ... while at least a tenth of the runs live through them.</summary>
+    private static string Arc(List<RunResult> rs)
+    {
+        var parts = new List<string>();
+        for (int m = 0; m < (int)(MaxSeconds / 60); m++)
+        {
+            var alive = rs.Where(r => r.Survival >= (m + 1) * 60f).ToList();
+            if (alive.Count < Math.Max(1, rs.Count / 10)) break;
+            double enemies = alive.Average(r => r.SpawnTimes.Count(t => t >= m * 60f && t < (m + 1) * 60f));
+            double score = alive.Average(r => r.KillTimes.Count(t => t >= m * 60f && t < (m + 1) * 60f));
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"m{m + 1}={enemies:0}/{score:0}"));
+        }
+        return "enemies/score=" + string.Join(',', parts);
+    }
+
+    private static ProcessStartInfo ChildStart()
+    {
+        string host = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Started as "dotnet whirlblade-bench.dll": the child needs the assembly named again.
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(typeof(Balance).Assembly.Location);
+        return psi;
+    }
+
+    public static float Median(IEnumerable<float> xs) => Percentile(xs, 0.5);
+
+    /// <summary>The value below which the fraction <paramref name="q"/> of the values lie (linear between neighbours).</summary>
+    public static float Percentile(IEnumerable<float> xs, double q)
+    {
+        var s = xs.OrderBy(x => x).ToArray();
+        if (s.Length == 0) return 0;
+        double pos = q * (s.Length - 1);
+        int lo = (int)Math.Floor(pos), hi = Math.Min(lo + 1, s.Length - 1);
+        return (float)(s[lo] + (s[hi] - s[lo]) * (pos - lo));
+    }
+}
