@@ -40,6 +40,8 @@ public sealed class AutopilotSight
     public readonly List<Vector2> Coins = new();
     public readonly List<SeenPickup> Pickups = new();
     public readonly List<Vector2> Crates = new();
+    /// <summary>Crates seen so far that should stand whole now: seen whole, or seen broken long enough ago to be back.</summary>
+    public readonly List<Vector2> KnownCrates = new();
     public ArmedState Armed;
     /// <summary>The timed weapon's countdown as shown (whole seconds), or 0.</summary>
     public int TimedSecondsShown;
@@ -48,6 +50,8 @@ public sealed class AutopilotSight
     private readonly Dictionary<GameObject, float> firstSeen = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> gone = new();
     private readonly List<Crate> crates = new();
+    /// <summary>Per crate once seen: where it stands and since when it has been seen broken (NaN: whole when last seen).</summary>
+    private readonly Dictionary<Crate, (Vector2 at, float brokenSince)> crateMemory = new(ReferenceEqualityComparer.Instance);
     private readonly List<PickUp> pickups = new();
     private int sceneLoad = -1;
     private int framesToScan;
@@ -65,6 +69,7 @@ public sealed class AutopilotSight
             camera = null;
             firstSeen.Clear();
             crates.Clear();
+            crateMemory.Clear();
             foreach (var go in engine.AllObjects)
                 if (go.GetComponent<Crate>() is { } c) crates.Add(c);
             framesToScan = 0;
@@ -100,7 +105,16 @@ public sealed class AutopilotSight
                 Pickups.Add(new SeenPickup(at, pu.weaponNumber, now - Seen(pu.gameObject, now)));
         Crates.Clear();
         foreach (var c in crates)
-            if (c != null && c.shatterScript is { isShattered: false } && InView(c.gameObject, out var at)) Crates.Add(at);
+        {
+            if (c == null || !InView(c.gameObject, out var at)) continue;
+            bool whole = c.shatterScript is { isShattered: false };
+            if (whole) Crates.Add(at);
+            float since = crateMemory.TryGetValue(c, out var known) ? known.brokenSince : float.NaN;
+            crateMemory[c] = (at, whole ? float.NaN : float.IsNaN(since) ? now : since);
+        }
+        KnownCrates.Clear();
+        foreach (var (at, brokenSince) in crateMemory.Values)
+            if (float.IsNaN(brokenSince) || now - brokenSince > Crate.RestoreDelay) KnownCrates.Add(at);
 
         ReadWeapon(player);
         Forget();

@@ -20,7 +20,12 @@ public static class AutopilotSteering
     /// <summary>Bombs closer than this are run from, world units.</summary>
     public const float BombFleeDistance = 5f;
     /// <summary>Walls closer than this push back, world units.</summary>
-    public const float WallDistance = 2.5f;
+    public const float WallDistance = 3.5f;
+    /// <summary>The pace of walking up to an enemy, world units per second.</summary>
+    public const float HuntSpeed = 2.75f;
+    /// <summary>What the planner assumes of enemies it sees: their walking speed, a little over the slimes' own.</summary>
+    private const float EnemySpeedGuess = 2.3f;
+    private const int Directions = 24;
 
     public static Vector2 Wish(AutopilotSight s, float speed)
     {
@@ -68,7 +73,7 @@ public static class AutopilotSteering
         }
         // Hunting: with a healthy blade and nothing close, walk up to the nearest enemy.
         if (s.Armed == ArmedState.Melee && nearestD > MeetDistance + 0.6f && nearestD < 12f)
-            wish += Vector2.Normalize(nearest - p) * speed * 0.55f;
+            wish += Vector2.Normalize(nearest - p) * HuntSpeed;
 
         // Bombs: get out of the way, sideways to their path when one is close.
         foreach (var b in s.Bombs)
@@ -95,10 +100,10 @@ public static class AutopilotSteering
             wish += d / dist * speed * want / (1f + dist * 0.15f);
         }
         bool needCrate = s.Armed == ArmedState.MeleeWorn || (timed && s.TimedSecondsShown <= 5);
-        if (needCrate && s.Crates.Count > 0)
+        if (needCrate && s.KnownCrates.Count > 0)
         {
-            var best = s.Crates[0];
-            foreach (var c in s.Crates) if (Vector2.DistanceSquared(c, p) < Vector2.DistanceSquared(best, p)) best = c;
+            var best = s.KnownCrates[0];
+            foreach (var c in s.KnownCrates) if (Vector2.DistanceSquared(c, p) < Vector2.DistanceSquared(best, p)) best = c;
             var d = best - p;
             float dist = d.Length();
             // A timed weapon reaches a crate from afar; a blade has to touch it.
@@ -119,7 +124,59 @@ public static class AutopilotSteering
         float wx = WallPush(p.X, half.X), wy = WallPush(p.Y, half.Y);
         wish += new Vector2(wx, wy) * speed;
         if (!armed && s.Enemies.Count > 0) wish += -p / MathF.Max(half.X, 1f) * speed * 0.35f;
+
+        // Unarmed, or a crowd on a blade: the wish is checked against where the enemies will be, and a
+        // safer way is taken when it leads into them or into a corner.
+        if (!armed && !timed || near >= 3) wish = Safest(s, wish, speed);
         return wish;
+    }
+
+    /// <summary>
+    /// Looks one second ahead along the wish and along evenly spread directions at full speed, with the
+    /// enemies walking at the player, and keeps the wish unless another way stays clearly further
+    /// from them (and from bombs and corners).
+    /// </summary>
+    private static Vector2 Safest(AutopilotSight s, Vector2 wish, float speed)
+    {
+        float wishLen = wish.Length();
+        var wishDir = wishLen > 1e-3f ? wish / wishLen : Vector2.Zero;
+        float best = Safety(s, wishDir * MathF.Min(speed, wishLen), speed) + 0.5f;
+        var choice = wish;
+        for (int i = 0; i < Directions; i++)
+        {
+            float a = i * MathF.Tau / Directions;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float score = Safety(s, dir * speed, speed) + 0.4f * Vector2.Dot(dir, wishDir);
+            if (score > best) { best = score; choice = dir * speed; }
+        }
+        return choice;
+    }
+
+    private static float Safety(AutopilotSight s, Vector2 velocity, float speed)
+    {
+        var half = AutopilotSight.ArenaHalf - new Vector2(0.45f);
+        var p = s.Player;
+        float worst = 6f;
+        const int steps = 5;
+        const float dt = 0.2f;
+        for (int k = 1; k <= steps; k++)
+        {
+            p = Vector2.Clamp(p + velocity * dt, -half, half);
+            float t = k * dt;
+            foreach (var e in s.Enemies)
+            {
+                var d = p - e;
+                float dist = d.Length();
+                // Where this enemy will be: walked at the player for t seconds (it cannot pass the player).
+                float ahead = MathF.Max(0f, dist - EnemySpeedGuess * t);
+                worst = MathF.Min(worst, ahead - 0.95f);
+            }
+            foreach (var b in s.Bombs)
+                worst = MathF.Min(worst, (Vector2.Distance(p, b.Position) - 2f * t * 0f - 2.2f) * 0.8f);
+        }
+        // Room to go on: the nearer wall on each axis, a corner being near two.
+        float room = MathF.Min(half.X - MathF.Abs(p.X), 3f) + MathF.Min(half.Y - MathF.Abs(p.Y), 3f);
+        return worst + 0.35f * room;
     }
 
     /// <summary>Inward push from the wall on either side of one coordinate, 0 away from walls.</summary>
@@ -127,8 +184,8 @@ public static class AutopilotSteering
     {
         float toHigh = half - x, toLow = x + half;
         float push = 0;
-        if (toHigh < WallDistance) push -= (WallDistance - toHigh) / WallDistance * 1.5f;
-        if (toLow < WallDistance) push += (WallDistance - toLow) / WallDistance * 1.5f;
+        if (toHigh < WallDistance) push -= (WallDistance - toHigh) / WallDistance * 2.5f;
+        if (toLow < WallDistance) push += (WallDistance - toLow) / WallDistance * 2.5f;
         return push;
     }
 
