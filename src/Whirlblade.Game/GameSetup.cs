@@ -26,6 +26,8 @@ public static class GameSetup
         if (online is not null) GameSettings.Current.RunTickets ??= online;
         Replays.RunRecorder.Install(engine, GameSettings.Current);
         online?.Follow(Replays.RunRecorder.Current!);
+        if (engine.InputSource is not Autopilot.AttractDemoInput)
+            engine.InputSource = new Autopilot.AttractDemoInput(engine, engine.InputSource);
     }
 
     /// <summary>Before the session ends: the last death's report gets a few seconds to reach the server.</summary>

@@ -29,6 +29,31 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_scratch_copy_never_reaches_the_file_and_its_end_brings_the_real_values_back()
+    {
+        var s = Open();
+        s.SetInt("GoldAmount", 42);
+        s.BeginScratch();
+        Assert.Equal(42, s.GetInt("GoldAmount"));
+        s.SetInt("GoldAmount", 99);
+        s.SetInt("First", 7);
+        s.DeleteKey("Absent");
+        Assert.Equal(99, s.GetInt("GoldAmount"));
+        // A save in scratch (a scene change, the program's end) writes the real values: the unsaved 42.
+        s.Save();
+        Assert.Equal(42, Open().GetInt("GoldAmount"));
+        Assert.False(Open().HasKey("First"));
+        s.Save();
+        Assert.Equal(1, s.SaveCount); // nothing real changed since
+        s.EndScratch();
+        Assert.Equal(42, s.GetInt("GoldAmount"));
+        Assert.False(s.HasKey("First"));
+        Assert.False(s.Dirty);
+        s.EndScratch(); // a second end changes nothing
+        Assert.Equal(42, s.GetInt("GoldAmount"));
+    }
+
+    [Fact]
     public void A_save_keeps_the_previous_file_and_leaves_no_temporary()
     {
         var s = Open();

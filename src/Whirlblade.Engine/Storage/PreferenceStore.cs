@@ -22,6 +22,15 @@ public sealed class PreferenceStore
     private readonly Action<string> warn;
     private float dirtySince = -1f;
     private bool failing;
+    /// <summary>The real values while a scratch copy is in use (see <see cref="BeginScratch"/>), else null.</summary>
+    private Kept? kept;
+
+    private sealed class Kept(SortedDictionary<string, int> ints, SortedDictionary<string, float> floats, float dirtySince)
+    {
+        public readonly SortedDictionary<string, int> Ints = ints;
+        public readonly SortedDictionary<string, float> Floats = floats;
+        public float DirtySince = dirtySince;
+    }
 
     /// <summary>Where the store lives, or null for a store that never touches the disk.</summary>
     public string? FilePath { get; }
@@ -82,6 +91,33 @@ public sealed class PreferenceStore
         MarkDirty();
     }
 
+    /// <summary>True between <see cref="BeginScratch"/> and <see cref="EndScratch"/>.</summary>
+    public bool InScratch => kept is not null;
+
+    /// <summary>
+    /// From now on reads and writes go to a copy of the values, for play that must leave no trace (a
+    /// demo run). Saves write the real values, so the file never holds the copy's; <see cref="EndScratch"/>
+    /// puts the real values back. A second call while in scratch changes nothing.
+    /// </summary>
+    public void BeginScratch()
+    {
+        if (kept is not null) return;
+        kept = new Kept(new SortedDictionary<string, int>(ints, StringComparer.Ordinal), new SortedDictionary<string, float>(floats, StringComparer.Ordinal), dirtySince);
+        dirtySince = -1f;
+    }
+
+    /// <summary>Drops the scratch copy and returns to the real values, as they were at <see cref="BeginScratch"/>.</summary>
+    public void EndScratch()
+    {
+        if (kept is not { } k) return;
+        kept = null;
+        ints.Clear();
+        foreach (var (key, v) in k.Ints) ints[key] = v;
+        floats.Clear();
+        foreach (var (key, v) in k.Floats) floats[key] = v;
+        dirtySince = k.DirtySince;
+    }
+
     private void MarkDirty()
     {
         if (dirtySince < 0) dirtySince = Clock();
@@ -93,7 +129,8 @@ public sealed class PreferenceStore
     /// <summary>Writes the store if it changed more than <see cref="AutoSaveDelay"/> seconds ago.</summary>
     public void SaveIfDue()
     {
-        if (dirtySince >= 0 && Clock() - dirtySince >= AutoSaveDelay) Save();
+        float since = kept?.DirtySince ?? dirtySince;
+        if (since >= 0 && Clock() - since >= AutoSaveDelay) Save();
     }
 
     /// <summary>
@@ -102,20 +139,31 @@ public sealed class PreferenceStore
     /// </summary>
     public void Save()
     {
-        if (FilePath is null) { dirtySince = -1; return; }
+        if (kept is { } k)
+        {
+            // In scratch only the real values are written, and only when they have changed.
+            if (k.DirtySince < 0) return;
+            k.DirtySince = FilePath is null || TryWrite(ToJson(k.Ints, k.Floats)) ? -1 : Clock();
+            return;
+        }
+        dirtySince = FilePath is null || TryWrite(ToJson()) ? -1 : Clock();
+    }
+
+    private bool TryWrite(string json)
+    {
         try
         {
-            AtomicFile.WriteAllText(FilePath, ToJson(), log);
-            dirtySince = -1;
+            AtomicFile.WriteAllText(FilePath!, json, log);
             SaveCount++;
             if (failing) log($"the preference store is saved again to {FilePath}");
             failing = false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!failing) warn($"the preference store could not be saved to {FilePath}: {e.Message}; the game plays on and tries again");
             failing = true;
-            dirtySince = Clock();
+            return false;
         }
     }
 
@@ -138,7 +186,9 @@ public sealed class PreferenceStore
         MarkDirty();
     }
 
-    public string ToJson()
+    public string ToJson() => ToJson(ints, floats);
+
+    private static string ToJson(SortedDictionary<string, int> ints, SortedDictionary<string, float> floats)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))

@@ -70,15 +70,23 @@ public sealed class Autopilot : IInputSource
             frame.Clicks.Add("ShowDeathMenu");
             return;
         }
-        if (Player.isPaused || engine.Time.timeScale == 0f || !sight.Look(engine)) return;
+        if (TrySteer(out var stick)) frame.PadStick = stick;
+    }
+
+    /// <summary>The stick for this frame of a run in progress; false when there is nothing to steer.</summary>
+    public bool TrySteer(out Vector2 stick)
+    {
+        stick = Vector2.Zero;
+        var player = Player.Instance;
+        if (player == null || player.isDead || Player.isPaused || engine.Time.timeScale == 0f || !sight.Look(engine)) return false;
         Speed = player.IsElfActive == 1 ? player.speedPCElf : player.speedPC;
-        if (Speed <= 0) return;
-        var stick = AutopilotSteering.Wish(sight, Speed) / Speed;
+        if (Speed <= 0) return false;
+        stick = AutopilotSteering.Wish(sight, Speed) / Speed;
         float len = stick.Length();
-        if (len < 0.08f) return;
+        if (len < 0.08f) { stick = Vector2.Zero; return true; }
         if (len > 1f) stick /= len;
         else if (len < LeastDeflection) stick *= LeastDeflection / len;
-        frame.PadStick = stick;
+        return true;
     }
 
     private void Press(InputFrame frame, float now, string button)

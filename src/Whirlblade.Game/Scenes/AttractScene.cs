@@ -6,9 +6,10 @@ using Whirlblade.Game.Ui;
 namespace Whirlblade.Game.Scenes;
 
 /// <summary>
-/// The attract screen (build index 3), shown when the title is left alone: the machine falls silent
-/// and waits; any key, pad button or press starts a run with the music back on. It is reached only
-/// from the title, so the music object is already there.
+/// The attract screen (build index 3), shown when the title is left alone: the music falls silent and
+/// a demo run plays behind the logo, the autopilot at the stick (<see cref="AttractDemo"/>, which
+/// keeps the demo from leaving any trace); any key, pad button or press starts a real run with the
+/// music back on. It is reached only from the title, so the music object is already there.
 /// </summary>
 public static class AttractScene
 {
@@ -25,7 +26,7 @@ public static class AttractScene
     /// its place by setting this before the scene loads: build a play scene here whose player an
     /// autopilot drives through an input source, leaving the prompt and its any-key start on top.
     /// </summary>
-    public static Action<GameEngine, GameObject> Background { get; set; } = DriftOverArena;
+    public static Action<GameEngine, GameObject> Background { get; set; } = AttractDemo.PlayBehind;
 
     public static void Build(GameEngine engine)
     {
@@ -35,7 +36,8 @@ public static class AttractScene
         cam.AddComponent<Camera>();
         Background(engine, cam);
 
-        var canvas = UiFactory.Canvas(engine, "AttractCanvas", 0);
+        // Over a demo run's own interface (its HUD, menus and shop sit at 1, 10 and 20).
+        var canvas = UiFactory.Canvas(engine, "AttractCanvas", 30);
         canvas.AddComponent<StopMusic>();
         canvas.AddComponent<AttractionMode>();
         UiFactory.Veil(canvas, alpha: 0.45f);

@@ -7,7 +7,21 @@ namespace Whirlblade.Game.Tests.Menus;
 public class AttractTests
 {
     [Fact]
-    public void The_view_drifts_over_the_arena_floor_and_never_past_it()
+    public void Without_the_demo_the_view_drifts_over_the_arena_floor_and_never_past_it()
+    {
+        var demo = AttractScene.Background;
+        AttractScene.Background = AttractScene.DriftOverArena;
+        try
+        {
+            Drifts();
+        }
+        finally
+        {
+            AttractScene.Background = demo;
+        }
+    }
+
+    private static void Drifts()
     {
         using var h = new GameHarness(scene: AttractScene.Name);
         var cam = h.Engine.Rendering.MainCamera!;
