@@ -18,7 +18,7 @@ public static class AutopilotSteering
     /// <summary>The pace of backing away: the enemies still close in, but slowly, world units per second.</summary>
     public const float BackOffSpeed = 1.3f;
     /// <summary>Bombs closer than this are run from, world units.</summary>
-    public const float BombFleeDistance = 5f;
+    public const float BombFleeDistance = 6f;
     /// <summary>Walls closer than this push back, world units.</summary>
     public const float WallDistance = 3.5f;
     /// <summary>The pace of walking up to an enemy, world units per second.</summary>
@@ -75,16 +75,22 @@ public static class AutopilotSteering
         if (s.Armed == ArmedState.Melee && nearestD > MeetDistance + 0.6f && nearestD < 12f)
             wish += Vector2.Normalize(nearest - p) * HuntSpeed;
 
-        // Bombs: get out of the way, sideways to their path when one is close.
+        // Bombs come first: with one close, nothing else is fetched, and the way out is checked ahead.
+        var flee = Vector2.Zero;
         foreach (var b in s.Bombs)
         {
             var d = p - b.Position;
             float dist = d.Length();
             if (dist > BombFleeDistance || dist < 1e-3f) continue;
             var away = d / dist;
-            float push = speed * 1.6f * (BombFleeDistance - dist) / (BombFleeDistance - 1f);
-            wish += away * push;
-            wish += new Vector2(-away.Y, away.X) * push * 0.3f;
+            float push = speed * 2f * (BombFleeDistance + 1f - dist) / BombFleeDistance;
+            flee += away * push + new Vector2(-away.Y, away.X) * push * 0.3f;
+        }
+        if (flee != Vector2.Zero)
+        {
+            var half0 = AutopilotSight.ArenaHalf;
+            flee += wish * 0.3f + new Vector2(WallPush(p.X, half0.X), WallPush(p.Y, half0.Y)) * speed;
+            return Safest(s, flee, speed);
         }
 
         // What to fetch.
@@ -140,19 +146,22 @@ public static class AutopilotSteering
     {
         float wishLen = wish.Length();
         var wishDir = wishLen > 1e-3f ? wish / wishLen : Vector2.Zero;
-        float best = Safety(s, wishDir * MathF.Min(speed, wishLen), speed) + 0.5f;
+        float best = Safety(s, wishDir * MathF.Min(speed, wishLen), speed, out float clearance) + 0.5f;
+        // Clear enough: the enemies stay two strides off along the wish.
+        if (clearance >= 1.2f) return wish;
         var choice = wish;
         for (int i = 0; i < Directions; i++)
         {
             float a = i * MathF.Tau / Directions;
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            float score = Safety(s, dir * speed, speed) + 0.4f * Vector2.Dot(dir, wishDir);
+            float score = Safety(s, dir * speed, speed, out _) + 0.6f * Vector2.Dot(dir, wishDir);
             if (score > best) { best = score; choice = dir * speed; }
         }
         return choice;
     }
 
-    private static float Safety(AutopilotSight s, Vector2 velocity, float speed)
+    /// <param name="clearance">The least room left between the player and an enemy or a bomb's blast on the way.</param>
+    private static float Safety(AutopilotSight s, Vector2 velocity, float speed, out float clearance)
     {
         var half = AutopilotSight.ArenaHalf - new Vector2(0.45f);
         var p = s.Player;
@@ -172,10 +181,11 @@ public static class AutopilotSteering
                 worst = MathF.Min(worst, ahead - 0.95f);
             }
             foreach (var b in s.Bombs)
-                worst = MathF.Min(worst, (Vector2.Distance(p, b.Position) - 2f * t * 0f - 2.2f) * 0.8f);
+                worst = MathF.Min(worst, (Vector2.Distance(p, b.Position) - 2.2f) * 0.8f);
         }
         // Room to go on: the nearer wall on each axis, a corner being near two.
         float room = MathF.Min(half.X - MathF.Abs(p.X), 3f) + MathF.Min(half.Y - MathF.Abs(p.Y), 3f);
+        clearance = worst;
         return worst + 0.35f * room;
     }
 
@@ -193,12 +203,14 @@ public static class AutopilotSteering
     private static float Want(AutopilotSight s, int kind)
     {
         bool melee = kind is 0 or 1 or 2 or 3 or 6;
+        // A timed weapon is worth its fifteen seconds only with crates about to arm again from.
+        bool timedWorth = !melee && s.KnownCrates.Count >= 2;
         return s.Armed switch
         {
             ArmedState.Unarmed => 2.5f,
             ArmedState.MeleeWorn => 1.6f,
             ArmedState.Timed => s.TimedSecondsShown <= 2 ? 1.6f : (melee ? 0f : 0.4f),
-            _ => kind == 3 ? 0.8f : 0f,
+            _ => kind == 3 ? 0.8f : timedWorth ? 0.6f : 0f,
         };
     }
 }
