@@ -46,6 +46,8 @@ public sealed class AutopilotSight
     /// <summary>The timed weapon's countdown as shown (whole seconds), or 0.</summary>
     public int TimedSecondsShown;
     public bool TimedIsBeam;
+    /// <summary>Which timed weapon's icon shows: 0 throwing daggers, 1 shurikens, 2 ice staff, 3 flamethrower.</summary>
+    public int TimedSlot;
 
     private readonly Dictionary<GameObject, float> firstSeen = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> gone = new();
@@ -174,6 +176,7 @@ public sealed class AutopilotSight
             Armed = ArmedState.Timed;
             TimedSecondsShown = shown;
             TimedIsBeam = go.GetComponent<BeamWeapon>() != null;
+            TimedSlot = i;
         }
     }
 

@@ -52,8 +52,10 @@ public static class AutopilotSteering
             }
             else if (timed)
             {
-                // The beam and the thrown blades need room: keep enemies at a few units.
-                if (dist < 4f) wish += away * speed * (4f - dist) / 2.5f;
+                // Thrown blades and the beam reach far: keep enemies a few units off; the flame is short.
+                float keep = s.TimedSlot == 3 ? 1.9f : 3.5f;
+                if (dist < keep) wish += away * speed * (keep + 0.5f - dist) / 2f;
+                else if (s.TimedSlot == 3 && dist < 6f) wish -= away * HuntSpeed * 0.6f;
             }
             else if (dist < 8f)
             {
@@ -105,7 +107,7 @@ public static class AutopilotSteering
             if (dist < 1e-3f) continue;
             wish += d / dist * speed * want / (1f + dist * 0.15f);
         }
-        bool needCrate = s.Armed == ArmedState.MeleeWorn || (timed && s.TimedSecondsShown <= 5);
+        bool needCrate = s.Armed == ArmedState.MeleeWorn || (timed && s.TimedSecondsShown <= 8);
         if (needCrate && s.KnownCrates.Count > 0)
         {
             var best = s.KnownCrates[0];
@@ -209,7 +211,7 @@ public static class AutopilotSteering
         {
             ArmedState.Unarmed => 2.5f,
             ArmedState.MeleeWorn => 1.6f,
-            ArmedState.Timed => s.TimedSecondsShown <= 2 ? 1.6f : (melee ? 0f : 0.4f),
+            ArmedState.Timed => s.TimedSecondsShown <= 4 ? (melee ? 2f : 0.5f) : (melee ? 0f : 0.4f),
             _ => kind == 3 ? 0.8f : timedWorth ? 0.6f : 0f,
         };
     }
