@@ -169,8 +169,8 @@ public static class Catalog
     // ---- melee weapons ----
     // They differ along one trade: the light dagger spins up to a frantic pace but wears out quickly;
     // the sword is the all-rounder the run starts with; the heavy axe lasts longest, barely speeds up and
-    // shrugs crates off; the baguette is the joke weapon: it lasts and speeds up well, but every crate it
-    // hits nearly stops it. Orbit seconds are per turn at playback speed 1; the radius is the grip's
+    // shrugs crates off; the baguette, the one bought blade, lasts longest of all, speeds up well and
+    // barely slows at crates. Orbit seconds are per turn at playback speed 1; the radius is the grip's
     // distance from the player's centre, world units.
 
     /// <summary>A tight, even flick around the player, a whoosh each half turn.</summary>
@@ -178,7 +178,7 @@ public static class Catalog
         new CreateWeaponStats
         {
             weaponName = "Dagger", animationName = "DaggerSpin", spinSpeed = 1.4f,
-            maxSpeed = 3f, durability = 8, boxSlowDown = 0.3f,
+            maxSpeed = 3f, durability = 14, boxSlowDown = 0.3f,
         },
         OrbitSeconds: 0.3f, OrbitRadius: 0.5f,
         (u, r) => (90f + 360f * u, r, 0f),
@@ -190,7 +190,7 @@ public static class Catalog
         new CreateWeaponStats
         {
             weaponName = "Sword", animationName = "SwordSpin", spinSpeed = 1f,
-            maxSpeed = 2.25f, durability = 12, boxSlowDown = 0.25f,
+            maxSpeed = 2.25f, durability = 20, boxSlowDown = 0.25f,
         },
         OrbitSeconds: 0.45f, OrbitRadius: 0.6f,
         (u, r) => (90f + 360f * u, r + 0.12f * MathF.Sin(MathF.PI * u), 0f),
@@ -206,7 +206,7 @@ public static class Catalog
         new CreateWeaponStats
         {
             weaponName = "Axe", animationName = "AxeSpin", spinSpeed = 0.7f,
-            maxSpeed = 1.5f, durability = 18, boxSlowDown = 0.1f,
+            maxSpeed = 1.5f, durability = 30, boxSlowDown = 0.1f,
         },
         OrbitSeconds: 0.65f, OrbitRadius: 0.7f,
         (u, r) => (90f + 360f * (u - 0.8f * MathF.Sin(2 * MathF.PI * u) / (2 * MathF.PI)), r, 0f),
@@ -218,7 +218,7 @@ public static class Catalog
         new CreateWeaponStats
         {
             weaponName = "Baguette", animationName = "BaguetteSpin", spinSpeed = 1.1f,
-            maxSpeed = 2.5f, durability = 15, boxSlowDown = 0.75f,
+            maxSpeed = 2.75f, durability = 32, boxSlowDown = 0.2f,
         },
         OrbitSeconds: 0.55f, OrbitRadius: 0.55f,
         (u, r) => (90f + 360f * u, r + 0.3f * MathF.Sin(4 * MathF.PI * u), 360f * u),
