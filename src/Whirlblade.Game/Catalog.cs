@@ -168,7 +168,7 @@ public static class Catalog
 
     // ---- melee weapons ----
     // They differ along one trade: the light dagger spins up to a frantic pace but wears out quickly;
-    // the sword is the all-rounder the run starts with; the heavy axe lasts longest, barely speeds up and
+    // the sword is the all-rounder the run starts with; the heavy axe lasts long, barely speeds up and
     // shrugs crates off; the baguette, the one bought blade, lasts longest of all, speeds up well and
     // barely slows at crates. Orbit seconds are per turn at playback speed 1; the radius is the grip's
     // distance from the player's centre, world units.
@@ -243,8 +243,8 @@ public static class Catalog
                 nameof(ShopManager.PurchaseThrowingDaggerWeapon), s => s.PurchaseThrowingDaggerWeapon()),
         },
         go => go.AddComponent<ThrowingDagger>(), s => s.Throw,
-        Offset: new Vector3(0.85f, 0.35f, 0), ShotPointHeight: 0.55f, Interval: 0.25f,
-        "ThrowingDaggerProjectile", a => a.ThrowingDaggerProjectile, ProjectileSpeed: 11f, ProjectileLife: 1.1f);
+        Offset: new Vector3(0.85f, 0.35f, 0), ShotPointHeight: 0.55f, Interval: 0.12f,
+        "ThrowingDaggerProjectile", a => a.ThrowingDaggerProjectile, ProjectileSpeed: 13f, ProjectileLife: 1.2f);
 
     public static readonly ThrowerKind Shurikens = new("Shuriken", 1, a => a.Shuriken, a => a.IconShuriken,
         "ShurikenUI", "ShurikenTimeText", new PickupEntry("ShurikenPickup", a => a.PickupShuriken, PickupKind.Shuriken),
@@ -254,8 +254,8 @@ public static class Catalog
                 nameof(ShopManager.PurchaseShurikenWeapon), s => s.PurchaseShurikenWeapon()),
         },
         go => go.AddComponent<Shuriken>(), s => s.Throw,
-        Offset: new Vector3(-0.85f, 0.35f, 0), ShotPointHeight: 0.5f, Interval: 0.4f,
-        "ShurikenProjectile", a => a.ShurikenProjectile, ProjectileSpeed: 7f, ProjectileLife: 1.8f);
+        Offset: new Vector3(-0.85f, 0.35f, 0), ShotPointHeight: 0.5f, Interval: 0.12f,
+        "ShurikenProjectile", a => a.ShurikenProjectile, ProjectileSpeed: 9f, ProjectileLife: 1.6f);
 
     public static readonly SweeperKind IceStaff = new("Staff", 2, a => a.IceStaff, a => a.IconIceStaff,
         "StaffUI", "StaffTimeText", new PickupEntry("StaffPickup", a => a.PickupIceStaff, PickupKind.Staff),
@@ -264,7 +264,7 @@ public static class Catalog
             Card = new("StaffCard", "ICE STAFF", "", a => a.IconIceStaff, nameof(ShopManager.PurchaseStaffWeapon), s => s.PurchaseStaffWeapon()),
         },
         go => go.AddComponent<Staff>(), SweepEffect.IceBeam, s => s.BeamStart,
-        "StaffSweep", SweepSeconds: 3f);
+        "StaffSweep", SweepSeconds: 1.2f);
 
     public static readonly SweeperKind Flamethrower = new("Flamethrower", 3, a => a.Flamethrower, a => a.IconFlamethrower,
         "FlamethrowerUI", "FlamethrowerTimeText", new PickupEntry("FlamethrowerPickup", a => a.PickupFlamethrower, PickupKind.Flamethrower),
@@ -275,7 +275,7 @@ public static class Catalog
                 nameof(ShopManager.PurchaseFlameThrowerWeapon), s => s.PurchaseFlameThrowerWeapon()),
         },
         go => go.AddComponent<Flamethrower>(), SweepEffect.Flame, s => s.FlameStart,
-        "FlamethrowerSweep", SweepSeconds: 2.4f);
+        "FlamethrowerSweep", SweepSeconds: 0.8f);
 
     /// <summary>The weapon manager's timed slots, in slot order.</summary>
     public static readonly TimedWeaponKind[] TimedWeapons = { ThrowingDaggers, Shurikens, IceStaff, Flamethrower };

@@ -15,8 +15,8 @@ public sealed partial class BaseGameScene
 
     // ---- timed weapons (each one's rates, art and goods are in the catalog) ----
     /// <summary>Ice beam length and width, world units.</summary>
-    public const float BeamLength = 6.5f, BeamWidth = 0.5f;
-    public const float FlameScale = 1.5f;
+    public const float BeamLength = 8f, BeamWidth = 0.6f;
+    public const float FlameScale = 2.6f;
 
     // ---- crates and pickups ----
     /// <summary>Crate spots in the 36 x 22 arena: two inside the first view, the rest spread out.</summary>
@@ -24,6 +24,7 @@ public sealed partial class BaseGameScene
     {
         new(4.5f, -2.5f), new(-5f, 2.5f), new(-11f, -6f), new(11.5f, 6f),
         new(-13.5f, 7f), new(13.5f, -7.5f), new(0.5f, -8f), new(1f, 8f),
+        new(8.5f, 1.5f), new(-8.5f, -1.5f), new(-3f, -6.5f), new(3.5f, 5.5f),
     };
     public const float PickupRadius = 0.45f;
     /// <summary>Pickups lie on the floor: below the player (order 0), like the coins.</summary>

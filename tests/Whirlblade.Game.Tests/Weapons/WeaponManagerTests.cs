@@ -51,7 +51,7 @@ public class WeaponManagerTests
         h.Step(2);
         var thrower = h.Get<ThrowingDagger>("ThrowingDagger");
         Assert.True(thrower.daggerEnabled);
-        h.StepSeconds(16f);
+        h.StepSeconds(19f); // the frames that throw do not count down
         Assert.True(thrower.timeRemaining <= 0);
         Assert.False(h.FindAny("DaggerUI").activeSelf);
         Assert.Equal("ThrowingDagger", On(h)); // spent but still on: nothing brings a melee weapon back
