@@ -12,13 +12,13 @@ public sealed partial class BaseGameScene
     /// <summary>Walking speed of every enemy, world units per second (the player walks at 5).</summary>
     public const int EnemySpeed = 2;
     /// <summary>Seconds until the first enemy of the continuous spawner, and its starting interval.</summary>
-    public const float EnemySpawnInterval = 4.5f;
+    public const float EnemySpawnInterval = 2.5f;
     /// <summary>Seconds per second the interval starts shrinking by.</summary>
-    public const float EnemySpawnIntervalDrop = 0.015f;
+    public const float EnemySpawnIntervalDrop = 0.004f;
     /// <summary>Seconds per second squared by which the shrinking speeds up.</summary>
-    public const float EnemySpawnIntervalDropGrowth = 0.0003f;
+    public const float EnemySpawnIntervalDropGrowth = 0.00003f;
     /// <summary>Seconds: the shortest interval of the continuous spawner.</summary>
-    public const float EnemySpawnIntervalFloor = 0.6f;
+    public const float EnemySpawnIntervalFloor = 0.8f;
     /// <summary>Spawn points on the ring just outside the camera's view.</summary>
     public const int EnemySpawnPointCount = 16;
     /// <summary>World units between the view's edge and the spawn ring.</summary>
@@ -35,7 +35,7 @@ public sealed partial class BaseGameScene
     /// <summary>Bomb machines sit in the middle of the top and bottom walls, just inside.</summary>
     public const float BombMachineY = 9.9f;
     /// <summary>Radius of a bomb's hit area and of an explosion's damage area, world units.</summary>
-    public const float BombHitRadius = 0.4f, ExplosionRadius = 1.1f;
+    public const float BombHitRadius = 0.4f, ExplosionRadius = 1.5f;
 
     private void BuildEnemies()
     {
