@@ -120,9 +120,8 @@ public sealed partial class BaseGameScene
         trickle.spawnRateDeceleration = EnemySpawnIntervalDropGrowth;
         trickle.minSpawnRate = EnemySpawnIntervalFloor;
 
-        var waves = spawners.AddComponent<WaveSpawner>();
-        waves.spawnPoints = points;
-        waves.waveEnemy = enemy;
+        // No wave spawner: its waves wait for a clear arena, so they crowd the first minute and then
+        // stop, while a run should grow busier minute by minute.
     }
 
     private void BuildBombs()

@@ -32,9 +32,9 @@ public class EnemySceneTests
             Assert.InRange(MathF.Abs(p.Y), 0, BaseGameScene.ArenaHeight / 2);
             Assert.True(Vector2.Distance(p, player) > 5f);
         }
-        // Both spawners use the ring.
+        // The continuous spawner uses the ring (the scene holds no wave spawner).
         Assert.Same(ring.points, h.Get<SpawnManager>("EnemySpawners").spawnPoints);
-        Assert.Same(ring.points, h.Get<WaveSpawner>("EnemySpawners").spawnPoints);
+        Assert.Null(h.Find("EnemySpawners").GetComponent<WaveSpawner>());
     }
 
     [Fact]

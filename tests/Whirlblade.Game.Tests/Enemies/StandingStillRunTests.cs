@@ -24,9 +24,6 @@ public class StandingStillRunTests
         var first = Run(5, out var r);
         Assert.True(r.Dead);
         Assert.True(r.Score > 0);
-        foreach (var line in new[] { "Spawn Coroutine", "Spawning Wave", "Spawning Enemy:Enemy", "Leaving While Loop" })
-            Assert.Contains(line, r.Log);
-        Assert.DoesNotContain("No spawn points referenced.", r.Log);
 
         var again = Run(5, out _);
         Assert.Equal(first, again);
