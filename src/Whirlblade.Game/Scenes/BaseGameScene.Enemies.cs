@@ -6,9 +6,10 @@ namespace Whirlblade.Game.Scenes;
 
 public sealed partial class BaseGameScene
 {
-    // The run starts with small waves and a lazy trickle; the trickle's interval shrinks faster and
-    // faster (4.5 s → 3.1 s after a minute → 1.9 s after one and a half → 0.6 s from about two minutes
-    // on). Once the trickle keeps the arena busy the waves, which wait for a clear arena, stop coming.
+    // One continuous spawner, whose interval shrinks faster and faster: 2.5 s at the start, 2.2 s after
+    // a minute, 1.8 s after two, 1.3 s after three and 0.8 s (75 slimes a minute) from about four
+    // minutes on, so that every minute of a run is busier than the last. Values measured with the
+    // balance report (whirlblade-bench balance), as are the weapons' and the bombs'.
     /// <summary>Walking speed of every enemy, world units per second (the player walks at 5).</summary>
     public const int EnemySpeed = 2;
     /// <summary>Seconds until the first enemy of the continuous spawner, and its starting interval.</summary>
