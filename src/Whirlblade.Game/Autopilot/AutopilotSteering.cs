@@ -101,6 +101,9 @@ public static class AutopilotSteering
         {
             if (pu.Age < 0.3f) continue;
             float want = Want(s, pu.Kind);
+            // A blade lying about to vanish is worth the timed weapon's last seconds: the crates the
+            // timed weapon broke will not stand again before it runs out, and unarmed none can be broken.
+            if (want <= 0 && s.Armed == ArmedState.Timed && pu.Kind is 0 or 1 or 2 or 3 or 6 && pu.Age >= 3f) want = 1.4f;
             if (want <= 0) continue;
             var d = pu.Position - p;
             float dist = d.Length();
