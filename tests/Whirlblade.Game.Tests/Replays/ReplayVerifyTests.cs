@@ -15,7 +15,9 @@ public class ReplayVerifyTests
     [Fact]
     public void Every_run_of_a_long_session_verifies_on_its_own_with_its_score_and_state()
     {
-        var runs = ReplayFixture.Session(ReplayFixture.WanderingScript(3, 240), 240 * 60, seed: 3, seedStore: GoldForTheShop);
+        // The session stops a little before the script's end, in the middle of a run (a run that died in
+        // the session's last seconds would wait for a continue and end as a death, not cut short).
+        var runs = ReplayFixture.Session(ReplayFixture.WanderingScript(3, 240), 236 * 60, seed: 3, seedStore: GoldForTheShop);
         Assert.True(runs.Count >= 4, $"only {runs.Count} runs");
         Assert.Contains(runs, r => r.Header.Ending == RunEnding.Death);
         Assert.Equal(RunEnding.Quit, runs[^1].Header.Ending);

@@ -86,10 +86,12 @@ public class CameraAndTimeTests
         Assert.Equal(h.Get<CameraController>("Main Camera").RoundToNearestPixel(playerX), cam.transform.position.X, 0.01f);
         Assert.Equal(BaseGameScene.CameraDepth, cam.transform.position.Z);
 
-        // Into the top-right corner: the player reaches the walls, the view stops short of their outer edge.
+        // Into the top-right corner (right along the middle, then up the wall, clear of the crates): the
+        // player reaches the walls, the view stops short of their outer edge.
         h.Input.Hold(Key.D);
+        h.StepSeconds(3);
         h.Input.Hold(Key.W);
-        h.StepSeconds(5);
+        h.StepSeconds(3);
         h.Input.Release(Key.D);
         h.Input.Release(Key.W);
         h.StepSeconds(1.5f);
