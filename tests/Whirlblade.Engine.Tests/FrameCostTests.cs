@@ -36,6 +36,75 @@ public class FrameCostTests
         Assert.Equal(engine.LiveObjectCount, engine.AllObjects.Count);
     }
 
+    // local position x, y, rotation, scale x, y of three nested objects (root first)
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 1f)]
+    [InlineData(3.3f, -1.7f, 37f, 1.5f, -0.75f)]
+    [InlineData(-12.01f, 8.4f, -271.3f, 0f, 2f)]
+    [InlineData(0.1f, 0.2f, 90f, -1f, 1e-3f)]
+    public void World_values_of_a_draw_pass_are_the_transform_getters_to_the_bit(float x, float y, float rot, float sx, float sy)
+    {
+        using var world = new TestWorld(_ => { });
+        var e = world.Engine;
+        var root = e.CreateObject("Root").transform;
+        var mid = e.CreateObject("Mid", root.gameObject).transform;
+        var leaf = e.CreateObject("Leaf", mid.gameObject).transform;
+        var chain = new[] { root, mid, leaf };
+        for (int i = 0; i < chain.Length; i++)
+        {
+            chain[i].localPosition = new System.Numerics.Vector3(x * (i + 1), y - i, 0.5f * i);
+            chain[i].localRotation = rot * (1 - i * 0.4f);
+            chain[i].localScale = new System.Numerics.Vector3(sx + i * 0.25f, sy, 1f);
+        }
+        leaf.ResolveWorld(1);
+        foreach (var t in chain)
+        {
+            Assert.Equal(t.position, t.worldPosition);
+            Assert.Equal(BitConverter.SingleToInt32Bits(t.rotation), BitConverter.SingleToInt32Bits(t.worldRotation));
+            Assert.Equal(t.lossyScale, t.worldScale);
+        }
+        // A pass keeps its values; the next pass sees a move.
+        root.localPosition += new System.Numerics.Vector3(1f, 0f, 0f);
+        leaf.ResolveWorld(1);
+        Assert.NotEqual(leaf.position, leaf.worldPosition);
+        leaf.ResolveWorld(2);
+        Assert.Equal(leaf.position, leaf.worldPosition);
+    }
+
+    [Fact]
+    public void A_visibility_notice_that_moves_things_is_seen_by_the_rest_of_the_same_pass()
+    {
+        var tex = new Texture2D("t", new ImageData(16, 16));
+        var sprite = Sprite.FromTexture(tex, 16f);
+        SpriteRenderer early = null!, late = null!;
+        using var world = new TestWorld(e =>
+        {
+            e.CreateObject("Cam").AddComponent<Camera>();
+            var group = e.CreateObject("Group");
+            early = group.CreateChild("Early").AddComponent<SpriteRenderer>();
+            early.sprite = sprite;
+            var mover = e.CreateObject("Mover");
+            mover.AddComponent<SpriteRenderer>().sprite = sprite;
+            mover.AddComponent<MoveOnVisible>().target = group.transform;
+            late = e.CreateObject("Late").AddComponent<SpriteRenderer>();
+            late.sprite = sprite;
+        });
+        // Renderers are met in the order they woke (Early, Mover, Late); Late joins the group afterwards.
+        late.transform.SetParent(early.transform.parent, false);
+        world.Step();
+        // Early was tested before the mover's notice sent the group far away, Late after it.
+        Assert.True(early.isVisible);
+        Assert.False(late.isVisible);
+        world.Step();
+        Assert.False(early.isVisible);
+    }
+
+    private sealed class MoveOnVisible : Component
+    {
+        public Transform target = null!;
+        protected internal override void OnBecameVisible() => target.localPosition = new System.Numerics.Vector3(500f, 0f, 0f);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 7)]

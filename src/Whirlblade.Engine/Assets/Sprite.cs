@@ -21,6 +21,7 @@ public sealed class Sprite
         Source = source;
         Pivot = pivot;
         PixelsPerUnit = pixelsPerUnit;
+        WorldSize = new(source.Width / pixelsPerUnit, source.Height / pixelsPerUnit);
     }
 
     /// <summary>A sprite covering a whole texture, pivot at the centre.</summary>
@@ -28,7 +29,7 @@ public sealed class Sprite
         new(texture.Name, texture, new RectInt(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit);
 
     /// <summary>Size in world units.</summary>
-    public Vector2 WorldSize => new(Source.Width / PixelsPerUnit, Source.Height / PixelsPerUnit);
+    public Vector2 WorldSize { get; }
 
     public override string ToString() => $"Sprite({Name})";
 }

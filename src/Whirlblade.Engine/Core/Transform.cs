@@ -136,6 +136,38 @@ public sealed class Transform : Component
         return null;
     }
 
+    // The world values, worked out once per pass of the renderer over the scene. No game code runs
+    // between the reads of one pass, so they cannot change within it; the arithmetic is that of
+    // position, rotation and lossyScale above, step for step, so the values are the same to the bit.
+    [NotCopied] internal int worldPass;
+    [NotCopied] internal Vector3 worldPosition, worldScale;
+    [NotCopied] internal float worldRotation;
+
+    /// <summary>Fills the world values for <paramref name="pass"/> (a number never used before for this engine's transforms).</summary>
+    internal void ResolveWorld(int pass)
+    {
+        if (worldPass == pass) return;
+        var p = parentTransform;
+        if (p is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            p.ResolveWorld(pass);
+            var ps = p.worldScale;
+            float pr = p.worldRotation;
+            var pp = p.worldPosition;
+            worldScale = new Vector3(ps.X * localScale.X, ps.Y * localScale.Y, ps.Z * localScale.Z);
+            worldRotation = pr + localRotation;
+            var v = Rotate(new Vector2(localPosition.X * ps.X, localPosition.Y * ps.Y), pr);
+            worldPosition = new Vector3(pp.X + v.X, pp.Y + v.Y, pp.Z + localPosition.Z * ps.Z);
+        }
+        worldPass = pass;
+    }
+
     public static Vector2 Rotate(Vector2 v, float degrees)
     {
         if (degrees == 0) return v;

@@ -13,7 +13,8 @@ public sealed class PointLight2D : Renderer2D
     internal override void Collect(RenderSystem rs, RenderFrame frame)
     {
         if (intensity <= 0 || outerRadius <= 0) return;
-        var p = transform.position;
+        transform.ResolveWorld(rs.Pass);
+        var p = transform.worldPosition;
         frame.glows.Add(new GlowDraw { position = new Vector2(p.X, p.Y), radius = outerRadius, color = color, intensity = intensity });
     }
 }
@@ -31,7 +32,8 @@ public sealed class ShadowCaster2D : Renderer2D
     internal override void Collect(RenderSystem rs, RenderFrame frame)
     {
         if (!castsShadows) return;
-        var p = transform.position;
+        transform.ResolveWorld(rs.Pass);
+        var p = transform.worldPosition;
         frame.shadows.Add(new ShadowDraw { position = new Vector2(p.X + offset.X, p.Y + offset.Y), size = size, alpha = alpha });
     }
 }

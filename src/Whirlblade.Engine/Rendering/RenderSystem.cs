@@ -72,6 +72,13 @@ public sealed class RenderSystem
     /// </summary>
     public bool Drawing { get; set; } = true;
 
+    /// <summary>
+    /// The number of the current pass over the renderers, for the world values the transforms keep
+    /// (<see cref="Transform.ResolveWorld"/>). A new one starts with every frame and after any game
+    /// code the pass calls (a visibility notice), which may move things.
+    /// </summary>
+    internal int Pass { get; private set; }
+
     internal void DrawFrame()
     {
         frame.Clear();
@@ -92,16 +99,24 @@ public sealed class RenderSystem
         var viewMin = frame.camera.center - half;
         var viewMax = frame.camera.center + half;
 
+        Pass++;
+        bool drawing = Drawing;
         int n = renderers.Count;
         for (int i = 0; i < n; i++)
         {
             var r = renderers[i];
             if (r.destroyed || r.idle) continue; // an idle renderer draws nothing and is no sprite
             bool on = r.enabledSelf && r.owner.activeInHierarchyCached && r.owner.live;
-            if (on) r.Collect(this, frame);
-            if (r is SpriteRenderer sr) UpdateVisibility(sr, on && cam is not null, viewMin, viewMax);
+            var sr = r as SpriteRenderer;
+            // Not drawing: only where the sprites are matters (their visibility); the rest makes draws nobody takes.
+            if (on)
+            {
+                if (drawing) r.Collect(this, frame);
+                else sr?.Locate(Pass);
+            }
+            if (sr is not null) UpdateVisibility(sr, on && cam is not null, viewMin, viewMax);
         }
-        if (Drawing) SortSprites(frame.sprites);
+        if (drawing) SortSprites(frame.sprites);
 
         engine.Gui.BeginPass(frame.screen);
         var gui = engine.guiDrawers;
@@ -167,7 +182,7 @@ public sealed class RenderSystem
         return true;
     }
 
-    private static void UpdateVisibility(SpriteRenderer sr, bool drawn, Vector2 viewMin, Vector2 viewMax)
+    private void UpdateVisibility(SpriteRenderer sr, bool drawn, Vector2 viewMin, Vector2 viewMax)
     {
         bool visible = false;
         if (drawn && sr.sprite is not null)
@@ -183,6 +198,7 @@ public sealed class RenderSystem
         {
             if ((c.callbacks & CallbackMask.Visibility) == 0 || c.destroyed || !c.awoken) continue;
             if (visible) c.OnBecameVisible(); else c.OnBecameInvisible();
+            Pass++; // the notice may have moved things
         }
     }
 

@@ -29,30 +29,37 @@ public sealed class SpriteRenderer : Renderer2D
         return new Vector2(s.X * MathF.Abs(lossyScale.X), s.Y * MathF.Abs(lossyScale.Y));
     }
 
+    /// <summary>Where the sprite is this pass (what the visibility test reads); false without a sprite.</summary>
+    internal bool Locate(int pass)
+    {
+        if (sprite is null) return false;
+        var t = transform;
+        t.ResolveWorld(pass);
+        collectedPosition = new Vector2(t.worldPosition.X, t.worldPosition.Y);
+        collectedSize = SizeAt(t.worldScale);
+        return true;
+    }
+
     internal override void Collect(RenderSystem rs, RenderFrame frame)
     {
-        if (sprite is null) return;
+        if (!Locate(rs.Pass)) return;
         var t = transform;
-        var p = t.position;
-        var ls = t.lossyScale;
-        collectedPosition = new Vector2(p.X, p.Y);
-        collectedSize = SizeAt(ls);
-        if (!rs.Drawing) return;
+        var ls = t.worldScale;
         var d = new SpriteDraw
         {
-            texture = sprite.Texture,
+            texture = sprite!.Texture,
             source = sprite.Source,
             position = collectedPosition,
             size = collectedSize,
             pivot = sprite.Pivot,
-            rotation = t.rotation,
+            rotation = t.worldRotation,
             flipX = flipX ^ (ls.X < 0),
             flipY = flipY ^ (ls.Y < 0),
             tint = color,
             additive = additive,
             layer = sortingLayer,
             order = sortingOrder,
-            sortY = p.Y,
+            sortY = t.worldPosition.Y,
         };
         rs.Add(frame, in d, isFloor);
     }

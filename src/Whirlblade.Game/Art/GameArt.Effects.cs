@@ -46,7 +46,7 @@ public sealed partial class GameArt
         CoinSparkle = Add("CoinSparkle", new[] { "..w..", ".wyw.", "wyoyw", ".wyw.", "..w.." });
         Shield = Add("Shield", ShieldRows);
         ShieldBreakParticle = Add("ShieldBreakParticle", new[] { ".kk.", "ksUk", "kUsk", ".kk." });
-        SlowAura = Register("SlowAura", SoftShapes.Ring(48, Palette.Game['P'], 0.08f, 0.45f, 3f), Centre);
+        SlowAura = Register("SlowAura", 48, size => SoftShapes.Ring(size, Palette.Game['P'], 0.08f, 0.45f, 3f), Centre);
         LevelUpParticle = Add("LevelUpParticle", new[] { "...w...", "..wyw..", "wwyyyww", ".wyyyw.", "..wyw..", ".wy.yw.", ".w...w." });
         PlayerDeathParticle = Add("PlayerDeathParticle", new[]
         {

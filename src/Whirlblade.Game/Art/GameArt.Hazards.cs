@@ -84,7 +84,7 @@ public sealed partial class GameArt
         ExplosionFire = Add("ExplosionFire", Puff(10, 'R', 'o', 'y', 'w'));
         ExplosionFireSmall = Add("ExplosionFireSmall", Puff(6, 'o', 'y', 'w', '.'));
         ExplosionSmoke = Add("ExplosionSmoke", Puff(10, 'K', 'g', 's', '.'));
-        LightGlow = Register("LightGlow", SoftShapes.RadialGlow(32), Centre);
+        LightGlow = Register("LightGlow", 32, SoftShapes.RadialGlow, Centre);
     }
 
     private AnimationSet Machine(string name, char trim) => new(name,

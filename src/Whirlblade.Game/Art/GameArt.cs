@@ -6,7 +6,8 @@ namespace Whirlblade.Game.Art;
 /// <summary>
 /// Every sprite and animation of the game, built once from the rows in the GameArt.*.cs files.
 /// One texture per sprite keeps the art independent of any atlas layout; the whole set is a few
-/// hundred small images and builds in milliseconds.
+/// hundred small images and builds in milliseconds. A sprite's texels are painted when it is first
+/// drawn: a headless run knows every sprite's size and paints none.
 /// </summary>
 public sealed partial class GameArt
 {
@@ -46,16 +47,25 @@ public sealed partial class GameArt
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    private Sprite Add(string name, IReadOnlyList<string> rows, Vector2? pivot = null) =>
-        Register(name, PixelArt.Build(name, rows, palette), pivot ?? Centre);
+    // The rows give a sprite its size (all the game needs of it); the texels are painted from them
+    // when a renderer first draws the sprite.
+    private Sprite Add(string name, IReadOnlyList<string> rows, Vector2? pivot = null)
+    {
+        PixelArt.CheckShape(name, rows);
+        var kept = rows.ToArray(); // the caller's list may be a buffer it fills again
+        return Register(new Texture2D(name, kept[0].Length, kept.Length, () => PixelArt.Build(name, kept, palette)), pivot ?? Centre);
+    }
 
     private Sprite Add(string name, PixelCanvas canvas, Vector2? pivot = null) => Add(name, canvas.ToRows(), pivot);
 
-    private Sprite Register(string name, ImageData image, Vector2 pivot)
+    private Sprite Register(string name, int size, Func<int, ImageData> paint, Vector2 pivot) =>
+        Register(new Texture2D(name, size, size, () => paint(size)), pivot);
+
+    private Sprite Register(Texture2D texture, Vector2 pivot)
     {
+        string name = texture.Name;
         if (byName.ContainsKey(name)) throw new PixelArtException($"sprite '{name}' is defined twice");
-        var texture = new Texture2D(name, image);
-        var sprite = new Sprite(name, texture, new RectInt(0, 0, image.Width, image.Height), pivot, PixelsPerUnit);
+        var sprite = new Sprite(name, texture, new RectInt(0, 0, texture.Width, texture.Height), pivot, PixelsPerUnit);
         byName[name] = sprite;
         all.Add(sprite);
         return sprite;

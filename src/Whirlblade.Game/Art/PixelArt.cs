@@ -10,14 +10,12 @@ public static class PixelArt
 {
     public static ImageData Build(string name, IReadOnlyList<string> rows, Palette palette)
     {
-        if (rows.Count == 0 || rows[0].Length == 0) throw new PixelArtException($"sprite '{name}' has no pixels");
+        CheckShape(name, rows);
         int width = rows[0].Length;
         var image = new ImageData(width, rows.Count);
         for (int y = 0; y < rows.Count; y++)
         {
             var row = rows[y];
-            if (row.Length != width)
-                throw new PixelArtException($"sprite '{name}' row {y} is {row.Length} wide, row 0 is {width}: \"{row}\"");
             for (int x = 0; x < width; x++)
             {
                 char key = row[x];
@@ -28,6 +26,16 @@ public static class PixelArt
             }
         }
         return image;
+    }
+
+    /// <summary>Throws <see cref="PixelArtException"/> unless the rows form a non-empty rectangle.</summary>
+    public static void CheckShape(string name, IReadOnlyList<string> rows)
+    {
+        if (rows.Count == 0 || rows[0].Length == 0) throw new PixelArtException($"sprite '{name}' has no pixels");
+        int width = rows[0].Length;
+        for (int y = 1; y < rows.Count; y++)
+            if (rows[y].Length != width)
+                throw new PixelArtException($"sprite '{name}' row {y} is {rows[y].Length} wide, row 0 is {width}: \"{rows[y]}\"");
     }
 
     public static string[] FlipX(IReadOnlyList<string> rows) =>

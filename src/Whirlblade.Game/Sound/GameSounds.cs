@@ -46,13 +46,15 @@ public sealed class GameSounds
     /// <summary>Effects and music in a fixed order (effects first).</summary>
     public IReadOnlyList<AudioClip> All => all;
 
-    private readonly float effectCeilingDb;
+    // The music is the reference every effect is staged against; measuring it renders it, so that
+    // waits until the first effect is rendered (a headless run renders neither).
+    private readonly Lazy<float> effectCeilingDb;
 
     private GameSounds()
     {
-        // The music first: it is the reference every effect is staged against.
         var music = MenuMusic.Create();
-        effectCeilingDb = SoundLevels.LoudnessDb(music.Samples, Scenes.MenuParts.MusicVolume) + MaxAboveMusicDb;
+        effectCeilingDb = new Lazy<float>(() => SoundLevels.LoudnessDb(music.Samples, Scenes.MenuParts.MusicVolume) + MaxAboveMusicDb,
+            LazyThreadSafetyMode.ExecutionAndPublication);
         PlayerHit = Add(BuildPlayerHit());
         PlayerDeath = Add(BuildPlayerDeath());
         ShieldBreak = Add(BuildShieldBreak());
@@ -82,17 +84,24 @@ public sealed class GameSounds
     public bool TryGet(string name, [MaybeNullWhen(false)] out AudioClip clip) => byName.TryGetValue(name, out clip);
 
     /// <summary>Turns an effect down, whole, until its loudness is at most the ceiling over the music.</summary>
-    private void StageAgainstMusic(float[] samples)
+    private float[] StageAgainstMusic(float[] samples)
     {
-        float over = SoundLevels.LoudnessDb(samples) - effectCeilingDb;
-        if (over <= 0f) return;
+        float over = SoundLevels.LoudnessDb(samples) - effectCeilingDb.Value;
+        if (over <= 0f) return samples;
         float gain = MathF.Pow(10f, -over / 20f);
         for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+        return samples;
     }
 
     private AudioClip Add(AudioClip clip)
     {
-        if (clip.Name != MenuMusic.ClipName) StageAgainstMusic(clip.Samples);
+        // An effect is staged when it is rendered, on first use: the clip handed out renders the
+        // design and turns it down in one go.
+        if (clip.Name != MenuMusic.ClipName)
+        {
+            var design = clip;
+            clip = new AudioClip(design.Name, design.SampleRate, design.SampleCount, () => StageAgainstMusic(design.Samples));
+        }
         byName.Add(clip.Name, clip);
         all.Add(clip);
         return clip;

@@ -48,11 +48,14 @@ public class GameArtTests
     {
         var art = GameArt.Create();
         Assert.NotEmpty(art.AllSprites);
+        // Sizes are known at once, texels only when drawn: a headless run paints nothing.
+        Assert.All(art.AllSprites, sprite => Assert.False(sprite.Texture.IsPainted, $"{sprite.Name} was painted when the set was made"));
         Assert.All(art.AllSprites, sprite =>
         {
             Assert.Equal(16f, sprite.PixelsPerUnit);
             Assert.Same(sprite, art.GetSprite(sprite.Name));
             var rgba = sprite.Texture.Image.Rgba;
+            Assert.Equal((sprite.Texture.Width, sprite.Texture.Height), (sprite.Texture.Image.Width, sprite.Texture.Image.Height));
             bool visible = false;
             for (int i = 3; i < rgba.Length && !visible; i += 4) visible = rgba[i] != 0;
             Assert.True(visible, $"{sprite.Name} is fully transparent");

@@ -58,10 +58,12 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void Two_builds_produce_identical_samples()
+    public void Two_builds_render_nothing_until_asked_and_then_identical_samples()
     {
         var a = GameSounds.Create();
         var b = GameSounds.Create();
+        // A headless run or a replay check makes the set and never plays it: nothing may be synthesised yet.
+        Assert.All(a.All, c => Assert.False(c.IsRendered, $"{c.Name} was rendered when the set was made"));
         for (int i = 0; i < a.All.Count; i++)
         {
             Assert.Equal(a.All[i].Name, b.All[i].Name);
