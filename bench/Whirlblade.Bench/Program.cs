@@ -65,7 +65,7 @@ public static class Program
             case "render": RenderBench.Run([1000, 5000], frames ?? 300); break;
             case "long": LongRunBench.Run(frames is int f ? f / 60f : 600f); break;
             case "server-load": ServerLoadBench.Run(replays, args.Contains("--seconds") ? seconds : 10f, database); break;
-            case "replay": ReplayBench.Run(frames is int rf ? rf / 60f : 600f); break;
+            case "replay": ReplayBench.Run(frames is int rf ? rf / 60f : 600f, release); break;
             case "balance" when runs >= 1 && workers >= 1 && (loadout is null || Balance.Loadouts.Any(l => l.Name == loadout)):
                 return Balance.Run(runs, seed, workers, outDir, loadout);
             case "balance-worker" when runs >= 1 && workers >= 1 && worker >= 0 && worker < workers:
@@ -77,7 +77,7 @@ public static class Program
                 AllocBench.Run(1200, frames ?? 3000);
                 StartupBench.Run(7, release);
                 LongRunBench.Run(600f);
-                ReplayBench.Run(600f);
+                ReplayBench.Run(600f, release);
                 RenderBench.Run([1000, 5000], frames ?? 300);
                 break;
             default: Console.Error.WriteLine(Usage); return 2;

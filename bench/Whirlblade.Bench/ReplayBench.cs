@@ -8,12 +8,17 @@ namespace Whirlblade.Bench;
 /// <summary>
 /// Replays: their size per minute of play, and how fast verification re-simulates them. A session
 /// with the soak's seeded input is recorded twice, with the headless clock (1/60 s) and with frame
-/// times that vary like a window's; every run's replay is then verified in this process.
+/// times that vary like a window's; every run's replay is then verified in this process. Then the
+/// headless run closest to one minute is verified by the program from the command line, a fresh
+/// process each time (the JIT build, and the published build when one is given).
 /// </summary>
 public static class ReplayBench
 {
-    public static void Run(float gameSeconds)
+    private const int Rounds = 3, CommandRuns = 7;
+
+    public static void Run(float gameSeconds, string? release = null)
     {
+        FinishedRun? minute = null;
         foreach (bool window in new[] { false, true })
         {
             var jitter = new Rng(3);
@@ -21,25 +26,81 @@ public static class ReplayBench
             double minutes = runs.Sum(r => r.Header.Frames) / 60.0 / 60.0;
             long bytes = runs.Sum(r => (long)r.Replay!.Length);
             ReplayVerifier.Verify(runs[0].Replay!); // warm-up
-            var clock = Stopwatch.StartNew();
-            int verified = runs.Count(r => ReplayVerifier.Verify(r.Replay!).Outcome == VerifyOutcome.Verified);
-            double verifyWall = clock.Elapsed.TotalSeconds;
+            var rounds = new List<double>();
+            int verified = 0;
+            for (int round = 0; round < Rounds; round++)
+            {
+                var clock = Stopwatch.StartNew();
+                verified = runs.Count(r => ReplayVerifier.Verify(r.Replay!).Outcome == VerifyOutcome.Verified);
+                rounds.Add(clock.Elapsed.TotalSeconds);
+            }
+            rounds.Sort();
+            double verifyWall = rounds[rounds.Count / 2];
             // The baseline: the same runs played again with the frame drawn (sprite lists built and sorted, as a window would need).
-            clock.Restart();
+            var drawnClock = Stopwatch.StartNew();
             foreach (var r in runs)
             {
                 using var playback = new ReplayPlayback(ReplayFile.Read(r.Replay!));
                 while (playback.Step()) { }
             }
-            double drawnWall = clock.Elapsed.TotalSeconds;
+            double drawnWall = drawnClock.Elapsed.TotalSeconds;
             var longest = runs.MaxBy(r => r.Header.Frames)!;
             Report.Line(window ? "replay-window" : "replay-headless",
                 $"runs={runs.Count} verified={verified} played_min={Report.F(minutes, "0.0")} kb_per_min={Report.F(bytes / 1024.0 / minutes, "0.0")} " +
                 $"longest_run_s={Report.F(longest.Header.Frames / 60.0, "0")} longest_kb={Report.F(longest.Replay!.Length / 1024.0, "0.0")} " +
-                $"verify_s_per_min={Report.F(verifyWall / minutes)} drawn_s_per_min={Report.F(drawnWall / minutes)}",
-                "soak input (deaths, continues, shop visits); size: all runs' files over their recorded minutes; verify: in-process, warm, no drawing, " +
-                "reading and hashing included, against the same runs played with the frame drawn (no window); leaves out the process start of `whirlblade verify`");
+                $"verify_s_per_min={Report.F(verifyWall / minutes)} realtime_x={Report.F(minutes * 60 / verifyWall, "0")} drawn_s_per_min={Report.F(drawnWall / minutes)}",
+                $"soak input (deaths, continues, shop visits); size: all runs' files over their recorded minutes; verify: in-process, warm, no drawing, " +
+                $"every run verified {Rounds} times and the median round taken, reading, the run's engine and scene, and hashing included, against the same runs played once " +
+                "with the frame drawn (no window); leaves out the process start of `whirlblade verify`");
+            if (!window) minute = runs.MinBy(r => Math.Abs(r.Header.Frames - 3600));
         }
+        string file = Path.Combine(Path.GetTempPath(), $"wb-bench-minute-{Guid.NewGuid():N}.wbreplay");
+        File.WriteAllBytes(file, minute!.Replay!);
+        try
+        {
+            double seconds = minute.Header.Frames / 60.0;
+            Command("jit", "dotnet", Paths.Program(), file, seconds);
+            if (release is not null)
+            {
+                if (File.Exists(release)) Command("release", Path.GetFullPath(release), null, file, seconds);
+                else Report.Line("replay-verify-cli", "build=release skipped=1", $"{release} does not exist: publish it first (dotnet publish src/Whirlblade -c Release -r linux-x64 -o DIR)");
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    /// <summary>`whirlblade verify FILE` as a fresh process, wall time from start to exit.</summary>
+    private static void Command(string build, string program, string? dll, string file, double runSeconds)
+    {
+        var times = new List<double>();
+        for (int i = 0; i < CommandRuns + 1; i++)
+        {
+            var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            if (dll is not null) info.ArgumentList.Add(dll);
+            info.ArgumentList.Add("verify");
+            info.ArgumentList.Add(file);
+            var clock = Stopwatch.StartNew();
+            using var p = Process.Start(info)!;
+            string output = p.StandardOutput.ReadToEnd();
+            string err = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            double s = clock.Elapsed.TotalSeconds;
+            if (p.ExitCode != 0 || !output.StartsWith("verified ", StringComparison.Ordinal))
+            {
+                Report.Line("replay-verify-cli", $"build={build} failed=1 exit={p.ExitCode}", (output + err).Trim().Replace('"', '\''));
+                return;
+            }
+            if (i > 0) times.Add(s); // the first start warms the disk cache
+        }
+        times.Sort();
+        double median = times[times.Count / 2];
+        Report.Line("replay-verify-cli",
+            $"build={build} run_s={Report.F(runSeconds, "0.0")} runs={CommandRuns} median_s={Report.F(median)} min_s={Report.F(times[0])} max_s={Report.F(times[^1])} realtime_x={Report.F(runSeconds / median, "0")}",
+            $"wall time of '{(dll is null ? "whirlblade" : "dotnet whirlblade.dll")} verify FILE' from process start to exit for the recorded headless run closest to one minute, " +
+            "after one unmeasured start; everything included (start, reading, the scene, the frames, the hash)");
     }
 
     private static (List<FinishedRun> runs, double wall) Record(float gameSeconds, Func<int, float> frameSeconds)

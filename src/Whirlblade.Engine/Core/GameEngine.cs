@@ -273,23 +273,32 @@ public sealed partial class GameEngine : IDisposable
         lock (maskCache)
         {
             if (maskCache.TryGetValue(t, out var m)) return m;
+            var overridden = OverriddenCallbacks(t);
+            bool Overrides(string method) => overridden.Contains(method);
             m = CallbackMask.None;
-            if (Overrides(t, nameof(Component.Update))) m |= CallbackMask.Update;
-            if (Overrides(t, nameof(Component.LateUpdate))) m |= CallbackMask.LateUpdate;
-            if (Overrides(t, nameof(Component.FixedUpdate))) m |= CallbackMask.FixedUpdate;
-            if (Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerStay)) || Overrides(t, nameof(Component.OnTriggerExit)))
+            if (Overrides(nameof(Component.Update))) m |= CallbackMask.Update;
+            if (Overrides(nameof(Component.LateUpdate))) m |= CallbackMask.LateUpdate;
+            if (Overrides(nameof(Component.FixedUpdate))) m |= CallbackMask.FixedUpdate;
+            if (Overrides(nameof(Component.OnTriggerEnter)) || Overrides(nameof(Component.OnTriggerStay)) || Overrides(nameof(Component.OnTriggerExit)))
                 m |= CallbackMask.Trigger;
-            if (Overrides(t, nameof(Component.OnGUI))) m |= CallbackMask.Gui;
-            if (Overrides(t, nameof(Component.OnBecameVisible)) || Overrides(t, nameof(Component.OnBecameInvisible))) m |= CallbackMask.Visibility;
+            if (Overrides(nameof(Component.OnGUI))) m |= CallbackMask.Gui;
+            if (Overrides(nameof(Component.OnBecameVisible)) || Overrides(nameof(Component.OnBecameInvisible))) m |= CallbackMask.Visibility;
             maskCache[t] = m;
             return m;
         }
     }
 
-    private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t, string method)
+    // The names of Component's callbacks that the type or a base type between it and Component
+    // overrides: one look at each type's own methods (asking by name walks the whole hierarchy once
+    // per callback, which costs a compiled-ahead program milliseconds at every start).
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "every base type walked here derives from Component, whose annotation keeps the methods of all derived types")]
+    private static HashSet<string> OverriddenCallbacks([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
-        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        return mi is not null && mi.GetBaseDefinition().DeclaringType == typeof(Component) && mi.DeclaringType != typeof(Component);
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (var ty = t; ty is not null && ty != typeof(Component); ty = ty.BaseType)
+            foreach (var mi in ty.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (mi.IsVirtual && mi.GetBaseDefinition().DeclaringType == typeof(Component)) names.Add(mi.Name);
+        return names;
     }
 
     // ------------------------------------------------------------------ objects

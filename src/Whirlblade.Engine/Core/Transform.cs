@@ -156,13 +156,14 @@ public sealed class Transform : Component
         }
         else
         {
-            p.ResolveWorld(pass);
+            if (p.worldPass != pass) p.ResolveWorld(pass);
             var ps = p.worldScale;
             float pr = p.worldRotation;
             var pp = p.worldPosition;
             worldScale = new Vector3(ps.X * localScale.X, ps.Y * localScale.Y, ps.Z * localScale.Z);
             worldRotation = pr + localRotation;
-            var v = Rotate(new Vector2(localPosition.X * ps.X, localPosition.Y * ps.Y), pr);
+            var v = new Vector2(localPosition.X * ps.X, localPosition.Y * ps.Y);
+            if (pr != 0) v = Rotate(v, pr); // as Rotate does, no turn leaves the vector as it is
             worldPosition = new Vector3(pp.X + v.X, pp.Y + v.Y, pp.Z + localPosition.Z * ps.Z);
         }
         worldPass = pass;

@@ -18,7 +18,11 @@ public static class Snapshot
 
     /// <param name="includeLog">Write the debug log's lines.</param>
     /// <param name="includeKeptObjects">Write the objects kept across scene loads (the menu music) as well.</param>
-    public static string Write(GameEngine engine, bool includeLog, bool includeKeptObjects)
+    public static string Write(GameEngine engine, bool includeLog, bool includeKeptObjects) =>
+        Encoding.UTF8.GetString(WriteUtf8(engine, includeLog, includeKeptObjects));
+
+    /// <summary>The same text as <see cref="Write(GameEngine, bool, bool)"/>, as UTF-8 bytes (for hashing it without a string).</summary>
+    public static byte[] WriteUtf8(GameEngine engine, bool includeLog, bool includeKeptObjects)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
@@ -61,7 +65,7 @@ public static class Snapshot
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(ms.ToArray());
+        return ms.ToArray();
     }
 
     private static bool KeptAcrossLoads(GameObject go)

@@ -11,6 +11,8 @@ public sealed class RenderSystem
 {
     private readonly GameEngine engine;
     private readonly List<Renderer2D> renderers = new();
+    // The sprite renderers among them, in the same order: all a pass without drawing looks at.
+    private readonly List<SpriteRenderer> spriteRenderers = new();
     private readonly List<Camera> cameras = new();
     private readonly RenderFrame frame = new();
     private int sequence;
@@ -30,6 +32,7 @@ public sealed class RenderSystem
         if (r.registered) return;
         r.registered = true;
         renderers.Add(r);
+        if (r is SpriteRenderer sr) spriteRenderers.Add(sr);
     }
 
     internal void AddCamera(Camera c)
@@ -56,6 +59,7 @@ public sealed class RenderSystem
     internal void Sweep()
     {
         renderers.RemoveAll(static r => r.destroyed);
+        spriteRenderers.RemoveAll(static r => r.destroyed);
         cameras.RemoveAll(static c => c.destroyed);
     }
 
@@ -101,22 +105,33 @@ public sealed class RenderSystem
 
         Pass++;
         bool drawing = Drawing;
-        int n = renderers.Count;
-        for (int i = 0; i < n; i++)
+        if (drawing)
         {
-            var r = renderers[i];
-            if (r.destroyed || r.idle) continue; // an idle renderer draws nothing and is no sprite
-            bool on = r.enabledSelf && r.owner.activeInHierarchyCached && r.owner.live;
-            var sr = r as SpriteRenderer;
-            // Not drawing: only where the sprites are matters (their visibility); the rest makes draws nobody takes.
-            if (on)
+            int n = renderers.Count;
+            for (int i = 0; i < n; i++)
             {
-                if (drawing) r.Collect(this, frame);
-                else sr?.Locate(Pass);
+                var r = renderers[i];
+                if (r.destroyed || r.idle) continue; // an idle renderer draws nothing and is no sprite
+                bool on = r.enabledSelf && r.owner.activeInHierarchyCached && r.owner.live;
+                if (on) r.Collect(this, frame);
+                if (r is SpriteRenderer sr) UpdateVisibility(sr, on && cam is not null, viewMin, viewMax);
             }
-            if (sr is not null) UpdateVisibility(sr, on && cam is not null, viewMin, viewMax);
+            SortSprites(frame.sprites);
         }
-        if (drawing) SortSprites(frame.sprites);
+        else
+        {
+            // Not drawing: only where the sprites are matters (their visibility, in the same order);
+            // the other renderers would make draws nobody takes.
+            bool seen = cam is not null;
+            int n = spriteRenderers.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var sr = spriteRenderers[i];
+                if (sr.destroyed) continue;
+                bool on = seen && sr.enabledSelf && sr.owner.activeInHierarchyCached && sr.owner.live && sr.Locate(Pass);
+                UpdateVisibility(sr, on, viewMin, viewMax);
+            }
+        }
 
         engine.Gui.BeginPass(frame.screen);
         var gui = engine.guiDrawers;

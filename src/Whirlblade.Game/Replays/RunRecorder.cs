@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text;
 using Whirlblade.Engine;
 using Whirlblade.Game.Scenes;
 
@@ -174,8 +173,7 @@ public sealed class RunRecorder
     /// </summary>
     public static string StateHash(GameEngine engine)
     {
-        var json = Snapshot.Write(engine, includeLog: false, includeKeptObjects: false);
-        var digest = SHA256.HashData(Encoding.UTF8.GetBytes(json));
+        var digest = SHA256.HashData(Snapshot.WriteUtf8(engine, includeLog: false, includeKeptObjects: false));
         return Convert.ToHexStringLower(digest.AsSpan(0, 16));
     }
 }
