@@ -108,6 +108,7 @@ public class FrameCostTests
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 7)]
+    [InlineData(40, 7)]                 // few keys, many equal: moved one by one
     [InlineData(2000, 0xFFFF)]          // few bits: most bytes are skipped
     [InlineData(5000, ulong.MaxValue)]  // every byte differs
     public void Radix_sort_orders_like_a_stable_sort(int n, ulong mask)

@@ -12,6 +12,28 @@ internal sealed class RadixSort
     private int[] valueScratch = new int[256];
     private readonly int[] counts = new int[8 * 256];
 
+    // Up to this many keys, moving each back past the larger ones before it is cheaper than the
+    // counting passes (whose tables alone are 8 × 256 counters); it is stable too, so the order is the same.
+    private const int SmallSort = 48;
+
+    private static void InsertionSort(Span<ulong> keys, Span<int> values, bool carry)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            ulong k = keys[i];
+            int v = carry ? values[i] : 0;
+            int j = i - 1;
+            while (j >= 0 && keys[j] > k)
+            {
+                keys[j + 1] = keys[j];
+                if (carry) values[j + 1] = values[j];
+                j--;
+            }
+            keys[j + 1] = k;
+            if (carry) values[j + 1] = v;
+        }
+    }
+
     /// <summary>Sorts <paramref name="keys"/> ascending.</summary>
     public void Sort(Span<ulong> keys) => Sort(keys, Span<int>.Empty);
 
@@ -22,6 +44,11 @@ internal sealed class RadixSort
         if (n < 2) return;
         bool carry = values.Length > 0;
         if (carry && values.Length != n) throw new ArgumentException("one value per key", nameof(values));
+        if (n <= SmallSort)
+        {
+            InsertionSort(keys, values, carry);
+            return;
+        }
         if (keyScratch.Length < n) keyScratch = new ulong[Math.Max(n, keyScratch.Length * 2)];
         if (carry && valueScratch.Length < n) valueScratch = new int[Math.Max(n, valueScratch.Length * 2)];
 
