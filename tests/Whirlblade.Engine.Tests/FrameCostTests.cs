@@ -125,6 +125,28 @@ public class FrameCostTests
     }
 
     [Fact]
+    public void Particle_stores_of_destroyed_systems_are_handed_on_with_the_live_entries_copied()
+    {
+        var stores = new ParticleStores();
+        var old = new ParticleSystem.Particle[16];
+        for (int i = 0; i < old.Length; i++) old[i].age = i + 1;
+        var grown = stores.Grow(old, 16, 32);
+        Assert.Equal(32, grown.Length);
+        Assert.Equal(Enumerable.Range(1, 16).Select(i => (float)i), grown.Take(16).Select(p => p.age));
+        // The outgrown store is kept and comes back for the next system of that length; others are made.
+        Assert.Same(old, stores.Grow([], 0, 16));
+        Assert.NotSame(old, stores.Grow([], 0, 16));
+        stores.Return(grown);
+        Assert.Same(grown, stores.Grow([], 0, 32));
+        // Only so many of one length are kept.
+        var many = Enumerable.Range(0, ParticleStores.MaxKeptPerLength + 5).Select(_ => new ParticleSystem.Particle[8]).ToList();
+        foreach (var m in many) stores.Return(m);
+        var back = new HashSet<ParticleSystem.Particle[]>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < ParticleStores.MaxKeptPerLength + 5; i++) back.Add(stores.Grow([], 0, 8));
+        Assert.Equal(ParticleStores.MaxKeptPerLength, back.Count(many.Contains));
+    }
+
+    [Fact]
     public void An_idle_particle_system_wakes_for_emit_and_the_emission_switch()
     {
         ParticleSystem ps = null!;

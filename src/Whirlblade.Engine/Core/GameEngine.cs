@@ -266,6 +266,8 @@ public sealed partial class GameEngine : IDisposable
             if (!c.destroyed) DisableComponent(c);
     }
 
+    internal readonly ParticleStores particleStores = new();
+
     private static readonly Dictionary<Type, CallbackMask> maskCache = new();
 
     private static CallbackMask CallbackMaskOf([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)

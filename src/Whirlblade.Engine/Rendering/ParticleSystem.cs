@@ -12,7 +12,7 @@ namespace Whirlblade.Engine;
 /// </summary>
 public sealed class ParticleSystem : Renderer2D
 {
-    private struct Particle
+    internal struct Particle
     {
         public Vector2 position, velocity;
         public float age, life, rotation, spin;
@@ -101,7 +101,7 @@ public sealed class ParticleSystem : Renderer2D
         var rng = Random;
         for (int i = 0; i < n && count < capacity; i++)
         {
-            if (count == particles.Length) Array.Resize(ref particles, Math.Min(capacity, Math.Max(16, particles.Length * 2)));
+            if (count == particles.Length) particles = Engine.particleStores.Grow(particles, count, Math.Min(capacity, Math.Max(16, particles.Length * 2)));
             var offset = shapeRadius > 0 ? rng.InsideUnitCircle() * shapeRadius : Vector2.Zero;
             float angle = (direction + (rng.NextFloat() - 0.5f) * spread) * MathF.PI / 180f;
             float speed = rng.Range(speedMin, speedMax);
@@ -114,6 +114,15 @@ public sealed class ParticleSystem : Renderer2D
                 spin = spinMax > 0 ? rng.Range(-spinMax, spinMax) : 0f,
             };
         }
+    }
+
+    // A destroyed system's store goes to the next system that grows one: nothing outside this class
+    // holds it, and a store's entries past the live count are never read.
+    protected internal override void OnDestroy()
+    {
+        Engine.particleStores.Return(particles);
+        particles = Array.Empty<Particle>();
+        count = 0;
     }
 
     protected internal override void Update()
@@ -180,5 +189,32 @@ public sealed class ParticleSystem : Renderer2D
                 sortY = float.MinValue, // particles sit on top of their layer's sprites
             }, floor: false);
         }
+    }
+}
+
+/// <summary>
+/// The particle stores of destroyed systems, by length, handed to systems that grow theirs (a kill's
+/// burst then reuses the store of an earlier one instead of allocating). At most
+/// <see cref="MaxKeptPerLength"/> of each length are kept.
+/// </summary>
+internal sealed class ParticleStores
+{
+    public const int MaxKeptPerLength = 256;
+    private readonly Dictionary<int, Stack<ParticleSystem.Particle[]>> byLength = new();
+
+    /// <summary>A store of exactly <paramref name="length"/> entries holding the first <paramref name="count"/> of <paramref name="old"/>, which is kept for reuse.</summary>
+    public ParticleSystem.Particle[] Grow(ParticleSystem.Particle[] old, int count, int length)
+    {
+        var store = byLength.TryGetValue(length, out var kept) && kept.Count > 0 ? kept.Pop() : new ParticleSystem.Particle[length];
+        old.AsSpan(0, count).CopyTo(store);
+        Return(old);
+        return store;
+    }
+
+    public void Return(ParticleSystem.Particle[] store)
+    {
+        if (store.Length == 0) return;
+        if (!byLength.TryGetValue(store.Length, out var kept)) byLength[store.Length] = kept = new Stack<ParticleSystem.Particle[]>();
+        if (kept.Count < MaxKeptPerLength) kept.Push(store);
     }
 }
