@@ -113,8 +113,8 @@ public static class MenuParts
         toggle.onValueChanged.AddListener(v => setFullscreen(v));
 
         // One column, so that the keys walk straight down: CONTROLS, COMFORT, BACK.
-        var controls = SettingsPages.ControlsPanel(engine, parent, name + "Controls", panel);
-        var comfort = SettingsPages.ComfortPanel(engine, parent, name + "Comfort", panel);
+        var controls = SettingsPages.ControlsPanel(engine, parent, name + "Controls", panel, boxOffset);
+        var comfort = SettingsPages.ComfortPanel(engine, parent, name + "Comfort", panel, boxOffset);
         subPages?.AddRange([controls, comfort]);
         UiFactory.Button(box, SettingsPages.OpenControls, "CONTROLS", new Vector2(0.5f, 0f), new Vector2(0, 302), new Vector2(300, 48), () =>
         {

@@ -19,9 +19,9 @@ public static class SettingsPages
     /// <summary>The row button of an action (scripts press it by this name).</summary>
     public static string RowName(InputAction a) => "Bind" + a;
 
-    private static Button BackButton(GameObject box, string name, GameObject page, GameObject options, Vector2 anchor, Vector2 offset)
+    private static Button BackButton(GameObject box, string name, GameObject page, GameObject options, Vector2 anchor, Vector2 offset, float height)
     {
-        var b = UiFactory.Button(box, name, "BACK", anchor, offset, new Vector2(240, 56), () =>
+        var b = UiFactory.Button(box, name, "BACK", anchor, offset, new Vector2(240, height), () =>
         {
             // The page below first: its opener is shown again when this page hands the focus back.
             options.SetActive(true);
@@ -31,28 +31,29 @@ public static class SettingsPages
         return b;
     }
 
-    public static GameObject ControlsPanel(GameEngine engine, GameObject parent, string name, GameObject options)
+    public static GameObject ControlsPanel(GameEngine engine, GameObject parent, string name, GameObject options, Vector2? boxOffset = null)
     {
         var panel = parent.CreateChild(name);
         UiFactory.Veil(panel);
-        var box = UiFactory.Panel(panel, name + "Box", new Vector2(900, 680));
+        // As tall as the options page and at its place, so that on the title the logo stays whole above it.
+        var box = UiFactory.Panel(panel, name + "Box", new Vector2(900, 490), boxOffset);
         var page = panel.AddComponent<ControlsPage>();
-        UiFactory.Label(box, name + "Title", "CONTROLS", new LabelStyle(40) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(700, 48)));
-        UiFactory.Label(box, name + "HeadKeys", "KEYBOARD", new LabelStyle(18) { Align = TextAlign.Left, Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(40, 82), new Vector2(240, 24)));
-        UiFactory.Label(box, name + "HeadPad", "GAME PAD", new LabelStyle(18) { Align = TextAlign.Left, Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(290, 82), new Vector2(220, 24)));
+        UiFactory.Label(box, name + "Title", "CONTROLS", new LabelStyle(34) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(700, 42)));
+        UiFactory.Label(box, name + "HeadKeys", "KEYBOARD", new LabelStyle(18) { Align = TextAlign.Left, Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(40, 64), new Vector2(240, 22)));
+        UiFactory.Label(box, name + "HeadPad", "GAME PAD", new LabelStyle(18) { Align = TextAlign.Left, Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(290, 64), new Vector2(220, 22)));
         foreach (var a in InputBindings.Actions)
         {
-            float y = 110 + (int)a * 52;
+            float y = 88 + (int)a * 39;
             var action = a;
-            var row = UiFactory.Button(box, RowName(a), "", new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(820, 46), () => page.Listen(action), 20);
+            var row = UiFactory.Button(box, RowName(a), "", new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(820, 35), () => page.Listen(action), 20);
             UiFactory.Label(row.gameObject, RowName(a) + "Title", ControlsPage.Title(a), new LabelStyle(20) { Align = TextAlign.Left }, new UiRect(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(260, 30)));
             page.keyLabels.Add(UiFactory.Label(row.gameObject, RowName(a) + "Keys", "", new LabelStyle(20) { Align = TextAlign.Left, Color = UiFactory.AccentColor }, new UiRect(new Vector2(0f, 0.5f), new Vector2(300, 0), new Vector2(250, 30))));
             page.padLabels.Add(UiFactory.Label(row.gameObject, RowName(a) + "Pad", "", new LabelStyle(20) { Align = TextAlign.Left, Color = UiFactory.AccentColor }, new UiRect(new Vector2(0f, 0.5f), new Vector2(560, 0), new Vector2(250, 30))));
             page.rows.Add(row);
         }
-        page.prompt = UiFactory.Label(box, name + "Prompt", ControlsPage.IdleText, new LabelStyle(18) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 530), new Vector2(840, 26)));
-        UiFactory.Button(box, ResetBindings, "RESET TO DEFAULTS", new Vector2(0.5f, 1f), new Vector2(-150, -30), new Vector2(320, 56), page.ResetToDefaults, 22);
-        BackButton(box, BackFromControls, panel, options, new Vector2(0.5f, 1f), new Vector2(190, -30));
+        page.prompt = UiFactory.Label(box, name + "Prompt", ControlsPage.IdleText, new LabelStyle(18) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 404), new Vector2(840, 22)));
+        UiFactory.Button(box, ResetBindings, "RESET TO DEFAULTS", new Vector2(0.5f, 1f), new Vector2(-150, -14), new Vector2(320, 48), page.ResetToDefaults, 22);
+        BackButton(box, BackFromControls, panel, options, new Vector2(0.5f, 1f), new Vector2(190, -14), 48);
         panel.AddComponent<MenuFocus>().first = page.rows[0];
         panel.SetActive(false);
         return panel;
@@ -62,17 +63,18 @@ public static class SettingsPages
 
     public static string TextSizeLabel(int percent) => $"TEXT SIZE: {percent} %";
 
-    public static GameObject ComfortPanel(GameEngine engine, GameObject parent, string name, GameObject options)
+    public static GameObject ComfortPanel(GameEngine engine, GameObject parent, string name, GameObject options, Vector2? boxOffset = null)
     {
         var panel = parent.CreateChild(name);
         UiFactory.Veil(panel);
-        var box = UiFactory.Panel(panel, name + "Box", new Vector2(600, 520));
-        UiFactory.Label(box, name + "Title", "COMFORT", new LabelStyle(44) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(500, 56)));
+        // The options page's size and place (clear of the title's logo).
+        var box = UiFactory.Panel(panel, name + "Box", new Vector2(600, 490), boxOffset);
+        UiFactory.Label(box, name + "Title", "COMFORT", new LabelStyle(40) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(500, 52)));
         var s = PlayerSettings.Current;
         float Now() => engine.Time.unscaledTime;
 
         Button? shake = null;
-        shake = UiFactory.Button(box, ScreenShake, ShakeLabel(s.screenShake), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(460, 52), () =>
+        shake = UiFactory.Button(box, ScreenShake, ShakeLabel(s.screenShake), new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(460, 52), () =>
         {
             var next = (ShakeLevel)(((int)PlayerSettings.Current.screenShake + 1) % 3);
             PlayerSettings.Current.SetScreenShake(next, Now());
@@ -90,11 +92,11 @@ public static class SettingsPages
             t.onValueChanged.AddListener(v => set(v));
             return t;
         }
-        Switch(HitFreezeToggle, "HIT FREEZE", 186, s.hitFreeze, v => PlayerSettings.Current.SetHitFreeze(v, Now()));
-        Switch(ReduceFlashingToggle, "REDUCE FLASHING", 246, s.reduceFlashing, v => PlayerSettings.Current.SetReduceFlashing(v, Now()));
+        Switch(HitFreezeToggle, "HIT FREEZE", 166, s.hitFreeze, v => PlayerSettings.Current.SetHitFreeze(v, Now()));
+        Switch(ReduceFlashingToggle, "REDUCE FLASHING", 226, s.reduceFlashing, v => PlayerSettings.Current.SetReduceFlashing(v, Now()));
 
         Button? size = null;
-        size = UiFactory.Button(box, TextSize, TextSizeLabel(s.textScale), new Vector2(0.5f, 0f), new Vector2(0, 310), new Vector2(460, 52), () =>
+        size = UiFactory.Button(box, TextSize, TextSizeLabel(s.textScale), new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(460, 52), () =>
         {
             var scales = PlayerSettings.TextScales;
             int next = scales[(Array.IndexOf(scales, PlayerSettings.Current.textScale) + 1) % scales.Length];
@@ -102,7 +104,7 @@ public static class SettingsPages
             size!.label = TextSizeLabel(PlayerSettings.Current.textScale);
         }, 22);
 
-        BackButton(box, BackFromComfort, panel, options, new Vector2(0.5f, 1f), new Vector2(0, -30));
+        BackButton(box, BackFromComfort, panel, options, new Vector2(0.5f, 1f), new Vector2(0, -22), 52);
         panel.AddComponent<MenuFocus>().first = shake;
         panel.SetActive(false);
         return panel;

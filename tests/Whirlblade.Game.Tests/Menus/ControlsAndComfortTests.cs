@@ -97,6 +97,31 @@ public sealed class ControlsAndComfortTests
         Assert.Equal("HowToPlay", Focused(h));
     }
 
+    [Theory]
+    [InlineData("OptionsPanel", null)]
+    [InlineData("OptionsPanelControls", SettingsPages.OpenControls)]
+    [InlineData("OptionsPanelComfort", SettingsPages.OpenComfort)]
+    public void Every_options_page_on_the_title_leaves_the_logo_whole_and_holds_its_parts(string page, string? opener)
+    {
+        using var h = new GameHarness(scene: TitleScene.Name, seedStore: GameHarness.NotFirstStart);
+        h.Step(3);
+        h.Click(nameof(MainMenu.OptionsMenu));
+        if (opener is not null) h.Click(opener);
+        h.Step(2);
+        Assert.True(Shown(h, page));
+        var box = h.Get<Image>(page + "Box").ScreenRect;
+        var logo = h.Get<Text>("TitleShadow").ScreenRect;
+        Assert.True(box.y >= logo.y + logo.height, $"{page} starts at y={box.y}, over the logo (down to {logo.y + logo.height})");
+        Assert.True(box.y + box.height <= h.Engine.Screen.height, $"{page} ends at y={box.y + box.height}, below the window");
+        var parts = new List<Transform>(h.FindAny(page + "Box").transform.Children);
+        for (int i = 0; i < parts.Count; i++) parts.AddRange(parts[i].Children);
+        foreach (var part in parts.Select(t => t.gameObject.GetComponent<UiElement>()).OfType<UiElement>())
+        {
+            var r = part.ScreenRect;
+            Assert.True(r.y >= box.y && r.y + r.height <= box.y + box.height, $"{part.gameObject.name} (y {r.y}..{r.y + r.height}) leaves {page} (y {box.y}..{box.y + box.height})");
+        }
+    }
+
     /// <summary>Moves the pointer onto a button, a slider or a toggle as it was drawn, and clicks there.</summary>
     private static void PointAndClick(GameHarness h, string name)
     {
