@@ -40,6 +40,7 @@ public sealed partial class Player
         }
         if (curHealth > 0) return;
 
+        if (killingHitTime < 0) killingHitTime = Time.time;
         speedPC = speedPCElf = speedMobile = speedMobileElf = 0;
         PlayHitSound();
         if (!deathParticleHasPlayed)

@@ -47,6 +47,8 @@ public sealed partial class Player : Component
     public int maxHealth, curHealth;
     public int ShieldStatus;
     public bool isDead;
+    /// <summary>The clock (scaled seconds) at the hit that ended the run; below 0 until then. The time survived ends here.</summary>
+    public float killingHitTime = -1f;
     public static bool isPaused;
     public bool shieldBuffActive;
     public bool isInvincible;

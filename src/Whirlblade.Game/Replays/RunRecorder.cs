@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Whirlblade.Engine;
 using Whirlblade.Game.Scenes;
+using Whirlblade.Game.Ui;
 
 namespace Whirlblade.Game.Replays;
 
@@ -133,7 +134,7 @@ public sealed class RunRecorder
             Seed = ticket.Seed,
             Score = ScoreManager.Score,
             Frames = RunFrames,
-            SurvivedSeconds = (double)engine.Time.time - startTime,
+            SurvivedSeconds = RunStats.SecondsSurvived(Player.Instance, startTime, engine.Time.time),
             Kills = ScoreManager.KillsThisRun,
             StateHash = StateHash(engine),
             Ending = ending,

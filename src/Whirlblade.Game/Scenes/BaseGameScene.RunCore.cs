@@ -165,6 +165,7 @@ public sealed partial class BaseGameScene
 
         var stats = scoreObject.AddComponent<RunStats>();
         stats.player = player;
+        stats.runStartTime = engine.Time.time;
         stats.scoreManager = scoreManager;
         stats.popupLine = popupStats;
         stats.deathMenuLine = deathStats;

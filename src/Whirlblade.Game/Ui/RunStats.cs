@@ -3,8 +3,8 @@ using Whirlblade.Engine;
 namespace Whirlblade.Game.Ui;
 
 /// <summary>
-/// What the run was, for the death popup and GAME OVER: time survived (scaled seconds while the
-/// player lived), kills, score, the gold of this run and whether the score entered the top three.
+/// What the run was, for the death popup and GAME OVER: time survived (scaled seconds from the play
+/// scene's load to the killing hit, as the run's replay counts them), kills, score, the gold of this run and whether the score entered the top three.
 /// Recorded once, when the player is first marked dead (the gold of the run is cleared later, on the
 /// way from the popup to the death menu).
 /// </summary>
@@ -19,6 +19,8 @@ public sealed class RunStats : Component
     public Text? popupLine, deathMenuLine;
     public List<GameObject> newBestBadges = new();
 
+    /// <summary>The clock when the play scene was built (the builder sets it).</summary>
+    public float runStartTime;
     public float secondsSurvived;
     public int killsThisRun, scoreThisRun, goldThisRun;
     public bool newBest;
@@ -36,11 +38,8 @@ public sealed class RunStats : Component
     protected override void Update()
     {
         if (recorded || player == null) return;
-        if (!player.isDead)
-        {
-            if (player.curHealth > 0) secondsSurvived += Time.deltaTime;
-            return;
-        }
+        if (!player.isDead) return;
+        secondsSurvived = SecondsSurvived(player, runStartTime, Time.time);
         Record();
     }
 
@@ -56,6 +55,14 @@ public sealed class RunStats : Component
         if (deathMenuLine != null) deathMenuLine.text = $"TIME {time}   KILLS {killsThisRun}   GOLD {goldThisRun}";
         foreach (var badge in newBestBadges) badge.SetActive(newBest);
     }
+
+    /// <summary>
+    /// The one definition of a run's time survived, for the death screens and the replay: from the
+    /// play scene's load to the killing hit (the dying half second after it does not count), or to
+    /// <paramref name="now"/> while no hit has killed the player.
+    /// </summary>
+    public static float SecondsSurvived(Player? player, float runStartTime, float now) =>
+        (player != null && player.killingHitTime >= 0 ? player.killingHitTime : now) - runStartTime;
 
     /// <summary>Whole seconds as m:ss (h:mm:ss from an hour on).</summary>
     public static string Clock(float seconds)

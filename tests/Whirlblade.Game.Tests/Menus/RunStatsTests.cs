@@ -29,13 +29,20 @@ public class RunStatsTests
         RunStats.CountKill();
         GoldScript.goldThisRun = 4;
         h.Step();
+        var stats = h.Get<RunStats>("ScoreManager");
+        float hitAfter = h.Time.time - stats.runStartTime;
         h.Player().TakeDamage(1);
         h.Time.timeScale = 1;
         h.RunUntil(() => h.Player().popupMenu!.activeSelf || h.Player().deathMenu!.activeSelf, 120, "the death screens");
         h.Step();
 
-        var stats = h.Get<RunStats>("ScoreManager");
-        Assert.InRange(stats.secondsSurvived, 3f, 3.7f); // the dying half second counts, the stopped time after it not
+        // Survived ends at the killing hit: neither the dying half second nor the stopped time after
+        // it counts, and the run's replay claims the same time.
+        Assert.InRange(hitAfter, 3f, 3.1f);
+        Assert.Equal(hitAfter, stats.secondsSurvived);
+        var replay = Whirlblade.Game.Replays.RunRecorder.Current!.LastRun!.Header;
+        Assert.Equal(Whirlblade.Game.Replays.RunEnding.Death, replay.Ending);
+        Assert.Equal(stats.secondsSurvived, replay.SurvivedSeconds);
         Assert.Equal("TIME 0:03   KILLS 2   SCORE " + score, stats.popupLine!.text);
         Assert.Equal("TIME 0:03   KILLS 2   GOLD 4", stats.deathMenuLine!.text);
         Assert.Equal(newBest, h.FindAny("PopupNewBest").activeSelf);
