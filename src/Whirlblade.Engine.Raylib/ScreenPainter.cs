@@ -156,11 +156,11 @@ internal sealed class ScreenPainter
         }
     }
 
-    /// <summary>Lines of text at the font multiple <paramref name="k"/> fit a box: each line's width, and the block's height when there are several.</summary>
+    /// <summary>Lines of text at the font multiple <paramref name="k"/> fit a box: each line's width, and the block's height (a single line too, so that a grown number stays off the text above and below it).</summary>
     private bool Fits(string[] lines, int k, float width, float height)
     {
         float size = k * fontBase;
-        if (lines.Length > 1 && lines.Length * size + (lines.Length - 1) * 2 * k > height) return false;
+        if (lines.Length * size + (lines.Length - 1) * 2 * k > height) return false;
         foreach (var line in lines)
             if (line.Length > 0 && RL.MeasureTextEx(font, line, size, k).X > width * 0.94f) return false;
         return true;
