@@ -213,7 +213,8 @@ public sealed partial class BaseGameScene
         var root = menuCanvas.CreateChild("LeaderboardPanel");
         var panel = root.AddComponent<LeaderboardPanel>();
         UiFactory.Veil(root, alpha: 0.7f);
-        var box = UiFactory.Panel(root, "LeaderboardBox", new Vector2(780, 620));
+        // Wide enough that each row's WATCH stays inside the frame, at any text size.
+        var box = UiFactory.Panel(root, "LeaderboardBox", new Vector2(820, 620));
         panel.title = UiFactory.Label(box, "LeaderboardTitle", "LEADERBOARD", new LabelStyle(44) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(700, 52)));
         panel.rowColor = UiFactory.TextColor;
         panel.bestColor = UiFactory.AccentColor;
@@ -232,7 +233,7 @@ public sealed partial class BaseGameScene
             panel.scores.Add(UiFactory.Label(box, "Score" + i, "", new LabelStyle(24) { Align = TextAlign.Right }, new UiRect(new Vector2(0f, 0f), new Vector2(380, y), new Vector2(120, 32))));
             panel.dates.Add(UiFactory.Label(box, "Date" + i, "", new LabelStyle(20) { Align = TextAlign.Right, Color = UiFactory.DimColor }, new UiRect(new Vector2(0f, 0f), new Vector2(520, y + 2), new Vector2(150, 30))));
             int row = i;
-            panel.watchButtons.Add(UiFactory.Button(box, LeaderboardPanel.WatchButtonPrefix + i, "WATCH", new Vector2(0f, 0f), new Vector2(682, y), new Vector2(76, 32),
+            panel.watchButtons.Add(UiFactory.Button(box, LeaderboardPanel.WatchButtonPrefix + i, "WATCH", new Vector2(0f, 0f), new Vector2(682, y), new Vector2(96, 32),
                 () => panel.WatchRow(row), 16));
         }
         // Left of CLOSE: the rows fill the box down to the button.
