@@ -88,7 +88,7 @@ public static class SettingsPages
             t.onSprite = Art.GameArt.Shared.ToggleOn;
             t.label = label;
             t.SetIsOnWithoutNotify(on);
-            t.Place(new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(460, 40));
+            t.Place(new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(520, 40));
             t.onValueChanged.AddListener(v => set(v));
             return t;
         }
