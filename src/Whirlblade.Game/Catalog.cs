@@ -243,8 +243,8 @@ public static class Catalog
                 nameof(ShopManager.PurchaseThrowingDaggerWeapon), s => s.PurchaseThrowingDaggerWeapon()),
         },
         go => go.AddComponent<ThrowingDagger>(), s => s.Throw,
-        Offset: new Vector3(0.85f, 0.35f, 0), ShotPointHeight: 0.55f, Interval: 0.12f,
-        "ThrowingDaggerProjectile", a => a.ThrowingDaggerProjectile, ProjectileSpeed: 13f, ProjectileLife: 1.2f);
+        Offset: new Vector3(0.85f, 0.35f, 0), ShotPointHeight: 0.55f, Interval: 0.09f,
+        "ThrowingDaggerProjectile", a => a.ThrowingDaggerProjectile, ProjectileSpeed: 13f, ProjectileLife: 0.9f);
 
     public static readonly ThrowerKind Shurikens = new("Shuriken", 1, a => a.Shuriken, a => a.IconShuriken,
         "ShurikenUI", "ShurikenTimeText", new PickupEntry("ShurikenPickup", a => a.PickupShuriken, PickupKind.Shuriken),
@@ -275,7 +275,7 @@ public static class Catalog
                 nameof(ShopManager.PurchaseFlameThrowerWeapon), s => s.PurchaseFlameThrowerWeapon()),
         },
         go => go.AddComponent<Flamethrower>(), SweepEffect.Flame, s => s.FlameStart,
-        "FlamethrowerSweep", SweepSeconds: 0.8f);
+        "FlamethrowerSweep", SweepSeconds: 0.6f);
 
     /// <summary>The weapon manager's timed slots, in slot order.</summary>
     public static readonly TimedWeaponKind[] TimedWeapons = { ThrowingDaggers, Shurikens, IceStaff, Flamethrower };

@@ -16,7 +16,7 @@ public sealed partial class BaseGameScene
     // ---- timed weapons (each one's rates, art and goods are in the catalog) ----
     /// <summary>Ice beam length and width, world units.</summary>
     public const float BeamLength = 8f, BeamWidth = 0.6f;
-    public const float FlameScale = 2.6f;
+    public const float FlameScale = 2f;
 
     // ---- crates and pickups ----
     /// <summary>Crate spots in the 36 x 22 arena: two inside the first view, the rest spread out.</summary>

@@ -40,7 +40,7 @@ public class TimedWeaponTests
         Assert.Equal("15", text.text);
         Assert.Contains(GameSounds.Shared.Throw.Name, h.SoundsPlayed);
 
-        h.RunUntil(() => thrower.timeRemaining <= 0, 60 * 17, "the run to end");
+        h.RunUntil(() => thrower.timeRemaining <= 0, 60 * 18, "the run to end"); // 15 s plus the throwing frames
         Assert.Equal("", text.text);
         Assert.False(h.FindAny("DaggerUI").activeSelf);
         float turned = thrower.transform.localRotation;
