@@ -264,7 +264,7 @@ public static class Catalog
             Card = new("StaffCard", "ICE STAFF", "", a => a.IconIceStaff, nameof(ShopManager.PurchaseStaffWeapon), s => s.PurchaseStaffWeapon()),
         },
         go => go.AddComponent<Staff>(), SweepEffect.IceBeam, s => s.BeamStart,
-        "StaffSweep", SweepSeconds: 1.2f);
+        "StaffSweep", SweepSeconds: 0.9f);
 
     public static readonly SweeperKind Flamethrower = new("Flamethrower", 3, a => a.Flamethrower, a => a.IconFlamethrower,
         "FlamethrowerUI", "FlamethrowerTimeText", new PickupEntry("FlamethrowerPickup", a => a.PickupFlamethrower, PickupKind.Flamethrower),
