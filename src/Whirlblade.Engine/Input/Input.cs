@@ -37,7 +37,10 @@ public sealed class Input
 
     public bool GetAction(InputAction action)
     {
-        foreach (var k in Bindings[action]) if (GetKey(k)) return true;
+        // By index: a foreach over the read-only list boxes its enumerator, every call, every frame.
+        var keys = Bindings[action];
+        for (int i = 0; i < keys.Count; i++)
+            if (GetKey(keys[i])) return true;
         return false;
     }
 
@@ -45,8 +48,10 @@ public sealed class Input
     public bool GetActionDown(InputAction action)
     {
         bool down = false;
-        foreach (var k in Bindings[action])
+        var keys = Bindings[action];
+        for (int i = 0; i < keys.Count; i++)
         {
+            var k = keys[i];
             if (before.Held[(int)k]) return false;
             if (now.Held[(int)k]) down = true;
         }
