@@ -6,7 +6,7 @@ namespace Whirlblade.Bench;
 /// <summary>
 /// Bytes allocated per frame, counted by the runtime's allocation counter of this thread, in a calm
 /// run (the scene's own spawners, weapons, coins and bombs; a player that walks a circle and cannot
-/// die) and in a crowd of 5,000 enemies whose kills are replaced, the player crossing the arena (see
+/// die) and in a crowd of 5,000 enemies whose kills are replaced, reaching a player who stands in the arena's middle one by one (see
 /// <see cref="PlayScene"/>). The
 /// runtime's allocation sampling events (one about every 100 KB) name the types that make them up.
 /// </summary>
@@ -21,7 +21,7 @@ public static class AllocBench
     private static void Measure(int crowd, int warmup, int frames)
     {
         using var sampler = new AllocationSampler();
-        using var scene = new PlayScene(crossArena: crowd > 0) { Invincible = true, CrowdSize = crowd };
+        using var scene = new PlayScene(steadyArrivals: crowd > 0) { Invincible = true, CrowdSize = crowd };
         for (int i = 0; i < warmup; i++) { scene.Prepare(); scene.Frame(); }
         sampler.Enabled = true;
         long kills = 0;
@@ -32,7 +32,7 @@ public static class AllocBench
         sampler.Enabled = false;
         string kind = crowd == 0 ? "calm" : $"crowd{crowd}";
         Report.Line("alloc", $"run={kind} frames={frames} kills_per_frame={Report.F((double)kills / frames, "0.00")} bytes={bytes} bytes_per_frame={bytes / frames} gc0={GC.CollectionCount(0) - gen0} gc1={GC.CollectionCount(1) - gen1} gc2={GC.CollectionCount(2) - gen2} live_enemies_end={scene.LiveEnemies} objects_end={scene.Engine.LiveObjectCount}",
-            $"headless play scene after {warmup} warm-up frames, invincible player walking a circle, scene spawners running" + (crowd > 0 ? $", {crowd} enemies kept alive by copying a replacement for each kill inside the frame, weapons kept whole, the player crossing the arena" : ", no kept crowd") +
+            $"headless play scene after {warmup} warm-up frames, invincible player walking a circle, scene spawners running" + (crowd > 0 ? $", {crowd} enemies kept alive by copying a replacement for each kill inside the frame, weapons kept whole, the player standing in the middle with the replacements spread over the arena" : ", no kept crowd") +
             $"; GC.GetAllocatedBytesForCurrentThread and GC.CollectionCount around {frames} frames");
         foreach (var (type, sampled) in sampler.Top(10))
             Report.Line("alloc-type", $"run={kind} type={type} sampled_bytes={sampled}", "runtime GC AllocationTick events (about one per 100 KB allocated) during the measured frames, bytes attributed to the type that crossed the sampling threshold");

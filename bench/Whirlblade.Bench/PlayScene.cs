@@ -12,21 +12,40 @@ namespace Whirlblade.Bench;
 /// replacements for the enemies killed in a frame are copied from the scene's own enemy template at
 /// the start of the next <see cref="Frame"/>, inside whatever times it.
 /// </summary>
+/// <remarks>
+/// With <c>steadyArrivals</c> the player stands in the middle of the arena, replacements start at its
+/// walls in any direction and the first crowd is spread evenly along the way in: they walk in (by the
+/// game's own rule) and reach the whirling blade one after another, so
+/// kills come in every frame rather than in bursts. Anywhere else the crowd gathers into one point on
+/// the player and one sweep clears a pile of it, which leaves most frames without a kill. The blade
+/// hits only in physics steps (50 a second: one frame in six at 60 frames a second has none), so an
+/// enemy that gets past it to <see cref="KillRingRadius"/> is dealt its death through the enemy's own
+/// <c>DealDamage</c> in the frame it arrives: a kill the game's own death steps carry out as any other.
+/// </remarks>
 public sealed class PlayScene : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
     public GameEngine Engine { get; }
     private readonly GameObject? enemyTemplate;
-    private readonly List<GameObject> crowd = new();
+    private readonly List<(GameObject body, Enemy enemy)> crowd = new();
+    private bool filled;
+
+    /// <summary>World units from the player: an enemy of the steady crowd this close has got past the blade.</summary>
+    public const float KillRingRadius = 1.8f;
+
+    /// <summary>Enemies of the steady crowd dealt their death at the kill ring in the last frame (part of <see cref="LastKills"/>).</summary>
+    public int LastRingKills { get; private set; }
     private readonly Rng placement = new(99);
     private readonly List<Weapon> weapons = new();
 
-    public PlayScene(ulong seed = 1, IInputSource? input = null, bool recordSounds = false, IRenderer? renderer = null, IWindow? window = null, bool crossArena = false)
+    private readonly bool steadyArrivals;
+
+    public PlayScene(ulong seed = 1, IInputSource? input = null, bool recordSounds = false, IRenderer? renderer = null, IWindow? window = null, bool steadyArrivals = false)
     {
-        var walk = crossArena ? new ArenaCrossing() : null;
-        Engine = new GameEngine(new EngineOptions { Seed = seed, InputSource = input ?? (IInputSource?)walk ?? new CircleWalk(), RecordSounds = recordSounds, Renderer = renderer, Window = window });
-        if (walk is not null) walk.Player = () => Game.Player.Instance != null ? Game.Player.Instance.transform.position : Vector3.Zero;
+        this.steadyArrivals = steadyArrivals;
+        var standStill = steadyArrivals ? new NullInputSource() : null;
+        Engine = new GameEngine(new EngineOptions { Seed = seed, InputSource = input ?? (IInputSource?)standStill ?? new CircleWalk(), RecordSounds = recordSounds, Renderer = renderer, Window = window });
         GameSetup.Install(Engine);
         Engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
         Engine.Scenes.LoadSceneImmediately(BaseGameScene.Name);
@@ -69,17 +88,55 @@ public sealed class PlayScene : IDisposable
     {
         if (CrowdSize <= 0 || enemyTemplate == null) return;
         int before = crowd.Count;
-        crowd.RemoveAll(static e => e == null);
+        crowd.RemoveAll(static e => e.body == null);
         LastKills = before - crowd.Count;
         var centre = Game.Player.Instance != null ? Game.Player.Instance.transform.position : Vector3.Zero;
+        bool first = !filled;
+        filled = true;
         while (crowd.Count < CrowdSize)
         {
-            // Anywhere in the arena (36 x 22 units) but not on top of the player.
-            Vector3 at;
-            do at = new Vector3(placement.Range(-17.5f, 17.5f), placement.Range(-10.5f, 10.5f), 0);
-            while (Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(centre.X, centre.Y)) < 4f);
-            crowd.Add(Engine.Instantiate(enemyTemplate, at, 0f));
+            var body = Engine.Instantiate(enemyTemplate, steadyArrivals ? OnItsWayIn(centre, first) : AnywhereButOnThePlayer(centre), 0f);
+            crowd.Add((body, body.GetComponent<Enemy>()!));
         }
+        if (steadyArrivals) DealRingKills(new Vector2(centre.X, centre.Y));
+    }
+
+    private void DealRingKills(Vector2 centre)
+    {
+        int ring = 0;
+        foreach (var (body, enemy) in crowd)
+        {
+            var p = body.transform.position;
+            if (enemy.curHealth > 0 && Vector2.DistanceSquared(new Vector2(p.X, p.Y), centre) < KillRingRadius * KillRingRadius)
+            {
+                enemy.DealDamage(1);
+                ring++;
+            }
+        }
+        LastRingKills = ring;
+    }
+
+    /// <summary>Anywhere in the arena (36 x 22 units) but not on top of the player.</summary>
+    private Vector3 AnywhereButOnThePlayer(Vector3 centre)
+    {
+        Vector3 at;
+        do at = new Vector3(placement.Range(-17.5f, 17.5f), placement.Range(-10.5f, 10.5f), 0);
+        while (Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(centre.X, centre.Y)) < 4f);
+        return at;
+    }
+
+    /// <summary>
+    /// In any direction on the ellipse through the arena's walls (17 x 10 units from the middle), as the
+    /// game's own spawners put enemies at its edge; the first crowd (<paramref name="first"/>) at an even
+    /// share of the way in from there instead, so that along every direction the crowd is spread evenly
+    /// from the first frame on, as it stays: the walk-in times, and with them the arrivals at the
+    /// blade, are steady.
+    /// </summary>
+    private Vector3 OnItsWayIn(Vector3 centre, bool first)
+    {
+        float angle = placement.Range(0f, MathF.Tau);
+        float share = first ? placement.Range(0.1f, 1f) : 1f;
+        return new Vector3(centre.X + MathF.Cos(angle) * 17f * share, centre.Y + MathF.Sin(angle) * 10f * share, 0);
     }
 
     /// <summary>One frame: the kept crowd's replacements, then the engine's frame.</summary>
@@ -90,31 +147,6 @@ public sealed class PlayScene : IDisposable
     }
 
     public void Dispose() => Engine.Dispose();
-}
-
-/// <summary>
-/// The game pad's stick steering the player from corner to corner of the arena, each leg through its
-/// middle, so that a crowd that gathers anywhere meets the blade (a circle walk leaves the crowd
-/// bunched inside the circle, out of reach, and the kills dwindle). Allocates nothing.
-/// </summary>
-public sealed class ArenaCrossing : IInputSource
-{
-    private static readonly Vector2[] corners = [new(-13, -7), new(13, 7), new(-13, 7), new(13, -7)];
-    private int next;
-    public Func<Vector3>? Player;
-
-    public void Poll(InputFrame frame, float unscaledTime)
-    {
-        frame.Clicks.Clear();
-        var p3 = Player?.Invoke() ?? Vector3.Zero;
-        var to = corners[next] - new Vector2(p3.X, p3.Y);
-        if (to.Length() < 1.5f)
-        {
-            next = (next + 1) % corners.Length;
-            to = corners[next] - new Vector2(p3.X, p3.Y);
-        }
-        frame.PadStick = to.Length() > 0 ? Vector2.Normalize(to) : Vector2.Zero;
-    }
 }
 
 /// <summary>The game pad's stick turning once every eight seconds: the player walks a circle. Allocates nothing.</summary>
