@@ -10,9 +10,10 @@ public sealed class GameController : Component
 {
     public static GameController? Instance;
 
-    public readonly List<GameObject> activeBombs = new();
-    public readonly List<GameObject> activeCoins = new();
-    public readonly List<GameObject> activeEnemies = new();
+    // Ordered lists whose removal does not search: a crowd of thousands takes one out at every kill.
+    public readonly RegistryList activeBombs = new();
+    public readonly RegistryList activeCoins = new();
+    public readonly RegistryList activeEnemies = new();
 
     protected override void Awake()
     {

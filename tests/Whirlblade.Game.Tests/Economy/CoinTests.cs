@@ -40,7 +40,7 @@ internal sealed class CoinFixture : IDisposable
         }
     }
 
-    public List<GameObject> Coins => Registry.activeCoins;
+    public RegistryList Coins => Registry.activeCoins;
 
     /// <summary>Puts a "Player"-tagged trigger onto <paramref name="coin"/> for one physics step.</summary>
     public void Touch(GameObject coin, string tag = "Player")
