@@ -58,6 +58,7 @@ public abstract class Component : EngineObject
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
+            owner.StaticChanged();
             owner.OnComponentEnabledChanged(this, value);
         }
     }

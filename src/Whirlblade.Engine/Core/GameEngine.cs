@@ -445,6 +445,7 @@ public sealed partial class GameEngine : IDisposable
             DestroyNow(go.transform.children[i].owner);
         foreach (var c in go.components) c.destroyed = true;
         go.destroyed = true;
+        go.StaticChanged();
         go.transform.parentTransform?.children.Remove(go.transform);
         go.activeInHierarchyCached = false;
         UnindexName(go);
@@ -459,6 +460,7 @@ public sealed partial class GameEngine : IDisposable
         DisableComponent(c);
         if (c.awoken) c.OnDestroy();
         c.destroyed = true;
+        c.owner.StaticChanged();
         c.owner.components.Remove(c);
         destroyedSinceSweep++;
         sweepNeeded = true;

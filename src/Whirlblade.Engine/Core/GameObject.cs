@@ -17,6 +17,29 @@ public sealed class GameObject : EngineObject
     internal bool destroyQueued;
     internal bool persistent;
     internal int creationSequence;
+    private bool staticFlag;
+
+    /// <summary>
+    /// Built to stay put: neither the object nor its parents will move, turn or scale, and its sprite
+    /// keeps its picture and size (floor and wall tiles). A pass that does not draw then locates its
+    /// sprite once (again after a switch, a new parent or a destruction) and tests it against the view
+    /// only where the view's edges moved. Set while the scene is built, before the object comes alive.
+    /// </summary>
+    public bool isStatic
+    {
+        get => staticFlag;
+        set
+        {
+            if (live) throw new InvalidOperationException($"{name}: isStatic is set while the scene is built");
+            staticFlag = value;
+        }
+    }
+
+    /// <summary>Tells the renderers that this object, if it stays put, changed in a way its sprites' places or switches follow.</summary>
+    internal void StaticChanged()
+    {
+        if (staticFlag) Engine.Rendering.StaticChanged();
+    }
 
     private string objectName;
 
@@ -73,6 +96,7 @@ public sealed class GameObject : EngineObject
         if (now != activeInHierarchyCached)
         {
             activeInHierarchyCached = now;
+            StaticChanged();
             if (live && !destroyed)
             {
                 if (now) Engine.ActivateComponents(this);

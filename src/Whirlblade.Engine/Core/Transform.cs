@@ -106,6 +106,7 @@ public sealed class Transform : Component
         if (ReferenceEquals(newParent, parentTransform)) return;
         for (var t = newParent; t is not null; t = t.parentTransform)
             if (ReferenceEquals(t, this)) throw new InvalidOperationException("an object cannot be its own ancestor");
+        InvalidateStatic(this);
         var worldPos = position;
         var worldRot = rotation;
         var worldScale = lossyScale;
@@ -127,6 +128,13 @@ public sealed class Transform : Component
             else localScale = worldScale;
         }
         gameObject.OnParentChanged();
+    }
+
+    // A new parent moves the whole subtree: objects in it that stay put are located again.
+    private static void InvalidateStatic(Transform t)
+    {
+        t.owner.StaticChanged();
+        foreach (var c in t.children) InvalidateStatic(c);
     }
 
     public Transform? Find(string childName)

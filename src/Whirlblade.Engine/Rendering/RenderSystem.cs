@@ -13,6 +13,10 @@ public sealed class RenderSystem
     private readonly List<Renderer2D> renderers = new();
     // The sprite renderers among them, in the same order: all a pass without drawing looks at.
     private readonly List<SpriteRenderer> spriteRenderers = new();
+    // The sprite renderers of objects built to stay put, kept out of that list: a pass without drawing
+    // tests them only where the view moved.
+    private readonly StaticSprites staticSprites = new();
+    private bool lastPassDrew;
     private readonly List<Camera> cameras = new();
     private readonly RenderFrame frame = new();
     private int sequence;
@@ -32,7 +36,11 @@ public sealed class RenderSystem
         if (r.registered) return;
         r.registered = true;
         renderers.Add(r);
-        if (r is SpriteRenderer sr) spriteRenderers.Add(sr);
+        if (r is SpriteRenderer sr)
+        {
+            if (sr.owner.isStatic) staticSprites.Add(sr);
+            else spriteRenderers.Add(sr);
+        }
     }
 
     internal void AddCamera(Camera c)
@@ -55,6 +63,9 @@ public sealed class RenderSystem
             return first;
         }
     }
+
+    /// <summary>An object built to stay put was switched, re-parented or destroyed: its sprites are located again.</summary>
+    internal void StaticChanged() => staticSprites.Invalidate();
 
     internal void Sweep()
     {
@@ -117,12 +128,16 @@ public sealed class RenderSystem
                 if (r is SpriteRenderer sr) UpdateVisibility(sr, on && cam is not null, viewMin, viewMax);
             }
             SortSprites(frame.sprites);
+            lastPassDrew = true;
         }
         else
         {
-            // Not drawing: only where the sprites are matters (their visibility, in the same order);
-            // the other renderers would make draws nobody takes.
+            // Not drawing: only where the sprites are matters (their visibility, in the same order, those
+            // built to stay put first); the other renderers would make draws nobody takes.
             bool seen = cam is not null;
+            if (lastPassDrew) staticSprites.Invalidate(); // the drawing passes kept them up to date their own way
+            lastPassDrew = false;
+            staticSprites.UpdateVisibility(this, seen, viewMin, viewMax);
             int n = spriteRenderers.Count;
             for (int i = 0; i < n; i++)
             {
@@ -197,7 +212,7 @@ public sealed class RenderSystem
         return true;
     }
 
-    private void UpdateVisibility(SpriteRenderer sr, bool drawn, Vector2 viewMin, Vector2 viewMax)
+    internal void UpdateVisibility(SpriteRenderer sr, bool drawn, Vector2 viewMin, Vector2 viewMax)
     {
         bool visible = false;
         if (drawn && sr.sprite is not null)

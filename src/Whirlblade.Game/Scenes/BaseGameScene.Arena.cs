@@ -23,6 +23,7 @@ public sealed partial class BaseGameScene
                 h = (h ^ (uint)(x * 73856093 ^ y * 19349663)) * 16777619;
                 int variant = (h >> 7) % 10 < 7 ? 0 : (int)((h >> 11) % (uint)art.FloorTiles.Count);
                 var tile = floor.CreateChild("Tile", new Vector3(x - ArenaWidth / 2 + 0.5f, y - ArenaHeight / 2 + 0.5f, 0));
+                tile.isStatic = true;
                 var sr = tile.AddComponent<SpriteRenderer>();
                 sr.sprite = art.FloorTiles[variant];
                 sr.isFloor = true;
@@ -46,6 +47,7 @@ public sealed partial class BaseGameScene
             for (int j = 0; j < ny; j++)
             {
                 var tile = wall.CreateChild("WallTile", new Vector3(i - size.X / 2 + 0.5f, j - size.Y / 2 + 0.5f, 0));
+                tile.isStatic = true;
                 var sr = tile.AddComponent<SpriteRenderer>();
                 sr.sprite = tileSprite;
                 sr.sortingLayer = -1;
