@@ -30,6 +30,12 @@ internal sealed class StaticSprites
         dirty = true;
     }
 
+    /// <summary>Lets go of destroyed members (a pass that draws never rebuilds the set).</summary>
+    public void Sweep()
+    {
+        if (members.RemoveAll(static sr => sr.destroyed) > 0) dirty = true;
+    }
+
     /// <summary>Something about a member may have changed: locate and test them all at the next pass.</summary>
     public void Invalidate() => dirty = true;
 
