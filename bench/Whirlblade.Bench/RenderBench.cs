@@ -106,10 +106,11 @@ public static class RenderBench
         foreach (var (list, into) in new[] { (frame.floor, floor), (frame.sprites, sprites) })
             foreach (var d in list)
             {
-                if (d.texture is null || d.tint.a <= 0f) continue;
-                if (!placed.TryGetValue(d.texture.Id, out var at))
+                if (d.tint.a <= 0f) continue;
+                var texture = frame.TextureOf(d);
+                if (!placed.TryGetValue(texture.Id, out var at))
                 {
-                    var img = d.texture.Image;
+                    var img = texture.Image;
                     if (img.Width > 256 || img.Height > 256)
                     {
                         var own = Upload(img);
@@ -124,7 +125,7 @@ public static class RenderBench
                         shelfX += img.Width + 2;
                         shelfH = Math.Max(shelfH, img.Height + 2);
                     }
-                    placed[d.texture.Id] = at;
+                    placed[texture.Id] = at;
                 }
                 float w = MathF.Abs(d.size.X) * tpu, h = MathF.Abs(d.size.Y) * tpu;
                 var origin = new Vector2(d.pivot.X * w, (1 - d.pivot.Y) * h);

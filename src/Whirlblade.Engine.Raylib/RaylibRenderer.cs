@@ -44,9 +44,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.BeginTextureMode(world);
         RL.ClearBackground(Convert.ToRaylib(cam.background.WithAlpha(1f)));
         var map = new WorldToTexels(cam);
-        DrawSprites(frame.floor, map);
+        DrawSprites(frame, frame.floor, map);
         DrawShadows(frame.shadows, map);
-        DrawSprites(frame.sprites, map);
+        DrawSprites(frame, frame.sprites, map);
         DrawGlows(frame.glows, map);
         RL.EndTextureMode();
 
@@ -94,26 +94,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         worldHeight = h;
     }
 
-    private void DrawSprites(List<SpriteDraw> list, WorldToTexels map)
+    private void DrawSprites(RenderFrame frame, SpriteList list, WorldToTexels map)
     {
         bool additive = false;
-        foreach (var d in list)
+        for (int i = 0; i < list.Count; i++)
         {
-            if (d.texture is null || d.tint.a <= 0f) continue;
+            ref readonly var d = ref list.At(i);
+            if (d.tint.a <= 0f) continue;
             if (d.additive != additive)
             {
                 if (additive) RL.EndBlendMode();
                 if (d.additive) RL.BeginBlendMode(BlendMode.Additive);
                 additive = d.additive;
             }
-            DrawSprite(d, map);
+            DrawSprite(frame, d, map);
         }
         if (additive) RL.EndBlendMode();
     }
 
-    private void DrawSprite(in SpriteDraw d, WorldToTexels map)
+    private void DrawSprite(RenderFrame frame, in SpriteDraw d, WorldToTexels map)
     {
-        var tex = textures.Get(d.texture);
+        var tex = textures.Get(frame.TextureOf(d));
         bool flipX = d.flipX ^ (d.size.X < 0), flipY = d.flipY ^ (d.size.Y < 0);
         float w = MathF.Abs(d.size.X) * map.TexelsPerUnit, h = MathF.Abs(d.size.Y) * map.TexelsPerUnit;
         if (w <= 0 || h <= 0) return;

@@ -171,4 +171,32 @@ public class FrameCostTests
         world.Step(2);
         Assert.True(ps.particleCount > 0);
     }
+
+    [Fact]
+    public void Sprites_that_cannot_reach_the_view_are_not_collected_and_each_texture_is_listed_once()
+    {
+        // The view is 20 x 11.25 units about the origin (x from -10 to 10).
+        var a = Sprite.FromTexture(new Texture2D("a", new ImageData(16, 16)), 16f);
+        var b = Sprite.FromTexture(new Texture2D("b", new ImageData(16, 32)), 16f);
+        var placed = new List<SpriteRenderer>();
+        using var world = new TestWorld(e =>
+        {
+            e.CreateObject("Cam").AddComponent<Camera>();
+            foreach (var (x, sprite) in new[] { (0f, a), (3f, b), (-4f, a), (11.9f, a), (12.1f, a), (-40f, b) })
+            {
+                var go = e.CreateObject("S");
+                go.transform.position = new System.Numerics.Vector3(x, 0, 0);
+                var sr = go.AddComponent<SpriteRenderer>();
+                sr.sprite = sprite;
+                placed.Add(sr);
+            }
+        });
+        world.Step();
+        var frame = world.Engine.Rendering.LastFrame;
+        // 11.9 is within its reach (width plus height, 2 units) of the edge; 12.1 and -40 are not.
+        Assert.Equal([-4f, 0f, 3f, 11.9f], frame.sprites.Select(d => d.position.X).Order().ToArray());
+        Assert.Equal(["a", "b"], frame.textures.Select(t => t.Name).ToArray());
+        Assert.All(frame.sprites, d => Assert.Equal(d.size.Y > 1.5f ? "b" : "a", frame.TextureOf(d).Name));
+        Assert.Equal([true, true, true, false, false, false], placed.Select(p => p.isVisible).ToArray());
+    }
 }

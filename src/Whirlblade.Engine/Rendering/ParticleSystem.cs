@@ -169,17 +169,21 @@ public sealed class ParticleSystem : Renderer2D
         if (sprite is null || count == 0) return;
         var src = sprite.Source;
         var aspect = src.Height == 0 ? 1f : src.Width / (float)src.Height;
+        int texture = -1;
         for (int i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
             float t = p.age / p.life;
             float size = startSize + (endSize - startSize) * t;
+            var drawn = new Vector2(size * aspect, size);
+            if (rs.OutOfView(p.position, drawn)) continue;
+            if (texture < 0) texture = rs.TextureIndex(frame, sprite.Texture);
             rs.Add(frame, new SpriteDraw
             {
-                texture = sprite.Texture,
+                texture = texture,
                 source = src,
                 position = p.position,
-                size = new Vector2(size * aspect, size),
+                size = drawn,
                 pivot = new Vector2(0.5f, 0.5f),
                 rotation = p.rotation,
                 tint = Color.Lerp(startColor, endColor, t),

@@ -2,10 +2,15 @@ using System.Numerics;
 
 namespace Whirlblade.Engine;
 
-/// <summary>One sprite (or particle) in the world. Positions and sizes in world units.</summary>
+/// <summary>
+/// One sprite (or particle) in the world. Positions and sizes in world units. It holds no reference:
+/// the texture is an index into the frame's <see cref="RenderFrame.textures"/>, so a frame's records
+/// are plain data the collector never has to trace or clear.
+/// </summary>
 public struct SpriteDraw
 {
-    public Texture2D texture;
+    /// <summary>Index into <see cref="RenderFrame.textures"/>.</summary>
+    public int texture;
     public RectInt source;
     /// <summary>World position of the sprite's pivot.</summary>
     public Vector2 position;
@@ -84,20 +89,93 @@ public struct CameraView
     public float ViewWidth => orthographicSize * 2f * virtualWidth / virtualHeight;
 }
 
+/// <summary>
+/// The sprite records of one frame, in drawing order. Each record is written once, where it is
+/// collected; putting them in order moves only small sort keys and leaves an index of the records.
+/// </summary>
+public sealed class SpriteList : IReadOnlyList<SpriteDraw>
+{
+    private SpriteDraw[] records = new SpriteDraw[256];
+    private int[] order = new int[256];
+    private bool ordered;
+
+    public int Count { get; private set; }
+
+    /// <summary>The record drawn <paramref name="i"/>-th (no copy).</summary>
+    public ref readonly SpriteDraw At(int i)
+    {
+        if ((uint)i >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(i));
+        return ref records[ordered ? order[i] : i];
+    }
+
+    public SpriteDraw this[int i] => At(i);
+
+    internal void Add(in SpriteDraw d, int sequence)
+    {
+        if (Count == records.Length)
+        {
+            Array.Resize(ref records, records.Length * 2);
+            Array.Resize(ref order, records.Length);
+        }
+        records[Count] = d;
+        records[Count].sequence = sequence;
+        Count++;
+        ordered = false;
+    }
+
+    internal void Clear()
+    {
+        Count = 0;
+        ordered = false;
+    }
+
+    /// <summary>The records in collection order (what the sort reads).</summary>
+    internal ReadOnlySpan<SpriteDraw> Collected => records.AsSpan(0, Count);
+
+    /// <summary>Takes the drawing order: <paramref name="drawn"/>[i] is the collection index of the record drawn i-th.</summary>
+    internal void SetOrder(ReadOnlySpan<int> drawn)
+    {
+        drawn.CopyTo(order);
+        ordered = true;
+    }
+
+    internal Span<int> OrderBuffer => order.AsSpan(0, Count);
+
+    public Enumerator GetEnumerator() => new(this);
+    IEnumerator<SpriteDraw> IEnumerable<SpriteDraw>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator(SpriteList list) : IEnumerator<SpriteDraw>
+    {
+        private int at = -1;
+        public readonly SpriteDraw Current => list.At(at);
+        readonly object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() => ++at < list.Count;
+        public void Reset() => at = -1;
+        public readonly void Dispose() { }
+    }
+}
+
 /// <summary>Everything one frame draws, in drawing order within each list.</summary>
 public sealed class RenderFrame
 {
     public CameraView camera;
-    public readonly List<SpriteDraw> floor = new();
+    /// <summary>The textures the sprite records refer to by index (each once per frame).</summary>
+    public readonly List<Texture2D> textures = new();
+    public readonly SpriteList floor = new();
     public readonly List<ShadowDraw> shadows = new();
-    public readonly List<SpriteDraw> sprites = new();
+    public readonly SpriteList sprites = new();
     public readonly List<GlowDraw> glows = new();
     /// <summary>Interface pass and canvases, already in drawing order.</summary>
     public readonly List<ScreenDraw> screen = new();
     public int windowWidth, windowHeight;
 
+    /// <summary>The texture of a sprite record of this frame.</summary>
+    public Texture2D TextureOf(in SpriteDraw d) => textures[d.texture];
+
     public void Clear()
     {
+        textures.Clear();
         floor.Clear();
         shadows.Clear();
         sprites.Clear();

@@ -71,14 +71,46 @@ public sealed class RenderSystem
     {
         renderers.RemoveAll(static r => r.destroyed);
         spriteRenderers.RemoveAll(static r => r.destroyed);
+        staticSprites.Sweep();
         cameras.RemoveAll(static c => c.destroyed);
     }
 
-    internal void Add(RenderFrame f, in SpriteDraw d, bool floor)
+    internal void Add(RenderFrame f, in SpriteDraw d, bool floor) => (floor ? f.floor : f.sprites).Add(d, sequence++);
+
+    // Each texture's place in this frame's list, by the texture's number: no search per record.
+    private int[] textureStamp = new int[64];
+    private int[] textureSlot = new int[64];
+    private int drawSerial;
+
+    /// <summary>The index of <paramref name="texture"/> in <paramref name="f"/>'s texture list, adding it the first time this frame.</summary>
+    internal int TextureIndex(RenderFrame f, Texture2D texture)
     {
-        var list = floor ? f.floor : f.sprites;
-        list.Add(d);
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[^1].sequence = sequence++;
+        int id = texture.Id;
+        if (id >= textureStamp.Length)
+        {
+            int n = Math.Max(id + 1, textureStamp.Length * 2);
+            Array.Resize(ref textureStamp, n);
+            Array.Resize(ref textureSlot, n);
+        }
+        if (textureStamp[id] != drawSerial)
+        {
+            textureStamp[id] = drawSerial;
+            textureSlot[id] = f.textures.Count;
+            f.textures.Add(texture);
+        }
+        return textureSlot[id];
+    }
+
+    private Vector2 cullMin, cullMax;
+
+    /// <summary>
+    /// True when a sprite at <paramref name="position"/> of <paramref name="size"/> cannot reach the view,
+    /// whatever its pivot and turn (the reach is its width plus its height): it is not collected.
+    /// </summary>
+    internal bool OutOfView(Vector2 position, Vector2 size)
+    {
+        float reach = MathF.Abs(size.X) + MathF.Abs(size.Y);
+        return position.X + reach < cullMin.X || position.Y + reach < cullMin.Y || position.X - reach > cullMax.X || position.Y - reach > cullMax.Y;
     }
 
     /// <summary>
@@ -113,6 +145,9 @@ public sealed class RenderSystem
         var half = new Vector2(frame.camera.ViewWidth / 2f, frame.camera.ViewHeight / 2f);
         var viewMin = frame.camera.center - half;
         var viewMax = frame.camera.center + half;
+        cullMin = viewMin;
+        cullMax = viewMax;
+        drawSerial++;
 
         Pass++;
         bool drawing = Drawing;
@@ -162,31 +197,32 @@ public sealed class RenderSystem
         if (Drawing) engine.Renderer.Render(frame);
     }
 
-    // Sprites are big structs: sorting them directly moves them around many times. Each gets one
-    // number instead (layer, order, height) carried with its place in the list; a stable radix sort of
-    // the numbers keeps equal ones in list order, which is exactly SpriteOrder's, and the sprites are
-    // moved once.
+    // Sprites are big records: sorting them would move them around many times. Each gets a small key
+    // instead (layer, order, height) carried with its place in the list; a stable radix sort of the
+    // keys keeps equal ones in list order, which is exactly SpriteOrder's, and the list keeps the
+    // sorted places as its drawing order: the records never move.
     private ulong[] sortKeys = new ulong[256];
     private int[] sortIndices = new int[256];
-    private SpriteDraw[] sortScratch = new SpriteDraw[256];
     private readonly RadixSort radix = new();
 
-    private void SortSprites(List<SpriteDraw> sprites)
+    private void SortSprites(SpriteList sprites)
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sprites);
+        var span = sprites.Collected;
         int n = span.Length;
         if (n < 2) return;
         if (!PackSortKeys(span))
         {
-            span.Sort(SpriteOrder.Comparison); // a cached comparison: List.Sort with a comparer makes a delegate per call
+            var order = sprites.OrderBuffer;
+            for (int i = 0; i < n; i++) order[i] = i;
+            var records = span.ToArray(); // only for layers or orders beyond the key's range
+            order.Sort((a, b) => SpriteOrder.Instance.Compare(records[a], records[b]));
+            sprites.SetOrder(order);
             return;
         }
         var keys = sortKeys.AsSpan(0, n);
         var indices = sortIndices.AsSpan(0, n);
         radix.Sort(keys, indices);
-        if (sortScratch.Length < n) sortScratch = new SpriteDraw[Math.Max(n, sortScratch.Length * 2)];
-        for (int i = 0; i < n; i++) sortScratch[i] = span[indices[i]];
-        sortScratch.AsSpan(0, n).CopyTo(span);
+        sprites.SetOrder(indices);
     }
 
     /// <summary>False when a sprite does not fit the packed number (then the comparison sort is used).</summary>

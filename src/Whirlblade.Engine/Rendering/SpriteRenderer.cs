@@ -42,12 +42,12 @@ public sealed class SpriteRenderer : Renderer2D
 
     internal override void Collect(RenderSystem rs, RenderFrame frame)
     {
-        if (!Locate(rs.Pass)) return;
+        if (!Locate(rs.Pass) || rs.OutOfView(collectedPosition, collectedSize)) return;
         var t = transform;
         var ls = t.worldScale;
         var d = new SpriteDraw
         {
-            texture = sprite!.Texture,
+            texture = rs.TextureIndex(frame, sprite!.Texture),
             source = sprite.Source,
             position = collectedPosition,
             size = collectedSize,

@@ -131,15 +131,19 @@ public sealed class SpriteShatter : Renderer2D
         if (!shattered || texture is null || age >= lifetime) return;
         float fade = 1f - age / lifetime;
         var c = new Color(tint.r, tint.g, tint.b, tint.a * fade);
+        int index = -1;
         for (int i = 0; i < pieceCount; i++)
         {
             ref var p = ref pieces[i];
+            var size = p.size * (0.6f + 0.4f * fade);
+            if (rs.OutOfView(p.position, size)) continue;
+            if (index < 0) index = rs.TextureIndex(frame, texture);
             rs.Add(frame, new SpriteDraw
             {
-                texture = texture,
+                texture = index,
                 source = p.source,
                 position = p.position,
-                size = p.size * (0.6f + 0.4f * fade),
+                size = size,
                 pivot = new Vector2(0.5f, 0.5f),
                 rotation = p.rotation,
                 flipX = piecesFlipX,

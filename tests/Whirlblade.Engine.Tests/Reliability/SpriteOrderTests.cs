@@ -19,6 +19,8 @@ public sealed class SpriteOrderTests
         var rng = new Rng(31);
         using var world = new TestWorld(e =>
         {
+            // A view over every sprite: what lies outside it is not collected at all.
+            e.CreateObject("Cam").AddComponent<Camera>().orthographicSize = 2e6f;
             for (int i = 0; i < count; i++)
             {
                 var go = e.CreateObject("S" + i);
