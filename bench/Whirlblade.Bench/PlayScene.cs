@@ -66,12 +66,14 @@ public sealed class PlayScene : IDisposable
 
     public int LiveEnemies => GameController.Instance != null ? GameController.Instance.activeEnemies.Count : 0;
 
-    /// <summary>Enemies of the kept crowd that died in the last frame.</summary>
+    /// <summary>Enemies of the kept crowd that died in the last frame (counted by <see cref="Prepare"/>).</summary>
     public int LastKills { get; private set; }
 
     /// <summary>
-    /// Work done between two timed frames: the player stays unhurt and its melee weapons whole (a few
-    /// field writes). Nothing is spawned here.
+    /// Work done between two timed frames (call it before each <see cref="Frame"/>): the player stays
+    /// unhurt and its melee weapons whole (a few field writes); the kept crowd's dead are counted and
+    /// let go, and the steady crowd's enemies past the blade are dealt their death, which the next
+    /// frame carries out. Nothing is spawned here.
     /// </summary>
     public void Prepare()
     {
@@ -81,15 +83,21 @@ public sealed class PlayScene : IDisposable
             Game.Player.Instance.invincibleTimer = 1f;
             foreach (var w in weapons) w.durability = Math.Max(w.durability, 1000);
         }
+        if (CrowdSize <= 0) return;
+        int before = crowd.Count;
+        crowd.RemoveAll(static e => e.body == null);
+        LastKills = before - crowd.Count;
+        if (steadyArrivals && Game.Player.Instance != null)
+        {
+            var p = Game.Player.Instance.transform.position;
+            DealRingKills(new Vector2(p.X, p.Y));
+        }
     }
 
     /// <summary>Copies replacements for the enemies of the kept crowd that died (part of the frame's work).</summary>
     private void TopUp()
     {
         if (CrowdSize <= 0 || enemyTemplate == null) return;
-        int before = crowd.Count;
-        crowd.RemoveAll(static e => e.body == null);
-        LastKills = before - crowd.Count;
         var centre = Game.Player.Instance != null ? Game.Player.Instance.transform.position : Vector3.Zero;
         bool first = !filled;
         filled = true;
@@ -98,7 +106,6 @@ public sealed class PlayScene : IDisposable
             var body = Engine.Instantiate(enemyTemplate, steadyArrivals ? OnItsWayIn(centre, first) : AnywhereButOnThePlayer(centre), 0f);
             crowd.Add((body, body.GetComponent<Enemy>()!));
         }
-        if (steadyArrivals) DealRingKills(new Vector2(centre.X, centre.Y));
     }
 
     private void DealRingKills(Vector2 centre)
