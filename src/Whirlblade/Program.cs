@@ -34,7 +34,7 @@ public static class Program
             return 0;
         }
 
-        if (options.Command == CommandLine.Mode.Verify) return ReplayCommands.Verify(options.VerifyPaths, stdout);
+        if (options.Command == CommandLine.Mode.Verify) return ReplayCommands.Verify(options.VerifyPaths, options.VerifyJobs, stdout);
         if (RunChecks.OutputFiles(options) is { } unusable)
         {
             stderr.WriteLine("whirlblade: " + unusable);
