@@ -14,7 +14,7 @@ public sealed class CommandLine
         "                  [--size WxH] [--fullscreen] [--screenshot FILE] [--leaderboard ID] [--record FILE]\n" +
         "                  [--leaderboard-url URL|none] [--autopilot] [--exit-on-death]\n" +
         "       whirlblade replay FILE [--headless] [--dump-state FILE] [--data-dir DIR] [--frames N] [...]\n" +
-        "       whirlblade verify FILE...";
+        "       whirlblade verify [--jobs N] FILE...";
 
     public enum Mode { Play, Replay, Verify }
 
@@ -24,6 +24,10 @@ public sealed class CommandLine
     public string? ReplayPath { get; private set; }
     /// <summary>The replays to verify (<c>verify FILE...</c>).</summary>
     public List<string> VerifyPaths { get; } = new();
+    /// <summary>How many replays <c>verify</c> plays at once (<c>--jobs N</c>; default: one per processor).</summary>
+    public int VerifyJobs { get; private set; } = Environment.ProcessorCount;
+    /// <summary>The most <c>--jobs</c> takes: each job is a thread with a whole game.</summary>
+    public const int MaxVerifyJobs = 256;
     /// <summary>Also write the session's first run's replay here.</summary>
     public string? RecordPath { get; private set; }
 
@@ -54,7 +58,18 @@ public sealed class CommandLine
         if (args.Count > 0 && args[0] == "verify")
         {
             o.Command = Mode.Verify;
-            o.VerifyPaths.AddRange(args.Skip(1));
+            for (int i = 1; i < args.Count; i++)
+            {
+                if (args[i] != "--jobs")
+                {
+                    o.VerifyPaths.Add(args[i]);
+                    continue;
+                }
+                if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1 || jobs > MaxVerifyJobs)
+                    throw new UsageException($"--jobs needs a whole number from 1 to {MaxVerifyJobs}");
+                o.VerifyJobs = jobs;
+                i++;
+            }
             if (o.VerifyPaths.Count == 0) throw new UsageException("verify needs one or more replay files");
             return o;
         }

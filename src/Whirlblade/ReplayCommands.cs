@@ -49,34 +49,50 @@ internal static class ReplayCommands
         }
     }
 
-    /// <summary>One line per file; exit 0 when all verify, 1 when one does not match, 2 when one cannot be read or is of another version.</summary>
-    public static int Verify(IReadOnlyList<string> paths, TextWriter stdout)
+    /// <summary>
+    /// One line per file, in the order given, each as soon as it and those before it are done; up to
+    /// <paramref name="jobs"/> replays play at once, each in an engine of its own on a thread of its own.
+    /// Exit 0 when all verify, 1 when one does not match, 2 when one cannot be read or is of another version.
+    /// </summary>
+    public static int Verify(IReadOnlyList<string> paths, int jobs, TextWriter stdout)
     {
-        int exit = 0;
-        foreach (var path in paths)
+        var done = new (string line, int exit)?[paths.Count];
+        int taken = -1, printed = 0, exit = 0;
+        void Work()
         {
-            var bytes = ReadFile(path, out string? error);
-            var v = bytes is null ? new VerifyResult(VerifyOutcome.Unreadable, error!, null, null) : ReplayVerifier.Verify(bytes);
-            switch (v.Outcome)
+            for (int i; (i = Interlocked.Increment(ref taken)) < paths.Count;)
             {
-                case VerifyOutcome.Verified:
-                    stdout.WriteLine($"verified {path} {Describe(v.Recomputed!)}");
-                    break;
-                case VerifyOutcome.Mismatch:
-                    stdout.WriteLine($"mismatch {path}: {v.Detail}");
-                    exit = Math.Max(exit, 1);
-                    break;
-                case VerifyOutcome.OtherVersion:
-                    stdout.WriteLine($"other-version {path}: {v.Detail}");
-                    exit = 2;
-                    break;
-                default:
-                    stdout.WriteLine($"unreadable {path}: {v.Detail}");
-                    exit = 2;
-                    break;
+                var result = VerifyOne(paths[i]);
+                lock (done)
+                {
+                    done[i] = result;
+                    for (; printed < done.Length && done[printed] is { } next; printed++)
+                    {
+                        stdout.WriteLine(next.line);
+                        exit = Math.Max(exit, next.exit);
+                    }
+                }
             }
         }
+        // The extra threads get the main thread's stack size: each runs a whole game.
+        var helpers = Enumerable.Range(0, Math.Min(jobs, paths.Count) - 1).Select(_ => new Thread(Work, 8 * 1024 * 1024) { IsBackground = true }).ToList();
+        foreach (var t in helpers) t.Start();
+        Work();
+        foreach (var t in helpers) t.Join();
         return exit;
+    }
+
+    private static (string line, int exit) VerifyOne(string path)
+    {
+        var bytes = ReadFile(path, out string? error);
+        var v = bytes is null ? new VerifyResult(VerifyOutcome.Unreadable, error!, null, null) : ReplayVerifier.Verify(bytes);
+        return v.Outcome switch
+        {
+            VerifyOutcome.Verified => ($"verified {path} {Describe(v.Recomputed!)}", 0),
+            VerifyOutcome.Mismatch => ($"mismatch {path}: {v.Detail}", 1),
+            VerifyOutcome.OtherVersion => ($"other-version {path}: {v.Detail}", 2),
+            _ => ($"unreadable {path}: {v.Detail}", 2),
+        };
     }
 
     public static string Describe(RunResult r) => string.Create(CultureInfo.InvariantCulture,

@@ -8,7 +8,7 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed class GameController : Component
 {
-    public static GameController? Instance;
+    public static GameController? Instance { get => GameWorld.Current.gameController; set => GameWorld.Current.gameController = value; }
 
     // Ordered lists whose removal does not search: a crowd of thousands takes one out at every kill.
     public readonly RegistryList activeBombs = new();
