@@ -64,7 +64,14 @@ public sealed class PlayScene : IDisposable
     /// <summary>Enemies kept alive at all times (0: only what the scene spawns itself).</summary>
     public int CrowdSize { get; set; }
 
-    public int LiveEnemies => GameController.Instance != null ? GameController.Instance.activeEnemies.Count : 0;
+    public int LiveEnemies
+    {
+        get
+        {
+            using var entered = Engine.Enter();
+            return GameController.Instance != null ? GameController.Instance.activeEnemies.Count : 0;
+        }
+    }
 
     /// <summary>Enemies of the kept crowd that died in the last frame (counted by <see cref="Prepare"/>).</summary>
     public int LastKills { get; private set; }
@@ -77,6 +84,7 @@ public sealed class PlayScene : IDisposable
     /// </summary>
     public void Prepare()
     {
+        using var entered = Engine.Enter(); // the game's class-wide names read this engine's world
         if (Invincible && Game.Player.Instance != null)
         {
             Game.Player.Instance.isInvincible = true;
@@ -97,6 +105,7 @@ public sealed class PlayScene : IDisposable
     /// <summary>Copies replacements for the enemies of the kept crowd that died (part of the frame's work).</summary>
     private void TopUp()
     {
+        using var entered = Engine.Enter();
         if (CrowdSize <= 0 || enemyTemplate == null) return;
         var centre = Game.Player.Instance != null ? Game.Player.Instance.transform.position : Vector3.Zero;
         bool first = !filled;
