@@ -16,7 +16,8 @@ public class UiNavigationTests
         public readonly List<string> Pressed = new();
         public readonly Dictionary<string, Button> Buttons = new();
 
-        public Menu()
+        /// <param name="drawing">False: the passes of a re-simulation, which lay the canvases out without recording what they draw.</param>
+        public Menu(bool drawing = true)
         {
             World = new TestWorld(e =>
             {
@@ -32,6 +33,7 @@ public class UiNavigationTests
                 Add(menu, "Side", new Vector2(300, 10));
             });
             World.Engine.InputSource = Hand;
+            World.Engine.Rendering.Drawing = drawing;
             World.Step();
         }
 
@@ -56,10 +58,12 @@ public class UiNavigationTests
         public void Dispose() => World.Dispose();
     }
 
-    [Fact]
-    public void Arrows_and_the_pad_move_the_focus_to_the_nearest_element_that_way_skipping_what_cannot_be_pressed()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Arrows_and_the_pad_move_the_focus_to_the_nearest_element_that_way_skipping_what_cannot_be_pressed(bool drawing)
     {
-        using var m = new Menu();
+        using var m = new Menu(drawing);
         Assert.Null(m.Focused);
         var steps = new (Key key, string expected)[]
         {
@@ -79,6 +83,7 @@ public class UiNavigationTests
             Assert.Equal(expected, m.Focused);
         }
         Assert.Empty(m.Pressed);
+        Assert.Equal(drawing, m.World.Engine.Rendering.LastFrame.screen.Count > 0);
     }
 
     [Theory]
@@ -141,10 +146,12 @@ public class UiNavigationTests
         Assert.Equal("Top", m.Focused);
     }
 
-    [Fact]
-    public void The_pointer_hovers_and_clicks_in_window_pixels_from_the_top_left()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pointer_hovers_and_clicks_in_window_pixels_from_the_top_left(bool drawing)
     {
-        using var m = new Menu();
+        using var m = new Menu(drawing);
         var side = m.Buttons["Side"];
         var r = side.ScreenRect;
         Assert.Equal(new Rect(840, 345, 200, 50), r); // 640 + 300 - 100, 360 + 10 - 25

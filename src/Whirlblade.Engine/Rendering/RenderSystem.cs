@@ -183,7 +183,10 @@ public sealed class RenderSystem
             }
         }
 
-        engine.Gui.BeginPass(frame.screen);
+        // Without drawing the interface pass still runs (its calls are game code) and the canvases are
+        // still laid out (presses and focus go by their places), but no screen draw is recorded.
+        var screen = drawing ? frame.screen : null;
+        engine.Gui.BeginPass(screen);
         var gui = engine.guiDrawers;
         int g = gui.Count;
         for (int i = 0; i < g; i++)
@@ -193,7 +196,7 @@ public sealed class RenderSystem
             c.OnGUI();
         }
         engine.Gui.EndPass();
-        engine.Ui.AppendDraws(frame.screen);
+        engine.Ui.AppendDraws(screen);
         if (Drawing) engine.Renderer.Render(frame);
     }
 

@@ -27,13 +27,15 @@ public sealed class Gui
 {
     private readonly GameEngine engine;
     private List<ScreenDraw>? target;
+    private bool inPass;
     private float rotation;
     private Vector2 pivot;
 
     internal Gui(GameEngine engine) => this.engine = engine;
 
-    internal void BeginPass(List<ScreenDraw> into) { target = into; rotation = 0; }
-    internal void EndPass() { target = null; rotation = 0; }
+    /// <summary>Starts the interface pass; with no list (a pass that does not draw) the calls record nothing.</summary>
+    internal void BeginPass(List<ScreenDraw>? into) { target = into; inPass = true; rotation = 0; }
+    internal void EndPass() { target = null; inPass = false; rotation = 0; }
 
     /// <summary>Turns the next drawing by <paramref name="degrees"/> (clockwise on screen) about <paramref name="pivotPoint"/>.</summary>
     public void RotateAroundPivot(float degrees, Vector2 pivotPoint)
@@ -65,7 +67,12 @@ public sealed class Gui
 
     private void Emit(ScreenDraw d, Rect r, bool keepRotation = false)
     {
-        if (target is null) return; // only inside the interface pass
+        if (!inPass) return; // only inside the interface pass
+        if (target is null)
+        {
+            if (!keepRotation) rotation = 0;
+            return;
+        }
         d.x = r.x; d.y = r.y; d.width = r.width; d.height = r.height;
         d.rotation = rotation;
         d.pivot = pivot;

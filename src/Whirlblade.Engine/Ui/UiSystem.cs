@@ -338,7 +338,8 @@ public sealed class UiSystem
         }
     }
 
-    internal void AppendDraws(List<ScreenDraw> into)
+    /// <summary>Lays out the canvases (what presses and focus go by) and, with a list, records what they draw.</summary>
+    internal void AppendDraws(List<ScreenDraw>? into)
     {
         sorted.Clear();
         foreach (var c in canvases)
@@ -357,7 +358,7 @@ public sealed class UiSystem
         ApplyFocusRequests();
     }
 
-    private void DrawTree(GameObject go, Rect parent, float scale, List<ScreenDraw> into, int frame)
+    private void DrawTree(GameObject go, Rect parent, float scale, List<ScreenDraw>? into, int frame)
     {
         if (!go.activeInHierarchyCached) return;
         Rect own = parent;
@@ -369,7 +370,7 @@ public sealed class UiSystem
             if (first) { own = r; first = false; }
             e.lastRect = r;
             e.lastDrawnFrame = frame;
-            e.Draw(into, r, scale, this);
+            if (into is not null) e.Draw(into, r, scale, this);
             if (e is Button or Slider or Toggle) selectables.Add(e);
         }
         var kids = go.transform.children;
