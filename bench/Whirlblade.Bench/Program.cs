@@ -9,7 +9,7 @@ namespace Whirlblade.Bench;
 public static class Program
 {
     private const string Usage =
-        "usage: whirlblade-bench [all|crowd|alloc|triggers|startup|long|render|replay] [--frames N] [--enemies N,N,...] [--release PROGRAM]\n" +
+        "usage: whirlblade-bench [all|crowd|alloc|triggers|startup|long|render|replay] [--frames N] [--enemies N,N,...] (crowd, render) [--release PROGRAM]\n" +
         "       whirlblade-bench soak-script --seed N --seconds S   (an input script for a long headless run)\n" +
         "       whirlblade-bench check-data DIR [STATE.json FRAMES]  (the store and leaderboard files after a run of FRAMES frames)\n" +
         "       whirlblade-bench server-load [--replays N] [--seconds S] [--database CONNECTION]  (the leaderboard server on loopback)\n" +
@@ -61,7 +61,7 @@ public static class Program
             case "triggers": TriggerBench.Run(5000, frames ?? 300); break;
             case "alloc": AllocBench.Run(1200, frames ?? 3000); break;
             case "startup": StartupBench.Run(7, release); break;
-            case "render": RenderBench.Run([1000, 5000], frames ?? 300); break;
+            case "render": RenderBench.Run(enemies ?? [1000, 2000, 5000], frames ?? 300); break;
             case "long": LongRunBench.Run(frames is int f ? f / 60f : 600f); break;
             case "server-load": ServerLoadBench.Run(replays, args.Contains("--seconds") ? seconds : 10f, database); break;
             case "replay": ReplayBench.Run(frames is int rf ? rf / 60f : 600f, release); break;
