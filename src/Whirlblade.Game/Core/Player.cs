@@ -234,8 +234,12 @@ public sealed partial class Player : Component
     {
         if (Engine.Ui.KeysCaptured) return false;
         var bindings = Input.Bindings;
-        foreach (var k in bindings[InputAction.Pause])
+        var keys = bindings[InputAction.Pause];
+        for (int i = 0; i < keys.Count; i++) // by index: a foreach over the read-only list boxes its enumerator every frame
+        {
+            var k = keys[i];
             if (Input.GetKeyDown(k) && !(Engine.Ui.BackPressUsedThisFrame && bindings.Holds(InputAction.Back, k))) return true;
+        }
         return false;
     }
 
