@@ -18,6 +18,8 @@ public sealed class EngineOptions
     public bool RecordSounds { get; init; } = true;
     /// <summary>Where problems the player must hear of go (a save that fails): the console's error stream by default.</summary>
     public TextWriter? ErrorOutput { get; init; }
+    /// <summary>The disk the data folder's files are created on; null: the real one.</summary>
+    public DataDisk? Disk { get; init; }
 }
 
 /// <summary>
@@ -85,7 +87,8 @@ public sealed partial class GameEngine : IDisposable
 
     public GameEngine(EngineOptions options)
     {
-        World = new World(this);
+        World = new World(this) { disk = options.Disk ?? DataDisk.Real };
+        using var entered = World.Enter();
         DataDirectory = options.DataDirectory;
         Log.Verbose = options.Verbose;
         if (options.ErrorOutput is not null) Log.ErrorOutput = options.ErrorOutput;

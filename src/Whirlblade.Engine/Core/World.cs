@@ -26,6 +26,9 @@ public sealed class World
     /// <summary>The world of the engine running on this thread, or null outside every engine.</summary>
     public static World? CurrentOrNull => current;
 
+    /// <summary>Where the data folder's files are created (see <see cref="DataDisk"/>).</summary>
+    internal DataDisk disk = DataDisk.Real;
+
     /// <summary>The service that score reports and leaderboard screens go to (see <see cref="GamesService"/>).</summary>
     internal IGamesService? gamesService;
 

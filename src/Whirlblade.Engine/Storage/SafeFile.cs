@@ -18,12 +18,6 @@ public static class SafeFile
     /// <summary>The most a data file or an input script may hold.</summary>
     public const long MaxReadBytes = 16L * 1024 * 1024;
 
-    /// <summary>
-    /// For fault tests, on the thread that sets it: every write to a path it accepts fails as on a full
-    /// disk (the store, the settings, the leaderboard, the log). Null in the game.
-    /// </summary>
-    [ThreadStatic] public static Func<string, bool>? SimulateFullDiskFor;
-
     public static EntryKind KindOf(string path)
     {
         if (Posix.Available && Posix.KindOf(path, out _) is { } kind) return kind;
@@ -110,11 +104,10 @@ public static class SafeFile
     /// planted in between makes the open fail instead of being followed. A folder or anything else at
     /// the name is moved aside through <see cref="SetAside"/> and reported.
     /// </summary>
-    public static FileStream CreateFresh(string path, Action<string> report)
+    public static Stream CreateFresh(string path, Action<string> report)
     {
         ClearName(path, report);
-        if (SimulateFullDiskFor?.Invoke(path) == true) throw new IOException($"No space left on device : '{path}'");
-        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+        return DataDisk.Current.CreateNew(path);
     }
 
     /// <summary>Writes <paramref name="bytes"/> to a fresh file at <paramref name="path"/> and flushes it to disk; a write that fails removes the partial file.</summary>
@@ -124,7 +117,8 @@ public static class SafeFile
         {
             using var fs = CreateFresh(path, report);
             fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            if (fs is FileStream file) file.Flush(flushToDisk: true);
+            else fs.Flush();
         }
         catch (IOException)
         {

@@ -18,7 +18,6 @@ public sealed class HostileFolderTests : IDisposable
 
     public void Dispose()
     {
-        SafeFile.SimulateFullDiskFor = null;
         dir.Dispose();
         outside.Dispose();
     }
@@ -143,19 +142,55 @@ public sealed class HostileFolderTests : IDisposable
         Assert.False(File.Exists(dir.File(name)));
     }
 
+    /// <summary>A disk that fills up when told: then creating a file, or writing to one already open, fails as on a full disk.</summary>
+    private sealed class FillingDisk : DataDisk
+    {
+        public bool Full;
+
+        public override Stream CreateNew(string path) => Full ? throw new IOException($"No space left on device : '{path}'") : new Filling(base.CreateNew(path), this);
+
+        private sealed class Filling(Stream file, FillingDisk disk) : Stream
+        {
+            public override bool CanRead => false;
+            public override bool CanSeek => false;
+            public override bool CanWrite => true;
+            public override long Length => file.Length;
+            public override long Position { get => file.Position; set => throw new NotSupportedException(); }
+            public override void Flush() => file.Flush();
+            public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+            public override void SetLength(long value) => throw new NotSupportedException();
+            public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+            public override void Write(ReadOnlySpan<byte> buffer)
+            {
+                if (disk.Full) throw new IOException("No space left on device");
+                file.Write(buffer);
+            }
+
+            protected override void Dispose(bool disposing)
+            {
+                if (disposing) file.Dispose();
+                base.Dispose(disposing);
+            }
+        }
+    }
+
     [Fact]
     public void A_full_disk_fails_the_save_once_on_stderr_keeps_the_last_good_files_and_the_next_save_works()
     {
-        var debug = new DebugLog { ErrorOutput = new StringWriter() };
-        debug.OpenFile(dir.File(GameEngine.LogFileName));
-        var store = new PreferenceStore(PrefsPath, debug.Write, debug.Warn);
+        var disk = new FillingDisk();
+        var errors = new StringWriter();
+        using var engine = new GameEngine(new EngineOptions { DataDirectory = dir.Path, Disk = disk, ErrorOutput = errors });
+        using var entered = engine.Enter(); // the saves below are this engine's, on its disk
+        var (debug, store) = (engine.Log, engine.Prefs);
         store.SetInt("GoldAmount", 1);
         store.Save();
         store.SetInt("GoldAmount", 2);
         store.Save();
         byte[] goodMain = File.ReadAllBytes(PrefsPath), goodBackup = File.ReadAllBytes(PrefsPath + ".bak");
 
-        SafeFile.SimulateFullDiskFor = _ => true;
+        disk.Full = true;
         for (int gold = 3; gold < 8; gold++)
         {
             store.SetInt("GoldAmount", gold);
@@ -164,7 +199,7 @@ public sealed class HostileFolderTests : IDisposable
         }
         debug.Dispose(); // flushing what the failed log write left must not throw either
 
-        var err = debug.ErrorOutput.ToString()!.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var err = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, err.Length); // one line for the store, one for the log, however often they fail
         Assert.Single(err, l => l.StartsWith("whirlblade: the preference store could not be saved to ", StringComparison.Ordinal) && l.Contains("No space left on device"));
         Assert.Single(err, l => l.StartsWith("whirlblade: the log file ", StringComparison.Ordinal));
@@ -173,7 +208,7 @@ public sealed class HostileFolderTests : IDisposable
         Assert.False(File.Exists(PrefsPath + ".tmp"));
         Assert.Contains(debug.Lines, l => l.StartsWith("the preference store could not be saved", StringComparison.Ordinal));
 
-        SafeFile.SimulateFullDiskFor = null;
+        disk.Full = false;
         store.Save();
         Assert.Equal(7, new PreferenceStore(PrefsPath, _ => { }).GetInt("GoldAmount"));
     }
