@@ -14,6 +14,11 @@ public class DataDisk
     /// <summary>The disk of the engine running on this thread; the real one outside every engine.</summary>
     public static DataDisk Current => World.CurrentOrNull?.disk ?? Real;
 
-    /// <summary>Creates <paramref name="path"/> for writing; a name already in use makes it fail.</summary>
-    public virtual Stream CreateNew(string path) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+    /// <summary>Creates <paramref name="path"/> for writing (only this user may read a private file); a name already in use makes it fail.</summary>
+    public virtual Stream CreateNew(string path, bool privateFile)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
+        if (privateFile && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return new FileStream(path, options);
+    }
 }
