@@ -275,6 +275,18 @@ public sealed partial class GameEngine : IDisposable
 
     internal readonly ParticleStores particleStores = new();
 
+    private int collidersMade;
+
+    /// <summary>
+    /// Numbers a collider as it joins an object, in the order they are made: the physics step orders
+    /// contacts by these numbers, so each engine counts its own (another engine's colliders never
+    /// shift them, and a process that plays many games never runs out).
+    /// </summary>
+    internal void NumberCollider(Component c)
+    {
+        if (c is Collider2D collider) collider.id = ++collidersMade;
+    }
+
     private static readonly Dictionary<Type, CallbackMask> maskCache = new();
 
     private static CallbackMask CallbackMaskOf([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
