@@ -46,6 +46,7 @@ public sealed class PlayScene : IDisposable
         this.steadyArrivals = steadyArrivals;
         var standStill = steadyArrivals ? new NullInputSource() : null;
         Engine = new GameEngine(new EngineOptions { Seed = seed, InputSource = input ?? (IInputSource?)standStill ?? new CircleWalk(), RecordSounds = recordSounds, Renderer = renderer, Window = window });
+        Engine.World.MakeCurrent(); // the benchmark reads the game's class-wide values between frames
         GameSetup.Install(Engine);
         Engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
         Engine.Scenes.LoadSceneImmediately(BaseGameScene.Name);

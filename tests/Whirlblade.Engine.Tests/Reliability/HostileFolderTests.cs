@@ -18,7 +18,6 @@ public sealed class HostileFolderTests : IDisposable
 
     public void Dispose()
     {
-        SafeFile.SimulateFullDiskFor = null;
         dir.Dispose();
         outside.Dispose();
     }
@@ -123,7 +122,7 @@ public sealed class HostileFolderTests : IDisposable
         log.Clear();
         var fresh = new PreferenceStore(PrefsPath, log.Add);
         Assert.Empty(fresh.Ints);
-        Assert.StartsWith("prefs.json is not a regular file, not a file; set aside as prefs.json.corrupt-", Assert.Single(log));
+        Assert.StartsWith("prefs.json is a pipe or a device, not a file; set aside as prefs.json.corrupt-", Assert.Single(log));
     }
 
     [Theory]
@@ -143,19 +142,75 @@ public sealed class HostileFolderTests : IDisposable
         Assert.False(File.Exists(dir.File(name)));
     }
 
+    /// <summary>A disk that fills up when told: then creating a file, or writing to one already open, fails as on a full disk.</summary>
+    private sealed class FillingDisk : DataDisk
+    {
+        public bool Full;
+
+        public override Stream CreateNew(string path, bool privateFile) =>
+            Full ? throw new IOException($"No space left on device : '{path}'") : new Filling(base.CreateNew(path, privateFile), this);
+
+        private sealed class Filling(Stream file, FillingDisk disk) : Stream
+        {
+            public override bool CanRead => false;
+            public override bool CanSeek => false;
+            public override bool CanWrite => true;
+            public override long Length => file.Length;
+            public override long Position { get => file.Position; set => throw new NotSupportedException(); }
+            public override void Flush() => file.Flush();
+            public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+            public override void SetLength(long value) => throw new NotSupportedException();
+            public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+            public override void Write(ReadOnlySpan<byte> buffer)
+            {
+                if (disk.Full) throw new IOException("No space left on device");
+                file.Write(buffer);
+            }
+
+            protected override void Dispose(bool disposing)
+            {
+                if (disposing) file.Dispose();
+                base.Dispose(disposing);
+            }
+        }
+    }
+
+    /// <summary>The writes of this thread go to <paramref name="disk"/>, as those of an engine made with it do, until disposed.</summary>
+    private sealed class OnDisk : IDisposable
+    {
+        private readonly GameEngine engine;
+        private readonly World.Scope entered;
+
+        public OnDisk(DataDisk disk)
+        {
+            engine = new GameEngine(new EngineOptions { Disk = disk });
+            entered = engine.Enter();
+        }
+
+        public void Dispose()
+        {
+            entered.Dispose();
+            engine.Dispose();
+        }
+    }
+
     [Fact]
     public void A_full_disk_fails_the_save_once_on_stderr_keeps_the_last_good_files_and_the_next_save_works()
     {
+        var disk = new FillingDisk();
+        using var onDisk = new OnDisk(disk);
         var debug = new DebugLog { ErrorOutput = new StringWriter() };
         debug.OpenFile(dir.File(GameEngine.LogFileName));
-        var store = new PreferenceStore(PrefsPath, debug.Write, debug.Warn);
+        var store = new PreferenceStore(PrefsPath, debug.Write, debug.WriteFailures);
         store.SetInt("GoldAmount", 1);
         store.Save();
         store.SetInt("GoldAmount", 2);
         store.Save();
         byte[] goodMain = File.ReadAllBytes(PrefsPath), goodBackup = File.ReadAllBytes(PrefsPath + ".bak");
 
-        SafeFile.SimulateFullDiskFor = _ => true;
+        disk.Full = true;
         for (int gold = 3; gold < 8; gold++)
         {
             store.SetInt("GoldAmount", gold);
@@ -173,7 +228,7 @@ public sealed class HostileFolderTests : IDisposable
         Assert.False(File.Exists(PrefsPath + ".tmp"));
         Assert.Contains(debug.Lines, l => l.StartsWith("the preference store could not be saved", StringComparison.Ordinal));
 
-        SafeFile.SimulateFullDiskFor = null;
+        disk.Full = false;
         store.Save();
         Assert.Equal(7, new PreferenceStore(PrefsPath, _ => { }).GetInt("GoldAmount"));
     }
@@ -294,6 +349,99 @@ public sealed class HostileFolderTests : IDisposable
         Assert.Equal(EntryKind.File, SafeFile.KindOf(dir.File(DataFolderLock.FileName)));
         Assert.Equal("whirlblade.lock was a symbolic link; it was removed", Assert.Single(log));
     }
+
+    [Fact]
+    public void A_lock_file_deleted_while_a_game_runs_lets_no_second_game_in()
+    {
+        using var first = DataFolderLock.TryAcquire(dir.Path, out _, out _);
+        Assert.NotNull(first);
+        File.Delete(dir.File(DataFolderLock.FileName));
+
+        using var second = DataFolderLock.TryAcquire(dir.Path, out string? problem, out bool inUse);
+
+        Assert.Null(second);
+        Assert.True(inUse);
+        Assert.Equal($"another Whirlblade is using {dir.Path}", problem);
+    }
+
+    [Theory]
+    [InlineData("folder", "whirlblade.lock: Is a directory")]
+    [InlineData("fifo", "whirlblade.lock is a pipe or a device, not a file")]
+    public void A_lock_file_that_is_no_file_stops_the_start_with_its_reason(string what, string reason)
+    {
+        string path = dir.File(DataFolderLock.FileName);
+        if (what == "folder") Directory.CreateDirectory(path);
+        else Assert.Equal(0, Process.Start("mkfifo", [path]).WaitForExitOrKill());
+
+        using var held = DataFolderLock.TryAcquire(dir.Path, out string? problem, out bool inUse);
+
+        Assert.Null(held);
+        Assert.False(inUse);
+        Assert.Equal($"cannot lock the data folder {dir.Path}: {reason}", problem);
+        // Nothing is left locked: with the odd entry gone the folder can be had.
+        if (what == "folder") Directory.Delete(path);
+        else File.Delete(path);
+        using var after = DataFolderLock.TryAcquire(dir.Path, out _, out _);
+        Assert.NotNull(after);
+    }
+
+    [Theory]
+    [InlineData("link to a folder", "a symbolic link")]
+    [InlineData("folder", "a folder")]
+    [InlineData("fifo", "a pipe or a device")]
+    public void An_odd_entry_at_the_leaderboard_is_set_aside_once_and_the_next_start_keeps_scores_again(string what, string described)
+    {
+        string victims = Path.Combine(outside.Path, "victims");
+        Directory.CreateDirectory(victims);
+        File.WriteAllText(Path.Combine(victims, "note.txt"), Precious);
+        switch (what)
+        {
+            case "link to a folder": Directory.CreateSymbolicLink(BoardPath, victims); break;
+            case "folder": Directory.CreateDirectory(BoardPath); break;
+            default: Assert.Equal(0, Process.Start("mkfifo", [BoardPath]).WaitForExitOrKill()); break;
+        }
+
+        Assert.False(new LocalGamesService(dir.Path, "tester", log.Add).IsUsable); // this session keeps no scores
+        var next = new LocalGamesService(dir.Path, "tester", log.Add);
+        bool kept = false;
+        next.ReportScore(42, "main", ok => kept = ok);
+
+        Assert.True(kept);
+        Assert.Equal(EntryKind.File, SafeFile.KindOf(BoardPath));
+        string aside = Assert.Single(Directory.GetFileSystemEntries(dir.Path, LocalGamesService.FileName + ".corrupt-*"));
+        Assert.Contains($"{LocalGamesService.FileName} is {described}, not a file; set aside as {Path.GetFileName(aside)}", log);
+        Assert.Equal(Precious, File.ReadAllText(Path.Combine(victims, "note.txt")));
+        Assert.Single(Directory.GetFileSystemEntries(victims));
+    }
+
+    [Fact]
+    public void A_write_that_keeps_failing_is_told_once_per_file_across_the_writers_of_a_session()
+    {
+        var stderr = new StringWriter();
+        var debug = new DebugLog { ErrorOutput = stderr };
+        var disk = new FillingDisk { Full = true };
+        using var onDisk = new OnDisk(disk);
+        // The leaderboard is made anew for every run; the store lives for the session.
+        var store = new PreferenceStore(PrefsPath, debug.Write, debug.WriteFailures);
+        for (int run = 0; run < 3; run++)
+        {
+            new LocalGamesService(dir.Path, "tester", debug.Write, failures: debug.WriteFailures).ReportScore(run, "main", _ => { });
+            store.SetInt("GoldAmount", run + 1);
+            store.Save();
+        }
+        Assert.Equal(2, Lines(stderr).Length);
+
+        disk.Full = false;
+        new LocalGamesService(dir.Path, "tester", debug.Write, failures: debug.WriteFailures).ReportScore(7, "main", _ => { });
+        disk.Full = true;
+        new LocalGamesService(dir.Path, "tester", debug.Write, failures: debug.WriteFailures).ReportScore(8, "main", _ => { });
+
+        var lines = Lines(stderr);
+        Assert.Equal(2, lines.Count(l => l.StartsWith("whirlblade: leaderboard: could not write leaderboard.json", StringComparison.Ordinal)));
+        Assert.Single(lines, l => l.StartsWith("whirlblade: the preference store could not be saved", StringComparison.Ordinal));
+    }
+
+    private static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 }
 
 internal static class ProcessExtensions
