@@ -2,16 +2,22 @@ using ScottPlot;
 
 namespace Whirlblade.Bench;
 
-/// <summary>The balance report's chart: one survival curve per loadout (the share of runs still alive after t seconds).</summary>
+/// <summary>
+/// The balance report's chart: one survival curve per loadout and level (the share of runs still
+/// alive after t seconds). The free loadout at each level is drawn bold, standing dashed.
+/// </summary>
 public static class BalanceChart
 {
-    public static void Write(string path, IReadOnlyList<(string name, List<float> survival)> loadouts, float maxSeconds)
+    /// <summary>One curve: a loadout, the level that played it (null: nobody, standing) and each run's survival in seconds.</summary>
+    public sealed record Curve(string Loadout, string? Skill, List<float> Survival);
+
+    public static void Write(string path, string level, IReadOnlyList<Curve> curves, float maxSeconds)
     {
         var plot = new Plot();
         const int steps = 300;
         var palette = new ScottPlot.Palettes.Category20();
         int n = 0;
-        foreach (var (name, survival) in loadouts)
+        foreach (var (loadout, skill, survival) in curves)
         {
             var xs = new double[steps + 1];
             var ys = new double[steps + 1];
@@ -22,11 +28,12 @@ public static class BalanceChart
                 ys[i] = survival.Count == 0 ? 0 : 100.0 * survival.Count(s => s > t) / survival.Count;
             }
             var line = plot.Add.ScatterLine(xs, ys, palette.GetColor(n++));
-            line.LegendText = name;
-            line.LineWidth = name is "standing" or "knight-sword" ? 3 : 1.5f;
-            if (name == "standing") line.LinePattern = LinePattern.Dashed;
+            bool free = loadout == Balance.FreeLoadout;
+            line.LegendText = skill is null ? loadout : free ? $"{loadout} ({skill})" : loadout;
+            line.LineWidth = skill is null || free ? 3 : 1.5f;
+            if (skill is null) line.LinePattern = LinePattern.Dashed;
         }
-        plot.Title("Survival per loadout (autopilot; standing = no input)");
+        plot.Title($"Survival per loadout (autopilot at {level}, the free loadout at every level; standing = no input)");
         plot.XLabel("seconds into the run");
         plot.YLabel("runs still alive (%)");
         plot.Axes.SetLimits(0, maxSeconds, 0, 101);
