@@ -116,7 +116,7 @@ public sealed class CommandLine
                 {
                     var v = a["--autopilot=".Length..];
                     o.Autopilot = Game.Autopilot.AutopilotSkill.Find(v)
-                                  ?? throw new UsageException($"--autopilot= needs a level, {Game.Autopilot.AutopilotSkill.Names}, not '{v}'");
+                                  ?? throw new UsageException($"{a} names no level of the autopilot; use {Game.Autopilot.AutopilotSkill.Names}");
                     break;
                 }
                 case "--exit-on-death": o.ExitOnDeath = true; break;
