@@ -4,7 +4,8 @@ namespace Whirlblade.Bench;
 
 /// <summary>
 /// The balance report's chart: one survival curve per loadout and level (the share of runs still
-/// alive after t seconds). The free loadout at each level is drawn bold, standing dashed.
+/// alive after t seconds). Standing is dashed grey; the free loadout at each level is bold, in a
+/// colour of its own (novice red, average blue, expert black), listed first; the others are thin.
 /// </summary>
 public static class BalanceChart
 {
@@ -16,8 +17,12 @@ public static class BalanceChart
         var plot = new Plot();
         const int steps = 300;
         var palette = new ScottPlot.Palettes.Category20();
+        var levelColours = new Dictionary<string, Color> { ["novice"] = Colors.Red, ["average"] = Colors.Blue, ["expert"] = Colors.Black };
         int n = 0;
-        foreach (var (loadout, skill, survival) in curves)
+        var levels = Game.Autopilot.AutopilotSkill.Levels.Select(l => l.Name).ToList();
+        var ordered = curves.OrderBy(c => c.Skill is null ? 0 : c.Loadout == Balance.FreeLoadout ? 1 : 2)
+            .ThenBy(c => c.Loadout == Balance.FreeLoadout ? levels.IndexOf(c.Skill!) : 0);
+        foreach (var (loadout, skill, survival) in ordered)
         {
             var xs = new double[steps + 1];
             var ys = new double[steps + 1];
@@ -27,8 +32,9 @@ public static class BalanceChart
                 xs[i] = t;
                 ys[i] = survival.Count == 0 ? 0 : 100.0 * survival.Count(s => s > t) / survival.Count;
             }
-            var line = plot.Add.ScatterLine(xs, ys, palette.GetColor(n++));
             bool free = loadout == Balance.FreeLoadout;
+            var colour = skill is null ? Colors.Gray : free && levelColours.TryGetValue(skill, out var c) ? c : palette.GetColor(n++);
+            var line = plot.Add.ScatterLine(xs, ys, colour);
             line.LegendText = skill is null ? loadout : free ? $"{loadout} ({skill})" : loadout;
             line.LineWidth = skill is null || free ? 3 : 1.5f;
             if (skill is null) line.LinePattern = LinePattern.Dashed;
