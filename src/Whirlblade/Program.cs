@@ -1,4 +1,3 @@
-using System.Reflection;
 using Whirlblade.Engine;
 using Whirlblade.Game;
 using Whirlblade.Game.Replays;
@@ -30,7 +29,7 @@ public static class Program
         }
         if (options.Version)
         {
-            stdout.WriteLine("whirlblade " + (typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0"));
+            stdout.WriteLine(BuildVersion.Line);
             return 0;
         }
 
@@ -94,6 +93,7 @@ public static class Program
                 Window = seams.Window,
                 RecordSounds = false, // nothing reads the list here, and a long session would keep every sound ever played
                 ErrorOutput = stderr,
+                LogHeading = BuildVersion.Line,
             });
             seams.Started?.Invoke(engine);
             GameSetup.Install(engine, new GameSettings

@@ -87,8 +87,8 @@ public static class MenuParts
 
     /// <summary>
     /// An options page: master, music and effects volume sliders with their values, the full-screen
-    /// toggle, CONTROLS and COMFORT (pages of their own over it) and a back button (Esc / B).
-    /// <paramref name="subPages"/>, when given, receives the CONTROLS and COMFORT pages.
+    /// toggle, CONTROLS, COMFORT and DATA (pages of their own over it) and a back button (Esc / B).
+    /// <paramref name="subPages"/>, when given, receives the CONTROLS, COMFORT and DATA pages.
     /// </summary>
     public static GameObject OptionsPanel(GameEngine engine, GameObject parent, string name, Action<float> setVolume, Action<bool> setFullscreen,
         string backOperation, Action back, Vector2? boxOffset = null, List<GameObject>? subPages = null)
@@ -112,22 +112,26 @@ public static class MenuParts
         toggle.Place(new Vector2(0.5f, 0f), new Vector2(0, 246), new Vector2(460, 40));
         toggle.onValueChanged.AddListener(v => setFullscreen(v));
 
-        // One column, so that the keys walk straight down: CONTROLS, COMFORT, BACK.
+        // One column, so that the keys walk straight down: CONTROLS, COMFORT, DATA, BACK.
         var controls = SettingsPages.ControlsPanel(engine, parent, name + "Controls", panel, boxOffset);
         var comfort = SettingsPages.ComfortPanel(engine, parent, name + "Comfort", panel, boxOffset);
-        subPages?.AddRange([controls, comfort]);
-        UiFactory.Button(box, SettingsPages.OpenControls, "CONTROLS", new Vector2(0.5f, 0f), new Vector2(0, 302), new Vector2(300, 48), () =>
+        var data = SettingsPages.DataPanel(engine, parent, name + "Data", panel, boxOffset);
+        subPages?.AddRange([controls, comfort, data]);
+        var pages = new (string operation, string label, GameObject page)[]
         {
-            panel.SetActive(false);
-            controls.SetActive(true);
-        }, 22);
-        UiFactory.Button(box, SettingsPages.OpenComfort, "COMFORT", new Vector2(0.5f, 0f), new Vector2(0, 358), new Vector2(300, 48), () =>
+            (SettingsPages.OpenControls, "CONTROLS", controls), (SettingsPages.OpenComfort, "COMFORT", comfort), (SettingsPages.OpenData, "DATA", data),
+        };
+        for (int i = 0; i < pages.Length; i++)
         {
-            panel.SetActive(false);
-            comfort.SetActive(true);
-        }, 22);
+            var page = pages[i].page;
+            UiFactory.Button(box, pages[i].operation, pages[i].label, new Vector2(0.5f, 0f), new Vector2(0, 294 + i * 46), new Vector2(300, 42), () =>
+            {
+                panel.SetActive(false);
+                page.SetActive(true);
+            }, 22);
+        }
 
-        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(240, 52), back).isBack = true;
+        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(240, 46), back).isBack = true;
         panel.AddComponent<MenuFocus>().first = master;
         panel.AddComponent<FullscreenToggleSync>().toggle = toggle;
         return panel;
