@@ -99,9 +99,9 @@ public static class MenuParts
         UiFactory.Label(box, "OptionsTitle", "OPTIONS", new LabelStyle(40) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(500, 52)));
 
         var settings = PlayerSettings.Current;
-        var master = VolumeSlider(box, "Volume", "MASTER", 92, engine.Audio.GetMixerFloat(AudioSystem.MasterParameter, out float db) ? db : VolumeSliderMaxDb, setVolume);
-        VolumeSlider(box, "MusicVolume", "MUSIC", 142, settings.musicVolume, v => settings.ApplyGroupVolume(AudioGroup.Music, v, engine.Time.unscaledTime));
-        VolumeSlider(box, "EffectsVolume", "EFFECTS", 192, settings.effectsVolume, v => settings.ApplyGroupVolume(AudioGroup.Effects, v, engine.Time.unscaledTime));
+        var master = VolumeSlider(box, "Volume", "MASTER", 88, engine.Audio.GetMixerFloat(AudioSystem.MasterParameter, out float db) ? db : VolumeSliderMaxDb, setVolume);
+        VolumeSlider(box, "MusicVolume", "MUSIC", 132, settings.musicVolume, v => settings.ApplyGroupVolume(AudioGroup.Music, v, engine.Time.unscaledTime));
+        VolumeSlider(box, "EffectsVolume", "EFFECTS", 176, settings.effectsVolume, v => settings.ApplyGroupVolume(AudioGroup.Effects, v, engine.Time.unscaledTime));
 
         var toggleGo = box.CreateChild("FullscreenToggle");
         var toggle = toggleGo.AddComponent<Toggle>();
@@ -109,7 +109,7 @@ public static class MenuParts
         toggle.onSprite = GameArt.Shared.ToggleOn;
         toggle.label = "FULL SCREEN";
         toggle.SetIsOnWithoutNotify(engine.Screen.fullScreen);
-        toggle.Place(new Vector2(0.5f, 0f), new Vector2(0, 246), new Vector2(460, 40));
+        toggle.Place(new Vector2(0.5f, 0f), new Vector2(0, 222), new Vector2(460, 40));
         toggle.onValueChanged.AddListener(v => setFullscreen(v));
 
         // One column, so that the keys walk straight down: CONTROLS, COMFORT, DATA, BACK.
@@ -124,14 +124,14 @@ public static class MenuParts
         for (int i = 0; i < pages.Length; i++)
         {
             var page = pages[i].page;
-            UiFactory.Button(box, pages[i].operation, pages[i].label, new Vector2(0.5f, 0f), new Vector2(0, 294 + i * 46), new Vector2(300, 42), () =>
+            UiFactory.Button(box, pages[i].operation, pages[i].label, new Vector2(0.5f, 0f), new Vector2(0, 274 + i * 48), new Vector2(300, 42), () =>
             {
                 panel.SetActive(false);
                 page.SetActive(true);
             }, 22);
         }
 
-        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(240, 46), back).isBack = true;
+        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(240, 44), back).isBack = true;
         panel.AddComponent<MenuFocus>().first = master;
         panel.AddComponent<FullscreenToggleSync>().toggle = toggle;
         return panel;
