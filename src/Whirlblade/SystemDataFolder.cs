@@ -3,7 +3,8 @@ namespace Whirlblade;
 /// <summary>
 /// Where Windows and macOS keep a program's data: %APPDATA%\Whirlblade and
 /// ~/Library/Application Support/Whirlblade. Elsewhere (Linux, the BSDs) the XDG folder of
-/// <see cref="CommandLine.ResolveDataDir"/> applies.
+/// <see cref="CommandLine.ResolveDataDir"/> applies. Windows sets no HOME: without this the
+/// XDG rule would find no home folder there and stop the start.
 /// </summary>
 internal static class SystemDataFolder
 {
@@ -12,7 +13,8 @@ internal static class SystemDataFolder
     /// <summary>This system's folder, or null where the XDG rule applies (or the system's base folder is missing).</summary>
     public static string? ForThisSystem() =>
         OperatingSystem.IsWindows() ? Windows(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData))
-        : OperatingSystem.IsMacOS() ? Mac(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile))
+        // HOME itself on macOS, as on Linux: never the password database's folder, which the player did not choose.
+        : OperatingSystem.IsMacOS() ? Mac(Environment.GetEnvironmentVariable("HOME"))
         : null;
 
     internal static string? Windows(string? appData) => Usable(appData) ? Path.Combine(appData!, FolderName) : null;

@@ -94,7 +94,7 @@ public sealed partial class GameEngine : IDisposable
             Log.OpenFile(Path.Combine(DataDirectory, LogFileName), options.LogHeading);
         }
         else if (options.LogHeading is not null) Log.Write(options.LogHeading);
-        Prefs = new PreferenceStore(DataDirectory is null ? null : Path.Combine(DataDirectory, PrefsFileName), Log.Write, Log.Warn)
+        Prefs = new PreferenceStore(DataDirectory is null ? null : Path.Combine(DataDirectory, PrefsFileName), Log.Write, Log.WriteFailures)
         {
             Clock = () => Time.unscaledTime,
         };
