@@ -187,6 +187,9 @@ def main():
         machine, _ = pe_sections(exe)
         if machine != PE_MACHINE[rid] or pe_sections(need("raylib.dll"))[0] != PE_MACHINE[rid]:
             fail(f"whirlblade.exe or raylib.dll is not built for {rid}")
+        pe = struct.unpack_from("<I", exe, 0x3C)[0]
+        if struct.unpack_from("<H", exe, pe + 24 + 68)[0] != 2:  # the optional header's Subsystem
+            fail("whirlblade.exe is a console program: a double-click would open a console beside the game")
         res = pe_resources(exe)
         if 14 not in res or 3 not in res:
             fail("whirlblade.exe has no icon (RT_GROUP_ICON, RT_ICON)")
@@ -196,7 +199,7 @@ def main():
         big = next(r for r in res[3] if r[:8] == PNG and png_size(r)[0] == 256)
         if icon and big != icon:
             fail("whirlblade.exe's icon is not the game's")
-        checked.append(f"whirlblade.exe and raylib.dll (PE x64), the icon embedded ({len(res[3])} images: {sizes} px)")
+        checked.append(f"whirlblade.exe (PE x64, a window program) and raylib.dll (PE x64), the icon embedded ({len(res[3])} images: {sizes} px)")
     elif rid.startswith("osx"):
         app = "Whirlblade.app/Contents/"
         plist = plistlib.loads(need(app + "Info.plist"))

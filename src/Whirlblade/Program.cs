@@ -6,7 +6,11 @@ namespace Whirlblade;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>The whole program; exit codes: 0 done, 1 unexpected failure, 2 bad command line or script.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
