@@ -173,7 +173,7 @@ public class FrameCostTests
     }
 
     [Fact]
-    public void Sprites_that_cannot_reach_the_view_are_not_collected_and_each_texture_is_listed_once()
+    public void Sprites_and_shadows_that_cannot_reach_the_view_are_not_collected_and_each_texture_is_listed_once()
     {
         // The view is 20 x 11.25 units about the origin (x from -10 to 10).
         var a = Sprite.FromTexture(new Texture2D("a", new ImageData(16, 16)), 16f);
@@ -189,6 +189,7 @@ public class FrameCostTests
                 var sr = go.AddComponent<SpriteRenderer>();
                 sr.sprite = sprite;
                 placed.Add(sr);
+                go.AddComponent<ShadowCaster2D>().offset = System.Numerics.Vector2.Zero; // 1 x 0.4 units: a reach of 1.4
             }
         });
         world.Step();
@@ -198,5 +199,6 @@ public class FrameCostTests
         Assert.Equal(["a", "b"], frame.textures.Select(t => t.Name).ToArray());
         Assert.All(frame.sprites, d => Assert.Equal(d.size.Y > 1.5f ? "b" : "a", frame.TextureOf(d).Name));
         Assert.Equal([true, true, true, false, false, false], placed.Select(p => p.isVisible).ToArray());
+        Assert.Equal([-4f, 0f, 3f], frame.shadows.Select(d => d.position.X).Order().ToArray()); // a shadow at 11.9 reaches only to 10.5
     }
 }

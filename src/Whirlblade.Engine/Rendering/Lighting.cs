@@ -15,7 +15,9 @@ public sealed class PointLight2D : Renderer2D
         if (intensity <= 0 || outerRadius <= 0) return;
         transform.ResolveWorld(rs.Pass);
         var p = transform.worldPosition;
-        frame.glows.Add(new GlowDraw { position = new Vector2(p.X, p.Y), radius = outerRadius, color = color, intensity = intensity });
+        var at = new Vector2(p.X, p.Y);
+        if (rs.OutOfView(at, new Vector2(outerRadius, outerRadius))) return; // its reach, twice the radius, misses the view
+        frame.glows.Add(new GlowDraw { position = at, radius = outerRadius, color = color, intensity = intensity });
     }
 }
 
@@ -34,6 +36,8 @@ public sealed class ShadowCaster2D : Renderer2D
         if (!castsShadows) return;
         transform.ResolveWorld(rs.Pass);
         var p = transform.worldPosition;
-        frame.shadows.Add(new ShadowDraw { position = new Vector2(p.X + offset.X, p.Y + offset.Y), size = size, alpha = alpha });
+        var at = new Vector2(p.X + offset.X, p.Y + offset.Y);
+        if (rs.OutOfView(at, size)) return;
+        frame.shadows.Add(new ShadowDraw { position = at, size = size, alpha = alpha });
     }
 }
