@@ -79,6 +79,26 @@ public static class Recordings
         return ReplayFile.Write(new Replay { Header = more is null ? claim : more(claim), Start = r.Start, FrameCount = r.FrameCount, FrameData = r.FrameData });
     }
 
+    /// <summary>Watches <paramref name="replay"/> to its end as the game does, while <paramref name="online"/> is the game's leaderboard client.</summary>
+    public static RunResult Watch(byte[] replay, OnlineGamesService online)
+    {
+        lock (GameLock)
+        {
+            var before = GamesServiceController.online;
+            GamesServiceController.online = online;
+            try
+            {
+                using var playback = new ReplayPlayback(ReplayFile.Read(replay));
+                while (playback.Step()) { }
+                return playback.Result();
+            }
+            finally
+            {
+                GamesServiceController.online = before;
+            }
+        }
+    }
+
     /// <summary>The same replay with its header changed (a forgery: the frames stay as played).</summary>
     public static byte[] Edit(byte[] replay, Func<ReplayHeader, ReplayHeader> change)
     {
