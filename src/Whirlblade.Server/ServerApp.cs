@@ -219,6 +219,9 @@ public static class Endpoints
             // A request cancelled before its report is no refusal; a full queue is none of the player's doing.
             players.Leave(me.Id, refused: report is { Outcome: not (VerifyOutcome.Verified or VerifyOutcome.Busy) });
         }
+        if (report.Outcome == VerifyOutcome.TooLong)
+            return Errors.Result(422, "too_long", string.Create(CultureInfo.InvariantCulture,
+                $"a run may last {(age is { } a && !options.AllowFastRuns ? $"its ticket's age ({a.TotalSeconds:0.###} s)" : $"a ticket's life ({options.TicketLifetime.TotalMinutes:0} minutes)")} and {options.TimeSlackSeconds:0.###} s: {report.Detail}"));
         if (Refusal(report) is { } failed) return failed;
         var run = report.Computed!;
         long gained = run.Score - report.StartScore;
