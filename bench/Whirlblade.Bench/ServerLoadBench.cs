@@ -18,7 +18,7 @@ namespace Whirlblade.Bench;
 public static class ServerLoadBench
 {
     private const string Board = "load";
-    private const int Submitters = 32, Players = 32, RecorderProcesses = 8;
+    private const int Players = 32, Submitters = Players, RecorderProcesses = 8;
 
     public static void Run(int replays, float readSeconds, string? database)
     {
@@ -32,7 +32,7 @@ public static class ServerLoadBench
             var tickets = new List<(string token, string line)>();
             for (int i = 0; i < replays; i++)
             {
-                var t = Post(http, "v1/tickets", tokens[i % Players]);
+                var t = Post(http, $"v1/boards/{Board}/tickets", tokens[i % Players]);
                 tickets.Add((tokens[i % Players], $"{t.GetProperty("seed").GetUInt64()} {t.GetProperty("ticket").GetString()}"));
             }
             var sw = Stopwatch.StartNew();
@@ -50,13 +50,13 @@ public static class ServerLoadBench
                 if (ReplayVerifier.Verify(b).Outcome != Game.Replays.VerifyOutcome.Verified) throw new InvalidOperationException("a replay did not verify in process");
             double verifyMs = sw.Elapsed.TotalMilliseconds / sample.Count;
 
-            // Submissions: every replay once, by concurrent clients; each answer comes after the re-simulation.
-            int next = -1, verified = 0, refused = 0;
+            // Submissions: every replay once, by concurrent clients, each client one player sending its runs
+            // one after another (a player has one verification at a time); each answer comes after the re-simulation.
+            int verified = 0, refused = 0;
             sw.Restart();
-            var submitters = Enumerable.Range(0, Submitters).Select(_ => Task.Run(async () =>
+            var submitters = Enumerable.Range(0, Submitters).Select(k => Task.Run(async () =>
             {
-                int i;
-                while ((i = Interlocked.Increment(ref next)) < files.Count)
+                for (int i = k; i < files.Count; i += Submitters)
                 {
                     using var content = new ByteArrayContent(await File.ReadAllBytesAsync(files[i]));
                     content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
@@ -205,7 +205,8 @@ public static class ServerLoadBench
         string dll = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Whirlblade.Server", "bin", "Release", "net10.0", "Whirlblade.Server.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.GetFullPath(dll), "--urls", url.ToString().TrimEnd('/'), "--data-dir", Path.Combine(dir, "server"),
-                     "--requests-per-minute", "100000000", "--submissions-per-minute", "1000000", "--signups-per-hour", "100000" })
+                     "--requests-per-minute", "100000000", "--submissions-per-minute", "1000000", "--signups-per-hour", "100000",
+                     "--boards", Board, "--open-tickets", "1000000", "--allow-fast-runs" })
             psi.ArgumentList.Add(a);
         if (database is not null)
         {
