@@ -54,6 +54,7 @@ public static class GameSetup
         {
             DebugLogEnabled = true,
             ScreenLeaderboardId = settings.LeaderboardId,
+            RunBoard = settings.LeaderboardId,
         };
         world.online = online;
         online.BeginSignIn();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Threading.Channels;
+using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Server;
 
@@ -41,7 +42,12 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
     /// <summary>Replays being verified or waiting for a worker right now.</summary>
     public int InFlight => Volatile.Read(ref admitted);
 
-    public async Task<VerifyReport> VerifyAsync(byte[] replay, CancellationToken ct)
+    /// <summary>
+    /// Verifies <paramref name="replay"/> within <paramref name="limits"/> in a free place. The worker
+    /// stops the run at those limits itself, and when its time is up (<see cref="ServerOptions.VerifyTimeoutSeconds"/>,
+    /// and <see cref="ServerOptions.VerifySecondsPerMinute"/> per minute of play allowed); past that and a grace it is killed.
+    /// </summary>
+    public async Task<VerifyReport> VerifyAsync(byte[] replay, VerifyLimits limits, CancellationToken ct)
     {
         if (Interlocked.Increment(ref admitted) > options.Workers + options.QueueLength)
         {
@@ -55,7 +61,8 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
             while (worker.Retired); // the free places of a worker that was replaced
             // Once sent, the replay is waited for (at most its time limit and a grace) even if the client
             // goes away: a request cut off half way would leave the worker's stream, and its other replays, broken.
-            var (report, healthy) = await worker.VerifyAsync(replay, TimeSpan.FromSeconds(options.VerifyTimeoutSeconds));
+            var deadline = TimeSpan.FromSeconds(options.VerifyTimeoutSeconds + options.VerifySecondsPerMinute * limits.MaxSeconds / 60);
+            var (report, healthy) = await worker.VerifyAsync(replay, limits, deadline);
             if (healthy) idle.Writer.TryWrite(worker);
             else if (Retire(worker)) Start(worker.Places);
             return report;
@@ -185,7 +192,7 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
         }
 
         /// <summary>The report, and whether the worker can take the next replay.</summary>
-        public async Task<(VerifyReport, bool)> VerifyAsync(byte[] replay, TimeSpan limit)
+        public async Task<(VerifyReport, bool)> VerifyAsync(byte[] replay, VerifyLimits limits, TimeSpan limit)
         {
             var answer = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
             int id;
@@ -201,7 +208,7 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
                 await writing.WaitAsync(timeout.Token);
                 try
                 {
-                    await WorkerProtocol.WriteAsync(process.StandardInput.BaseStream, WorkerProtocol.Request(id, limit, replay), timeout.Token);
+                    await WorkerProtocol.WriteAsync(process.StandardInput.BaseStream, WorkerProtocol.Request(id, limit, replay, limits), timeout.Token);
                 }
                 finally
                 {

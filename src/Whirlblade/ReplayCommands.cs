@@ -52,9 +52,11 @@ internal static class ReplayCommands
     /// <summary>
     /// One line per file, in the order given, each as soon as it and those before it are done; up to
     /// <paramref name="jobs"/> replays play at once, each in an engine of its own on a thread of its own.
-    /// Exit 0 when all verify, 1 when one does not match, 2 when one cannot be read or is of another version.
+    /// Exit 0 when all verify, 1 when one does not match or is refused (a start it may not count from,
+    /// a frame time no window gives, past <paramref name="limits"/>), 2 when one cannot be read or is of
+    /// another version.
     /// </summary>
-    public static int Verify(IReadOnlyList<string> paths, int jobs, TextWriter stdout)
+    public static int Verify(IReadOnlyList<string> paths, VerifyLimits limits, int jobs, TextWriter stdout)
     {
         var done = new (string line, int exit)?[paths.Count];
         int taken = -1, printed = 0, exit = 0;
@@ -62,7 +64,7 @@ internal static class ReplayCommands
         {
             for (int i; (i = Interlocked.Increment(ref taken)) < paths.Count;)
             {
-                var result = VerifyOne(paths[i]);
+                var result = VerifyOne(paths[i], limits);
                 lock (done)
                 {
                     done[i] = result;
@@ -82,14 +84,16 @@ internal static class ReplayCommands
         return exit;
     }
 
-    private static (string line, int exit) VerifyOne(string path)
+    private static (string line, int exit) VerifyOne(string path, VerifyLimits limits)
     {
         var bytes = ReadFile(path, out string? error);
-        var v = bytes is null ? new VerifyResult(VerifyOutcome.Unreadable, error!, null, null) : ReplayVerifier.Verify(bytes);
+        var v = bytes is null ? new VerifyResult(VerifyOutcome.Unreadable, error!, null, null) : ReplayVerifier.Verify(bytes, limits);
         return v.Outcome switch
         {
-            VerifyOutcome.Verified => ($"verified {path} {Describe(v.Recomputed!)}", 0),
+            VerifyOutcome.Verified => ($"verified {path} {Describe(v.Recomputed!)} loadout={v.Loadout}", 0),
             VerifyOutcome.Mismatch => ($"mismatch {path}: {v.Detail}", 1),
+            VerifyOutcome.StartState or VerifyOutcome.FrameTime or VerifyOutcome.TooLong or VerifyOutcome.Paused =>
+                ($"refused {path}: {VerifyLimits.Code(v.Outcome)}: {v.Detail}", 1),
             VerifyOutcome.OtherVersion => ($"other-version {path}: {v.Detail}", 2),
             _ => ($"unreadable {path}: {v.Detail}", 2),
         };
