@@ -140,6 +140,7 @@ public sealed class QueueVerifier(ServerOptions options, Store store, Submission
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
+        if (!store.Shared || options.Role == ServerRole.Api) return; // SQLite verifies in process; an API instance leaves the work to verifiers
         log.LogInformation("verifier {Verifier}: {Workers} workers on the shared queue, lease {Lease} s", id, options.Workers, options.LeaseSeconds);
         var heartbeat = Heartbeat(stoppingToken);
         using var slots = new SemaphoreSlim(options.Workers);
