@@ -205,7 +205,9 @@ public sealed class QueueVerifier(ServerOptions options, Store store, Submission
         }, CancellationToken.None);
         try
         {
-            await submissions.ProcessAsync(w, inProcess: false, stop);
+            if (await submissions.ProcessAsync(w, inProcess: false, stop) is { } row)
+                log.LogInformation("submission {Submission}: {Outcome} {Status}, verified by {Verifier} in {VerifyMs} ms (attempt {Attempt})",
+                    w.Id, row.Outcome, row.Status, id, row.VerifyMs, w.Attempts);
         }
         catch (Exception e) when (Errors.DatabaseUnreachable(e) || e is OperationCanceledException)
         {

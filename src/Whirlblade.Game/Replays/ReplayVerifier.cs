@@ -210,7 +210,8 @@ public static class ReplayVerifier
         var diffs = Differences(h.Result, result);
         return (diffs.Count == 0
             ? new VerifyResult(VerifyOutcome.Verified, "", h, result)
-            : new VerifyResult(VerifyOutcome.Mismatch, string.Join("; ", diffs), h, result)) with { Loadout = loadout, StartScore = replay.Start.Score, Seconds = seconds };
+            : new VerifyResult(VerifyOutcome.Mismatch, string.Join("; ", diffs), h, result)) with
+        { Loadout = loadout, StartScore = replay.Start.Score, Seconds = seconds };
     }
 
     private static string Show(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
