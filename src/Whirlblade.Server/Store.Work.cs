@@ -32,6 +32,12 @@ public abstract partial class Store
     public virtual bool Shared => false;
     /// <summary>The claim query's row lock: PostgreSQL skips rows another claimer holds; SQLite writes one at a time anyway.</summary>
     protected virtual string SkipLocked => "";
+    /// <summary>
+    /// The database's own clock in Unix milliseconds, for leases: verifier hosts whose clocks differ
+    /// still agree on when a lease ran out.
+    /// </summary>
+    protected virtual string ClockMs => "CAST((julianday('now') - 2440587.5) * 86400000 AS INTEGER)";
+
     /// <summary>Sends a notification when the transaction commits (PostgreSQL); nothing on SQLite.</summary>
     protected virtual Task NotifyAsync(DbConnection c, DbTransaction? tx, string channel, string payload, CancellationToken ct) => Task.CompletedTask;
 
@@ -66,10 +72,10 @@ public abstract partial class Store
         long now = NowMs();
         var id = Convert.ToInt64(await Scalar(c, null,
             "INSERT INTO submissions (player_id, board, ticket, seed, replay_hash, replay, state, claim, lease_until_ms, attempts, created_ms) " +
-            "VALUES (@p, @b, @t, @s, @h, @r, @st, @c, @l, @a, @now) RETURNING id", ct,
+            $"VALUES (@p, @b, @t, @s, @h, @r, @st, @c, {ClockMs} + @l, @a, @now) RETURNING id", ct,
             ("@p", s.PlayerId), ("@b", s.Board), ("@t", (object?)s.Ticket ?? DBNull.Value), ("@s", (long)s.Seed), ("@h", s.ReplayHash),
             ("@r", s.Replay), ("@st", claim is null ? PendingState : WorkingState), ("@c", (object?)claim ?? DBNull.Value),
-            ("@l", claim is null ? DBNull.Value : now + (long)lease.TotalMilliseconds), ("@a", claim is null ? 0 : 1), ("@now", now)));
+            ("@l", claim is null ? DBNull.Value : (long)lease.TotalMilliseconds), ("@a", claim is null ? 0 : 1), ("@now", now)));
         if (claim is null) await NotifyAsync(c, null, WorkChannel, "", ct);
         return id;
     }
@@ -86,12 +92,11 @@ public abstract partial class Store
     public async Task<Work?> ClaimWorkAsync(string claim, TimeSpan lease, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        long now = NowMs();
         await using var r = await Reader(c,
-            "UPDATE submissions SET state = @w, claim = @c, lease_until_ms = @l, attempts = attempts + 1 WHERE id = (" +
-            "SELECT id FROM submissions WHERE state = @p OR (state = @w AND lease_until_ms < @now) ORDER BY id LIMIT 1" + SkipLocked + ") " +
+            $"UPDATE submissions SET state = @w, claim = @c, lease_until_ms = {ClockMs} + @l, attempts = attempts + 1 WHERE id = (" +
+            $"SELECT id FROM submissions WHERE state = @p OR (state = @w AND lease_until_ms < {ClockMs}) ORDER BY id LIMIT 1" + SkipLocked + ") " +
             "RETURNING id, player_id, board, ticket, seed, replay_hash, replay, attempts", ct,
-            ("@w", WorkingState), ("@c", claim), ("@l", now + (long)lease.TotalMilliseconds), ("@p", PendingState), ("@now", now));
+            ("@w", WorkingState), ("@c", claim), ("@l", (long)lease.TotalMilliseconds), ("@p", PendingState));
         if (!await r.ReadAsync(ct)) return null;
         return new Work(r.GetInt64(0), claim, r.GetInt64(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3), (ulong)r.GetInt64(4),
             r.GetString(5), r.IsDBNull(6) ? [] : (byte[])r.GetValue(6), r.GetInt32(7));
@@ -110,8 +115,8 @@ public abstract partial class Store
     public async Task<bool> RenewLeaseAsync(Work w, TimeSpan lease, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        return await Exec(c, null, "UPDATE submissions SET lease_until_ms = @l WHERE id = @i AND claim = @c AND state = @w", ct,
-            ("@l", NowMs() + (long)lease.TotalMilliseconds), ("@i", w.Id), ("@c", w.Claim), ("@w", WorkingState)) == 1;
+        return await Exec(c, null, $"UPDATE submissions SET lease_until_ms = {ClockMs} + @l WHERE id = @i AND claim = @c AND state = @w", ct,
+            ("@l", (long)lease.TotalMilliseconds), ("@i", w.Id), ("@c", w.Claim), ("@w", WorkingState)) == 1;
     }
 
     /// <summary>
@@ -186,23 +191,23 @@ public abstract partial class Store
     public async Task<long> QueueDepthAsync(CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        return Convert.ToInt64(await Scalar(c, null, "SELECT COUNT(*) FROM submissions WHERE state = @p OR (state = @w AND lease_until_ms < @now)", ct,
-            ("@p", PendingState), ("@w", WorkingState), ("@now", NowMs())));
+        return Convert.ToInt64(await Scalar(c, null, $"SELECT COUNT(*) FROM submissions WHERE state = @p OR (state = @w AND lease_until_ms < {ClockMs})", ct,
+            ("@p", PendingState), ("@w", WorkingState)));
     }
 
     /// <summary>A verifier process says it is alive, with its number of workers.</summary>
     public async Task HeartbeatAsync(string verifier, string host, int workers, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await Exec(c, null, "INSERT INTO verifiers (id, host, workers, seen_ms) VALUES (@i, @h, @w, @t) " +
-            "ON CONFLICT (id) DO UPDATE SET workers = @w, seen_ms = @t", ct, ("@i", verifier), ("@h", host), ("@w", workers), ("@t", NowMs()));
+        await Exec(c, null, $"INSERT INTO verifiers (id, host, workers, seen_ms) VALUES (@i, @h, @w, {ClockMs}) " +
+            $"ON CONFLICT (id) DO UPDATE SET workers = @w, seen_ms = {ClockMs}", ct, ("@i", verifier), ("@h", host), ("@w", workers));
     }
 
     /// <summary>Workers of the verifier processes heard from within <paramref name="within"/>.</summary>
     public async Task<long> WorkersAliveAsync(TimeSpan within, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        var n = await Scalar(c, null, "SELECT SUM(workers) FROM verifiers WHERE seen_ms >= @t", ct, ("@t", NowMs() - (long)within.TotalMilliseconds));
+        var n = await Scalar(c, null, $"SELECT SUM(workers) FROM verifiers WHERE seen_ms >= {ClockMs} - @t", ct, ("@t", (long)within.TotalMilliseconds));
         return n is null or DBNull ? 0 : Convert.ToInt64(n);
     }
 
@@ -216,9 +221,10 @@ public abstract partial class Store
     public async Task<long> CountUseAsync(string key, TimeSpan window, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        long w = (long)window.TotalMilliseconds, start = NowMs() / w * w;
+        // The window from the database's clock, so that every instance counts in the same one.
         return Convert.ToInt64(await Scalar(c, null,
-            "INSERT INTO rate_counts (key, window_ms, count) VALUES (@k, @w, 1) ON CONFLICT (key, window_ms) DO UPDATE SET count = rate_counts.count + 1 RETURNING count",
-            ct, ("@k", key), ("@w", start)));
+            $"INSERT INTO rate_counts (key, window_ms, count) VALUES (@k, ({ClockMs} / @w) * @w, 1) " +
+            "ON CONFLICT (key, window_ms) DO UPDATE SET count = rate_counts.count + 1 RETURNING count",
+            ct, ("@k", key), ("@w", (long)window.TotalMilliseconds)));
     }
 }

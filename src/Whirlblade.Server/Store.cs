@@ -337,6 +337,7 @@ public sealed class PostgresStore(string connectionString) : Store
 
     public override bool Shared => true;
     protected override string SkipLocked => " FOR UPDATE SKIP LOCKED";
+    protected override string ClockMs => "CAST(EXTRACT(EPOCH FROM clock_timestamp()) * 1000 AS BIGINT)";
 
     protected override async Task NotifyAsync(DbConnection c, DbTransaction? tx, string channel, string payload, CancellationToken ct)
     {

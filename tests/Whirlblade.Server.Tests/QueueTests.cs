@@ -93,6 +93,18 @@ public sealed class QueueTests(ApiOnlyServer server) : IClassFixture<ApiOnlyServ
     }
 
     [Fact]
+    public async Task A_limit_counted_in_the_database_is_one_count_for_every_instance()
+    {
+        var options = server.Services.GetRequiredService<ServerOptions>();
+        await using var other = Store.Open(options); // a second instance on the same database
+        string key = "test:" + Guid.NewGuid().ToString("N");
+        var counts = new List<long>();
+        foreach (var s in new[] { Store, other, Store, other })
+            counts.Add(await s.CountUseAsync(key, TimeSpan.FromHours(1), default));
+        Assert.Equal([1L, 2, 3, 4], counts);
+    }
+
+    [Fact]
     public async Task Past_the_wait_bound_the_answer_is_202_and_the_game_polls_the_status_until_it_is_verified()
     {
         if (server.PostgresConnection is null) return; // SQLite answers every submission after verifying it
