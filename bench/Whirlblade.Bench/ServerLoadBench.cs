@@ -18,7 +18,7 @@ namespace Whirlblade.Bench;
 public static class ServerLoadBench
 {
     private const string Board = "load";
-    private const int Submitters = 32, Players = 32, RecorderProcesses = 8;
+    private const int Submitters = 32, RecorderProcesses = 8;
 
     public static void Run(int replays, float readSeconds, string? database, int verifiers = 0, int verifierWorkers = 1)
     {
@@ -33,12 +33,14 @@ public static class ServerLoadBench
         {
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(60) };
             WaitHealthy(http);
-            var tokens = Enumerable.Range(0, Players).Select(i => SignUp(http, $"load{i}")).ToArray();
+            // A player has one run verified at a time: one player per run, so that no client waits for another's.
+            int players = replays;
+            var tokens = Enumerable.Range(0, players).Select(i => SignUp(http, $"load{i}")).ToArray();
             var tickets = new List<(string token, string line)>();
             for (int i = 0; i < replays; i++)
             {
-                var t = Post(http, $"v1/boards/{Board}/tickets", tokens[i % Players]);
-                tickets.Add((tokens[i % Players], $"{t.GetProperty("seed").GetUInt64()} {t.GetProperty("ticket").GetString()}"));
+                var t = Post(http, $"v1/boards/{Board}/tickets", tokens[i % players]);
+                tickets.Add((tokens[i % players], $"{t.GetProperty("seed").GetUInt64()} {t.GetProperty("ticket").GetString()}"));
             }
             var sw = Stopwatch.StartNew();
             var files = RecordInProcesses(dir.FullName, tickets.Select(t => t.line).ToList());
@@ -169,7 +171,7 @@ public static class ServerLoadBench
             p.WaitForExit();
             if (p.ExitCode != 0) throw new InvalidOperationException("a recorder failed");
         }
-        // Named by the ticket's index: file i was played on ticket i (of player i % Players).
+        // Named by the ticket's index: file i was played on ticket i (of player i).
         return Directory.GetDirectories(dir, "r*").SelectMany(Directory.GetFiles).OrderBy(Path.GetFileName, StringComparer.Ordinal).ToList();
     }
 

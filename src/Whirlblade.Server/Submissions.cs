@@ -71,7 +71,10 @@ public sealed class Submissions(ServerOptions options, Store store, IReplayVerif
             await store.ReleaseAsync(w, CancellationToken.None);
             return null;
         }
-        var refusal = Refusal(report);
+        // A client that went away stopped its own verification: no refusal of the player's, it may send the run again.
+        var refusal = inProcess && ct.IsCancellationRequested
+            ? new ApiError(503, "busy", "the request was cancelled before its verification ended")
+            : Refusal(report);
         NewScore? score = null;
         if (refusal is null)
         {
