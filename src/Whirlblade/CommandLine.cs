@@ -109,7 +109,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        throw new UsageException($"--frames needs a whole number of frames, 1 or more, not '{v}'");
+                        throw new UsageException($"--frames needs a whole number of frames from 1 to 2147483647, not '{v}'");
                     o.Frames = n;
                     break;
                 }
@@ -191,7 +191,9 @@ public sealed class CommandLine
         if (DataDir is not null) return Path.GetFullPath(DataDir);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "whirlblade");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // HOME itself: .NET's user profile folder falls back to the password database's entry, a folder
+        // the player never chose (as root, /root).
+        var home = Environment.GetEnvironmentVariable("HOME");
         if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home) || !Directory.Exists(home))
             throw new UsageException("no home folder found for the data (HOME is not set or names no folder); use --data-dir DIR");
         return Path.Combine(home, ".local", "share", "whirlblade");

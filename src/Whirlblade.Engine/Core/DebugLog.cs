@@ -16,6 +16,10 @@ public sealed class DebugLog : IDisposable
     /// <summary>Where stderr lines go (the console's error stream unless a test says otherwise).</summary>
     public TextWriter ErrorOutput { get; set; } = Console.Error;
 
+    /// <summary>Failed writes of the data folder's files, each told once through <see cref="Warn"/> until it is written again.</summary>
+    public WriteFailures WriteFailures => writeFailures ??= new WriteFailures(Warn);
+    private WriteFailures? writeFailures;
+
     /// <summary>
     /// Starts writing to <paramref name="path"/>, a fresh file (a link at the name is removed, never
     /// followed); a file that cannot be opened only loses the file copy.

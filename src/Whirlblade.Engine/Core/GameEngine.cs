@@ -91,7 +91,7 @@ public sealed partial class GameEngine : IDisposable
             Directory.CreateDirectory(DataDirectory);
             Log.OpenFile(Path.Combine(DataDirectory, LogFileName));
         }
-        Prefs = new PreferenceStore(DataDirectory is null ? null : Path.Combine(DataDirectory, PrefsFileName), Log.Write, Log.Warn)
+        Prefs = new PreferenceStore(DataDirectory is null ? null : Path.Combine(DataDirectory, PrefsFileName), Log.Write, Log.WriteFailures)
         {
             Clock = () => Time.unscaledTime,
         };

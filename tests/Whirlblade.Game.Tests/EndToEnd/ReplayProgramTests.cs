@@ -171,7 +171,7 @@ public sealed class ReplayProgramTests : IDisposable
         var entries = Enumerable.Range(0, runs)
             .Select(i => new ReplayLibrary.Entry($"r{i}", new DateTime(2026, 1, 1).AddMinutes(runs - i), laterBetter ? 100 - i : 100 + i, "main"))
             .ToList();
-        var keep = ReplayLibrary.Kept(entries);
+        var keep = ReplayLibrary.Kept(entries, new DateTime(2026, 1, 2));
         Assert.Equal(kept, keep.Count);
         Assert.All(entries.Take(ReplayLibrary.Latest), e => Assert.Contains(e, keep));
         Assert.All(entries.OrderByDescending(e => e.Score).Take(ReplayLibrary.BestPerBoard), e => Assert.Contains(e, keep));
