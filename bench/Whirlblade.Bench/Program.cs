@@ -13,6 +13,7 @@ public static class Program
         "       whirlblade-bench soak-script --seed N --seconds S   (an input script for a long headless run)\n" +
         "       whirlblade-bench check-data DIR [STATE.json FRAMES]  (the store and leaderboard files after a run of FRAMES frames)\n" +
         "       whirlblade-bench server-load [--replays N] [--seconds S] [--database CONNECTION [--verifiers N --workers W]]  (the leaderboard server on loopback)\n" +
+        "       whirlblade-bench server-hostile [--replays N]  (N tiny paused files at once against one honest run; default 60)\n" +
         "       whirlblade-bench balance [--runs N] [--seed S] [--workers W] [--out DIR] [--loadout NAME]\n" +
         "                                (seeded autopilot runs per loadout: one line each and a survival chart)";
 
@@ -69,6 +70,7 @@ public static class Program
             case "server-load" when verifiers == 0 || database is not null:
                 ServerLoadBench.Run(replays, args.Contains("--seconds") ? seconds : 10f, database, verifiers, workers);
                 break;
+            case "server-hostile": ServerLoadBench.Hostile(args.Contains("--replays") ? replays : 60); break;
             case "replay": ReplayBench.Run(frames is int rf ? rf / 60f : 600f, release); break;
             case "balance" when runs >= 1 && workers >= 1 && (loadout is null || Balance.Loadouts.Any(l => l.Name == loadout)):
                 return Balance.Run(runs, seed, workers, outDir, loadout);

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Whirlblade.Server;
 
@@ -74,7 +75,10 @@ public sealed class Submissions(ServerOptions options, Store store, IReplayVerif
         // A client that went away stopped its own verification: no refusal of the player's, it may send the run again.
         var refusal = inProcess && ct.IsCancellationRequested
             ? new ApiError(503, "busy", "the request was cancelled before its verification ended")
-            : Refusal(report);
+            : report.Outcome == VerifyOutcome.TooLong
+                ? new ApiError(422, "too_long", string.Create(CultureInfo.InvariantCulture,
+                    $"a run may last {w.Limits.MaxSeconds:0.###} s here (its ticket's age, or a ticket's life, and the slack): {report.Detail}"))
+                : Refusal(report);
         NewScore? score = null;
         if (refusal is null)
         {
