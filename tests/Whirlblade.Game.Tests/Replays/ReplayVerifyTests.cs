@@ -115,7 +115,8 @@ public class RunStartTests
         { "experience", "Current_XP is 90" },
         { "two characters", "2 characters are selected" },
         { "a weapon not bought", "the weapon Flamethrower is selected but not bought" },
-        { "physics step", "the physics step is 0.05 s" },
+        { "physics step", "the physics step is 0.005 s, not 0.02 s" },
+        { "slow motion", "the time scale is 0.5, not 1" },
         { "catch-up limit", "catch-up limit is 10 s" },
     };
 
@@ -139,7 +140,8 @@ public class RunStartTests
             "a weapon not bought" => s.WithInt(PrefKeys.IsFlamethrowerActive, 1),
             _ => s,
         };
-        if (change == "physics step") start.Engine.FixedDeltaTime = 0.05f;
+        if (change == "physics step") start.Engine.FixedDeltaTime = 0.005f;
+        if (change == "slow motion") start.Engine.TimeScale = 0.5f;
         if (change == "catch-up limit") start.Engine.MaximumDeltaTime = 10f;
         var v = ReplayVerifier.Verify(ReplayFile.Write(Tamper.With(r, start: start)));
         Assert.True(v.Outcome == VerifyOutcome.StartState, $"{change}: {v.Outcome} {v.Detail}");
