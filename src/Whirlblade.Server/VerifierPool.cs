@@ -41,6 +41,13 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
 
     /// <summary>Replays being verified or waiting for a worker right now.</summary>
     public int InFlight => Volatile.Read(ref admitted);
+    /// <summary>Replays waiting for a free worker.</summary>
+    public int Waiting => Math.Max(0, InFlight - options.Workers);
+    /// <summary>Worker processes running.</summary>
+    public int Alive
+    {
+        get { lock (gate) return all.Count; }
+    }
 
     /// <summary>
     /// Verifies <paramref name="replay"/> within <paramref name="limits"/> in a free place. The worker
@@ -64,7 +71,11 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
             var deadline = TimeSpan.FromSeconds(options.VerifyTimeoutSeconds + options.VerifySecondsPerMinute * limits.MaxSeconds / 60);
             var (report, healthy) = await worker.VerifyAsync(replay, limits, deadline);
             if (healthy) idle.Writer.TryWrite(worker);
-            else if (Retire(worker)) Start(worker.Places);
+            else if (Retire(worker))
+            {
+                log.LogWarning("verification worker {Pid} replaced: {Outcome} {Detail}", worker.Pid, report.Outcome, report.Detail);
+                Start(worker.Places);
+            }
             return report;
         }
         finally
@@ -158,10 +169,12 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
         public Worker(Process process, int places)
         {
             this.process = process;
+            Pid = process.Id;
             Places = places;
             _ = Task.Run(ReadAnswersAsync);
         }
 
+        public int Pid { get; }
         public int Places { get; }
         /// <summary>Killed and replaced; its free places are dropped as they come up.</summary>
         public bool Retired { get; set; }
