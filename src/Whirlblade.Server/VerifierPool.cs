@@ -30,6 +30,13 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
 
     /// <summary>Replays being verified or waiting for a worker right now.</summary>
     public int InFlight => Volatile.Read(ref admitted);
+    /// <summary>Replays waiting for a free worker.</summary>
+    public int Waiting => Math.Max(0, InFlight - options.Workers);
+    /// <summary>Worker processes running.</summary>
+    public int Alive
+    {
+        get { lock (gate) return all.Count; }
+    }
 
     public async Task<VerifyReport> VerifyAsync(byte[] replay, CancellationToken ct)
     {
@@ -44,6 +51,7 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
             var (report, healthy) = await worker.VerifyAsync(replay, TimeSpan.FromSeconds(options.VerifyTimeoutSeconds), ct);
             if (!healthy)
             {
+                log.LogWarning("verification worker {Pid} replaced: {Outcome} {Detail}", worker.Pid, report.Outcome, report.Detail);
                 Retire(worker);
                 worker = Start();
             }
@@ -116,6 +124,8 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
 
     private sealed class Worker(Process process)
     {
+        public int Pid { get; } = process.Id;
+
         /// <summary>The report, and whether the worker can take the next replay.</summary>
         public async Task<(VerifyReport, bool)> VerifyAsync(byte[] replay, TimeSpan limit, CancellationToken ct)
         {

@@ -34,7 +34,7 @@ public static class Program
             return 0;
         }
 
-        if (options.Command == CommandLine.Mode.Verify) return ReplayCommands.Verify(options.VerifyPaths, stdout);
+        if (options.Command == CommandLine.Mode.Verify) return ReplayCommands.Verify(options.VerifyPaths, options.VerifyLimits, stdout);
         if (RunChecks.OutputFiles(options) is { } unusable)
         {
             stderr.WriteLine("whirlblade: " + unusable);
@@ -71,7 +71,8 @@ public static class Program
 
         if (!options.Headless)
             return DesktopLauncher.Run(options, dataDir, script, stderr);
-        return RunSession(options, dataDir, stderr, new HostSeams(script ?? (IInputSource)new NullInputSource(), new HeadlessPlatform()));
+        return RunSession(options, dataDir, stderr, new HostSeams(script ?? (IInputSource)new NullInputSource(),
+            options.Realtime ? new RealtimeHeadlessPlatform() : new HeadlessPlatform()));
     }
 
     /// <summary>
@@ -150,9 +151,12 @@ public static class Program
     }
 
     /// <summary>With --autopilot the autopilot is the input: it plays, and at a death plays again unless --exit-on-death.</summary>
+    /// <remarks>The autopilot's runs are not a person playing: they go to a leaderboard server unranked.</remarks>
     private static void UseAutopilot(GameEngine engine, CommandLine options)
     {
-        if (options.Autopilot) engine.InputSource = new Game.Autopilot.Autopilot(engine) { PlayAgain = !options.ExitOnDeath };
+        if (!options.Autopilot) return;
+        engine.InputSource = new Game.Autopilot.Autopilot(engine) { PlayAgain = !options.ExitOnDeath };
+        if (GameSettings.Current.RunTickets is OnlineGamesService online) online.RankedRuns = false;
     }
 
     /// <summary>

@@ -52,7 +52,7 @@ public sealed class ReplayProgramTests : IDisposable
         Assert.True(code == 0, output);
         var lines = output.Trim().Split('\n');
         Assert.Equal(kept.Length + 1, lines.Length);
-        Assert.Matches(@"^verified .*first\.wbreplay score=\d+ frames=\d+ survived_s=\d+\.\d\d kills=\d+ state=[0-9a-f]{32}$", lines[0]);
+        Assert.Matches(@"^verified .*first\.wbreplay score=\d+ frames=\d+ survived_s=\d+\.\d\d kills=\d+ state=[0-9a-f]{32} loadout=knight-sword$", lines[0]);
 
         string damaged = Path.Combine(dir, "damaged.wbreplay");
         File.WriteAllBytes(damaged, File.ReadAllBytes(rec)[..40]);

@@ -58,7 +58,7 @@ public class ReplayVerifyTests
         {
             "one input event" => Tamper.Frames(replay, Tamper.FlipFirstKeyChange),
             "one time step" => Tamper.Frames(replay, Tamper.LongerStep),
-            "one stored value" => Tamper.With(replay, start: replay.Start.WithInt(PrefKeys.GoldAmount, replay.Start.Ints.GetValueOrDefault(PrefKeys.GoldAmount) + 1000)),
+            "one stored value" => Tamper.With(replay, start: replay.Start.WithInt(PrefKeys.First, replay.Start.Ints.GetValueOrDefault(PrefKeys.First) + 1000)),
             "the claimed score" => Tamper.With(replay, header: Tamper.Header(replay.Header, score: replay.Header.Score + 1)),
             _ => Tamper.With(replay, header: Tamper.Header(replay.Header, seed: replay.Header.Seed + 1)),
         };
