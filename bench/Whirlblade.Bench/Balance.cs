@@ -8,9 +8,9 @@ namespace Whirlblade.Bench;
 
 /// <summary>
 /// The balance report: seeded runs of the play scene per loadout, played by the autopilot (and by a
-/// player who stands still, the floor), each to its death or to <see cref="MaxSeconds"/>. The game
-/// keeps class-wide values (the run score, the pause flag), so runs in parallel go to child
-/// processes, one per worker, each playing its share of the runs one after another.
+/// player who stands still, the floor), each to its death or to <see cref="MaxSeconds"/>. Each run
+/// plays in an engine of its own, so the workers are threads of this process, each taking the next
+/// run until none is left.
 /// </summary>
 public static class Balance
 {
@@ -46,6 +46,7 @@ public static class Balance
     public static RunResult Play(Loadout loadout, int index, ulong seed)
     {
         using var engine = new GameEngine(new EngineOptions { Seed = seed, RecordSounds = false });
+        using var entered = engine.Enter(); // the class-wide values read between frames are this run's
         GameSetup.Install(engine);
         engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
         engine.Prefs.SetInt(PrefKeys.IsKnightActive, 1);
@@ -81,78 +82,37 @@ public static class Balance
     /// <summary>Seed of run <paramref name="index"/>: the same for every loadout, so they meet the same arenas.</summary>
     public static ulong RunSeed(ulong seed, int index) => seed * 1_000_003UL + (ulong)index;
 
-    // ------------------------------------------------------------------ workers
-
-    /// <summary>A child process's share: every job whose number modulo the workers is its own. One line per run.</summary>
-    public static int Worker(int runs, ulong seed, int worker, int workers, string? only)
-    {
-        int job = 0;
-        foreach (var loadout in Loadouts)
-            for (int i = 0; i < runs; i++, job++)
-            {
-                if (job % workers != worker || (only != null && loadout.Name != only)) continue;
-                var r = Play(loadout, i, RunSeed(seed, i));
-                Console.Out.WriteLine(FormatRun(r));
-                Console.Out.Flush();
-            }
-        return 0;
-    }
-
-    private static string FormatRun(RunResult r) => string.Create(CultureInfo.InvariantCulture,
-        $"run {r.Loadout} {r.Index} {r.Survival:0.###} {r.Score} {r.Kills} {r.Gold} {(r.Capped ? 1 : 0)} {Times(r.KillTimes)} {Times(r.SpawnTimes)}");
-
-    private static string Times(List<float> ts) => ts.Count == 0 ? "-" : string.Join(',', ts.Select(t => t.ToString("0.##", CultureInfo.InvariantCulture)));
-
-    private static RunResult ParseRun(string line)
-    {
-        var p = line.Split(' ');
-        List<float> T(string s) => s == "-" ? new() : s.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToList();
-        return new RunResult(p[1], int.Parse(p[2], CultureInfo.InvariantCulture), float.Parse(p[3], CultureInfo.InvariantCulture),
-            int.Parse(p[4], CultureInfo.InvariantCulture), int.Parse(p[5], CultureInfo.InvariantCulture), int.Parse(p[6], CultureInfo.InvariantCulture),
-            p[7] == "1", T(p[8]), T(p[9]));
-    }
-
     // ------------------------------------------------------------------ the report
 
     public static int Run(int runs, ulong seed, int workers, string outDir, string? only)
     {
         Directory.CreateDirectory(outDir);
         var clock = Stopwatch.StartNew();
+        var jobs = Loadouts.Where(l => only == null || l.Name == only).SelectMany(l => Enumerable.Range(0, runs).Select(i => (l, i))).ToArray();
         var results = new List<RunResult>();
-        var children = new List<Process>();
-        var readers = new List<Task>();
         var failures = new List<string>();
-        for (int w = 0; w < workers; w++)
+        int taken = -1;
+        void Work()
         {
-            var psi = ChildStart();
-            foreach (var a in new[] { "balance-worker", "--runs", runs.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture),
-                         "--worker", w.ToString(CultureInfo.InvariantCulture), "--workers", workers.ToString(CultureInfo.InvariantCulture) })
-                psi.ArgumentList.Add(a);
-            if (only != null) { psi.ArgumentList.Add("--loadout"); psi.ArgumentList.Add(only); }
-            var child = Process.Start(psi) ?? throw new InvalidOperationException("could not start a worker");
-            children.Add(child);
-            readers.Add(Task.Run(() =>
+            for (int j; (j = Interlocked.Increment(ref taken)) < jobs.Length;)
             {
-                string? line;
-                while ((line = child.StandardOutput.ReadLine()) != null)
-                    if (line.StartsWith("run ", StringComparison.Ordinal))
-                        lock (results) results.Add(ParseRun(line));
-            }));
-            readers.Add(Task.Run(() =>
-            {
-                string? line;
-                while ((line = child.StandardError.ReadLine()) != null)
-                    lock (failures) failures.Add(line);
-            }));
+                try
+                {
+                    var r = Play(jobs[j].l, jobs[j].i, RunSeed(seed, jobs[j].i));
+                    lock (results) results.Add(r);
+                }
+                catch (Exception e)
+                {
+                    lock (failures) failures.Add($"{jobs[j].l.Name} run {jobs[j].i}: {e}");
+                }
+            }
         }
-        foreach (var c in children) c.WaitForExit();
-        Task.WaitAll(readers.ToArray());
-        foreach (var f in failures) Console.Error.WriteLine("worker: " + f);
-        if (children.Any(c => c.ExitCode != 0))
-        {
-            Console.Error.WriteLine("balance: a worker failed");
-            return 1;
-        }
+        // Each worker plays whole games: give it the main thread's stack size.
+        var threads = Enumerable.Range(0, workers).Select(_ => new Thread(Work, 8 * 1024 * 1024)).ToList();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        foreach (var f in failures) Console.Error.WriteLine("balance: " + f);
+        if (failures.Count > 0) return 1;
 
         var byLoadout = Loadouts.Where(l => only == null || l.Name == only)
             .Select(l => (l, rs: results.Where(r => r.Loadout == l.Name).OrderBy(r => r.Index).ToList())).ToList();
@@ -190,15 +150,6 @@ public static class Balance
             parts.Add(string.Create(CultureInfo.InvariantCulture, $"m{m + 1}={enemies:0}/{score:0}"));
         }
         return "enemies/score=" + string.Join(',', parts);
-    }
-
-    private static ProcessStartInfo ChildStart()
-    {
-        string host = Environment.ProcessPath ?? "dotnet";
-        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // Started as "dotnet whirlblade-bench.dll": the child needs the assembly named again.
-        if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(typeof(Balance).Assembly.Location);
-        return psi;
     }
 
     public static float Median(IEnumerable<float> xs) => Percentile(xs, 0.5);

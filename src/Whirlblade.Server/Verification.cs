@@ -22,7 +22,7 @@ public interface IReplayRules
     /// <summary>The header alone (cheap, no simulation); a <see cref="VerifyReport"/> with Unreadable or OtherVersion when it cannot be used.</summary>
     VerifyReport ReadHeader(byte[] replay);
 
-    /// <summary>Plays the replay again headless. Runs in a worker process: the game keeps class-wide state, so one replay at a time.</summary>
+    /// <summary>Plays the replay again headless, in an engine of its own (a worker process plays several at once, on threads).</summary>
     VerifyReport Verify(byte[] replay, CancellationToken ct);
 }
 
@@ -35,7 +35,9 @@ public interface IReplayVerification
 /// <summary>
 /// The protocol between the server and its verification workers, over the worker's standard input
 /// and output: each message is a 4-byte little-endian length and that many bytes. The server sends a
-/// replay; the worker answers with a <see cref="VerifyReport"/> as UTF-8 JSON.
+/// request (a number of its choosing, the time limit in milliseconds, the replay); the worker plays
+/// each request on a thread of its own and answers with the request's number and a
+/// <see cref="VerifyReport"/> as UTF-8 JSON, in the order the verifications end.
 /// </summary>
 public static class WorkerProtocol
 {
@@ -82,25 +84,76 @@ public static class WorkerProtocol
         return true;
     }
 
+    public static byte[] Request(int id, TimeSpan limit, byte[] replay)
+    {
+        var message = new byte[8 + replay.Length];
+        BinaryPrimitives.WriteInt32LittleEndian(message, id);
+        BinaryPrimitives.WriteInt32LittleEndian(message.AsSpan(4), (int)Math.Clamp(limit.TotalMilliseconds, 1, int.MaxValue));
+        replay.CopyTo(message, 8);
+        return message;
+    }
+
+    public static byte[] Answer(int id, VerifyReport report)
+    {
+        var json = JsonSerializer.SerializeToUtf8Bytes(report, Json);
+        var message = new byte[4 + json.Length];
+        BinaryPrimitives.WriteInt32LittleEndian(message, id);
+        json.CopyTo(message, 4);
+        return message;
+    }
+
+    /// <summary>The number of a request or an answer (its first 4 bytes).</summary>
+    public static int Id(byte[] message) =>
+        message.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(message) : throw new InvalidDataException($"a message of {message.Length} bytes has no number");
+
+    public static VerifyReport ReportOf(byte[] answer) =>
+        JsonSerializer.Deserialize<VerifyReport>(answer.AsSpan(4), Json) ?? throw new InvalidDataException("the worker sent no report");
+
+    public static string TooLong(TimeSpan limit) => $"verification took longer than {limit.TotalSeconds:0.#} s";
+
     /// <summary>
-    /// The worker's loop: one replay in, one report out, until the server closes standard input. A
-    /// replay that throws gets a Failed report; the worker goes on with the next.
+    /// The worker's loop until the server closes standard input: each request plays on a thread of its
+    /// own, stopped at its time limit (TimedOut); a replay that throws gets a Failed report. The answers
+    /// go out one whole message at a time, whichever ends first.
     /// </summary>
     public static async Task<int> RunWorkerAsync(Stream input, Stream output, IReplayRules rules)
     {
-        while (await ReadAsync(input, CancellationToken.None) is { } replay)
+        var running = new List<Task>();
+        while (await ReadAsync(input, CancellationToken.None) is { } request)
         {
-            VerifyReport report;
-            try
+            if (request.Length < 8) throw new InvalidDataException($"a request of {request.Length} bytes");
+            int id = Id(request);
+            var limit = TimeSpan.FromMilliseconds(BinaryPrimitives.ReadInt32LittleEndian(request.AsSpan(4)));
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            // A whole game per thread: the main thread's stack size.
+            new Thread(() =>
             {
-                report = rules.Verify(replay, CancellationToken.None);
-            }
-            catch (Exception e)
-            {
-                report = new VerifyReport(VerifyOutcome.Failed, e.GetType().Name + ": " + e.Message, null, null);
-            }
-            await WriteAsync(output, JsonSerializer.SerializeToUtf8Bytes(report, Json), CancellationToken.None);
+                var answer = Answer(id, VerifyWithin(rules, request[8..], limit));
+                lock (output) WriteAsync(output, answer, CancellationToken.None).GetAwaiter().GetResult();
+                done.SetResult();
+            }, 8 * 1024 * 1024)
+            { IsBackground = true }.Start();
+            running.RemoveAll(t => t.IsCompleted);
+            running.Add(done.Task);
         }
+        await Task.WhenAll(running);
         return 0;
+    }
+
+    private static VerifyReport VerifyWithin(IReplayRules rules, byte[] replay, TimeSpan limit)
+    {
+        using var timer = new CancellationTokenSource(limit);
+        try
+        {
+            return rules.Verify(replay, timer.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return new VerifyReport(VerifyOutcome.TimedOut, TooLong(limit), null, null);
+        }
+        catch (Exception e)
+        {
+            return new VerifyReport(VerifyOutcome.Failed, e.GetType().Name + ": " + e.Message, null, null);
+        }
     }
 }

@@ -15,7 +15,7 @@ public sealed class CommandLine
         "                  [--size WxH] [--fullscreen] [--screenshot FILE] [--leaderboard ID] [--record FILE]\n" +
         "                  [--leaderboard-url URL|none] [--autopilot] [--exit-on-death] [--realtime]\n" +
         "       whirlblade replay FILE [--headless] [--dump-state FILE] [--data-dir DIR] [--frames N] [...]\n" +
-        "       whirlblade verify [--max-seconds S] [--max-paused S] FILE...";
+        "       whirlblade verify [--max-seconds S] [--max-paused S] [--jobs N] FILE...";
 
     public enum Mode { Play, Replay, Verify }
 
@@ -29,6 +29,10 @@ public sealed class CommandLine
     public VerifyLimits VerifyLimits { get; private set; } = VerifyLimits.Default;
     /// <summary>A headless run paced at real time (<c>--realtime</c>).</summary>
     public bool Realtime { get; private set; }
+    /// <summary>How many replays <c>verify</c> plays at once (<c>--jobs N</c>; default: one per processor).</summary>
+    public int VerifyJobs { get; private set; } = Environment.ProcessorCount;
+    /// <summary>The most <c>--jobs</c> takes: each job is a thread with a whole game.</summary>
+    public const int MaxVerifyJobs = 256;
     /// <summary>Also write the session's first run's replay here.</summary>
     public string? RecordPath { get; private set; }
 
@@ -73,6 +77,12 @@ public sealed class CommandLine
                 {
                     case "--max-seconds": o.VerifyLimits = o.VerifyLimits with { MaxSeconds = Seconds() }; break;
                     case "--max-paused": o.VerifyLimits = o.VerifyLimits with { MaxPausedSeconds = Seconds() }; break;
+                    case "--jobs":
+                        if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1 || jobs > MaxVerifyJobs)
+                            throw new UsageException($"--jobs needs a whole number from 1 to {MaxVerifyJobs}");
+                        o.VerifyJobs = jobs;
+                        i++;
+                        break;
                     default: o.VerifyPaths.Add(args[i]); break;
                 }
             }

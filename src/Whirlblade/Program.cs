@@ -34,7 +34,7 @@ public static class Program
             return 0;
         }
 
-        if (options.Command == CommandLine.Mode.Verify) return ReplayCommands.Verify(options.VerifyPaths, options.VerifyLimits, stdout);
+        if (options.Command == CommandLine.Mode.Verify) return ReplayCommands.Verify(options.VerifyPaths, options.VerifyLimits, options.VerifyJobs, stdout);
         if (RunChecks.OutputFiles(options) is { } unusable)
         {
             stderr.WriteLine("whirlblade: " + unusable);
@@ -96,6 +96,8 @@ public static class Program
                 RecordSounds = false, // nothing reads the list here, and a long session would keep every sound ever played
                 ErrorOutput = stderr,
             });
+            // The session's thread reads the class-wide values of this engine between its frames too.
+            engine.World.MakeCurrent();
             seams.Started?.Invoke(engine);
             GameSetup.Install(engine, new GameSettings
             {
@@ -111,7 +113,7 @@ public static class Program
                     if (RunWatch.PlayerHasDied) host.RequestStop();
                 };
             byte[]? watch = null;
-            RunRecorder.Current!.WatchRequested += bytes =>
+            RunRecorder.Of(engine)!.WatchRequested += bytes =>
             {
                 watch = bytes;
                 host.Interrupt();
@@ -134,9 +136,9 @@ public static class Program
                     engine.Log.Write("replay: cannot watch it: " + e.Message);
                 }
             }
-            RunRecorder.Current?.EndSession();
+            RunRecorder.Of(engine)?.EndSession();
             int exit = seams.Ending?.Invoke(engine) ?? 0;
-            GameSetup.EndSession();
+            GameSetup.EndSession(engine);
             host.Finish(options.DumpStatePath);
             return exit;
         }
@@ -170,7 +172,6 @@ public static class Program
         if (seams.Watch is not null) frames = seams.Watch(engine, replay, maxFrames);
         else
         {
-            using (GameStatics.Suspend())
             using (var playback = new ReplayPlayback(replay))
             {
                 playback.Engine.Rendering.Drawing = false;

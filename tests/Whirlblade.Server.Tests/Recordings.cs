@@ -6,27 +6,22 @@ namespace Whirlblade.Server.Tests;
 
 /// <summary>
 /// Real replays: the game played headless in this process until the player dies, recorded by the
-/// game's own recorder. The game keeps class-wide values, so recordings take turns.
+/// game's own recorder. Each recording plays in an engine of its own, so tests record at once.
 /// </summary>
 public static class Recordings
 {
-    private static readonly object GameLock = new();
-
     /// <summary>The replay of one run on <paramref name="ticket"/>, standing still until the enemies win.</summary>
     public static byte[] Record(RunTicket ticket, string board = "main")
     {
-        lock (GameLock)
-        {
-            using var engine = new GameEngine(new EngineOptions { DataDirectory = null, Seed = 1, InputSource = new NullInputSource(), RecordSounds = false });
-            GameSetup.Install(engine, new GameSettings { LeaderboardId = board, RunTickets = new Fixed(ticket), KeepReplays = false });
-            engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
-            engine.Scenes.LoadSceneImmediately("BASEGAME");
-            var recorder = RunRecorder.Current!;
-            for (int frame = 0; frame < 60 * 600 && recorder.LastRun is null; frame++) engine.RunFrame(1f / 60f);
-            var run = recorder.LastRun ?? throw new InvalidOperationException("the player did not die in 10 minutes");
-            Assert.Equal(RunEnding.Death, run.Header.Ending);
-            return run.Replay!;
-        }
+        using var engine = new GameEngine(new EngineOptions { DataDirectory = null, Seed = 1, InputSource = new NullInputSource(), RecordSounds = false });
+        GameSetup.Install(engine, new GameSettings { LeaderboardId = board, RunTickets = new Fixed(ticket), KeepReplays = false });
+        engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
+        engine.Scenes.LoadSceneImmediately("BASEGAME");
+        var recorder = RunRecorder.Of(engine)!;
+        for (int frame = 0; frame < 60 * 600 && recorder.LastRun is null; frame++) engine.RunFrame(1f / 60f);
+        var run = recorder.LastRun ?? throw new InvalidOperationException("the player did not die in 10 minutes");
+        Assert.Equal(RunEnding.Death, run.Header.Ending);
+        return run.Replay!;
     }
 
     /// <summary>The same replay with its header changed (a forgery: the frames stay as played).</summary>

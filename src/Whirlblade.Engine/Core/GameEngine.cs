@@ -43,6 +43,8 @@ public sealed partial class GameEngine : IDisposable
     public Screen Screen { get; }
     public RenderSystem Rendering { get; }
     public StaticsRegistry Statics { get; } = new();
+    /// <summary>The values that live for this engine's game and program; its components' class-wide names reach them.</summary>
+    public World World { get; }
     public string? DataDirectory { get; }
 
     public IInputSource InputSource { get; set; }
@@ -83,6 +85,7 @@ public sealed partial class GameEngine : IDisposable
 
     public GameEngine(EngineOptions options)
     {
+        World = new World(this);
         DataDirectory = options.DataDirectory;
         Log.Verbose = options.Verbose;
         if (options.ErrorOutput is not null) Log.ErrorOutput = options.ErrorOutput;
@@ -118,6 +121,7 @@ public sealed partial class GameEngine : IDisposable
     /// </summary>
     public void RunFrame(float realDeltaSeconds)
     {
+        using var entered = World.Enter();
         // 1-2. input and time
         float unscaled = Math.Clamp(realDeltaSeconds, 0f, Time.maximumDeltaTime);
         Time.frameCount++;
@@ -488,6 +492,7 @@ public sealed partial class GameEngine : IDisposable
 
     internal void LoadSceneNow(Action<GameEngine> build)
     {
+        using var entered = World.Enter();
         Prefs.Save();
         var roots = new List<GameObject>();
         foreach (var go in objects)
@@ -632,9 +637,13 @@ public sealed partial class GameEngine : IDisposable
         QuitRequested = true;
     }
 
+    /// <summary>Makes this engine's world the thread's until the scope ends (a host or test calling into the game between frames).</summary>
+    public World.Scope Enter() => World.Enter();
+
     /// <summary>Saves the store and closes the log; call once when the program ends.</summary>
     public void Shutdown()
     {
+        using var entered = World.Enter();
         Prefs.Save();
         Audio.Shutdown();
         Log.Dispose();

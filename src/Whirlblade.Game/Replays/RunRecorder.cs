@@ -15,8 +15,11 @@ namespace Whirlblade.Game.Replays;
 /// </summary>
 public sealed class RunRecorder
 {
-    /// <summary>The recorder of the running game (one game per process).</summary>
-    public static RunRecorder? Current { get; private set; }
+    /// <summary>The recorder of the game in the engine running on this thread.</summary>
+    public static RunRecorder? Current => GameWorld.Current.recorder;
+
+    /// <summary>The recorder of the game in <paramref name="engine"/> (null before the game is installed).</summary>
+    public static RunRecorder? Of(GameEngine engine) => GameWorld.Of(engine).recorder;
 
     private readonly GameEngine engine;
     private readonly GameSettings settings;
@@ -50,9 +53,7 @@ public sealed class RunRecorder
         engine.FrameEnded += OnFrameEnded;
     }
 
-    internal static RunRecorder Install(GameEngine engine, GameSettings settings) => Current = new RunRecorder(engine, settings);
-
-    internal static void Restore(RunRecorder? recorder) => Current = recorder;
+    internal static RunRecorder Install(GameEngine engine, GameSettings settings) => GameWorld.Of(engine).recorder = new RunRecorder(engine, settings);
 
     /// <summary>Raised when the player asks to watch a replay (the death menu's or a leaderboard entry's WATCH); the program shows it.</summary>
     public event Action<byte[]>? WatchRequested;
@@ -119,6 +120,7 @@ public sealed class RunRecorder
     /// <summary>Ends the run in progress as the session ends (quit, window closed, frame limit).</summary>
     public void EndSession()
     {
+        using var entered = engine.Enter();
         if (RunActive) Finish(RunEnding.Quit);
     }
 

@@ -30,8 +30,14 @@ public sealed partial class PlayerSettings
     /// <summary>Share of the full shake that "reduced" keeps.</summary>
     public const float ReducedShake = 0.35f;
 
-    /// <summary>The settings of the running game (one game per process).</summary>
-    public static PlayerSettings Current { get; private set; } = new(null, _ => { }, null);
+    /// <summary>The settings of the game in the engine running on this thread.</summary>
+    public static PlayerSettings Current => GameWorld.Current.playerSettings;
+
+    /// <summary>The settings of the game in <paramref name="engine"/>.</summary>
+    public static PlayerSettings Of(GameEngine engine) => GameWorld.Of(engine).playerSettings;
+
+    /// <summary>The defaults, in memory only: the settings of a game not yet installed.</summary>
+    internal static PlayerSettings Defaults() => new(null, _ => { }, null);
 
     private readonly string? path;
     private readonly Action<string> report;
@@ -75,7 +81,7 @@ public sealed partial class PlayerSettings
     public static PlayerSettings Install(GameEngine engine)
     {
         var s = Load(engine.DataDirectory is null ? null : Path.Combine(engine.DataDirectory, FileName), engine.Log.Write, engine.Log.WriteFailures);
-        Current = s;
+        GameWorld.Of(engine).playerSettings = s;
         s.engine = engine;
         engine.Audio.SetMixerFloat(AudioSystem.MasterParameter, s.masterVolume);
         s.ApplyToEngine();
@@ -83,8 +89,6 @@ public sealed partial class PlayerSettings
         engine.Scenes.SceneLoaded += _ => s.Flush();
         return s;
     }
-
-    internal static void Restore(PlayerSettings s) => Current = s;
 
     /// <summary>A replay's recorded settings, for the run re-simulated in memory (never written).</summary>
     internal void UseForReplay(float decibels, bool fullScreenOn)

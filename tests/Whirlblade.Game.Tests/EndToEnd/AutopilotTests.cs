@@ -55,6 +55,7 @@ public sealed class AutopilotTests : IDisposable
         var input = new ScriptedInput();
         using (var engine = new GameEngine(new EngineOptions { DataDirectory = data, InputSource = input, Seed = 5 }))
         {
+            engine.World.MakeCurrent();
             GameSetup.Install(engine);
             engine.Prefs.SetInt(PrefKeys.GoldAmount, 12);
             engine.Prefs.SetInt(PrefKeys.IsElfActive, 1);

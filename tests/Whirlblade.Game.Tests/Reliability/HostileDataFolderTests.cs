@@ -206,7 +206,12 @@ public sealed class HostileDataFolderTests : IDisposable
         var declared = typeof(PrefKeys).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!);
         Assert.Equal(declared.Order(StringComparer.Ordinal), PrefKeys.All.Order(StringComparer.Ordinal));
     }
+}
 
+/// <summary>The program without a home folder: HOME is the whole process's, so this runs alone.</summary>
+[Collection(WholeProcess.Name)]
+public sealed class NoHomeFolderTests
+{
     [Fact]
     public async Task Without_HOME_the_program_names_data_dir_and_never_falls_back_to_the_home_in_the_password_database()
     {
@@ -247,10 +252,12 @@ public sealed class HostileDataFolderTests : IDisposable
         string? home = Environment.GetEnvironmentVariable("HOME"), xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
-            Environment.SetEnvironmentVariable("HOME", Path.Combine(root, "no-such-home"));
+            Environment.SetEnvironmentVariable("HOME", Path.Combine(Path.GetTempPath(), "wb-no-home-" + Guid.NewGuid().ToString("N")));
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
 
-            var (code, err) = Run("--headless", "--frames", "5");
+            var stderr = new StringWriter();
+            int code = Program.Run(["--headless", "--frames", "5"], new StringWriter(), stderr);
+            string err = stderr.ToString();
 
             Assert.Equal(2, code);
             Assert.StartsWith("whirlblade: no home folder found for the data", err);
