@@ -8,7 +8,7 @@ using RL = Raylib_cs.Raylib;
 /// The desktop window: resizable, vsynced, switchable to full screen (borderless, covering the
 /// monitor) and back. Escape belongs to the game, so raylib's own exit key is switched off.
 /// </summary>
-public sealed class RaylibWindow : IWindow
+public sealed class RaylibWindow : IWindow, IClipboard
 {
     public const string Title = "Whirlblade";
     public const int DefaultWidth = 1280, DefaultHeight = 720;
@@ -17,6 +17,9 @@ public sealed class RaylibWindow : IWindow
     private bool fullscreen;
     private string? captureDir;
     private int windowedWidth, windowedHeight;
+
+    /// <summary>Puts <paramref name="text"/> on the desktop's clipboard (raylib's, through the window's display).</summary>
+    public void SetText(string text) => RL.SetClipboardText(text);
 
     private RaylibWindow(int width, int height)
     {

@@ -50,6 +50,8 @@ public sealed partial class GameEngine : IDisposable
     public IInputSource InputSource { get; set; }
     public IRenderer Renderer { get; set; }
     public IWindow Window { get; set; }
+    /// <summary>The window's clipboard, when its backend has one (headless: none).</summary>
+    public IClipboard? Clipboard => Window as IClipboard;
 
     /// <summary>Runs right after the input source was polled, with the frame's input and its real time step as given to <see cref="RunFrame"/>.</summary>
     public event Action<InputFrame, float>? InputPolled;
