@@ -22,7 +22,7 @@ ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 SERVER = os.path.join(ROOT, "src/Whirlblade.Server/bin/Release/net10.0/Whirlblade.Server.dll")
 BENCH = os.path.join(ROOT, "bench/Whirlblade.Bench/bin/Release/net10.0/whirlblade-bench.dll")
 BOARD = "load"  # the bench's recorder plays on this board
-RUNS, PLAYERS, RECORDERS = 40, 4, 4
+RUNS, PLAYERS, RECORDERS = 40, 40, 4  # a player has one run verified at a time: each run its own player
 LEASE_S = "3"
 
 tmp = sys.argv[1]
@@ -106,7 +106,9 @@ try:
     print("  --help and --version print and exit 0; --wrokers 2 and WHIRLBLADE_WORKERS=none exit 2 with one line")
 
     apis = [f"http://127.0.0.1:{free_port()}" for _ in range(2)]
-    common = ["--requests-per-minute", "100000", "--submissions-per-minute", "1000", "--signups-per-hour", "1000"]
+    # The runs are recorded headless, faster than real time: this check ranks them on purpose.
+    common = ["--requests-per-minute", "100000", "--submissions-per-minute", "1000", "--signups-per-hour", "1000", "--boards", BOARD,
+              "--allow-fast-runs", "--open-tickets", str(RUNS)]
     start("api1", "--role", "api", "--urls", apis[0], "--log-format", "json", *common)
     wait_healthy(apis[0])  # the first start makes the schema; the others find it
     start("api2", "--role", "api", "--urls", apis[1], *common)
@@ -120,7 +122,7 @@ try:
         players.append(json_of(body)["token"])
     tickets = []
     for i in range(RUNS):
-        status, body, _ = request(apis[i % 2] + "/v1/tickets", "POST", b"", token=players[i % PLAYERS])
+        status, body, _ = request(f"{apis[i % 2]}/v1/boards/{BOARD}/tickets", "POST", b"", token=players[i % PLAYERS])
         assert status == 201, (status, body)
         t = json_of(body)
         tickets.append((t["seed"], t["ticket"]))
@@ -203,7 +205,7 @@ try:
     print(f"  /metrics: {answered:.0f} submissions answered over both instances (ranked or pending), {alive:.0f} workers alive")
 
     spec = json_of(request(apis[1] + "/openapi/v1.json")[1])
-    expected = {("/health", "get"), ("/v1/players", "post"), ("/v1/tickets", "post"), ("/v1/boards/{board}/scores", "post"),
+    expected = {("/health", "get"), ("/v1/players", "post"), ("/v1/boards/{board}/tickets", "post"), ("/v1/boards/{board}/scores", "post"),
                 ("/v1/submissions/{id}", "get"), ("/v1/boards/{board}/top", "get"), ("/v1/boards/{board}/players/{player}", "get"),
                 ("/v1/replays/{id}", "get"), ("/boards/{board}", "get")}
     listed = {(path, method) for path, ops in spec["paths"].items() for method in ops}
@@ -222,13 +224,13 @@ try:
 
     subprocess.run([ctl, "stop"], check=True, capture_output=True)
     for api in apis:
-        for method, path, token in (("GET", f"/v1/boards/{BOARD}/top?limit=3", None), ("POST", "/v1/tickets", players[0]), ("GET", "/health", None)):
+        for method, path, token in (("GET", f"/v1/boards/{BOARD}/top?limit=3", None), ("POST", f"/v1/boards/{BOARD}/tickets", players[0]), ("GET", "/health", None)):
             status, body, headers = request(api + path, method, b"" if method == "POST" else None, token)
             assert status == 503 and json_of(body)["error"] == "database" and json_of(body)["message"], (api, path, status, body)
     subprocess.run([ctl, "start"], check=True, capture_output=True)
     for api in apis:
         wait_healthy(api, 30)
-    status, body, _ = request(apis[0] + "/v1/tickets", "POST", b"", token=players[1])
+    status, body, _ = request(f"{apis[0]}/v1/boards/{BOARD}/tickets", "POST", b"", token=players[1])
     assert status == 201, (status, body)
     log = open(os.path.join(tmp, "api1.log")).read().splitlines()
     assert not any("   at " in l for l in log), "a stack trace in the log"

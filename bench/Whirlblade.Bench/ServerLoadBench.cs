@@ -37,7 +37,7 @@ public static class ServerLoadBench
             var tickets = new List<(string token, string line)>();
             for (int i = 0; i < replays; i++)
             {
-                var t = Post(http, "v1/tickets", tokens[i % Players]);
+                var t = Post(http, $"v1/boards/{Board}/tickets", tokens[i % Players]);
                 tickets.Add((tokens[i % Players], $"{t.GetProperty("seed").GetUInt64()} {t.GetProperty("ticket").GetString()}"));
             }
             var sw = Stopwatch.StartNew();
@@ -63,18 +63,28 @@ public static class ServerLoadBench
                 int i;
                 while ((i = Interlocked.Increment(ref next)) < files.Count)
                 {
-                    using var content = new ByteArrayContent(await File.ReadAllBytesAsync(files[i]));
-                    content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
-                    using var request = new HttpRequestMessage(HttpMethod.Post, $"v1/boards/{Board}/scores") { Content = content };
-                    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tickets[i].token);
-                    var r = await http.SendAsync(request);
+                    var bytes = await File.ReadAllBytesAsync(files[i]);
+                    var auth = new AuthenticationHeaderValue("Bearer", tickets[i].token);
+                    HttpResponseMessage r;
+                    while (true)
+                    {
+                        var content = new ByteArrayContent(bytes);
+                        content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+                        using var request = new HttpRequestMessage(HttpMethod.Post, $"v1/boards/{Board}/scores") { Content = content };
+                        request.Headers.Authorization = auth;
+                        r = await http.SendAsync(request);
+                        // The player's previous run is still being verified (one at a time per player): send it again shortly.
+                        if ((int)r.StatusCode != 429) break;
+                        r.Dispose();
+                        await Task.Delay(50);
+                    }
                     while ((int)r.StatusCode == 202)
                     {
                         string status = (await r.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("url").GetString()!;
                         r.Dispose();
                         await Task.Delay(100);
                         using var poll = new HttpRequestMessage(HttpMethod.Get, status.TrimStart('/'));
-                        poll.Headers.Authorization = request.Headers.Authorization;
+                        poll.Headers.Authorization = auth;
                         r = await http.SendAsync(poll);
                     }
                     using var answered = r;
@@ -231,7 +241,9 @@ public static class ServerLoadBench
         string dll = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Whirlblade.Server", "bin", "Release", "net10.0", "Whirlblade.Server.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         string[] args = [Path.GetFullPath(dll), "--urls", url.ToString().TrimEnd('/'), "--data-dir", Path.Combine(dir, "server"),
-            "--requests-per-minute", "100000000", "--submissions-per-minute", "1000000", "--signups-per-hour", "100000", .. extra];
+            "--requests-per-minute", "100000000", "--submissions-per-minute", "1000000", "--signups-per-hour", "100000",
+            // Recorded headless, the runs are faster than real time; each player holds many tickets at once.
+            "--boards", Board, "--allow-fast-runs", "--open-tickets", "100000", .. extra];
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (database is not null)
         {

@@ -14,8 +14,10 @@ public static class BoardPage
             return TypedResults.Json(new ErrorBody("board", "a board id is 1 to 64 letters, digits, '-', '_' or '.'"), statusCode: 400);
         if (tops.Get(board, TopCache.PageKey) is not { } page)
         {
+            if (!await store.BoardExistsAsync(board, ct))
+                return TypedResults.Json(new ErrorBody("no_board", $"this server keeps no board '{board}'"), statusCode: 404);
             page = Encoding.UTF8.GetBytes(await Html(board, store, ct));
-            tops.Put(board, TopCache.PageKey, page);
+            tops.Put(board, TopCache.PageKey, null, page);
         }
         return TypedResults.Bytes(page, "text/html; charset=utf-8");
     }
@@ -31,20 +33,21 @@ public static class BoardPage
             .Append("h1{color:#f6c945}table{border-collapse:collapse;width:100%}th,td{padding:.35em .8em;text-align:left}")
             .Append("th{border-bottom:2px solid #f6c945}tr:nth-child(even){background:#26264a}td.n{text-align:right}a{color:#8fd3ff}")
             .Append("</style></head><body><h1>").Append(title).Append("</h1>")
-            .Append("<p>Every score here was verified: the server played the run again and got the same result.</p>");
+            .Append("<p>Every score here was verified: the server played the run again from a run's start, no faster than real time, and got the same result.</p>");
         if (rows.Count == 0)
         {
             b.Append("<p id=\"empty\">No scores yet.</p>");
         }
         else
         {
-            b.Append("<table><thead><tr><th>#</th><th>Player</th><th class=\"n\">Score</th><th>Date</th><th>Replay</th></tr></thead><tbody>");
+            b.Append("<table><thead><tr><th>#</th><th>Player</th><th class=\"n\">Score</th><th>Loadout</th><th>Date</th><th>Replay</th></tr></thead><tbody>");
             foreach (var r in rows)
             {
                 string id = r.Replay.ToString(CultureInfo.InvariantCulture);
                 b.Append("<tr><td class=\"n\">").Append(r.Rank.ToString(CultureInfo.InvariantCulture))
                     .Append("</td><td>").Append(WebUtility.HtmlEncode(r.Player))
                     .Append("</td><td class=\"n\">").Append(r.Score.ToString(CultureInfo.InvariantCulture))
+                    .Append("</td><td class=\"l\">").Append(WebUtility.HtmlEncode(r.Loadout))
                     .Append("</td><td>").Append(r.Date.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture))
                     .Append(" UTC</td><td><a href=\"/v1/replays/").Append(id).Append("\" download>download</a></td></tr>");
             }

@@ -11,7 +11,7 @@ public sealed record ErrorBody(string Error, string Message);
 public sealed record ApiError(int Status, string Code, string Message)
 {
     public static readonly ApiError Duplicate = new(409, "duplicate", "this replay was already submitted");
-    public static readonly ApiError TicketUsed = new(403, "ticket", "the replay's ticket is used");
+    public static readonly ApiError TicketUsed = new(403, "ticket", "the replay's ticket is used or expired");
     public static readonly ApiError Internal = new(500, "verify_failed", "the replay could not be verified");
     public static readonly ApiError DatabaseDown = new(503, "database", "the database does not answer; try again shortly");
 

@@ -7,8 +7,6 @@ namespace Whirlblade.Server;
 /// </summary>
 public sealed class Maintenance(ServerOptions options, Store store, VerifierPool? pool, ServerMetrics metrics, ILogger<Maintenance> log) : BackgroundService
 {
-    /// <summary>How long an unused ticket is good for.</summary>
-    public static readonly TimeSpan TicketLife = TimeSpan.FromHours(1);
     public static readonly TimeSpan PruneEvery = TimeSpan.FromHours(1);
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
@@ -47,7 +45,7 @@ public sealed class Maintenance(ServerOptions options, Store store, VerifierPool
 
     public async Task PruneAsync(CancellationToken ct)
     {
-        var p = await store.PruneAsync(TicketLife, TimeSpan.FromDays(options.RetentionDays), ct);
+        var p = await store.PruneAsync(options.TicketLifetime, TimeSpan.FromDays(options.RetentionDays), ct);
         if (p.Tickets + p.Runs + p.Submissions > 0)
             log.LogInformation("retention: removed {Tickets} expired tickets, {Runs} unranked runs and {Submissions} submissions older than {Days} days",
                 p.Tickets, p.Runs, p.Submissions, options.RetentionDays);

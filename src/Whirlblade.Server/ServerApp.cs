@@ -111,6 +111,9 @@ public static class ServerApp
         var options = services.GetRequiredService<ServerOptions>();
         var store = services.GetRequiredService<Store>();
         store.MigrateAsync().GetAwaiter().GetResult();
+        store.AddBoardsAsync(options.Boards).GetAwaiter().GetResult();
+        if (options.AllowFastRuns)
+            log.LogWarning("{Flag}: RUNS FASTER THAN REAL TIME ARE RANKED. A run may claim more time than its ticket's age; for tests and CI only, never for a public board", ServerOptions.AllowFastRunsFlag);
         _ = services.GetRequiredService<VerifierPool>(); // the workers start now, not at the first submission
         log.LogInformation("whirlblade-server {Version}: role {Role}, database {Database}, {Workers} local verification workers",
             ServerCommandLine.Version, options.Role.ToString().ToLowerInvariant(), store.Kind, options.Role == ServerRole.Api ? 0 : options.Workers);
@@ -176,11 +179,11 @@ public static class ServerApp
 /// <summary>What the endpoints answer (the OpenAPI document describes them from these).</summary>
 public sealed record Health(string Status, string Database, int Schema, string Role, int Verifying);
 public sealed record PlayerCreated(string Player, string Token);
-public sealed record TicketIssued(string Ticket, ulong Seed);
-public sealed record ScoreAccepted(long Score, long? Rank, bool Verified, bool Ranked, string Replay);
+public sealed record TicketIssued(string Ticket, ulong Seed, string Board, string Expires);
+public sealed record ScoreAccepted(long Score, long? Rank, bool Verified, bool Ranked, string Loadout, string Replay);
 public sealed record SubmissionPending(string Submission, string Status, string Url);
-public sealed record TopEntry(long Rank, string Player, long Score, string Date, string Replay);
-public sealed record PlayerBest(string Player, long Score, long Rank, string Date, string Replay);
+public sealed record TopEntry(long Rank, string Player, long Score, string Loadout, string Date, string Replay);
+public sealed record PlayerBest(string Player, long Score, string Loadout, long Rank, string Date, string Replay);
 public sealed record SignUp(string Name);
 
 /// <summary>The API; every handler validates what it is given before the database sees it.</summary>
@@ -197,14 +200,14 @@ public static class Endpoints
         var v1 = app.MapGroup("/v1");
         v1.MapPost("/players", CreatePlayer).RequireRateLimiting(ServerApp.SignUpPolicy)
             .Accepts<SignUp>("application/json").Refusals(400, 413, 409, 429, 503);
-        v1.MapPost("/tickets", IssueTicket).Refusals(401, 503);
+        v1.MapPost("/boards/{board}/tickets", IssueTicket).Refusals(400, 401, 404, 429, 503);
         v1.MapPost("/boards/{board}/scores", Submit).RequireRateLimiting(ServerApp.SubmitPolicy)
-            .AddOpenApiOperationTransformer(ReplayBody).Refusals(400, 401, 403, 409, 413, 415, 422, 429, 500, 503);
+            .AddOpenApiOperationTransformer(ReplayBody).Refusals(400, 401, 403, 404, 409, 413, 415, 422, 429, 500, 503);
         v1.MapGet("/submissions/{id}", SubmissionStatus).Produces<ScoreAccepted>(201).Refusals(400, 401, 403, 404, 409, 422, 500, 503);
-        v1.MapGet("/boards/{board}/top", Top).Produces<TopEntry[]>(200).Refusals(400, 503);
+        v1.MapGet("/boards/{board}/top", Top).Produces<TopEntry[]>(200).Refusals(400, 404, 503);
         v1.MapGet("/boards/{board}/players/{player}", Best).Refusals(400, 404, 503);
         v1.MapGet("/replays/{id}", Replay).Produces(200, contentType: "application/octet-stream").Refusals(404, 503);
-        app.MapGet("/boards/{board}", BoardPage.Render).Produces(200, contentType: "text/html").Refusals(400, 503);
+        app.MapGet("/boards/{board}", BoardPage.Render).Produces(200, contentType: "text/html").Refusals(400, 404, 503);
     }
 
     /// <summary>
@@ -312,14 +315,25 @@ public static class Endpoints
 
     private static JsonHttpResult<ErrorBody> SignUpTooLarge() => Refuse(413, "too_large", $"a sign-up body is at most {ServerOptions.MaxSignUpBytes} bytes");
 
-    private static async Task<Results<Created<TicketIssued>, JsonHttpResult<ErrorBody>>> IssueTicket(HttpContext h, Store store, CancellationToken ct)
+    private static JsonHttpResult<ErrorBody> NoBoard(string board) => Refuse(404, "no_board", $"this server keeps no board '{board}'");
+
+    private static async Task<Results<Created<TicketIssued>, JsonHttpResult<ErrorBody>>> IssueTicket(string board, HttpContext h, Store store,
+        ServerOptions options, CancellationToken ct)
     {
         var me = await Authenticate(h, store, ct);
         if (me is null) return Unauthorized(h);
+        if (!Names.IsBoardId(board)) return BadBoard();
+        if (!await store.BoardExistsAsync(board, ct)) return NoBoard(board);
         var ticket = Secrets.NewTicket();
         var seed = Secrets.NewSeed();
-        await store.IssueTicketAsync(ticket, me.Id, seed, ct);
-        return TypedResults.Created((string?)null, new TicketIssued(ticket, seed));
+        var now = DateTime.UtcNow;
+        var (issued, oldest) = await store.IssueTicketAsync(ticket, me.Id, board, seed, options.OpenTickets, now - options.TicketLifetime, ct);
+        if (!issued)
+        {
+            h.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling((oldest + options.TicketLifetime - now).TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            return Refuse(429, "too_many_tickets", $"you hold {options.OpenTickets} unused tickets; play one, or wait for the oldest to expire");
+        }
+        return TypedResults.Created((string?)null, new TicketIssued(ticket, seed, board, Date(now + options.TicketLifetime)));
     }
 
     private static async Task<Results<Created<ScoreAccepted>, Accepted<SubmissionPending>, JsonHttpResult<ErrorBody>>> Submit(string board, HttpContext h,
@@ -338,6 +352,7 @@ public static class Endpoints
         if (h.Request.ContentType is not { } type || !type.StartsWith("application/octet-stream", StringComparison.OrdinalIgnoreCase))
             return Refused(new ApiError(415, "content_type", "send the replay file as application/octet-stream"));
         if (h.Request.ContentLength > ServerOptions.MaxReplayBytes) return Refused(TooLarge);
+        if (!await store.BoardExistsAsync(board, ct)) return Refused(new ApiError(404, "no_board", $"this server keeps no board '{board}'"));
         string tokenKey = Secrets.Hash(BearerToken(h)!);
         if (await SharedLimit(h, store, metrics, log, ServerApp.SubmitPolicy, "t:" + tokenKey, options.SubmissionsPerMinute, TimeSpan.FromMinutes(1), ct) is { } byPlayer)
             return byPlayer;
@@ -355,15 +370,37 @@ public static class Endpoints
         if (claim.Board != board)
             return Refused(new ApiError(400, "wrong_board", $"the replay is of board '{claim.Board}', not '{board}'"));
         string? ticket = claim.Ticket.Length == 0 ? null : claim.Ticket;
+        var now = DateTime.UtcNow;
+        TimeSpan? age = null;
         if (ticket is not null)
         {
             var t = await store.TicketAsync(ticket, ct);
             if (t is null || t.PlayerId != me.Id) return Refused(new ApiError(403, "ticket", "the replay's ticket was not issued to this player"));
             if (t.Used) return Refused(ApiError.TicketUsed);
             if (t.Seed != claim.Seed) return Refused(new ApiError(403, "ticket", "the replay was not played on its ticket's seed"));
+            if (t.Board != board)
+                return Refused(new ApiError(403, "ticket_board", $"the replay's ticket was issued for {(t.Board is null ? "no board" : $"board '{t.Board}'")}, not '{board}'"));
+            age = now - t.Issued;
+            if (age > options.TicketLifetime)
+                return Refused(new ApiError(403, "ticket_expired", $"the replay's ticket expired {options.TicketLifetime.TotalMinutes:0} minutes after it was issued"));
+        }
+        // The cheapest bound first: every frame takes at least a millisecond.
+        var limits = options.LimitsFor(age);
+        if (claim.Frames * (double)Engine.Time.MinRealFrameSeconds > limits.MaxSeconds)
+            return Refused(new ApiError(422, "too_long", string.Create(CultureInfo.InvariantCulture,
+                $"{claim.Frames} frames take at least {claim.Frames * (double)Engine.Time.MinRealFrameSeconds:0.#} s; the run may have lasted {limits.MaxSeconds:0.#} s")));
+        if (await store.RefusalsAsync(me.Id, TimeSpan.FromHours(1), ct) is { count: var refusals, oldest: var first } && refusals >= options.RefusalsPerHour)
+        {
+            h.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling((first + TimeSpan.FromHours(1) - now).TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            return Refused(new ApiError(429, "too_many_refusals", $"{refusals} of your runs were refused or timed out in the last hour; wait before sending more"));
         }
 
-        var row = await submissions.SubmitAsync(new NewSubmission(me.Id, board, ticket, claim.Seed, hash, replay), ct);
+        var row = await submissions.SubmitAsync(new NewSubmission(me.Id, board, ticket, claim.Seed, hash, replay, limits, now - options.TicketLifetime), ct);
+        if (row is null)
+        {
+            h.Response.Headers.RetryAfter = "1";
+            return Refused(new ApiError(429, "verifying", "another run of yours is being verified; send the next when it is done"));
+        }
         if (row.Done && row.VerifyMs is { } ms) metrics.Verified(ms / 1000.0);
         metrics.Submission(row.Done ? row.Outcome ?? "internal" : "pending");
         log.LogInformation("submission {Submission}: {Player} on {Board}: {Outcome} {Status}, score {Score}, rank {Rank}, verified in {VerifyMs} ms",
@@ -388,7 +425,7 @@ public static class Endpoints
         if (row.Status != 201) return Refuse(row.Status ?? 500, row.Outcome ?? "internal", row.Message ?? "");
         if (row.Rank is not null) tops.Forget(row.Board);
         string replay = row.ScoreId?.ToString(CultureInfo.InvariantCulture) ?? "";
-        return TypedResults.Created("/v1/replays/" + replay, new ScoreAccepted(row.Score ?? 0, row.Rank, true, row.Rank is not null, replay));
+        return TypedResults.Created("/v1/replays/" + replay, new ScoreAccepted(row.Score ?? 0, row.Rank, true, row.Rank is not null, row.Loadout ?? "", replay));
     }
 
     private static async Task<Results<Created<ScoreAccepted>, Accepted<SubmissionPending>, JsonHttpResult<ErrorBody>>> SubmissionStatus(string id,
@@ -424,12 +461,16 @@ public static class Endpoints
         string? l = h.Request.Query["limit"];
         if (l is not null && (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit < 1 || limit > MaxTop))
             return Refuse(400, "limit", $"limit is a whole number from 1 to {MaxTop}");
-        if (tops.Get(board, limit) is not { } json)
+        string? loadout = h.Request.Query["loadout"];
+        if (loadout is not null && !Names.IsLoadout(loadout))
+            return Refuse(400, "loadout", "a loadout is 1 to 64 lower-case letters, digits and '-', such as knight-sword");
+        if (tops.Get(board, limit, loadout) is not { } json)
         {
-            var rows = await store.TopAsync(board, limit, ct);
+            if (!await store.BoardExistsAsync(board, ct)) return NoBoard(board);
+            var rows = await store.TopAsync(board, limit, ct, loadout);
             json = JsonSerializer.SerializeToUtf8Bytes(rows.Select(r =>
-                new TopEntry(r.Rank, r.Player, r.Score, Date(r.Date), r.Replay.ToString(CultureInfo.InvariantCulture))), JsonSerializerOptions.Web);
-            tops.Put(board, limit, json);
+                new TopEntry(r.Rank, r.Player, r.Score, r.Loadout, Date(r.Date), r.Replay.ToString(CultureInfo.InvariantCulture))), JsonSerializerOptions.Web);
+            tops.Put(board, limit, loadout, json);
         }
         return TypedResults.Bytes(json, "application/json; charset=utf-8");
     }
@@ -438,9 +479,10 @@ public static class Endpoints
     {
         if (!Names.IsBoardId(board)) return BadBoard();
         if (!Names.IsPlayerName(player)) return Refuse(400, "name", "a name is 1 to 24 letters, digits, spaces, '-' or '_'");
+        if (!await store.BoardExistsAsync(board, ct)) return NoBoard(board);
         var best = await store.BestAsync(board, player, ct);
         if (best is not null)
-            return TypedResults.Ok(new PlayerBest(best.Player, best.Score, best.Rank, Date(best.Date), best.Replay.ToString(CultureInfo.InvariantCulture)));
+            return TypedResults.Ok(new PlayerBest(best.Player, best.Score, best.Loadout, best.Rank, Date(best.Date), best.Replay.ToString(CultureInfo.InvariantCulture)));
         return await store.PlayerExistsAsync(player, ct)
             ? Refuse(404, "no_score", "that player has no ranked score on this board")
             : Refuse(404, "not_found", "no such player");

@@ -31,6 +31,14 @@ public static class ServerCommandLine
         new("submissions-per-minute", "N", "score submissions per player per minute (default 30)"),
         new("signups-per-hour", "N", "player sign-ups per client address per hour (default 30)"),
         new("forwarded-from", "IP[,IP]", "proxies whose X-Forwarded-For is believed"),
+        new("boards", "ID[,ID]", "the boards this server keeps (default " + ServerOptions.DefaultBoard + "); runs name one of them"),
+        new("ticket-minutes", "M", "minutes a ticket stays good after it was issued (default 60)"),
+        new("open-tickets", "N", "unused tickets a player may hold (default 10)"),
+        new("refusals-per-hour", "N", "verifications of one player an hour that may end refused (default 10)"),
+        new("time-slack", "S", "seconds a run may last beyond its ticket's age (default 5)"),
+        new("max-paused", "S", "real seconds a run may stand still and still count (default 600)"),
+        new("verify-seconds-per-minute", "S", "seconds a worker may take per minute of play allowed, beyond --verify-timeout (default 1)"),
+        new("allow-fast-runs", null, "rank runs faster than real time (for tests and CI only)"),
         new("log-format", "FORMAT", "text (one line per entry; the default) or json"),
     ];
 
@@ -76,7 +84,7 @@ public static class ServerCommandLine
         var settings = new List<string>();
         foreach (var f in Flags)
             if (environment.TryGetValue(EnvironmentName(f), out var v) && !string.IsNullOrEmpty(v))
-                settings.Add(f.Value is null ? $"--{f.Name}=true" : $"--{f.Name}={v}");
+                settings.Add(f.Value is null ? $"--{f.Name}={(v is "0" or "false" or "False" ? "false" : "true")}" : $"--{f.Name}={v}");
         bool help = false, version = false;
         for (int i = 0; i < rest.Count; i++)
         {
@@ -92,8 +100,9 @@ public static class ServerCommandLine
             string? value = eq < 0 ? null : a[(eq + 1)..];
             if (flag.Value is null)
             {
-                if (value is not null) return new Refused($"--{name} takes no value");
-                settings.Add($"--{name}=true");
+                // A switch stands alone; the test host and the environment write it as --name=true.
+                if (value is not null && !bool.TryParse(value, out _)) return new Refused($"--{name} takes no value");
+                settings.Add($"--{name}={value ?? "true"}");
                 continue;
             }
             if (value is null)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Server;
 
@@ -22,6 +23,11 @@ public sealed record ServerOptions
     public int QueueLength { get; init; }
     /// <summary>Wall-clock seconds one replay may take to verify; a worker past it is killed and replaced.</summary>
     public double VerifyTimeoutSeconds { get; init; } = 10;
+    /// <summary>
+    /// Wall-clock seconds added to <see cref="VerifyTimeoutSeconds"/> per minute of play a run may have
+    /// lasted (a minute of play verifies in about 0.2 s).
+    /// </summary>
+    public double VerifySecondsPerMinute { get; init; } = 1;
     /// <summary>Requests per client address per minute (all endpoints); submissions have their own, lower limit.</summary>
     public int RequestsPerMinute { get; init; } = 1200;
     /// <summary>Score submissions per player per minute.</summary>
@@ -43,6 +49,36 @@ public sealed record ServerOptions
     public const int MaxSignUpBytes = 4096;
     /// <summary>The request headers an answer is given for (431 with an error body beyond); Kestrel itself closes past twice that.</summary>
     public const int MaxHeaderBytes = 32 * 1024;
+    /// <summary>The boards this server keeps (added to its table of boards at start); a run names one of them.</summary>
+    public IReadOnlyList<string> Boards { get; init; } = [DefaultBoard];
+    /// <summary>How long a ticket may be used after it was issued.</summary>
+    public TimeSpan TicketLifetime { get; init; } = TimeSpan.FromHours(1);
+    /// <summary>Unused tickets (not expired) a player may hold at once.</summary>
+    public int OpenTickets { get; init; } = 10;
+    /// <summary>Verifications of one player per hour that may end refused or timed out; past that, 429.</summary>
+    public int RefusalsPerHour { get; init; } = 10;
+    /// <summary>Seconds a run may last beyond its ticket's age (clocks, the upload).</summary>
+    public double TimeSlackSeconds { get; init; } = 5;
+    /// <summary>Real seconds a run may stand still (paused, the tutorial) and still count.</summary>
+    public double MaxPausedSeconds { get; init; } = VerifyLimits.DefaultMaxPausedSeconds;
+    /// <summary>
+    /// Lifts the real-time bound (a run lasting no longer than its ticket's age): headless runs, as fast
+    /// as the machine, are ranked. For tests and CI only.
+    /// </summary>
+    public bool AllowFastRuns { get; init; }
+
+    public const string DefaultBoard = "whirlblade-main";
+    public const string AllowFastRunsFlag = "--allow-fast-runs";
+
+    /// <summary>
+    /// The bounds of one run's verification: its frames may add up to the ticket's age (capped at the
+    /// ticket's life) plus the slack, or without a ticket (or with <see cref="AllowFastRuns"/>) the life plus the slack.
+    /// </summary>
+    public VerifyLimits LimitsFor(TimeSpan? ticketAge)
+    {
+        var age = ticketAge is { } a && !AllowFastRuns ? (a < TicketLifetime ? a : TicketLifetime) : TicketLifetime;
+        return new VerifyLimits(Math.Max(0, age.TotalSeconds) + TimeSlackSeconds, MaxPausedSeconds);
+    }
 
     public static ServerOptions From(IConfiguration config)
     {
@@ -54,13 +90,21 @@ public sealed record ServerOptions
                 throw new ArgumentException($"--{key} needs a whole number {min} or more, not '{v}'");
             return n;
         }
-        double Seconds(string key, double fallback)
+        double Seconds(string key, double fallback, bool zeroAllowed = false)
         {
             var v = config[key];
             if (string.IsNullOrEmpty(v)) return fallback;
-            if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || double.IsInfinity(s))
-                throw new ArgumentException($"--{key} needs a number above 0, not '{v}'");
+            if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s < 0 || (s == 0 && !zeroAllowed))
+                throw new ArgumentException($"--{key} needs a number of seconds {(zeroAllowed ? "0 or more" : "above 0")}, not '{v}'");
             return s;
+        }
+        double Days(string key, double fallback)
+        {
+            var v = config[key];
+            if (string.IsNullOrEmpty(v)) return fallback;
+            if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d) || !(d > 0))
+                throw new ArgumentException($"--{key} needs a number of days above 0, not '{v}'");
+            return d;
         }
         string? database = string.IsNullOrWhiteSpace(config["database"]) ? null : config["database"];
         var role = config["role"] switch
@@ -81,6 +125,12 @@ public sealed record ServerOptions
         foreach (var proxy in (config["forwarded-from"] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             if (!System.Net.IPAddress.TryParse(proxy, out _))
                 throw new ArgumentException($"--forwarded-from takes IP addresses separated by commas, not '{proxy}'");
+        double seconds = Seconds("verify-timeout", 10);
+        var boards = (config["boards"] ?? DefaultBoard).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        foreach (var b in boards)
+            if (!Names.IsBoardId(b)) throw new ArgumentException($"--boards: '{b}' is not a board id (1 to 64 letters, digits, '-', '_' or '.')");
+        var fast = config["allow-fast-runs"];
+        if (!string.IsNullOrEmpty(fast) && !bool.TryParse(fast, out _)) throw new ArgumentException($"--allow-fast-runs takes no value, not '{fast}'");
         int workers = Int("workers", Math.Max(1, Environment.ProcessorCount), 1);
         return new ServerOptions
         {
@@ -88,15 +138,23 @@ public sealed record ServerOptions
             Database = database,
             Workers = workers,
             QueueLength = Int("queue", workers * 8, 0),
-            VerifyTimeoutSeconds = Seconds("verify-timeout", 10),
-            WaitSeconds = Seconds("wait", 5),
+            VerifyTimeoutSeconds = seconds,
+            VerifySecondsPerMinute = Seconds("verify-seconds-per-minute", 1, zeroAllowed: true),
+            WaitSeconds = Seconds("wait", 5, zeroAllowed: true),
             LeaseSeconds = Seconds("lease", 10),
-            RetentionDays = Seconds("retention-days", 30),
+            RetentionDays = Days("retention-days", 30),
             Role = role,
             JsonLogs = json,
             RequestsPerMinute = Int("requests-per-minute", 1200, 1),
             SubmissionsPerMinute = Int("submissions-per-minute", 30, 1),
             SignUpsPerHour = Int("signups-per-hour", 30, 1),
+            Boards = boards.Distinct(StringComparer.Ordinal).ToArray(),
+            TicketLifetime = TimeSpan.FromMinutes(Int("ticket-minutes", 60, 1)),
+            OpenTickets = Int("open-tickets", 10, 1),
+            RefusalsPerHour = Int("refusals-per-hour", 10, 1),
+            TimeSlackSeconds = Seconds("time-slack", 5, zeroAllowed: true),
+            MaxPausedSeconds = Seconds("max-paused", VerifyLimits.DefaultMaxPausedSeconds),
+            AllowFastRuns = bool.TryParse(fast, out bool f) && f,
         };
     }
 

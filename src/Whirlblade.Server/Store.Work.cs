@@ -1,16 +1,22 @@
 using System.Data.Common;
+using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Server;
 
-/// <summary>An upload that passed the checks a header allows, to be verified.</summary>
-public sealed record NewSubmission(long PlayerId, string Board, string? Ticket, ulong Seed, string ReplayHash, byte[] Replay);
+/// <summary>
+/// An upload that passed the checks a header allows, to be verified within <see cref="Limits"/>; its
+/// ticket must have been issued at or after <see cref="TicketIssuedAfter"/> (it was good when it came).
+/// </summary>
+public sealed record NewSubmission(long PlayerId, string Board, string? Ticket, ulong Seed, string ReplayHash, byte[] Replay, VerifyLimits Limits,
+    DateTime TicketIssuedAfter);
 
 /// <summary>A submission claimed by one verifier under <see cref="Claim"/> until its lease runs out.</summary>
-public sealed record Work(long Id, string Claim, long PlayerId, string Board, string? Ticket, ulong Seed, string ReplayHash, byte[] Replay, int Attempts);
+public sealed record Work(long Id, string Claim, long PlayerId, string Board, string? Ticket, ulong Seed, string ReplayHash, byte[] Replay, int Attempts,
+    VerifyLimits Limits, DateTime TicketIssuedAfter);
 
 /// <summary>A submission as its status URL shows it: pending, working, or done with the answer it got.</summary>
 public sealed record SubmissionRow(long Id, long PlayerId, string Board, string State, int? Status, string? Outcome, string? Message,
-    long? Score, long? Rank, long? ScoreId, long? VerifyMs)
+    long? Score, long? Rank, long? ScoreId, long? VerifyMs, string? Loadout)
 {
     public bool Done => State == Store.DoneState;
 }
@@ -54,7 +60,11 @@ public abstract partial class Store
         $"CREATE TABLE submissions (id {IdColumn}, player_id BIGINT NOT NULL REFERENCES players(id), board TEXT NOT NULL, ticket TEXT NULL, " +
             $"seed BIGINT NOT NULL, replay_hash TEXT NOT NULL, replay {BlobType} NULL, state TEXT NOT NULL, claim TEXT NULL, lease_until_ms BIGINT NULL, " +
             "attempts INTEGER NOT NULL, status INTEGER NULL, outcome TEXT NULL, message TEXT NULL, score_id BIGINT NULL, score BIGINT NULL, " +
-            "rank BIGINT NULL, verify_ms BIGINT NULL, created_ms BIGINT NOT NULL, done_ms BIGINT NULL)",
+            "rank BIGINT NULL, verify_ms BIGINT NULL, created_ms BIGINT NOT NULL, done_ms BIGINT NULL, max_s DOUBLE PRECISION NOT NULL, " +
+            "max_paused_s DOUBLE PRECISION NOT NULL, ticket_after_ms BIGINT NOT NULL, loadout TEXT NULL)",
+        // One verification at a time per player, across every instance: a second open submission is refused by the database.
+        $"CREATE UNIQUE INDEX submissions_one_open ON submissions (player_id) WHERE state <> '{DoneState}'",
+        "CREATE INDEX submissions_refused ON submissions (player_id, done_ms)",
         "CREATE INDEX submissions_work ON submissions (state, id)",
         "CREATE INDEX submissions_hash ON submissions (replay_hash)",
         "CREATE INDEX submissions_player ON submissions (player_id)",
@@ -64,20 +74,46 @@ public abstract partial class Store
 
     /// <summary>
     /// Keeps an upload as work. Claimed at once by <paramref name="claim"/> when given (the in-process
-    /// path verifies it right away), else pending for any verifier, who is told.
+    /// path verifies it right away), else pending for any verifier, who is told. Null when the player
+    /// has a submission open already (one verification at a time).
     /// </summary>
-    public async Task<long> AddSubmissionAsync(NewSubmission s, string? claim, TimeSpan lease, CancellationToken ct)
+    public async Task<long?> AddSubmissionAsync(NewSubmission s, string? claim, TimeSpan lease, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
         long now = NowMs();
-        var id = Convert.ToInt64(await Scalar(c, null,
-            "INSERT INTO submissions (player_id, board, ticket, seed, replay_hash, replay, state, claim, lease_until_ms, attempts, created_ms) " +
-            $"VALUES (@p, @b, @t, @s, @h, @r, @st, @c, {ClockMs} + @l, @a, @now) RETURNING id", ct,
-            ("@p", s.PlayerId), ("@b", s.Board), ("@t", (object?)s.Ticket ?? DBNull.Value), ("@s", (long)s.Seed), ("@h", s.ReplayHash),
-            ("@r", s.Replay), ("@st", claim is null ? PendingState : WorkingState), ("@c", (object?)claim ?? DBNull.Value),
-            ("@l", claim is null ? DBNull.Value : (long)lease.TotalMilliseconds), ("@a", claim is null ? 0 : 1), ("@now", now)));
+        long id;
+        try
+        {
+            id = Convert.ToInt64(await Scalar(c, null,
+                "INSERT INTO submissions (player_id, board, ticket, seed, replay_hash, replay, state, claim, lease_until_ms, attempts, created_ms, " +
+                "max_s, max_paused_s, ticket_after_ms) " +
+                $"VALUES (@p, @b, @t, @s, @h, @r, @st, @c, {ClockMs} + @l, @a, @now, @mx, @mp, @ta) RETURNING id", ct,
+                ("@p", s.PlayerId), ("@b", s.Board), ("@t", (object?)s.Ticket ?? DBNull.Value), ("@s", (long)s.Seed), ("@h", s.ReplayHash),
+                ("@r", s.Replay), ("@st", claim is null ? PendingState : WorkingState), ("@c", (object?)claim ?? DBNull.Value),
+                ("@l", claim is null ? DBNull.Value : (long)lease.TotalMilliseconds), ("@a", claim is null ? 0 : 1), ("@now", now),
+                ("@mx", s.Limits.MaxSeconds), ("@mp", s.Limits.MaxPausedSeconds), ("@ta", ToMs(s.TicketIssuedAfter))));
+        }
+        catch (DbException e) when (IsUniqueViolation(e))
+        {
+            return null;
+        }
         if (claim is null) await NotifyAsync(c, null, WorkChannel, "", ct);
         return id;
+    }
+
+    /// <summary>
+    /// The player's verifications that ended refused (or timed out) within <paramref name="window"/>,
+    /// and when the oldest of them ended; a full queue is none of the player's doing and is not counted.
+    /// </summary>
+    public async Task<(long count, DateTime oldest)> RefusalsAsync(long playerId, TimeSpan window, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var r = await Reader(c,
+            "SELECT COUNT(*), MIN(done_ms) FROM submissions WHERE player_id = @p AND state = @d AND done_ms >= @t AND status <> 201 AND outcome <> 'busy'", ct,
+            ("@p", playerId), ("@d", DoneState), ("@t", NowMs() - (long)window.TotalMilliseconds));
+        await r.ReadAsync(ct);
+        long n = r.GetInt64(0);
+        return (n, n == 0 ? default : FromMs(r.GetInt64(1)));
     }
 
     /// <summary>True when a replay with this hash is waiting, being verified, or was kept: another copy is a duplicate.</summary>
@@ -95,11 +131,11 @@ public abstract partial class Store
         await using var r = await Reader(c,
             $"UPDATE submissions SET state = @w, claim = @c, lease_until_ms = {ClockMs} + @l, attempts = attempts + 1 WHERE id = (" +
             $"SELECT id FROM submissions WHERE state = @p OR (state = @w AND lease_until_ms < {ClockMs}) ORDER BY id LIMIT 1" + SkipLocked + ") " +
-            "RETURNING id, player_id, board, ticket, seed, replay_hash, replay, attempts", ct,
+            "RETURNING id, player_id, board, ticket, seed, replay_hash, replay, attempts, max_s, max_paused_s, ticket_after_ms", ct,
             ("@w", WorkingState), ("@c", claim), ("@l", (long)lease.TotalMilliseconds), ("@p", PendingState));
         if (!await r.ReadAsync(ct)) return null;
         return new Work(r.GetInt64(0), claim, r.GetInt64(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3), (ulong)r.GetInt64(4),
-            r.GetString(5), r.IsDBNull(6) ? [] : (byte[])r.GetValue(6), r.GetInt32(7));
+            r.GetString(5), r.IsDBNull(6) ? [] : (byte[])r.GetValue(6), r.GetInt32(7), new VerifyLimits(r.GetDouble(8), r.GetDouble(9)), FromMs(r.GetInt64(10)));
     }
 
     /// <summary>Gives claimed work back at once (this verifier stops, or its worker died), so that another claims it without waiting for the lease.</summary>
@@ -138,7 +174,7 @@ public abstract partial class Store
             var (outcome, id, rank) = await StoreScoreAsync(c, tx, verified, ct);
             if (outcome == StoreOutcome.Stored)
             {
-                await MarkDoneAsync(c, tx, w, 201, rank is null ? "stored" : "ranked", "", verified.Score, rank, id, verifyMs, ct);
+                await MarkDoneAsync(c, tx, w, 201, rank is null ? "stored" : "ranked", "", verified.Score, rank, id, verifyMs, ct, verified.Loadout);
                 await tx.CommitAsync(ct);
                 return await SubmissionAsync(w.Id, ct);
             }
@@ -165,14 +201,14 @@ public abstract partial class Store
             ("@i", w.Id), ("@c", w.Claim), ("@w", WorkingState)) == 1;
 
     private async Task MarkDoneAsync(DbConnection c, DbTransaction tx, Work w, int status, string outcome, string message, long? score, long? rank,
-        long? scoreId, long verifyMs, CancellationToken ct)
+        long? scoreId, long verifyMs, CancellationToken ct, string? loadout = null)
     {
         // A kept run's replay lives with its score; a refused one stays here for the operator until retention removes it.
         await Exec(c, tx,
             "UPDATE submissions SET state = @d, status = @st, outcome = @o, message = @m, score = @s, rank = @r, score_id = @si, verify_ms = @v, " +
-            "done_ms = @now, lease_until_ms = NULL" + (status == 201 ? ", replay = NULL" : "") + " WHERE id = @i", ct,
+            "done_ms = @now, lease_until_ms = NULL, loadout = @lo" + (status == 201 ? ", replay = NULL" : "") + " WHERE id = @i", ct,
             ("@d", DoneState), ("@st", status), ("@o", outcome), ("@m", message), ("@s", (object?)score ?? DBNull.Value),
-            ("@r", (object?)rank ?? DBNull.Value), ("@si", (object?)scoreId ?? DBNull.Value), ("@v", verifyMs), ("@now", NowMs()), ("@i", w.Id));
+            ("@r", (object?)rank ?? DBNull.Value), ("@si", (object?)scoreId ?? DBNull.Value), ("@v", verifyMs), ("@now", NowMs()), ("@i", w.Id), ("@lo", (object?)loadout ?? DBNull.Value));
         await NotifyAsync(c, tx, DoneChannel, w.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), ct);
     }
 
@@ -180,11 +216,11 @@ public abstract partial class Store
     {
         await using var c = await OpenAsync(ct);
         await using var r = await Reader(c,
-            "SELECT id, player_id, board, state, status, outcome, message, score, rank, score_id, verify_ms FROM submissions WHERE id = @i", ct, ("@i", id));
+            "SELECT id, player_id, board, state, status, outcome, message, score, rank, score_id, verify_ms, loadout FROM submissions WHERE id = @i", ct, ("@i", id));
         if (!await r.ReadAsync(ct)) return null;
         long? L(int i) => r.IsDBNull(i) ? null : r.GetInt64(i);
         return new SubmissionRow(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetString(3), r.IsDBNull(4) ? null : r.GetInt32(4),
-            r.IsDBNull(5) ? null : r.GetString(5), r.IsDBNull(6) ? null : r.GetString(6), L(7), L(8), L(9), L(10));
+            r.IsDBNull(5) ? null : r.GetString(5), r.IsDBNull(6) ? null : r.GetString(6), L(7), L(8), L(9), L(10), r.IsDBNull(11) ? null : r.GetString(11));
     }
 
     /// <summary>Work waiting for a verifier (pending, or held under a lease that ran out).</summary>

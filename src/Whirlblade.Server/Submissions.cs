@@ -13,17 +13,20 @@ public sealed class Submissions(ServerOptions options, Store store, IReplayVerif
 {
     public TimeSpan Lease => TimeSpan.FromSeconds(options.LeaseSeconds);
 
-    /// <summary>Keeps the upload and gives its row: done, or still pending after the wait bound.</summary>
-    public async Task<SubmissionRow> SubmitAsync(NewSubmission s, CancellationToken ct)
+    /// <summary>
+    /// Keeps the upload and gives its row: done, or still pending after the wait bound; null when the
+    /// player has another submission open (one verification at a time, on every instance).
+    /// </summary>
+    public async Task<SubmissionRow?> SubmitAsync(NewSubmission s, CancellationToken ct)
     {
         if (!store.Shared)
         {
             string claim = NewClaim();
-            long id = await store.AddSubmissionAsync(s, claim, Lease + TimeSpan.FromSeconds(options.VerifyTimeoutSeconds), ct);
-            var work = new Work(id, claim, s.PlayerId, s.Board, s.Ticket, s.Seed, s.ReplayHash, s.Replay, 1);
+            if (await store.AddSubmissionAsync(s, claim, Lease + TimeSpan.FromSeconds(options.VerifyTimeoutSeconds), ct) is not { } id) return null;
+            var work = new Work(id, claim, s.PlayerId, s.Board, s.Ticket, s.Seed, s.ReplayHash, s.Replay, 1, s.Limits, s.TicketIssuedAfter);
             return await ProcessAsync(work, inProcess: true, ct) ?? (await store.SubmissionAsync(id, CancellationToken.None))!;
         }
-        long queued = await store.AddSubmissionAsync(s, null, Lease, ct);
+        if (await store.AddSubmissionAsync(s, null, Lease, ct) is not { } queued) return null;
         return await WaitAsync(queued, TimeSpan.FromSeconds(options.WaitSeconds), ct);
     }
 
@@ -59,7 +62,7 @@ public sealed class Submissions(ServerOptions options, Store store, IReplayVerif
         if (w.Attempts > Store.MaxAttempts)
             return await store.FinishAsync(w, null, ApiError.Internal with { Message = $"the replay stopped {Store.MaxAttempts} verifiers; it is not tried again" }, 0, CancellationToken.None);
         var sw = Stopwatch.StartNew();
-        var report = await verifier.VerifyAsync(w.Replay, ct);
+        var report = await verifier.VerifyAsync(w.Replay, w.Limits, ct);
         long ms = sw.ElapsedMilliseconds;
         if (!inProcess && (report.Outcome == VerifyOutcome.Failed || report.Outcome == VerifyOutcome.Busy))
         {
@@ -72,9 +75,10 @@ public sealed class Submissions(ServerOptions options, Store store, IReplayVerif
         NewScore? score = null;
         if (refusal is null)
         {
+            // Ranked by the score gained in the run, from the start the verifier checked.
             var run = report.Computed!;
-            score = new NewScore(w.Board, w.PlayerId, run.Score, run.Frames, run.SurvivedSeconds, run.Kills, run.StateHash, run.GameVersion,
-                w.Ticket, w.Seed, w.ReplayHash, w.Replay);
+            score = new NewScore(w.Board, w.PlayerId, run.Score - report.StartScore, run.Frames, run.SurvivedSeconds, run.Kills, run.StateHash,
+                run.GameVersion, w.Ticket, w.Seed, w.ReplayHash, w.Replay, report.Loadout ?? "", w.TicketIssuedAfter);
         }
         var row = await store.FinishAsync(w, score, refusal, ms, CancellationToken.None);
         if (row is null) log.LogWarning("submission {Submission}: the claim was lost before the result was written; another verifier finishes it", w.Id);
@@ -89,6 +93,10 @@ public sealed class Submissions(ServerOptions options, Store store, IReplayVerif
         VerifyOutcome.Unreadable => new ApiError(400, "unreadable", "the replay cannot be read: " + r.Detail),
         VerifyOutcome.OtherVersion => new ApiError(409, "version", r.Detail),
         VerifyOutcome.TimedOut => new ApiError(422, "timeout", r.Detail),
+        VerifyOutcome.StartState => new ApiError(422, "start_state", r.Detail),
+        VerifyOutcome.FrameTime => new ApiError(422, "frame_time", "a frame's time step is not one a window gives: " + r.Detail),
+        VerifyOutcome.TooLong => new ApiError(422, "too_long", "the run lasted longer than it can have: " + r.Detail),
+        VerifyOutcome.Paused => new ApiError(422, "paused", r.Detail),
         VerifyOutcome.Busy => new ApiError(503, "busy", "the verifiers are busy; try again shortly"),
         _ => new ApiError(500, "verify_failed", "the replay could not be verified: " + r.Detail),
     };

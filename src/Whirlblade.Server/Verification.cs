@@ -1,17 +1,22 @@
 using System.Buffers.Binary;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Server;
 
-public enum VerifyOutcome { Verified, Mismatch, Unreadable, OtherVersion, TimedOut, Failed, Busy }
+public enum VerifyOutcome { Verified, Mismatch, Unreadable, OtherVersion, TimedOut, Failed, Busy, StartState, FrameTime, TooLong, Paused }
 
 /// <summary>What a replay says of its run (its header), or what playing it again gave.</summary>
 public sealed record ReplayFacts(string GameVersion, string Board, string Ticket, ulong Seed, long Score, long Frames,
     double SurvivedSeconds, long Kills, string StateHash);
 
-/// <summary>The answer of one verification: the outcome, a line on what differs or what is wrong, the claim and the recomputed run.</summary>
-public sealed record VerifyReport(VerifyOutcome Outcome, string Detail, ReplayFacts? Claimed, ReplayFacts? Computed);
+/// <summary>
+/// The answer of one verification: the outcome, a line on what differs or what is wrong, the claim and
+/// the recomputed run, the run's loadout and the score it started from (the score gained is the
+/// recomputed score less that).
+/// </summary>
+public sealed record VerifyReport(VerifyOutcome Outcome, string Detail, ReplayFacts? Claimed, ReplayFacts? Computed, string? Loadout = null, long StartScore = 0);
 
 /// <summary>The game's own replay rules as the server uses them: reading a header, and playing a replay again.</summary>
 public interface IReplayRules
@@ -22,26 +27,31 @@ public interface IReplayRules
     /// <summary>The header alone (cheap, no simulation); a <see cref="VerifyReport"/> with Unreadable or OtherVersion when it cannot be used.</summary>
     VerifyReport ReadHeader(byte[] replay);
 
-    /// <summary>Plays the replay again headless, in an engine of its own (a worker process plays several at once, on threads).</summary>
-    VerifyReport Verify(byte[] replay, CancellationToken ct);
+    /// <summary>
+    /// Plays the replay again headless within <paramref name="limits"/>, in an engine of its own (a
+    /// worker process plays several at once, on threads).
+    /// </summary>
+    VerifyReport Verify(byte[] replay, VerifyLimits limits, CancellationToken ct);
 }
 
 /// <summary>Verifies replays somewhere: in the pool of worker processes, or (in a worker) right here.</summary>
 public interface IReplayVerification
 {
-    Task<VerifyReport> VerifyAsync(byte[] replay, CancellationToken ct);
+    Task<VerifyReport> VerifyAsync(byte[] replay, VerifyLimits limits, CancellationToken ct);
 }
 
 /// <summary>
 /// The protocol between the server and its verification workers, over the worker's standard input
 /// and output: each message is a 4-byte little-endian length and that many bytes. The server sends a
-/// request (a number of its choosing, the time limit in milliseconds, the replay); the worker plays
-/// each request on a thread of its own and answers with the request's number and a
-/// <see cref="VerifyReport"/> as UTF-8 JSON, in the order the verifications end.
+/// request (a number of its choosing, the time limit in milliseconds, the run's limits as two
+/// little-endian doubles: the seconds the frames may add up to, the seconds the run may stand still,
+/// then the replay); the worker plays each request on a thread of its own and answers with the
+/// request's number and a <see cref="VerifyReport"/> as UTF-8 JSON, in the order the verifications end.
 /// </summary>
 public static class WorkerProtocol
 {
     public const int MaxMessage = ServerOptions.MaxReplayBytes + 1024;
+
     /// <summary>The flag that starts the server's own program as a worker.</summary>
     public const string WorkerFlag = "--verify-worker";
 
@@ -84,13 +94,27 @@ public static class WorkerProtocol
         return true;
     }
 
-    public static byte[] Request(int id, TimeSpan limit, byte[] replay)
+    private const int HeadBytes = 8, LimitsBytes = 16;
+
+    /// <summary>The message that asks a worker to verify <paramref name="replay"/> within <paramref name="limits"/>, stopped after <paramref name="limit"/>.</summary>
+    public static byte[] Request(int id, TimeSpan limit, VerifyLimits limits, byte[] replay)
     {
-        var message = new byte[8 + replay.Length];
+        var message = new byte[HeadBytes + LimitsBytes + replay.Length];
         BinaryPrimitives.WriteInt32LittleEndian(message, id);
         BinaryPrimitives.WriteInt32LittleEndian(message.AsSpan(4), (int)Math.Clamp(limit.TotalMilliseconds, 1, int.MaxValue));
-        replay.CopyTo(message, 8);
+        BinaryPrimitives.WriteDoubleLittleEndian(message.AsSpan(HeadBytes), limits.MaxSeconds);
+        BinaryPrimitives.WriteDoubleLittleEndian(message.AsSpan(HeadBytes + 8), limits.MaxPausedSeconds);
+        replay.CopyTo(message, HeadBytes + LimitsBytes);
         return message;
+    }
+
+    /// <summary>The limits and replay of a request; null when it is too short or its limits are not numbers above 0.</summary>
+    public static (byte[] replay, VerifyLimits limits)? ParseRequest(byte[] m)
+    {
+        if (m.Length < HeadBytes + LimitsBytes) return null;
+        double seconds = BinaryPrimitives.ReadDoubleLittleEndian(m.AsSpan(HeadBytes)), paused = BinaryPrimitives.ReadDoubleLittleEndian(m.AsSpan(HeadBytes + 8));
+        if (!(seconds > 0 && paused > 0) || !double.IsFinite(seconds) || !double.IsFinite(paused)) return null;
+        return (m[(HeadBytes + LimitsBytes)..], new VerifyLimits(seconds, paused));
     }
 
     public static byte[] Answer(int id, VerifyReport report)
@@ -121,14 +145,16 @@ public static class WorkerProtocol
         var running = new List<Task>();
         while (await ReadAsync(input, CancellationToken.None) is { } request)
         {
-            if (request.Length < 8) throw new InvalidDataException($"a request of {request.Length} bytes");
+            if (request.Length < HeadBytes) throw new InvalidDataException($"a request of {request.Length} bytes");
             int id = Id(request);
             var limit = TimeSpan.FromMilliseconds(BinaryPrimitives.ReadInt32LittleEndian(request.AsSpan(4)));
             var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             // A whole game per thread: the main thread's stack size.
             new Thread(() =>
             {
-                var answer = Answer(id, VerifyWithin(rules, request[8..], limit));
+                var answer = Answer(id, ParseRequest(request) is { } r
+                    ? VerifyWithin(rules, r.replay, r.limits, limit)
+                    : new VerifyReport(VerifyOutcome.Failed, "the request holds no limits", null, null));
                 lock (output) WriteAsync(output, answer, CancellationToken.None).GetAwaiter().GetResult();
                 done.SetResult();
             }, 8 * 1024 * 1024)
@@ -140,12 +166,12 @@ public static class WorkerProtocol
         return 0;
     }
 
-    private static VerifyReport VerifyWithin(IReplayRules rules, byte[] replay, TimeSpan limit)
+    private static VerifyReport VerifyWithin(IReplayRules rules, byte[] replay, VerifyLimits limits, TimeSpan limit)
     {
         using var timer = new CancellationTokenSource(limit);
         try
         {
-            return rules.Verify(replay, timer.Token);
+            return rules.Verify(replay, limits, timer.Token);
         }
         catch (OperationCanceledException)
         {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Threading.Channels;
+using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Server;
 
@@ -48,7 +49,12 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
         get { lock (gate) return all.Count; }
     }
 
-    public async Task<VerifyReport> VerifyAsync(byte[] replay, CancellationToken ct)
+    /// <summary>
+    /// Verifies <paramref name="replay"/> within <paramref name="limits"/> in a free worker. The worker
+    /// stops the run at those limits itself; the time it may take before it is killed grows with them
+    /// (<see cref="ServerOptions.VerifyTimeoutSeconds"/>, and <see cref="ServerOptions.VerifySecondsPerMinute"/> per minute of play allowed).
+    /// </summary>
+    public async Task<VerifyReport> VerifyAsync(byte[] replay, VerifyLimits limits, CancellationToken ct)
     {
         if (Interlocked.Increment(ref admitted) > options.Workers + options.QueueLength)
         {
@@ -62,7 +68,8 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
             while (worker.Retired); // the free places of a worker that was replaced
             // Once sent, the replay is waited for (at most its time limit and a grace) even if the client
             // goes away: a request cut off half way would leave the worker's stream, and its other replays, broken.
-            var (report, healthy) = await worker.VerifyAsync(replay, TimeSpan.FromSeconds(options.VerifyTimeoutSeconds));
+            var deadline = TimeSpan.FromSeconds(options.VerifyTimeoutSeconds + options.VerifySecondsPerMinute * limits.MaxSeconds / 60);
+            var (report, healthy) = await worker.VerifyAsync(replay, limits, deadline);
             if (healthy) idle.Writer.TryWrite(worker);
             else if (Retire(worker))
             {
@@ -191,7 +198,7 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
         }
 
         /// <summary>The report, and whether the worker can take the next replay.</summary>
-        public async Task<(VerifyReport, bool)> VerifyAsync(byte[] replay, TimeSpan limit)
+        public async Task<(VerifyReport, bool)> VerifyAsync(byte[] replay, VerifyLimits limits, TimeSpan limit)
         {
             var answer = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
             int id;
@@ -207,7 +214,7 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
                 await writing.WaitAsync(timeout.Token);
                 try
                 {
-                    await WorkerProtocol.WriteAsync(process.StandardInput.BaseStream, WorkerProtocol.Request(id, limit, replay), timeout.Token);
+                    await WorkerProtocol.WriteAsync(process.StandardInput.BaseStream, WorkerProtocol.Request(id, limit, limits, replay), timeout.Token);
                 }
                 finally
                 {

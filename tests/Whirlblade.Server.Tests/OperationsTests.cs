@@ -79,11 +79,8 @@ public sealed class OperationsTests(ServerFixture server) : IClassFixture<Server
 {
     private Store Store => server.Services.GetRequiredService<Store>();
 
-    private static async Task<RunTicket> Ticket(HttpClient player)
-    {
-        var t = await (await player.PostAsync("/v1/tickets", null)).Content.ReadFromJsonAsync<JsonElement>();
-        return new RunTicket(t.GetProperty("seed").GetUInt64(), t.GetProperty("ticket").GetString()!);
-    }
+    /// <summary>A ticket old enough for a run played headless (faster than real time) to fit in its age.</summary>
+    private Task<RunTicket> Ticket(HttpClient player, string board) => server.Ticket(player, board, TimeSpan.FromMinutes(5));
 
     private sealed class Chunked(byte[] data) : HttpContent
     {
@@ -142,7 +139,7 @@ public sealed class OperationsTests(ServerFixture server) : IClassFixture<Server
         var paths = doc.GetProperty("paths");
         foreach (var (path, method) in new[]
                  {
-                     ("/health", "get"), ("/v1/players", "post"), ("/v1/tickets", "post"), ("/v1/boards/{board}/scores", "post"),
+                     ("/health", "get"), ("/v1/players", "post"), ("/v1/boards/{board}/tickets", "post"), ("/v1/boards/{board}/scores", "post"),
                      ("/v1/submissions/{id}", "get"), ("/v1/boards/{board}/top", "get"), ("/v1/boards/{board}/players/{player}", "get"),
                      ("/v1/replays/{id}", "get"), ("/boards/{board}", "get"),
                  })
@@ -178,14 +175,14 @@ public sealed class OperationsTests(ServerFixture server) : IClassFixture<Server
     [Fact]
     public async Task The_admin_command_removes_a_run_and_a_player_and_lists_refused_submissions()
     {
-        string board = "admin-" + Guid.NewGuid().ToString("N")[..8];
+        const string board = "admin";
         var (cheat, name, _) = await server.NewPlayer();
-        var first = Recordings.Record(await Ticket(cheat), board);
+        var first = Recordings.Record(await Ticket(cheat, board), board);
         var forged = Recordings.Edit(first, h => h.With(score: (int)h.Score + 500));
         Assert.Equal((422, "mismatch"), await Http.Refusal(await cheat.PostAsync($"/v1/boards/{board}/scores", Http.Replay(forged))));
         var kept = await (await cheat.PostAsync($"/v1/boards/{board}/scores", Http.Replay(first))).Content.ReadFromJsonAsync<JsonElement>();
         string run = kept.GetProperty("replay").GetString()!;
-        var second = Recordings.Record(await Ticket(cheat), board);
+        var second = Recordings.Record(await Ticket(cheat, board), board);
         Assert.Equal(201, (int)(await cheat.PostAsync($"/v1/boards/{board}/scores", Http.Replay(second))).StatusCode);
 
         var (code, suspects) = await Admin("list-suspect");
@@ -205,25 +202,26 @@ public sealed class OperationsTests(ServerFixture server) : IClassFixture<Server
         Assert.Equal("[]", await server.Anonymous().GetStringAsync($"/v1/boards/{board}/top"));
         Assert.DoesNotContain(name, await server.Anonymous().GetStringAsync($"/boards/{board}"));
         Assert.Equal((404, "not_found"), await Http.Refusal(await server.Anonymous().GetAsync($"/v1/boards/{board}/players/{name}")));
-        Assert.Equal(401, (int)(await cheat.PostAsync("/v1/tickets", null)).StatusCode); // the token went with the player
+        Assert.Equal(401, (int)(await cheat.PostAsync($"/v1/boards/{board}/tickets", null)).StatusCode); // the token went with the player
     }
 
     [Fact]
     public async Task Retention_removes_old_unranked_runs_and_expired_tickets_and_keeps_ranked_runs()
     {
-        string board = "keep-" + Guid.NewGuid().ToString("N")[..8];
+        const string board = "keep";
         var (player, _, _) = await server.NewPlayer();
-        var ranked = await (await player.PostAsync($"/v1/boards/{board}/scores", Http.Replay(Recordings.Record(await Ticket(player), board))))
+        var ranked = await (await player.PostAsync($"/v1/boards/{board}/scores", Http.Replay(Recordings.Record(await Ticket(player, board), board))))
             .Content.ReadFromJsonAsync<JsonElement>();
         var unranked = await (await player.PostAsync($"/v1/boards/{board}/scores", Http.Replay(Recordings.Record(new RunTicket(11, ""), board))))
             .Content.ReadFromJsonAsync<JsonElement>();
         Assert.False(unranked.GetProperty("ranked").GetBoolean());
-        var open = await Ticket(player);
+        var open = await server.Ticket(player, board);
+        var life = server.Services.GetRequiredService<ServerOptions>().TicketLifetime;
         foreach (var body in new[] { ranked, unranked })
             await Store.AgeAsync("scores", long.Parse(body.GetProperty("replay").GetString()!), TimeSpan.FromDays(31), default);
-        await Store.AgeTicketsAsync(Maintenance.TicketLife + TimeSpan.FromMinutes(1), default);
+        await Store.AgeTicketsAsync(life + TimeSpan.FromMinutes(1), default);
 
-        var pruned = await Store.PruneAsync(Maintenance.TicketLife, TimeSpan.FromDays(30), default);
+        var pruned = await Store.PruneAsync(life, TimeSpan.FromDays(30), default);
         Assert.True(pruned.Runs >= 1 && pruned.Tickets >= 1, pruned.ToString());
         var anon = server.Anonymous();
         Assert.Equal(404, (int)(await anon.GetAsync("/v1/replays/" + unranked.GetProperty("replay").GetString())).StatusCode);

@@ -31,24 +31,25 @@ public sealed class QueueTests(ApiOnlyServer server) : IClassFixture<ApiOnlyServ
         return ((await Store.PlayerByTokenHashAsync(Secrets.Hash(token), default))!.Id, client);
     }
 
-    private static async Task<RunTicket> Ticket(HttpClient player)
+    private static readonly VerifyLimits Limits = new(3600, 600);
+
+    private static NewSubmission Upload(long player, string board, RunTicket? ticket = null)
     {
-        var t = await (await player.PostAsync("/v1/tickets", null)).Content.ReadFromJsonAsync<JsonElement>();
-        return new RunTicket(t.GetProperty("seed").GetUInt64(), t.GetProperty("ticket").GetString()!);
+        byte[] replay = Guid.NewGuid().ToByteArray();
+        return new NewSubmission(player, board, ticket?.Ticket, ticket?.Seed ?? 1, Secrets.HashBytes(replay), replay, Limits, DateTime.UtcNow.AddHours(-1));
     }
 
     private static NewScore Verified(Work w, long score) =>
-        new(w.Board, w.PlayerId, score, 600, 10, 3, "hash", "test", w.Ticket, w.Seed, w.ReplayHash, w.Replay);
+        new(w.Board, w.PlayerId, score, 600, 10, 3, "hash", "test", w.Ticket, w.Seed, w.ReplayHash, w.Replay, "knight-dagger", w.TicketIssuedAfter);
 
     [Fact]
     public async Task Work_whose_lease_ran_out_is_claimed_again_and_only_the_claim_holder_ranks_it_once()
     {
         var (me, client) = await Player();
-        var ticket = await Ticket(client);
-        string board = "lease-" + Guid.NewGuid().ToString("N")[..8];
-        byte[] replay = Guid.NewGuid().ToByteArray();
-        long id = await Store.AddSubmissionAsync(new NewSubmission(me, board, ticket.Ticket, ticket.Seed, Secrets.HashBytes(replay), replay), null,
-            TimeSpan.FromSeconds(30), default);
+        const string board = "lease";
+        var upload = Upload(me, board, await server.Ticket(client, board));
+        byte[] replay = upload.Replay;
+        long id = (await Store.AddSubmissionAsync(upload, null, TimeSpan.FromSeconds(30), default))!.Value;
 
         var dead = await Store.ClaimWorkAsync("dead", TimeSpan.FromMilliseconds(1), default); // a verifier that dies holding it
         Assert.Equal(id, dead!.Id);
@@ -61,7 +62,7 @@ public sealed class QueueTests(ApiOnlyServer server) : IClassFixture<ApiOnlyServ
         Assert.False(await Store.RenewLeaseAsync(dead, TimeSpan.FromSeconds(30), default));
         Assert.Null(await Store.FinishAsync(dead, Verified(dead, 99), null, 5, default)); // the late result of the first is not written
         var done = await Store.FinishAsync(alive, Verified(alive, 42), null, 5, default);
-        Assert.Equal((201, "ranked", 42L, 1L), (done!.Status, done.Outcome, done.Score, done.Rank));
+        Assert.Equal((201, "ranked", 42L, 1L, "knight-dagger"), (done!.Status, done.Outcome, done.Score, done.Rank, done.Loadout));
         Assert.Null(await Store.FinishAsync(alive, Verified(alive, 42), null, 5, default)); // done is done
 
         var top = await Store.TopAsync(board, 10, default);
@@ -71,13 +72,12 @@ public sealed class QueueTests(ApiOnlyServer server) : IClassFixture<ApiOnlyServ
     [Fact]
     public async Task Concurrent_verifiers_claim_every_piece_of_work_exactly_once()
     {
-        var (me, _) = await Player();
-        string board = "many-" + Guid.NewGuid().ToString("N")[..8];
         var ids = new List<long>();
         for (int i = 0; i < 24; i++)
         {
-            byte[] replay = Guid.NewGuid().ToByteArray();
-            ids.Add(await Store.AddSubmissionAsync(new NewSubmission(me, board, null, 1, Secrets.HashBytes(replay), replay), null, TimeSpan.FromSeconds(30), default));
+            // Each of another player: a player has one submission open at a time.
+            var p = (await Store.CreatePlayerAsync("many" + Guid.NewGuid().ToString("N")[..12], Guid.NewGuid().ToString("N"), default))!;
+            ids.Add((await Store.AddSubmissionAsync(Upload(p.Id, "queue"), null, TimeSpan.FromSeconds(30), default))!.Value);
         }
         var claimed = new ConcurrentBag<long>();
         await Task.WhenAll(Enumerable.Range(0, 6).Select(v => Task.Run(async () =>

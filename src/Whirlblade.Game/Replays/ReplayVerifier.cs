@@ -109,7 +109,7 @@ public sealed record VerifyLimits(double MaxSeconds, double MaxPausedSeconds)
     /// <summary>Ten minutes: a pause longer than that is a run left standing, not played.</summary>
     public const double DefaultMaxPausedSeconds = 600;
     /// <summary>An hour of play (a ticket's default life) and a little more.</summary>
-    public const double DefaultMaxSeconds = 3600 + 30;
+    public const double DefaultMaxSeconds = 3600 + 5;
 
     public static VerifyLimits Default { get; } = new(DefaultMaxSeconds, DefaultMaxPausedSeconds);
 
