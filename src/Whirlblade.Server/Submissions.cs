@@ -72,6 +72,9 @@ public sealed class Submissions(ServerOptions options, Store store, IReplayVerif
             return null;
         }
         var refusal = Refusal(report);
+        // Every daily run starts from the same loadout, whatever its player owns: the day is the same for all.
+        if (refusal is null && DailyRule.IsDaily(w.Board) && report.Loadout != DailyRule.Loadout)
+            refusal = new ApiError(422, "loadout", $"a daily run is played with the loadout {DailyRule.Loadout}, not {report.Loadout}");
         NewScore? score = null;
         if (refusal is null)
         {
