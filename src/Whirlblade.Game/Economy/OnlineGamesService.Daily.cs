@@ -69,7 +69,7 @@ public sealed partial class OnlineGamesService
     /// <summary>Runs <paramref name="work"/> off the game's thread; its result (or the failure's message) arrives on the game's thread.</summary>
     public void Ask<T>(Func<Task<T>> work, Action<T> done, Action<string> failed)
     {
-        _ = Task.Run(async () =>
+        Track(Task.Run(async () =>
         {
             try
             {
@@ -82,7 +82,7 @@ public sealed partial class OnlineGamesService
                 string why = e is TaskCanceledException ? "the server did not answer in time" : e.Message;
                 Post(() => failed(why));
             }
-        });
+        }));
     }
 
     /// <summary>Describes a rank for a result line: "rank 12 of 340".</summary>

@@ -353,10 +353,28 @@ public sealed partial class OnlineGamesService : IGamesService, IRunTicketProvid
     /// <summary>At the end of the session: waits up to <paramref name="limit"/> for reports still being sent, then delivers what arrived.</summary>
     public void Settle(TimeSpan limit)
     {
-        Task[] open;
-        lock (gate) open = sending.ToArray();
-        Task.WaitAll(open, limit);
-        Deliver();
+        // What arrives may ask for more (a daily run's rank, then the day's standing): until nothing is open.
+        var until = DateTime.UtcNow + limit;
+        while (true)
+        {
+            Task[] open;
+            lock (gate) open = sending.Where(t => !t.IsCompleted).ToArray();
+            var left = until - DateTime.UtcNow;
+            if (open.Length > 0 && left > TimeSpan.Zero) Task.WaitAll(open, left);
+            Deliver();
+            lock (gate)
+                if (results.Count == 0 && (sending.All(t => t.IsCompleted) || DateTime.UtcNow >= until)) return;
+        }
+    }
+
+    /// <summary>Keeps <paramref name="t"/> among the requests <see cref="Settle"/> waits for.</summary>
+    private void Track(Task t)
+    {
+        lock (gate)
+        {
+            sending.RemoveAll(s => s.IsCompleted);
+            sending.Add(t);
+        }
     }
 
     public void ShowLeaderboardUI()

@@ -124,8 +124,9 @@ public sealed partial class BaseGameScene
         // The economy part adds the run's gold between the text and the button.
         var popup = menuCanvas.CreateChild("PopupMenu");
         UiFactory.Veil(popup);
-        // A daily run's screens are taller: its result line and COPY go beneath the rest.
-        bool daily = Daily.DailyRun.Of(engine).Current is { Over: false };
+        // A daily run's screens are taller: its result line and COPY go beneath the rest. Told by the run's
+        // board, which its replay keeps: the run played again has the same scene.
+        bool daily = Replays.RunRecorder.Of(engine)?.Board.StartsWith(Daily.DailyInfo.BoardPrefix, StringComparison.Ordinal) == true;
         popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, daily ? 540 : 440));
         UiFactory.Label(popupBox, "PopupTitle", "YOU DIED", new LabelStyle(52) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(500, 60)));
         UiFactory.Label(popupBox, "PopupText", "The run is over.", new LabelStyle(24), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 118), new Vector2(500, 32)));
