@@ -68,8 +68,9 @@ public sealed class DailyRunTests
     {
         using var engine = NewEngine(2, 300);
         using var entered = engine.Enter();
-        foreach (var (key, value) in new[] { (PrefKeys.IsWizardPurchased, 1), (PrefKeys.IsWizardActive, 1), (PrefKeys.ShieldStatus, 1) })
+        foreach (var (key, value) in new[] { (PrefKeys.IsWizardPurchased, 1), (PrefKeys.IsWizardActive, 1), (PrefKeys.ShieldStatus, 1), (PrefKeys.Player_Level, 7) })
             engine.Prefs.SetInt(key, value);
+        engine.Prefs.SetFloat(PrefKeys.Current_XP, 33);
         var daily = DailyRun.Of(engine);
         daily.Pending = new DailyAttempt(Today, new RunTicket(987654321, "t-1"), ranked: true, ghost: null);
         var run = PlayRun(engine, 60 * 300)!;
@@ -80,6 +81,9 @@ public sealed class DailyRunTests
         var verified = ReplayVerifier.Verify(run.Replay!);
         Assert.Equal(VerifyOutcome.Verified, verified.Outcome);
         Assert.Equal(DailyLoadout.Name, verified.Loadout);
+        var start = ReplayFile.Read(run.Replay!).Start;
+        Assert.Equal((1, 0f), (start.Ints[PrefKeys.Player_Level], start.Floats[PrefKeys.Current_XP]));
+        Assert.Equal((7, 33f), (engine.Prefs.GetInt(PrefKeys.Player_Level), engine.Prefs.GetFloat(PrefKeys.Current_XP)));
         Assert.Equal(1, engine.Prefs.GetInt(PrefKeys.IsWizardActive));
         Assert.Equal(1, engine.Prefs.GetInt(PrefKeys.ShieldStatus));
         Assert.Equal(0, engine.Prefs.GetInt(PrefKeys.IsKnightActive));
