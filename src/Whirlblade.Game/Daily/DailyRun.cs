@@ -36,12 +36,16 @@ public sealed class DailyRun
 {
     public enum State { Unknown, Asking, Ready, Starting, Unavailable }
 
-    public const string NoServer = "NO SERVER: THE DAILY RUN NEEDS THE LEADERBOARD SERVER";
+    public const string NoServer = "OFFLINE: NEEDS THE SERVER";
+    public const string NoAnswer = "OFFLINE: NO ANSWER FROM THE SERVER";
+    public const string CannotStart = "CANNOT START: SEE THE LOG";
 
     public State Status { get; private set; }
     public DailyInfo? Info { get; private set; }
     /// <summary>Why the daily run cannot start (shown on the title), when <see cref="Status"/> is Unavailable.</summary>
     public string? Why { get; private set; }
+    /// <summary>The whole of it, for the log.</summary>
+    public string? Detail { get; private set; }
     /// <summary>The attempt whose run starts at the next load of the play scene.</summary>
     public DailyAttempt? Pending { get; internal set; }
     /// <summary>The daily run being played, or the one that just ended (its death screens show it).</summary>
@@ -87,7 +91,7 @@ public sealed class DailyRun
     {
         if (online is null)
         {
-            Unavailable(NoServer);
+            Unavailable(NoServer, "the daily run needs a leaderboard server (--leaderboard-url URL); it is never played on a seed of this game's own");
             return;
         }
         if (Status is State.Asking or State.Starting) return;
@@ -96,13 +100,14 @@ public sealed class DailyRun
         {
             Info = info;
             if (Status == State.Asking) Status = State.Ready;
-        }, why => Unavailable("NO SERVER: " + why.ToUpperInvariant()));
+        }, why => Unavailable(NoAnswer, "the server does not answer for the daily run: " + why));
     }
 
-    private void Unavailable(string why)
+    private void Unavailable(string why, string detail)
     {
         Status = State.Unavailable;
         Why = why;
+        Detail = detail;
     }
 
     /// <summary>
@@ -114,12 +119,12 @@ public sealed class DailyRun
     {
         if (online is null)
         {
-            Unavailable(NoServer);
+            Unavailable(NoServer, "the daily run needs a leaderboard server (--leaderboard-url URL); it is never played on a seed of this game's own");
             return false;
         }
         if (!online.RankedRuns)
         {
-            Unavailable("THE AUTOPILOT PLAYS NO DAILY RUN");
+            Unavailable("THE AUTOPILOT PLAYS NO DAILY RUN", "the autopilot's runs are not a person's: it plays no daily run");
             return false;
         }
         if (Status == State.Starting) return false;
@@ -130,7 +135,7 @@ public sealed class DailyRun
             Info = attempt.Info;
             Status = State.Ready;
             ready();
-        }, why => Unavailable("THE DAILY RUN CANNOT START: " + why.ToUpperInvariant()));
+        }, why => Unavailable(CannotStart, "the daily run cannot start: " + why));
         return true;
     }
 

@@ -116,7 +116,7 @@ public static class TitleScene
         daily.button = UiFactory.Button(menuPanel, nameof(Ui.DailyButton.PlayDaily), "DAILY", new Vector2(0.5f, 0f), new Vector2(290, 318),
             new Vector2(200, 60), daily.PlayDaily, 28);
         daily.status = UiFactory.Label(menuPanel, DailyStatus, "", new LabelStyle(16) { Color = UiFactory.DimColor },
-            new UiRect(new Vector2(0.5f, 0f), new Vector2(290, 364), new Vector2(280, 22)));
+            new UiRect(new Vector2(0.5f, 0f), new Vector2(290, 372), new Vector2(300, 22)));
     }
 
     /// <summary>The game's name in big letters with a hard drop shadow (an outline this big would clog the letters).</summary>

@@ -13,12 +13,21 @@ public sealed class DailyButton : Component
     [Required] public Text? status;
 
     private DailyRun Daily => DailyRun.Of(Engine);
+    private string? logged;
 
     public DailyButton() => RegisterOperation(nameof(PlayDaily), PlayDaily);
 
     protected override void Start() => Daily.Refresh(GamesServiceController.online);
 
-    protected override void Update() => status!.text = Status(Daily);
+    protected override void Update()
+    {
+        // The server's answers reach the game on its own thread; on the title, here.
+        GamesServiceController.online?.Deliver();
+        var daily = Daily;
+        status!.text = Status(daily);
+        // Without a server nothing is logged: that is a game played offline, not a failure.
+        if (daily.Status == DailyRun.State.Unavailable && daily.Why != DailyRun.NoServer && daily.Detail != logged) Log.Write("daily: " + (logged = daily.Detail));
+    }
 
     /// <summary>Starts today's run (its ticket and ghost first), or, while the server is out of reach, asks it again.</summary>
     public void PlayDaily()
