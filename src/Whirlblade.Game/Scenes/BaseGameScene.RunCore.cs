@@ -159,7 +159,7 @@ public sealed partial class BaseGameScene
         if (daily)
         {
             DailyResultRow(popupBox, 345, 400);
-            DailyResultRow(deathBox, DeathShopRowY + 56, DeathShopRowY + 102);
+            DailyResultRow(deathBox, DeathShopRowY + 64, DeathShopRowY + 110);
         }
         deathMenu.AddComponent<Ui.MenuFocus>().first = playAgain;
         deathMenu.SetActive(false);
