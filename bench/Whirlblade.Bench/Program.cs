@@ -13,8 +13,10 @@ public static class Program
         "       whirlblade-bench soak-script --seed N --seconds S   (an input script for a long headless run)\n" +
         "       whirlblade-bench check-data DIR [STATE.json FRAMES]  (the store and leaderboard files after a run of FRAMES frames)\n" +
         "       whirlblade-bench server-load [--replays N] [--seconds S] [--database CONNECTION [--verifiers N --workers W]]  (the leaderboard server on loopback)\n" +
+        "       whirlblade-bench server-hostile [--replays N]  (N tiny paused files at once against one honest run; default 60)\n" +
         "       whirlblade-bench balance [--runs N] [--seed S] [--workers W] [--out DIR] [--loadout NAME]\n" +
-        "                                (seeded autopilot runs per loadout: one line each and a survival chart)";
+        "                                [--skill novice|average|expert|all]\n" +
+        "                                (seeded autopilot runs per loadout and level: one line each and a survival chart)";
 
     public static int Main(string[] args)
     {
@@ -37,6 +39,7 @@ public static class Program
         string outDir = "balance";
         string? loadout = null;
         int verifiers = 0;
+        string skill = Game.Autopilot.AutopilotSkill.Default.Name;
         for (int i = 1; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -54,6 +57,7 @@ public static class Program
                 case "--out": outDir = Value(); break;
                 case "--loadout": loadout = Value(); break;
                 case "--verifiers": verifiers = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--skill": skill = Value(); break;
                 default: Console.Error.WriteLine(Usage); return 2;
             }
         }
@@ -68,9 +72,10 @@ public static class Program
             case "server-load" when verifiers == 0 || database is not null:
                 ServerLoadBench.Run(replays, args.Contains("--seconds") ? seconds : 10f, database, verifiers, workers);
                 break;
+            case "server-hostile": ServerLoadBench.Hostile(args.Contains("--replays") ? replays : 60); break;
             case "replay": ReplayBench.Run(frames is int rf ? rf / 60f : 600f, release); break;
-            case "balance" when runs >= 1 && workers >= 1 && (loadout is null || Balance.Loadouts.Any(l => l.Name == loadout)):
-                return Balance.Run(runs, seed, workers, outDir, loadout);
+            case "balance" when runs >= 1 && workers >= 1 && (loadout is null || Balance.Loadouts.Any(l => l.Name == loadout)) && Balance.Plan(skill, loadout) is not null:
+                return Balance.Run(runs, seed, workers, outDir, skill, loadout);
             case "soak-script": Console.Out.Write(SoakScript.Make(seed, seconds)); break;
             case "all":
                 CrowdBench.Run([0, 1000, 5000, 20000], frames ?? 3000);

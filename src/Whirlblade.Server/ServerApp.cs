@@ -116,6 +116,8 @@ public static class ServerApp
         var store = services.GetRequiredService<Store>();
         store.MigrateAsync().GetAwaiter().GetResult();
         store.AddBoardsAsync(options.Boards).GetAwaiter().GetResult();
+        if (!store.Shared && store.CloseInterruptedAsync(CancellationToken.None).GetAwaiter().GetResult() is > 0 and var closed)
+            log.LogWarning("{Closed} submissions were being verified when the server last stopped; they are closed and may be sent again", closed);
         if (options.AllowFastRuns)
             log.LogWarning("{Flag}: RUNS FASTER THAN REAL TIME ARE RANKED. A run may claim more time than its ticket's age; for tests and CI only, never for a public board", ServerOptions.AllowFastRunsFlag);
         _ = services.GetRequiredService<VerifierPool>(); // the workers start now, not at the first submission

@@ -116,6 +116,18 @@ public abstract partial class Store
         return (n, n == 0 ? default : FromMs(r.GetInt64(1)));
     }
 
+    /// <summary>
+    /// At the start of a server that verifies in process (SQLite): submissions a stopped server left
+    /// open are closed, so that their players may send them again; nothing else would ever finish them.
+    /// </summary>
+    public async Task<int> CloseInterruptedAsync(CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        return await Exec(c, null,
+            "UPDATE submissions SET state = @d, status = 503, outcome = 'busy', message = 'the server stopped while verifying it; send it again', " +
+            "done_ms = @t, lease_until_ms = NULL WHERE state <> @d", ct, ("@d", DoneState), ("@t", NowMs()));
+    }
+
     /// <summary>True when a replay with this hash is waiting, being verified, or was kept: another copy is a duplicate.</summary>
     public async Task<bool> SubmissionInFlightAsync(string replayHash, CancellationToken ct)
     {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Whirlblade.Server;
 
@@ -71,7 +72,13 @@ public sealed class Submissions(ServerOptions options, Store store, IReplayVerif
             await store.ReleaseAsync(w, CancellationToken.None);
             return null;
         }
-        var refusal = Refusal(report);
+        // A client that went away stopped its own verification: no refusal of the player's, it may send the run again.
+        var refusal = inProcess && ct.IsCancellationRequested
+            ? new ApiError(503, "busy", "the request was cancelled before its verification ended")
+            : report.Outcome == VerifyOutcome.TooLong
+                ? new ApiError(422, "too_long", string.Create(CultureInfo.InvariantCulture,
+                    $"a run may last {w.Limits.MaxSeconds:0.###} s here (its ticket's age, or a ticket's life, and the slack): {report.Detail}"))
+                : Refusal(report);
         // Every daily run starts from the same loadout, whatever its player owns: the day is the same for all.
         if (refusal is null && DailyRule.IsDaily(w.Board) && report.Loadout != DailyRule.Loadout)
             refusal = new ApiError(422, "loadout", $"a daily run is played with the loadout {DailyRule.Loadout}, not {report.Loadout}");

@@ -153,12 +153,12 @@ public static class Program
         }
     }
 
-    /// <summary>With --autopilot the autopilot is the input: it plays, and at a death plays again unless --exit-on-death.</summary>
+    /// <summary>With --autopilot the autopilot is the input, at its level: it plays, and at a death plays again unless --exit-on-death.</summary>
     /// <remarks>The autopilot's runs are not a person playing: they go to a leaderboard server unranked.</remarks>
     private static void UseAutopilot(GameEngine engine, CommandLine options)
     {
-        if (!options.Autopilot) return;
-        engine.InputSource = new Game.Autopilot.Autopilot(engine) { PlayAgain = !options.ExitOnDeath };
+        if (options.Autopilot is not { } skill) return;
+        engine.InputSource = new Game.Autopilot.Autopilot(engine, skill) { PlayAgain = !options.ExitOnDeath };
         if (GameSettings.Current.RunTickets is OnlineGamesService online) online.RankedRuns = false;
     }
 

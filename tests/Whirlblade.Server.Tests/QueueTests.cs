@@ -93,6 +93,19 @@ public sealed class QueueTests(ApiOnlyServer server) : IClassFixture<ApiOnlyServ
     }
 
     [Fact]
+    public async Task A_submission_a_stopped_server_left_open_is_closed_at_the_next_start_and_its_player_may_send_again()
+    {
+        var p = (await Store.CreatePlayerAsync("stop" + Guid.NewGuid().ToString("N")[..12], Guid.NewGuid().ToString("N"), default))!;
+        Assert.NotNull(await Store.AddSubmissionAsync(Upload(p.Id, "queue"), "gone", TimeSpan.FromMinutes(5), default)); // being verified when it stopped
+        Assert.Null(await Store.AddSubmissionAsync(Upload(p.Id, "queue"), "next", TimeSpan.FromMinutes(5), default));
+        Assert.True(await Store.CloseInterruptedAsync(default) >= 1);
+        var again = await Store.AddSubmissionAsync(Upload(p.Id, "queue"), "next", TimeSpan.FromMinutes(5), default);
+        Assert.NotNull(again);
+        Assert.Equal(0, (await Store.RefusalsAsync(p.Id, TimeSpan.FromHours(1), default)).count); // not held against the player
+        await Store.CloseInterruptedAsync(default); // leaves nothing open for the other tests
+    }
+
+    [Fact]
     public async Task A_limit_counted_in_the_database_is_one_count_for_every_instance()
     {
         var options = server.Services.GetRequiredService<ServerOptions>();

@@ -39,7 +39,7 @@ internal static class ReplayFrames
             seconds += dt;
             if (seconds > maxSeconds)
                 return (VerifyOutcome.TooLong, string.Create(CultureInfo.InvariantCulture,
-                    $"by frame {i + 1} of {r.FrameCount} the run has taken {seconds:0.#} s, more than the {maxSeconds:0.#} s allowed"));
+                    $"by frame {i + 1} of {r.FrameCount} the run has taken {seconds:0.###} s, more than the {maxSeconds:0.###} s allowed"));
         }
         return null;
     }

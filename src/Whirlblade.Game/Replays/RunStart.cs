@@ -66,9 +66,11 @@ public static class RunStart
 
         var e = s.Engine;
         if (e.MaximumDeltaTime != Time.MaxRealFrameSeconds) p.Add(Show($"the clock's catch-up limit is {e.MaximumDeltaTime} s"));
-        if (!(e.FixedDeltaTime > 0 && e.FixedDeltaTime <= DefaultPhysicsStep)) p.Add(Show($"the physics step is {e.FixedDeltaTime} s"));
-        if (!(e.TimeScale >= 0 && e.TimeScale <= 1)) p.Add(Show($"the time scale is {e.TimeScale}"));
-        if (!(e.PhysicsBacklog >= 0 && e.PhysicsBacklog <= DefaultPhysicsStep)) p.Add(Show($"the physics backlog is {e.PhysicsBacklog} s"));
+        // The game never changes the physics step, and its clock only ever runs (1) or stops (0): a step or a
+        // scale of its own would be a run in slow motion, or physics that falls behind the clock.
+        if (e.FixedDeltaTime != DefaultPhysicsStep) p.Add(Show($"the physics step is {e.FixedDeltaTime} s, not {DefaultPhysicsStep} s"));
+        if (e.TimeScale is not (0f or 1f)) p.Add(Show($"the time scale is {e.TimeScale}, not 1 (or 0)"));
+        if (!(e.PhysicsBacklog >= 0 && e.PhysicsBacklog < DefaultPhysicsStep)) p.Add(Show($"the physics backlog is {e.PhysicsBacklog} s"));
         if (s.StoreResets < 0) p.Add(Show($"the store was reset {s.StoreResets} times"));
 
         foreach (var key in Flags)
@@ -84,7 +86,7 @@ public static class RunStart
         return p.Count == 0 ? null : string.Join("; ", p);
     }
 
-    /// <summary>The physics step the game runs at (slow motion shortens it for a while).</summary>
+    /// <summary>The physics step the game runs at.</summary>
     public const float DefaultPhysicsStep = 0.02f;
 
     // At most one of a kind selected, and only one that is bought (or free).

@@ -89,6 +89,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("verify", "--jobs", "0", "a.wbreplay")]
     [InlineData("verify", "--jobs", "many", "a.wbreplay")]
     [InlineData("verify", "a.wbreplay", "--jobs")]
+    [InlineData("--autopilot=champion")]
+    [InlineData("--autopilot=")]
     public void A_bad_command_line_names_the_flag_and_exits_2(params string[] args)
     {
         var err = new StringWriter();

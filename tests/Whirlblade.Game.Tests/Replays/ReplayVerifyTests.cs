@@ -34,9 +34,10 @@ public class ReplayVerifyTests
     public void A_run_played_with_the_varying_frame_times_of_a_window_verifies_headless()
     {
         var jitter = new Rng(11);
-        // Frame times as a busy desktop gives them: around 1/60 s, now and then a long one.
+        // Frame times as a busy desktop measures them: around 1/60 s, now and then a long one, a stall of
+        // seconds or a frame of no time at all; the window hands the engine each one within what a replay may hold.
         var runs = ReplayFixture.Session(ReplayFixture.WanderingScript(5, 60), 3000, seed: 5, seedStore: GameHarness.NotFirstStart,
-            frameSeconds: i => i % 97 == 0 ? 0.09f : 1f / 60f + jitter.Range(-0.004f, 0.006f));
+            frameSeconds: i => Engine.Time.RealFrameSeconds(i % 97 == 0 ? 0.09 : i % 331 == 0 ? 2.5 : i % 151 == 0 ? 0 : 1f / 60f + jitter.Range(-0.004f, 0.006f)));
         Assert.NotEmpty(runs);
         foreach (var run in runs)
         {
@@ -114,7 +115,8 @@ public class RunStartTests
         { "experience", "Current_XP is 90" },
         { "two characters", "2 characters are selected" },
         { "a weapon not bought", "the weapon Flamethrower is selected but not bought" },
-        { "physics step", "the physics step is 0.05 s" },
+        { "physics step", "the physics step is 0.005 s, not 0.02 s" },
+        { "slow motion", "the time scale is 0.5, not 1" },
         { "catch-up limit", "catch-up limit is 10 s" },
     };
 
@@ -138,7 +140,8 @@ public class RunStartTests
             "a weapon not bought" => s.WithInt(PrefKeys.IsFlamethrowerActive, 1),
             _ => s,
         };
-        if (change == "physics step") start.Engine.FixedDeltaTime = 0.05f;
+        if (change == "physics step") start.Engine.FixedDeltaTime = 0.005f;
+        if (change == "slow motion") start.Engine.TimeScale = 0.5f;
         if (change == "catch-up limit") start.Engine.MaximumDeltaTime = 10f;
         var v = ReplayVerifier.Verify(ReplayFile.Write(Tamper.With(r, start: start)));
         Assert.True(v.Outcome == VerifyOutcome.StartState, $"{change}: {v.Outcome} {v.Detail}");
