@@ -95,6 +95,7 @@ public static class Program
                 Window = seams.Window,
                 RecordSounds = false, // nothing reads the list here, and a long session would keep every sound ever played
                 ErrorOutput = stderr,
+                Disk = seams.Disk,
             });
             // The session's thread reads the class-wide values of this engine between its frames too.
             engine.World.MakeCurrent();
@@ -255,4 +256,6 @@ internal sealed record HostSeams(IInputSource Input, IHostPlatform Platform)
     public Func<GameEngine, Replay, int?, int>? Watch { get; init; }
     /// <summary>A replay to show before the session goes on at the title (<c>whirlblade replay FILE</c> in the window).</summary>
     public Replay? FirstReplay { get; init; }
+    /// <summary>The disk the data folder is written on; null: the real one.</summary>
+    public DataDisk? Disk { get; init; }
 }

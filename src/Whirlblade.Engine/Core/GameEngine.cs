@@ -18,6 +18,8 @@ public sealed class EngineOptions
     public bool RecordSounds { get; init; } = true;
     /// <summary>Where problems the player must hear of go (a save that fails): the console's error stream by default.</summary>
     public TextWriter? ErrorOutput { get; init; }
+    /// <summary>The disk the data folder's files are created on; null: the real one.</summary>
+    public DataDisk? Disk { get; init; }
 }
 
 /// <summary>
@@ -87,7 +89,8 @@ public sealed partial class GameEngine : IDisposable
 
     public GameEngine(EngineOptions options)
     {
-        World = new World(this);
+        World = new World(this) { disk = options.Disk ?? DataDisk.Real };
+        using var entered = World.Enter();
         DataDirectory = options.DataDirectory;
         Log.Verbose = options.Verbose;
         if (options.ErrorOutput is not null) Log.ErrorOutput = options.ErrorOutput;
@@ -273,6 +276,18 @@ public sealed partial class GameEngine : IDisposable
     }
 
     internal readonly ParticleStores particleStores = new();
+
+    private int collidersMade;
+
+    /// <summary>
+    /// Numbers a collider as it joins an object, in the order they are made: the physics step orders
+    /// contacts by these numbers, so each engine counts its own (another engine's colliders never
+    /// shift them, and a process that plays many games never runs out).
+    /// </summary>
+    internal void NumberCollider(Component c)
+    {
+        if (c is Collider2D collider) collider.id = ++collidersMade;
+    }
 
     private static readonly Dictionary<Type, CallbackMask> maskCache = new();
 

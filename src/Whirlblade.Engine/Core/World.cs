@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Whirlblade.Engine;
 
 /// <summary>
@@ -21,10 +23,21 @@ public sealed class World
     public GameEngine Engine { get; }
 
     /// <summary>The world of the engine running on this thread.</summary>
-    public static World Current => current ?? throw new InvalidOperationException("no engine is running on this thread");
+    public static World Current
+    {
+        // Read for every class-wide name, many times a frame: one thread-local load and a test.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => current ?? NoEngine();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static World NoEngine() => throw new InvalidOperationException("no engine is running on this thread");
 
     /// <summary>The world of the engine running on this thread, or null outside every engine.</summary>
     public static World? CurrentOrNull => current;
+
+    /// <summary>Where the data folder's files are created (see <see cref="DataDisk"/>).</summary>
+    internal DataDisk disk = DataDisk.Real;
 
     /// <summary>The service that score reports and leaderboard screens go to (see <see cref="GamesService"/>).</summary>
     internal IGamesService? gamesService;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Whirlblade.Engine;
 
 namespace Whirlblade.Game;
@@ -49,12 +50,18 @@ public sealed class GameWorld
     }
 
     /// <summary>The game's values of the engine running on this thread.</summary>
-    public static GameWorld Current => Of(World.Current);
+    public static GameWorld Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => World.Current.Game as GameWorld ?? Made(World.Current);
+    }
 
     /// <summary>The game's values of <paramref name="engine"/>.</summary>
-    public static GameWorld Of(GameEngine engine) => Of(engine.World);
+    public static GameWorld Of(GameEngine engine) => engine.World.Game as GameWorld ?? Made(engine.World);
 
-    private static GameWorld Of(World world)
+    // An engine whose game was not installed (a test's bare engine) gets its values at the first ask.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static GameWorld Made(World world)
     {
         if (world.Game is GameWorld game) return game;
         game = new GameWorld();
