@@ -15,8 +15,9 @@ public abstract partial class Store
     private static string[] DailyMigration() =>
     [
         "CREATE TABLE daily_days (day TEXT PRIMARY KEY, seed BIGINT NOT NULL, created_ms BIGINT NOT NULL)",
-        "CREATE TABLE daily_tickets (ticket TEXT PRIMARY KEY REFERENCES tickets(id), player_id BIGINT NOT NULL REFERENCES players(id), " +
-            "day TEXT NOT NULL, ranked INTEGER NOT NULL)",
+        // Kept after the tickets themselves expire and are pruned (a day outlasts a ticket's hour): the
+        // player's ranked attempt of the day is remembered all day. Pruned two days after the day.
+        "CREATE TABLE daily_tickets (ticket TEXT PRIMARY KEY, player_id BIGINT NOT NULL, day TEXT NOT NULL, ranked INTEGER NOT NULL)",
         // One ranked attempt per player and day, whatever races.
         "CREATE UNIQUE INDEX daily_ranked ON daily_tickets (player_id, day) WHERE ranked = 1",
     ];

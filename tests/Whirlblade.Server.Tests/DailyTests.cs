@@ -133,15 +133,29 @@ public sealed class DailyTests(DailyServer server) : IClassFixture<DailyServer>
         var t = TicketOf(await DailyTicket(ann, "daily-2027-03-03"));
         await Age(t);
         var replay = Recordings.Record(t, "daily-2027-03-03");
-        var wizard = Recordings.ClaimWhatItGives(Recordings.EditStart(replay, s => s.WithInt(PrefKeys.IsWizardPurchased, 1).WithInt(PrefKeys.IsWizardActive, 1)
-            .WithInt(PrefKeys.IsKnightActive, 0)));
-        Assert.Equal("loadout", (await Submit(ann, "daily-2027-03-03", wizard, 422)).GetProperty("error").GetString());
+        // The player's own double score (bought, so a start a run may count from), claimed as it plays.
+        var doubled = Recordings.ClaimWhatItGives(Recordings.EditStart(replay, s => s.WithInt(PrefKeys.DoubleScore, 1)));
+        Assert.Equal("loadout", (await Submit(ann, "daily-2027-03-03", doubled, 422)).GetProperty("error").GetString());
         var noTicket = Recordings.Record(new RunTicket(t.Seed, ""), "daily-2027-03-03");
         Assert.Equal("ticket", (await Submit(ann, "daily-2027-03-03", noTicket, 403)).GetProperty("error").GetString());
         // A ticket of the main board is no ticket of the day's.
         var main = await server.Ticket(ann, "main", Played);
         Assert.Equal("ticket_board", (await Submit(ann, "daily-2027-03-03", Recordings.Record(main, "daily-2027-03-03"), 403)).GetProperty("error").GetString());
         Assert.Equal(201, (int)(await ann.PostAsync("/v1/boards/daily-2027-03-03/scores", Http.Replay(replay))).StatusCode);
+    }
+
+    [Fact]
+    public async Task The_ranked_attempt_is_remembered_all_day_after_its_ticket_is_pruned_and_a_removed_player_leaves_nothing_behind()
+    {
+        server.Clock.Now = new DateTimeOffset(2027, 5, 20, 8, 0, 0, TimeSpan.Zero);
+        var store = server.Services.GetRequiredService<Store>();
+        var (ann, annName, _) = await server.NewPlayer();
+        Assert.True((await DailyTicket(ann, "daily-2027-05-20")).GetProperty("ranked").GetBoolean());
+        await server.Sql("UPDATE tickets SET issued_ms = issued_ms - @ms", ("@ms", (long)TimeSpan.FromHours(3).TotalMilliseconds));
+        var pruned = await store.PruneAsync(TimeSpan.FromHours(1), TimeSpan.FromDays(30), default);
+        Assert.True(pruned.Tickets >= 1, pruned.ToString());
+        Assert.False((await DailyTicket(ann, "daily-2027-05-20")).GetProperty("ranked").GetBoolean());
+        Assert.NotNull(await store.RemovePlayerAsync(annName, default));
     }
 
     [Fact]
