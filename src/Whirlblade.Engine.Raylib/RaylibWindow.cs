@@ -8,7 +8,7 @@ using RL = Raylib_cs.Raylib;
 /// The desktop window: resizable, vsynced, switchable to full screen (borderless, covering the
 /// monitor) and back. Escape belongs to the game, so raylib's own exit key is switched off.
 /// </summary>
-public sealed class RaylibWindow : IWindow, IClipboard
+public sealed class RaylibWindow : IWindow
 {
     public const string Title = "Whirlblade";
     public const int DefaultWidth = 1280, DefaultHeight = 720;
@@ -17,9 +17,6 @@ public sealed class RaylibWindow : IWindow, IClipboard
     private bool fullscreen;
     private string? captureDir;
     private int windowedWidth, windowedHeight;
-
-    /// <summary>Puts <paramref name="text"/> on the desktop's clipboard (raylib's, through the window's display).</summary>
-    public void SetText(string text) => RL.SetClipboardText(text);
 
     private RaylibWindow(int width, int height)
     {
@@ -88,6 +85,24 @@ public sealed class RaylibWindow : IWindow, IClipboard
         fullscreen = on;
         if (!on) RL.SetWindowSize(windowedWidth, windowedHeight);
     }
+
+    /// <summary>The window's icon (the title bar's, the task bar's): RGBA pixels, copied by the window system.</summary>
+    public unsafe void SetIcon(ImageData icon)
+    {
+        fixed (byte* pixels = icon.Rgba)
+        {
+            RL.SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
+
+    public void SetClipboardText(string text) => RL.SetClipboardText(text);
 
     public void Close()
     {

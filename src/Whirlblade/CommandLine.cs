@@ -211,13 +211,15 @@ public sealed class CommandLine
     }
 
     /// <summary>
-    /// The data folder: --data-dir, else $XDG_DATA_HOME/whirlblade, else ~/.local/share/whirlblade.
+    /// The data folder: --data-dir, else the system's own (<see cref="SystemDataFolder"/> on Windows and
+    /// macOS), else $XDG_DATA_HOME/whirlblade, else ~/.local/share/whirlblade.
     /// Without a home folder there is no default: a <see cref="UsageException"/> names --data-dir
     /// (never a folder relative to where the program happens to run).
     /// </summary>
     public string ResolveDataDir()
     {
         if (DataDir is not null) return Path.GetFullPath(DataDir);
+        if (SystemDataFolder.ForThisSystem() is { } system) return system;
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "whirlblade");
         // HOME itself: .NET's user profile folder falls back to the password database's entry, a folder

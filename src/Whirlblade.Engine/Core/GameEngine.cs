@@ -20,6 +20,8 @@ public sealed class EngineOptions
     public TextWriter? ErrorOutput { get; init; }
     /// <summary>The disk the data folder's files are created on; null: the real one.</summary>
     public DataDisk? Disk { get; init; }
+    /// <summary>The log's first line (the program's version line); null: none.</summary>
+    public string? LogHeading { get; init; }
 }
 
 /// <summary>
@@ -52,8 +54,6 @@ public sealed partial class GameEngine : IDisposable
     public IInputSource InputSource { get; set; }
     public IRenderer Renderer { get; set; }
     public IWindow Window { get; set; }
-    /// <summary>The window's clipboard, when its backend has one (headless: none).</summary>
-    public IClipboard? Clipboard => Window as IClipboard;
 
     /// <summary>Runs right after the input source was polled, with the frame's input and its real time step as given to <see cref="RunFrame"/>.</summary>
     public event Action<InputFrame, float>? InputPolled;
@@ -97,8 +97,9 @@ public sealed partial class GameEngine : IDisposable
         if (DataDirectory is not null)
         {
             Directory.CreateDirectory(DataDirectory);
-            Log.OpenFile(Path.Combine(DataDirectory, LogFileName));
+            Log.OpenFile(Path.Combine(DataDirectory, LogFileName), options.LogHeading);
         }
+        else if (options.LogHeading is not null) Log.Write(options.LogHeading);
         Prefs = new PreferenceStore(DataDirectory is null ? null : Path.Combine(DataDirectory, PrefsFileName), Log.Write, Log.WriteFailures)
         {
             Clock = () => Time.unscaledTime,

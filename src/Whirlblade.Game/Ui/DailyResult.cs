@@ -29,12 +29,8 @@ public sealed class DailyResult : Component
     {
         if (Attempt is not { Over: true } a) return;
         string text = a.ResultLine;
-        if (Engine.Clipboard is { } clipboard)
-        {
-            clipboard.SetText(text);
-            copy!.label = "COPIED";
-            Log.Write("daily: copied to the clipboard: " + text);
-        }
-        else Log.Write("daily: no clipboard here: " + text);
+        Engine.Screen.CopyToClipboard(text);
+        copy!.label = "COPIED";
+        Log.Write("daily: copied to the clipboard: " + text);
     }
 }
