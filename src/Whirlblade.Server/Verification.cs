@@ -43,15 +43,65 @@ public interface IReplayVerification
 /// <summary>
 /// The protocol between the server and its verification workers, over the worker's standard input
 /// and output: each message is a 4-byte little-endian length and that many bytes. The server sends a
-/// request (a number of its choosing, the time limit in milliseconds, the run's limits as two
-/// little-endian doubles: the seconds the frames may add up to, the seconds the run may stand still,
-/// then the replay); the worker plays each request on a thread of its own and answers with the
-/// request's number and a <see cref="VerifyReport"/> as UTF-8 JSON, in the order the verifications end.
+/// request: a number of its choosing, the wall-clock time the verification may take in milliseconds
+/// (4-byte little-endian each), the limits (two little-endian doubles: the seconds the frames may add
+/// up to, the seconds the run may stand still) and the replay. The worker plays each request on a
+/// thread of its own and answers with the request's number and a <see cref="VerifyReport"/> as UTF-8
+/// JSON, in the order the verifications end.
 /// </summary>
 public static class WorkerProtocol
 {
     public const int MaxMessage = ServerOptions.MaxReplayBytes + 1024;
+    private const int LimitsBytes = 16;
+    private const int NumberBytes = 8;
 
+    /// <summary>The message that asks a worker to verify <paramref name="replay"/> within <paramref name="limits"/>.</summary>
+    public static byte[] Request(byte[] replay, VerifyLimits limits)
+    {
+        var m = new byte[LimitsBytes + replay.Length];
+        BinaryPrimitives.WriteDoubleLittleEndian(m, limits.MaxSeconds);
+        BinaryPrimitives.WriteDoubleLittleEndian(m.AsSpan(8), limits.MaxPausedSeconds);
+        replay.CopyTo(m, LimitsBytes);
+        return m;
+    }
+
+    /// <summary><see cref="Request(byte[], VerifyLimits)"/> with its number and the wall-clock time the worker gives it.</summary>
+    public static byte[] Request(int id, TimeSpan deadline, byte[] replay, VerifyLimits limits)
+    {
+        var body = Request(replay, limits);
+        var m = new byte[NumberBytes + body.Length];
+        BinaryPrimitives.WriteInt32LittleEndian(m, id);
+        BinaryPrimitives.WriteInt32LittleEndian(m.AsSpan(4), (int)Math.Clamp(deadline.TotalMilliseconds, 1, int.MaxValue));
+        body.CopyTo(m, NumberBytes);
+        return m;
+    }
+
+    public static byte[] Answer(int id, VerifyReport report)
+    {
+        var json = JsonSerializer.SerializeToUtf8Bytes(report, Json);
+        var message = new byte[4 + json.Length];
+        BinaryPrimitives.WriteInt32LittleEndian(message, id);
+        json.CopyTo(message, 4);
+        return message;
+    }
+
+    /// <summary>The number of a request or an answer (its first 4 bytes).</summary>
+    public static int Id(byte[] message) =>
+        message.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(message) : throw new InvalidDataException($"a message of {message.Length} bytes has no number");
+
+    public static VerifyReport ReportOf(byte[] answer) =>
+        JsonSerializer.Deserialize<VerifyReport>(answer.AsSpan(4), Json) ?? throw new InvalidDataException("the worker sent no report");
+
+    public static string TooLong(TimeSpan limit) => $"verification took longer than {limit.TotalSeconds:0.#} s";
+
+    /// <summary>The limits and replay of a request; null when it is too short or its limits are not numbers above 0.</summary>
+    public static (byte[] replay, VerifyLimits limits)? ParseRequest(byte[] m)
+    {
+        if (m.Length < LimitsBytes) return null;
+        double seconds = BinaryPrimitives.ReadDoubleLittleEndian(m), paused = BinaryPrimitives.ReadDoubleLittleEndian(m.AsSpan(8));
+        if (!(seconds > 0 && paused > 0) || !double.IsFinite(seconds) || !double.IsFinite(paused)) return null;
+        return (m[LimitsBytes..], new VerifyLimits(seconds, paused));
+    }
     /// <summary>The flag that starts the server's own program as a worker.</summary>
     public const string WorkerFlag = "--verify-worker";
 
@@ -94,67 +144,24 @@ public static class WorkerProtocol
         return true;
     }
 
-    private const int HeadBytes = 8, LimitsBytes = 16;
-
-    /// <summary>The message that asks a worker to verify <paramref name="replay"/> within <paramref name="limits"/>, stopped after <paramref name="limit"/>.</summary>
-    public static byte[] Request(int id, TimeSpan limit, VerifyLimits limits, byte[] replay)
-    {
-        var message = new byte[HeadBytes + LimitsBytes + replay.Length];
-        BinaryPrimitives.WriteInt32LittleEndian(message, id);
-        BinaryPrimitives.WriteInt32LittleEndian(message.AsSpan(4), (int)Math.Clamp(limit.TotalMilliseconds, 1, int.MaxValue));
-        BinaryPrimitives.WriteDoubleLittleEndian(message.AsSpan(HeadBytes), limits.MaxSeconds);
-        BinaryPrimitives.WriteDoubleLittleEndian(message.AsSpan(HeadBytes + 8), limits.MaxPausedSeconds);
-        replay.CopyTo(message, HeadBytes + LimitsBytes);
-        return message;
-    }
-
-    /// <summary>The limits and replay of a request; null when it is too short or its limits are not numbers above 0.</summary>
-    public static (byte[] replay, VerifyLimits limits)? ParseRequest(byte[] m)
-    {
-        if (m.Length < HeadBytes + LimitsBytes) return null;
-        double seconds = BinaryPrimitives.ReadDoubleLittleEndian(m.AsSpan(HeadBytes)), paused = BinaryPrimitives.ReadDoubleLittleEndian(m.AsSpan(HeadBytes + 8));
-        if (!(seconds > 0 && paused > 0) || !double.IsFinite(seconds) || !double.IsFinite(paused)) return null;
-        return (m[(HeadBytes + LimitsBytes)..], new VerifyLimits(seconds, paused));
-    }
-
-    public static byte[] Answer(int id, VerifyReport report)
-    {
-        var json = JsonSerializer.SerializeToUtf8Bytes(report, Json);
-        var message = new byte[4 + json.Length];
-        BinaryPrimitives.WriteInt32LittleEndian(message, id);
-        json.CopyTo(message, 4);
-        return message;
-    }
-
-    /// <summary>The number of a request or an answer (its first 4 bytes).</summary>
-    public static int Id(byte[] message) =>
-        message.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(message) : throw new InvalidDataException($"a message of {message.Length} bytes has no number");
-
-    public static VerifyReport ReportOf(byte[] answer) =>
-        JsonSerializer.Deserialize<VerifyReport>(answer.AsSpan(4), Json) ?? throw new InvalidDataException("the worker sent no report");
-
-    public static string TooLong(TimeSpan limit) => $"verification took longer than {limit.TotalSeconds:0.#} s";
-
     /// <summary>
     /// The worker's loop until the server closes standard input: each request plays on a thread of its
-    /// own, stopped at its time limit (TimedOut); a replay that throws gets a Failed report. The answers
-    /// go out one whole message at a time, whichever ends first.
+    /// own, stopped when its time is up (TimedOut); a replay that throws gets a Failed report. The
+    /// answers go out one whole message at a time, whichever ends first.
     /// </summary>
     public static async Task<int> RunWorkerAsync(Stream input, Stream output, IReplayRules rules)
     {
         var running = new List<Task>();
-        while (await ReadAsync(input, CancellationToken.None) is { } request)
+        while (await ReadAsync(input, CancellationToken.None) is { } message)
         {
-            if (request.Length < HeadBytes) throw new InvalidDataException($"a request of {request.Length} bytes");
-            int id = Id(request);
-            var limit = TimeSpan.FromMilliseconds(BinaryPrimitives.ReadInt32LittleEndian(request.AsSpan(4)));
+            if (message.Length < NumberBytes) throw new InvalidDataException($"a request of {message.Length} bytes");
+            int id = Id(message);
+            var deadline = TimeSpan.FromMilliseconds(BinaryPrimitives.ReadInt32LittleEndian(message.AsSpan(4)));
             var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             // A whole game per thread: the main thread's stack size.
             new Thread(() =>
             {
-                var answer = Answer(id, ParseRequest(request) is { } r
-                    ? VerifyWithin(rules, r.replay, r.limits, limit)
-                    : new VerifyReport(VerifyOutcome.Failed, "the request holds no limits", null, null));
+                var answer = Answer(id, VerifyWithin(rules, message[NumberBytes..], deadline));
                 lock (output) WriteAsync(output, answer, CancellationToken.None).GetAwaiter().GetResult();
                 done.SetResult();
             }, 8 * 1024 * 1024)
@@ -166,16 +173,17 @@ public static class WorkerProtocol
         return 0;
     }
 
-    private static VerifyReport VerifyWithin(IReplayRules rules, byte[] replay, VerifyLimits limits, TimeSpan limit)
+    private static VerifyReport VerifyWithin(IReplayRules rules, byte[] request, TimeSpan deadline)
     {
-        using var timer = new CancellationTokenSource(limit);
+        if (ParseRequest(request) is not { } r) return new VerifyReport(VerifyOutcome.Failed, "the request holds no limits", null, null);
+        using var timer = new CancellationTokenSource(deadline);
         try
         {
-            return rules.Verify(replay, limits, timer.Token);
+            return rules.Verify(r.replay, r.limits, timer.Token);
         }
         catch (OperationCanceledException)
         {
-            return new VerifyReport(VerifyOutcome.TimedOut, TooLong(limit), null, null);
+            return new VerifyReport(VerifyOutcome.TimedOut, TooLong(deadline), null, null);
         }
         catch (Exception e)
         {

@@ -50,9 +50,9 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
     }
 
     /// <summary>
-    /// Verifies <paramref name="replay"/> within <paramref name="limits"/> in a free worker. The worker
-    /// stops the run at those limits itself; the time it may take before it is killed grows with them
-    /// (<see cref="ServerOptions.VerifyTimeoutSeconds"/>, and <see cref="ServerOptions.VerifySecondsPerMinute"/> per minute of play allowed).
+    /// Verifies <paramref name="replay"/> within <paramref name="limits"/> in a free place. The worker
+    /// stops the run at those limits itself, and when its time is up (<see cref="ServerOptions.VerifyTimeoutSeconds"/>,
+    /// and <see cref="ServerOptions.VerifySecondsPerMinute"/> per minute of play allowed); past that and a grace it is killed.
     /// </summary>
     public async Task<VerifyReport> VerifyAsync(byte[] replay, VerifyLimits limits, CancellationToken ct)
     {
@@ -221,7 +221,7 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
                 await writing.WaitAsync(timeout.Token);
                 try
                 {
-                    await WorkerProtocol.WriteAsync(process.StandardInput.BaseStream, WorkerProtocol.Request(id, limit, limits, replay), timeout.Token);
+                    await WorkerProtocol.WriteAsync(process.StandardInput.BaseStream, WorkerProtocol.Request(id, limit, replay, limits), timeout.Token);
                 }
                 finally
                 {

@@ -16,7 +16,7 @@ public sealed class CommandLine
         "                  [--leaderboard-url URL|none] [--autopilot[=novice|average|expert]] [--exit-on-death] [--realtime]\n" +
         "                  [--daily] [--ghost FILE]\n" +
         "       whirlblade replay FILE [--headless] [--dump-state FILE] [--data-dir DIR] [--frames N] [...]\n" +
-        "       whirlblade verify [--max-seconds S] [--max-paused S] [--jobs N] FILE...";
+        "       whirlblade verify [--jobs N] [--max-seconds S] [--max-paused S] FILE...";
 
     public enum Mode { Play, Replay, Verify }
 
@@ -26,14 +26,14 @@ public sealed class CommandLine
     public string? ReplayPath { get; private set; }
     /// <summary>The replays to verify (<c>verify FILE...</c>).</summary>
     public List<string> VerifyPaths { get; } = new();
-    /// <summary>What one verification may cost (<c>--max-seconds</c>, <c>--max-paused</c>).</summary>
-    public VerifyLimits VerifyLimits { get; private set; } = VerifyLimits.Default;
-    /// <summary>A headless run paced at real time (<c>--realtime</c>).</summary>
-    public bool Realtime { get; private set; }
     /// <summary>How many replays <c>verify</c> plays at once (<c>--jobs N</c>; default: one per processor).</summary>
     public int VerifyJobs { get; private set; } = Environment.ProcessorCount;
     /// <summary>The most <c>--jobs</c> takes: each job is a thread with a whole game.</summary>
     public const int MaxVerifyJobs = 256;
+    /// <summary>What one verification may cost (<c>--max-seconds</c>, <c>--max-paused</c>).</summary>
+    public VerifyLimits VerifyLimits { get; private set; } = VerifyLimits.Default;
+    /// <summary>A headless run paced at real time (<c>--realtime</c>).</summary>
+    public bool Realtime { get; private set; }
     /// <summary>Start with the day's run of the leaderboard server (<c>--daily</c>).</summary>
     public bool Daily { get; private set; }
     /// <summary>A replay shown as the ghost beside the runs (<c>--ghost FILE</c>).</summary>
@@ -79,16 +79,18 @@ public sealed class CommandLine
                     i++;
                     return v;
                 }
+                int Jobs()
+                {
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1 || jobs > MaxVerifyJobs)
+                        throw new UsageException($"--jobs needs a whole number from 1 to {MaxVerifyJobs}");
+                    i++;
+                    return jobs;
+                }
                 switch (args[i])
                 {
                     case "--max-seconds": o.VerifyLimits = o.VerifyLimits with { MaxSeconds = Seconds() }; break;
                     case "--max-paused": o.VerifyLimits = o.VerifyLimits with { MaxPausedSeconds = Seconds() }; break;
-                    case "--jobs":
-                        if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1 || jobs > MaxVerifyJobs)
-                            throw new UsageException($"--jobs needs a whole number from 1 to {MaxVerifyJobs}");
-                        o.VerifyJobs = jobs;
-                        i++;
-                        break;
+                    case "--jobs": o.VerifyJobs = Jobs(); break;
                     default: o.VerifyPaths.Add(args[i]); break;
                 }
             }

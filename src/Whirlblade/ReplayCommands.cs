@@ -52,8 +52,8 @@ internal static class ReplayCommands
     /// <summary>
     /// One line per file, in the order given, each as soon as it and those before it are done; up to
     /// <paramref name="jobs"/> replays play at once, each in an engine of its own on a thread of its own.
-    /// Exit 0 when all verify, 1 when one does not match or is refused (a start it may not count from, a
-    /// frame time no window gives, past <paramref name="limits"/>), 2 when one cannot be read or is of
+    /// Exit 0 when all verify, 1 when one does not match or is refused (a start it may not count from,
+    /// a frame time no window gives, past <paramref name="limits"/>), 2 when one cannot be read or is of
     /// another version.
     /// </summary>
     public static int Verify(IReadOnlyList<string> paths, VerifyLimits limits, int jobs, TextWriter stdout)

@@ -73,12 +73,13 @@ public static class Recordings
         return ReplayFile.Write(new Replay { Header = more is null ? claim : more(claim), Start = r.Start, FrameCount = r.FrameCount, FrameData = r.FrameData });
     }
 
-    /// <summary>Watches <paramref name="replay"/> to its end as the game does, while <paramref name="online"/> is the game's leaderboard client.</summary>
+    /// <summary>Watches <paramref name="replay"/> to its end as the game does, while <paramref name="online"/> is the playing game's leaderboard client.</summary>
     public static RunResult Watch(byte[] replay, OnlineGamesService online)
     {
-        // The watched replay's engine is a world of its own; the client is put in it as the game's would be.
+        using var game = new GameEngine(new EngineOptions { RecordSounds = false });
+        using var entered = game.Enter();
+        GamesServiceController.online = online;
         using var playback = new ReplayPlayback(ReplayFile.Read(replay));
-        using (playback.Engine.Enter()) GamesServiceController.online = online;
         while (playback.Step()) { }
         return playback.Result();
     }

@@ -139,8 +139,8 @@ public sealed record VerifyResult(VerifyOutcome Outcome, string Detail, ReplayHe
 /// Proves a replay's claimed result by playing the run again headless, as fast as the machine allows,
 /// within <see cref="VerifyLimits"/>: first the start state is checked (<see cref="RunStart"/>), then
 /// every frame's time step and their sum, without playing anything, and then the run is played, up to
-/// the paused time allowed. Each verification plays in an engine of its own, so any number may run at
-/// once on threads.
+/// the paused time allowed. Each verification plays in an engine of its own, so any number may run
+/// at once on threads.
 /// </summary>
 public static class ReplayVerifier
 {
