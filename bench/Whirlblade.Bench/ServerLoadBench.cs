@@ -18,10 +18,13 @@ namespace Whirlblade.Bench;
 public static class ServerLoadBench
 {
     private const string Board = "load";
-    private const int Players = 32, Submitters = Players, RecorderProcesses = 8;
+    private const int DefaultClients = 32, RecorderProcesses = 8;
 
-    public static void Run(int replays, float readSeconds, string? database, int verifiers = 0, int verifierWorkers = 1)
+    /// <param name="clients">Concurrent clients, each one player sending its runs one after another: with answers that wait for
+    /// their verification, they bound the rate (clients / seconds an answer takes), so more verifiers need more of them.</param>
+    public static void Run(int replays, float readSeconds, string? database, int verifiers = 0, int verifierWorkers = 1, int clients = DefaultClients)
     {
+        int Players = clients, Submitters = clients;
         var dir = Directory.CreateTempSubdirectory("whirlblade-load-");
         // With verifiers (PostgreSQL): an API instance that only serves, and that many verifier processes on the shared queue.
         string[] role = verifiers > 0 ? ["--role", "api", "--wait", "30"] : [];

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text;
 
 namespace Whirlblade.Server;
@@ -53,9 +52,8 @@ public static class ServerCommandLine
     public sealed record Print(string Text) : Parsed;
     public sealed record Refused(string Line) : Parsed;
 
-    public static string Version =>
-        typeof(ServerCommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
-        ?? "0";
+    /// <summary>The build's version with its commit: a verifier takes only replays of this very version.</summary>
+    public static string Version => Engine.BuildVersion.Text;
 
     /// <summary>
     /// Reads the command line and the environment into the arguments the host is built from
