@@ -174,8 +174,8 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
             _ = Task.Run(ReadAnswersAsync);
         }
 
-        public int Places { get; }
         public int Pid { get; }
+        public int Places { get; }
         /// <summary>Killed and replaced; its free places are dropped as they come up.</summary>
         public bool Retired { get; set; }
 
