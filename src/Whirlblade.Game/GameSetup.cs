@@ -25,7 +25,12 @@ public static class GameSetup
         var online = StartOnlineLeaderboard(engine, world, kept);
         if (online is not null) world.settings.RunTickets ??= online;
         var recorder = Replays.RunRecorder.Install(engine, world.settings);
-        online?.Follow(recorder);
+        world.daily.Follow(engine);
+        if (online is not null)
+        {
+            online.Follow(recorder);
+            online.SubmissionAnswered += (board, verified, body) => world.daily.Answered(engine, online, board, verified, body);
+        }
         if (engine.InputSource is not Autopilot.AttractDemoInput)
             engine.InputSource = new Autopilot.AttractDemoInput(engine, engine.InputSource);
     }

@@ -110,7 +110,8 @@ public static class Program
                 LeaderboardUrl = options.LeaderboardUrl, UseKeptLeaderboardUrl = true,
             });
             UseAutopilot(engine, options);
-            if (!StartScene(engine, options.Scene, stderr)) return 2;
+            if (!UseDaily(engine, options, stderr)) return 2;
+            if (!StartScene(engine, options.Daily ? Game.Scenes.BaseGameScene.Name : options.Scene, stderr)) return 2;
             var host = new GameHost(engine, seams.Platform);
             if (options.ExitOnDeath)
                 host.FrameDone += () =>
@@ -164,6 +165,27 @@ public static class Program
         if (options.Autopilot is not { } skill) return;
         engine.InputSource = new Game.Autopilot.Autopilot(engine, skill) { PlayAgain = !options.ExitOnDeath };
         if (GameSettings.Current.RunTickets is OnlineGamesService online) online.RankedRuns = false;
+    }
+
+    /// <summary>Waited for at the start of <c>--daily</c>: the day, its ticket and the ghost.</summary>
+    public static readonly TimeSpan DailyWait = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// <c>--ghost FILE</c>: the replay shown beside the runs; <c>--daily</c>: the day's run is made ready
+    /// (the session starts in it). False, after a message, when either cannot be had.
+    /// </summary>
+    private static bool UseDaily(GameEngine engine, CommandLine options, TextWriter stderr)
+    {
+        var daily = Game.Daily.DailyRun.Of(engine);
+        if (options.GhostPath is not null)
+        {
+            if (ReplayCommands.Load(options.GhostPath, stderr) is not { } ghost) return false;
+            daily.GhostOverride = ghost;
+        }
+        if (!options.Daily) return true;
+        if (Game.Daily.DailyRun.PrepareNow(engine, DailyWait) is not { } why) return true;
+        stderr.WriteLine("whirlblade: --daily: " + why);
+        return false;
     }
 
     /// <summary>

@@ -123,6 +123,16 @@ public sealed class SpriteList : IReadOnlyList<SpriteDraw>
         ordered = false;
     }
 
+    /// <summary>Adds a record drawn after every one already in the list (what is drawn over a finished frame).</summary>
+    public void Append(in SpriteDraw d)
+    {
+        bool wasOrdered = ordered;
+        Add(d, Count);
+        if (!wasOrdered) return;
+        order[Count - 1] = Count - 1;
+        ordered = true;
+    }
+
     internal void Clear()
     {
         Count = 0;
@@ -169,6 +179,15 @@ public sealed class RenderFrame
     /// <summary>Interface pass and canvases, already in drawing order.</summary>
     public readonly List<ScreenDraw> screen = new();
     public int windowWidth, windowHeight;
+
+    /// <summary>The index of <paramref name="texture"/> in <see cref="textures"/>, added if it is not there yet (for records added to a finished frame).</summary>
+    public int TextureSlot(Texture2D texture)
+    {
+        int i = textures.IndexOf(texture);
+        if (i >= 0) return i;
+        textures.Add(texture);
+        return textures.Count - 1;
+    }
 
     /// <summary>The texture of a sprite record of this frame.</summary>
     public Texture2D TextureOf(in SpriteDraw d) => textures[d.texture];

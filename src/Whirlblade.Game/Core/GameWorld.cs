@@ -36,6 +36,7 @@ public sealed class GameWorld
     internal Ui.PlayerSettings playerSettings = Ui.PlayerSettings.Defaults();
     internal Replays.RunRecorder? recorder;
     internal OnlineGamesService? online;
+    internal Daily.DailyRun daily = new();
     internal Action<GameEngine, GameObject> attractBackground = Ui.AttractDemo.PlayBehind;
 
     /// <summary>The values snapshots report, under their class-wide names.</summary>

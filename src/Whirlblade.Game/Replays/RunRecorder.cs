@@ -33,6 +33,8 @@ public sealed class RunRecorder
 
     /// <summary>The run in progress, if any.</summary>
     public bool RunActive { get; private set; }
+    /// <summary>The board the run counts on: the day's for a daily run, else the game's leaderboard.</summary>
+    public string Board { get; private set; } = "";
     /// <summary>Frames of the run in progress (or of the last run).</summary>
     public int RunFrames { get; private set; }
     /// <summary>The seed of the run in progress (or of the last run): what the run's random source started from.</summary>
@@ -82,9 +84,13 @@ public sealed class RunRecorder
 
     private void Begin()
     {
+        // A daily run puts the day's loadout in the store before the start state is taken.
+        var daily = GameWorld.Of(engine).daily;
+        var attempt = daily.BeginRun(engine);
+        Board = attempt?.Info.Board ?? settings.LeaderboardId;
         RunStart.Establish(engine);
         start = settings.RecordRuns ? RunStartState.Capture(engine) : null;
-        ticket = settings.RunTickets?.NextRun(settings.LeaderboardId)
+        ticket = attempt?.Ticket ?? settings.RunTickets?.NextRun(settings.LeaderboardId)
                  ?? new RunTicket(((ulong)engine.Random.NextUInt() << 32) | engine.Random.NextUInt(), "");
         engine.Random.Reseed(ticket.Seed);
         startTime = engine.Time.time;
@@ -133,7 +139,7 @@ public sealed class RunRecorder
         var header = new ReplayHeader
         {
             GameVersion = ReplayFile.CurrentGameVersion,
-            Board = settings.LeaderboardId,
+            Board = Board,
             Ticket = ticket.Ticket,
             Seed = ticket.Seed,
             Score = ScoreManager.Score,
@@ -153,6 +159,7 @@ public sealed class RunRecorder
             Keep(header, bytes);
         }
         LastRun = new FinishedRun(header, bytes);
+        GameWorld.Of(engine).daily.EndRun(engine, header);
         RunFinished?.Invoke(LastRun);
     }
 

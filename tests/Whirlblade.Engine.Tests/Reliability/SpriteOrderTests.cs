@@ -39,5 +39,11 @@ public sealed class SpriteOrderTests
         Assert.Equal(count, drawn.Count);
         var expected = drawn.OrderBy(d => d.layer).ThenBy(d => d.order).ThenByDescending(d => d.sortY).ThenBy(d => d.sequence).Select(d => d.sequence);
         Assert.Equal(expected, drawn.Select(d => d.sequence));
+
+        // A record added to the finished frame (an overlay) is drawn after all of them, which keep their order.
+        var before = drawn.Select(d => d.sequence).ToArray();
+        drawn.Append(new SpriteDraw { texture = world.Engine.Rendering.LastFrame.TextureSlot(sprite.Texture), position = new Vector2(123f, 0f) });
+        Assert.Equal(before, drawn.Take(count).Select(d => d.sequence));
+        Assert.Equal(123f, drawn[count].position.X);
     }
 }
