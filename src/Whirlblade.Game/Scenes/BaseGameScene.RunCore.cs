@@ -35,6 +35,8 @@ public sealed partial class BaseGameScene
     /// <summary>Top of the death menu's row of shop buttons in its box, reference pixels.</summary>
     public const float DeathShopRowY = 430;
     public const string NewBestText = "NEW BEST!";
+    /// <summary>Run seconds the clock calls out.</summary>
+    public static readonly float[] ClockMilestones = { 60f, 120f, 300f };
 
     private void BuildRunCore()
     {
@@ -169,6 +171,8 @@ public sealed partial class BaseGameScene
         stats.scoreManager = scoreManager;
         stats.popupLine = popupStats;
         stats.deathMenuLine = deathStats;
+        runStats = stats;
+        BuildClockAndCallouts(stats);
         stats.newBestBadges.Add(popupBest.gameObject);
         stats.newBestBadges.Add(deathBest.gameObject);
         deathMenuController.deathCanvas = deathMenu;
@@ -181,6 +185,29 @@ public sealed partial class BaseGameScene
         player.playerDeathEffect = deathEffect;
         player.expBar = barObject;
         player.LvlUpParticle = levelUpPs;
+    }
+
+    /// <summary>The run's clock under the score, and the call-out lines in the upper middle of the HUD.</summary>
+    private void BuildClockAndCallouts(RunStats stats)
+    {
+        var hud = hudCanvas;
+        var line = UiFactory.Label(hud, "CalloutText", "", new LabelStyle(44) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(700, 56)));
+        hudCallout = line.gameObject.AddComponent<Callout>();
+        hudCallout.label = line;
+
+        var goalLine = UiFactory.Label(hud, "GoalCalloutText", "", new LabelStyle(26), new UiRect(new Vector2(0.5f, 0.2f), new Vector2(20, 52), new Vector2(700, 34)));
+        var badge = UiFactory.Picture(hud, "GoalBadge", art.GoalBadge, new Vector2(0.5f, 0.2f), new Vector2(-300, 52), new Vector2(34, 34));
+        goalCallout = goalLine.gameObject.AddComponent<Callout>();
+        goalCallout.label = goalLine;
+        goalCallout.badge = badge;
+
+        var clockText = UiFactory.Label(hud, "RunClockText", "0:00", new LabelStyle(30) { Align = TextAlign.Left }, new UiRect(new Vector2(0f, 0f), new Vector2(28, 92), new Vector2(160, 34)));
+        var clock = clockText.gameObject.AddComponent<RunClock>();
+        clock.stats = stats;
+        clock.label = clockText;
+        clock.callout = hudCallout;
+        clock.milestones = ClockMilestones;
+        clock.calloutColor = UiFactory.TextColor;
     }
 
     private GameObject BuildCameraTarget(CameraController follow)

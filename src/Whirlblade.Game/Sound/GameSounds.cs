@@ -30,6 +30,11 @@ public sealed class GameSounds
     public AudioClip ShieldBreak { get; }
     public AudioClip LevelUp { get; }
     public AudioClip EnemyDeath { get; }
+    public AudioClip WaveSlimeDeath { get; }
+    public AudioClip QuickSlimeDeath { get; }
+    public AudioClip BigSlimeDeath { get; }
+    /// <summary>The blade is about to break: two short falling ticks.</summary>
+    public AudioClip BladeWarning { get; }
     public AudioClip DaggerSwing { get; }
     public AudioClip SwordSwing { get; }
     public AudioClip AxeSwing { get; }
@@ -60,6 +65,10 @@ public sealed class GameSounds
         ShieldBreak = Add(BuildShieldBreak());
         LevelUp = Add(BuildLevelUp());
         EnemyDeath = Add(BuildEnemyDeath());
+        WaveSlimeDeath = Add(BuildSlimeDeath("WaveSlimeDeath", 560f, 1200f, 61));
+        QuickSlimeDeath = Add(BuildSlimeDeath("QuickSlimeDeath", 900f, 2000f, 62, seconds: 0.08f));
+        BigSlimeDeath = Add(BuildSlimeDeath("BigSlimeDeath", 220f, 500f, 63, seconds: 0.22f));
+        BladeWarning = Add(BuildBladeWarning());
         DaggerSwing = Add(BuildSwing("DaggerSwing", 0.11f, 1900f, 4000f, 0.24f, 0, 11));
         SwordSwing = Add(BuildSwing("SwordSwing", 0.19f, 1000f, 2400f, 0.28f, 0, 12));
         AxeSwing = Add(BuildSwing("AxeSwing", 0.30f, 520f, 1400f, 0.30f, 95f, 13));
@@ -172,6 +181,16 @@ public sealed class GameSounds
         new Voice { Wave = Waveform.Sine, Duration = 0.13f, Frequency = 420f, FrequencyEnd = 70f, Volume = 1f },
         new Voice { Wave = Waveform.Square, Duty = 0.25f, Duration = 0.06f, Frequency = 900f, FrequencyEnd = 300f, LowPass = 2500f, Volume = 0.3f },
         new Voice { Wave = Waveform.Noise, Start = 0.01f, Duration = 0.12f, Frequency = 8000f, LowPass = 1400f, LowPassEnd = 250f, Volume = 0.6f, NoiseSeed = 51 });
+
+    /// <summary>The chaser's pop at another pitch and length: higher and shorter for small slimes, lower and longer for big ones.</summary>
+    private static AudioClip BuildSlimeDeath(string name, float hz, float bodyHz, uint seed, float seconds = 0.13f) => Synth.Effect(name, 0.5f,
+        new Voice { Wave = Waveform.Sine, Duration = seconds, Frequency = hz, FrequencyEnd = hz / 6f, Volume = 1f },
+        new Voice { Wave = Waveform.Square, Duty = 0.25f, Duration = seconds * 0.5f, Frequency = bodyHz, FrequencyEnd = bodyHz / 3f, LowPass = 2500f, Volume = 0.3f },
+        new Voice { Wave = Waveform.Noise, Start = 0.01f, Duration = seconds, Frequency = 8000f, LowPass = 1400f, LowPassEnd = 250f, Volume = 0.5f, NoiseSeed = seed });
+
+    private static AudioClip BuildBladeWarning() => Synth.Effect("BladeWarning", 0.45f,
+        new Voice { Wave = Waveform.Square, Duty = 0.125f, Duration = 0.05f, Frequency = 1760f, FrequencyEnd = 1320f, LowPass = 5000f, Volume = 0.7f },
+        new Voice { Wave = Waveform.Square, Duty = 0.125f, Start = 0.09f, Duration = 0.06f, Frequency = 1320f, FrequencyEnd = 880f, LowPass = 5000f, Volume = 0.7f });
 
     /// <summary>
     /// Air through a band of noise that swells and fades; the band sweeps upward as the blade
