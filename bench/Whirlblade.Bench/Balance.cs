@@ -38,7 +38,7 @@ public static class Balance
     };
 
     /// <summary>What one run came to. Kill and spawn times are game seconds.</summary>
-    public sealed record RunResult(string Loadout, int Index, float Survival, int Score, int Kills, int Gold, bool Capped, List<float> KillTimes, List<float> SpawnTimes);
+    public sealed record RunResult(string Loadout, int Index, float Survival, int Score, int Kills, int Gold, int Waves, bool Capped, List<float> KillTimes, List<float> SpawnTimes);
 
     // ------------------------------------------------------------------ one run
 
@@ -75,7 +75,8 @@ public static class Balance
         }
         bool capped = survival < 0;
         if (capped) survival = MathF.Min(engine.Time.time, MaxSeconds);
-        return new RunResult(loadout.Name, index, survival, ScoreManager.Score, kills.Count, GoldScript.goldThisRun, capped, kills, spawns);
+        var waves = engine.AllObjects.Select(o => o.GetComponent<Game.Ui.WaveCallout>()).FirstOrDefault(w => w != null);
+        return new RunResult(loadout.Name, index, survival, ScoreManager.Score, kills.Count, GoldScript.goldThisRun, waves?.Wave ?? 0, capped, kills, spawns);
     }
 
     /// <summary>Seed of run <paramref name="index"/>: the same for every loadout, so they meet the same arenas.</summary>
@@ -99,7 +100,7 @@ public static class Balance
     }
 
     private static string FormatRun(RunResult r) => string.Create(CultureInfo.InvariantCulture,
-        $"run {r.Loadout} {r.Index} {r.Survival:0.###} {r.Score} {r.Kills} {r.Gold} {(r.Capped ? 1 : 0)} {Times(r.KillTimes)} {Times(r.SpawnTimes)}");
+        $"run {r.Loadout} {r.Index} {r.Survival:0.###} {r.Score} {r.Kills} {r.Gold} {r.Waves} {(r.Capped ? 1 : 0)} {Times(r.KillTimes)} {Times(r.SpawnTimes)}");
 
     private static string Times(List<float> ts) => ts.Count == 0 ? "-" : string.Join(',', ts.Select(t => t.ToString("0.##", CultureInfo.InvariantCulture)));
 
@@ -109,7 +110,7 @@ public static class Balance
         List<float> T(string s) => s == "-" ? new() : s.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToList();
         return new RunResult(p[1], int.Parse(p[2], CultureInfo.InvariantCulture), float.Parse(p[3], CultureInfo.InvariantCulture),
             int.Parse(p[4], CultureInfo.InvariantCulture), int.Parse(p[5], CultureInfo.InvariantCulture), int.Parse(p[6], CultureInfo.InvariantCulture),
-            p[7] == "1", T(p[8]), T(p[9]));
+            int.Parse(p[7], CultureInfo.InvariantCulture), p[8] == "1", T(p[9]), T(p[10]));
     }
 
     // ------------------------------------------------------------------ the report
@@ -164,7 +165,14 @@ public static class Balance
         foreach (var (l, rs) in byLoadout)
         {
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench balance loadout={l.Name} runs={rs.Count} survival_median_s={Median(rs.Select(r => r.Survival)):0.0} survival_p90_s={Percentile(rs.Select(r => r.Survival), 0.9):0.0} score_median={Median(rs.Select(r => (float)r.Score)):0.#} kills_median={Median(rs.Select(r => (float)r.Kills)):0.#} gold_median={Median(rs.Select(r => (float)r.Gold)):0.#}"));
+                $"bench balance loadout={l.Name} runs={rs.Count} survival_median_s={Median(rs.Select(r => r.Survival)):0.0} survival_p90_s={Percentile(rs.Select(r => r.Survival), 0.9):0.0} score_median={Median(rs.Select(r => (float)r.Score)):0.#} kills_median={Median(rs.Select(r => (float)r.Kills)):0.#} gold_median={Median(rs.Select(r => (float)r.Gold)):0.#} gold_p90={Percentile(rs.Select(r => (float)r.Gold), 0.9):0.#}"));
+        }
+        foreach (var (l, rs) in byLoadout.Where(x => x.l.Name == "knight-sword"))
+        {
+            int price = FirstPurchasePrice;
+            var needed = RunsToGather(rs.Select(r => r.Gold).ToList(), price);
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench balance-gold loadout={l.Name} first_purchase_g={price} first_purchase_runs_median={Median(needed.Select(n => (float)n)):0.#} first_purchase_runs_p90={Percentile(needed.Select(n => (float)n), 0.9):0.#} waves_median={Median(rs.Select(r => (float)r.Waves)):0.#} waves_p90={Percentile(rs.Select(r => (float)r.Waves), 0.9):0.#} how=\"runs of the free loadout, one after another from each run of the report, until their gold together pays for the cheapest lasting good (the Wizard or the throwing daggers)\""));
         }
         foreach (var (l, rs) in byLoadout.Where(x => x.l.Name == "knight-sword"))
             Console.Out.WriteLine("bench balance-arc loadout=" + l.Name + " " + Arc(rs) +
@@ -175,6 +183,25 @@ public static class Balance
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench balance-done runs={results.Count} capped_at_{MaxSeconds:0}s={capped} workers={workers} wall_s={clock.Elapsed.TotalSeconds:0.0} chart={chart} how=\"seeded runs (seed {seed}, run i uses the same seed for every loadout), headless, autopilot input (standing: none), a run ends at the player's death\""));
         return 0;
+    }
+
+    /// <summary>Price of the cheapest good that lasts (a character or a weapon), the first a new player saves for.</summary>
+    public static int FirstPurchasePrice => Catalog.LastingGoods[0].Price;
+
+    /// <summary>
+    /// For each run i: how many runs from i on (i, i + 1, ..., wrapping round) it takes until their gold
+    /// adds up to <paramref name="price"/>; a list whose gold never gets there counts its length plus one.
+    /// </summary>
+    public static List<int> RunsToGather(IReadOnlyList<int> gold, int price)
+    {
+        var needed = new List<int>(gold.Count);
+        for (int start = 0; start < gold.Count; start++)
+        {
+            int sum = 0, n = 0;
+            while (sum < price && n < gold.Count) sum += gold[(start + n++) % gold.Count];
+            needed.Add(sum >= price ? n : gold.Count + 1);
+        }
+        return needed;
     }
 
     /// <summary>Enemies per minute and score per minute for minutes 1, 2, ... while at least a tenth of the runs live through them.</summary>

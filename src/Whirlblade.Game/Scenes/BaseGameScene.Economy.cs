@@ -7,7 +7,13 @@ namespace Whirlblade.Game.Scenes;
 public sealed partial class BaseGameScene
 {
     /// <summary>Scaled seconds before the first coin and between coins.</summary>
-    public const float CoinSpawnTime = 1f;
+    public const float CoinSpawnTime = 5.5f;
+    /// <summary>
+    /// Free coin points stay on a ring this far from the player (world units), inside the view: a coin
+    /// comes down where it can be fetched, so that a run played well pays for the first good within
+    /// about three runs (measured with the balance report).
+    /// </summary>
+    public const float CoinRingInner = 2.5f, CoinRingOuter = 5.5f;
     /// <summary>Radius of a coin's touch area, world units.</summary>
     public const float CoinRadius = 0.35f;
     /// <summary>Spawn points: a grid over the 36 x 22 arena, this far apart, kept this far inside the walls (world units).</summary>
@@ -82,6 +88,13 @@ public sealed partial class BaseGameScene
                 var p = coinPoints.CreateChild("CoinPoint" + n++, new Vector3(x, y, 0));
                 spawner.spawnPoints.Add(p.transform);
             }
+
+        var near = coinPoints.AddComponent<CoinPointsNearPlayer>();
+        near.spawner = spawner;
+        near.player = playerObject.transform;
+        near.innerRadius = CoinRingInner;
+        near.outerRadius = CoinRingOuter;
+        near.arenaHalfSize = new Vector2(halfW, halfH);
 
         var sparkle = engine.CreateTemplate("GoldPickupParticle");
         Particles(sparkle, Effects.CoinSparkle, art.CoinSparkle);

@@ -21,13 +21,13 @@ public sealed partial class BaseGameScene
     /// <summary>Seconds until the first enemy of the continuous spawner, and its starting interval.</summary>
     public const float EnemySpawnInterval = 2.5f;
     /// <summary>Seconds per second the interval starts shrinking by.</summary>
-    public const float EnemySpawnIntervalDrop = 0.004f;
+    public const float EnemySpawnIntervalDrop = 0.001f;
     /// <summary>Seconds per second squared by which the shrinking speeds up.</summary>
-    public const float EnemySpawnIntervalDropGrowth = 0.00003f;
+    public const float EnemySpawnIntervalDropGrowth = 0.00001f;
     /// <summary>Seconds: the shortest interval of the continuous spawner.</summary>
     public const float EnemySpawnIntervalFloor = 0.8f;
     /// <summary>Seconds of the run before the quick slimes' spawner starts, its first interval and its floor.</summary>
-    public const float QuickSlimeStart = 60f, QuickSlimeInterval = 7f, QuickSlimeIntervalFloor = 3f;
+    public const float QuickSlimeStart = 60f, QuickSlimeInterval = 10f, QuickSlimeIntervalFloor = 5f;
     /// <summary>Seconds of the run before the big slimes' spawner starts, its first interval and its floor.</summary>
     public const float BigSlimeStart = 180f, BigSlimeInterval = 9f, BigSlimeIntervalFloor = 5f;
     /// <summary>Seconds per second the late spawners' intervals start shrinking by.</summary>
@@ -37,8 +37,8 @@ public sealed partial class BaseGameScene
     /// <summary>World units between the view's edge and the spawn ring.</summary>
     public const float EnemySpawnMargin = 1f;
     /// <summary>The wave spawner's own points: fewer, on a ring farther out, so a wave arrives in a few clumps.</summary>
-    public const int WaveSpawnPointCount = 6;
-    public const float WaveSpawnMargin = 2.5f;
+    public const int WaveSpawnPointCount = 12;
+    public const float WaveSpawnMargin = 1.5f;
     /// <summary>Radius of an enemy's hit area (before its template's scale) and of the Phantom's slow aura, world units.</summary>
     public const float EnemyHitRadius = 0.4f, SlowAuraRadius = 1.5f;
 
