@@ -120,7 +120,7 @@ public static class Catalog
     // ---- characters ----
 
     /// <summary>Walking speeds: every character but the Elf walks at the first.</summary>
-    public const float WalkSpeed = 6f, ElfWalkSpeed = 7.5f;
+    public const float WalkSpeed = 5f, ElfWalkSpeed = 6.5f;
 
     public static readonly CharacterKind Knight = new(
         new("Knight", 0, 0, null, PrefKeys.IsKnightActive, null, "Knight Activated")
