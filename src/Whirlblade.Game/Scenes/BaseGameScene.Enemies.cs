@@ -145,6 +145,7 @@ public sealed partial class BaseGameScene
         callout.spawner = waves;
         callout.callout = hudCallout;
         callout.color = UiFactory.AccentColor;
+        goalTracker.waves = callout;
     }
 
     /// <summary>Points on a ring just outside the view (see <see cref="OffscreenSpawnRing"/>), children of <paramref name="holder"/>.</summary>

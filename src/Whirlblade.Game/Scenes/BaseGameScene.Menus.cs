@@ -113,6 +113,7 @@ public sealed partial class BaseGameScene
             var gate = go.AddComponent<UnarmedCrateIndicator>();
             gate.indicator = ind;
             gate.weaponManager = manager;
+            gate.player = player;
         }
     }
 

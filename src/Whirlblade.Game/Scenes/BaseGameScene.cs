@@ -34,6 +34,7 @@ public sealed partial class BaseGameScene
     internal Ui.Callout hudCallout = null!, goalCallout = null!;
     internal Ui.RunStats runStats = null!;
     internal WaveSpawner waveSpawner = null!;
+    internal Ui.GoalTracker goalTracker = null!;
 
     private BaseGameScene(GameEngine engine) => this.engine = engine;
 

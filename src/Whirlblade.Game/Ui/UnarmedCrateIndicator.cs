@@ -4,12 +4,13 @@ namespace Whirlblade.Game.Ui;
 
 /// <summary>
 /// A crate's edge icon shows only while the player has no weapon (no melee weapon whole in hand, no
-/// timed weapon running) and the crate stands whole: then a crate is what the player is looking for.
+/// timed weapon running), the run goes on and the crate stands whole: then a crate is what the player is looking for.
 /// </summary>
 public sealed class UnarmedCrateIndicator : Component
 {
     [Required] public ScreenIndicator? indicator;
     public WeaponManager? weaponManager;
+    public Player? player;
     public SpriteShatter? shatter;
 
     protected override void Awake()
@@ -21,7 +22,8 @@ public sealed class UnarmedCrateIndicator : Component
     protected override void LateUpdate()
     {
         bool whole = shatter == null || !shatter.isShattered;
-        indicator!.enabled = whole && weaponManager != null && Unarmed(weaponManager);
+        bool playing = player == null || !player.isDead;
+        indicator!.enabled = whole && playing && weaponManager != null && Unarmed(weaponManager);
     }
 
     /// <summary>No melee weapon in hand that has not shattered, and no timed weapon switched on.</summary>
