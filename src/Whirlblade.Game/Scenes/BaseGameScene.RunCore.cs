@@ -139,6 +139,8 @@ public sealed partial class BaseGameScene
         var popupBest = UiFactory.Label(popupBox, "PopupNewBest", NewBestText, new LabelStyle(24) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 194), new Vector2(300, 30)));
         var popupNextGood = UiFactory.Label(popupBox, "PopupNextGood", "", new LabelStyle(20) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, 78), new Vector2(520, 28)));
         var next = popupNextButton = UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60), deathMenuController.ShowDeathMenu);
+        // Esc / B closes the popup as it closes every topmost page: on to the death menu.
+        next.isBack = true;
         popup.AddComponent<Ui.MenuFocus>().first = next;
         popup.SetActive(false);
 
@@ -157,7 +159,7 @@ public sealed partial class BaseGameScene
         // PLAY AGAIN and WATCH (the replay of the run that just ended), then two rows of two: these, and
         // the shops that the economy part adds. The run is over, so the way back to the title asks nothing.
         var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(-134, 312), new Vector2(252, 60), deathMenuController.Continue);
-        UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(134, 312), new Vector2(252, 60), deathMenuController.WatchReplay);
+        deathMenuController.watchButton = UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(134, 312), new Vector2(252, 60), deathMenuController.WatchReplay);
         UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-134, 386), new Vector2(252, 60), games.ShowLeaderboardUI, 22);
         UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(134, 386), new Vector2(252, 60), deathMenuController.BackToMenu, 22);
         MenuParts.Prompt(UiFactory.Label(deathBox, "DeathHint", "", new LabelStyle(18) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26))),
