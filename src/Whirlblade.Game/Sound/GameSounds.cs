@@ -6,13 +6,15 @@ namespace Whirlblade.Game.Sound;
 /// <summary>
 /// Every sound effect of the game plus the menu music, each synthesised once, when first used. Peaks are chosen by how
 /// often a sound repeats: swings play many times a minute and stay soft, the bomb may be loud.
-/// The mix is staged against the music: no effect, played at full volume, is louder than
-/// <see cref="MaxAboveMusicDb"/> over the music at its playing volume; a louder design is turned down.
+/// The mix is staged against the music: no effect, played at full volume, stands more than
+/// <see cref="MaxAboveMusicDb"/> over the music at its playing volume, in loudness, in its loudest
+/// 50 ms and in its peak; a louder design is turned down.
 /// </summary>
 public sealed class GameSounds
 {
     /// <summary>
-    /// Loudness cap of an effect over the music, dB (both measured by <see cref="SoundLevels.LoudnessDb"/>).
+    /// Cap of an effect over the music, dB: by loudness (<see cref="SoundLevels.LoudnessDb"/>), by the loudest
+    /// 50 ms (<see cref="SoundLevels.LoudestWindowDb"/>) and by peak, each against the music's own.
     /// Below the 10 dB at which an effect startles, leaving room for two effects that coincide (a hit and the death).
     /// </summary>
     public const float MaxAboveMusicDb = 6f;
@@ -53,13 +55,17 @@ public sealed class GameSounds
 
     // The music is the reference every effect is staged against; measuring it renders it, so that
     // waits until the first effect is rendered (a headless run renders neither).
-    private readonly Lazy<float> effectCeilingDb;
+    private readonly Lazy<(float loudness, float window, float peak)> effectCeilingDb;
 
     private GameSounds()
     {
         var music = MenuMusic.Create();
-        effectCeilingDb = new Lazy<float>(() => SoundLevels.LoudnessDb(music.Samples, Scenes.MenuParts.MusicVolume) + MaxAboveMusicDb,
-            LazyThreadSafetyMode.ExecutionAndPublication);
+        effectCeilingDb = new Lazy<(float, float, float)>(() =>
+        {
+            float v = Scenes.MenuParts.MusicVolume;
+            return (SoundLevels.LoudnessDb(music.Samples, v) + MaxAboveMusicDb, SoundLevels.LoudestWindowDb(music.Samples, music.SampleRate, v) + MaxAboveMusicDb,
+                SoundLevels.PeakDb(music.Samples, v) + MaxAboveMusicDb);
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
         PlayerHit = Add(BuildPlayerHit());
         PlayerDeath = Add(BuildPlayerDeath());
         ShieldBreak = Add(BuildShieldBreak());
@@ -93,9 +99,11 @@ public sealed class GameSounds
     public bool TryGet(string name, [MaybeNullWhen(false)] out AudioClip clip) => byName.TryGetValue(name, out clip);
 
     /// <summary>Turns an effect down, whole, until its loudness is at most the ceiling over the music.</summary>
-    private float[] StageAgainstMusic(float[] samples)
+    private float[] StageAgainstMusic(float[] samples, int sampleRate)
     {
-        float over = SoundLevels.LoudnessDb(samples) - effectCeilingDb.Value;
+        var ceiling = effectCeilingDb.Value;
+        float over = MathF.Max(SoundLevels.LoudnessDb(samples) - ceiling.loudness,
+            MathF.Max(SoundLevels.LoudestWindowDb(samples, sampleRate) - ceiling.window, SoundLevels.PeakDb(samples) - ceiling.peak));
         if (over <= 0f) return samples;
         float gain = MathF.Pow(10f, -over / 20f);
         for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
@@ -109,7 +117,7 @@ public sealed class GameSounds
         if (clip.Name != MenuMusic.ClipName)
         {
             var design = clip;
-            clip = new AudioClip(design.Name, design.SampleRate, design.SampleCount, () => StageAgainstMusic(design.Samples));
+            clip = new AudioClip(design.Name, design.SampleRate, design.SampleCount, () => StageAgainstMusic(design.Samples, design.SampleRate));
         }
         byName.Add(clip.Name, clip);
         all.Add(clip);

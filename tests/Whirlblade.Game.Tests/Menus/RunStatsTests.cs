@@ -15,14 +15,16 @@ public class RunStatsTests
     public void Clock_shows_whole_minutes_and_seconds(float seconds, string shown) => Assert.Equal(shown, RunStats.Clock(seconds));
 
     [Theory]
-    [InlineData(new int[0], 3, true)]           // an empty table: any score above 0 enters it
-    [InlineData(new[] { 9, 8, 7 }, 7, false)]   // a tie with the third is not a place
-    [InlineData(new[] { 9, 8, 7 }, 8, true)]
+    [InlineData(new int[0], 3, true)]           // an empty table: any score above 0 is the best
+    [InlineData(new[] { 9, 8, 7 }, 7, false)]
+    [InlineData(new[] { 9, 8, 7 }, 8, false)]   // a place in the top three, but BEST beside it says 9
+    [InlineData(new[] { 9, 8, 7 }, 9, false)]   // a tie with the best is not a new one
+    [InlineData(new[] { 9, 8, 7 }, 10, true)]
     [InlineData(new int[0], 0, false)]          // nothing scored, nothing to celebrate
-    public void Death_screens_show_time_kills_score_gold_and_new_best_only_for_a_top_three_score(int[] table, int score, bool newBest)
+    public void Death_screens_show_time_kills_score_gold_and_new_best_only_above_the_best(int[] table, int score, bool newBest)
     {
         string[] keys = { PrefKeys.First, PrefKeys.Second, PrefKeys.Third };
-        using var h = RunCoreFixture.Start(p => { for (int i = 0; i < table.Length; i++) p.SetInt(keys[i], table[i]); });
+        using var h = RunCoreFixture.Start(p => { for (int i = 0; i < table.Length; i++) p.SetInt(keys[i], table[i]); }, enemies: false);
         h.StepSeconds(3f);
         ScoreManager.Score = score;
         RunStats.CountKill();
