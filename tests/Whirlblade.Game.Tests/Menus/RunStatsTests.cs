@@ -55,4 +55,19 @@ public class RunStatsTests
         h.Step(5);
         Assert.Equal("TIME 0:03   KILLS 2   GOLD 4", stats.deathMenuLine.text);
     }
+
+    [Theory]
+    [InlineData(15, 2, "", "35 G to the Throwing Daggers")]                 // the Wizard waits for level 5
+    [InlineData(15, 5, "", "35 G to the Wizard")]
+    [InlineData(60, 5, "", "Enough gold for the Wizard: see the SHOP")]
+    [InlineData(60, 1, "IsThrowingDaggerWeaponPurchased", "The Wizard unlocks at level 5")]
+    [InlineData(0, 5, "IsWizardPurchased", "50 G to the Throwing Daggers")]
+    public void The_death_screens_say_how_far_the_gold_is_from_the_next_good(int gold, int level, string bought, string line)
+    {
+        var prefs = new PreferenceStore(null, _ => { });
+        if (bought != "") prefs.SetInt(bought, 1);
+        Assert.Equal(line, NextGood.Line(prefs, gold, level));
+        foreach (var g in Catalog.LastingGoods) prefs.SetInt(g.PurchasedKey!, 1);
+        Assert.Equal("", NextGood.Line(prefs, gold, level));
+    }
 }

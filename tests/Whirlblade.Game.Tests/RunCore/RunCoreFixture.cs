@@ -6,9 +6,9 @@ namespace Whirlblade.Game.Tests;
 internal static class RunCoreFixture
 {
     /// <param name="enemies">False: the enemy spawners are switched off before anything runs (the first wave comes at once).</param>
-    public static GameHarness Start(Action<PreferenceStore>? seed = null, bool onDisk = false, bool enemies = true)
+    public static GameHarness Start(Action<PreferenceStore>? seed = null, bool onDisk = false, bool enemies = true, string? dataDir = null)
     {
-        var h = new GameHarness(onDisk: onDisk, seedStore: p =>
+        var h = new GameHarness(onDisk: onDisk, dataDir: dataDir, seedStore: p =>
         {
             GameHarness.NotFirstStart(p);
             seed?.Invoke(p);
