@@ -60,7 +60,7 @@ public sealed class Text : UiElement
             kind = ScreenDrawKind.Text,
             text = text,
             x = r.x, y = r.y, width = r.width, height = r.height,
-            fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale),
+            fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), sizeGroup = textSizeGroup,
             color = color,
             align = alignment,
             outline = outline,
@@ -124,7 +124,8 @@ public sealed class Button : UiElement
             {
                 kind = ScreenDrawKind.Text, text = label,
                 x = r.x, y = r.y + (ui.IsPressed(this) ? 2 * scale : 0), width = r.width, height = r.height,
-                fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), color = interactable ? textColor : textColor * new Color(0.7f, 0.7f, 0.7f, 1f),
+                fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), sizeGroup = textSizeGroup,
+                color = interactable ? textColor : textColor * new Color(0.7f, 0.7f, 0.7f, 1f),
                 align = TextAlign.Center, outline = true,
             });
     }
@@ -178,6 +179,7 @@ public sealed class Slider : UiElement
 /// <summary>An on/off switch with a label.</summary>
 public sealed class Toggle : UiElement
 {
+    private static readonly Color FocusBand = new(1f, 0.81f, 0.29f, 0.3f), FocusText = Color.Hex("#ffcf4a");
     private bool on;
     public bool interactable = true;
     public UiEvent<bool> onValueChanged = new();
@@ -203,8 +205,11 @@ public sealed class Toggle : UiElement
         float box = r.height;
         var sp = on ? onSprite : offSprite;
         bool hot = ui.IsFocused(this) || ui.IsHovered(this);
+        // The lit toggle must read at a glance, as a lit button does: a band behind the whole row and the label in the accent.
+        if (hot)
+            into.Add(new ScreenDraw { kind = ScreenDrawKind.Rect, x = r.x - 6 * scale, y = r.y - 3 * scale, width = r.width + 12 * scale, height = r.height + 6 * scale, color = FocusBand, fill = 1 });
         into.Add(new ScreenDraw { kind = sp is null ? ScreenDrawKind.Rect : ScreenDrawKind.Sprite, sprite = sp, x = r.x, y = r.y, width = box, height = box, color = sp is null ? (on ? Color.Hex("#e0a040") : new Color(0.15f, 0.12f, 0.2f, 1)) : (hot ? new Color(1f, 0.93f, 0.7f, 1f) : Color.White), fill = 1 });
         if (label.Length > 0)
-            into.Add(new ScreenDraw { kind = ScreenDrawKind.Text, text = label, x = r.x + box * 1.3f, y = r.y, width = r.width - box * 1.3f, height = r.height, fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), color = hot ? new Color(1f, 0.93f, 0.7f, 1f) : Color.White, align = TextAlign.Left, outline = true });
+            into.Add(new ScreenDraw { kind = ScreenDrawKind.Text, text = label, x = r.x + box * 1.3f, y = r.y, width = r.width - box * 1.3f, height = r.height, fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), sizeGroup = textSizeGroup, color = hot ? FocusText : Color.White, align = TextAlign.Left, outline = true });
     }
 }

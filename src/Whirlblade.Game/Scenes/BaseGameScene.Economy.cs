@@ -140,8 +140,10 @@ public sealed partial class BaseGameScene
         // The popup's way on is also the shop's: it clears the gold counted for the popup.
         popupNextButton.onClick.AddListener(shop.openDeathMenu);
 
-        UiFactory.Button(deathBox, nameof(ShopManager.openShop), "SHOP", Top, new Vector2(-134, DeathShopRowY), new Vector2(252, 60), shop.openShop);
-        UiFactory.Button(deathBox, nameof(ShopManagerScript.openSkeletonShop), "BONE MARKET", Top, new Vector2(134, DeathShopRowY), new Vector2(252, 60), skeletonShop.openSkeletonShop, fontSize: 22);
+        UiFactory.Button(deathBox, nameof(ShopManager.openShop), "SHOP", Top, new Vector2(-DeathButtonX, DeathShopRowY), DeathButtonSize, shop.openShop, DeathButtonFont)
+            .SameTextSizeAs(UiFactory.DeathMenuButtons);
+        UiFactory.Button(deathBox, nameof(ShopManagerScript.openSkeletonShop), "BONE MARKET", Top, new Vector2(DeathButtonX, DeathShopRowY), DeathButtonSize, skeletonShop.openSkeletonShop, DeathButtonFont)
+            .SameTextSizeAs(UiFactory.DeathMenuButtons);
     }
 
     // ---- the shop menu ----

@@ -34,6 +34,9 @@ public sealed partial class BaseGameScene
     public static readonly Vector2 DeathBoxSize = new(640, 600);
     /// <summary>Top of the death menu's row of shop buttons in its box, reference pixels.</summary>
     public const float DeathShopRowY = 460;
+    /// <summary>GAME OVER's six buttons, two by two: their size, the distance of each column from the middle and their font (all one size).</summary>
+    public static readonly Vector2 DeathButtonSize = new(284, 60);
+    public const float DeathButtonX = 148, DeathButtonFont = 28;
     public const string NewBestText = "NEW BEST!";
     /// <summary>GAME OVER's list of goals, right of its box, reference pixels.</summary>
     public static readonly Vector2 GoalsPanelSize = new(440, 600);
@@ -138,7 +141,7 @@ public sealed partial class BaseGameScene
         var popupStats = UiFactory.Label(popupBox, "PopupRunStats", "", new LabelStyle(20), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(520, 28)));
         var popupBest = UiFactory.Label(popupBox, "PopupNewBest", NewBestText, new LabelStyle(24) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 194), new Vector2(300, 30)));
         var popupNextGood = UiFactory.Label(popupBox, "PopupNextGood", "", new LabelStyle(20) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, 78), new Vector2(520, 28)));
-        var next = popupNextButton = UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60), deathMenuController.ShowDeathMenu);
+        var next = popupNextButton = UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60), deathMenuController.ShowDeathMenu, 32);
         // Esc / B closes the popup as it closes every topmost page: on to the death menu.
         next.isBack = true;
         popup.AddComponent<Ui.MenuFocus>().first = next;
@@ -153,19 +156,20 @@ public sealed partial class BaseGameScene
         var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", new LabelStyle(48), new UiRect(new Vector2(0.5f, 0f), new Vector2(-120, 146), new Vector2(220, 52)));
         UiFactory.Label(deathBox, "BestScoreLabel", "BEST", new LabelStyle(22) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(120, 116), new Vector2(220, 28)));
         var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", new LabelStyle(48) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(120, 146), new Vector2(220, 52)));
-        var deathBest = UiFactory.Label(deathBox, "DeathNewBest", NewBestText, new LabelStyle(24) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(300, 30)));
-        var deathStats = UiFactory.Label(deathBox, "DeathRunStats", "", new LabelStyle(20), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 224), new Vector2(580, 28)));
-        var deathNextGood = UiFactory.Label(deathBox, "DeathNextGood", "", new LabelStyle(20) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 256), new Vector2(580, 28)));
+        var deathBest = UiFactory.Label(deathBox, "DeathNewBest", NewBestText, new LabelStyle(24) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 197), new Vector2(300, 26)));
+        var deathStats = UiFactory.Label(deathBox, "DeathRunStats", "", new LabelStyle(20), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 226), new Vector2(580, 28)));
+        var deathNextGood = UiFactory.Label(deathBox, "DeathNextGood", "", new LabelStyle(20) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 258), new Vector2(580, 28)));
         // PLAY AGAIN and WATCH (the replay of the run that just ended), then two rows of two: these, and
         // the shops that the economy part adds. The run is over, so the way back to the title asks nothing.
-        var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(-134, 312), new Vector2(252, 60), deathMenuController.Continue);
-        deathMenuController.watchButton = UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(134, 312), new Vector2(252, 60), deathMenuController.WatchReplay);
-        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-134, 386), new Vector2(252, 60), games.ShowLeaderboardUI, 22);
-        UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(134, 386), new Vector2(252, 60), deathMenuController.BackToMenu, 22);
+        var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(-DeathButtonX, 312), DeathButtonSize, deathMenuController.Continue, DeathButtonFont);
+        deathMenuController.watchButton = UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(DeathButtonX, 312), DeathButtonSize, deathMenuController.WatchReplay, DeathButtonFont);
+        var leaderboardButton = UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-DeathButtonX, 386), DeathButtonSize, games.ShowLeaderboardUI, DeathButtonFont);
+        var backButton = UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(DeathButtonX, 386), DeathButtonSize, deathMenuController.BackToMenu, DeathButtonFont);
         MenuParts.Prompt(UiFactory.Label(deathBox, "DeathHint", "", new LabelStyle(18) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26))),
             (b, d) => $"{Ui.Prompts.Moves(b, d)} to choose, {Ui.Prompts.Key(b, InputAction.Confirm, d)} to press");
         deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
         deathMenu.AddComponent<Ui.MenuFocus>().first = playAgain;
+        foreach (var b in new[] { playAgain, deathMenuController.watchButton, leaderboardButton, backButton }) b.SameTextSizeAs(UiFactory.DeathMenuButtons);
         deathMenu.SetActive(false);
 
         // Built after the death menu so that it is drawn over it.

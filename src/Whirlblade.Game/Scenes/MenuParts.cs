@@ -120,14 +120,14 @@ public static class MenuParts
         {
             panel.SetActive(false);
             controls.SetActive(true);
-        }, 22);
+        }, 22).SameTextSizeAs(UiFactory.OptionsButtons);
         UiFactory.Button(box, SettingsPages.OpenComfort, "COMFORT", new Vector2(0.5f, 0f), new Vector2(0, 358), new Vector2(300, 48), () =>
         {
             panel.SetActive(false);
             comfort.SetActive(true);
-        }, 22);
+        }, 22).SameTextSizeAs(UiFactory.OptionsButtons);
 
-        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(240, 52), back).isBack = true;
+        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(240, 52), back, 22).SameTextSizeAs(UiFactory.OptionsButtons).isBack = true;
         panel.AddComponent<MenuFocus>().first = master;
         panel.AddComponent<FullscreenToggleSync>().toggle = toggle;
         return panel;
@@ -137,7 +137,9 @@ public static class MenuParts
     private static Slider VolumeSlider(GameObject box, string name, string title, float y, float decibels, Action<float> set)
     {
         var topLeft = new Vector2(0f, 0f);
-        UiFactory.Label(box, name + "Label", title, new LabelStyle(22) { Align = TextAlign.Left }, new UiRect(topLeft, new Vector2(44, y), new Vector2(150, 36)));
+        // The three names one size: at a large text size the longest (EFFECTS) sets it.
+        UiFactory.Label(box, name + "Label", title, new LabelStyle(22) { Align = TextAlign.Left }, new UiRect(topLeft, new Vector2(40, y), new Vector2(164, 36)))
+            .SameTextSizeAs(UiFactory.VolumeLabels);
         var value = UiFactory.Label(box, name + "Value", "", new LabelStyle(22) { Align = TextAlign.Right, Color = UiFactory.AccentColor }, new UiRect(topLeft, new Vector2(470, y), new Vector2(86, 36)));
         var slider = box.CreateChild(name + "Slider").AddComponent<Slider>();
         slider.minValue = VolumeSliderMinDb;
@@ -146,7 +148,7 @@ public static class MenuParts
         slider.fillSprite = GameArt.Shared.SliderFill;
         slider.knobSprite = GameArt.Shared.SliderKnob;
         slider.SetValueWithoutNotify(decibels);
-        slider.Place(topLeft, new Vector2(196, y), new Vector2(266, 36));
+        slider.Place(topLeft, new Vector2(208, y), new Vector2(254, 36));
         value.text = VolumeText(slider.normalizedValue);
         slider.onValueChanged.AddListener(v =>
         {
