@@ -2,21 +2,28 @@ using System.Diagnostics;
 using System.Globalization;
 using Whirlblade.Engine;
 using Whirlblade.Game;
+using Whirlblade.Game.Autopilot;
 using Whirlblade.Game.Scenes;
 
 namespace Whirlblade.Bench;
 
 /// <summary>
-/// The balance report: seeded runs of the play scene per loadout, played by the autopilot (and by a
-/// player who stands still, the floor), each to its death or to <see cref="MaxSeconds"/>. The game
-/// keeps class-wide values (the run score, the pause flag), so runs in parallel go to child
-/// processes, one per worker, each playing its share of the runs one after another.
+/// The balance report: seeded runs of the play scene per loadout, played by the autopilot at one of
+/// its levels (and by a player who stands still, the floor), each to its death or to
+/// <see cref="MaxSeconds"/>; the free loadout is also played at the other levels. The game keeps
+/// class-wide values (the run score, the pause flag), so runs in parallel go to child processes, one
+/// per worker, each playing its share of the runs one after another.
 /// </summary>
 public static class Balance
 {
     /// <summary>Game seconds after which a run is stopped and counted as lasting this long.</summary>
     public const float MaxSeconds = 600f;
     private const float FrameSeconds = 1f / 60f;
+
+    /// <summary>The loadout every player starts with: played at every level.</summary>
+    public const string FreeLoadout = "knight-sword";
+    /// <summary>The <c>--skill</c> that plays every loadout at every level.</summary>
+    public const string AllLevels = "all";
 
     /// <summary>One way to start a run: what the store holds, and whether anyone plays.</summary>
     public sealed record Loadout(string Name, bool Standing, int Price, params (string key, int value)[] Store);
@@ -37,20 +44,46 @@ public static class Balance
         new("knight-double-durability", false, 40, (PrefKeys.DoubleDurability, 1)),
     };
 
+    /// <summary>One set of runs of a report: a loadout and the level of the autopilot that plays it (none for standing).</summary>
+    public sealed record Entry(AutopilotSkill? Skill, Loadout Loadout)
+    {
+        public string SkillName => Skill?.Name ?? "none";
+    }
+
+    /// <summary>
+    /// What a report at <paramref name="skill"/> (a level's name or <see cref="AllLevels"/>) plays:
+    /// standing once, every other loadout at the level (at every level for all), and the free loadout
+    /// at the other levels too; only <paramref name="only"/> when it names a loadout. Null: no such level.
+    /// </summary>
+    public static List<Entry>? Plan(string skill, string? only)
+    {
+        var level = AutopilotSkill.Find(skill);
+        if (level is null && skill != AllLevels) return null;
+        var plan = new List<Entry>();
+        foreach (var l in AutopilotSkill.Levels)
+            foreach (var loadout in Loadouts)
+            {
+                bool played = loadout.Standing ? l == AutopilotSkill.Levels[0] : level is null || l == level || loadout.Name == FreeLoadout;
+                if (played && (only is null || loadout.Name == only)) plan.Add(new Entry(loadout.Standing ? null : l, loadout));
+            }
+        // The report's own level first, then the free loadout at the others.
+        return level is null ? plan : plan.OrderBy(e => e.Skill is null || e.Skill == level ? 0 : 1).ToList();
+    }
+
     /// <summary>What one run came to. Kill and spawn times are game seconds.</summary>
-    public sealed record RunResult(string Loadout, int Index, float Survival, int Score, int Kills, int Gold, int Waves, bool Capped, List<float> KillTimes, List<float> SpawnTimes);
+    public sealed record RunResult(string Skill, string Loadout, int Index, float Survival, int Score, int Kills, int Gold, int Waves, bool Capped, List<float> KillTimes, List<float> SpawnTimes);
 
     // ------------------------------------------------------------------ one run
 
-    /// <summary>Plays one run headless in this process, with a store in memory.</summary>
-    public static RunResult Play(Loadout loadout, int index, ulong seed)
+    /// <summary>Plays one run headless in this process, with a store in memory, the autopilot at <paramref name="skill"/> (standing: nobody).</summary>
+    public static RunResult Play(Loadout loadout, int index, ulong seed, AutopilotSkill skill)
     {
         using var engine = new GameEngine(new EngineOptions { Seed = seed, RecordSounds = false });
         GameSetup.Install(engine);
         engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
         engine.Prefs.SetInt(PrefKeys.IsKnightActive, 1);
         foreach (var (key, value) in loadout.Store) engine.Prefs.SetInt(key, value);
-        if (!loadout.Standing) engine.InputSource = new Game.Autopilot.Autopilot(engine) { PlayAgain = false };
+        if (!loadout.Standing) engine.InputSource = new Game.Autopilot.Autopilot(engine, skill) { PlayAgain = false };
         engine.Scenes.LoadSceneImmediately(BaseGameScene.Name);
 
         var kills = new List<float>();
@@ -76,7 +109,7 @@ public static class Balance
         bool capped = survival < 0;
         if (capped) survival = MathF.Min(engine.Time.time, MaxSeconds);
         var waves = engine.AllObjects.Select(o => o.GetComponent<Game.Ui.WaveCallout>()).FirstOrDefault(w => w != null);
-        return new RunResult(loadout.Name, index, survival, ScoreManager.Score, kills.Count, GoldScript.goldThisRun, waves?.Wave ?? 0, capped, kills, spawns);
+        return new RunResult(loadout.Standing ? "none" : skill.Name, loadout.Name, index, survival, ScoreManager.Score, kills.Count, GoldScript.goldThisRun, waves?.Wave ?? 0, capped, kills, spawns);
     }
 
     /// <summary>Seed of run <paramref name="index"/>: the same for every loadout, so they meet the same arenas.</summary>
@@ -85,14 +118,14 @@ public static class Balance
     // ------------------------------------------------------------------ workers
 
     /// <summary>A child process's share: every job whose number modulo the workers is its own. One line per run.</summary>
-    public static int Worker(int runs, ulong seed, int worker, int workers, string? only)
+    public static int Worker(int runs, ulong seed, int worker, int workers, List<Entry> plan)
     {
         int job = 0;
-        foreach (var loadout in Loadouts)
+        foreach (var entry in plan)
             for (int i = 0; i < runs; i++, job++)
             {
-                if (job % workers != worker || (only != null && loadout.Name != only)) continue;
-                var r = Play(loadout, i, RunSeed(seed, i));
+                if (job % workers != worker) continue;
+                var r = Play(entry.Loadout, i, RunSeed(seed, i), entry.Skill ?? AutopilotSkill.Expert);
                 Console.Out.WriteLine(FormatRun(r));
                 Console.Out.Flush();
             }
@@ -100,7 +133,7 @@ public static class Balance
     }
 
     private static string FormatRun(RunResult r) => string.Create(CultureInfo.InvariantCulture,
-        $"run {r.Loadout} {r.Index} {r.Survival:0.###} {r.Score} {r.Kills} {r.Gold} {r.Waves} {(r.Capped ? 1 : 0)} {Times(r.KillTimes)} {Times(r.SpawnTimes)}");
+        $"run {r.Skill} {r.Loadout} {r.Index} {r.Survival:0.###} {r.Score} {r.Kills} {r.Gold} {r.Waves} {(r.Capped ? 1 : 0)} {Times(r.KillTimes)} {Times(r.SpawnTimes)}");
 
     private static string Times(List<float> ts) => ts.Count == 0 ? "-" : string.Join(',', ts.Select(t => t.ToString("0.##", CultureInfo.InvariantCulture)));
 
@@ -108,15 +141,16 @@ public static class Balance
     {
         var p = line.Split(' ');
         List<float> T(string s) => s == "-" ? new() : s.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToList();
-        return new RunResult(p[1], int.Parse(p[2], CultureInfo.InvariantCulture), float.Parse(p[3], CultureInfo.InvariantCulture),
-            int.Parse(p[4], CultureInfo.InvariantCulture), int.Parse(p[5], CultureInfo.InvariantCulture), int.Parse(p[6], CultureInfo.InvariantCulture),
-            int.Parse(p[7], CultureInfo.InvariantCulture), p[8] == "1", T(p[9]), T(p[10]));
+        return new RunResult(p[1], p[2], int.Parse(p[3], CultureInfo.InvariantCulture), float.Parse(p[4], CultureInfo.InvariantCulture),
+            int.Parse(p[5], CultureInfo.InvariantCulture), int.Parse(p[6], CultureInfo.InvariantCulture), int.Parse(p[7], CultureInfo.InvariantCulture),
+            int.Parse(p[8], CultureInfo.InvariantCulture), p[9] == "1", T(p[10]), T(p[11]));
     }
 
     // ------------------------------------------------------------------ the report
 
-    public static int Run(int runs, ulong seed, int workers, string outDir, string? only)
+    public static int Run(int runs, ulong seed, int workers, string outDir, string skill, string? only)
     {
+        var plan = Plan(skill, only) ?? throw new ArgumentException($"no level '{skill}'");
         Directory.CreateDirectory(outDir);
         var clock = Stopwatch.StartNew();
         var results = new List<RunResult>();
@@ -127,7 +161,7 @@ public static class Balance
         {
             var psi = ChildStart();
             foreach (var a in new[] { "balance-worker", "--runs", runs.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture),
-                         "--worker", w.ToString(CultureInfo.InvariantCulture), "--workers", workers.ToString(CultureInfo.InvariantCulture) })
+                         "--worker", w.ToString(CultureInfo.InvariantCulture), "--workers", workers.ToString(CultureInfo.InvariantCulture), "--skill", skill })
                 psi.ArgumentList.Add(a);
             if (only != null) { psi.ArgumentList.Add("--loadout"); psi.ArgumentList.Add(only); }
             var child = Process.Start(psi) ?? throw new InvalidOperationException("could not start a worker");
@@ -155,33 +189,35 @@ public static class Balance
             return 1;
         }
 
-        var byLoadout = Loadouts.Where(l => only == null || l.Name == only)
-            .Select(l => (l, rs: results.Where(r => r.Loadout == l.Name).OrderBy(r => r.Index).ToList())).ToList();
-        if (byLoadout.Any(x => x.rs.Count != runs))
+        var byEntry = plan
+            .Select(e => (e, rs: results.Where(r => r.Skill == e.SkillName && r.Loadout == e.Loadout.Name).OrderBy(r => r.Index).ToList())).ToList();
+        if (byEntry.Any(x => x.rs.Count != runs))
         {
             Console.Error.WriteLine("balance: runs are missing");
             return 1;
         }
-        foreach (var (l, rs) in byLoadout)
+        foreach (var (e, rs) in byEntry)
         {
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench balance loadout={l.Name} runs={rs.Count} survival_median_s={Median(rs.Select(r => r.Survival)):0.0} survival_p90_s={Percentile(rs.Select(r => r.Survival), 0.9):0.0} score_median={Median(rs.Select(r => (float)r.Score)):0.#} kills_median={Median(rs.Select(r => (float)r.Kills)):0.#} gold_median={Median(rs.Select(r => (float)r.Gold)):0.#} gold_p90={Percentile(rs.Select(r => (float)r.Gold), 0.9):0.#}"));
+                $"bench balance skill={e.SkillName} loadout={e.Loadout.Name} runs={rs.Count} survival_median_s={Median(rs.Select(r => r.Survival)):0.0} survival_p90_s={Percentile(rs.Select(r => r.Survival), 0.9):0.0} score_median={Median(rs.Select(r => (float)r.Score)):0.#} kills_median={Median(rs.Select(r => (float)r.Kills)):0.#} gold_median={Median(rs.Select(r => (float)r.Gold)):0.#} gold_p90={Percentile(rs.Select(r => (float)r.Gold), 0.9):0.#}"));
         }
-        foreach (var (l, rs) in byLoadout.Where(x => x.l.Name == "knight-sword"))
+        foreach (var (e, rs) in byEntry.Where(x => x.e.Loadout.Name == FreeLoadout))
         {
             int price = FirstPurchasePrice;
             var needed = RunsToGather(rs.Select(r => r.Gold).ToList(), price);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench balance-gold loadout={l.Name} first_purchase_g={price} first_purchase_runs_median={Median(needed.Select(n => (float)n)):0.#} first_purchase_runs_p90={Percentile(needed.Select(n => (float)n), 0.9):0.#} waves_median={Median(rs.Select(r => (float)r.Waves)):0.#} waves_p90={Percentile(rs.Select(r => (float)r.Waves), 0.9):0.#} how=\"runs of the free loadout, one after another from each run of the report, until their gold together pays for the cheapest lasting good (the Wizard or the throwing daggers)\""));
+                $"bench balance-gold skill={e.SkillName} loadout={e.Loadout.Name} first_purchase_g={price} first_purchase_runs_median={Median(needed.Select(n => (float)n)):0.#} first_purchase_runs_p90={Percentile(needed.Select(n => (float)n), 0.9):0.#} waves_median={Median(rs.Select(r => (float)r.Waves)):0.#} waves_p90={Percentile(rs.Select(r => (float)r.Waves), 0.9):0.#} how=\"runs of the free loadout, one after another from each run of the report, until their gold together pays for the cheapest lasting good (the Wizard or the throwing daggers)\""));
         }
-        foreach (var (l, rs) in byLoadout.Where(x => x.l.Name == "knight-sword"))
-            Console.Out.WriteLine("bench balance-arc loadout=" + l.Name + " " + Arc(rs) +
+        foreach (var (e, rs) in byEntry.Where(x => x.e.Loadout.Name == FreeLoadout))
+            Console.Out.WriteLine("bench balance-arc skill=" + e.SkillName + " loadout=" + e.Loadout.Name + " " + Arc(rs) +
                 " how=\"per minute of play, over the runs still alive at that minute's end: enemies that came in and score made\"");
         int capped = results.Count(r => r.Capped);
         string chart = Path.Combine(outDir, "balance.png");
-        BalanceChart.Write(chart, byLoadout.Select(x => (x.l.Name, x.rs.Select(r => r.Survival).ToList())).ToList(), MaxSeconds);
+        var chartLevel = AutopilotSkill.Find(skill) ?? AutopilotSkill.Default;
+        BalanceChart.Write(chart, chartLevel.Name, byEntry.Where(x => x.e.Skill is null || x.e.Skill == chartLevel || x.e.Loadout.Name == FreeLoadout)
+            .Select(x => new BalanceChart.Curve(x.e.Loadout.Name, x.e.Skill?.Name, x.rs.Select(r => r.Survival).ToList())).ToList(), MaxSeconds);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench balance-done runs={results.Count} capped_at_{MaxSeconds:0}s={capped} workers={workers} wall_s={clock.Elapsed.TotalSeconds:0.0} chart={chart} how=\"seeded runs (seed {seed}, run i uses the same seed for every loadout), headless, autopilot input (standing: none), a run ends at the player's death\""));
+            $"bench balance-done skill={skill} runs={results.Count} capped_at_{MaxSeconds:0}s={capped} workers={workers} wall_s={clock.Elapsed.TotalSeconds:0.0} chart={chart} how=\"seeded runs (seed {seed}, run i uses the same seed for every loadout and level), headless, autopilot input at the level named (standing: none), a run ends at the player's death\""));
         return 0;
     }
 

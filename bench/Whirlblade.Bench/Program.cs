@@ -14,7 +14,8 @@ public static class Program
         "       whirlblade-bench check-data DIR [STATE.json FRAMES]  (the store and leaderboard files after a run of FRAMES frames)\n" +
         "       whirlblade-bench server-load [--replays N] [--seconds S] [--database CONNECTION]  (the leaderboard server on loopback)\n" +
         "       whirlblade-bench balance [--runs N] [--seed S] [--workers W] [--out DIR] [--loadout NAME]\n" +
-        "                                (seeded autopilot runs per loadout: one line each and a survival chart)";
+        "                                [--skill novice|average|expert|all]\n" +
+        "                                (seeded autopilot runs per loadout and level: one line each and a survival chart)";
 
     public static int Main(string[] args)
     {
@@ -36,6 +37,7 @@ public static class Program
         int runs = 200, worker = 0, workers = Math.Max(1, Math.Min(4, Environment.ProcessorCount / 2));
         string outDir = "balance";
         string? loadout = null;
+        string skill = Game.Autopilot.AutopilotSkill.Default.Name;
         for (int i = 1; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -53,6 +55,7 @@ public static class Program
                 case "--workers": workers = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--out": outDir = Value(); break;
                 case "--loadout": loadout = Value(); break;
+                case "--skill": skill = Value(); break;
                 default: Console.Error.WriteLine(Usage); return 2;
             }
         }
@@ -66,10 +69,10 @@ public static class Program
             case "long": LongRunBench.Run(frames is int f ? f / 60f : 600f); break;
             case "server-load": ServerLoadBench.Run(replays, args.Contains("--seconds") ? seconds : 10f, database); break;
             case "replay": ReplayBench.Run(frames is int rf ? rf / 60f : 600f, release); break;
-            case "balance" when runs >= 1 && workers >= 1 && (loadout is null || Balance.Loadouts.Any(l => l.Name == loadout)):
-                return Balance.Run(runs, seed, workers, outDir, loadout);
-            case "balance-worker" when runs >= 1 && workers >= 1 && worker >= 0 && worker < workers:
-                return Balance.Worker(runs, seed, worker, workers, loadout);
+            case "balance" when runs >= 1 && workers >= 1 && (loadout is null || Balance.Loadouts.Any(l => l.Name == loadout)) && Balance.Plan(skill, loadout) is not null:
+                return Balance.Run(runs, seed, workers, outDir, skill, loadout);
+            case "balance-worker" when runs >= 1 && workers >= 1 && worker >= 0 && worker < workers && Balance.Plan(skill, loadout) is { } plan:
+                return Balance.Worker(runs, seed, worker, workers, plan);
             case "soak-script": Console.Out.Write(SoakScript.Make(seed, seconds)); break;
             case "all":
                 CrowdBench.Run([0, 1000, 5000, 20000], frames ?? 3000);

@@ -12,7 +12,7 @@ public sealed class CommandLine
         "usage: whirlblade [--headless] [--frames N] [--seed N] [--data-dir DIR] [--scene NAME|INDEX]\n" +
         "                  [--script FILE] [--dump-state FILE] [--verbose] [--help] [--version]\n" +
         "                  [--size WxH] [--fullscreen] [--screenshot FILE] [--leaderboard ID] [--record FILE]\n" +
-        "                  [--leaderboard-url URL|none] [--autopilot] [--exit-on-death]\n" +
+        "                  [--leaderboard-url URL|none] [--autopilot[=novice|average|expert]] [--exit-on-death]\n" +
         "       whirlblade replay FILE [--headless] [--dump-state FILE] [--data-dir DIR] [--frames N] [...]\n" +
         "       whirlblade verify FILE...";
 
@@ -44,7 +44,8 @@ public sealed class CommandLine
     public string LeaderboardId { get; private set; } = "whirlblade-main";
     /// <summary>The leaderboard server; "" (from <c>none</c>) forgets the kept one; null: not given.</summary>
     public string? LeaderboardUrl { get; private set; }
-    public bool Autopilot { get; private set; }
+    /// <summary>The autopilot's level when it plays (<c>--autopilot</c>, <c>--autopilot=LEVEL</c>); null: the player plays.</summary>
+    public Game.Autopilot.AutopilotSkill? Autopilot { get; private set; }
     public bool ExitOnDeath { get; private set; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -110,7 +111,14 @@ public sealed class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--screenshot": o.ScreenshotPath = PathValue("a file name"); break;
                 case "--record": o.RecordPath = PathValue("a file name"); break;
-                case "--autopilot": o.Autopilot = true; break;
+                case "--autopilot": o.Autopilot = Game.Autopilot.AutopilotSkill.Default; break;
+                case var _ when a.StartsWith("--autopilot=", StringComparison.Ordinal):
+                {
+                    var v = a["--autopilot=".Length..];
+                    o.Autopilot = Game.Autopilot.AutopilotSkill.Find(v)
+                                  ?? throw new UsageException($"{a} names no level of the autopilot; use {Game.Autopilot.AutopilotSkill.Names}");
+                    break;
+                }
                 case "--exit-on-death": o.ExitOnDeath = true; break;
                 case "--leaderboard":
                 {
@@ -152,7 +160,7 @@ public sealed class CommandLine
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (o.ScreenshotPath is not null && o.Frames is null)
             throw new UsageException("--screenshot needs --frames N (the picture is of the last frame)");
-        if (o.Autopilot && (o.ScriptPath is not null || o.Command != Mode.Play))
+        if (o.Autopilot is not null && (o.ScriptPath is not null || o.Command != Mode.Play))
             throw new UsageException("--autopilot plays by itself; it cannot be used with --script, replay or verify");
         return o;
     }

@@ -149,10 +149,10 @@ public static class Program
         }
     }
 
-    /// <summary>With --autopilot the autopilot is the input: it plays, and at a death plays again unless --exit-on-death.</summary>
+    /// <summary>With --autopilot the autopilot is the input, at its level: it plays, and at a death plays again unless --exit-on-death.</summary>
     private static void UseAutopilot(GameEngine engine, CommandLine options)
     {
-        if (options.Autopilot) engine.InputSource = new Game.Autopilot.Autopilot(engine) { PlayAgain = !options.ExitOnDeath };
+        if (options.Autopilot is { } skill) engine.InputSource = new Game.Autopilot.Autopilot(engine, skill) { PlayAgain = !options.ExitOnDeath };
     }
 
     /// <summary>A replay given on the command line, then the session goes on at the title.</summary>

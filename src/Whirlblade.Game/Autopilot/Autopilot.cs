@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Replays;
 using Whirlblade.Game.Scenes;
 
 namespace Whirlblade.Game.Autopilot;
@@ -8,7 +9,8 @@ namespace Whirlblade.Game.Autopilot;
 /// An input source that plays the game the way a player does: through the game pad's stick, the keys
 /// and the buttons on screen, looking only at what the screen shows (<see cref="AutopilotSight"/>).
 /// On the title it presses START, on the get-ready screen a key, in a run it closes the first-start
-/// tutorial and steers; at a death it plays again, unless it was asked to stop there.
+/// tutorial and steers; at a death it plays again, unless it was asked to stop there. Below
+/// <see cref="AutopilotSkill.Expert"/> its decisions pass through a person's limits (<see cref="AutopilotHuman"/>).
 /// </summary>
 public sealed class Autopilot : IInputSource
 {
@@ -19,10 +21,21 @@ public sealed class Autopilot : IInputSource
 
     private readonly GameEngine engine;
     private readonly AutopilotSight sight = new();
+    private readonly AutopilotHuman? human;
+    private readonly Func<AutopilotSight, Vector2> decide;
     private readonly List<Key> release = new();
     private float nextPress;
+    private int run = -1;
 
-    public Autopilot(GameEngine engine) => this.engine = engine;
+    public Autopilot(GameEngine engine, AutopilotSkill skill)
+    {
+        this.engine = engine;
+        Skill = skill;
+        if (!skill.IsFlawless) human = new AutopilotHuman(skill);
+        decide = picture => StickFor(AutopilotSteering.Wish(picture, Speed));
+    }
+
+    public AutopilotSkill Skill { get; }
 
     /// <summary>At a death, press the death menu's continue and play the next run.</summary>
     public bool PlayAgain { get; init; } = true;
@@ -81,12 +94,29 @@ public sealed class Autopilot : IInputSource
         if (player == null || player.isDead || Player.isPaused || engine.Time.timeScale == 0f || !sight.Look(engine)) return false;
         Speed = player.IsElfActive == 1 ? player.speedPCElf : player.speedPC;
         if (Speed <= 0) return false;
-        stick = AutopilotSteering.Wish(sight, Speed) / Speed;
+        if (human == null)
+        {
+            stick = decide(sight);
+            return true;
+        }
+        if (run != engine.Scenes.LoadCount)
+        {
+            run = engine.Scenes.LoadCount;
+            human.BeginRun(RunRecorder.Current?.RunSeed ?? (ulong)run);
+        }
+        stick = human.Steer(sight, engine.Time.unscaledTime, decide);
+        return true;
+    }
+
+    /// <summary>The stick that asks for <paramref name="wish"/> (world units per second): a small wish none, a big one a full push.</summary>
+    private Vector2 StickFor(Vector2 wish)
+    {
+        var stick = wish / Speed;
         float len = stick.Length();
-        if (len < 0.08f) { stick = Vector2.Zero; return true; }
+        if (len < 0.08f) return Vector2.Zero;
         if (len > 1f) stick /= len;
         else if (len < LeastDeflection) stick *= LeastDeflection / len;
-        return true;
+        return stick;
     }
 
     private void Press(InputFrame frame, float now, string button)

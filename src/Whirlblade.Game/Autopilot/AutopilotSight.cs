@@ -20,8 +20,11 @@ public enum ArmedState
 /// <summary>A pickup lying in view: where, which kind (its picture), and since when it has been seen.</summary>
 public readonly record struct SeenPickup(Vector2 Position, int Kind, float Age);
 
-/// <summary>A bomb in view and how long it has been rolling (counted since it first came into view).</summary>
-public readonly record struct SeenBomb(Vector2 Position, float Age);
+/// <summary>
+/// A bomb in view and how long it has been rolling (counted since it first came into view). Sighting
+/// tells one bomb from another across looks; Judged scales every distance kept from it (1: its true blast).
+/// </summary>
+public readonly record struct SeenBomb(Vector2 Position, float Age, int Sighting = 0, float Judged = 1f);
 
 /// <summary>
 /// One look at the screen: only what a player can see in the camera's view (enemies, bombs, coins,
@@ -49,7 +52,9 @@ public sealed class AutopilotSight
     /// <summary>Which timed weapon's icon shows: 0 throwing daggers, 1 shurikens, 2 ice staff, 3 flamethrower.</summary>
     public int TimedSlot;
 
-    private readonly Dictionary<GameObject, float> firstSeen = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Per object in view: when it was first seen, and its number among everything seen this run.</summary>
+    private readonly Dictionary<GameObject, (float at, int sighting)> firstSeen = new(ReferenceEqualityComparer.Instance);
+    private int sightings;
     private readonly List<GameObject> gone = new();
     private readonly List<Crate> crates = new();
     /// <summary>Per crate once seen: where it stands and since when it has been seen broken (NaN: whole when last seen).</summary>
@@ -70,6 +75,7 @@ public sealed class AutopilotSight
             sceneLoad = engine.Scenes.LoadCount;
             camera = null;
             firstSeen.Clear();
+            sightings = 0;
             crates.Clear();
             crateMemory.Clear();
             foreach (var go in engine.AllObjects)
@@ -91,7 +97,11 @@ public sealed class AutopilotSight
             if (c != null && InView(c, out var at)) Coins.Add(at);
         Bombs.Clear();
         foreach (var b in registry.activeBombs)
-            if (b != null && InView(b, out var at)) Bombs.Add(new SeenBomb(at, now - Seen(b, now)));
+            if (b != null && InView(b, out var at))
+            {
+                var (since, sighting) = Seen(b, now);
+                Bombs.Add(new SeenBomb(at, now - since, sighting));
+            }
 
         // Pickups appear and vanish: a look over the scene ten times a second, as fast as an eye follows.
         if (--framesToScan <= 0)
@@ -104,7 +114,7 @@ public sealed class AutopilotSight
         Pickups.Clear();
         foreach (var pu in pickups)
             if (pu != null && pu.gameObject.activeInHierarchy && InView(pu.gameObject, out var at))
-                Pickups.Add(new SeenPickup(at, pu.weaponNumber, now - Seen(pu.gameObject, now)));
+                Pickups.Add(new SeenPickup(at, pu.weaponNumber, now - Seen(pu.gameObject, now).at));
         Crates.Clear();
         foreach (var c in crates)
         {
@@ -136,10 +146,34 @@ public sealed class AutopilotSight
         return at.X >= ViewMin.X - EdgeSlack && at.X <= ViewMax.X + EdgeSlack && at.Y >= ViewMin.Y - EdgeSlack && at.Y <= ViewMax.Y + EdgeSlack;
     }
 
-    private float Seen(GameObject go, float now)
+    private (float at, int sighting) Seen(GameObject go, float now)
     {
-        if (!firstSeen.TryGetValue(go, out float t)) firstSeen[go] = t = now;
-        return t;
+        if (!firstSeen.TryGetValue(go, out var seen)) firstSeen[go] = seen = (now, ++sightings);
+        return seen;
+    }
+
+    /// <summary>Makes this the same picture as <paramref name="other"/>'s last look (what it saw, not how it keeps track).</summary>
+    public void CopyFrom(AutopilotSight other)
+    {
+        Player = other.Player;
+        ViewMin = other.ViewMin;
+        ViewMax = other.ViewMax;
+        Copy(other.Enemies, Enemies);
+        Copy(other.Bombs, Bombs);
+        Copy(other.Coins, Coins);
+        Copy(other.Pickups, Pickups);
+        Copy(other.Crates, Crates);
+        Copy(other.KnownCrates, KnownCrates);
+        Armed = other.Armed;
+        TimedSecondsShown = other.TimedSecondsShown;
+        TimedIsBeam = other.TimedIsBeam;
+        TimedSlot = other.TimedSlot;
+    }
+
+    private static void Copy<T>(List<T> from, List<T> to)
+    {
+        to.Clear();
+        to.AddRange(from);
     }
 
     private void Forget()

@@ -19,6 +19,8 @@ public static class AutopilotSteering
     public const float BackOffSpeed = 1.3f;
     /// <summary>Bombs closer than this are run from, world units.</summary>
     public const float BombFleeDistance = 6f;
+    /// <summary>The room a look ahead keeps from a bomb: its blast and a stride, world units.</summary>
+    private const float BombClearance = 2.2f;
     /// <summary>Walls closer than this push back, world units.</summary>
     public const float WallDistance = 3.5f;
     /// <summary>The pace of walking up to an enemy, world units per second.</summary>
@@ -83,9 +85,11 @@ public static class AutopilotSteering
         {
             var d = p - b.Position;
             float dist = d.Length();
-            if (dist > BombFleeDistance || dist < 1e-3f) continue;
+            // A bomb judged to blast wider is fled from further (b.Judged is 1 for a true judgement).
+            float fleeDistance = BombFleeDistance * b.Judged;
+            if (dist > fleeDistance || dist < 1e-3f) continue;
             var away = d / dist;
-            float push = speed * 2f * (BombFleeDistance + 1f - dist) / BombFleeDistance;
+            float push = speed * 2f * (fleeDistance + 1f - dist) / fleeDistance;
             flee += away * push + new Vector2(-away.Y, away.X) * push * 0.3f;
         }
         if (flee != Vector2.Zero)
@@ -186,7 +190,7 @@ public static class AutopilotSteering
                 worst = MathF.Min(worst, ahead - 0.95f);
             }
             foreach (var b in s.Bombs)
-                worst = MathF.Min(worst, (Vector2.Distance(p, b.Position) - 2.2f) * 0.8f);
+                worst = MathF.Min(worst, (Vector2.Distance(p, b.Position) - BombClearance * b.Judged) * 0.8f);
         }
         // Room to go on: the nearer wall on each axis, a corner being near two.
         float room = MathF.Min(half.X - MathF.Abs(p.X), 3f) + MathF.Min(half.Y - MathF.Abs(p.Y), 3f);

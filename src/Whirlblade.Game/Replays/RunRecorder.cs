@@ -32,6 +32,8 @@ public sealed class RunRecorder
     public bool RunActive { get; private set; }
     /// <summary>Frames of the run in progress (or of the last run).</summary>
     public int RunFrames { get; private set; }
+    /// <summary>The seed of the run in progress (or of the last run): what the run's random source started from.</summary>
+    public ulong RunSeed => ticket.Seed;
     /// <summary>The last run that ended.</summary>
     public FinishedRun? LastRun { get; private set; }
     public int RunsFinished { get; private set; }

@@ -1,10 +1,12 @@
 using System.Text.Json;
+using Whirlblade.Bench;
 using Whirlblade.Engine;
+using Whirlblade.Game.Autopilot;
 using Whirlblade.Game.Scenes;
 
 namespace Whirlblade.Game.Tests;
 
-/// <summary>The autopilot playing the program headless, and the attract screen's demo run.</summary>
+/// <summary>The autopilot playing the program headless at its levels, and the attract screen's demo run.</summary>
 public sealed class AutopilotTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "wb-autopilot-" + Guid.NewGuid().ToString("N"));
@@ -12,12 +14,12 @@ public sealed class AutopilotTests : IDisposable
     public AutopilotTests() => Directory.CreateDirectory(dir);
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    private JsonElement RunToDeath(string name, ulong seed)
+    private JsonElement RunToDeath(string name, ulong seed, string autopilot = "--autopilot", params string[] extra)
     {
         string state = Path.Combine(dir, name + ".json");
         var err = new StringWriter();
-        int code = Program.Run(["--headless", "--autopilot", "--exit-on-death", "--seed", seed.ToString(), "--frames", "60000",
-            "--data-dir", Path.Combine(dir, name), "--dump-state", state], new StringWriter(), err);
+        int code = Program.Run(["--headless", autopilot, "--exit-on-death", "--seed", seed.ToString(), "--frames", "60000",
+            "--data-dir", Path.Combine(dir, name), "--dump-state", state, .. extra], new StringWriter(), err);
         Assert.True(code == 0, err.ToString());
         return JsonDocument.Parse(File.ReadAllText(state)).RootElement;
     }
@@ -38,6 +40,31 @@ public sealed class AutopilotTests : IDisposable
         var b = RunToDeath("b", 3);
         Assert.Equal(a.GetProperty("frame").GetInt32(), b.GetProperty("frame").GetInt32());
         Assert.Equal(a.GetProperty("statics").ToString(), b.GetProperty("statics").ToString());
+    }
+
+    [Theory]
+    [InlineData("novice")]
+    [InlineData("average")]
+    public void A_lower_levels_run_is_recorded_as_input_and_its_replay_verifies(string level)
+    {
+        // The level's own randomness never draws from the game's source: the replay, input alone, plays the same run.
+        string replay = Path.Combine(dir, level + ".wbreplay");
+        var run = RunToDeath(level, 11, "--autopilot=" + level, "--record", replay);
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run(["verify", replay], output, new StringWriter()));
+        Assert.StartsWith("verified ", output.ToString());
+        Assert.Contains($" score={run.GetProperty("statics").GetProperty("ScoreManager.Score").GetInt32()} ", output.ToString());
+        Assert.Equal(run.GetProperty("frame").GetInt32(), RunToDeath(level + "-again", 11, "--autopilot=" + level).GetProperty("frame").GetInt32());
+    }
+
+    [Fact]
+    public void Novice_average_expert_is_the_order_of_median_survival_on_the_free_loadout()
+    {
+        // The balance report's own runs, a few of them: run i has the same seed at every level.
+        var free = Balance.Loadouts.Single(l => l.Name == Balance.FreeLoadout);
+        float Median(AutopilotSkill skill) => Balance.Median(Enumerable.Range(0, 7).Select(i => Balance.Play(free, i, Balance.RunSeed(1, i), skill).Survival));
+        float novice = Median(AutopilotSkill.Novice), average = Median(AutopilotSkill.Average), expert = Median(AutopilotSkill.Expert);
+        Assert.True(novice <= average && average <= expert, $"median survival: novice {novice} s, average {average} s, expert {expert} s");
     }
 
     [Fact]

@@ -86,6 +86,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--headless", "--screenshot", "x.png", "--frames", "2")]
     [InlineData("--size", "12x9")]
+    [InlineData("--autopilot=champion")]
+    [InlineData("--autopilot=")]
     public void A_bad_command_line_names_the_flag_and_exits_2(params string[] args)
     {
         var err = new StringWriter();
