@@ -19,7 +19,7 @@ public sealed partial class BaseGameScene
     /// <summary>Drawn size of the quick and the big slime against the chaser's (their hit areas grow with it).</summary>
     public const float QuickSlimeScale = 0.7f, BigSlimeScale = 1.6f;
     /// <summary>Seconds until the first enemy of the continuous spawner, and its starting interval.</summary>
-    public const float EnemySpawnInterval = 2.5f;
+    public const float EnemySpawnInterval = 3.5f;
     /// <summary>Seconds per second the interval starts shrinking by.</summary>
     public const float EnemySpawnIntervalDrop = 0.001f;
     /// <summary>Seconds per second squared by which the shrinking speeds up.</summary>
@@ -38,7 +38,7 @@ public sealed partial class BaseGameScene
     public const float EnemySpawnMargin = 1f;
     /// <summary>The wave spawner's own points: fewer, on a ring farther out, so a wave arrives in a few clumps.</summary>
     public const int WaveSpawnPointCount = 12;
-    public const float WaveSpawnMargin = 1.5f;
+    public const float WaveSpawnMargin = 4f;
     /// <summary>Radius of an enemy's hit area (before its template's scale) and of the Phantom's slow aura, world units.</summary>
     public const float EnemyHitRadius = 0.4f, SlowAuraRadius = 1.5f;
 
