@@ -80,6 +80,8 @@ public sealed class Button : UiElement
     public string label = "";
     public float fontSize = 24;
     public Color textColor = Color.White;
+    /// <summary>The label on the lit (hovered or focused) face, which is bright.</summary>
+    public Color highlightedTextColor = Color.Hex("#1b1526");
     public Color normalColor = Color.White;
     public Color highlightedColor = new(1f, 0.93f, 0.7f, 1f);
     public Color pressedColor = new(0.75f, 0.7f, 0.6f, 1f);
@@ -125,8 +127,9 @@ public sealed class Button : UiElement
                 kind = ScreenDrawKind.Text, text = label,
                 x = r.x, y = r.y + (ui.IsPressed(this) ? 2 * scale : 0), width = r.width, height = r.height,
                 fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), sizeGroup = textSizeGroup,
-                color = interactable ? textColor : textColor * new Color(0.7f, 0.7f, 0.7f, 1f),
-                align = TextAlign.Center, outline = true,
+                // A lit button's face is bright: its label turns dark on it, so it never reads white on cyan.
+                color = !interactable ? textColor * new Color(0.7f, 0.7f, 0.7f, 1f) : hot && highlightedSprite is not null ? highlightedTextColor : textColor,
+                align = TextAlign.Center, outline = !(hot && interactable && highlightedSprite is not null),
             });
     }
 }

@@ -69,8 +69,9 @@ public sealed partial class BaseGameScene
         mask.fillMethod = FillMethod.Horizontal;
         mask.fillAmount = 0;
         mask.Stretch(6);
-        var levelText = UiFactory.Label(barObject, "LevelText", "LEVEL 1", new LabelStyle(20) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 1f), new Vector2(0, 18), new Vector2(300, 26)));
-        levelText.pivot = new Vector2(0.5f, 0f);
+        // Inside the bar: an edge icon pointing straight up sits just below it and covers nothing.
+        var levelText = UiFactory.Label(barObject, "LevelText", "LEVEL 1", new LabelStyle(16) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 20)));
+        levelText.pivot = new Vector2(0.5f, 0.5f);
         var bar = barObject.AddComponent<Experience_Bar_Script>();
         bar.Mask = mask;
         bar.LevelText = levelText;
