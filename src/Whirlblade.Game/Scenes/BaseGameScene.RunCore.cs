@@ -217,8 +217,8 @@ public sealed partial class BaseGameScene
         goalTracker = goals.AddComponent<GoalTracker>();
         goalTracker.stats = stats;
         goalTracker.calloutColor = GoalReachedColor;
-        var goalLine = UiFactory.Label(goals, "GoalCalloutText", "", new LabelStyle(26) { Color = GoalReachedColor }, new UiRect(new Vector2(0.5f, 0.2f), new Vector2(20, 54), new Vector2(600, 34)));
-        var badge = UiFactory.Picture(goals, "GoalBadge", art.GoalBadge, new Vector2(0.5f, 0.2f), new Vector2(-300, 54), new Vector2(34, 34));
+        var goalLine = UiFactory.Label(goals, "GoalCalloutText", "", new LabelStyle(26) { Color = GoalReachedColor }, new UiRect(new Vector2(0.5f, 0.2f), new Vector2(20, -54), new Vector2(600, 34)));
+        var badge = UiFactory.Picture(goals, "GoalBadge", art.GoalBadge, new Vector2(0.5f, 0.2f), new Vector2(-300, -54), new Vector2(34, 34));
         var goalCalloutObject = goals.CreateChild("GoalCallout");
         goalCallout = goalCalloutObject.AddComponent<Callout>();
         goalCallout.label = goalLine;
