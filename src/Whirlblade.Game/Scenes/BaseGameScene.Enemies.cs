@@ -38,7 +38,7 @@ public sealed partial class BaseGameScene
     public const float EnemySpawnMargin = 1f;
     /// <summary>The wave spawner's own points: fewer, on a ring farther out, so a wave arrives in a few clumps.</summary>
     public const int WaveSpawnPointCount = 12;
-    public const float WaveSpawnMargin = 4f;
+    public const float WaveSpawnMargin = 8f;
     /// <summary>Radius of an enemy's hit area (before its template's scale) and of the Phantom's slow aura, world units.</summary>
     public const float EnemyHitRadius = 0.4f, SlowAuraRadius = 1.5f;
 
