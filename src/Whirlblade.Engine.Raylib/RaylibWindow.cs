@@ -89,6 +89,24 @@ public sealed class RaylibWindow : IWindow
     /// <summary>Takes the window off the screen at once (the game may still be finishing its last work, such as a leaderboard upload).</summary>
     public void Hide() => RL.SetWindowState(ConfigFlags.HiddenWindow);
 
+    /// <summary>The window's icon (the title bar's, the task bar's): RGBA pixels, copied by the window system.</summary>
+    public unsafe void SetIcon(ImageData icon)
+    {
+        fixed (byte* pixels = icon.Rgba)
+        {
+            RL.SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
+
+    public void SetClipboardText(string text) => RL.SetClipboardText(text);
+
     public void Close()
     {
         RL.CloseWindow();

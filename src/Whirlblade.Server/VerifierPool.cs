@@ -92,11 +92,18 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
     }
 
     /// <summary>How to start this program again: through the dotnet host that runs it, or its own launcher.</summary>
-    internal static (string file, string[] args) WorkerCommand()
+    internal static (string file, string[] args) WorkerCommand() => WorkerCommand(typeof(VerifierPool).Assembly.Location, Environment.ProcessPath);
+
+    /// <summary>
+    /// The launcher is named after the program's assembly, without its ".dll" (and with ".exe" on
+    /// Windows): "Whirlblade.Server", whose own ".Server" is no extension to strip. A self-contained
+    /// server has no dotnet host to fall back on.
+    /// </summary>
+    internal static (string file, string[] args) WorkerCommand(string dll, string? exe)
     {
-        string dll = typeof(VerifierPool).Assembly.Location;
-        string? exe = Environment.ProcessPath;
-        if (exe is not null && Path.GetFileNameWithoutExtension(exe) == Path.GetFileNameWithoutExtension(dll))
+        string? launcher = exe is null ? null : Path.GetFileName(exe);
+        if (launcher is not null && launcher.EndsWith(".exe", StringComparison.OrdinalIgnoreCase)) launcher = launcher[..^4];
+        if (exe is not null && launcher == Path.GetFileNameWithoutExtension(dll))
             return (exe, [WorkerProtocol.WorkerFlag]);
         string host = exe is not null && Path.GetFileNameWithoutExtension(exe) == "dotnet" ? exe : "dotnet";
         return (host, [dll, WorkerProtocol.WorkerFlag]);

@@ -89,7 +89,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        throw new UsageException($"--frames needs a whole number of frames, 1 or more, not '{v}'");
+                        throw new UsageException($"--frames needs a whole number of frames from 1 to 2147483647, not '{v}'");
                     o.Frames = n;
                     break;
                 }
@@ -166,16 +166,20 @@ public sealed class CommandLine
     }
 
     /// <summary>
-    /// The data folder: --data-dir, else $XDG_DATA_HOME/whirlblade, else ~/.local/share/whirlblade.
+    /// The data folder: --data-dir, else the system's own (<see cref="SystemDataFolder"/> on Windows and
+    /// macOS), else $XDG_DATA_HOME/whirlblade, else ~/.local/share/whirlblade.
     /// Without a home folder there is no default: a <see cref="UsageException"/> names --data-dir
     /// (never a folder relative to where the program happens to run).
     /// </summary>
     public string ResolveDataDir()
     {
         if (DataDir is not null) return Path.GetFullPath(DataDir);
+        if (SystemDataFolder.ForThisSystem() is { } system) return system;
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "whirlblade");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // HOME itself: .NET's user profile folder falls back to the password database's entry, a folder
+        // the player never chose (as root, /root).
+        var home = Environment.GetEnvironmentVariable("HOME");
         if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home) || !Directory.Exists(home))
             throw new UsageException("no home folder found for the data (HOME is not set or names no folder); use --data-dir DIR");
         return Path.Combine(home, ".local", "share", "whirlblade");

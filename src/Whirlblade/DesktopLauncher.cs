@@ -4,6 +4,7 @@ using Raylib_cs;
 using Whirlblade.Engine;
 using Whirlblade.Engine.Raylib;
 using Whirlblade.Game;
+using Whirlblade.Game.Art;
 using Whirlblade.Game.Replays;
 using Whirlblade.Game.Ui;
 
@@ -12,6 +13,9 @@ namespace Whirlblade;
 /// <summary>Runs the game in a desktop window until it is closed, the game quits or --frames is reached.</summary>
 internal static class DesktopLauncher
 {
+    /// <summary>The window icon's side: twice the art's grid, whole texels; window systems scale it for their bars.</summary>
+    private const int WindowIconPixels = 2 * GameArt.IconTexels;
+
     public static int Run(CommandLine options, string dataDir, InputScript? script, TextWriter stderr)
     {
         Replay? firstReplay = null;
@@ -29,6 +33,7 @@ internal static class DesktopLauncher
             stderr.WriteLine($"whirlblade: cannot open a window: {why}; use --headless");
             return 1;
         }
+        window.SetIcon(GameArt.Icon(WindowIconPixels));
 
         var audioNotes = new List<string>();
         var audio = RaylibAudio.Open(audioNotes.Add);

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Whirlblade.Engine;
 using Whirlblade.Game;
 using Whirlblade.Game.Replays;
@@ -7,7 +6,11 @@ namespace Whirlblade;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>The whole program; exit codes: 0 done, 1 unexpected failure, 2 bad command line or script.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -30,7 +33,7 @@ public static class Program
         }
         if (options.Version)
         {
-            stdout.WriteLine("whirlblade " + (typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0"));
+            stdout.WriteLine(BuildVersion.Line);
             return 0;
         }
 
@@ -94,6 +97,7 @@ public static class Program
                 Window = seams.Window,
                 RecordSounds = false, // nothing reads the list here, and a long session would keep every sound ever played
                 ErrorOutput = stderr,
+                LogHeading = BuildVersion.Line,
             });
             seams.Started?.Invoke(engine);
             GameSetup.Install(engine, new GameSettings

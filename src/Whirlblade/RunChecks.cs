@@ -25,7 +25,9 @@ internal static class RunChecks
         try
         {
             string full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) return $"{option}: {path} is a folder, not a file";
+            // A pipe or a device would block the write at the end, or swallow it: only files are outputs.
+            if (SafeFile.KindOfTarget(full) is var kind and (EntryKind.Folder or EntryKind.Other))
+                return $"{option}: {path} is {SafeFile.Describe(kind)}, not a file";
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (File.Exists(full))
@@ -53,6 +55,11 @@ internal static class RunChecks
         try
         {
             dataDir = options.ResolveDataDir();
+            if (SafeFile.KindOfTarget(dataDir) is var kind and not (EntryKind.None or EntryKind.Folder))
+            {
+                stderr.WriteLine($"whirlblade: cannot use the data folder {dataDir}: it is {SafeFile.Describe(kind)}, not a folder");
+                return null;
+            }
             Directory.CreateDirectory(dataDir);
         }
         catch (UsageException e)

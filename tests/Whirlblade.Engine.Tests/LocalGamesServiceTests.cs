@@ -90,6 +90,26 @@ public sealed class LocalGamesServiceTests : IDisposable
     }
 
     [Fact]
+    public void Dates_later_than_tomorrow_read_as_now_with_one_log_line()
+    {
+        File.WriteAllText(FilePath, """
+            {"version": 1, "boards": {
+              "main": [{"score": 5, "player": "ana", "date": "2026-12-30T00:00:00Z"},
+                       {"score": 9, "player": "bo", "date": "9999-12-31T23:59:59Z"}],
+              "daily": [{"score": 3, "player": "ana", "date": "2026-12-31T01:02:00Z"},
+                        {"score": 4, "player": "bo", "date": "2027-01-15T00:00:00Z"}]}}
+            """);
+
+        var s = Service();
+
+        var stamp = new DateTime(2026, 12, 30, 1, 2, 3, DateTimeKind.Utc); // now, to the second
+        Assert.Equal([new DateTime(2026, 12, 30, 0, 0, 0, DateTimeKind.Utc), stamp], s.Entries("main").Select(e => e.date));
+        // Within a day of now is a clock a little ahead, taken as written.
+        Assert.Equal([new DateTime(2026, 12, 31, 1, 2, 0, DateTimeKind.Utc), stamp], s.Entries("daily").Select(e => e.date));
+        Assert.Equal("leaderboard: 2 entries are dated later than tomorrow (up to 9999-12-31T23:59:59Z); they read as 2026-12-30T01:02:03Z", Assert.Single(log));
+    }
+
+    [Fact]
     public void A_folder_it_cannot_write_fails_the_report_without_keeping_the_score()
     {
         var blocker = Path.Combine(dir, "file");

@@ -113,6 +113,32 @@ public sealed class GameClientTests(ServerFixture server) : IClassFixture<Server
         }
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(".tmp")]
+    public void A_folder_at_a_token_name_is_set_aside_and_the_token_is_kept_as_a_file(string suffix)
+    {
+        string user = "f" + Guid.NewGuid().ToString("N")[..8];
+        string tokenFile = Path.Combine(data.FullName, OnlineGamesService.TokenFileName);
+        Directory.CreateDirectory(tokenFile + suffix);
+
+        for (int start = 0; start < 2; start++)
+        {
+            using var client = Client(user);
+            SignInStatus? status = null;
+            client.Authenticate(x => status = x);
+            FramesUntil(client, () => status is not null);
+            Assert.Equal(SignInStatus.Success, status);
+            Assert.Equal(user, client.PlayerName); // the second start signs in with the kept token, no second sign-up
+        }
+
+        Assert.Equal(EntryKind.File, SafeFile.KindOf(tokenFile));
+        Assert.Equal(EntryKind.None, SafeFile.KindOf(tokenFile + ".tmp"));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(tokenFile));
+        string aside = Path.GetFileName(Assert.Single(data.GetFileSystemInfos(OnlineGamesService.TokenFileName + suffix + ".corrupt-*")).FullName);
+        Assert.Single(log, l => l.Contains($"{OnlineGamesService.TokenFileName}{suffix} is a folder, not a file; set aside as {aside}", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Each_run_takes_the_ticket_fetched_ahead_and_a_new_one_is_asked_for()
     {

@@ -4,6 +4,18 @@ namespace Whirlblade.Server.Tests;
 
 public sealed class StoreAndPoolTests
 {
+    [Theory]
+    [InlineData("/srv/whirlblade-server/Whirlblade.Server", "/srv/whirlblade-server/Whirlblade.Server", false)] // the self-contained package's own launcher
+    [InlineData("/usr/share/dotnet/dotnet", "/usr/share/dotnet/dotnet", true)]
+    [InlineData("/usr/bin/some-test-host", "dotnet", true)]
+    public void A_worker_is_this_program_started_again_through_its_launcher_or_the_dotnet_host(string exe, string file, bool dllFirst)
+    {
+        const string dll = "/srv/whirlblade-server/Whirlblade.Server.dll";
+        var (f, args) = VerifierPool.WorkerCommand(dll, exe);
+        Assert.Equal(file, f);
+        Assert.Equal(dllFirst ? [dll, WorkerProtocol.WorkerFlag] : new[] { WorkerProtocol.WorkerFlag }, args);
+    }
+
     [Fact]
     public async Task The_schema_is_made_once_and_a_newer_database_is_refused()
     {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.IO.Compression;
 using Whirlblade.Engine;
 using Whirlblade.Game.Art;
 
@@ -94,53 +93,12 @@ void Put(int x, int y, byte r, byte g, byte b)
 
 static byte Mix(byte under, byte over, float t) => (byte)MathF.Round(under + (over - under) * t);
 
+// The picture scaled up by whole pixels, as a PNG.
 static byte[] Png(int w, int h, byte[] rgba, int scale)
 {
-    int sw = w * scale, sh = h * scale;
-    using var raw = new MemoryStream();
-    using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
-    {
-        var line = new byte[1 + sw * 4];
-        for (int y = 0; y < sh; y++)
-        {
-            for (int x = 0; x < sw; x++) Array.Copy(rgba, ((y / scale) * w + x / scale) * 4, line, 1 + x * 4, 4);
-            z.Write(line);
-        }
-    }
-    using var png = new MemoryStream();
-    png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-    var header = new byte[13];
-    BigEndian(header, 0, (uint)sw); BigEndian(header, 4, (uint)sh);
-    header[8] = 8; header[9] = 6;
-    Chunk(png, "IHDR", header);
-    Chunk(png, "IDAT", raw.ToArray());
-    Chunk(png, "IEND", []);
-    return png.ToArray();
-}
-
-static void Chunk(Stream s, string type, byte[] data)
-{
-    var len = new byte[4];
-    BigEndian(len, 0, (uint)data.Length);
-    s.Write(len);
-    var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-    s.Write(typed);
-    BigEndian(len, 0, Crc(typed));
-    s.Write(len);
-}
-
-static void BigEndian(byte[] b, int at, uint v)
-{
-    b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
-}
-
-static uint Crc(byte[] data)
-{
-    uint c = 0xffffffff;
-    foreach (var d in data)
-    {
-        c ^= d;
-        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xedb88320 ^ (c >> 1) : c >> 1;
-    }
-    return ~c;
+    var image = new ImageData(w * scale, h * scale);
+    for (int y = 0; y < image.Height; y++)
+        for (int x = 0; x < image.Width; x++)
+            Array.Copy(rgba, ((y / scale) * w + x / scale) * 4, image.Rgba, (y * image.Width + x) * 4, 4);
+    return ImageFiles.Png(image);
 }

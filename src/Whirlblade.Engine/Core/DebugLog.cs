@@ -16,11 +16,16 @@ public sealed class DebugLog : IDisposable
     /// <summary>Where stderr lines go (the console's error stream unless a test says otherwise).</summary>
     public TextWriter ErrorOutput { get; set; } = Console.Error;
 
+    /// <summary>Failed writes of the data folder's files, each told once through <see cref="Warn"/> until it is written again.</summary>
+    public WriteFailures WriteFailures => writeFailures ??= new WriteFailures(Warn);
+    private WriteFailures? writeFailures;
+
     /// <summary>
     /// Starts writing to <paramref name="path"/>, a fresh file (a link at the name is removed, never
-    /// followed); a file that cannot be opened only loses the file copy.
+    /// followed); a file that cannot be opened only loses the file copy. <paramref name="heading"/>,
+    /// when given, is the file's first line, before anything opening it had to say.
     /// </summary>
-    public void OpenFile(string path)
+    public void OpenFile(string path, string? heading = null)
     {
         CloseFile();
         var notes = new List<string>();
@@ -34,6 +39,7 @@ public sealed class DebugLog : IDisposable
             file = null;
             Stderr($"whirlblade: cannot write the log file {path}: {e.Message}");
         }
+        if (heading is not null) Write(heading);
         foreach (var note in notes) Write(note);
     }
 

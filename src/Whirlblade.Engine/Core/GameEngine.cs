@@ -18,6 +18,8 @@ public sealed class EngineOptions
     public bool RecordSounds { get; init; } = true;
     /// <summary>Where problems the player must hear of go (a save that fails): the console's error stream by default.</summary>
     public TextWriter? ErrorOutput { get; init; }
+    /// <summary>The log's first line (the program's version line); null: none.</summary>
+    public string? LogHeading { get; init; }
 }
 
 /// <summary>
@@ -89,9 +91,10 @@ public sealed partial class GameEngine : IDisposable
         if (DataDirectory is not null)
         {
             Directory.CreateDirectory(DataDirectory);
-            Log.OpenFile(Path.Combine(DataDirectory, LogFileName));
+            Log.OpenFile(Path.Combine(DataDirectory, LogFileName), options.LogHeading);
         }
-        Prefs = new PreferenceStore(DataDirectory is null ? null : Path.Combine(DataDirectory, PrefsFileName), Log.Write, Log.Warn)
+        else if (options.LogHeading is not null) Log.Write(options.LogHeading);
+        Prefs = new PreferenceStore(DataDirectory is null ? null : Path.Combine(DataDirectory, PrefsFileName), Log.Write, Log.WriteFailures)
         {
             Clock = () => Time.unscaledTime,
         };

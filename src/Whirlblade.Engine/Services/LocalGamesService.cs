@@ -21,10 +21,9 @@ public sealed class LocalGamesService : IGamesService
 
     private readonly SortedDictionary<string, List<LeaderboardEntry>> boards = new(StringComparer.Ordinal);
     private readonly Action<string> log;
-    private readonly Action<string> warn;
+    private readonly WriteFailures failures;
     private readonly Func<DateTime> utcNow;
     private bool usable = true;
-    private bool failing;
     private bool signedIn;
 
     public string? FilePath { get; }
@@ -37,13 +36,13 @@ public sealed class LocalGamesService : IGamesService
     /// <summary>False when the file could not be read: nothing is kept or written.</summary>
     public bool IsUsable => usable;
 
-    /// <param name="warn">Where a write that fails is reported (once, until one succeeds again); by default the log.</param>
-    public LocalGamesService(string? dataDirectory, string playerName, Action<string> log, Func<DateTime>? utcNow = null, Action<string>? warn = null)
+    /// <param name="failures">Where a write that fails is reported (once, until one succeeds again); by default the log.</param>
+    public LocalGamesService(string? dataDirectory, string playerName, Action<string> log, Func<DateTime>? utcNow = null, WriteFailures? failures = null)
     {
         FilePath = dataDirectory is null ? null : Path.Combine(dataDirectory, FileName);
         PlayerName = string.IsNullOrWhiteSpace(playerName) ? "Player" : playerName;
         this.log = log;
-        this.warn = warn ?? log;
+        this.failures = failures ?? new WriteFailures(log);
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         Load();
     }
@@ -61,6 +60,7 @@ public sealed class LocalGamesService : IGamesService
         if (read is not null)
         {
             foreach (var (id, entries) in read) boards[id] = entries;
+            ClampFutureDates();
             return;
         }
         if (damaged)
@@ -68,6 +68,27 @@ public sealed class LocalGamesService : IGamesService
             usable = false;
             log("leaderboard: no readable leaderboard file; scores are not kept until it is repaired or removed");
         }
+    }
+
+    /// <summary>How far past now an entry's date may lie and still be taken as written.</summary>
+    public static readonly TimeSpan FutureSlack = TimeSpan.FromDays(1);
+
+    /// <summary>Dates later than tomorrow (a clock that was wrong, a hand-edited file) read as now, in one log line.</summary>
+    private void ClampFutureDates()
+    {
+        var now = TruncateToSeconds(utcNow());
+        int count = 0;
+        DateTime latest = default;
+        foreach (var list in boards.Values)
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].date <= now + FutureSlack) continue;
+                count++;
+                if (list[i].date > latest) latest = list[i].date;
+                list[i] = list[i] with { date = now };
+            }
+        if (count > 0)
+            log(string.Create(CultureInfo.InvariantCulture, $"leaderboard: {count} entries are dated later than tomorrow (up to {FormatDate(latest)}); they read as {FormatDate(now)}"));
     }
 
     public void Authenticate(Action<SignInStatus> onResult)
@@ -126,13 +147,12 @@ public sealed class LocalGamesService : IGamesService
         try
         {
             AtomicFile.WriteAllText(FilePath, Serialize(boards), log);
-            failing = false;
+            failures.Succeeded(FilePath);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!failing) warn("leaderboard: could not write " + FileName + ": " + e.Message + "; the last good file stays");
-            failing = true;
+            failures.Failed(FilePath, "leaderboard: could not write " + FileName + ": " + e.Message + "; the last good file stays");
             return false;
         }
     }

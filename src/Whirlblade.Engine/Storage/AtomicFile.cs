@@ -19,8 +19,11 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text, Action<string>? report = null) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), report);
 
-    /// <summary>Writes <paramref name="bytes"/> the same way; without <paramref name="keepBackup"/> the new file replaces the old and no <c>.bak</c> is kept.</summary>
-    public static void WriteAllBytes(string path, byte[] bytes, Action<string>? report = null, bool keepBackup = true)
+    /// <summary>
+    /// Writes <paramref name="bytes"/> the same way; without <paramref name="keepBackup"/> the new file replaces the old and no <c>.bak</c> is kept.
+    /// A <paramref name="privateFile"/> is created readable and writable by this user only (a secret).
+    /// </summary>
+    public static void WriteAllBytes(string path, byte[] bytes, Action<string>? report = null, bool keepBackup = true, bool privateFile = false)
     {
         report ??= _ => { };
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -28,7 +31,7 @@ public static class AtomicFile
         if (bytes.Length > SafeFile.MaxReadBytes)
             throw new IOException($"{Path.GetFileName(path)} would be {SafeFile.Size(bytes.Length)}, over the {SafeFile.Size(SafeFile.MaxReadBytes)} limit of what is read back");
         string tmp = path + ".tmp", bak = path + ".bak";
-        SafeFile.WriteFresh(tmp, bytes, report);
+        SafeFile.WriteFresh(tmp, bytes, report, privateFile);
         switch (SafeFile.KindOf(path))
         {
             case EntryKind.File when !keepBackup:

@@ -1,18 +1,24 @@
 namespace Whirlblade.Engine;
 
 /// <summary>
-/// One game per data folder: an exclusive lock on <c>whirlblade.lock</c> in the folder, held until
-/// <see cref="Dispose"/> or the end of the process. The lock is the operating system's (flock on
-/// Linux), not the file's existence, so the lock of a process that was killed goes with the process
-/// and never blocks the next start.
+/// One game per data folder: an exclusive lock on the folder itself and on <c>whirlblade.lock</c> in
+/// it, held until <see cref="Dispose"/> or the end of the process. The lock is the operating system's
+/// (flock on Linux), not the file's existence, so the lock of a process that was killed goes with the
+/// process and never blocks the next start; and since the folder is locked too, a lock file deleted
+/// while a game runs lets no second game in.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "whirlblade.lock";
 
     private IDisposable? handle;
+    private IDisposable? folderHandle;
 
-    private DataFolderLock(IDisposable handle) => this.handle = handle;
+    private DataFolderLock(IDisposable handle, IDisposable? folderHandle = null)
+    {
+        this.handle = handle;
+        this.folderHandle = folderHandle;
+    }
 
     /// <summary>The message a second game on the same folder shows.</summary>
     public static string InUseMessage(string folder) => $"another Whirlblade is using {folder}";
@@ -28,6 +34,21 @@ public sealed class DataFolderLock : IDisposable
         problem = null;
         inUse = false;
         if (!Posix.Available) return TryAcquireManaged(path, folder, ref problem, ref inUse);
+        var folderHandle = Posix.OpenFolder(folder, out int folderErrno);
+        if (folderHandle.IsInvalid || !Posix.TryLock(folderHandle, out folderErrno))
+        {
+            folderHandle.Dispose();
+            inUse = folderErrno == Posix.EWOULDBLOCK;
+            problem = inUse ? InUseMessage(folder) : $"cannot lock the data folder {folder}: {Posix.Describe(folderErrno)}";
+            return null;
+        }
+        var held = TryLockFile(path, folder, folderHandle, ref problem, ref inUse, notes);
+        if (held is null) folderHandle.Dispose();
+        return held;
+    }
+
+    private static DataFolderLock? TryLockFile(string path, string folder, IDisposable folderHandle, ref string? problem, ref bool inUse, Action<string>? notes)
+    {
         for (int attempt = 0; attempt < 2; attempt++)
         {
             var h = Posix.OpenOrCreateNoFollow(path, out int errno);
@@ -43,13 +64,13 @@ public sealed class DataFolderLock : IDisposable
                 problem = $"cannot lock the data folder {folder}: {FileName}: {Posix.Describe(errno)}";
                 return null;
             }
-            if (Posix.KindOf(h, out _) is not (EntryKind.File or null))
+            if (Posix.KindOf(h, out _) is { } kind and not EntryKind.File)
             {
                 h.Dispose();
-                problem = $"cannot lock the data folder {folder}: {FileName} is not a regular file";
+                problem = $"cannot lock the data folder {folder}: {FileName} is {SafeFile.Describe(kind)}, not a file";
                 return null;
             }
-            if (Posix.TryLock(h, out errno)) return new DataFolderLock(h);
+            if (Posix.TryLock(h, out errno)) return new DataFolderLock(h, folderHandle);
             h.Dispose();
             inUse = errno == Posix.EWOULDBLOCK;
             problem = inUse ? InUseMessage(folder) : $"cannot lock the data folder {folder}: {Posix.Describe(errno)}";
@@ -82,5 +103,7 @@ public sealed class DataFolderLock : IDisposable
     {
         handle?.Dispose();
         handle = null;
+        folderHandle?.Dispose();
+        folderHandle = null;
     }
 }

@@ -55,11 +55,22 @@ internal static class Posix
     [DllImport("libc", SetLastError = true)]
     private static extern IntPtr strerror(int errnum);
 
+    [DllImport("libc", SetLastError = true)]
+    private static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
+
     public static string Describe(int errno) => Marshal.PtrToStringUTF8(strerror(errno)) ?? $"error {errno}";
 
     /// <summary>Opens an existing entry for reading; a link at the name fails with ELOOP, a pipe does not block.</summary>
     public static SafeFileHandle OpenForReadNoFollow(string path, out int errno) =>
         Handle(open(path, O_RDONLY | O_NOFOLLOW | O_NONBLOCK | O_CLOEXEC, 0), out errno);
+
+    /// <summary>Opens an existing entry for reading, following a link; a pipe does not block (for paths the user names).</summary>
+    public static SafeFileHandle OpenForRead(string path, out int errno) =>
+        Handle(open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC, 0), out errno);
+
+    /// <summary>Opens a folder itself (for its lock); anything but a folder fails with ENOTDIR.</summary>
+    public static SafeFileHandle OpenFolder(string path, out int errno) =>
+        Handle(open(path, O_RDONLY | O_DIRECTORY | O_CLOEXEC, 0), out errno);
 
     /// <summary>Opens or creates a file for reading and writing; a link at the name fails with ELOOP.</summary>
     public static SafeFileHandle OpenOrCreateNoFollow(string path, out int errno) =>
@@ -74,6 +85,12 @@ internal static class Posix
     /// <summary>What is at <paramref name="path"/>, the entry itself (a link is a link); null when the system cannot say.</summary>
     public static EntryKind? KindOf(string path, out long size) => Stat(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, out size);
 
+    /// <summary>What <paramref name="path"/> names once links are followed; null when the system cannot say.</summary>
+    public static EntryKind? KindOfTarget(string path) => Stat(AT_FDCWD, path, 0, out _);
+
+    /// <summary>Renames the entry itself (a link as a link, whatever it points to); the errno on failure, else 0.</summary>
+    public static int Rename(string from, string to) => rename(from, to) == 0 ? 0 : Marshal.GetLastPInvokeError();
+
     /// <summary>What an open handle refers to; null when the system cannot say.</summary>
     public static EntryKind? KindOf(SafeFileHandle handle, out long size)
     {
@@ -83,7 +100,7 @@ internal static class Posix
         finally { if (added) handle.DangerousRelease(); }
     }
 
-    private const int ENOENT = 2, ENOTDIR = 20;
+    public const int ENOENT = 2, ENOTDIR = 20;
 
     private static EntryKind? Stat(int dirfd, string path, int flags, out long size)
     {

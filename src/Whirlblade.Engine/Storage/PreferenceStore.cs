@@ -19,9 +19,8 @@ public sealed class PreferenceStore
     private readonly SortedDictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Action<string> log;
-    private readonly Action<string> warn;
+    private readonly WriteFailures failures;
     private float dirtySince = -1f;
-    private bool failing;
     /// <summary>The real values while a scratch copy is in use (see <see cref="BeginScratch"/>), else null.</summary>
     private Kept? kept;
 
@@ -37,12 +36,12 @@ public sealed class PreferenceStore
     public bool Dirty => dirtySince >= 0;
     public int SaveCount { get; private set; }
 
-    /// <param name="warn">Where a save that fails is reported (once, until a save succeeds again); by default the log.</param>
-    public PreferenceStore(string? filePath, Action<string> log, Action<string>? warn = null)
+    /// <param name="failures">Where a save that fails is reported (once, until a save succeeds again); by default the log.</param>
+    public PreferenceStore(string? filePath, Action<string> log, WriteFailures? failures = null)
     {
         FilePath = filePath;
         this.log = log;
-        this.warn = warn ?? log;
+        this.failures = failures ?? new WriteFailures(log);
         if (filePath is not null) Load();
     }
 
@@ -155,14 +154,12 @@ public sealed class PreferenceStore
         {
             AtomicFile.WriteAllText(FilePath!, json, log);
             SaveCount++;
-            if (failing) log($"the preference store is saved again to {FilePath}");
-            failing = false;
+            if (failures.Succeeded(FilePath!)) log($"the preference store is saved again to {FilePath}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!failing) warn($"the preference store could not be saved to {FilePath}: {e.Message}; the game plays on and tries again");
-            failing = true;
+            failures.Failed(FilePath!, $"the preference store could not be saved to {FilePath}: {e.Message}; the game plays on and tries again");
             return false;
         }
     }
@@ -211,34 +208,75 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        var parsed = AtomicFile.Read(FilePath!, Parse, log);
+        var parsed = AtomicFile.Read(FilePath!, text => Parse(text, log), log);
         if (parsed is null) return;
-        foreach (var (k, v) in parsed.Value.ints) ints[k] = v;
-        foreach (var (k, v) in parsed.Value.floats) floats[k] = v;
+        foreach (var (k, v) in parsed.Ints) ints[k] = v;
+        foreach (var (k, v) in parsed.Floats) floats[k] = v;
+        if (parsed.Dropped.Count > 0) TakeDroppedFromBackup(parsed.Dropped);
     }
 
-    private sealed record Parsed((List<(string, int)> ints, List<(string, float)> floats) Value);
+    /// <summary>
+    /// A value the file holds that is not of its kind (a gold amount past the 32-bit range, a number
+    /// written as text) is taken from the backup, the last whole file written before, when it holds a
+    /// good one; else it stays dropped. Each case is one log line.
+    /// </summary>
+    private void TakeDroppedFromBackup(List<Dropped> dropped)
+    {
+        string bak = FilePath + ".bak";
+        Parsed? backup = null;
+        try
+        {
+            if (SafeFile.KindOf(bak) == EntryKind.File)
+                backup = Parse(Encoding.UTF8.GetString(SafeFile.ReadRegular(bak)), _ => { });
+        }
+        catch (Exception e) when (e is FormatException or JsonException or IOException or InvalidOperationException or ArgumentException)
+        {
+            // A backup that cannot be read is the next start's to set aside, if it ever needs it.
+        }
+        var backupInts = new Dictionary<string, int>(StringComparer.Ordinal);
+        var backupFloats = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var (k, v) in backup?.Ints ?? []) backupInts[k] = v;
+        foreach (var (k, v) in backup?.Floats ?? []) backupFloats[k] = v;
+        foreach (var d in dropped)
+        {
+            string why = $"{(d.IsInt ? "int" : "float")} {d.Key}: {d.Raw} is not {(d.IsInt ? "a 32-bit integer" : "a finite number")}";
+            string? used = null;
+            if (!HasKey(d.Key) && d.IsInt && backupInts.TryGetValue(d.Key, out int iv))
+            {
+                ints[d.Key] = iv;
+                used = iv.ToString(CultureInfo.InvariantCulture);
+            }
+            else if (!HasKey(d.Key) && !d.IsInt && backupFloats.TryGetValue(d.Key, out float fv))
+            {
+                floats[d.Key] = fv;
+                used = fv.ToString(CultureInfo.InvariantCulture);
+            }
+            log(used is null ? $"prefs: dropped {why}" : $"prefs: {why}; the backup's value {used} is used");
+        }
+    }
+
+    private sealed record Dropped(string Key, bool IsInt, string Raw);
+    private sealed record Parsed(List<KeyValuePair<string, int>> Ints, List<KeyValuePair<string, float>> Floats, List<Dropped> Dropped);
 
     /// <summary>
     /// Reads the file's text. A file that is not a JSON object of this shape throws (and is set aside);
-    /// single values of the wrong type or range are dropped with a log line.
+    /// single values of the wrong type or range are listed in <see cref="Parsed.Dropped"/>.
     /// </summary>
-    private Parsed Parse(string text)
+    private static Parsed Parse(string text, Action<string> log)
     {
         using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
         JsonFields.CheckVersion(root, FileVersion, "the file");
         JsonFields.Unique(root, "prefs", log); // a repeated "ints" or "floats": the last one is read
-        var outInts = new List<(string, int)>();
-        var outFloats = new List<(string, float)>();
+        var result = new Parsed(new(), new(), new());
         if (root.TryGetProperty("ints", out var iobj))
         {
             if (iobj.ValueKind != JsonValueKind.Object) throw new FormatException("\"ints\" is not an object");
             foreach (var p in JsonFields.Unique(iobj, "prefs (ints)", log))
             {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) outInts.Add((p.Name, v));
-                else log($"prefs: dropped int {p.Name}: {Describe(p.Value)} is not a 32-bit integer");
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) result.Ints.Add(new(p.Name, v));
+                else result.Dropped.Add(new Dropped(p.Name, true, Describe(p.Value)));
             }
         }
         if (root.TryGetProperty("floats", out var fobj))
@@ -248,11 +286,11 @@ public sealed class PreferenceStore
             {
                 if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out double d)
                     && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue)
-                    outFloats.Add((p.Name, (float)d));
-                else log($"prefs: dropped float {p.Name}: {Describe(p.Value)} is not a finite number");
+                    result.Floats.Add(new(p.Name, (float)d));
+                else result.Dropped.Add(new Dropped(p.Name, false, Describe(p.Value)));
             }
         }
-        return new Parsed((outInts, outFloats));
+        return result;
     }
 
     private static string Describe(JsonElement e)

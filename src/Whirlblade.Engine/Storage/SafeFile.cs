@@ -33,11 +33,20 @@ public static class SafeFile
         return info.Exists ? EntryKind.File : EntryKind.None;
     }
 
+    /// <summary>What <paramref name="path"/> names once links are followed (for the paths a user gives, where a link is theirs to use).</summary>
+    public static EntryKind KindOfTarget(string path)
+    {
+        if (Posix.Available && Posix.KindOfTarget(path) is { } kind) return kind;
+        if (Directory.Exists(path)) return EntryKind.Folder;
+        return File.Exists(path) ? EntryKind.File : EntryKind.None;
+    }
+
+    /// <summary>"a symbolic link", "a folder", "a pipe or a device", "a file".</summary>
     public static string Describe(EntryKind kind) => kind switch
     {
         EntryKind.Link => "a symbolic link",
         EntryKind.Folder => "a folder",
-        EntryKind.Other => "not a regular file",
+        EntryKind.Other => "a pipe or a device",
         _ => "a file",
     };
 
@@ -50,17 +59,19 @@ public static class SafeFile
     };
 
     /// <summary>
-    /// Reads a regular file of at most <paramref name="limit"/> bytes without following a link at its name.
-    /// A link, a folder, a pipe or a device, or a file over the limit, throws <see cref="UnsafeFileException"/>.
+    /// Reads a regular file of at most <paramref name="limit"/> bytes without following a link at its name
+    /// (with <paramref name="followLink"/>, a path the user gave, a link to a file is read).
+    /// A link, a folder, a pipe or a device, or a file over the limit, throws <see cref="UnsafeFileException"/>;
+    /// a pipe is never waited on.
     /// </summary>
-    public static byte[] ReadRegular(string path, long limit = MaxReadBytes)
+    public static byte[] ReadRegular(string path, long limit = MaxReadBytes, bool followLink = false)
     {
         string name = Path.GetFileName(path);
         FileStream stream;
         long size;
         if (Posix.Available)
         {
-            var handle = Posix.OpenForReadNoFollow(path, out int errno);
+            var handle = followLink ? Posix.OpenForRead(path, out int errno) : Posix.OpenForReadNoFollow(path, out errno);
             if (handle.IsInvalid)
             {
                 handle.Dispose();
@@ -78,7 +89,7 @@ public static class SafeFile
         }
         else
         {
-            var kind = KindOf(path);
+            var kind = followLink ? KindOfTarget(path) : KindOf(path);
             if (kind is EntryKind.Link or EntryKind.Folder) throw new UnsafeFileException($"{name} is {Describe(kind)}, not a file");
             stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
             size = stream.Length;
@@ -110,19 +121,21 @@ public static class SafeFile
     /// planted in between makes the open fail instead of being followed. A folder or anything else at
     /// the name is moved aside through <see cref="SetAside"/> and reported.
     /// </summary>
-    public static FileStream CreateFresh(string path, Action<string> report)
+    public static FileStream CreateFresh(string path, Action<string> report, bool privateFile = false)
     {
         ClearName(path, report);
         if (SimulateFullDiskFor?.Invoke(path) == true) throw new IOException($"No space left on device : '{path}'");
-        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
+        if (privateFile && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return new FileStream(path, options);
     }
 
     /// <summary>Writes <paramref name="bytes"/> to a fresh file at <paramref name="path"/> and flushes it to disk; a write that fails removes the partial file.</summary>
-    public static void WriteFresh(string path, ReadOnlySpan<byte> bytes, Action<string> report)
+    public static void WriteFresh(string path, ReadOnlySpan<byte> bytes, Action<string> report, bool privateFile = false)
     {
         try
         {
-            using var fs = CreateFresh(path, report);
+            using var fs = CreateFresh(path, report, privateFile);
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
@@ -159,10 +172,34 @@ public static class SafeFile
     {
         string aside = path + "." + reason + "-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
         if (KindOf(aside) != EntryKind.None) aside += "-" + Guid.NewGuid().ToString("N")[..6];
-        if (KindOf(path) == EntryKind.Folder) Directory.Move(path, aside);
+        if (Posix.Available)
+        {
+            // The entry itself: .NET's moves look through a link to a folder and refuse it.
+            int errno = Posix.Rename(path, aside);
+            if (errno != 0) throw new IOException($"{Path.GetFileName(path)} could not be moved: {Posix.Describe(errno)}");
+        }
+        else if (KindOf(path) == EntryKind.Folder) Directory.Move(path, aside);
         else File.Move(path, aside);
         FlushFolder(path);
         return aside;
+    }
+
+    /// <summary>
+    /// Makes sure <paramref name="path"/> is a folder of its own before the game writes in it: a link
+    /// (whatever it points to), a file, a pipe or a device at the name is set aside as
+    /// <c>name.corrupt-&lt;time&gt;</c> (reported) and a fresh folder is made, so nothing is written or
+    /// removed through it.
+    /// </summary>
+    public static void UseFolder(string path, Action<string> report)
+    {
+        var kind = KindOf(path);
+        if (kind == EntryKind.Folder) return;
+        if (kind != EntryKind.None)
+        {
+            string aside = SetAside(path, "corrupt");
+            report($"{Path.GetFileName(path)} was {Describe(kind)}, not a folder; set aside as {Path.GetFileName(aside)} and made afresh");
+        }
+        Directory.CreateDirectory(path);
     }
 
     /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> (a link at <paramref name="to"/> is replaced, not followed) and flushes the folder.</summary>

@@ -49,16 +49,22 @@ public sealed class Text : UiElement
     public Color color = Color.White;
     public TextAlign alignment = TextAlign.Center;
     public bool outline = true;
+    /// <summary>
+    /// Text that belongs to this machine rather than to the run (a folder's path): shown in place of
+    /// <see cref="text"/> when set, and never part of a snapshot, so a replay's state does not depend on it.
+    /// </summary>
+    public Func<string>? localText;
 
     public Text() => raycastTarget = false;
 
     internal override void Draw(List<ScreenDraw> into, Rect r, float scale, UiSystem ui)
     {
-        if (string.IsNullOrEmpty(text)) return;
+        string shown = localText?.Invoke() ?? text;
+        if (string.IsNullOrEmpty(shown)) return;
         into.Add(new ScreenDraw
         {
             kind = ScreenDrawKind.Text,
-            text = text,
+            text = shown,
             x = r.x, y = r.y, width = r.width, height = r.height,
             fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), sizeGroup = textSizeGroup,
             color = color,

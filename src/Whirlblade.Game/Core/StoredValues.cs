@@ -6,7 +6,7 @@ namespace Whirlblade.Game;
 /// <summary>
 /// What a store file brought, checked once when the game is put into the engine: keys nobody reads
 /// are kept only up to <see cref="MaxUnknownKeys"/>, and values no reader expects are logged and made
-/// safe (gold below 0 reads 0, a level above the maximum reads the maximum).
+/// safe (gold below 0 reads 0, a level outside 1 .. the maximum reads the nearest end).
 /// </summary>
 public static class StoredValues
 {
@@ -14,12 +14,15 @@ public static class StoredValues
     public const int MaxUnknownKeys = 64;
     /// <summary>The highest player level (the player's maxLevel).</summary>
     public const int MaxLevel = 15;
+    /// <summary>The level a player starts at; none is lower.</summary>
+    public const int MinLevel = Scenes.BaseGameScene.PlayerStartLevel;
 
     public static void MakeSafe(PreferenceStore prefs, DebugLog log)
     {
         prefs.Retain(PrefKeys.All, MaxUnknownKeys);
         Clamp(prefs, log, PrefKeys.GoldAmount, 0, int.MaxValue, "below 0");
         Clamp(prefs, log, PrefKeys.Player_Level, int.MinValue, MaxLevel, "above the maximum level");
+        Clamp(prefs, log, PrefKeys.Player_Level, MinLevel, int.MaxValue, "below the first level");
     }
 
     private static void Clamp(PreferenceStore prefs, DebugLog log, string key, int min, int max, string why)

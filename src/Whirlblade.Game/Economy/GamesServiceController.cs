@@ -34,7 +34,7 @@ public sealed class GamesServiceController : Component
             return;
         }
         string user = Environment.UserName;
-        service = new LocalGamesService(Engine.DataDirectory, user, Log.Write, warn: Log.Warn)
+        service = new LocalGamesService(Engine.DataDirectory, user, Log.Write, failures: Log.WriteFailures)
         {
             Screen = leaderboardPanel,
             ScreenLeaderboardId = GameSettings.Current.LeaderboardId,

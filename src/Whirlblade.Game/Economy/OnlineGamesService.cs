@@ -374,7 +374,18 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
 
     private (string player, string token)? ReadToken()
     {
-        if (tokenPath is null || SafeFile.KindOf(tokenPath) == EntryKind.None) return null;
+        if (tokenPath is null) return null;
+        var kind = SafeFile.KindOf(tokenPath);
+        if (kind == EntryKind.None) return null;
+        if (kind != EntryKind.File)
+        {
+            // Like the store's files: moved out of the way (a link as a link), so the next token can be kept.
+            string aside;
+            try { aside = Path.GetFileName(SafeFile.SetAside(tokenPath, "corrupt")); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
+            Post(() => log($"leaderboard: {TokenFileName} is {SafeFile.Describe(kind)}, not a file; set aside as {aside}; signing up again"));
+            return null;
+        }
         try
         {
             // Read like the other data files: a link at the name is not followed, nor a huge file read.
@@ -396,17 +407,8 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
     private void KeepToken(string player, string secret)
     {
         if (tokenPath is null) return;
-        string tmp = tokenPath + ".tmp";
         var json = JsonObject(("version", "1"), ("url", BaseUrl.ToString()), ("player", player), ("token", secret));
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        File.Delete(tmp); // the mode applies only to a file that this call creates
-        using (var f = new FileStream(tmp, options))
-        {
-            f.Write(Encoding.UTF8.GetBytes(json));
-            f.Flush(true);
-        }
-        File.Move(tmp, tokenPath, overwrite: true);
+        AtomicFile.WriteAllBytes(tokenPath, Encoding.UTF8.GetBytes(json), line => Post(() => log("leaderboard: " + line)), keepBackup: false, privateFile: true);
     }
 
     /// <summary>A flat JSON object of texts (written by hand: the game's builds are trimmed and compiled ahead of time).</summary>

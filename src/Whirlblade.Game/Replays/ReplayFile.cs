@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Reflection;
 using System.Text;
 using Whirlblade.Engine;
 
@@ -40,8 +39,7 @@ public static class ReplayFile
     public const string Extension = ".wbreplay";
 
     /// <summary>The version of the game that records and re-simulates here.</summary>
-    public static string CurrentGameVersion { get; } =
-        typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+    public static string CurrentGameVersion => BuildVersion.Text;
 
     public static byte[] Write(Replay replay)
     {

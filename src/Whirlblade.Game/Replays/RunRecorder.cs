@@ -46,7 +46,7 @@ public sealed class RunRecorder
         this.engine = engine;
         this.settings = settings;
         if (settings.RecordRuns && settings.KeepReplays && engine.DataDirectory is not null)
-            library = new ReplayLibrary(Path.Combine(engine.DataDirectory, ReplayLibrary.FolderName), engine.Log.Write);
+            library = new ReplayLibrary(Path.Combine(engine.DataDirectory, ReplayLibrary.FolderName), engine.Log.Write, engine.Log.WriteFailures);
         engine.Scenes.SceneBuilding += OnSceneBuilding;
         engine.InputPolled += OnInputPolled;
         engine.FrameEnded += OnFrameEnded;

@@ -87,8 +87,8 @@ public static class MenuParts
 
     /// <summary>
     /// An options page: master, music and effects volume sliders with their values, the full-screen
-    /// toggle, CONTROLS and COMFORT (pages of their own over it) and a back button (Esc / B).
-    /// <paramref name="subPages"/>, when given, receives the CONTROLS and COMFORT pages.
+    /// toggle, CONTROLS, COMFORT and DATA (pages of their own over it) and a back button (Esc / B).
+    /// <paramref name="subPages"/>, when given, receives the CONTROLS, COMFORT and DATA pages.
     /// </summary>
     public static GameObject OptionsPanel(GameEngine engine, GameObject parent, string name, Action<float> setVolume, Action<bool> setFullscreen,
         string backOperation, Action back, Vector2? boxOffset = null, List<GameObject>? subPages = null)
@@ -99,9 +99,9 @@ public static class MenuParts
         UiFactory.Label(box, "OptionsTitle", "OPTIONS", new LabelStyle(40) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(500, 52)));
 
         var settings = PlayerSettings.Current;
-        var master = VolumeSlider(box, "Volume", "MASTER", 92, engine.Audio.GetMixerFloat(AudioSystem.MasterParameter, out float db) ? db : VolumeSliderMaxDb, setVolume);
-        VolumeSlider(box, "MusicVolume", "MUSIC", 142, settings.musicVolume, v => settings.ApplyGroupVolume(AudioGroup.Music, v, engine.Time.unscaledTime));
-        VolumeSlider(box, "EffectsVolume", "EFFECTS", 192, settings.effectsVolume, v => settings.ApplyGroupVolume(AudioGroup.Effects, v, engine.Time.unscaledTime));
+        var master = VolumeSlider(box, "Volume", "MASTER", 88, engine.Audio.GetMixerFloat(AudioSystem.MasterParameter, out float db) ? db : VolumeSliderMaxDb, setVolume);
+        VolumeSlider(box, "MusicVolume", "MUSIC", 132, settings.musicVolume, v => settings.ApplyGroupVolume(AudioGroup.Music, v, engine.Time.unscaledTime));
+        VolumeSlider(box, "EffectsVolume", "EFFECTS", 176, settings.effectsVolume, v => settings.ApplyGroupVolume(AudioGroup.Effects, v, engine.Time.unscaledTime));
 
         var toggleGo = box.CreateChild("FullscreenToggle");
         var toggle = toggleGo.AddComponent<Toggle>();
@@ -109,25 +109,29 @@ public static class MenuParts
         toggle.onSprite = GameArt.Shared.ToggleOn;
         toggle.label = "FULL SCREEN";
         toggle.SetIsOnWithoutNotify(engine.Screen.fullScreen);
-        toggle.Place(new Vector2(0.5f, 0f), new Vector2(0, 246), new Vector2(460, 40));
+        toggle.Place(new Vector2(0.5f, 0f), new Vector2(0, 222), new Vector2(460, 40));
         toggle.onValueChanged.AddListener(v => setFullscreen(v));
 
-        // One column, so that the keys walk straight down: CONTROLS, COMFORT, BACK.
+        // One column, so that the keys walk straight down: CONTROLS, COMFORT, DATA, BACK.
         var controls = SettingsPages.ControlsPanel(engine, parent, name + "Controls", panel, boxOffset);
         var comfort = SettingsPages.ComfortPanel(engine, parent, name + "Comfort", panel, boxOffset);
-        subPages?.AddRange([controls, comfort]);
-        UiFactory.Button(box, SettingsPages.OpenControls, "CONTROLS", new Vector2(0.5f, 0f), new Vector2(0, 302), new Vector2(300, 48), () =>
+        var data = SettingsPages.DataPanel(engine, parent, name + "Data", panel, boxOffset);
+        subPages?.AddRange([controls, comfort, data]);
+        var pages = new (string operation, string label, GameObject page)[]
         {
-            panel.SetActive(false);
-            controls.SetActive(true);
-        }, 22).SameTextSizeAs(UiFactory.OptionsButtons);
-        UiFactory.Button(box, SettingsPages.OpenComfort, "COMFORT", new Vector2(0.5f, 0f), new Vector2(0, 358), new Vector2(300, 48), () =>
+            (SettingsPages.OpenControls, "CONTROLS", controls), (SettingsPages.OpenComfort, "COMFORT", comfort), (SettingsPages.OpenData, "DATA", data),
+        };
+        for (int i = 0; i < pages.Length; i++)
         {
-            panel.SetActive(false);
-            comfort.SetActive(true);
-        }, 22).SameTextSizeAs(UiFactory.OptionsButtons);
+            var page = pages[i].page;
+            UiFactory.Button(box, pages[i].operation, pages[i].label, new Vector2(0.5f, 0f), new Vector2(0, 274 + i * 48), new Vector2(300, 42), () =>
+            {
+                panel.SetActive(false);
+                page.SetActive(true);
+            }, 22).SameTextSizeAs(UiFactory.OptionsButtons);
+        }
 
-        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(240, 52), back, 22).SameTextSizeAs(UiFactory.OptionsButtons).isBack = true;
+        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(240, 44), back, 22).SameTextSizeAs(UiFactory.OptionsButtons).isBack = true;
         panel.AddComponent<MenuFocus>().first = master;
         panel.AddComponent<FullscreenToggleSync>().toggle = toggle;
         return panel;

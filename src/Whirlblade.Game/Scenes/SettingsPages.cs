@@ -5,8 +5,9 @@ using Whirlblade.Game.Ui;
 namespace Whirlblade.Game.Scenes;
 
 /// <summary>
-/// The options' two further pages, the same on the title and in the pause: CONTROLS (rebinding)
-/// and COMFORT (shake, hit freeze, flashing, text size). Each goes back to the options page.
+/// The options' further pages, the same on the title and in the pause: CONTROLS (rebinding),
+/// COMFORT (shake, hit freeze, flashing, text size) and DATA (where the saves live). Each goes back
+/// to the options page.
 /// </summary>
 public static class SettingsPages
 {
@@ -15,6 +16,9 @@ public static class SettingsPages
     public const string ResetBindings = "ResetBindings";
     public const string ScreenShake = "ScreenShake", TextSize = "TextSize";
     public const string HitFreezeToggle = "HitFreezeToggle", ReduceFlashingToggle = "ReduceFlashingToggle";
+    public const string OpenData = "OpenData", BackFromData = "BackFromData", CopyDataPath = "CopyDataPath";
+    public const string CopiedText = "COPIED TO THE CLIPBOARD";
+    public const string NoDataFolderText = "NOWHERE: THIS SESSION KEEPS ITS DATA IN MEMORY";
 
     /// <summary>The row button of an action (scripts press it by this name).</summary>
     public static string RowName(InputAction a) => "Bind" + a;
@@ -108,5 +112,56 @@ public static class SettingsPages
         panel.AddComponent<MenuFocus>().first = shake;
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>Characters per line of the data folder's path on the DATA page (18 px text in its 540 px box).</summary>
+    public const int PathLineChars = 44;
+
+    /// <summary>
+    /// DATA: the data folder's path (where the store, the settings, the replays and the log live) and
+    /// a button that puts it on the clipboard, to open it in a file manager or attach files to a report.
+    /// The path is this machine's, not the run's: it is shown, never kept in the run's state (a replay
+    /// verified elsewhere, without a data folder, reaches the same state).
+    /// </summary>
+    public static GameObject DataPanel(GameEngine engine, GameObject parent, string name, GameObject options, Vector2? boxOffset = null)
+    {
+        var panel = parent.CreateChild(name);
+        UiFactory.Veil(panel);
+        // The options page's size and place (clear of the title's logo).
+        var box = UiFactory.Panel(panel, name + "Box", new Vector2(600, 490), boxOffset);
+        UiFactory.Label(box, name + "Title", "DATA", new LabelStyle(40) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(500, 52)));
+        UiFactory.Label(box, name + "Where", "YOUR PROGRESS, SETTINGS AND REPLAYS\nARE KEPT IN THIS FOLDER:", new LabelStyle(18) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(540, 48)));
+        string? folder = engine.DataDirectory;
+        string shownPath = folder is null ? NoDataFolderText : WrapPath(folder, PathLineChars);
+        UiFactory.Label(box, name + "Path", "", new LabelStyle(18), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 156), new Vector2(540, 84)))
+            .localText = () => shownPath;
+        bool copied = false;
+        UiFactory.Label(box, name + "Status", "", new LabelStyle(18) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 318), new Vector2(540, 24)))
+            .localText = () => !copied ? "" : folder is null ? NoDataFolderText : CopiedText;
+        var copy = UiFactory.Button(box, CopyDataPath, "COPY PATH", new Vector2(0.5f, 0f), new Vector2(0, 252), new Vector2(300, 52), () =>
+        {
+            if (folder is not null) engine.Screen.CopyToClipboard(folder);
+            copied = true;
+        }, 22);
+        BackButton(box, BackFromData, panel, options, new Vector2(0.5f, 1f), new Vector2(0, -22), 52).onClick.AddListener(() => copied = false);
+        panel.AddComponent<MenuFocus>().first = copy;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A path in lines of at most <paramref name="maxChars"/>, broken after a folder separator where one is near enough.</summary>
+    public static string WrapPath(string path, int maxChars)
+    {
+        var lines = new List<string>();
+        int start = 0;
+        while (path.Length - start > maxChars)
+        {
+            int cut = path.LastIndexOfAny(['/', '\\'], start + maxChars - 1, maxChars);
+            int end = cut > start + maxChars / 2 ? cut + 1 : start + maxChars;
+            lines.Add(path[start..end]);
+            start = end;
+        }
+        lines.Add(path[start..]);
+        return string.Join("\n", lines);
     }
 }

@@ -99,6 +99,9 @@ public static class TitleScene
         }
 
         MenuParts.MuteButtons(engine, menuPanel, new Vector2(1f, 0f), new Vector2(-28, 24));
+        // The version, small in a corner: what a bug report quotes (the same line as --version and the log's first).
+        UiFactory.Label(canvas, "VersionLabel", BuildVersion.Line, new LabelStyle(14) { Align = TextAlign.Left, Color = UiFactory.DimColor },
+            new UiRect(new Vector2(0f, 1f), new Vector2(14, -8), new Vector2(420, 20)));
 
         menu.menuPanel = menuPanel;
         menu.optionsPanel = options;

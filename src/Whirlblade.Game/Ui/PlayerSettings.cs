@@ -23,6 +23,8 @@ public sealed partial class PlayerSettings
     /// <summary>Least real seconds between two writes while a value keeps changing.</summary>
     public const float MinSecondsBetweenWrites = 0.5f;
     public const int MinWindowWidth = 160, MinWindowHeight = 90, MaxWindowSide = 16384;
+    /// <summary>The most key names read for one action (more than anyone binds; a longer list is cut, with a log line).</summary>
+    public const int MaxKeysPerAction = 16;
     /// <summary>The interface text sizes offered, in percent.</summary>
     public static readonly int[] TextScales = [100, 125, 150];
     /// <summary>Share of the full shake that "reduced" keeps.</summary>
@@ -33,8 +35,8 @@ public sealed partial class PlayerSettings
 
     private readonly string? path;
     private readonly Action<string> report;
-    private readonly Action<string> warn;
-    private bool dirty, failing;
+    private readonly WriteFailures failures;
+    private bool dirty;
     private float lastWrite = float.NegativeInfinity;
 
     /// <summary>Master volume in decibels, the mixer's "volume": -80 silent .. 0 full.</summary>
@@ -62,17 +64,17 @@ public sealed partial class PlayerSettings
 
     private GameEngine? engine;
 
-    private PlayerSettings(string? path, Action<string> report, Action<string>? warn)
+    private PlayerSettings(string? path, Action<string> report, WriteFailures? failures)
     {
         this.path = path;
         this.report = report;
-        this.warn = warn ?? report;
+        this.failures = failures ?? new WriteFailures(report);
     }
 
     /// <summary>Reads the settings of <paramref name="engine"/>'s data folder (none: defaults in memory) and sets the master volume.</summary>
     public static PlayerSettings Install(GameEngine engine)
     {
-        var s = Load(engine.DataDirectory is null ? null : Path.Combine(engine.DataDirectory, FileName), engine.Log.Write, engine.Log.Warn);
+        var s = Load(engine.DataDirectory is null ? null : Path.Combine(engine.DataDirectory, FileName), engine.Log.Write, engine.Log.WriteFailures);
         Current = s;
         s.engine = engine;
         engine.Audio.SetMixerFloat(AudioSystem.MasterParameter, s.masterVolume);
@@ -104,10 +106,10 @@ public sealed partial class PlayerSettings
         ApplyToEngine();
     }
 
-    /// <param name="warn">Where a write that fails is reported (once, until one succeeds again); by default <paramref name="report"/>.</param>
-    public static PlayerSettings Load(string? path, Action<string> report, Action<string>? warn = null)
+    /// <param name="failures">Where a write that fails is reported (once, until one succeeds again); by default <paramref name="report"/>.</param>
+    public static PlayerSettings Load(string? path, Action<string> report, WriteFailures? failures = null)
     {
-        var s = new PlayerSettings(path, report, warn);
+        var s = new PlayerSettings(path, report, failures);
         if (path is null) return s;
         var data = AtomicFile.Read(path, text => Parse(text, report), report);
         if (data is null) return s;
@@ -119,6 +121,8 @@ public sealed partial class PlayerSettings
             s.windowWidth = data.windowWidth;
             s.windowHeight = data.windowHeight;
         }
+        else if (data.windowWidth != 0 || data.windowHeight != 0)
+            report($"{FileName}: the window size {data.windowWidth}x{data.windowHeight} is not one a window can have ({MinWindowWidth}x{MinWindowHeight} to {MaxWindowSide}x{MaxWindowSide}); none is kept");
         s.musicVolume = data.musicVolume;
         s.effectsVolume = data.effectsVolume;
         s.screenShake = data.Shake;
@@ -236,7 +240,9 @@ public sealed partial class PlayerSettings
                 continue;
             }
             var keys = new List<Key>();
-            foreach (var item in p.Value.EnumerateArray())
+            if (p.Value.GetArrayLength() > MaxKeysPerAction)
+                report($"{FileName}: bindings {p.Name} lists {p.Value.GetArrayLength()} keys; only the first {MaxKeysPerAction} are read");
+            foreach (var item in p.Value.EnumerateArray().Take(MaxKeysPerAction))
             {
                 if (item.ValueKind == JsonValueKind.String && KeyNames.TryParse(item.GetString()!, out var k)) keys.Add(k);
                 else report($"{FileName}: bindings {p.Name} has the unknown key {Shown(item)}; it is dropped");
@@ -391,13 +397,12 @@ public sealed partial class PlayerSettings
         try
         {
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(data, SettingsJson.Default.Data), report);
-            failing = false;
+            failures.Succeeded(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Settings are a comfort, not progress: the game plays on with them in memory.
-            if (!failing) warn($"{FileName} could not be written: {e.Message}; the last good file stays");
-            failing = true;
+            failures.Failed(path, $"{FileName} could not be written: {e.Message}; the last good file stays");
         }
     }
 

@@ -141,6 +141,28 @@ public sealed class DamagedStoreFileTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
     }
 
+    [Theory]
+    [InlineData("2147483648", "int", "a 32-bit integer")]
+    [InlineData("\"1500\"", "int", "a 32-bit integer")]
+    [InlineData("1500.5", "int", "a 32-bit integer")]
+    [InlineData("null", "int", "a 32-bit integer")]
+    [InlineData("1e39", "float", "a finite number")]
+    [InlineData("\"NaN\"", "float", "a finite number")]
+    public void A_value_not_of_its_kind_is_taken_from_the_backup(string written, string kind, string expected)
+    {
+        string key = kind == "int" ? "GoldAmount" : "Current_XP";
+        File.WriteAllText(PrefsPath + ".bak", """{"version": 1, "ints": {"GoldAmount": 1200, "Player_Level": 3}, "floats": {"Current_XP": 12.5}}""");
+        string ints = kind == "int" ? $"\"{key}\": {written}" : "\"Other\": 1", floats = kind == "float" ? $"\"{key}\": {written}" : "\"Other_F\": 1";
+        File.WriteAllText(PrefsPath, "{\"version\": 1, \"ints\": {\"Player_Level\": 4, " + ints + "}, \"floats\": {" + floats + "}}");
+
+        var store = new PreferenceStore(PrefsPath, log.Add);
+
+        Assert.Equal(4, store.GetInt("Player_Level")); // the rest of the file is the newer one's
+        if (kind == "int") Assert.Equal(1200, store.GetInt(key, -1));
+        else Assert.Equal(12.5f, store.GetFloat(key, -1f));
+        Assert.Equal($"prefs: {kind} {key}: {written} is not {expected}; the backup's value {(kind == "int" ? "1200" : "12.5")} is used", Assert.Single(log));
+    }
+
     [Fact]
     public void Values_that_no_file_can_hold_are_not_written_so_the_next_start_reads_the_file()
     {

@@ -123,7 +123,7 @@ public sealed class HostileFolderTests : IDisposable
         log.Clear();
         var fresh = new PreferenceStore(PrefsPath, log.Add);
         Assert.Empty(fresh.Ints);
-        Assert.StartsWith("prefs.json is not a regular file, not a file; set aside as prefs.json.corrupt-", Assert.Single(log));
+        Assert.StartsWith("prefs.json is a pipe or a device, not a file; set aside as prefs.json.corrupt-", Assert.Single(log));
     }
 
     [Theory]
@@ -148,7 +148,7 @@ public sealed class HostileFolderTests : IDisposable
     {
         var debug = new DebugLog { ErrorOutput = new StringWriter() };
         debug.OpenFile(dir.File(GameEngine.LogFileName));
-        var store = new PreferenceStore(PrefsPath, debug.Write, debug.Warn);
+        var store = new PreferenceStore(PrefsPath, debug.Write, debug.WriteFailures);
         store.SetInt("GoldAmount", 1);
         store.Save();
         store.SetInt("GoldAmount", 2);
@@ -294,6 +294,98 @@ public sealed class HostileFolderTests : IDisposable
         Assert.Equal(EntryKind.File, SafeFile.KindOf(dir.File(DataFolderLock.FileName)));
         Assert.Equal("whirlblade.lock was a symbolic link; it was removed", Assert.Single(log));
     }
+
+    [Fact]
+    public void A_lock_file_deleted_while_a_game_runs_lets_no_second_game_in()
+    {
+        using var first = DataFolderLock.TryAcquire(dir.Path, out _, out _);
+        Assert.NotNull(first);
+        File.Delete(dir.File(DataFolderLock.FileName));
+
+        using var second = DataFolderLock.TryAcquire(dir.Path, out string? problem, out bool inUse);
+
+        Assert.Null(second);
+        Assert.True(inUse);
+        Assert.Equal($"another Whirlblade is using {dir.Path}", problem);
+    }
+
+    [Theory]
+    [InlineData("folder", "whirlblade.lock: Is a directory")]
+    [InlineData("fifo", "whirlblade.lock is a pipe or a device, not a file")]
+    public void A_lock_file_that_is_no_file_stops_the_start_with_its_reason(string what, string reason)
+    {
+        string path = dir.File(DataFolderLock.FileName);
+        if (what == "folder") Directory.CreateDirectory(path);
+        else Assert.Equal(0, Process.Start("mkfifo", [path]).WaitForExitOrKill());
+
+        using var held = DataFolderLock.TryAcquire(dir.Path, out string? problem, out bool inUse);
+
+        Assert.Null(held);
+        Assert.False(inUse);
+        Assert.Equal($"cannot lock the data folder {dir.Path}: {reason}", problem);
+        // Nothing is left locked: with the odd entry gone the folder can be had.
+        if (what == "folder") Directory.Delete(path);
+        else File.Delete(path);
+        using var after = DataFolderLock.TryAcquire(dir.Path, out _, out _);
+        Assert.NotNull(after);
+    }
+
+    [Theory]
+    [InlineData("link to a folder", "a symbolic link")]
+    [InlineData("folder", "a folder")]
+    [InlineData("fifo", "a pipe or a device")]
+    public void An_odd_entry_at_the_leaderboard_is_set_aside_once_and_the_next_start_keeps_scores_again(string what, string described)
+    {
+        string victims = Path.Combine(outside.Path, "victims");
+        Directory.CreateDirectory(victims);
+        File.WriteAllText(Path.Combine(victims, "note.txt"), Precious);
+        switch (what)
+        {
+            case "link to a folder": Directory.CreateSymbolicLink(BoardPath, victims); break;
+            case "folder": Directory.CreateDirectory(BoardPath); break;
+            default: Assert.Equal(0, Process.Start("mkfifo", [BoardPath]).WaitForExitOrKill()); break;
+        }
+
+        Assert.False(new LocalGamesService(dir.Path, "tester", log.Add).IsUsable); // this session keeps no scores
+        var next = new LocalGamesService(dir.Path, "tester", log.Add);
+        bool kept = false;
+        next.ReportScore(42, "main", ok => kept = ok);
+
+        Assert.True(kept);
+        Assert.Equal(EntryKind.File, SafeFile.KindOf(BoardPath));
+        string aside = Assert.Single(Directory.GetFileSystemEntries(dir.Path, LocalGamesService.FileName + ".corrupt-*"));
+        Assert.Contains($"{LocalGamesService.FileName} is {described}, not a file; set aside as {Path.GetFileName(aside)}", log);
+        Assert.Equal(Precious, File.ReadAllText(Path.Combine(victims, "note.txt")));
+        Assert.Single(Directory.GetFileSystemEntries(victims));
+    }
+
+    [Fact]
+    public void A_write_that_keeps_failing_is_told_once_per_file_across_the_writers_of_a_session()
+    {
+        var stderr = new StringWriter();
+        var debug = new DebugLog { ErrorOutput = stderr };
+        SafeFile.SimulateFullDiskFor = _ => true;
+        // The leaderboard is made anew for every run; the store lives for the session.
+        var store = new PreferenceStore(PrefsPath, debug.Write, debug.WriteFailures);
+        for (int run = 0; run < 3; run++)
+        {
+            new LocalGamesService(dir.Path, "tester", debug.Write, failures: debug.WriteFailures).ReportScore(run, "main", _ => { });
+            store.SetInt("GoldAmount", run + 1);
+            store.Save();
+        }
+        Assert.Equal(2, Lines(stderr).Length);
+
+        SafeFile.SimulateFullDiskFor = null;
+        new LocalGamesService(dir.Path, "tester", debug.Write, failures: debug.WriteFailures).ReportScore(7, "main", _ => { });
+        SafeFile.SimulateFullDiskFor = _ => true;
+        new LocalGamesService(dir.Path, "tester", debug.Write, failures: debug.WriteFailures).ReportScore(8, "main", _ => { });
+
+        var lines = Lines(stderr);
+        Assert.Equal(2, lines.Count(l => l.StartsWith("whirlblade: leaderboard: could not write leaderboard.json", StringComparison.Ordinal)));
+        Assert.Single(lines, l => l.StartsWith("whirlblade: the preference store could not be saved", StringComparison.Ordinal));
+    }
+
+    private static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 }
 
 internal static class ProcessExtensions

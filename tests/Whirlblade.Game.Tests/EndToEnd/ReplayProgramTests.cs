@@ -1,4 +1,7 @@
+using System.Reflection;
 using System.Text;
+using System.Text.RegularExpressions;
+using Whirlblade.Engine;
 using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Game.Tests;
@@ -110,11 +113,28 @@ public sealed class ReplayProgramTests : IDisposable
     }
 
     [Fact]
-    public void The_version_printed_for_a_bug_report_is_the_one_a_replay_needs()
+    public void The_version_printed_for_a_bug_report_is_the_one_a_replay_needs_the_log_and_the_title_show()
     {
         var (code, output) = Run("--version");
         Assert.Equal(0, code);
         Assert.Equal("whirlblade " + ReplayFile.CurrentGameVersion, output.Trim());
+        Assert.Equal(BuildVersion.Line, output.Trim());
+
+        // One source: WhirlbladeVersion in Directory.Build.props, then the commit, in every assembly built.
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Directory.Build.props"))) root = root.Parent;
+        Assert.NotNull(root);
+        var declared = Regex.Match(File.ReadAllText(Path.Combine(root.FullName, "Directory.Build.props")), "<WhirlbladeVersion>([^<]+)</WhirlbladeVersion>").Groups[1].Value;
+        Assert.Matches("^" + Regex.Escape(declared) + @"(\+[0-9a-f]{10})?$", BuildVersion.Text);
+        foreach (var assembly in new[] { typeof(Program).Assembly, typeof(ReplayFile).Assembly, typeof(BuildVersion).Assembly })
+            Assert.Equal(BuildVersion.Text, assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
+
+        string data = Path.Combine(dir, "data");
+        Assert.Equal(0, Run("--headless", "--frames", "3", "--data-dir", data).code);
+        Assert.Equal(BuildVersion.Line, File.ReadLines(Path.Combine(data, "whirlblade.log")).First());
+        using var title = new GameHarness(scene: Scenes.TitleScene.Name);
+        title.Step();
+        Assert.Equal(BuildVersion.Line, title.Get<Text>("VersionLabel").text);
     }
 
     [Fact]
@@ -145,7 +165,7 @@ public sealed class ReplayProgramTests : IDisposable
         var entries = Enumerable.Range(0, runs)
             .Select(i => new ReplayLibrary.Entry($"r{i}", new DateTime(2026, 1, 1).AddMinutes(runs - i), laterBetter ? 100 - i : 100 + i, "main"))
             .ToList();
-        var keep = ReplayLibrary.Kept(entries);
+        var keep = ReplayLibrary.Kept(entries, new DateTime(2026, 1, 2));
         Assert.Equal(kept, keep.Count);
         Assert.All(entries.Take(ReplayLibrary.Latest), e => Assert.Contains(e, keep));
         Assert.All(entries.OrderByDescending(e => e.Score).Take(ReplayLibrary.BestPerBoard), e => Assert.Contains(e, keep));

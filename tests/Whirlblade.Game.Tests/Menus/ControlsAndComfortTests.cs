@@ -101,6 +101,7 @@ public sealed class ControlsAndComfortTests
     [InlineData("OptionsPanel", null)]
     [InlineData("OptionsPanelControls", SettingsPages.OpenControls)]
     [InlineData("OptionsPanelComfort", SettingsPages.OpenComfort)]
+    [InlineData("OptionsPanelData", SettingsPages.OpenData)]
     public void Every_options_page_on_the_title_leaves_the_logo_whole_and_holds_its_parts(string page, string? opener)
     {
         using var h = new GameHarness(scene: TitleScene.Name, seedStore: GameHarness.NotFirstStart);

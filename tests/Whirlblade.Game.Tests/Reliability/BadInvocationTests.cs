@@ -21,7 +21,7 @@ public sealed class BadInvocationTests : IDisposable
     [Theory]
     [InlineData("--frames needs a value", "--headless", "--frames")]
     [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
-    [InlineData("--frames needs a whole number", "--frames", "ten")]
+    [InlineData("--frames needs a whole number of frames from 1 to 2147483647, not 'ten'", "--frames", "ten")]
     [InlineData("--frames needs a whole number", "--frames", "99999999999")]
     [InlineData("--frames needs a whole number", "--frames", "1.5")]
     [InlineData("--seed needs a whole number", "--seed", "18446744073709551616")]
@@ -62,13 +62,81 @@ public sealed class BadInvocationTests : IDisposable
 
         var (dirCode, dirErr) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--script", dir);
         Assert.Equal(2, dirCode);
-        Assert.StartsWith("whirlblade: cannot read the script ", dirErr);
+        Assert.Equal($"whirlblade: cannot read the script {dir}: {Path.GetFileName(dir)} is a folder, not a file", dirErr.Trim());
 
         string aFile = Path.Combine(dir, "plain-file");
         File.WriteAllText(aFile, "not a folder");
         var (dataCode, dataErr) = Run("--headless", "--frames", "5", "--data-dir", aFile);
         Assert.Equal(2, dataCode);
-        Assert.StartsWith("whirlblade: cannot use the data folder ", dataErr);
+        Assert.Equal($"whirlblade: cannot use the data folder {aFile}: it is a file, not a folder", dataErr.Trim());
+    }
+
+    [Theory]
+    [InlineData("--script")]
+    [InlineData("--dump-state")]
+    [InlineData("--record")]
+    [InlineData("--screenshot")]
+    public async Task A_pipe_or_a_device_given_as_a_path_is_refused_before_the_run_without_waiting_on_it(string option)
+    {
+        string fifo = Path.Combine(dir, "pipe");
+        Replays.ReplayLibraryTests.MakeFifo(fifo);
+        string data = Path.Combine(dir, "data");
+        foreach (var path in new[] { fifo, "/dev/zero" })
+        {
+            string[] args = option == "--screenshot" ? ["--frames", "5", "--data-dir", data, option, path] : ["--headless", "--frames", "5", "--data-dir", data, option, path];
+            var run = Task.Run(() => Run(args));
+            if (await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) != run)
+            {
+                // Let the blocked open through (a reader and a writer at once), then fail.
+                using (new FileStream(fifo, FileMode.Open, FileAccess.ReadWrite)) await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20)));
+                Assert.Fail($"{option} {path} waited on the pipe");
+            }
+            var (code, err) = await run;
+            string expected = option == "--script"
+                ? $"whirlblade: cannot read the script {path}: {Path.GetFileName(path)} is a pipe or a device, not a file"
+                : $"whirlblade: {option}: {path} is a pipe or a device, not a file";
+            Assert.True(code == 2, $"{option} {path}: {err}");
+            Assert.Equal(expected, err.Trim());
+            Assert.False(Directory.Exists(data), "nothing may run before the paths are checked");
+        }
+    }
+
+    [Fact]
+    public void A_script_that_counts_out_to_more_than_ten_million_events_is_refused_at_the_line_that_passes_the_limit()
+    {
+        string path = Path.Combine(dir, "long.script");
+        // 100,001 taps a line: 99 lines hold 9,900,099 events, the 100th passes 10 million.
+        File.WriteAllText(path, "# taps\n" + string.Concat(Enumerable.Repeat("0..100000 every 1 tap A\n", 200)));
+
+        var (code, err) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--script", path);
+
+        Assert.Equal(2, code);
+        Assert.Equal("script:101: the script holds more than 10,000,000 events with its repeats counted", err.Trim());
+    }
+
+    [Fact]
+    public void A_binary_script_is_quoted_short_and_without_control_characters()
+    {
+        var rng = new Engine.Rng(5);
+        var bytes = new byte[100_000];
+        for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)(rng.NextUInt() % 256);
+        bytes[0] = 0x1b; // an escape sequence first: ESC [ 2 J would clear the terminal
+        bytes[1] = (byte)'[';
+        bytes[2] = (byte)'2';
+        bytes[3] = (byte)'J';
+        // One long first word: no white space or comment sign, and no byte that starts a (white space) character.
+        for (int i = 4; i < bytes.Length; i++)
+            bytes[i] = bytes[i] >= 0xC0 ? (byte)0xFF : char.IsWhiteSpace((char)bytes[i]) || bytes[i] == '#' ? (byte)0x01 : bytes[i];
+        string path = Path.Combine(dir, "binary.script");
+        File.WriteAllBytes(path, bytes);
+
+        var (code, err) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--script", path);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("script:1: '?[2J", err);
+        Assert.EndsWith("...' is not a time in seconds (0 or more)", err.Trim());
+        Assert.True(err.Length < 200, err.Length + " characters");
+        Assert.DoesNotContain(err.TrimEnd(), c => char.IsControl(c) || c == '\uFFFD');
     }
 
     [Fact]
@@ -81,8 +149,7 @@ public sealed class BadInvocationTests : IDisposable
         {
             (["--dump-state", dir], $"whirlblade: --dump-state: {dir} is a folder, not a file"),
             (["--dump-state", Path.Combine(aFile, "state.json")], $"whirlblade: --dump-state: cannot write {Path.Combine(aFile, "state.json")}: "),
-            (["--script", "/dev/zero"], "whirlblade: cannot read the script /dev/zero: zero is over the 16 MB limit"),
-            (["--script", SparseFile(Path.Combine(dir, "huge.script"), 17L << 20)], "whirlblade: cannot read the script " + Path.Combine(dir, "huge.script") + ": huge.script is 17 MB, over the 16 MB limit of a script"),
+            (["--script", SparseFile(Path.Combine(dir, "huge.script"), 17L << 20)], "whirlblade: cannot read the script " + Path.Combine(dir, "huge.script") + ": huge.script is 17 MB, over the 16 MB limit"),
         };
         foreach (var (args, message) in cases)
         {

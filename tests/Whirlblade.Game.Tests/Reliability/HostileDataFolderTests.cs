@@ -150,6 +150,42 @@ public sealed class HostileDataFolderTests : IDisposable
         Assert.Empty(Directory.GetFiles(Data, "*.tmp"));
     }
 
+    [Theory]
+    [InlineData(PrefKeys.Player_Level, -3, 1, "below the first level")]
+    [InlineData(PrefKeys.Player_Level, 0, 1, "below the first level")]
+    [InlineData(PrefKeys.Player_Level, 16, 15, "above the maximum level")]
+    [InlineData(PrefKeys.GoldAmount, -1, 0, "below 0")]
+    public void A_stored_value_out_of_its_range_reads_the_nearest_end_with_a_log_line(string key, int stored, int reads, string why)
+    {
+        File.WriteAllText(Path.Combine(Data, GameEngine.PrefsFileName), $$$"""{"version": 1, "ints": {"FIRSTTIMEOPENING": 0, "{{{key}}}": {{{stored}}}}, "floats": {}}""");
+
+        using var game = new GameHarness(dataDir: Data);
+        game.Step(5);
+
+        Assert.Contains($"prefs: {key} {stored} is {why}; it reads {reads}", game.Log);
+        Assert.Equal(reads, game.Prefs.GetInt(key));
+    }
+
+    [Fact]
+    public void A_window_size_no_window_can_have_and_an_endless_binding_list_are_logged_and_not_taken()
+    {
+        string path = Path.Combine(Data, PlayerSettings.FileName);
+        var endless = string.Join(", ", Enumerable.Range(0, 10_000).Select(i => i % 2 == 0 ? "\"L\"" : "\"NoSuchKey\""));
+        File.WriteAllText(path, $$$"""{"version": 1, "windowWidth": -5, "windowHeight": 720, "bindings": {"MoveRight": [{{{endless}}}]}}""");
+        var log = new List<string>();
+
+        var settings = PlayerSettings.Load(path, log.Add);
+
+        Assert.Equal((0, 0), (settings.windowWidth, settings.windowHeight));
+        Assert.Equal([Key.L], settings.Bindings[InputAction.MoveRight]);
+        Assert.Equal(
+        [
+            "settings.json: bindings MoveRight lists 10000 keys; only the first 16 are read",
+            .. Enumerable.Repeat("settings.json: bindings MoveRight has the unknown key \"NoSuchKey\"; it is dropped", 8),
+            "settings.json: the window size -5x720 is not one a window can have (160x90 to 16384x16384); none is kept",
+        ], log);
+    }
+
     [Fact]
     public void Values_out_of_range_are_logged_and_made_safe_and_unknown_keys_are_bounded()
     {
@@ -169,6 +205,40 @@ public sealed class HostileDataFolderTests : IDisposable
         // Every key the game stores is one it keeps.
         var declared = typeof(PrefKeys).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!);
         Assert.Equal(declared.Order(StringComparer.Ordinal), PrefKeys.All.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public async Task Without_HOME_the_program_names_data_dir_and_never_falls_back_to_the_home_in_the_password_database()
+    {
+        // In a private mount namespace with a scratch tmpfs over that home, so not even a program that
+        // fell back to it could touch the real one; the script says what the tmpfs holds afterwards.
+        var info = new System.Diagnostics.ProcessStartInfo("unshare")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        const string Script = """
+            h=$(getent passwd "$(id -un)" | cut -d: -f6) && mount -t tmpfs tmpfs "$h" || exit 99
+            env -u HOME -u XDG_DATA_HOME "$1" exec "$2" --headless --frames 5
+            code=$?
+            echo "home holds: $(ls -A "$h")"
+            exit $code
+            """;
+        foreach (var a in new[] { "-m", "sh", "-c", Script, "sh", DotnetHost(), typeof(Program).Assembly.Location }) info.ArgumentList.Add(a);
+        using var child = System.Diagnostics.Process.Start(info)!;
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        string stderr = await child.StandardError.ReadToEndAsync();
+        await child.WaitForExitAsync(new CancellationTokenSource(TimeSpan.FromSeconds(60)).Token);
+
+        Assert.True(child.ExitCode == 2, $"exit {child.ExitCode}: {stderr} {await stdout}");
+        Assert.Equal("whirlblade: no home folder found for the data (HOME is not set or names no folder); use --data-dir DIR", stderr.Trim());
+        Assert.Equal("home holds:", (await stdout).Trim());
+    }
+
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        return Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
     [Fact]
