@@ -500,6 +500,8 @@ public sealed partial class BaseGameScene
         market.skeletonCharPrice = UiFactory.Label(card, "SkeletonPrice", Catalog.SkeletonPrice + "G", new LabelStyle(28) { Color = PriceColor }, new UiRect(Top, new Vector2(0, 214), new Vector2(300, 34)));
         UiFactory.Label(card, "SkeletonBlurb", "Rattles, but never\ncomplains.", new LabelStyle(18) { Color = UiFactory.DimColor }, new UiRect(Top, new Vector2(0, 262), new Vector2(300, 50)));
         market.buyChar1Button = UiFactory.Button(card, nameof(ShopManagerScript.buySkeletonChar), "BUY", Bottom, new Vector2(0, -20), CardButtonSize, market.buySkeletonChar);
+        market.priceColor = PriceColor;
+        market.tooDearColor = PriceWarningColor;
         market.characterShop = chars.transform.parent!.gameObject;
 
         // Weapon and upgrade screens: item lists built from item records.
