@@ -23,6 +23,9 @@ def main(argv):
         problems.append(f"rows of another player than {player}: {rows}")
     if dom.count('/v1/replays/') != len(scores):
         problems.append("not one replay link per row")
+    loadouts = re.findall(r"<td class=\"l\">([a-z0-9-]+)</td>", dom)
+    if len(loadouts) != len(scores):
+        problems.append(f"not one loadout per row: {loadouts}")
     width, height, channels, lines = read_png(shot)
     counts = {}
     for line in lines:
@@ -35,7 +38,7 @@ def main(argv):
         problems.append(f"the heading's gold shows on {counts.get(HEADING, 0)} pixels")
     if len(scores) > 1 and counts.get(ROW_BAND, 0) < 1000:
         problems.append(f"the row band shows on {counts.get(ROW_BAND, 0)} pixels")
-    print(f"board page: {len(rows)} rows {rows}; screenshot {width}x{height}, {len(counts)} colours")
+    print(f"board page: {len(rows)} rows {rows}, loadouts {loadouts}; screenshot {width}x{height}, {len(counts)} colours")
     for p in problems:
         print("  FAIL: " + p)
     return 1 if problems else 0

@@ -13,6 +13,7 @@ public static class Program
         "       whirlblade-bench soak-script --seed N --seconds S   (an input script for a long headless run)\n" +
         "       whirlblade-bench check-data DIR [STATE.json FRAMES]  (the store and leaderboard files after a run of FRAMES frames)\n" +
         "       whirlblade-bench server-load [--replays N] [--seconds S] [--database CONNECTION]  (the leaderboard server on loopback)\n" +
+        "       whirlblade-bench server-hostile [--replays N]  (N tiny paused files at once against one honest run; default 60)\n" +
         "       whirlblade-bench balance [--runs N] [--seed S] [--workers W] [--out DIR] [--loadout NAME]\n" +
         "                                [--skill novice|average|expert|all]\n" +
         "                                (seeded autopilot runs per loadout and level: one line each and a survival chart)";
@@ -68,6 +69,7 @@ public static class Program
             case "render": RenderBench.Run([1000, 5000], frames ?? 300); break;
             case "long": LongRunBench.Run(frames is int f ? f / 60f : 600f); break;
             case "server-load": ServerLoadBench.Run(replays, args.Contains("--seconds") ? seconds : 10f, database); break;
+            case "server-hostile": ServerLoadBench.Hostile(args.Contains("--replays") ? replays : 60); break;
             case "replay": ReplayBench.Run(frames is int rf ? rf / 60f : 600f, release); break;
             case "balance" when runs >= 1 && workers >= 1 && (loadout is null || Balance.Loadouts.Any(l => l.Name == loadout)) && Balance.Plan(skill, loadout) is not null:
                 return Balance.Run(runs, seed, workers, outDir, skill, loadout);

@@ -10,7 +10,9 @@ namespace Whirlblade.Bench;
 /// with the soak's seeded input is recorded twice, with the headless clock (1/60 s) and with frame
 /// times that vary like a window's; every run's replay is then verified in this process. Then the
 /// headless run closest to one minute is verified by the program from the command line, a fresh
-/// process each time (the JIT build, and the published build when one is given).
+/// process each time (the JIT build, and the published build when one is given), and so is a hostile
+/// file made from it: paused a second in, then ten million frames of one byte (the verifier refuses it
+/// from its frame count and time bound, before it plays anything).
 /// </summary>
 public static class ReplayBench
 {
@@ -55,26 +57,69 @@ public static class ReplayBench
             if (!window) minute = runs.MinBy(r => Math.Abs(r.Header.Frames - 3600));
         }
         string file = Path.Combine(Path.GetTempPath(), $"wb-bench-minute-{Guid.NewGuid():N}.wbreplay");
+        string hostile = Path.Combine(Path.GetTempPath(), $"wb-bench-paused-{Guid.NewGuid():N}.wbreplay");
         File.WriteAllBytes(file, minute!.Replay!);
+        File.WriteAllBytes(hostile, PausedTenMillionFrames(minute.Replay!));
         try
         {
             double seconds = minute.Header.Frames / 60.0;
             Command("jit", "dotnet", Paths.Program(), file, seconds);
+            Hostile("jit", "dotnet", Paths.Program(), hostile);
             if (release is not null)
             {
-                if (File.Exists(release)) Command("release", Path.GetFullPath(release), null, file, seconds);
+                if (File.Exists(release))
+                {
+                    Command("release", Path.GetFullPath(release), null, file, seconds);
+                    Hostile("release", Path.GetFullPath(release), null, hostile);
+                }
                 else Report.Line("replay-verify-cli", "build=release skipped=1", $"{release} does not exist: publish it first (dotnet publish src/Whirlblade -c Release -r linux-x64 -o DIR)");
             }
         }
         finally
         {
             File.Delete(file);
+            File.Delete(hostile);
         }
     }
 
-    /// <summary>`whirlblade verify FILE` as a fresh process, wall time from start to exit.</summary>
-    private static void Command(string build, string program, string? dll, string file, double runSeconds)
+    public const int HostileFrames = 10_000_000;
+
+    /// <summary>The run paused (Escape) a second in, then padded to ten million frames of one byte in which nothing changes.</summary>
+    public static byte[] PausedTenMillionFrames(byte[] replay)
     {
+        var r = ReplayFile.Read(replay);
+        var cut = ReplayFrames.Rewrite(r, (i, s) => s.Input.Held[(int)Key.Escape] = i == 60, out _, frames: 62);
+        var h = cut.Header;
+        return ReplayFile.Write(new Replay
+        {
+            Header = new ReplayHeader
+            {
+                GameVersion = h.GameVersion, Board = h.Board, Ticket = h.Ticket, Seed = h.Seed, Score = h.Score, Frames = HostileFrames,
+                SurvivedSeconds = h.SurvivedSeconds, Kills = h.Kills, StateHash = h.StateHash, Ending = h.Ending, RecordedAtUtc = h.RecordedAtUtc,
+            },
+            Start = cut.Start, FrameCount = HostileFrames, FrameData = [.. cut.FrameData, .. new byte[HostileFrames - cut.FrameCount]],
+        });
+    }
+
+    /// <summary>`whirlblade verify HOSTILE` as a fresh process: how soon it is refused.</summary>
+    private static void Hostile(string build, string program, string? dll, string file)
+    {
+        var times = TimeVerify(program, dll, file, "refused ", 1, out string? failure);
+        if (times is null)
+        {
+            Report.Line("replay-verify-hostile", $"build={build} failed=1", failure!.Replace('"', '\''));
+            return;
+        }
+        Report.Line("replay-verify-hostile",
+            $"build={build} frames={HostileFrames} bytes={new FileInfo(file).Length} runs={CommandRuns} median_s={Report.F(times[times.Count / 2])} min_s={Report.F(times[0])} max_s={Report.F(times[^1])}",
+            $"wall time of '{(dll is null ? "whirlblade" : "dotnet whirlblade.dll")} verify FILE' from process start to its 'refused FILE: too_long' line and exit, " +
+            "FILE a run paused a second in and padded to ten million one-byte frames; after one unmeasured start");
+    }
+
+    /// <summary>Wall times of <see cref="CommandRuns"/> runs of `verify FILE` (after one unmeasured), or null and what went wrong.</summary>
+    private static List<double>? TimeVerify(string program, string? dll, string file, string expect, int exit, out string? failure)
+    {
+        failure = null;
         var times = new List<double>();
         for (int i = 0; i < CommandRuns + 1; i++)
         {
@@ -88,14 +133,26 @@ public static class ReplayBench
             string err = p.StandardError.ReadToEnd();
             p.WaitForExit();
             double s = clock.Elapsed.TotalSeconds;
-            if (p.ExitCode != 0 || !output.StartsWith("verified ", StringComparison.Ordinal))
+            if (p.ExitCode != exit || !output.StartsWith(expect, StringComparison.Ordinal))
             {
-                Report.Line("replay-verify-cli", $"build={build} failed=1 exit={p.ExitCode}", (output + err).Trim().Replace('"', '\''));
-                return;
+                failure = $"exit={p.ExitCode} " + (output + err).Trim();
+                return null;
             }
             if (i > 0) times.Add(s); // the first start warms the disk cache
         }
         times.Sort();
+        return times;
+    }
+
+    /// <summary>`whirlblade verify FILE` as a fresh process, wall time from start to exit.</summary>
+    private static void Command(string build, string program, string? dll, string file, double runSeconds)
+    {
+        var times = TimeVerify(program, dll, file, "verified ", 0, out string? failure);
+        if (times is null)
+        {
+            Report.Line("replay-verify-cli", $"build={build} failed=1", failure!.Replace('"', '\''));
+            return;
+        }
         double median = times[times.Count / 2];
         Report.Line("replay-verify-cli",
             $"build={build} run_s={Report.F(runSeconds, "0.0")} runs={CommandRuns} median_s={Report.F(median)} min_s={Report.F(times[0])} max_s={Report.F(times[^1])} realtime_x={Report.F(runSeconds / median, "0")}",

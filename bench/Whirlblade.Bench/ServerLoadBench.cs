@@ -18,7 +18,7 @@ namespace Whirlblade.Bench;
 public static class ServerLoadBench
 {
     private const string Board = "load";
-    private const int Submitters = 32, Players = 32, RecorderProcesses = 8;
+    private const int Players = 32, Submitters = Players, RecorderProcesses = 8;
 
     public static void Run(int replays, float readSeconds, string? database)
     {
@@ -32,7 +32,7 @@ public static class ServerLoadBench
             var tickets = new List<(string token, string line)>();
             for (int i = 0; i < replays; i++)
             {
-                var t = Post(http, "v1/tickets", tokens[i % Players]);
+                var t = Post(http, $"v1/boards/{Board}/tickets", tokens[i % Players]);
                 tickets.Add((tokens[i % Players], $"{t.GetProperty("seed").GetUInt64()} {t.GetProperty("ticket").GetString()}"));
             }
             var sw = Stopwatch.StartNew();
@@ -50,13 +50,13 @@ public static class ServerLoadBench
                 if (ReplayVerifier.Verify(b).Outcome != Game.Replays.VerifyOutcome.Verified) throw new InvalidOperationException("a replay did not verify in process");
             double verifyMs = sw.Elapsed.TotalMilliseconds / sample.Count;
 
-            // Submissions: every replay once, by concurrent clients; each answer comes after the re-simulation.
-            int next = -1, verified = 0, refused = 0;
+            // Submissions: every replay once, by concurrent clients, each client one player sending its runs
+            // one after another (a player has one verification at a time); each answer comes after the re-simulation.
+            int verified = 0, refused = 0;
             sw.Restart();
-            var submitters = Enumerable.Range(0, Submitters).Select(_ => Task.Run(async () =>
+            var submitters = Enumerable.Range(0, Submitters).Select(k => Task.Run(async () =>
             {
-                int i;
-                while ((i = Interlocked.Increment(ref next)) < files.Count)
+                for (int i = k; i < files.Count; i += Submitters)
                 {
                     using var content = new ByteArrayContent(await File.ReadAllBytesAsync(files[i]));
                     content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
@@ -146,16 +146,76 @@ public static class ServerLoadBench
             var parts = line.Split(' ');
             int n = int.Parse(parts[0], CultureInfo.InvariantCulture);
             var ticket = new RunTicket(ulong.Parse(parts[1], CultureInfo.InvariantCulture), parts[2]);
-            using var engine = new GameEngine(new EngineOptions { DataDirectory = null, Seed = 1, InputSource = new Flee(), RecordSounds = false });
-            GameSetup.Install(engine, new GameSettings { LeaderboardId = Board, RunTickets = new OneTicket(ticket), KeepReplays = false });
-            engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
-            engine.Scenes.LoadSceneImmediately("BASEGAME");
-            var recorder = RunRecorder.Current!;
-            for (int f = 0; f < 3600 && recorder.LastRun is null; f++) engine.RunFrame(1f / 60f);
-            recorder.EndSession();
-            File.WriteAllBytes(Path.Combine(outDir, $"{n:D5}{ReplayFile.Extension}"), recorder.LastRun!.Replay!);
+            File.WriteAllBytes(Path.Combine(outDir, $"{n:D5}{ReplayFile.Extension}"), RecordOne(ticket));
         }
         return 0;
+    }
+
+    /// <summary>One run on <paramref name="ticket"/>, the player fleeing, up to one minute or its death (the game plays one run at a time per process).</summary>
+    private static byte[] RecordOne(RunTicket ticket)
+    {
+        using var engine = new GameEngine(new EngineOptions { DataDirectory = null, Seed = 1, InputSource = new Flee(), RecordSounds = false });
+        GameSetup.Install(engine, new GameSettings { LeaderboardId = Board, RunTickets = new OneTicket(ticket), KeepReplays = false });
+        engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
+        engine.Scenes.LoadSceneImmediately("BASEGAME");
+        var recorder = RunRecorder.Current!;
+        for (int f = 0; f < 3600 && recorder.LastRun is null; f++) engine.RunFrame(1f / 60f);
+        recorder.EndSession();
+        return recorder.LastRun!.Replay!;
+    }
+
+    /// <summary>
+    /// The attack of tiny files that cost seconds of work: <paramref name="hostile"/> players each send
+    /// a few hundred bytes that claim ten million paused frames, all at once, while one honest run is
+    /// sent; the honest answer's wait against the same run sent alone.
+    /// </summary>
+    public static void Hostile(int hostile)
+    {
+        var dir = Directory.CreateTempSubdirectory("whirlblade-hostile-");
+        using var server = StartServer(dir.FullName, null, out var url);
+        try
+        {
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(120) };
+            WaitHealthy(http);
+            string honest = SignUp(http, "honest");
+            var attackers = Enumerable.Range(0, hostile).Select(i => SignUp(http, $"attacker{i}")).ToArray();
+            byte[] NextHonest()
+            {
+                var t = Post(http, $"v1/boards/{Board}/tickets", honest);
+                return RecordOne(new RunTicket(t.GetProperty("seed").GetUInt64(), t.GetProperty("ticket").GetString()!));
+            }
+            var bomb = ReplayBench.PausedTenMillionFrames(RecordOne(new RunTicket(99, "")));
+            async Task<(int status, double ms)> Send(string token, byte[] replay)
+            {
+                using var content = new ByteArrayContent(replay);
+                content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+                using var request = new HttpRequestMessage(HttpMethod.Post, $"v1/boards/{Board}/scores") { Content = content };
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+                long t0 = Stopwatch.GetTimestamp();
+                using var r = await http.SendAsync(request);
+                await r.Content.ReadAsByteArrayAsync();
+                return ((int)r.StatusCode, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            Send(honest, NextHonest()).Wait(); // warm the workers and the path
+            var alone = Send(honest, NextHonest()).Result;
+            var next = NextHonest();
+            var attack = attackers.Select(a => Send(a, bomb)).ToArray();
+            var during = Send(honest, next).Result;
+            Task.WaitAll(attack);
+            var refused = attack.Count(a => a.Result.status == 422);
+            var lat = attack.Select(a => a.Result.ms).Order().ToArray();
+            Report.Line("server.hostile",
+                $"hostile={hostile} bytes={bomb.Length} refused_422={refused} hostile_p50_ms={Report.F(lat[lat.Length / 2], "0.0")} hostile_max_ms={Report.F(lat[^1], "0.0")} " +
+                $"honest_alone_ms={Report.F(alone.ms, "0")} honest_during_ms={Report.F(during.ms, "0")} honest_status={during.status}",
+                $"{hostile} players each send at once a {bomb.Length}-byte replay of a run paused a second in and padded to ten million one-byte frames, while one player sends " +
+                "an honest run of up to a minute (recorded headless; the server ranks fast runs); its answer's wait against the same kind of run sent alone; SQLite, loopback");
+        }
+        finally
+        {
+            server.Kill(entireProcessTree: true);
+            server.WaitForExit();
+            try { dir.Delete(recursive: true); } catch (IOException) { }
+        }
     }
 
     /// <summary>
@@ -205,7 +265,8 @@ public static class ServerLoadBench
         string dll = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Whirlblade.Server", "bin", "Release", "net10.0", "Whirlblade.Server.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.GetFullPath(dll), "--urls", url.ToString().TrimEnd('/'), "--data-dir", Path.Combine(dir, "server"),
-                     "--requests-per-minute", "100000000", "--submissions-per-minute", "1000000", "--signups-per-hour", "100000" })
+                     "--requests-per-minute", "100000000", "--submissions-per-minute", "1000000", "--signups-per-hour", "100000",
+                     "--boards", Board, "--open-tickets", "1000000", "--allow-fast-runs" })
             psi.ArgumentList.Add(a);
         if (database is not null)
         {

@@ -53,6 +53,7 @@ public static class GameSetup
         {
             DebugLogEnabled = true,
             ScreenLeaderboardId = settings.LeaderboardId,
+            RunBoard = settings.LeaderboardId,
         };
         GamesServiceController.online = online;
         online.BeginSignIn();

@@ -10,6 +10,7 @@ public static class BoardPage
     public static async Task<IResult> Render(string board, Store store, CancellationToken ct)
     {
         if (!Names.IsBoardId(board)) return Errors.Result(400, "board", "a board id is 1 to 64 letters, digits, '-', '_' or '.'");
+        if (!await store.BoardExistsAsync(board, ct)) return Errors.Result(404, "no_board", $"this server keeps no board '{board}'");
         var rows = await store.TopAsync(board, Endpoints.PageRows, ct);
         var b = new StringBuilder();
         string title = WebUtility.HtmlEncode(board);
@@ -19,20 +20,21 @@ public static class BoardPage
             .Append("h1{color:#f6c945}table{border-collapse:collapse;width:100%}th,td{padding:.35em .8em;text-align:left}")
             .Append("th{border-bottom:2px solid #f6c945}tr:nth-child(even){background:#26264a}td.n{text-align:right}a{color:#8fd3ff}")
             .Append("</style></head><body><h1>").Append(title).Append("</h1>")
-            .Append("<p>Every score here was verified: the server played the run again and got the same result.</p>");
+            .Append("<p>Every score here was verified: the server played the run again from a run's start, no faster than real time, and got the same result.</p>");
         if (rows.Count == 0)
         {
             b.Append("<p id=\"empty\">No scores yet.</p>");
         }
         else
         {
-            b.Append("<table><thead><tr><th>#</th><th>Player</th><th class=\"n\">Score</th><th>Date</th><th>Replay</th></tr></thead><tbody>");
+            b.Append("<table><thead><tr><th>#</th><th>Player</th><th class=\"n\">Score</th><th>Loadout</th><th>Date</th><th>Replay</th></tr></thead><tbody>");
             foreach (var r in rows)
             {
                 string id = r.Replay.ToString(CultureInfo.InvariantCulture);
                 b.Append("<tr><td class=\"n\">").Append(r.Rank.ToString(CultureInfo.InvariantCulture))
                     .Append("</td><td>").Append(WebUtility.HtmlEncode(r.Player))
                     .Append("</td><td class=\"n\">").Append(r.Score.ToString(CultureInfo.InvariantCulture))
+                    .Append("</td><td class=\"l\">").Append(WebUtility.HtmlEncode(r.Loadout))
                     .Append("</td><td>").Append(r.Date.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture))
                     .Append(" UTC</td><td><a href=\"/v1/replays/").Append(id).Append("\" download>download</a></td></tr>");
             }

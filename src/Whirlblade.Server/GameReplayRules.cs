@@ -23,20 +23,24 @@ public sealed class GameReplayRules : IReplayRules
             : new VerifyReport(VerifyOutcome.OtherVersion, $"the replay was recorded by game version {h.GameVersion}; this server verifies {GameVersion}", Claim(h), null);
     }
 
-    public VerifyReport Verify(byte[] replay, CancellationToken ct)
+    public VerifyReport Verify(byte[] replay, VerifyLimits limits, CancellationToken ct)
     {
-        var r = ReplayVerifier.Verify(replay, ct);
+        var r = ReplayVerifier.Verify(replay, limits, ct);
         var outcome = r.Outcome switch
         {
             Game.Replays.VerifyOutcome.Verified => VerifyOutcome.Verified,
             Game.Replays.VerifyOutcome.Mismatch => VerifyOutcome.Mismatch,
             Game.Replays.VerifyOutcome.OtherVersion => VerifyOutcome.OtherVersion,
+            Game.Replays.VerifyOutcome.StartState => VerifyOutcome.StartState,
+            Game.Replays.VerifyOutcome.FrameTime => VerifyOutcome.FrameTime,
+            Game.Replays.VerifyOutcome.TooLong => VerifyOutcome.TooLong,
+            Game.Replays.VerifyOutcome.Paused => VerifyOutcome.Paused,
             _ => VerifyOutcome.Unreadable,
         };
         var claim = r.Header is null ? null : Claim(r.Header);
         var computed = r.Header is null || r.Recomputed is not { } run ? null
             : claim! with { Score = run.Score, Frames = run.Frames, SurvivedSeconds = run.SurvivedSeconds, Kills = run.Kills, StateHash = run.StateHash };
-        return new VerifyReport(outcome, r.Detail, claim, computed);
+        return new VerifyReport(outcome, r.Detail, claim, computed, r.Loadout, r.StartScore);
     }
 
     private static ReplayFacts Claim(ReplayHeader h) =>

@@ -16,6 +16,10 @@ public static class Names
     public static bool IsBoardId(string? id) =>
         id is { Length: >= 1 and <= MaxBoardId } && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.');
 
+    /// <summary>A run's loadout as the game names it (<c>knight-sword</c>): 1–64 lower-case letters, digits and '-'.</summary>
+    public static bool IsLoadout(string? s) =>
+        s is { Length: >= 1 and <= 64 } && s.All(c => char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c == '-');
+
     /// <summary>Names are unique without regard to case: "Ann" and "ann" are one player.</summary>
     public static string Key(string name) => name.ToUpperInvariant();
 }

@@ -14,6 +14,8 @@ public static class ServerApp
 
     public static WebApplication Build(string[] args, IReplayRules rules)
     {
+        // A switch without a value would take the next flag as its value.
+        args = args.Select(a => a == ServerOptions.AllowFastRunsFlag ? a + "=true" : a).ToArray();
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(ServerOptions.DefaultUrl);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -23,6 +25,7 @@ public static class ServerApp
         builder.Services.AddSingleton(sp => Store.Open(sp.GetRequiredService<ServerOptions>()));
         builder.Services.AddSingleton<VerifierPool>();
         builder.Services.AddSingleton<TopCache>();
+        builder.Services.AddSingleton(sp => new PlayerGate(sp.GetRequiredService<ServerOptions>()));
         builder.Services.AddSingleton<IReplayVerification>(sp => sp.GetRequiredService<VerifierPool>());
         builder.Services.AddRateLimiter(_ => { });
         builder.Services.AddOptions<RateLimiterOptions>().Configure<ServerOptions>(ConfigureRateLimits);
@@ -36,8 +39,12 @@ public static class ServerApp
         });
 
         var app = builder.Build();
-        _ = app.Services.GetRequiredService<ServerOptions>(); // a bad flag stops the start here
-        app.Services.GetRequiredService<Store>().MigrateAsync().GetAwaiter().GetResult();
+        var options = app.Services.GetRequiredService<ServerOptions>(); // a bad flag stops the start here
+        var store = app.Services.GetRequiredService<Store>();
+        store.MigrateAsync().GetAwaiter().GetResult();
+        store.AddBoardsAsync(options.Boards).GetAwaiter().GetResult();
+        if (options.AllowFastRuns)
+            app.Logger.LogWarning("{Flag}: RUNS FASTER THAN REAL TIME ARE RANKED. A run may claim more time than its ticket's age; for tests and CI only, never for a public board", ServerOptions.AllowFastRunsFlag);
         _ = app.Services.GetRequiredService<VerifierPool>(); // the workers start now, not at the first submission
         // Behind a load balancer (--forwarded-from its addresses) the rate limits see the client's address.
         if (!string.IsNullOrWhiteSpace(app.Configuration["forwarded-from"])) app.UseForwardedHeaders();
@@ -87,7 +94,7 @@ public static class Endpoints
                 : Errors.Result(503, "database", "the database does not answer"));
 
         app.MapPost("/v1/players", CreatePlayer).RequireRateLimiting(ServerApp.SignUpPolicy);
-        app.MapPost("/v1/tickets", IssueTicket);
+        app.MapPost("/v1/boards/{board}/tickets", IssueTicket);
         app.MapPost("/v1/boards/{board}/scores", Submit).RequireRateLimiting(ServerApp.SubmitPolicy);
         app.MapGet("/v1/boards/{board}/top", Top);
         app.MapGet("/v1/boards/{board}/players/{player}", Best);
@@ -138,17 +145,28 @@ public static class Endpoints
         return Results.Json(new { player = player.Name, token }, statusCode: 201);
     }
 
-    private static async Task<IResult> IssueTicket(HttpContext h, Store store, CancellationToken ct)
+    private static IResult NoBoard(string board) => Errors.Result(404, "no_board", $"this server keeps no board '{board}'");
+
+    private static async Task<IResult> IssueTicket(string board, HttpContext h, Store store, ServerOptions options, CancellationToken ct)
     {
         var me = await Authenticate(h, store, ct);
         if (me is null) return Unauthorized(h);
+        if (!Names.IsBoardId(board)) return BadBoard();
+        if (!await store.BoardExistsAsync(board, ct)) return NoBoard(board);
         var ticket = Secrets.NewTicket();
         var seed = Secrets.NewSeed();
-        await store.IssueTicketAsync(ticket, me.Id, seed, ct);
-        return Results.Json(new { ticket, seed }, statusCode: 201);
+        var now = DateTime.UtcNow;
+        var (issued, oldest) = await store.IssueTicketAsync(ticket, me.Id, board, seed, options.OpenTickets, now - options.TicketLifetime, ct);
+        if (!issued)
+        {
+            h.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling((oldest + options.TicketLifetime - now).TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            return Errors.Result(429, "too_many_tickets", $"you hold {options.OpenTickets} unused tickets; play one, or wait for the oldest to expire");
+        }
+        return Results.Json(new { ticket, seed, board, expires = Date(now + options.TicketLifetime) }, statusCode: 201);
     }
 
-    private static async Task<IResult> Submit(string board, HttpContext h, Store store, IReplayRules rules, IReplayVerification verifier, TopCache tops, CancellationToken ct)
+    private static async Task<IResult> Submit(string board, HttpContext h, Store store, IReplayRules rules, IReplayVerification verifier, TopCache tops,
+        ServerOptions options, PlayerGate players, CancellationToken ct)
     {
         var me = await Authenticate(h, store, ct);
         if (me is null) return Unauthorized(h);
@@ -156,6 +174,7 @@ public static class Endpoints
         if (h.Request.ContentType is not { } type || !type.StartsWith("application/octet-stream", StringComparison.OrdinalIgnoreCase))
             return Errors.Result(415, "content_type", "send the replay file as application/octet-stream");
         if (h.Request.ContentLength > ServerOptions.MaxReplayBytes) return TooLarge();
+        if (!await store.BoardExistsAsync(board, ct)) return NoBoard(board);
         var replay = await ReadBounded(h.Request.Body, ServerOptions.MaxReplayBytes, ct);
         if (replay is null) return TooLarge();
 
@@ -167,25 +186,54 @@ public static class Endpoints
         if (claim.Board != board)
             return Errors.Result(400, "wrong_board", $"the replay is of board '{claim.Board}', not '{board}'");
         string? ticket = claim.Ticket.Length == 0 ? null : claim.Ticket;
+        var now = DateTime.UtcNow;
+        TimeSpan? age = null;
         if (ticket is not null)
         {
             var t = await store.TicketAsync(ticket, ct);
             if (t is null || t.PlayerId != me.Id) return Errors.Result(403, "ticket", "the replay's ticket was not issued to this player");
             if (t.Used) return Errors.Result(403, "ticket", "the replay's ticket is used");
             if (t.Seed != claim.Seed) return Errors.Result(403, "ticket", "the replay was not played on its ticket's seed");
+            if (t.Board != board) return Errors.Result(403, "ticket_board", $"the replay's ticket was issued for {(t.Board is null ? "no board" : $"board '{t.Board}'")}, not '{board}'");
+            age = now - t.Issued;
+            if (age > options.TicketLifetime)
+                return Errors.Result(403, "ticket_expired", $"the replay's ticket expired {options.TicketLifetime.TotalMinutes:0} minutes after it was issued");
         }
-
-        var report = await verifier.VerifyAsync(replay, ct);
+        // The cheapest bound first: every frame takes at least a millisecond.
+        var limits = options.LimitsFor(age);
+        if (claim.Frames * (double)Engine.Time.MinRealFrameSeconds > limits.MaxSeconds)
+            return Errors.Result(422, "too_long", string.Create(CultureInfo.InvariantCulture,
+                $"{claim.Frames} frames take at least {claim.Frames * (double)Engine.Time.MinRealFrameSeconds:0.#} s; the run may have lasted {limits.MaxSeconds:0.#} s"));
+        if (players.TryEnter(me.Id) is { } wait)
+        {
+            h.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            return Errors.Result(429, wait.code, wait.message);
+        }
+        VerifyReport? report = null;
+        try
+        {
+            report = await verifier.VerifyAsync(replay, limits, ct);
+        }
+        finally
+        {
+            // A request cancelled before its report is no refusal; a full queue is none of the player's doing.
+            players.Leave(me.Id, refused: report is { Outcome: not (VerifyOutcome.Verified or VerifyOutcome.Busy) });
+        }
+        if (report.Outcome == VerifyOutcome.TooLong)
+            return Errors.Result(422, "too_long", string.Create(CultureInfo.InvariantCulture,
+                $"a run may last {(age is { } a && !options.AllowFastRuns ? $"its ticket's age ({a.TotalSeconds:0.###} s)" : $"a ticket's life ({options.TicketLifetime.TotalMinutes:0} minutes)")} and {options.TimeSlackSeconds:0.###} s: {report.Detail}"));
         if (Refusal(report) is { } failed) return failed;
         var run = report.Computed!;
-        var (outcome, id, rank) = await store.StoreScoreAsync(new NewScore(board, me.Id, run.Score, run.Frames, run.SurvivedSeconds, run.Kills,
-            run.StateHash, run.GameVersion, ticket, claim.Seed, hash, replay), ct);
+        long gained = run.Score - report.StartScore;
+        string loadout = report.Loadout ?? "";
+        var (outcome, id, rank) = await store.StoreScoreAsync(new NewScore(board, me.Id, gained, run.Frames, run.SurvivedSeconds, run.Kills,
+            run.StateHash, run.GameVersion, ticket, claim.Seed, hash, replay, loadout, now - options.TicketLifetime), ct);
         if (outcome == StoreOutcome.Stored && rank is not null) tops.Forget(board);
         return outcome switch
         {
             StoreOutcome.Duplicate => Duplicate(),
-            StoreOutcome.TicketRefused => Errors.Result(403, "ticket", "the replay's ticket is used"),
-            _ => Results.Json(new { score = run.Score, rank, verified = true, ranked = rank is not null, replay = id.ToString(CultureInfo.InvariantCulture) }, statusCode: 201),
+            StoreOutcome.TicketRefused => Errors.Result(403, "ticket", "the replay's ticket is used or expired"),
+            _ => Results.Json(new { score = gained, rank, verified = true, ranked = rank is not null, loadout, replay = id.ToString(CultureInfo.InvariantCulture) }, statusCode: 201),
         };
     }
 
@@ -200,6 +248,10 @@ public static class Endpoints
         VerifyOutcome.Unreadable => Errors.Result(400, "unreadable", "the replay cannot be read: " + r.Detail),
         VerifyOutcome.OtherVersion => Errors.Result(409, "version", r.Detail),
         VerifyOutcome.TimedOut => Errors.Result(422, "timeout", r.Detail),
+        VerifyOutcome.StartState => Errors.Result(422, "start_state", r.Detail),
+        VerifyOutcome.FrameTime => Errors.Result(422, "frame_time", "a frame's time step is not one a window gives: " + r.Detail),
+        VerifyOutcome.TooLong => Errors.Result(422, "too_long", "the run lasted longer than it can have: " + r.Detail),
+        VerifyOutcome.Paused => Errors.Result(422, "paused", r.Detail),
         VerifyOutcome.Busy => Errors.Result(503, "busy", "the verifiers are busy; try again shortly"),
         _ => Errors.Result(500, "verify_failed", "the replay could not be verified: " + r.Detail),
     };
@@ -225,14 +277,18 @@ public static class Endpoints
         string? l = h.Request.Query["limit"];
         if (l is not null && (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit < 1 || limit > MaxTop))
             return Errors.Result(400, "limit", $"limit is a whole number from 1 to {MaxTop}");
-        if (tops.Get(board, limit) is not { } json)
+        string? loadout = h.Request.Query["loadout"];
+        if (loadout is not null && !Names.IsLoadout(loadout))
+            return Errors.Result(400, "loadout", "a loadout is 1 to 64 lower-case letters, digits and '-', such as knight-sword");
+        if (tops.Get(board, limit, loadout) is not { } json)
         {
-            var rows = await store.TopAsync(board, limit, ct);
+            if (!await store.BoardExistsAsync(board, ct)) return NoBoard(board);
+            var rows = await store.TopAsync(board, limit, ct, loadout);
             json = JsonSerializer.SerializeToUtf8Bytes(rows.Select(r => new
             {
-                rank = r.Rank, player = r.Player, score = r.Score, date = Date(r.Date), replay = r.Replay.ToString(CultureInfo.InvariantCulture),
+                rank = r.Rank, player = r.Player, score = r.Score, loadout = r.Loadout, date = Date(r.Date), replay = r.Replay.ToString(CultureInfo.InvariantCulture),
             }), JsonSerializerOptions.Web);
-            tops.Put(board, limit, json);
+            tops.Put(board, limit, loadout, json);
         }
         return Results.Bytes(json, "application/json; charset=utf-8");
     }
@@ -241,9 +297,13 @@ public static class Endpoints
     {
         if (!Names.IsBoardId(board)) return BadBoard();
         if (!Names.IsPlayerName(player)) return Errors.Result(400, "name", "a name is 1 to 24 letters, digits, spaces, '-' or '_'");
+        if (!await store.BoardExistsAsync(board, ct)) return NoBoard(board);
         var best = await store.BestAsync(board, player, ct);
         if (best is not null)
-            return Results.Json(new { player = best.Player, score = best.Score, rank = best.Rank, date = Date(best.Date), replay = best.Replay.ToString(CultureInfo.InvariantCulture) });
+            return Results.Json(new
+            {
+                player = best.Player, score = best.Score, loadout = best.Loadout, rank = best.Rank, date = Date(best.Date), replay = best.Replay.ToString(CultureInfo.InvariantCulture),
+            });
         return await store.PlayerExistsAsync(player, ct)
             ? Errors.Result(404, "no_score", "that player has no ranked score on this board")
             : Errors.Result(404, "not_found", "no such player");

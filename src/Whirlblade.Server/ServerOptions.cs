@@ -1,4 +1,5 @@
 using System.Globalization;
+using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Server;
 
@@ -22,12 +23,47 @@ public sealed class ServerOptions
     public int QueueLength { get; init; }
     /// <summary>Wall-clock seconds one replay may take to verify; a worker past it is killed and replaced.</summary>
     public double VerifyTimeoutSeconds { get; init; } = 10;
+    /// <summary>
+    /// Wall-clock seconds added to <see cref="VerifyTimeoutSeconds"/> per minute of play a run may have
+    /// lasted (a minute of play verifies in about 0.2 s).
+    /// </summary>
+    public double VerifySecondsPerMinute { get; init; } = 1;
     /// <summary>Requests per client address per minute (all endpoints); submissions have their own, lower limit.</summary>
     public int RequestsPerMinute { get; init; } = 1200;
     /// <summary>Score submissions per player per minute.</summary>
     public int SubmissionsPerMinute { get; init; } = 30;
     /// <summary>Player sign-ups per client address per hour.</summary>
     public int SignUpsPerHour { get; init; } = 30;
+    /// <summary>The boards this server keeps (added to its table of boards at start); a run names one of them.</summary>
+    public IReadOnlyList<string> Boards { get; init; } = [DefaultBoard];
+    /// <summary>How long a ticket may be used after it was issued.</summary>
+    public TimeSpan TicketLifetime { get; init; } = TimeSpan.FromHours(1);
+    /// <summary>Unused tickets (not expired) a player may hold at once.</summary>
+    public int OpenTickets { get; init; } = 10;
+    /// <summary>Verifications of one player per hour that may end refused or timed out; past that, 429.</summary>
+    public int RefusalsPerHour { get; init; } = 10;
+    /// <summary>Seconds a run may last beyond its ticket's age (clocks, the upload).</summary>
+    public double TimeSlackSeconds { get; init; } = 5;
+    /// <summary>Real seconds a run may stand still (paused, the tutorial) and still count.</summary>
+    public double MaxPausedSeconds { get; init; } = VerifyLimits.DefaultMaxPausedSeconds;
+    /// <summary>
+    /// Lifts the real-time bound (a run lasting no longer than its ticket's age): headless runs, as fast
+    /// as the machine, are ranked. For tests and CI only.
+    /// </summary>
+    public bool AllowFastRuns { get; init; }
+
+    public const string DefaultBoard = "whirlblade-main";
+    public const string AllowFastRunsFlag = "--allow-fast-runs";
+
+    /// <summary>
+    /// The bounds of one run's verification: its frames may add up to the ticket's age (capped at the
+    /// ticket's life) plus the slack, or without a ticket (or with <see cref="AllowFastRuns"/>) the life plus the slack.
+    /// </summary>
+    public VerifyLimits LimitsFor(TimeSpan? ticketAge)
+    {
+        var age = ticketAge is { } a && !AllowFastRuns ? (a < TicketLifetime ? a : TicketLifetime) : TicketLifetime;
+        return new VerifyLimits(Math.Max(0, age.TotalSeconds) + TimeSlackSeconds, MaxPausedSeconds);
+    }
 
     public static ServerOptions From(IConfiguration config)
     {
@@ -39,10 +75,20 @@ public sealed class ServerOptions
                 throw new ArgumentException($"--{key} needs a whole number {min} or more, not '{v}'");
             return n;
         }
-        double seconds = 10;
-        var t = config["verify-timeout"];
-        if (!string.IsNullOrEmpty(t) && (!double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || !(seconds > 0)))
-            throw new ArgumentException($"--verify-timeout needs a number of seconds above 0, not '{t}'");
+        double Seconds(string key, double fallback, bool zeroAllowed = false)
+        {
+            var v = config[key];
+            if (string.IsNullOrEmpty(v)) return fallback;
+            if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s < 0 || (s == 0 && !zeroAllowed))
+                throw new ArgumentException($"--{key} needs a number of seconds {(zeroAllowed ? "0 or more" : "above 0")}, not '{v}'");
+            return s;
+        }
+        double seconds = Seconds("verify-timeout", 10);
+        var boards = (config["boards"] ?? DefaultBoard).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        foreach (var b in boards)
+            if (!Names.IsBoardId(b)) throw new ArgumentException($"--boards: '{b}' is not a board id (1 to 64 letters, digits, '-', '_' or '.')");
+        var fast = config["allow-fast-runs"];
+        if (!string.IsNullOrEmpty(fast) && !bool.TryParse(fast, out _)) throw new ArgumentException($"--allow-fast-runs takes no value, not '{fast}'");
         int workers = Int("workers", Math.Max(1, Environment.ProcessorCount), 1);
         return new ServerOptions
         {
@@ -51,9 +97,17 @@ public sealed class ServerOptions
             Workers = workers,
             QueueLength = Int("queue", workers * 8, 0),
             VerifyTimeoutSeconds = seconds,
+            VerifySecondsPerMinute = Seconds("verify-seconds-per-minute", 1, zeroAllowed: true),
             RequestsPerMinute = Int("requests-per-minute", 1200, 1),
             SubmissionsPerMinute = Int("submissions-per-minute", 30, 1),
             SignUpsPerHour = Int("signups-per-hour", 30, 1),
+            Boards = boards.Distinct(StringComparer.Ordinal).ToArray(),
+            TicketLifetime = TimeSpan.FromMinutes(Int("ticket-minutes", 60, 1)),
+            OpenTickets = Int("open-tickets", 10, 1),
+            RefusalsPerHour = Int("refusals-per-hour", 10, 1),
+            TimeSlackSeconds = Seconds("time-slack", 5, zeroAllowed: true),
+            MaxPausedSeconds = Seconds("max-paused", VerifyLimits.DefaultMaxPausedSeconds),
+            AllowFastRuns = bool.TryParse(fast, out bool f) && f,
         };
     }
 

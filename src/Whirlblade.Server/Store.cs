@@ -6,13 +6,18 @@ using Npgsql;
 namespace Whirlblade.Server;
 
 public sealed record PlayerRow(long Id, string Name);
-public sealed record TicketRow(string Id, long PlayerId, ulong Seed, bool Used);
-public sealed record TopRow(long Rank, string Player, long Score, DateTime Date, long Replay);
-public sealed record BestRow(string Player, long Score, long Rank, DateTime Date, long Replay);
+/// <summary>A ticket: whose, for which board (null for a ticket issued before tickets named one), its seed, when issued, whether used.</summary>
+public sealed record TicketRow(string Id, long PlayerId, string? Board, ulong Seed, DateTime Issued, bool Used);
+public sealed record TopRow(long Rank, string Player, long Score, string Loadout, DateTime Date, long Replay);
+public sealed record BestRow(string Player, long Score, string Loadout, long Rank, DateTime Date, long Replay);
 
-/// <summary>A verified run to keep: what the server computed, and the replay it computed it from.</summary>
+/// <summary>
+/// A verified run to keep: what the server computed (the score is the score gained in the run), its
+/// loadout, and the replay it computed it from. A ticket must still be unused, of this board and issued
+/// at or after <see cref="TicketIssuedAfter"/>.
+/// </summary>
 public sealed record NewScore(string Board, long PlayerId, long Score, long Frames, double SurvivedSeconds, long Kills,
-    string StateHash, string GameVersion, string? Ticket, ulong Seed, string ReplayHash, byte[] Replay);
+    string StateHash, string GameVersion, string? Ticket, ulong Seed, string ReplayHash, byte[] Replay, string Loadout, DateTime TicketIssuedAfter);
 
 public enum StoreOutcome { Stored, Duplicate, TicketRefused }
 
@@ -31,6 +36,8 @@ public abstract class Store : IAsyncDisposable
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
     /// <summary>Holds other instances off while this one migrates the schema (inside its transaction).</summary>
     protected abstract Task LockForMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct);
+    /// <summary>Holds other requests of one player off until the transaction ends (a count, then an insert).</summary>
+    protected abstract Task LockPlayerAsync(DbConnection c, DbTransaction tx, long playerId, CancellationToken ct);
     public abstract bool IsUniqueViolation(Exception e);
     public abstract ValueTask DisposeAsync();
 
@@ -55,6 +62,15 @@ public abstract class Store : IAsyncDisposable
             "CREATE INDEX scores_top ON scores (board, ranked, score DESC, id)",
             "CREATE INDEX scores_player ON scores (player_id, board, ranked, score DESC, id)",
             $"CREATE TABLE replays (score_id BIGINT PRIMARY KEY REFERENCES scores(id), data {BlobType} NOT NULL)",
+        ],
+        [
+            // Boards exist because the server was configured with them; a ticket is good on its own board;
+            // a run keeps the loadout it was played with.
+            "CREATE TABLE boards (id TEXT PRIMARY KEY, created_ms BIGINT NOT NULL)",
+            "ALTER TABLE tickets ADD COLUMN board TEXT NULL",
+            "CREATE INDEX tickets_open ON tickets (player_id, used_ms, issued_ms)",
+            "ALTER TABLE scores ADD COLUMN loadout TEXT NOT NULL DEFAULT ''",
+            "CREATE INDEX scores_loadout ON scores (board, loadout, ranked, score DESC, id)",
         ],
     ];
 
@@ -116,18 +132,49 @@ public abstract class Store : IAsyncDisposable
         return await r.ReadAsync(ct) ? new PlayerRow(r.GetInt64(0), r.GetString(1)) : null;
     }
 
-    public async Task IssueTicketAsync(string ticket, long playerId, ulong seed, CancellationToken ct)
+    /// <summary>Adds the boards that are not in the table yet.</summary>
+    public async Task AddBoardsAsync(IEnumerable<string> boards, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
-        await Exec(c, null, "INSERT INTO tickets (id, player_id, seed, issued_ms) VALUES (@i, @p, @s, @t)", ct,
-            ("@i", ticket), ("@p", playerId), ("@s", (long)seed), ("@t", NowMs()));
+        foreach (var b in boards)
+            await Exec(c, null, "INSERT INTO boards (id, created_ms) VALUES (@b, @t) ON CONFLICT (id) DO NOTHING", ct, ("@b", b), ("@t", NowMs()));
+    }
+
+    public async Task<bool> BoardExistsAsync(string board, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        return await Scalar(c, null, "SELECT id FROM boards WHERE id = @b", ct, ("@b", board)) is not (null or DBNull);
+    }
+
+    /// <summary>
+    /// Issues a ticket for <paramref name="board"/> unless the player already holds <paramref name="maxOpen"/>
+    /// unused tickets issued after <paramref name="openSince"/>; then null and the time the oldest of them was issued.
+    /// </summary>
+    public async Task<(bool issued, DateTime oldestOpen)> IssueTicketAsync(string ticket, long playerId, string board, ulong seed, int maxOpen, DateTime openSince, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        await LockPlayerAsync(c, tx, playerId, ct);
+        long since = ToMs(openSince);
+        await using (var r = await Reader(c, tx, "SELECT COUNT(*), MIN(issued_ms) FROM tickets WHERE player_id = @p AND used_ms IS NULL AND issued_ms >= @s", ct,
+            ("@p", playerId), ("@s", since)))
+        {
+            await r.ReadAsync(ct);
+            if (r.GetInt64(0) >= maxOpen) return (false, FromMs(r.GetInt64(1)));
+        }
+        await Exec(c, tx, "INSERT INTO tickets (id, player_id, board, seed, issued_ms) VALUES (@i, @p, @b, @s, @t)", ct,
+            ("@i", ticket), ("@p", playerId), ("@b", board), ("@s", (long)seed), ("@t", NowMs()));
+        await tx.CommitAsync(ct);
+        return (true, default);
     }
 
     public async Task<TicketRow?> TicketAsync(string ticket, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using var r = await Reader(c, "SELECT id, player_id, seed, used_ms FROM tickets WHERE id = @i", ct, ("@i", ticket));
-        return await r.ReadAsync(ct) ? new TicketRow(r.GetString(0), r.GetInt64(1), (ulong)r.GetInt64(2), !r.IsDBNull(3)) : null;
+        await using var r = await Reader(c, "SELECT id, player_id, board, seed, issued_ms, used_ms FROM tickets WHERE id = @i", ct, ("@i", ticket));
+        return await r.ReadAsync(ct)
+            ? new TicketRow(r.GetString(0), r.GetInt64(1), r.IsDBNull(2) ? null : r.GetString(2), (ulong)r.GetInt64(3), FromMs(r.GetInt64(4)), !r.IsDBNull(5))
+            : null;
     }
 
     public async Task<bool> ReplayKnownAsync(string replayHash, CancellationToken ct)
@@ -147,8 +194,9 @@ public abstract class Store : IAsyncDisposable
         long now = NowMs();
         if (s.Ticket is not null)
         {
-            int claimed = await Exec(c, tx, "UPDATE tickets SET used_ms = @t WHERE id = @i AND player_id = @p AND seed = @s AND used_ms IS NULL", ct,
-                ("@t", now), ("@i", s.Ticket), ("@p", s.PlayerId), ("@s", (long)s.Seed));
+            int claimed = await Exec(c, tx,
+                "UPDATE tickets SET used_ms = @t WHERE id = @i AND player_id = @p AND seed = @s AND board = @b AND issued_ms >= @since AND used_ms IS NULL", ct,
+                ("@t", now), ("@i", s.Ticket), ("@p", s.PlayerId), ("@s", (long)s.Seed), ("@b", s.Board), ("@since", ToMs(s.TicketIssuedAfter)));
             if (claimed != 1)
             {
                 await tx.RollbackAsync(ct);
@@ -159,11 +207,11 @@ public abstract class Store : IAsyncDisposable
         try
         {
             id = Convert.ToInt64(await Scalar(c, tx,
-                "INSERT INTO scores (board, player_id, score, frames, survived_s, kills, state_hash, game_version, ranked, ticket, seed, replay_hash, created_ms) " +
-                "VALUES (@b, @p, @sc, @f, @sv, @k, @sh, @gv, @r, @ti, @sd, @rh, @t) RETURNING id", ct,
+                "INSERT INTO scores (board, player_id, score, frames, survived_s, kills, state_hash, game_version, ranked, ticket, seed, replay_hash, created_ms, loadout) " +
+                "VALUES (@b, @p, @sc, @f, @sv, @k, @sh, @gv, @r, @ti, @sd, @rh, @t, @l) RETURNING id", ct,
                 ("@b", s.Board), ("@p", s.PlayerId), ("@sc", s.Score), ("@f", s.Frames), ("@sv", s.SurvivedSeconds), ("@k", s.Kills),
                 ("@sh", s.StateHash), ("@gv", s.GameVersion), ("@r", s.Ticket is null ? 0 : 1), ("@ti", (object?)s.Ticket ?? DBNull.Value),
-                ("@sd", (long)s.Seed), ("@rh", s.ReplayHash), ("@t", now)));
+                ("@sd", (long)s.Seed), ("@rh", s.ReplayHash), ("@t", now), ("@l", s.Loadout)));
         }
         catch (DbException e) when (IsUniqueViolation(e))
         {
@@ -176,16 +224,20 @@ public abstract class Store : IAsyncDisposable
         return (StoreOutcome.Stored, id, rank);
     }
 
-    /// <summary>Ranked runs of a board, best first; equal scores in the order they were stored.</summary>
-    public async Task<List<TopRow>> TopAsync(string board, int limit, CancellationToken ct)
+    /// <summary>
+    /// Ranked runs of a board, best first; equal scores in the order they were stored. With
+    /// <paramref name="loadout"/>, only the runs of that loadout, ranked among themselves.
+    /// </summary>
+    public async Task<List<TopRow>> TopAsync(string board, int limit, CancellationToken ct, string? loadout = null)
     {
         await using var c = await OpenAsync(ct);
         await using var r = await Reader(c,
-            "SELECT s.id, p.name, s.score, s.created_ms FROM scores s JOIN players p ON p.id = s.player_id " +
-            "WHERE s.board = @b AND s.ranked = 1 ORDER BY s.score DESC, s.id LIMIT @n", ct, ("@b", board), ("@n", limit));
+            "SELECT s.id, p.name, s.score, s.created_ms, s.loadout FROM scores s JOIN players p ON p.id = s.player_id " +
+            "WHERE s.board = @b AND s.ranked = 1" + (loadout is null ? "" : " AND s.loadout = @l") + " ORDER BY s.score DESC, s.id LIMIT @n", ct,
+            [("@b", board), ("@n", limit), .. loadout is null ? Array.Empty<(string, object)>() : [("@l", loadout)]]);
         var rows = new List<TopRow>();
         while (await r.ReadAsync(ct))
-            rows.Add(new TopRow(rows.Count + 1, r.GetString(1), r.GetInt64(2), FromMs(r.GetInt64(3)), r.GetInt64(0)));
+            rows.Add(new TopRow(rows.Count + 1, r.GetString(1), r.GetInt64(2), r.GetString(4), FromMs(r.GetInt64(3)), r.GetInt64(0)));
         return rows;
     }
 
@@ -194,16 +246,16 @@ public abstract class Store : IAsyncDisposable
     {
         await using var c = await OpenAsync(ct);
         long id, score, ms;
-        string name;
+        string name, loadout;
         await using (var r = await Reader(c,
-            "SELECT s.id, p.name, s.score, s.created_ms FROM scores s JOIN players p ON p.id = s.player_id " +
+            "SELECT s.id, p.name, s.score, s.created_ms, s.loadout FROM scores s JOIN players p ON p.id = s.player_id " +
             "WHERE p.name_key = @k AND s.board = @b AND s.ranked = 1 ORDER BY s.score DESC, s.id LIMIT 1", ct,
             ("@k", Names.Key(player)), ("@b", board)))
         {
             if (!await r.ReadAsync(ct)) return null;
-            (id, name, score, ms) = (r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3));
+            (id, name, score, ms, loadout) = (r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4));
         }
-        return new BestRow(name, score, await RankAsync(c, null, board, score, id, ct), FromMs(ms), id);
+        return new BestRow(name, score, loadout, await RankAsync(c, null, board, score, id, ct), FromMs(ms), id);
     }
 
     public async Task<bool> PlayerExistsAsync(string name, CancellationToken ct)
@@ -224,6 +276,7 @@ public abstract class Store : IAsyncDisposable
             ("@b", board), ("@s", score), ("@i", id)));
 
     private static long NowMs() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    private static long ToMs(DateTime utc) => new DateTimeOffset(DateTime.SpecifyKind(utc, DateTimeKind.Utc)).ToUnixTimeMilliseconds();
     private static DateTime FromMs(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime;
 
     private static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, (string name, object value)[] args)
@@ -254,9 +307,12 @@ public abstract class Store : IAsyncDisposable
         return await cmd.ExecuteScalarAsync(ct);
     }
 
-    private static async Task<DbDataReader> Reader(DbConnection c, string sql, CancellationToken ct, params (string, object)[] args)
+    private static Task<DbDataReader> Reader(DbConnection c, string sql, CancellationToken ct, params (string, object)[] args) =>
+        Reader(c, null, sql, ct, args);
+
+    private static async Task<DbDataReader> Reader(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] args)
     {
-        var cmd = Command(c, null, sql, args);
+        var cmd = Command(c, tx, sql, args);
         return await cmd.ExecuteReaderAsync(CommandBehavior.Default, ct);
     }
 }
@@ -298,6 +354,9 @@ public sealed class SqliteStore : Store
 
     protected override Task LockForMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
 
+    // A SQLite transaction holds the database's write lock from its start (BEGIN IMMEDIATE).
+    protected override Task LockPlayerAsync(DbConnection c, DbTransaction tx, long playerId, CancellationToken ct) => Task.CompletedTask;
+
     public override bool IsUniqueViolation(Exception e) => e is SqliteException { SqliteErrorCode: 19 };
 
     public override ValueTask DisposeAsync()
@@ -323,6 +382,18 @@ public sealed class PostgresStore(string connectionString) : Store
         await using var cmd = c.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = "SELECT pg_advisory_xact_lock(74171)";
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    protected override async Task LockPlayerAsync(DbConnection c, DbTransaction tx, long playerId, CancellationToken ct)
+    {
+        await using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "SELECT id FROM players WHERE id = @p FOR UPDATE";
+        var p = cmd.CreateParameter();
+        p.ParameterName = "@p";
+        p.Value = playerId;
+        cmd.Parameters.Add(p);
         await cmd.ExecuteNonQueryAsync(ct);
     }
 

@@ -14,15 +14,16 @@ public sealed class TopCache
     public static readonly TimeSpan Lifetime = TimeSpan.FromSeconds(1);
     public const int MaxEntries = 4096;
 
-    private readonly ConcurrentDictionary<(string board, int limit), (long until, byte[] json)> answers = new();
+    private readonly ConcurrentDictionary<(string board, int limit, string loadout), (long until, byte[] json)> answers = new();
 
-    public byte[]? Get(string board, int limit) =>
-        answers.TryGetValue((board, limit), out var a) && Stopwatch.GetTimestamp() < a.until ? a.json : null;
+    /// <summary>The kept answer for a board's top <paramref name="limit"/> (of one loadout, or all with null).</summary>
+    public byte[]? Get(string board, int limit, string? loadout = null) =>
+        answers.TryGetValue((board, limit, loadout ?? ""), out var a) && Stopwatch.GetTimestamp() < a.until ? a.json : null;
 
-    public void Put(string board, int limit, byte[] json)
+    public void Put(string board, int limit, string? loadout, byte[] json)
     {
         if (answers.Count >= MaxEntries) answers.Clear();
-        answers[(board, limit)] = (Stopwatch.GetTimestamp() + (long)(Lifetime.TotalSeconds * Stopwatch.Frequency), json);
+        answers[(board, limit, loadout ?? "")] = (Stopwatch.GetTimestamp() + (long)(Lifetime.TotalSeconds * Stopwatch.Frequency), json);
     }
 
     public void Forget(string board)

@@ -1,17 +1,22 @@
 using System.Buffers.Binary;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Server;
 
-public enum VerifyOutcome { Verified, Mismatch, Unreadable, OtherVersion, TimedOut, Failed, Busy }
+public enum VerifyOutcome { Verified, Mismatch, Unreadable, OtherVersion, TimedOut, Failed, Busy, StartState, FrameTime, TooLong, Paused }
 
 /// <summary>What a replay says of its run (its header), or what playing it again gave.</summary>
 public sealed record ReplayFacts(string GameVersion, string Board, string Ticket, ulong Seed, long Score, long Frames,
     double SurvivedSeconds, long Kills, string StateHash);
 
-/// <summary>The answer of one verification: the outcome, a line on what differs or what is wrong, the claim and the recomputed run.</summary>
-public sealed record VerifyReport(VerifyOutcome Outcome, string Detail, ReplayFacts? Claimed, ReplayFacts? Computed);
+/// <summary>
+/// The answer of one verification: the outcome, a line on what differs or what is wrong, the claim and
+/// the recomputed run, the run's loadout and the score it started from (the score gained is the
+/// recomputed score less that).
+/// </summary>
+public sealed record VerifyReport(VerifyOutcome Outcome, string Detail, ReplayFacts? Claimed, ReplayFacts? Computed, string? Loadout = null, long StartScore = 0);
 
 /// <summary>The game's own replay rules as the server uses them: reading a header, and playing a replay again.</summary>
 public interface IReplayRules
@@ -22,24 +27,48 @@ public interface IReplayRules
     /// <summary>The header alone (cheap, no simulation); a <see cref="VerifyReport"/> with Unreadable or OtherVersion when it cannot be used.</summary>
     VerifyReport ReadHeader(byte[] replay);
 
-    /// <summary>Plays the replay again headless. Runs in a worker process: the game keeps class-wide state, so one replay at a time.</summary>
-    VerifyReport Verify(byte[] replay, CancellationToken ct);
+    /// <summary>
+    /// Plays the replay again headless within <paramref name="limits"/>. Runs in a worker process: the
+    /// game keeps class-wide state, so one replay at a time.
+    /// </summary>
+    VerifyReport Verify(byte[] replay, VerifyLimits limits, CancellationToken ct);
 }
 
 /// <summary>Verifies replays somewhere: in the pool of worker processes, or (in a worker) right here.</summary>
 public interface IReplayVerification
 {
-    Task<VerifyReport> VerifyAsync(byte[] replay, CancellationToken ct);
+    Task<VerifyReport> VerifyAsync(byte[] replay, VerifyLimits limits, CancellationToken ct);
 }
 
 /// <summary>
 /// The protocol between the server and its verification workers, over the worker's standard input
-/// and output: each message is a 4-byte little-endian length and that many bytes. The server sends a
-/// replay; the worker answers with a <see cref="VerifyReport"/> as UTF-8 JSON.
+/// and output: each message is a 4-byte little-endian length and that many bytes. The server sends the
+/// limits (two little-endian doubles: the seconds the frames may add up to, the seconds the run may
+/// stand still) and the replay; the worker answers with a <see cref="VerifyReport"/> as UTF-8 JSON.
 /// </summary>
 public static class WorkerProtocol
 {
     public const int MaxMessage = ServerOptions.MaxReplayBytes + 1024;
+    private const int LimitsBytes = 16;
+
+    /// <summary>The message that asks a worker to verify <paramref name="replay"/> within <paramref name="limits"/>.</summary>
+    public static byte[] Request(byte[] replay, VerifyLimits limits)
+    {
+        var m = new byte[LimitsBytes + replay.Length];
+        BinaryPrimitives.WriteDoubleLittleEndian(m, limits.MaxSeconds);
+        BinaryPrimitives.WriteDoubleLittleEndian(m.AsSpan(8), limits.MaxPausedSeconds);
+        replay.CopyTo(m, LimitsBytes);
+        return m;
+    }
+
+    /// <summary>The limits and replay of a request; null when it is too short or its limits are not numbers above 0.</summary>
+    public static (byte[] replay, VerifyLimits limits)? ParseRequest(byte[] m)
+    {
+        if (m.Length < LimitsBytes) return null;
+        double seconds = BinaryPrimitives.ReadDoubleLittleEndian(m), paused = BinaryPrimitives.ReadDoubleLittleEndian(m.AsSpan(8));
+        if (!(seconds > 0 && paused > 0) || !double.IsFinite(seconds) || !double.IsFinite(paused)) return null;
+        return (m[LimitsBytes..], new VerifyLimits(seconds, paused));
+    }
     /// <summary>The flag that starts the server's own program as a worker.</summary>
     public const string WorkerFlag = "--verify-worker";
 
@@ -88,12 +117,14 @@ public static class WorkerProtocol
     /// </summary>
     public static async Task<int> RunWorkerAsync(Stream input, Stream output, IReplayRules rules)
     {
-        while (await ReadAsync(input, CancellationToken.None) is { } replay)
+        while (await ReadAsync(input, CancellationToken.None) is { } message)
         {
             VerifyReport report;
             try
             {
-                report = rules.Verify(replay, CancellationToken.None);
+                report = ParseRequest(message) is { } request
+                    ? rules.Verify(request.replay, request.limits, CancellationToken.None)
+                    : new VerifyReport(VerifyOutcome.Failed, "the request holds no limits", null, null);
             }
             catch (Exception e)
             {

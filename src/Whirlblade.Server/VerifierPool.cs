@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Threading.Channels;
+using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Server;
 
@@ -31,7 +32,12 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
     /// <summary>Replays being verified or waiting for a worker right now.</summary>
     public int InFlight => Volatile.Read(ref admitted);
 
-    public async Task<VerifyReport> VerifyAsync(byte[] replay, CancellationToken ct)
+    /// <summary>
+    /// Verifies <paramref name="replay"/> within <paramref name="limits"/> in a free worker. The worker
+    /// stops the run at those limits itself; the time it may take before it is killed grows with them
+    /// (<see cref="ServerOptions.VerifyTimeoutSeconds"/>, and <see cref="ServerOptions.VerifySecondsPerMinute"/> per minute of play allowed).
+    /// </summary>
+    public async Task<VerifyReport> VerifyAsync(byte[] replay, VerifyLimits limits, CancellationToken ct)
     {
         if (Interlocked.Increment(ref admitted) > options.Workers + options.QueueLength)
         {
@@ -41,7 +47,8 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
         try
         {
             var worker = await idle.Reader.ReadAsync(ct);
-            var (report, healthy) = await worker.VerifyAsync(replay, TimeSpan.FromSeconds(options.VerifyTimeoutSeconds), ct);
+            var deadline = TimeSpan.FromSeconds(options.VerifyTimeoutSeconds + options.VerifySecondsPerMinute * limits.MaxSeconds / 60);
+            var (report, healthy) = await worker.VerifyAsync(WorkerProtocol.Request(replay, limits), deadline, ct);
             if (!healthy)
             {
                 Retire(worker);
@@ -124,13 +131,13 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
     private sealed class Worker(Process process)
     {
         /// <summary>The report, and whether the worker can take the next replay.</summary>
-        public async Task<(VerifyReport, bool)> VerifyAsync(byte[] replay, TimeSpan limit, CancellationToken ct)
+        public async Task<(VerifyReport, bool)> VerifyAsync(byte[] request, TimeSpan limit, CancellationToken ct)
         {
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
             timeout.CancelAfter(limit);
             try
             {
-                await WorkerProtocol.WriteAsync(process.StandardInput.BaseStream, replay, timeout.Token);
+                await WorkerProtocol.WriteAsync(process.StandardInput.BaseStream, request, timeout.Token);
                 var answer = await WorkerProtocol.ReadAsync(process.StandardOutput.BaseStream, timeout.Token)
                     ?? throw new EndOfStreamException("the worker stopped");
                 var report = JsonSerializer.Deserialize<VerifyReport>(answer, WorkerProtocol.Json)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Whirlblade.Game.Replays;
 
 namespace Whirlblade;
 
@@ -12,9 +13,9 @@ public sealed class CommandLine
         "usage: whirlblade [--headless] [--frames N] [--seed N] [--data-dir DIR] [--scene NAME|INDEX]\n" +
         "                  [--script FILE] [--dump-state FILE] [--verbose] [--help] [--version]\n" +
         "                  [--size WxH] [--fullscreen] [--screenshot FILE] [--leaderboard ID] [--record FILE]\n" +
-        "                  [--leaderboard-url URL|none] [--autopilot[=novice|average|expert]] [--exit-on-death]\n" +
+        "                  [--leaderboard-url URL|none] [--autopilot[=novice|average|expert]] [--exit-on-death] [--realtime]\n" +
         "       whirlblade replay FILE [--headless] [--dump-state FILE] [--data-dir DIR] [--frames N] [...]\n" +
-        "       whirlblade verify FILE...";
+        "       whirlblade verify [--max-seconds S] [--max-paused S] FILE...";
 
     public enum Mode { Play, Replay, Verify }
 
@@ -24,6 +25,10 @@ public sealed class CommandLine
     public string? ReplayPath { get; private set; }
     /// <summary>The replays to verify (<c>verify FILE...</c>).</summary>
     public List<string> VerifyPaths { get; } = new();
+    /// <summary>What one verification may cost (<c>--max-seconds</c>, <c>--max-paused</c>).</summary>
+    public VerifyLimits VerifyLimits { get; private set; } = VerifyLimits.Default;
+    /// <summary>A headless run paced at real time (<c>--realtime</c>).</summary>
+    public bool Realtime { get; private set; }
     /// <summary>Also write the session's first run's replay here.</summary>
     public string? RecordPath { get; private set; }
 
@@ -55,7 +60,23 @@ public sealed class CommandLine
         if (args.Count > 0 && args[0] == "verify")
         {
             o.Command = Mode.Verify;
-            o.VerifyPaths.AddRange(args.Skip(1));
+            for (int i = 1; i < args.Count; i++)
+            {
+                double Seconds()
+                {
+                    string flag = args[i];
+                    if (i + 1 >= args.Count || !double.TryParse(args[i + 1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double v) || !(v > 0))
+                        throw new UsageException($"{flag} needs a number of seconds above 0");
+                    i++;
+                    return v;
+                }
+                switch (args[i])
+                {
+                    case "--max-seconds": o.VerifyLimits = o.VerifyLimits with { MaxSeconds = Seconds() }; break;
+                    case "--max-paused": o.VerifyLimits = o.VerifyLimits with { MaxPausedSeconds = Seconds() }; break;
+                    default: o.VerifyPaths.Add(args[i]); break;
+                }
+            }
             if (o.VerifyPaths.Count == 0) throw new UsageException("verify needs one or more replay files");
             return o;
         }
@@ -120,6 +141,7 @@ public sealed class CommandLine
                     break;
                 }
                 case "--exit-on-death": o.ExitOnDeath = true; break;
+                case "--realtime": o.Realtime = true; break;
                 case "--leaderboard":
                 {
                     var v = Value();
@@ -160,6 +182,8 @@ public sealed class CommandLine
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (o.ScreenshotPath is not null && o.Frames is null)
             throw new UsageException("--screenshot needs --frames N (the picture is of the last frame)");
+        if (o.Realtime && (!o.Headless || o.Command != Mode.Play))
+            throw new UsageException("--realtime paces a headless run (a window runs at real time anyway); use it with --headless");
         if (o.Autopilot is not null && (o.ScriptPath is not null || o.Command != Mode.Play))
             throw new UsageException("--autopilot plays by itself; it cannot be used with --script, replay or verify");
         return o;

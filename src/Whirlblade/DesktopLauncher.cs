@@ -94,7 +94,7 @@ internal static class DesktopLauncher
         public float FrameSeconds(int frame)
         {
             double now = clock.Elapsed.TotalSeconds;
-            float dt = frame == 0 || restart ? 1f / 60f : (float)(now - last);
+            float dt = frame == 0 || restart ? 1f / 60f : Time.RealFrameSeconds(now - last);
             restart = false;
             last = now;
             return dt;

@@ -37,7 +37,7 @@ public static class Program
             return 0;
         }
 
-        if (options.Command == CommandLine.Mode.Verify) return ReplayCommands.Verify(options.VerifyPaths, stdout);
+        if (options.Command == CommandLine.Mode.Verify) return ReplayCommands.Verify(options.VerifyPaths, options.VerifyLimits, stdout);
         if (RunChecks.OutputFiles(options) is { } unusable)
         {
             stderr.WriteLine("whirlblade: " + unusable);
@@ -74,7 +74,8 @@ public static class Program
 
         if (!options.Headless)
             return DesktopLauncher.Run(options, dataDir, script, stderr);
-        return RunSession(options, dataDir, stderr, new HostSeams(script ?? (IInputSource)new NullInputSource(), new HeadlessPlatform()));
+        return RunSession(options, dataDir, stderr, new HostSeams(script ?? (IInputSource)new NullInputSource(),
+            options.Realtime ? new RealtimeHeadlessPlatform() : new HeadlessPlatform()));
     }
 
     /// <summary>
@@ -154,9 +155,12 @@ public static class Program
     }
 
     /// <summary>With --autopilot the autopilot is the input, at its level: it plays, and at a death plays again unless --exit-on-death.</summary>
+    /// <remarks>The autopilot's runs are not a person playing: they go to a leaderboard server unranked.</remarks>
     private static void UseAutopilot(GameEngine engine, CommandLine options)
     {
-        if (options.Autopilot is { } skill) engine.InputSource = new Game.Autopilot.Autopilot(engine, skill) { PlayAgain = !options.ExitOnDeath };
+        if (options.Autopilot is not { } skill) return;
+        engine.InputSource = new Game.Autopilot.Autopilot(engine, skill) { PlayAgain = !options.ExitOnDeath };
+        if (GameSettings.Current.RunTickets is OnlineGamesService online) online.RankedRuns = false;
     }
 
     /// <summary>A replay given on the command line, then the session goes on at the title.</summary>

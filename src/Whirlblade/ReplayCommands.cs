@@ -49,21 +49,29 @@ internal static class ReplayCommands
         }
     }
 
-    /// <summary>One line per file; exit 0 when all verify, 1 when one does not match, 2 when one cannot be read or is of another version.</summary>
-    public static int Verify(IReadOnlyList<string> paths, TextWriter stdout)
+    /// <summary>
+    /// One line per file; exit 0 when all verify, 1 when one does not match or is refused (a start it may
+    /// not count from, a frame time no window gives, past <paramref name="limits"/>), 2 when one cannot
+    /// be read or is of another version.
+    /// </summary>
+    public static int Verify(IReadOnlyList<string> paths, VerifyLimits limits, TextWriter stdout)
     {
         int exit = 0;
         foreach (var path in paths)
         {
             var bytes = ReadFile(path, out string? error);
-            var v = bytes is null ? new VerifyResult(VerifyOutcome.Unreadable, error!, null, null) : ReplayVerifier.Verify(bytes);
+            var v = bytes is null ? new VerifyResult(VerifyOutcome.Unreadable, error!, null, null) : ReplayVerifier.Verify(bytes, limits);
             switch (v.Outcome)
             {
                 case VerifyOutcome.Verified:
-                    stdout.WriteLine($"verified {path} {Describe(v.Recomputed!)}");
+                    stdout.WriteLine($"verified {path} {Describe(v.Recomputed!)} loadout={v.Loadout}");
                     break;
                 case VerifyOutcome.Mismatch:
                     stdout.WriteLine($"mismatch {path}: {v.Detail}");
+                    exit = Math.Max(exit, 1);
+                    break;
+                case VerifyOutcome.StartState or VerifyOutcome.FrameTime or VerifyOutcome.TooLong or VerifyOutcome.Paused:
+                    stdout.WriteLine($"refused {path}: {VerifyLimits.Code(v.Outcome)}: {v.Detail}");
                     exit = Math.Max(exit, 1);
                     break;
                 case VerifyOutcome.OtherVersion:

@@ -64,23 +64,30 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
     {
         var client = server.Anonymous();
         if (authorization is not null) client.DefaultRequestHeaders.TryAddWithoutValidation("Authorization", authorization);
-        Assert.Equal((401, "unauthorized"), await Http.Refusal(await client.PostAsync("/v1/tickets", null)));
+        Assert.Equal((401, "unauthorized"), await Http.Refusal(await client.PostAsync("/v1/boards/main/tickets", null)));
         Assert.Equal((401, "unauthorized"), await Http.Refusal(await client.PostAsync("/v1/boards/main/scores", Http.Replay([1, 2, 3]))));
     }
 
     [Fact]
-    public async Task Each_ticket_is_new_and_its_seed_is_a_number_every_json_reader_keeps_exactly()
+    public async Task Each_ticket_is_new_names_its_board_and_expiry_and_its_seed_is_a_number_every_json_reader_keeps_exactly()
     {
         var (client, _, _) = await server.NewPlayer();
         var seen = new HashSet<string>();
         for (int i = 0; i < 5; i++)
         {
-            var r = await client.PostAsync("/v1/tickets", null);
+            var r = await client.PostAsync("/v1/boards/main/tickets", null);
             Assert.Equal(201, (int)r.StatusCode);
             var t = await r.Content.ReadFromJsonAsync<JsonElement>();
             Assert.True(seen.Add(t.GetProperty("ticket").GetString()!));
             Assert.True(t.GetProperty("seed").GetUInt64() < 1UL << 53);
+            Assert.Equal("main", t.GetProperty("board").GetString());
+            var expires = DateTime.Parse(t.GetProperty("expires").GetString()!, null, System.Globalization.DateTimeStyles.AdjustToUniversal);
+            Assert.InRange(expires - DateTime.UtcNow, TimeSpan.FromMinutes(59), TimeSpan.FromMinutes(61));
         }
+        // Boards come from the server's configuration, never from a request.
+        Assert.Equal((404, "no_board"), await Http.Refusal(await client.PostAsync("/v1/boards/made-up/tickets", null)));
+        Assert.Equal((404, "no_board"), await Http.Refusal(await client.GetAsync("/v1/boards/made-up/top")));
+        Assert.Equal((404, "no_board"), await Http.Refusal(await client.GetAsync("/boards/made-up")));
     }
 
     [Theory]
@@ -89,6 +96,8 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
     [InlineData("/v1/boards/main/top?limit=0", 400, "limit")]
     [InlineData("/v1/boards/main/top?limit=101", 400, "limit")]
     [InlineData("/v1/boards/main/top?limit=ten", 400, "limit")]
+    [InlineData("/v1/boards/main/top?loadout=Knight%20Sword", 400, "loadout")]
+    [InlineData("/v1/boards/main/top?loadout=", 400, "loadout")]
     [InlineData("/v1/boards/main/players/no%2Fbody", 400, "name")]
     [InlineData("/v1/boards/main/players/nobody-here", 404, "not_found")]
     [InlineData("/v1/replays/0", 404, "not_found")]
@@ -175,6 +184,55 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
 public sealed class LowLimitServer : ServerFixture
 {
     protected override IEnumerable<(string key, string value)> Settings() => [("signups-per-hour", "2"), ("submissions-per-minute", "2")];
+}
+
+/// <summary>A server that takes two refused verifications per player and hour.</summary>
+public sealed class LowRefusalServer : ServerFixture
+{
+    protected override IEnumerable<(string key, string value)> Settings() => [("refusals-per-hour", "2")];
+}
+
+public sealed class RefusalLimitTests(LowRefusalServer server) : IClassFixture<LowRefusalServer>
+{
+    [Fact]
+    public async Task Past_its_refusals_for_the_hour_a_player_gets_429_before_any_work_and_others_are_not_held_up()
+    {
+        var (ann, _, _) = await server.NewPlayer();
+        var (bob, _, _) = await server.NewPlayer();
+        var replay = Recordings.Record(await server.Ticket(ann, age: TimeSpan.FromMinutes(5)));
+        var claimsMore = Recordings.Edit(replay, h => h.With(score: h.Score + 1));
+        var restarted = Recordings.Edit(replay, h => h.With(score: h.Score + 2));
+        Assert.Equal((422, "mismatch"), await Http.Refusal(await ann.PostAsync("/v1/boards/main/scores", Http.Replay(claimsMore))));
+        Assert.Equal((422, "mismatch"), await Http.Refusal(await ann.PostAsync("/v1/boards/main/scores", Http.Replay(restarted))));
+        var third = await ann.PostAsync("/v1/boards/main/scores", Http.Replay(replay)); // honest, but past the cap
+        Assert.Equal((429, "too_many_refusals"), await Http.Refusal(third));
+        Assert.True(third.Headers.RetryAfter?.Delta > TimeSpan.FromMinutes(50));
+
+        var theirs = Recordings.Record(await server.Ticket(bob, age: TimeSpan.FromMinutes(5)));
+        Assert.Equal(201, (int)(await bob.PostAsync("/v1/boards/main/scores", Http.Replay(theirs))).StatusCode);
+    }
+
+    [Fact]
+    public void One_verification_at_a_time_per_player_and_the_refusals_of_the_last_hour_only()
+    {
+        var clock = new ManualClock();
+        var gate = new PlayerGate(new ServerOptions { DataDir = "", RefusalsPerHour = 2 }, clock);
+        Assert.Null(gate.TryEnter(1));
+        Assert.Equal("verifying", gate.TryEnter(1)?.code);
+        Assert.Null(gate.TryEnter(2)); // another player is not held up
+        gate.Leave(1, refused: true);
+        Assert.Null(gate.TryEnter(1));
+        gate.Leave(1, refused: true);
+        Assert.Equal("too_many_refusals", gate.TryEnter(1)?.code);
+        clock.Now += TimeSpan.FromMinutes(61);
+        Assert.Null(gate.TryEnter(1));
+    }
+
+    private sealed class ManualClock : TimeProvider
+    {
+        public DateTimeOffset Now = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
 }
 
 public sealed class RateLimitTests(LowLimitServer server) : IClassFixture<LowLimitServer>

@@ -2,6 +2,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Whirlblade.Engine;
 using Whirlblade.Game;
+using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Server.Tests;
 
@@ -149,6 +150,25 @@ public sealed class GameClientTests(ServerFixture server) : IClassFixture<Server
         Assert.NotNull(a);
         Assert.NotNull(b);
         Assert.NotEqual(a.Value.Ticket, b.Value.Ticket);
+    }
+
+    [Fact]
+    public async Task The_autopilots_runs_take_no_ticket_and_a_watched_replay_reports_nothing()
+    {
+        string user = "w" + Guid.NewGuid().ToString("N")[..8];
+        using var s = Client(user);
+        Assert.True(await s.BeginSignIn().WaitAsync(TimeSpan.FromSeconds(10)));
+        s.RankedRuns = false;
+        Assert.Equal("", s.NextRun("whirlblade-main").Ticket);
+
+        // A ranked run of this player, watched while its service is the game's: the watched death reports nothing.
+        var ticket = s.TakeTicket();
+        Assert.NotNull(ticket);
+        var replay = Recordings.Record(ticket.Value, "whirlblade-main");
+        Assert.Equal(RunEnding.Death, Recordings.Watch(replay, s).Ending);
+        s.Settle(TimeSpan.FromSeconds(2));
+        Assert.DoesNotContain(log, l => l.Contains("on the server", StringComparison.Ordinal));
+        Assert.Equal((404, "no_score"), await Http.Refusal(await server.Anonymous().GetAsync($"/v1/boards/whirlblade-main/players/{user}")));
     }
 
     [Theory]

@@ -29,6 +29,76 @@ public static class Recordings
         }
     }
 
+    /// <summary>The same replay with its start state changed (a forgery: the header and frames stay as they were).</summary>
+    public static byte[] EditStart(byte[] replay, Func<RunStartState, RunStartState> change)
+    {
+        var r = ReplayFile.Read(replay);
+        return ReplayFile.Write(new Replay { Header = r.Header, Start = change(r.Start), FrameCount = r.FrameCount, FrameData = r.FrameData });
+    }
+
+    /// <summary>The same replay with every frame passed through <paramref name="change"/>, and as many frames as given.</summary>
+    internal static byte[] EditFrames(byte[] replay, Action<int, FrameCodec.State> change, int? frames = null)
+    {
+        var r = ReplayFile.Read(replay);
+        var edited = ReplayFrames.Rewrite(r, (i, s) => { change(i, s); return true; }, out _, frames);
+        return ReplayFile.Write(new Replay { Header = r.Header.With(frames: edited.FrameCount), Start = r.Start, FrameCount = edited.FrameCount, FrameData = edited.FrameData });
+    }
+
+    /// <summary>The replay cut or padded to <paramref name="frames"/>: the padding is frames of one byte in which nothing changes.</summary>
+    public static byte[] Pad(byte[] replay, int frames)
+    {
+        var r = ReplayFile.Read(replay);
+        return ReplayFile.Write(new Replay
+        {
+            Header = r.Header.With(frames: frames), Start = r.Start, FrameCount = frames, FrameData = [.. r.FrameData, .. new byte[frames - r.FrameCount]],
+        });
+    }
+
+    /// <summary>
+    /// A forger's best: the replay played again as it is (whatever it starts from), and its header made
+    /// to claim exactly what that gives, so that nothing but the start state can tell it apart.
+    /// </summary>
+    public static byte[] ClaimWhatItGives(byte[] replay, Func<ReplayHeader, ReplayHeader>? more = null)
+    {
+        var r = ReplayFile.Read(replay);
+        RunResult got;
+        lock (GameLock)
+        {
+            using var playback = new ReplayPlayback(r);
+            playback.Engine.Rendering.Drawing = false;
+            while (playback.Step()) { }
+            got = playback.Result();
+        }
+        var h = r.Header;
+        var claim = new ReplayHeader
+        {
+            GameVersion = h.GameVersion, Board = h.Board, Ticket = h.Ticket, Seed = h.Seed, Score = got.Score, Frames = got.Frames,
+            SurvivedSeconds = got.SurvivedSeconds, Kills = got.Kills, StateHash = got.StateHash, Ending = got.Ending,
+            RecordedAtUtc = h.RecordedAtUtc, FromWindow = h.FromWindow,
+        };
+        return ReplayFile.Write(new Replay { Header = more is null ? claim : more(claim), Start = r.Start, FrameCount = r.FrameCount, FrameData = r.FrameData });
+    }
+
+    /// <summary>Watches <paramref name="replay"/> to its end as the game does, while <paramref name="online"/> is the game's leaderboard client.</summary>
+    public static RunResult Watch(byte[] replay, OnlineGamesService online)
+    {
+        lock (GameLock)
+        {
+            var before = GamesServiceController.online;
+            GamesServiceController.online = online;
+            try
+            {
+                using var playback = new ReplayPlayback(ReplayFile.Read(replay));
+                while (playback.Step()) { }
+                return playback.Result();
+            }
+            finally
+            {
+                GamesServiceController.online = before;
+            }
+        }
+    }
+
     /// <summary>The same replay with its header changed (a forgery: the frames stay as played).</summary>
     public static byte[] Edit(byte[] replay, Func<ReplayHeader, ReplayHeader> change)
     {
@@ -36,12 +106,13 @@ public static class Recordings
         return ReplayFile.Write(new Replay { Header = change(r.Header), Start = r.Start, FrameCount = r.FrameCount, FrameData = r.FrameData });
     }
 
-    public static ReplayHeader With(this ReplayHeader h, int? score = null, string? ticket = null, string? version = null, string? board = null, DateTime? recorded = null) => new()
-    {
-        GameVersion = version ?? h.GameVersion, Board = board ?? h.Board, Ticket = ticket ?? h.Ticket, Seed = h.Seed, Score = score ?? h.Score,
-        Frames = h.Frames, SurvivedSeconds = h.SurvivedSeconds, Kills = h.Kills, StateHash = h.StateHash, Ending = h.Ending,
-        RecordedAtUtc = recorded ?? h.RecordedAtUtc, FromWindow = h.FromWindow,
-    };
+    public static ReplayHeader With(this ReplayHeader h, int? score = null, string? ticket = null, string? version = null, string? board = null,
+        DateTime? recorded = null, int? frames = null, bool? window = null) => new()
+        {
+            GameVersion = version ?? h.GameVersion, Board = board ?? h.Board, Ticket = ticket ?? h.Ticket, Seed = h.Seed, Score = score ?? h.Score,
+            Frames = frames ?? h.Frames, SurvivedSeconds = h.SurvivedSeconds, Kills = h.Kills, StateHash = h.StateHash, Ending = h.Ending,
+            RecordedAtUtc = recorded ?? h.RecordedAtUtc, FromWindow = window ?? h.FromWindow,
+        };
 
     private sealed class Fixed(RunTicket ticket) : IRunTicketProvider
     {

@@ -20,6 +20,9 @@ public class ServerFixture : WebApplicationFactory<Program>
     private readonly string pgDatabase = "wbtest_" + Guid.NewGuid().ToString("N")[..12];
     public string? PostgresConnection { get; }
 
+    /// <summary>The boards the test server keeps.</summary>
+    public const string Boards = "main,other,happy,offline,tickets,empty-board,whirlblade-main";
+
     /// <summary>Settings on top of the defaults (a test of the limits lowers them).</summary>
     protected virtual IEnumerable<(string key, string value)> Settings() => [];
 
@@ -41,6 +44,8 @@ public class ServerFixture : WebApplicationFactory<Program>
     {
         builder.UseSetting("data-dir", DataDir);
         builder.UseSetting("workers", "2");
+        builder.UseSetting("boards", Boards);
+        builder.UseSetting("refusals-per-hour", "1000"); // the forgery tests send many; the cap has a server of its own
         if (PostgresConnection is not null) builder.UseSetting("database", PostgresConnection);
         foreach (var (key, value) in Settings()) builder.UseSetting(key, value);
     }
@@ -58,6 +63,39 @@ public class ServerFixture : WebApplicationFactory<Program>
         var token = body.GetProperty("token").GetString()!;
         client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
         return (client, body.GetProperty("player").GetString()!, token);
+    }
+
+    /// <summary>A ticket for <paramref name="board"/>, made <paramref name="age"/> old (as if issued that long ago).</summary>
+    public async Task<Game.Replays.RunTicket> Ticket(HttpClient player, string board = "main", TimeSpan? age = null)
+    {
+        var r = await player.PostAsync($"/v1/boards/{board}/tickets", null);
+        Assert.Equal(201, (int)r.StatusCode);
+        var t = await r.Content.ReadFromJsonAsync<JsonElement>();
+        var ticket = new Game.Replays.RunTicket(t.GetProperty("seed").GetUInt64(), t.GetProperty("ticket").GetString()!);
+        if (age is { } a) await Sql("UPDATE tickets SET issued_ms = issued_ms - @ms WHERE id = @i", ("@ms", (long)a.TotalMilliseconds), ("@i", ticket.Ticket));
+        return ticket;
+    }
+
+    /// <summary>A statement on the server's database (what only the passing of time could do otherwise).</summary>
+    public async Task Sql(string sql, params (string name, object value)[] args)
+    {
+        _ = Services; // the server has started and made its schema
+        System.Data.Common.DbConnection c = PostgresConnection is { } pg ? new NpgsqlConnection(pg)
+            : new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(DataDir, Store.SqliteFileName));
+        await using (c)
+        {
+            await c.OpenAsync();
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            foreach (var (name, value) in args)
+            {
+                var p = cmd.CreateParameter();
+                p.ParameterName = name;
+                p.Value = value;
+                cmd.Parameters.Add(p);
+            }
+            await cmd.ExecuteNonQueryAsync();
+        }
     }
 
     protected override void Dispose(bool disposing)

@@ -68,16 +68,16 @@ public sealed class StoreAndPoolTests
         var busy = new ServerOptions { DataDir = Path.GetTempPath(), Workers = 1, QueueLength = 0, VerifyTimeoutSeconds = 60 };
         await using (var pool = new VerifierPool(busy, NullLogger<VerifierPool>.Instance))
         {
-            var first = pool.VerifyAsync(replay, default); // the worker plays the run for a while
-            Assert.Equal(VerifyOutcome.Busy, (await pool.VerifyAsync(replay, default)).Outcome);
+            var first = pool.VerifyAsync(replay, Game.Replays.VerifyLimits.Default, default); // the worker plays the run for a while
+            Assert.Equal(VerifyOutcome.Busy, (await pool.VerifyAsync(replay, Game.Replays.VerifyLimits.Default, default)).Outcome);
             Assert.Equal(VerifyOutcome.Verified, (await first).Outcome);
         }
-        var hurried = new ServerOptions { DataDir = Path.GetTempPath(), Workers = 1, QueueLength = 0, VerifyTimeoutSeconds = 0.001 };
+        var hurried = new ServerOptions { DataDir = Path.GetTempPath(), Workers = 1, QueueLength = 0, VerifyTimeoutSeconds = 0.001, VerifySecondsPerMinute = 0 };
         await using (var pool = new VerifierPool(hurried, NullLogger<VerifierPool>.Instance))
         {
-            Assert.Equal(VerifyOutcome.TimedOut, (await pool.VerifyAsync(replay, default)).Outcome);
+            Assert.Equal(VerifyOutcome.TimedOut, (await pool.VerifyAsync(replay, Game.Replays.VerifyLimits.Default, default)).Outcome);
             // The replacement takes the next replay (and is too slow as well, at this limit).
-            Assert.Equal(VerifyOutcome.TimedOut, (await pool.VerifyAsync(replay, default)).Outcome);
+            Assert.Equal(VerifyOutcome.TimedOut, (await pool.VerifyAsync(replay, Game.Replays.VerifyLimits.Default, default)).Outcome);
             Assert.Equal(0, pool.InFlight);
         }
     }

@@ -13,7 +13,18 @@ public sealed class Time
     public float time { get; internal set; }
     public float unscaledTime { get; internal set; }
     public int frameCount { get; internal set; }
-    public float maximumDeltaTime { get; set; } = 1f / 3f;
+    public float maximumDeltaTime { get; set; } = MaxRealFrameSeconds;
+
+    /// <summary>
+    /// The real frame times a window reports, and so a recorded run may hold: at least 1 ms (no window
+    /// draws faster), at most the catch-up limit (the default <see cref="maximumDeltaTime"/>: a longer
+    /// frame counts as this much anyway).
+    /// </summary>
+    public const float MinRealFrameSeconds = 1f / 1000f, MaxRealFrameSeconds = 1f / 3f;
+
+    /// <summary>A measured frame time brought within <see cref="MinRealFrameSeconds"/> .. <see cref="MaxRealFrameSeconds"/>.</summary>
+    public static float RealFrameSeconds(double measured) =>
+        measured >= MinRealFrameSeconds ? (float)Math.Min(measured, MaxRealFrameSeconds) : MinRealFrameSeconds;
     /// <summary>Frames per second the host aims for; 0 or less means as fast as it can.</summary>
     public int targetFrameRate { get; set; } = 60;
     public bool inFixedStep { get; internal set; }

@@ -29,6 +29,29 @@ public sealed class HeadlessPlatform : IHostPlatform
 }
 
 /// <summary>
+/// Headless, paced at real time: every frame still advances the clock by exactly 1/60 s (the run is
+/// the same as a headless one), but no frame starts before its time, so a run lasts as long as it
+/// would in a window (a leaderboard server ranks only runs that took the real time they claim).
+/// </summary>
+public sealed class RealtimeHeadlessPlatform : IHostPlatform
+{
+    private readonly System.Diagnostics.Stopwatch clock = new();
+    public bool CloseRequested => false;
+    public float FrameSeconds(int frame) => HeadlessPlatform.FrameSecondsFixed;
+
+    public void BeforeFrame(GameEngine engine)
+    {
+        if (!clock.IsRunning) clock.Start();
+        frames++;
+        double due = (frames - 1) * (double)HeadlessPlatform.FrameSecondsFixed;
+        double wait = due - clock.Elapsed.TotalSeconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    private long frames;
+}
+
+/// <summary>
 /// The one frame loop of the program, headless and in a window: runs frames until the game quits,
 /// the window is closed, a frame limit is reached or the process is asked to stop (Ctrl+C, a polite
 /// kill), then saves the store and writes the snapshot asked for.

@@ -21,6 +21,8 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
     public const string TokenFileName = "leaderboard-token.json";
     /// <summary>Longest wait, at a run's start, for a ticket that is already on its way.</summary>
     public static readonly TimeSpan TicketWait = TimeSpan.FromSeconds(3);
+    /// <summary>A ticket fetched ahead longer ago than this is not used (a server lets tickets expire, by default after an hour).</summary>
+    public static readonly TimeSpan TicketMaxAge = TimeSpan.FromMinutes(30);
 
     private readonly HttpClient http;
     private readonly LocalGamesService local;
@@ -31,7 +33,7 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
     private readonly Queue<Action> results = new();
     private Task<bool>? signIn;
     private string? token;
-    private Task<RunTicket?>? nextTicket;
+    private Task<(RunTicket ticket, DateTime fetched)?>? nextTicket;
     private readonly Func<ulong> offlineSeed;
     private RunRecorder? recorder;
     /// <summary>A death's report waiting for the end of its run (the replay is complete only then).</summary>
@@ -44,6 +46,13 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
     public string? PlayerName { get; private set; }
     public ILeaderboardScreen? Screen { get; set; }
     public string ScreenLeaderboardId { get; set; } = "whirlblade-main";
+    /// <summary>The board the runs' tickets are asked for (a server's ticket is good on its own board only).</summary>
+    public string RunBoard { get; set; } = "whirlblade-main";
+    /// <summary>
+    /// Whether runs take the server's tickets and so count on its board. Runs that are not a person
+    /// playing (the autopilot) are played on a seed of their own and reported unranked.
+    /// </summary>
+    public bool RankedRuns { get; set; } = true;
     public OnlineGamesService(Uri baseUrl, string? dataDirectory, string userName, LocalGamesService local, Action<string> log,
         HttpMessageHandler? handler = null, Func<ulong>? offlineSeed = null)
     {
@@ -164,14 +173,18 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
         return false;
     }
 
-    private async Task<(HttpStatusCode status, RunTicket? ticket)> FetchTicketAsync()
+    private async Task<(HttpStatusCode status, (RunTicket, DateTime)? ticket)> FetchTicketAsync()
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/tickets");
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"v1/boards/{Uri.EscapeDataString(RunBoard)}/tickets");
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var r = await http.SendAsync(request);
-        if (r.StatusCode != HttpStatusCode.Created) return (r.StatusCode, null);
+        if (r.StatusCode != HttpStatusCode.Created)
+        {
+            if (r.StatusCode != HttpStatusCode.Unauthorized) Write($"no ticket for a run on {RunBoard}: {(int)r.StatusCode} {await r.Content.ReadAsStringAsync()}");
+            return (r.StatusCode, null);
+        }
         using var doc = JsonDocument.Parse(await r.Content.ReadAsStringAsync());
-        return (r.StatusCode, new RunTicket(doc.RootElement.GetProperty("seed").GetUInt64(), doc.RootElement.GetProperty("ticket").GetString()!));
+        return (r.StatusCode, (new RunTicket(doc.RootElement.GetProperty("seed").GetUInt64(), doc.RootElement.GetProperty("ticket").GetString()!), DateTime.UtcNow));
     }
 
     /// <summary>
@@ -184,21 +197,27 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
         TimeSpan Left() => until - DateTime.UtcNow is var d && d > TimeSpan.Zero ? d : TimeSpan.Zero;
         var s = signIn;
         if (s is { IsCompleted: false }) s.Wait(Left()); // signing in asks for the first ticket
-        Task<RunTicket?>? pending;
+        Task<(RunTicket ticket, DateTime fetched)?>? pending;
         lock (gate)
         {
             pending = nextTicket;
             nextTicket = null;
         }
-        RunTicket? ticket = pending is not null && pending.Wait(Left()) ? pending.Result : null;
+        var got = pending is not null && pending.Wait(Left()) ? pending.Result : null;
+        if (got is { } old && DateTime.UtcNow - old.fetched > TicketMaxAge)
+        {
+            // Kept too long (the game stood at the title): a fresh one, or none.
+            var fresh = Task.Run(FetchNextTicket);
+            got = fresh.Wait(Left()) ? fresh.Result : null;
+        }
         lock (gate)
         {
             if (signIn is { IsCompletedSuccessfully: true, Result: true } && nextTicket is null) nextTicket = Task.Run(FetchNextTicket);
         }
-        return ticket;
+        return got?.ticket;
     }
 
-    private async Task<RunTicket?> FetchNextTicket()
+    private async Task<(RunTicket, DateTime)?> FetchNextTicket()
     {
         try
         {
@@ -212,7 +231,16 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
     }
 
     /// <summary>The seed and ticket of the run that starts now: the server's, or (offline) a seed of our own and no ticket.</summary>
-    public RunTicket NextRun(string board) => TakeTicket() ?? new RunTicket(offlineSeed(), "");
+    public RunTicket NextRun(string board)
+    {
+        if (!RankedRuns) return new RunTicket(offlineSeed(), "");
+        if (board != RunBoard)
+        {
+            RunBoard = board;
+            lock (gate) nextTicket = null; // asked for another board
+        }
+        return TakeTicket() ?? new RunTicket(offlineSeed(), "");
+    }
 
     /// <summary>Sends each death's report with the replay of its run, once the recorder has finished it.</summary>
     public void Follow(RunRecorder runs)

@@ -27,7 +27,7 @@ public sealed class Replay
 public static class ReplayFile
 {
     public static ReadOnlySpan<byte> Magic => "WBRP"u8;
-    public const ushort FormatVersion = 2;
+    public const ushort FormatVersion = 3;
     public const byte CodecBrotli = 1;
     public const int PreambleBytes = 12;
     /// <summary>Largest body accepted (about 40 hours of window play).</summary>

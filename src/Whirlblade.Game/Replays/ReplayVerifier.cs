@@ -25,6 +25,8 @@ public sealed class ReplayPlayback : IDisposable, IInputSource
     public bool Finished => FramesPlayed >= Replay.FrameCount || !Recorder.RunActive;
     /// <summary>Seconds of the recording played so far (the recorded time steps).</summary>
     public double SecondsPlayed { get; private set; }
+    /// <summary>Real seconds of the frame played last (its recorded time step, as the clock counts it).</summary>
+    public float LastStepSeconds { get; private set; }
 
     public ReplayPlayback(Replay replay, IRenderer? renderer = null, IAudioDevice? audio = null)
     {
@@ -67,7 +69,8 @@ public sealed class ReplayPlayback : IDisposable, IInputSource
         if (window.IsFullscreen != state.IsFullscreen) window.SetFullscreen(state.IsFullscreen);
         Engine.RunFrame(state.Delta);
         FramesPlayed++;
-        SecondsPlayed += Math.Clamp(state.Delta, 0f, Engine.Time.maximumDeltaTime);
+        LastStepSeconds = Math.Clamp(state.Delta, 0f, Engine.Time.maximumDeltaTime);
+        SecondsPlayed += LastStepSeconds;
         return true;
     }
 
@@ -88,26 +91,69 @@ public sealed class ReplayPlayback : IDisposable, IInputSource
     }
 }
 
-public enum VerifyOutcome { Verified, Mismatch, Unreadable, OtherVersion }
-
-/// <summary>What verifying one replay found; <see cref="Header"/> and <see cref="Recomputed"/> are null when they could not be had.</summary>
-public sealed record VerifyResult(VerifyOutcome Outcome, string Detail, ReplayHeader? Header, RunResult? Recomputed);
+/// <summary>
+/// How verification ended. The refusals after <see cref="OtherVersion"/> come before or instead of a
+/// full re-simulation: the run starts from a state it may not count from, a frame's time step is
+/// not one a window produces, its frames add up to more time than it may have taken, or it stood
+/// still (paused, the tutorial) for longer than allowed.
+/// </summary>
+public enum VerifyOutcome { Verified, Mismatch, Unreadable, OtherVersion, StartState, FrameTime, TooLong, Paused }
 
 /// <summary>
-/// Proves a replay's claimed result by playing the run again headless, as fast as the machine allows.
-/// The game keeps class-wide values (the score, the pause flag, single instances), so one process
-/// verifies one replay at a time: run several verifications in parallel in separate processes.
+/// What a verification may cost: the real seconds the run's frames may add up to (a server gives the
+/// age of the run's ticket), and the real seconds the run may stand still at time scale 0.
+/// </summary>
+public sealed record VerifyLimits(double MaxSeconds, double MaxPausedSeconds)
+{
+    /// <summary>Ten minutes: a pause longer than that is a run left standing, not played.</summary>
+    public const double DefaultMaxPausedSeconds = 600;
+    /// <summary>An hour of play (a ticket's default life) and a little more.</summary>
+    public const double DefaultMaxSeconds = 3600 + 5;
+
+    public static VerifyLimits Default { get; } = new(DefaultMaxSeconds, DefaultMaxPausedSeconds);
+
+    /// <summary>The code a server and <c>whirlblade verify</c> give a refusal (null for the other outcomes).</summary>
+    public static string? Code(VerifyOutcome o) => o switch
+    {
+        VerifyOutcome.StartState => "start_state",
+        VerifyOutcome.FrameTime => "frame_time",
+        VerifyOutcome.TooLong => "too_long",
+        VerifyOutcome.Paused => "paused",
+        _ => null,
+    };
+}
+
+/// <summary>What verifying one replay found; <see cref="Header"/> and <see cref="Recomputed"/> are null when they could not be had.</summary>
+public sealed record VerifyResult(VerifyOutcome Outcome, string Detail, ReplayHeader? Header, RunResult? Recomputed)
+{
+    /// <summary>The run's loadout (see <see cref="RunStart.Loadout"/>), when the start state could be read.</summary>
+    public string? Loadout { get; init; }
+    /// <summary>The score the run started from (0 for every start that is not refused).</summary>
+    public int StartScore { get; init; }
+    /// <summary>The real seconds the recorded frames add up to, when they were measured.</summary>
+    public double Seconds { get; init; }
+}
+
+/// <summary>
+/// Proves a replay's claimed result by playing the run again headless, as fast as the machine allows,
+/// within <see cref="VerifyLimits"/>: first the start state is checked (<see cref="RunStart"/>), then
+/// every frame's time step and their sum, without playing anything, and then the run is played, up to
+/// the paused time allowed. The game keeps class-wide values (the score, the pause flag, single
+/// instances), so one process verifies one replay at a time: run several verifications in parallel in
+/// separate processes.
 /// </summary>
 public static class ReplayVerifier
 {
-    public static VerifyResult Verify(byte[] data, CancellationToken cancel = default) => Verify((ReadOnlySpan<byte>)data, cancel);
+    public static VerifyResult Verify(byte[] data, CancellationToken cancel = default) => Verify((ReadOnlySpan<byte>)data, VerifyLimits.Default, cancel);
+
+    public static VerifyResult Verify(byte[] data, VerifyLimits limits, CancellationToken cancel = default) => Verify((ReadOnlySpan<byte>)data, limits, cancel);
 
     /// <summary>
     /// Reads and re-simulates <paramref name="data"/>. Bad data gives <see cref="VerifyOutcome.Unreadable"/>
     /// (or <see cref="VerifyOutcome.OtherVersion"/>), never an exception; a cancelled verification throws
     /// <see cref="OperationCanceledException"/>.
     /// </summary>
-    public static VerifyResult Verify(ReadOnlySpan<byte> data, CancellationToken cancel = default)
+    public static VerifyResult Verify(ReadOnlySpan<byte> data, VerifyLimits limits, CancellationToken cancel = default)
     {
         Replay replay;
         try
@@ -121,14 +167,36 @@ public static class ReplayVerifier
         var h = replay.Header;
         if (h.GameVersion != ReplayFile.CurrentGameVersion)
             return new VerifyResult(VerifyOutcome.OtherVersion, $"recorded by game version {h.GameVersion}; this is {ReplayFile.CurrentGameVersion}", h, null);
+        string loadout = RunStart.Loadout(replay.Start);
+        VerifyResult Refused(VerifyOutcome o, string why, double seconds = 0) =>
+            new(o, why, h, null) { Loadout = loadout, StartScore = replay.Start.Score, Seconds = seconds };
+
+        if (RunStart.Problem(replay.Start) is { } problem) return Refused(VerifyOutcome.StartState, "the run does not start from a run's start: " + problem);
+        // Every frame takes at least the shortest step: a count too large for the time allowed needs no look at the frames.
+        if (replay.FrameCount * (double)Time.MinRealFrameSeconds > limits.MaxSeconds)
+            return Refused(VerifyOutcome.TooLong, Show($"{replay.FrameCount} frames take at least {replay.FrameCount * (double)Time.MinRealFrameSeconds:0.#} s, more than the {limits.MaxSeconds:0.#} s allowed"));
+        double seconds;
+        try
+        {
+            if (ReplayFrames.Measure(replay, limits.MaxSeconds, out seconds) is { } bad) return Refused(bad.outcome, bad.why, seconds);
+        }
+        catch (ReplayFormatException e)
+        {
+            return new VerifyResult(VerifyOutcome.Unreadable, e.Message, h, null);
+        }
 
         RunResult result;
         try
         {
             using var playback = new ReplayPlayback(replay);
             playback.Engine.Rendering.Drawing = false;
+            double paused = 0;
             while (playback.Step())
+            {
+                if (playback.Engine.Time.timeScale == 0 && (paused += playback.LastStepSeconds) > limits.MaxPausedSeconds)
+                    return Refused(VerifyOutcome.Paused, Show($"the run stood still (paused) for more than {limits.MaxPausedSeconds:0.#} s, by frame {playback.FramesPlayed}"), seconds);
                 if ((playback.FramesPlayed & 255) == 0) cancel.ThrowIfCancellationRequested();
+            }
             result = playback.Result();
         }
         catch (ReplayFormatException e)
@@ -140,10 +208,13 @@ public static class ReplayVerifier
             return new VerifyResult(VerifyOutcome.Unreadable, "the run cannot be played again: " + e.Message, h, null);
         }
         var diffs = Differences(h.Result, result);
-        return diffs.Count == 0
+        return (diffs.Count == 0
             ? new VerifyResult(VerifyOutcome.Verified, "", h, result)
-            : new VerifyResult(VerifyOutcome.Mismatch, string.Join("; ", diffs), h, result);
+            : new VerifyResult(VerifyOutcome.Mismatch, string.Join("; ", diffs), h, result)) with
+        { Loadout = loadout, StartScore = replay.Start.Score, Seconds = seconds };
     }
+
+    private static string Show(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     private static List<string> Differences(RunResult claimed, RunResult got)
     {

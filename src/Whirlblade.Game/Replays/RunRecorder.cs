@@ -81,11 +81,11 @@ public sealed class RunRecorder
 
     private void Begin()
     {
+        RunStart.Establish(engine);
         start = settings.RecordRuns ? RunStartState.Capture(engine) : null;
         ticket = settings.RunTickets?.NextRun(settings.LeaderboardId)
                  ?? new RunTicket(((ulong)engine.Random.NextUInt() << 32) | engine.Random.NextUInt(), "");
         engine.Random.Reseed(ticket.Seed);
-        ScoreManager.KillsThisRun = 0;
         startTime = engine.Time.time;
         RunFrames = 0;
         RunActive = true;

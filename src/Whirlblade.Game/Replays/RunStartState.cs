@@ -9,7 +9,7 @@ namespace Whirlblade.Game.Replays;
 /// carried-over state (clock, last input, physics backlog, volumes), the window's size, the player's
 /// settings, the game's class-wide values and every stored value.
 /// </summary>
-public sealed class RunStartState
+public sealed record RunStartState
 {
     public EngineCarryOver Engine { get; private init; } = new();
     public int WindowWidth { get; private init; }
@@ -22,6 +22,8 @@ public sealed class RunStartState
     public int ShopManagerGold { get; private init; }
     public int GoldThisRun { get; private init; }
     public int ShopGold { get; private init; }
+    /// <summary>The kills counted for the run so far (<c>ScoreManager.KillsThisRun</c>): 0 at every run's start.</summary>
+    public int Kills { get; private init; }
     /// <summary>How often the store had been reset (components compare it with what they read).</summary>
     public int StoreResets { get; private init; }
     public SortedDictionary<string, int> Ints { get; private init; } = new(StringComparer.Ordinal);
@@ -52,6 +54,7 @@ public sealed class RunStartState
         ShopManagerGold = ShopManager.goldAmount,
         GoldThisRun = GoldScript.goldThisRun,
         ShopGold = Shop.goldAmount,
+        Kills = ScoreManager.KillsThisRun,
         StoreResets = engine.Prefs.DeleteAllCount,
         Ints = new SortedDictionary<string, int>(engine.Prefs.Ints.ToDictionary(), StringComparer.Ordinal),
         Floats = new SortedDictionary<string, float>(engine.Prefs.Floats.ToDictionary(), StringComparer.Ordinal),
@@ -87,6 +90,7 @@ public sealed class RunStartState
         ShopManager.goldAmount = ShopManagerGold;
         GoldScript.goldThisRun = GoldThisRun;
         Shop.goldAmount = ShopGold;
+        ScoreManager.KillsThisRun = Kills;
         // The store is the fresh one of a new engine: it holds nothing yet.
         foreach (var (k, v) in Ints) engine.Prefs.SetInt(k, v);
         foreach (var (k, v) in Floats) engine.Prefs.SetFloat(k, v);
@@ -95,18 +99,16 @@ public sealed class RunStartState
     }
 
     /// <summary>A copy with one stored whole number changed (tests of what verification notices).</summary>
-    internal RunStartState WithInt(string key, int value)
-    {
-        var ints = new SortedDictionary<string, int>(Ints, StringComparer.Ordinal) { [key] = value };
-        return new RunStartState
-        {
-            Engine = Engine, WindowWidth = WindowWidth, WindowHeight = WindowHeight, WindowFullscreen = WindowFullscreen, MasterVolume = MasterVolume,
-            SettingsFullScreen = SettingsFullScreen, Score = Score, Paused = Paused, ShopManagerGold = ShopManagerGold, GoldThisRun = GoldThisRun,
-            ShopGold = ShopGold, StoreResets = StoreResets, Ints = ints, Floats = Floats,
-            MusicVolume = MusicVolume, EffectsVolume = EffectsVolume, ScreenShake = ScreenShake, HitFreeze = HitFreeze,
-            ReduceFlashing = ReduceFlashing, TextScale = TextScale, Bindings = Bindings,
-        };
-    }
+    internal RunStartState WithInt(string key, int value) =>
+        this with { Ints = new SortedDictionary<string, int>(Ints, StringComparer.Ordinal) { [key] = value } };
+
+    /// <summary>A copy with one stored number changed (tests of what verification notices).</summary>
+    internal RunStartState WithFloat(string key, float value) =>
+        this with { Floats = new SortedDictionary<string, float>(Floats, StringComparer.Ordinal) { [key] = value } };
+
+    /// <summary>A copy with other class-wide values (tests of what verification refuses).</summary>
+    internal RunStartState WithClassWide(int? score = null, int? kills = null, bool? paused = null, int? goldThisRun = null) =>
+        this with { Score = score ?? Score, Kills = kills ?? Kills, Paused = paused ?? Paused, GoldThisRun = goldThisRun ?? GoldThisRun };
 
     internal void Write(ReplayWriter w)
     {
@@ -131,6 +133,7 @@ public sealed class RunStartState
         w.Int32(GoldThisRun);
         w.Int32(ShopGold);
         w.Int32(StoreResets);
+        w.Int32(Kills);
         w.VarInt(Ints.Count);
         foreach (var (k, v) in Ints) { w.String(k); w.Int32(v); }
         w.VarInt(Floats.Count);
@@ -182,7 +185,7 @@ public sealed class RunStartState
         var s = new RunStartState
         {
             Engine = e, MasterVolume = f[20], WindowFullscreen = b[5], SettingsFullScreen = b[6], Paused = b[7], WindowWidth = width, WindowHeight = height,
-            Score = r.Int32(), ShopManagerGold = r.Int32(), GoldThisRun = r.Int32(), ShopGold = r.Int32(), StoreResets = r.Int32(),
+            Score = r.Int32(), ShopManagerGold = r.Int32(), GoldThisRun = r.Int32(), ShopGold = r.Int32(), StoreResets = r.Int32(), Kills = r.Int32(),
         };
         int ints = r.Count(ReplayFile.MaxStoredValues, 5, "stored whole numbers");
         for (int i = 0; i < ints; i++) s.Ints[r.String()] = r.Int32();
@@ -218,11 +221,6 @@ public sealed class RunStartState
     internal RunStartState WithSettings(InputBindings bindings, ShakeLevel shake, bool freeze) =>
         WithSettings(MusicVolume, EffectsVolume, shake, freeze, ReduceFlashing, TextScale, bindings);
 
-    private RunStartState WithSettings(float music, float effects, ShakeLevel shake, bool freeze, bool flashing, int text, InputBindings bindings) => new()
-    {
-        Engine = Engine, WindowWidth = WindowWidth, WindowHeight = WindowHeight, WindowFullscreen = WindowFullscreen, MasterVolume = MasterVolume,
-        SettingsFullScreen = SettingsFullScreen, Score = Score, Paused = Paused, ShopManagerGold = ShopManagerGold, GoldThisRun = GoldThisRun,
-        ShopGold = ShopGold, StoreResets = StoreResets, Ints = Ints, Floats = Floats,
-        MusicVolume = music, EffectsVolume = effects, ScreenShake = shake, HitFreeze = freeze, ReduceFlashing = flashing, TextScale = text, Bindings = bindings,
-    };
+    private RunStartState WithSettings(float music, float effects, ShakeLevel shake, bool freeze, bool flashing, int text, InputBindings bindings) =>
+        this with { MusicVolume = music, EffectsVolume = effects, ScreenShake = shake, HitFreeze = freeze, ReduceFlashing = flashing, TextScale = text, Bindings = bindings };
 }

@@ -63,7 +63,7 @@ public sealed class ReplayProgramTests : IDisposable
         Assert.True(code == 0, output);
         var lines = output.Trim().Split('\n');
         Assert.Equal(kept.Length + 1, lines.Length);
-        Assert.Matches(@"^verified .*first\.wbreplay score=\d+ frames=\d+ survived_s=\d+\.\d\d kills=\d+ state=[0-9a-f]{32}$", lines[0]);
+        Assert.Matches(@"^verified .*first\.wbreplay score=\d+ frames=\d+ survived_s=\d+\.\d\d kills=\d+ state=[0-9a-f]{32} loadout=knight-sword$", lines[0]);
 
         string damaged = Path.Combine(dir, "damaged.wbreplay");
         File.WriteAllBytes(damaged, File.ReadAllBytes(rec)[..40]);
@@ -110,6 +110,44 @@ public sealed class ReplayProgramTests : IDisposable
         static string NoDates(string s) => System.Text.RegularExpressions.Regex.Replace(s, "\"date\":\\s*\"[^\"]*\"", "");
         foreach (var name in new[] { "prefs.json", "leaderboard.json", "goals.json" })
             Assert.Equal(NoDates(File.ReadAllText(Path.Combine(plain, name))), NoDates(File.ReadAllText(Path.Combine(watched, name))));
+    }
+
+    [Fact]
+    public void Verify_refuses_a_run_past_its_bounds_before_it_plays_it_and_takes_the_bounds_given()
+    {
+        string data = Path.Combine(dir, "data"), rec = Path.Combine(dir, "run.wbreplay");
+        var (code, _) = Run("--headless", "--scene", "BASEGAME", "--frames", "600", "--data-dir", data, "--record", rec,
+            "--script", Script("s.txt", "0.5 click TutorialPopupMenuDisable\n"));
+        Assert.Equal(0, code);
+        var replay = ReplayFile.Read(File.ReadAllBytes(rec));
+        // Paused a second in, then ten million frames of one byte in which nothing changes: 46 hours of pause in a few hundred bytes.
+        bool Pause(int i, FrameCodec.State s) => (s.Input.Held[(int)Engine.Key.Escape] = i == 60) || true;
+        var cut = ReplayFrames.Rewrite(replay, Pause, out _, frames: 62);
+        string hostile = Path.Combine(dir, "paused.wbreplay");
+        File.WriteAllBytes(hostile, ReplayFile.Write(Replays.Tamper.With(cut, header: Replays.Tamper.Header(cut.Header, frames: 10_000_000),
+            frames: [.. cut.FrameData, .. new byte[10_000_000 - 62]], frameCount: 10_000_000)));
+        Assert.True(new FileInfo(hostile).Length < 4096);
+        (code, var output) = Run("verify", hostile);
+        Assert.Equal(1, code);
+        Assert.StartsWith($"refused {hostile}: too_long: 10000000 frames take at least 10000 s", output);
+
+        // Eleven minutes paused in 2,000 frames of a third of a second: within the time allowed, past the pause allowed.
+        var stood = ReplayFrames.Rewrite(replay, (i, s) =>
+        {
+            Pause(i, s);
+            if (i > 60) s.Delta = 1f / 3f;
+            return true;
+        }, out _, frames: 2060);
+        string standing = Path.Combine(dir, "standing.wbreplay");
+        File.WriteAllBytes(standing, ReplayFile.Write(Replays.Tamper.With(stood, header: Replays.Tamper.Header(stood.Header, frames: 2060))));
+        (code, output) = Run("verify", standing);
+        Assert.Equal(1, code);
+        Assert.StartsWith($"refused {standing}: paused: the run stood still (paused) for more than 600 s", output);
+        (code, output) = Run("verify", "--max-paused", "900", standing);
+        Assert.StartsWith($"mismatch {standing}:", output); // played through: it ends otherwise than its header says
+        (code, output) = Run("verify", "--max-seconds", "5.51", rec);
+        Assert.StartsWith($"refused {rec}: too_long: by frame 331 of", output);
+        Assert.Equal(2, Run("verify", "--max-paused", "soon", rec).code);
     }
 
     [Fact]

@@ -23,27 +23,10 @@ internal static class Tamper
     /// <summary>Decodes every frame, lets <paramref name="change"/> alter one (by index and state), and encodes them again.</summary>
     public static Replay Frames(Replay r, Func<int, FrameCodec.State, bool> change)
     {
-        var reader = new ReplayReader(r.FrameData);
-        var writer = new ReplayWriter();
-        var read = new FrameCodec.State();
-        read.Input.CopyFrom(r.Start.Engine.LastInput);
-        read.Width = r.Start.WindowWidth;
-        read.Height = r.Start.WindowHeight;
-        read.IsFullscreen = r.Start.WindowFullscreen;
-        var before = new FrameCodec.State();
-        before.CopyFrom(read);
-        var now = new FrameCodec.State();
-        bool changed = false;
-        for (int i = 0; i < r.FrameCount; i++)
-        {
-            FrameCodec.Read(reader, read);
-            now.CopyFrom(read);
-            if (!changed) changed = change(i, now);
-            FrameCodec.Write(writer, before, now);
-            before.CopyFrom(now);
-        }
-        Assert.True(changed, "nothing to change");
-        return With(r, frames: writer.ToArray());
+        bool done = false;
+        var changed = ReplayFrames.Rewrite(r, (i, s) => !done && (done = change(i, s)), out _);
+        Assert.True(done, "nothing to change");
+        return changed;
     }
 
     /// <summary>The first time a movement key goes down (after the first second), it goes down a frame late... by being held the other way.</summary>
