@@ -140,8 +140,23 @@ internal sealed class ScreenPainter
             k = Math.Max(Math.Min(k, g), d.fontSizeFloor > 0 ? TextScale(d.fontSizeFloor, fontBase) : Math.Min(k, g));
         var lines = d.text!.Split('\n');
         float size = k * fontBase, spacing = k;
-        float lineStep = size + 2 * k;
-        float blockH = lines.Length * size + (lines.Length - 1) * 2 * k;
+        if (k == 1)
+        {
+            // At the font's own size nothing smaller is whole, but a small window's boxes can be
+            // narrower still: then the text shrinks below it (to half at most) rather than spill out.
+            float widest = 0f;
+            foreach (var line in lines)
+                if (line.Length > 0) widest = MathF.Max(widest, RL.MeasureTextEx(font, line, fontBase, 1).X);
+            float room = d.width * 0.94f;
+            if (widest > room && widest > 0f)
+            {
+                float f = MathF.Max(0.5f, room / widest);
+                size = fontBase * f;
+                spacing = f;
+            }
+        }
+        float lineStep = size + 2 * spacing;
+        float blockH = lines.Length * size + (lines.Length - 1) * 2 * spacing;
         float top = MathF.Round(d.y + (d.height - blockH) / 2f);
         var color = Convert.ToRaylib(d.color);
         var shadow = new RColor((byte)12, (byte)8, (byte)18, color.A);
