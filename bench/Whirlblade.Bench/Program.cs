@@ -12,7 +12,7 @@ public static class Program
         "usage: whirlblade-bench [all|crowd|alloc|triggers|startup|long|render|replay] [--frames N] [--enemies N,N,...] [--release PROGRAM]\n" +
         "       whirlblade-bench soak-script --seed N --seconds S   (an input script for a long headless run)\n" +
         "       whirlblade-bench check-data DIR [STATE.json FRAMES]  (the store and leaderboard files after a run of FRAMES frames)\n" +
-        "       whirlblade-bench server-load [--replays N] [--seconds S] [--database CONNECTION]  (the leaderboard server on loopback)\n" +
+        "       whirlblade-bench server-load [--replays N] [--seconds S] [--database CONNECTION [--verifiers N --workers W]] [--clients N]  (the leaderboard server on loopback)\n" +
         "       whirlblade-bench server-hostile [--replays N]  (N tiny paused files at once against one honest run; default 60)\n" +
         "       whirlblade-bench balance [--runs N] [--seed S] [--workers W] [--out DIR] [--loadout NAME]\n" +
         "                                [--skill novice|average|expert|all]\n" +
@@ -38,6 +38,7 @@ public static class Program
         int runs = 200, worker = 0, workers = Math.Max(1, Math.Min(4, Environment.ProcessorCount / 2));
         string outDir = "balance";
         string? loadout = null;
+        int verifiers = 0, clients = 32;
         string skill = Game.Autopilot.AutopilotSkill.Default.Name;
         for (int i = 1; i < args.Length; i++)
         {
@@ -56,6 +57,8 @@ public static class Program
                 case "--workers": workers = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--out": outDir = Value(); break;
                 case "--loadout": loadout = Value(); break;
+                case "--verifiers": verifiers = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--clients": clients = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--skill": skill = Value(); break;
                 default: Console.Error.WriteLine(Usage); return 2;
             }
@@ -68,7 +71,9 @@ public static class Program
             case "startup": StartupBench.Run(7, release); break;
             case "render": RenderBench.Run([1000, 5000], frames ?? 300); break;
             case "long": LongRunBench.Run(frames is int f ? f / 60f : 600f); break;
-            case "server-load": ServerLoadBench.Run(replays, args.Contains("--seconds") ? seconds : 10f, database); break;
+            case "server-load" when (verifiers == 0 || database is not null) && clients >= 1:
+                ServerLoadBench.Run(replays, args.Contains("--seconds") ? seconds : 10f, database, verifiers, workers, clients);
+                break;
             case "server-hostile": ServerLoadBench.Hostile(args.Contains("--replays") ? replays : 60); break;
             case "replay": ReplayBench.Run(frames is int rf ? rf / 60f : 600f, release); break;
             case "balance" when runs >= 1 && workers >= 1 && (loadout is null || Balance.Loadouts.Any(l => l.Name == loadout)) && Balance.Plan(skill, loadout) is not null:

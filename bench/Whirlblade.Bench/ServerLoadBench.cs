@@ -18,12 +18,20 @@ namespace Whirlblade.Bench;
 public static class ServerLoadBench
 {
     private const string Board = "load";
-    private const int Players = 32, Submitters = Players, RecorderProcesses = 8;
+    private const int DefaultClients = 32, RecorderProcesses = 8;
 
-    public static void Run(int replays, float readSeconds, string? database)
+    /// <param name="clients">Concurrent clients, each one player sending its runs one after another: with answers that wait for
+    /// their verification, they bound the rate (clients / seconds an answer takes), so more verifiers need more of them.</param>
+    public static void Run(int replays, float readSeconds, string? database, int verifiers = 0, int verifierWorkers = 1, int clients = DefaultClients)
     {
+        int Players = clients, Submitters = clients;
         var dir = Directory.CreateTempSubdirectory("whirlblade-load-");
-        using var server = StartServer(dir.FullName, database, out var url);
+        // With verifiers (PostgreSQL): an API instance that only serves, and that many verifier processes on the shared queue.
+        string[] role = verifiers > 0 ? ["--role", "api", "--wait", "30"] : [];
+        using var server = StartServer(dir.FullName, database, out var url, role);
+        var verifierProcesses = Enumerable.Range(0, verifiers)
+            .Select(_ => StartServer(dir.FullName, database, out Uri _, ["--role", "verifier", "--workers", verifierWorkers.ToString(CultureInfo.InvariantCulture)]))
+            .ToList();
         try
         {
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(60) };
@@ -58,11 +66,31 @@ public static class ServerLoadBench
             {
                 for (int i = k; i < files.Count; i += Submitters)
                 {
-                    using var content = new ByteArrayContent(await File.ReadAllBytesAsync(files[i]));
-                    content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
-                    using var request = new HttpRequestMessage(HttpMethod.Post, $"v1/boards/{Board}/scores") { Content = content };
-                    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tickets[i].token);
-                    using var r = await http.SendAsync(request);
+                    var bytes = await File.ReadAllBytesAsync(files[i]);
+                    var auth = new AuthenticationHeaderValue("Bearer", tickets[i].token);
+                    HttpResponseMessage r;
+                    while (true)
+                    {
+                        var content = new ByteArrayContent(bytes);
+                        content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+                        using var request = new HttpRequestMessage(HttpMethod.Post, $"v1/boards/{Board}/scores") { Content = content };
+                        request.Headers.Authorization = auth;
+                        r = await http.SendAsync(request);
+                        // A player's previous run can still be held (a lease after a verifier stopped): send it again shortly.
+                        if ((int)r.StatusCode != 429) break;
+                        r.Dispose();
+                        await Task.Delay(50);
+                    }
+                    while ((int)r.StatusCode == 202)
+                    {
+                        string status = (await r.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("url").GetString()!;
+                        r.Dispose();
+                        await Task.Delay(100);
+                        using var poll = new HttpRequestMessage(HttpMethod.Get, status.TrimStart('/'));
+                        poll.Headers.Authorization = auth;
+                        r = await http.SendAsync(poll);
+                    }
+                    using var answered = r;
                     if ((int)r.StatusCode == 201) Interlocked.Increment(ref verified);
                     else if (Interlocked.Increment(ref refused) == 1) Console.Error.WriteLine($"refused: {(int)r.StatusCode} {await r.Content.ReadAsStringAsync()}");
                 }
@@ -70,29 +98,40 @@ public static class ServerLoadBench
             Task.WaitAll(submitters);
             double submitSeconds = sw.Elapsed.TotalSeconds;
             string db = database is null ? "sqlite" : "postgresql";
-            Report.Line($"server.submit.{db}",
+            string where = verifiers > 0 ? $".verifiers{verifiers}" : "";
+            double load = double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture);
+            Report.Line($"server.submit.{db}{where}",
                 $"verified_per_s={Report.F(verified / submitSeconds, "0.0")} verified={verified} refused={refused} wall_s={Report.F(submitSeconds, "0.00")} " +
                 $"run_s_mean={Report.F(meanRun, "0.0")} replay_bytes_mean={Report.F(meanBytes, "0")} workers={Environment.ProcessorCount} " +
-                $"baseline_verify_ms={Report.F(verifyMs, "0")} baseline_per_s={Report.F(1000 / verifyMs * Environment.ProcessorCount, "0.0")}",
+                $"baseline_verify_ms={Report.F(verifyMs, "0")} baseline_per_s={Report.F(1000 / verifyMs * Environment.ProcessorCount, "0.0")} " +
+                $"verifier_processes={verifiers} workers_each={(verifiers > 0 ? verifierWorkers : Environment.ProcessorCount)} load1={Report.F(load, "0.0")}",
                 $"{Submitters} clients send {files.Count} replays recorded on server tickets (made in {Report.F(recordSeconds, "0.0")} s by {RecorderProcesses} processes, not timed here); each 201 comes after the server played the run again; baseline: the same verification in one process, warm, times the cores (no HTTP, no database, no worker hand-off)");
 
-            foreach (int readers in new[] { 50, 200 })
-            {
-                var (p50, p99, count) = Reads(http, readers, readSeconds);
-                Report.Line($"server.top.{db}.{readers}",
-                    $"p50_ms={Report.F(p50, "0.00")} p99_ms={Report.F(p99, "0.00")} reads_per_s={Report.F(count / readSeconds, "0")} board_rows={verified}",
-                    $"{readers} concurrent readers loop GET top?limit=10 for {readSeconds} s on loopback (client and server on this machine)");
-            }
+            foreach (var (path, name) in new[] { ($"v1/boards/{Board}/top?limit=10", "top"), ($"boards/{Board}", "page") })
+                foreach (int readers in new[] { 50, 200 })
+                {
+                    var (p50, p99, count) = Reads(http, path, readers, readSeconds);
+                    double l1 = double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture);
+                    Report.Line($"server.{name}.{db}.{readers}",
+                        $"p50_ms={Report.F(p50, "0.00")} p99_ms={Report.F(p99, "0.00")} reads_per_s={Report.F(count / readSeconds, "0")} board_rows={verified} load1={Report.F(l1, "0.0")}",
+                        $"{readers} concurrent readers (this program's HttpClient) loop GET /{path} for {readSeconds} s on loopback (client and server on this machine)");
+                }
         }
         finally
         {
+            foreach (var v in verifierProcesses)
+            {
+                v.Kill(entireProcessTree: true);
+                v.WaitForExit();
+                v.Dispose();
+            }
             server.Kill(entireProcessTree: true);
             server.WaitForExit();
             try { dir.Delete(recursive: true); } catch (IOException) { }
         }
     }
 
-    private static (double p50, double p99, int count) Reads(HttpClient http, int readers, float seconds)
+    private static (double p50, double p99, int count) Reads(HttpClient http, string path, int readers, float seconds)
     {
         var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
         var all = new List<double>[readers];
@@ -102,7 +141,7 @@ public static class ServerLoadBench
             while (Stopwatch.GetTimestamp() < until)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                using var r = await http.GetAsync($"v1/boards/{Board}/top?limit=10");
+                using var r = await http.GetAsync(path);
                 await r.Content.ReadAsByteArrayAsync();
                 if (!r.IsSuccessStatusCode) throw new InvalidOperationException($"a read got {(int)r.StatusCode}");
                 mine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -133,7 +172,7 @@ public static class ServerLoadBench
             p.WaitForExit();
             if (p.ExitCode != 0) throw new InvalidOperationException("a recorder failed");
         }
-        // Named by the ticket's index: file i was played on ticket i (of player i % Players).
+        // Named by the ticket's index: file i was played on ticket i (of player i).
         return Directory.GetDirectories(dir, "r*").SelectMany(Directory.GetFiles).OrderBy(Path.GetFileName, StringComparer.Ordinal).ToList();
     }
 
@@ -172,7 +211,7 @@ public static class ServerLoadBench
     public static void Hostile(int hostile)
     {
         var dir = Directory.CreateTempSubdirectory("whirlblade-hostile-");
-        using var server = StartServer(dir.FullName, null, out var url);
+        using var server = StartServer(dir.FullName, null, out var url, []);
         try
         {
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(120) };
@@ -253,7 +292,7 @@ public static class ServerLoadBench
         public RunTicket NextRun(string board) => ticket;
     }
 
-    private static Process StartServer(string dir, string? database, out Uri url)
+    private static Process StartServer(string dir, string? database, out Uri url, string[] extra)
     {
         int port;
         using (var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
@@ -264,10 +303,11 @@ public static class ServerLoadBench
         url = new Uri($"http://127.0.0.1:{port}/");
         string dll = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Whirlblade.Server", "bin", "Release", "net10.0", "Whirlblade.Server.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.GetFullPath(dll), "--urls", url.ToString().TrimEnd('/'), "--data-dir", Path.Combine(dir, "server"),
-                     "--requests-per-minute", "100000000", "--submissions-per-minute", "1000000", "--signups-per-hour", "100000",
-                     "--boards", Board, "--open-tickets", "1000000", "--allow-fast-runs" })
-            psi.ArgumentList.Add(a);
+        string[] args = [Path.GetFullPath(dll), "--urls", url.ToString().TrimEnd('/'), "--data-dir", Path.Combine(dir, "server"),
+            "--requests-per-minute", "100000000", "--submissions-per-minute", "1000000", "--signups-per-hour", "100000",
+            // Recorded headless, the runs are faster than real time; each player holds many tickets at once.
+            "--boards", Board, "--allow-fast-runs", "--open-tickets", "100000", .. extra];
+        foreach (var a in args) psi.ArgumentList.Add(a);
         if (database is not null)
         {
             psi.ArgumentList.Add("--database");

@@ -1,16 +1,29 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Whirlblade.Server;
 
-/// <summary>The board as a plain HTML page: its top 100 with a download link per replay, no script.</summary>
+/// <summary>The board as a plain HTML page: its top 100 with a download link per replay, no script. Cached like the top list.</summary>
 public static class BoardPage
 {
-    public static async Task<IResult> Render(string board, Store store, CancellationToken ct)
+    public static async Task<Results<FileContentHttpResult, JsonHttpResult<ErrorBody>>> Render(string board, Store store, TopCache tops, CancellationToken ct)
     {
-        if (!Names.IsBoardId(board)) return Errors.Result(400, "board", "a board id is 1 to 64 letters, digits, '-', '_' or '.'");
-        if (!await store.BoardExistsAsync(board, ct)) return Errors.Result(404, "no_board", $"this server keeps no board '{board}'");
+        if (!Names.IsBoardId(board))
+            return TypedResults.Json(new ErrorBody("board", "a board id is 1 to 64 letters, digits, '-', '_' or '.'"), statusCode: 400);
+        if (tops.Get(board, TopCache.PageKey) is not { } page)
+        {
+            if (!await store.BoardExistsAsync(board, ct))
+                return TypedResults.Json(new ErrorBody("no_board", $"this server keeps no board '{board}'"), statusCode: 404);
+            page = Encoding.UTF8.GetBytes(await Html(board, store, ct));
+            tops.Put(board, TopCache.PageKey, null, page);
+        }
+        return TypedResults.Bytes(page, "text/html; charset=utf-8");
+    }
+
+    private static async Task<string> Html(string board, Store store, CancellationToken ct)
+    {
         var rows = await store.TopAsync(board, Endpoints.PageRows, ct);
         var b = new StringBuilder();
         string title = WebUtility.HtmlEncode(board);
@@ -41,6 +54,6 @@ public static class BoardPage
             b.Append("</tbody></table>");
         }
         b.Append("</body></html>\n");
-        return Results.Content(b.ToString(), "text/html; charset=utf-8");
+        return b.ToString();
     }
 }

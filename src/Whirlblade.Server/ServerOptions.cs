@@ -7,7 +7,7 @@ namespace Whirlblade.Server;
 /// What the server is started with, read from its configuration: each is a command-line flag
 /// (<c>--data-dir DIR</c>, <c>--workers 8</c>) or a test's setting.
 /// </summary>
-public sealed class ServerOptions
+public sealed record ServerOptions
 {
     public const string DefaultUrl = "http://127.0.0.1:5080";
     /// <summary>The largest replay a submission may carry.</summary>
@@ -34,6 +34,21 @@ public sealed class ServerOptions
     public int SubmissionsPerMinute { get; init; } = 30;
     /// <summary>Player sign-ups per client address per hour.</summary>
     public int SignUpsPerHour { get; init; } = 30;
+    /// <summary>What this process does: serve and verify, only serve, or only verify (no HTTP).</summary>
+    public ServerRole Role { get; init; } = ServerRole.All;
+    /// <summary>How long a submission's answer waits for its verification before it is 202 with a status URL.</summary>
+    public double WaitSeconds { get; init; } = 5;
+    /// <summary>How long claimed work stays a verifier's without a renewal; then another verifier takes it.</summary>
+    public double LeaseSeconds { get; init; } = 10;
+    /// <summary>Days unranked runs, refused submissions and their replays are kept.</summary>
+    public double RetentionDays { get; init; } = 30;
+    /// <summary>Log entries as JSON lines instead of text lines.</summary>
+    public bool JsonLogs { get; init; }
+
+    /// <summary>The largest sign-up body (a name of 24 characters fits many times over).</summary>
+    public const int MaxSignUpBytes = 4096;
+    /// <summary>The request headers an answer is given for (431 with an error body beyond); Kestrel itself closes past twice that.</summary>
+    public const int MaxHeaderBytes = 32 * 1024;
     /// <summary>The boards this server keeps (added to its table of boards at start); a run names one of them.</summary>
     public IReadOnlyList<string> Boards { get; init; } = [DefaultBoard];
     /// <summary>How long a ticket may be used after it was issued.</summary>
@@ -83,6 +98,33 @@ public sealed class ServerOptions
                 throw new ArgumentException($"--{key} needs a number of seconds {(zeroAllowed ? "0 or more" : "above 0")}, not '{v}'");
             return s;
         }
+        double Days(string key, double fallback)
+        {
+            var v = config[key];
+            if (string.IsNullOrEmpty(v)) return fallback;
+            if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d) || !(d > 0))
+                throw new ArgumentException($"--{key} needs a number of days above 0, not '{v}'");
+            return d;
+        }
+        string? database = string.IsNullOrWhiteSpace(config["database"]) ? null : config["database"];
+        var role = config["role"] switch
+        {
+            null or "" or "all" => ServerRole.All,
+            "api" => ServerRole.Api,
+            "verifier" => ServerRole.Verifier,
+            var other => throw new ArgumentException($"--role is all, api or verifier, not '{other}'"),
+        };
+        if (role != ServerRole.All && database is null)
+            throw new ArgumentException($"--role {config["role"]} needs --database (PostgreSQL): with SQLite the server verifies in its own workers");
+        bool json = config["log-format"] switch
+        {
+            null or "" or "text" => false,
+            "json" => true,
+            var other => throw new ArgumentException($"--log-format is text or json, not '{other}'"),
+        };
+        foreach (var proxy in (config["forwarded-from"] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (!System.Net.IPAddress.TryParse(proxy, out _))
+                throw new ArgumentException($"--forwarded-from takes IP addresses separated by commas, not '{proxy}'");
         double seconds = Seconds("verify-timeout", 10);
         var boards = (config["boards"] ?? DefaultBoard).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         foreach (var b in boards)
@@ -93,11 +135,16 @@ public sealed class ServerOptions
         return new ServerOptions
         {
             DataDir = ResolveDataDir(config["data-dir"]),
-            Database = string.IsNullOrWhiteSpace(config["database"]) ? null : config["database"],
+            Database = database,
             Workers = workers,
             QueueLength = Int("queue", workers * 8, 0),
             VerifyTimeoutSeconds = seconds,
             VerifySecondsPerMinute = Seconds("verify-seconds-per-minute", 1, zeroAllowed: true),
+            WaitSeconds = Seconds("wait", 5, zeroAllowed: true),
+            LeaseSeconds = Seconds("lease", 10),
+            RetentionDays = Days("retention-days", 30),
+            Role = role,
+            JsonLogs = json,
             RequestsPerMinute = Int("requests-per-minute", 1200, 1),
             SubmissionsPerMinute = Int("submissions-per-minute", 30, 1),
             SignUpsPerHour = Int("signups-per-hour", 30, 1),
@@ -111,6 +158,9 @@ public sealed class ServerOptions
         };
     }
 
+    /// <summary>The log format alone, read before the host is built (the loggers come first).</summary>
+    public static bool JsonLogsFrom(IConfiguration config) => config["log-format"] == "json";
+
     /// <summary>--data-dir, else $XDG_DATA_HOME/whirlblade-server, else ~/.local/share/whirlblade-server.</summary>
     public static string ResolveDataDir(string? dataDir)
     {
@@ -121,3 +171,5 @@ public sealed class ServerOptions
         return Path.Combine(home, ".local", "share", "whirlblade-server");
     }
 }
+
+public enum ServerRole { All, Api, Verifier }

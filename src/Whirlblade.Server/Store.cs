@@ -26,7 +26,7 @@ public enum StoreOutcome { Stored, Duplicate, TicketRefused }
 /// instances. Every statement is parameterised; the two databases differ only in a few type names and
 /// in how the schema migration is locked. The server keeps nothing between requests but this.
 /// </summary>
-public abstract class Store : IAsyncDisposable
+public abstract partial class Store : IAsyncDisposable
 {
     public const string SqliteFileName = "leaderboard.db";
 
@@ -72,6 +72,7 @@ public abstract class Store : IAsyncDisposable
             "ALTER TABLE scores ADD COLUMN loadout TEXT NOT NULL DEFAULT ''",
             "CREATE INDEX scores_loadout ON scores (board, loadout, ranked, score DESC, id)",
         ],
+        WorkMigration(),
     ];
 
     public int SchemaVersion => Migrations().Length;
@@ -191,17 +192,22 @@ public abstract class Store : IAsyncDisposable
     {
         await using var c = await OpenAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
+        var stored = await StoreScoreAsync(c, tx, s, ct);
+        if (stored.outcome == StoreOutcome.Stored) await tx.CommitAsync(ct);
+        else await tx.RollbackAsync(ct);
+        return stored;
+    }
+
+    /// <summary>The same inside the caller's transaction, which commits it (or rolls it back when the outcome is not Stored).</summary>
+    private async Task<(StoreOutcome outcome, long id, long? rank)> StoreScoreAsync(DbConnection c, DbTransaction tx, NewScore s, CancellationToken ct)
+    {
         long now = NowMs();
         if (s.Ticket is not null)
         {
             int claimed = await Exec(c, tx,
                 "UPDATE tickets SET used_ms = @t WHERE id = @i AND player_id = @p AND seed = @s AND board = @b AND issued_ms >= @since AND used_ms IS NULL", ct,
                 ("@t", now), ("@i", s.Ticket), ("@p", s.PlayerId), ("@s", (long)s.Seed), ("@b", s.Board), ("@since", ToMs(s.TicketIssuedAfter)));
-            if (claimed != 1)
-            {
-                await tx.RollbackAsync(ct);
-                return (StoreOutcome.TicketRefused, 0, null);
-            }
+            if (claimed != 1) return (StoreOutcome.TicketRefused, 0, null);
         }
         long id;
         try
@@ -215,12 +221,10 @@ public abstract class Store : IAsyncDisposable
         }
         catch (DbException e) when (IsUniqueViolation(e))
         {
-            await tx.RollbackAsync(ct);
             return (StoreOutcome.Duplicate, 0, null);
         }
         await Exec(c, tx, "INSERT INTO replays (score_id, data) VALUES (@i, @d)", ct, ("@i", id), ("@d", s.Replay));
         long? rank = s.Ticket is null ? null : await RankAsync(c, tx, s.Board, s.Score, id, ct);
-        await tx.CommitAsync(ct);
         return (StoreOutcome.Stored, id, rank);
     }
 
@@ -398,6 +402,49 @@ public sealed class PostgresStore(string connectionString) : Store
     }
 
     public override bool IsUniqueViolation(Exception e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
+
+    public override bool Shared => true;
+    protected override string SkipLocked => " FOR UPDATE SKIP LOCKED";
+    protected override string ClockMs => "CAST(EXTRACT(EPOCH FROM clock_timestamp()) * 1000 AS BIGINT)";
+
+    protected override async Task NotifyAsync(DbConnection c, DbTransaction? tx, string channel, string payload, CancellationToken ct)
+    {
+        await using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "SELECT pg_notify(@c, @p)";
+        cmd.Parameters.Add(new NpgsqlParameter("@c", channel));
+        cmd.Parameters.Add(new NpgsqlParameter("@p", payload));
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public override async Task ListenAsync(Action<string, string> heard, CancellationToken ct)
+    {
+        while (!ct.IsCancellationRequested)
+        {
+            try
+            {
+                await using var c = await source.OpenConnectionAsync(ct);
+                c.Notification += (_, e) => heard(e.Channel, e.Payload);
+                await using (var cmd = new NpgsqlCommand($"LISTEN {WorkChannel}; LISTEN {DoneChannel}", c))
+                    await cmd.ExecuteNonQueryAsync(ct);
+                heard("", "");
+                while (!ct.IsCancellationRequested)
+                {
+                    // A quiet connection is asked something now and then, so that a dead one is noticed.
+                    if (!await c.WaitAsync(TimeSpan.FromSeconds(5), ct))
+                        await using (var ping = new NpgsqlCommand("SELECT 1", c)) await ping.ExecuteScalarAsync(ct);
+                }
+            }
+            catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException && !ct.IsCancellationRequested)
+            {
+                try { await Task.Delay(1000, ct); } catch (OperationCanceledException) { return; }
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
 
     public override ValueTask DisposeAsync() => source.DisposeAsync();
 }

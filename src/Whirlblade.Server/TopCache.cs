@@ -4,7 +4,7 @@ using System.Diagnostics;
 namespace Whirlblade.Server;
 
 /// <summary>
-/// The answers to top reads, kept for at most <see cref="Lifetime"/>: a busy board is read thousands of
+/// The answers to top reads and the board pages, kept for at most <see cref="Lifetime"/>: a busy board is read thousands of
 /// times a second and changes a few times. A score stored through this instance drops its board's
 /// answers at once; one stored through another instance shows here within the lifetime. Bounded: past
 /// <see cref="MaxEntries"/> answers the cache starts again empty.
@@ -13,6 +13,8 @@ public sealed class TopCache
 {
     public static readonly TimeSpan Lifetime = TimeSpan.FromSeconds(1);
     public const int MaxEntries = 4096;
+    /// <summary>The key of a board's HTML page beside its top lists.</summary>
+    public const int PageKey = 0;
 
     private readonly ConcurrentDictionary<(string board, int limit, string loadout), (long until, byte[] json)> answers = new();
 

@@ -31,6 +31,13 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
 
     /// <summary>Replays being verified or waiting for a worker right now.</summary>
     public int InFlight => Volatile.Read(ref admitted);
+    /// <summary>Replays waiting for a free worker.</summary>
+    public int Waiting => Math.Max(0, InFlight - options.Workers);
+    /// <summary>Worker processes running.</summary>
+    public int Alive
+    {
+        get { lock (gate) return all.Count; }
+    }
 
     /// <summary>
     /// Verifies <paramref name="replay"/> within <paramref name="limits"/> in a free worker. The worker
@@ -51,6 +58,7 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
             var (report, healthy) = await worker.VerifyAsync(WorkerProtocol.Request(replay, limits), deadline, ct);
             if (!healthy)
             {
+                log.LogWarning("verification worker {Pid} replaced: {Outcome} {Detail}", worker.Pid, report.Outcome, report.Detail);
                 Retire(worker);
                 worker = Start();
             }
@@ -130,6 +138,8 @@ public sealed class VerifierPool : IReplayVerification, IAsyncDisposable
 
     private sealed class Worker(Process process)
     {
+        public int Pid { get; } = process.Id;
+
         /// <summary>The report, and whether the worker can take the next replay.</summary>
         public async Task<(VerifyReport, bool)> VerifyAsync(byte[] request, TimeSpan limit, CancellationToken ct)
         {

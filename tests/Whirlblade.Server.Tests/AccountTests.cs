@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 namespace Whirlblade.Server.Tests;
@@ -213,25 +214,33 @@ public sealed class RefusalLimitTests(LowRefusalServer server) : IClassFixture<L
     }
 
     [Fact]
-    public void One_verification_at_a_time_per_player_and_the_refusals_of_the_last_hour_only()
+    public async Task One_verification_at_a_time_per_player_and_the_refusals_of_the_last_hour_only()
     {
-        var clock = new ManualClock();
-        var gate = new PlayerGate(new ServerOptions { DataDir = "", RefusalsPerHour = 2 }, clock);
-        Assert.Null(gate.TryEnter(1));
-        Assert.Equal("verifying", gate.TryEnter(1)?.code);
-        Assert.Null(gate.TryEnter(2)); // another player is not held up
-        gate.Leave(1, refused: true);
-        Assert.Null(gate.TryEnter(1));
-        gate.Leave(1, refused: true);
-        Assert.Equal("too_many_refusals", gate.TryEnter(1)?.code);
-        clock.Now += TimeSpan.FromMinutes(61);
-        Assert.Null(gate.TryEnter(1));
-    }
-
-    private sealed class ManualClock : TimeProvider
-    {
-        public DateTimeOffset Now = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
-        public override DateTimeOffset GetUtcNow() => Now;
+        // Both are kept in the database, so that they hold for every instance that shares it.
+        var store = server.Services.GetRequiredService<Store>();
+        var ann = (await store.CreatePlayerAsync("gate-ann", "hash-ann", default))!;
+        var bob = (await store.CreatePlayerAsync("gate-bob", "hash-bob", default))!;
+        var limits = new Game.Replays.VerifyLimits(60, 60);
+        async Task<Work?> Open(PlayerRow p)
+        {
+            byte[] replay = Guid.NewGuid().ToByteArray();
+            string claim = Submissions.NewClaim();
+            var s = new NewSubmission(p.Id, "main", null, 1, Secrets.HashBytes(replay), replay, limits, DateTime.UtcNow);
+            return await store.AddSubmissionAsync(s, claim, TimeSpan.FromMinutes(5), default) is { } id
+                ? new Work(id, claim, p.Id, "main", null, 1, s.ReplayHash, replay, 1, limits, s.TicketIssuedAfter) : null;
+        }
+        var first = await Open(ann);
+        Assert.NotNull(first);
+        Assert.Null(await Open(ann)); // one at a time
+        Assert.NotNull(await Open(bob)); // another player is not held up
+        var mismatch = new ApiError(422, "mismatch", "another result");
+        await store.FinishAsync(first!, null, mismatch, 5, default);
+        var second = await Open(ann);
+        await store.FinishAsync(second!, null, mismatch, 5, default);
+        Assert.Equal(2, (await store.RefusalsAsync(ann.Id, TimeSpan.FromHours(1), default)).count);
+        Assert.Equal(0, (await store.RefusalsAsync(bob.Id, TimeSpan.FromHours(1), default)).count);
+        await server.Sql("UPDATE submissions SET done_ms = done_ms - @ms WHERE player_id = @p", ("@ms", 61 * 60_000L), ("@p", ann.Id));
+        Assert.Equal(0, (await store.RefusalsAsync(ann.Id, TimeSpan.FromHours(1), default)).count);
     }
 }
 

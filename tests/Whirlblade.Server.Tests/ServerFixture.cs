@@ -21,7 +21,7 @@ public class ServerFixture : WebApplicationFactory<Program>
     public string? PostgresConnection { get; }
 
     /// <summary>The boards the test server keeps.</summary>
-    public const string Boards = "main,other,happy,offline,tickets,empty-board,whirlblade-main";
+    public const string Boards = "main,other,happy,offline,tickets,empty-board,whirlblade-main,admin,keep,queue,lease";
 
     /// <summary>Settings on top of the defaults (a test of the limits lowers them).</summary>
     protected virtual IEnumerable<(string key, string value)> Settings() => [];

@@ -289,10 +289,25 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
                 content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
                 using var request = new HttpRequestMessage(HttpMethod.Post, $"v1/boards/{Uri.EscapeDataString(leaderboardId)}/scores") { Content = content };
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-                using var r = await http.SendAsync(request);
+                var r = await http.SendAsync(request);
                 string body = await r.Content.ReadAsStringAsync();
-                ok = r.StatusCode == HttpStatusCode.Created;
-                what = ok ? "verified " + body : $"refused {(int)r.StatusCode} {body}";
+                // A busy server answers 202 with a status URL once its wait bound has passed: ask it until the run is verified or refused.
+                for (int polls = 0; r.StatusCode == HttpStatusCode.Accepted && polls < MaxStatusPolls; polls++)
+                {
+                    string? url = StatusUrl(body);
+                    r.Dispose();
+                    if (url is null) break;
+                    await Task.Delay(StatusPollInterval);
+                    using var poll = new HttpRequestMessage(HttpMethod.Get, url.TrimStart('/'));
+                    poll.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+                    r = await http.SendAsync(poll);
+                    body = await r.Content.ReadAsStringAsync();
+                }
+                using (r)
+                {
+                    ok = r.StatusCode == HttpStatusCode.Created;
+                    what = ok ? "verified " + body : r.StatusCode == HttpStatusCode.Accepted ? "still being verified; not waited for longer" : $"refused {(int)r.StatusCode} {body}";
+                }
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
@@ -305,6 +320,25 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
         {
             sending.RemoveAll(t => t.IsCompleted);
             sending.Add(send);
+        }
+    }
+
+    /// <summary>How often, and how many times, the status of a submission that is still being verified is asked for.</summary>
+    public static readonly TimeSpan StatusPollInterval = TimeSpan.FromSeconds(1);
+    public const int MaxStatusPolls = 120;
+
+    /// <summary>The status URL of a 202 answer (a path on this server), or null when the answer has none.</summary>
+    private static string? StatusUrl(string body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("url", out var u) && u.ValueKind == JsonValueKind.String
+                && u.GetString() is { } url && url.StartsWith("/v1/submissions/", StringComparison.Ordinal) ? url : null;
+        }
+        catch (JsonException)
+        {
+            return null;
         }
     }
 
