@@ -10,9 +10,9 @@ namespace Whirlblade.Bench;
 /// <summary>
 /// The balance report: seeded runs of the play scene per loadout, played by the autopilot at one of
 /// its levels (and by a player who stands still, the floor), each to its death or to
-/// <see cref="MaxSeconds"/>; the free loadout is also played at the other levels. The game keeps
-/// class-wide values (the run score, the pause flag), so runs in parallel go to child processes, one
-/// per worker, each playing its share of the runs one after another.
+/// <see cref="MaxSeconds"/>; the free loadout is also played at the other levels. Each run plays in an
+/// engine of its own, so the workers are threads of this process, each taking the next run until none
+/// is left.
 /// </summary>
 public static class Balance
 {
@@ -79,6 +79,7 @@ public static class Balance
     public static RunResult Play(Loadout loadout, int index, ulong seed, AutopilotSkill skill)
     {
         using var engine = new GameEngine(new EngineOptions { Seed = seed, RecordSounds = false });
+        using var entered = engine.Enter(); // the class-wide values read between frames are this run's
         GameSetup.Install(engine);
         engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
         engine.Prefs.SetInt(PrefKeys.IsKnightActive, 1);
@@ -115,37 +116,6 @@ public static class Balance
     /// <summary>Seed of run <paramref name="index"/>: the same for every loadout, so they meet the same arenas.</summary>
     public static ulong RunSeed(ulong seed, int index) => seed * 1_000_003UL + (ulong)index;
 
-    // ------------------------------------------------------------------ workers
-
-    /// <summary>A child process's share: every job whose number modulo the workers is its own. One line per run.</summary>
-    public static int Worker(int runs, ulong seed, int worker, int workers, List<Entry> plan)
-    {
-        int job = 0;
-        foreach (var entry in plan)
-            for (int i = 0; i < runs; i++, job++)
-            {
-                if (job % workers != worker) continue;
-                var r = Play(entry.Loadout, i, RunSeed(seed, i), entry.Skill ?? AutopilotSkill.Expert);
-                Console.Out.WriteLine(FormatRun(r));
-                Console.Out.Flush();
-            }
-        return 0;
-    }
-
-    private static string FormatRun(RunResult r) => string.Create(CultureInfo.InvariantCulture,
-        $"run {r.Skill} {r.Loadout} {r.Index} {r.Survival:0.###} {r.Score} {r.Kills} {r.Gold} {r.Waves} {(r.Capped ? 1 : 0)} {Times(r.KillTimes)} {Times(r.SpawnTimes)}");
-
-    private static string Times(List<float> ts) => ts.Count == 0 ? "-" : string.Join(',', ts.Select(t => t.ToString("0.##", CultureInfo.InvariantCulture)));
-
-    private static RunResult ParseRun(string line)
-    {
-        var p = line.Split(' ');
-        List<float> T(string s) => s == "-" ? new() : s.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToList();
-        return new RunResult(p[1], p[2], int.Parse(p[3], CultureInfo.InvariantCulture), float.Parse(p[4], CultureInfo.InvariantCulture),
-            int.Parse(p[5], CultureInfo.InvariantCulture), int.Parse(p[6], CultureInfo.InvariantCulture), int.Parse(p[7], CultureInfo.InvariantCulture),
-            int.Parse(p[8], CultureInfo.InvariantCulture), p[9] == "1", T(p[10]), T(p[11]));
-    }
-
     // ------------------------------------------------------------------ the report
 
     public static int Run(int runs, ulong seed, int workers, string outDir, string skill, string? only)
@@ -153,41 +123,32 @@ public static class Balance
         var plan = Plan(skill, only) ?? throw new ArgumentException($"no level '{skill}'");
         Directory.CreateDirectory(outDir);
         var clock = Stopwatch.StartNew();
+        var jobs = plan.SelectMany(e => Enumerable.Range(0, runs).Select(i => (e, i))).ToArray();
         var results = new List<RunResult>();
-        var children = new List<Process>();
-        var readers = new List<Task>();
         var failures = new List<string>();
-        for (int w = 0; w < workers; w++)
+        int taken = -1;
+        void Work()
         {
-            var psi = ChildStart();
-            foreach (var a in new[] { "balance-worker", "--runs", runs.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture),
-                         "--worker", w.ToString(CultureInfo.InvariantCulture), "--workers", workers.ToString(CultureInfo.InvariantCulture), "--skill", skill })
-                psi.ArgumentList.Add(a);
-            if (only != null) { psi.ArgumentList.Add("--loadout"); psi.ArgumentList.Add(only); }
-            var child = Process.Start(psi) ?? throw new InvalidOperationException("could not start a worker");
-            children.Add(child);
-            readers.Add(Task.Run(() =>
+            for (int j; (j = Interlocked.Increment(ref taken)) < jobs.Length;)
             {
-                string? line;
-                while ((line = child.StandardOutput.ReadLine()) != null)
-                    if (line.StartsWith("run ", StringComparison.Ordinal))
-                        lock (results) results.Add(ParseRun(line));
-            }));
-            readers.Add(Task.Run(() =>
-            {
-                string? line;
-                while ((line = child.StandardError.ReadLine()) != null)
-                    lock (failures) failures.Add(line);
-            }));
+                try
+                {
+                    var (entry, index) = jobs[j];
+                    var r = Play(entry.Loadout, index, RunSeed(seed, index), entry.Skill ?? AutopilotSkill.Expert);
+                    lock (results) results.Add(r);
+                }
+                catch (Exception e)
+                {
+                    lock (failures) failures.Add($"{jobs[j].e.SkillName} {jobs[j].e.Loadout.Name} run {jobs[j].i}: {e}");
+                }
+            }
         }
-        foreach (var c in children) c.WaitForExit();
-        Task.WaitAll(readers.ToArray());
-        foreach (var f in failures) Console.Error.WriteLine("worker: " + f);
-        if (children.Any(c => c.ExitCode != 0))
-        {
-            Console.Error.WriteLine("balance: a worker failed");
-            return 1;
-        }
+        // Each worker plays whole games: give it the main thread's stack size.
+        var threads = Enumerable.Range(0, workers).Select(_ => new Thread(Work, 8 * 1024 * 1024)).ToList();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        foreach (var f in failures) Console.Error.WriteLine("balance: " + f);
+        if (failures.Count > 0) return 1;
 
         var byEntry = plan
             .Select(e => (e, rs: results.Where(r => r.Skill == e.SkillName && r.Loadout == e.Loadout.Name).OrderBy(r => r.Index).ToList())).ToList();
@@ -253,15 +214,6 @@ public static class Balance
             parts.Add(string.Create(CultureInfo.InvariantCulture, $"m{m + 1}={enemies:0}/{score:0}"));
         }
         return "enemies/score=" + string.Join(',', parts);
-    }
-
-    private static ProcessStartInfo ChildStart()
-    {
-        string host = Environment.ProcessPath ?? "dotnet";
-        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // Started as "dotnet whirlblade-bench.dll": the child needs the assembly named again.
-        if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(typeof(Balance).Assembly.Location);
-        return psi;
     }
 
     public static float Median(IEnumerable<float> xs) => Percentile(xs, 0.5);

@@ -26,6 +26,7 @@ public sealed class PlayScene : IDisposable
     {
         var walk = crossArena ? new ArenaCrossing() : null;
         Engine = new GameEngine(new EngineOptions { Seed = seed, InputSource = input ?? (IInputSource?)walk ?? new CircleWalk(), RecordSounds = recordSounds, Renderer = renderer, Window = window });
+        Engine.World.MakeCurrent(); // the benchmark reads the game's class-wide values between frames
         if (walk is not null) walk.Player = () => Game.Player.Instance != null ? Game.Player.Instance.transform.position : Vector3.Zero;
         GameSetup.Install(Engine);
         Engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);

@@ -35,7 +35,7 @@ public static class Program
         string? database = null;
         int[]? enemies = null;
         string? release = null;
-        int runs = 200, worker = 0, workers = Math.Max(1, Math.Min(4, Environment.ProcessorCount / 2));
+        int runs = 200, workers = Math.Max(1, Math.Min(4, Environment.ProcessorCount / 2));
         string outDir = "balance";
         string? loadout = null;
         int verifiers = 0, clients = 32;
@@ -53,7 +53,6 @@ public static class Program
                 case "--release": release = Value(); break;
                 case "--enemies": enemies = Value().Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--runs": runs = int.Parse(Value(), CultureInfo.InvariantCulture); break;
-                case "--worker": worker = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--workers": workers = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--out": outDir = Value(); break;
                 case "--loadout": loadout = Value(); break;
@@ -78,8 +77,6 @@ public static class Program
             case "replay": ReplayBench.Run(frames is int rf ? rf / 60f : 600f, release); break;
             case "balance" when runs >= 1 && workers >= 1 && (loadout is null || Balance.Loadouts.Any(l => l.Name == loadout)) && Balance.Plan(skill, loadout) is not null:
                 return Balance.Run(runs, seed, workers, outDir, skill, loadout);
-            case "balance-worker" when runs >= 1 && workers >= 1 && worker >= 0 && worker < workers && Balance.Plan(skill, loadout) is { } plan:
-                return Balance.Worker(runs, seed, worker, workers, plan);
             case "soak-script": Console.Out.Write(SoakScript.Make(seed, seconds)); break;
             case "all":
                 CrowdBench.Run([0, 1000, 5000, 20000], frames ?? 3000);

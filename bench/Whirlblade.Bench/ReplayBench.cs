@@ -166,12 +166,13 @@ public static class ReplayBench
         var engine = new GameEngine(new EngineOptions { Seed = 7, InputSource = InputScript.Parse(SoakScript.Make(7, gameSeconds)), RecordSounds = false });
         GameSetup.Install(engine);
         engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
-        RunRecorder.Current!.RunFinished += runs.Add;
+        var recorder = RunRecorder.Of(engine)!;
+        recorder.RunFinished += runs.Add;
         engine.Scenes.LoadSceneImmediately("BASEGAME");
         var clock = Stopwatch.StartNew();
         int frames = (int)(gameSeconds * 60);
         for (int i = 0; i < frames; i++) engine.RunFrame(frameSeconds(i));
-        RunRecorder.Current.EndSession();
+        recorder.EndSession();
         double wall = clock.Elapsed.TotalSeconds;
         engine.Dispose();
         return (runs, wall);

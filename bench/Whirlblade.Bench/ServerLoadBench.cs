@@ -197,7 +197,7 @@ public static class ServerLoadBench
         GameSetup.Install(engine, new GameSettings { LeaderboardId = Board, RunTickets = new OneTicket(ticket), KeepReplays = false });
         engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
         engine.Scenes.LoadSceneImmediately("BASEGAME");
-        var recorder = RunRecorder.Current!;
+        var recorder = RunRecorder.Of(engine)!;
         for (int f = 0; f < 3600 && recorder.LastRun is null; f++) engine.RunFrame(1f / 60f);
         recorder.EndSession();
         return recorder.LastRun!.Replay!;

@@ -27,6 +27,6 @@ public sealed class GameSettings
     /// <summary>Also write the session's first recorded run to this file.</summary>
     public string? RecordFirstRunTo { get; init; }
 
-    /// <summary>The settings of the running game (one game per process).</summary>
-    public static GameSettings Current { get; internal set; } = new();
+    /// <summary>The settings of the game in the engine running on this thread.</summary>
+    public static GameSettings Current { get => GameWorld.Current.settings; internal set => GameWorld.Current.settings = value; }
 }

@@ -8,9 +8,9 @@ public static class GameSetup
 {
     public static void Install(GameEngine engine, GameSettings? settings = null)
     {
-        GameSettings.Current = settings ?? new GameSettings();
-        GameStatics.Reset();
-        GameStatics.Register(engine.Statics);
+        using var entered = engine.Enter();
+        var world = GameWorld.Of(engine);
+        world.settings = settings ?? new GameSettings();
         StoredValues.MakeSafe(engine.Prefs, engine.Log);
         engine.Rendering.VirtualWidth = 320;
         engine.Rendering.VirtualHeight = 180;
@@ -22,29 +22,35 @@ public static class GameSetup
         engine.Scenes.Register(2, BaseGameScene.Name, SceneCheck.Checked(BaseGameScene.Name, BaseGameScene.Build));
         engine.Scenes.Register(3, AttractScene.Name, SceneCheck.Checked(AttractScene.Name, AttractScene.Build));
         var kept = Ui.PlayerSettings.Install(engine);
-        var online = StartOnlineLeaderboard(engine, GameSettings.Current, kept);
-        if (online is not null) GameSettings.Current.RunTickets ??= online;
-        Replays.RunRecorder.Install(engine, GameSettings.Current);
-        online?.Follow(Replays.RunRecorder.Current!);
+        var online = StartOnlineLeaderboard(engine, world, kept);
+        if (online is not null) world.settings.RunTickets ??= online;
+        var recorder = Replays.RunRecorder.Install(engine, world.settings);
+        world.daily.Follow(engine);
+        if (online is not null)
+        {
+            online.Follow(recorder);
+            online.SubmissionAnswered += (board, verified, body) => world.daily.Answered(engine, online, board, verified, body);
+        }
         if (engine.InputSource is not Autopilot.AttractDemoInput)
             engine.InputSource = new Autopilot.AttractDemoInput(engine, engine.InputSource);
     }
 
     /// <summary>Before the session ends: the last death's report gets a few seconds to reach the server.</summary>
-    public static void EndSession() => GamesServiceController.online?.Settle(TimeSpan.FromSeconds(10));
+    public static void EndSession(GameEngine engine) => GameWorld.Of(engine).online?.Settle(TimeSpan.FromSeconds(10));
 
     /// <summary>
-    /// With a leaderboard server, its client lives as long as the process: it signs in now, so that the
+    /// With a leaderboard server, its client lives as long as the program: it signs in now, so that the
     /// first run already has a ticket from the server, and keeps the next run's ticket ready.
     /// </summary>
-    private static OnlineGamesService? StartOnlineLeaderboard(GameEngine engine, GameSettings settings, Ui.PlayerSettings kept)
+    private static OnlineGamesService? StartOnlineLeaderboard(GameEngine engine, GameWorld world, Ui.PlayerSettings kept)
     {
+        var settings = world.settings;
         string? url = settings.LeaderboardUrl;
         if (url is not null) kept.KeepLeaderboardUrl(url);
         else if (settings.UseKeptLeaderboardUrl) url = kept.leaderboardUrl;
         else return null; // a replay played again, a test: never the server
-        GamesServiceController.online?.Dispose();
-        GamesServiceController.online = null;
+        world.online?.Dispose();
+        world.online = null;
         if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https")) return null;
         if (!uri.AbsolutePath.EndsWith('/')) uri = new Uri(uri + "/");
         string user = Environment.UserName;
@@ -55,7 +61,7 @@ public static class GameSetup
             ScreenLeaderboardId = settings.LeaderboardId,
             RunBoard = settings.LeaderboardId,
         };
-        GamesServiceController.online = online;
+        world.online = online;
         online.BeginSignIn();
         return online;
     }

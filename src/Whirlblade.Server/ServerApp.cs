@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.OpenApi;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.OpenApi;
 using OpenTelemetry.Metrics;
 
@@ -91,6 +92,9 @@ public static class ServerApp
         // Read when the services are built, so that settings a test host adds are seen too.
         services.AddSingleton(sp => ServerOptions.From(sp.GetRequiredService<IConfiguration>()));
         services.AddSingleton(rules);
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton(sp => DailyRule.From(sp.GetRequiredService<ServerOptions>(), sp.GetRequiredService<TimeProvider>(),
+            sp.GetRequiredService<ILoggerFactory>().CreateLogger("Whirlblade.Server.Daily")));
         services.AddSingleton(sp => Store.Open(sp.GetRequiredService<ServerOptions>()));
         services.AddSingleton(sp =>
         {
@@ -181,7 +185,8 @@ public static class ServerApp
 /// <summary>What the endpoints answer (the OpenAPI document describes them from these).</summary>
 public sealed record Health(string Status, string Database, int Schema, string Role, int Verifying);
 public sealed record PlayerCreated(string Player, string Token);
-public sealed record TicketIssued(string Ticket, ulong Seed, string Board, string Expires);
+/// <summary>A ticket; <see cref="Ranked"/> is false for a daily run's practice ticket (the player's later runs of the day).</summary>
+public sealed record TicketIssued(string Ticket, ulong Seed, string Board, string Expires, bool Ranked = true);
 public sealed record ScoreAccepted(long Score, long? Rank, bool Verified, bool Ranked, string Loadout, string Replay);
 public sealed record SubmissionPending(string Submission, string Status, string Url);
 public sealed record TopEntry(long Rank, string Player, long Score, string Loadout, string Date, string Replay);
@@ -189,7 +194,7 @@ public sealed record PlayerBest(string Player, long Score, string Loadout, long 
 public sealed record SignUp(string Name);
 
 /// <summary>The API; every handler validates what it is given before the database sees it.</summary>
-public static class Endpoints
+public static partial class Endpoints
 {
     public const int MaxTop = 100, PageRows = 100;
 
@@ -202,13 +207,15 @@ public static class Endpoints
         var v1 = app.MapGroup("/v1");
         v1.MapPost("/players", CreatePlayer).RequireRateLimiting(ServerApp.SignUpPolicy)
             .Accepts<SignUp>("application/json").Refusals(400, 413, 409, 429, 503);
-        v1.MapPost("/boards/{board}/tickets", IssueTicket).Refusals(400, 401, 404, 429, 503);
+        v1.MapPost("/boards/{board}/tickets", IssueTicket).Refusals(400, 401, 404, 409, 429, 503);
+        v1.MapGet("/daily", Daily).Refusals(503);
         v1.MapPost("/boards/{board}/scores", Submit).RequireRateLimiting(ServerApp.SubmitPolicy)
             .AddOpenApiOperationTransformer(ReplayBody).Refusals(400, 401, 403, 404, 409, 413, 415, 422, 429, 500, 503);
         v1.MapGet("/submissions/{id}", SubmissionStatus).Produces<ScoreAccepted>(201).Refusals(400, 401, 403, 404, 409, 422, 500, 503);
         v1.MapGet("/boards/{board}/top", Top).Produces<TopEntry[]>(200).Refusals(400, 404, 503);
         v1.MapGet("/boards/{board}/players/{player}", Best).Refusals(400, 404, 503);
         v1.MapGet("/replays/{id}", Replay).Produces(200, contentType: "application/octet-stream").Refusals(404, 503);
+        app.MapGet("/daily", DailyPage.Render).Produces(200, contentType: "text/html").Refusals(503);
         app.MapGet("/boards/{board}", BoardPage.Render).Produces(200, contentType: "text/html").Refusals(400, 404, 503);
     }
 
@@ -320,11 +327,12 @@ public static class Endpoints
     private static JsonHttpResult<ErrorBody> NoBoard(string board) => Refuse(404, "no_board", $"this server keeps no board '{board}'");
 
     private static async Task<Results<Created<TicketIssued>, JsonHttpResult<ErrorBody>>> IssueTicket(string board, HttpContext h, Store store,
-        ServerOptions options, CancellationToken ct)
+        ServerOptions options, DailyRule daily, CancellationToken ct)
     {
         var me = await Authenticate(h, store, ct);
         if (me is null) return Unauthorized(h);
         if (!Names.IsBoardId(board)) return BadBoard();
+        if (DailyRule.IsDaily(board)) return await IssueDailyTicket(board, me, h, store, options, daily, ct);
         if (!await store.BoardExistsAsync(board, ct)) return NoBoard(board);
         var ticket = Secrets.NewTicket();
         var seed = Secrets.NewSeed();
@@ -372,6 +380,8 @@ public static class Endpoints
         if (claim.Board != board)
             return Refused(new ApiError(400, "wrong_board", $"the replay is of board '{claim.Board}', not '{board}'"));
         string? ticket = claim.Ticket.Length == 0 ? null : claim.Ticket;
+        if (ticket is null && DailyRule.IsDaily(board))
+            return Refused(new ApiError(403, "ticket", "a daily run is played on a ticket of its day's board"));
         var now = DateTime.UtcNow;
         TimeSpan? age = null;
         if (ticket is not null)

@@ -38,6 +38,7 @@ public static class ServerCommandLine
         new("max-paused", "S", "real seconds a run may stand still and still count (default 600)"),
         new("verify-seconds-per-minute", "S", "seconds a worker may take per minute of play allowed, beyond --verify-timeout (default 1)"),
         new("allow-fast-runs", null, "rank runs faster than real time (for tests and CI only)"),
+        new("daily-secret", "TEXT", "the secret the daily runs' seeds come from, the same on every API instance (default: one made in the data folder)"),
         new("log-format", "FORMAT", "text (one line per entry; the default) or json"),
     ];
 

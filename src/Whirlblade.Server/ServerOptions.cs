@@ -51,6 +51,8 @@ public sealed record ServerOptions
     public const int MaxHeaderBytes = 32 * 1024;
     /// <summary>The boards this server keeps (added to its table of boards at start); a run names one of them.</summary>
     public IReadOnlyList<string> Boards { get; init; } = [DefaultBoard];
+    /// <summary>The secret the days' seeds are made from (every API instance the same); empty: the data folder's own.</summary>
+    public string? DailySecret { get; init; }
     /// <summary>How long a ticket may be used after it was issued.</summary>
     public TimeSpan TicketLifetime { get; init; } = TimeSpan.FromHours(1);
     /// <summary>Unused tickets (not expired) a player may hold at once.</summary>
@@ -128,7 +130,10 @@ public sealed record ServerOptions
         double seconds = Seconds("verify-timeout", 10);
         var boards = (config["boards"] ?? DefaultBoard).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         foreach (var b in boards)
+        {
             if (!Names.IsBoardId(b)) throw new ArgumentException($"--boards: '{b}' is not a board id (1 to 64 letters, digits, '-', '_' or '.')");
+            if (DailyRule.IsDaily(b)) throw new ArgumentException($"--boards: '{b}': the boards '{DailyRule.BoardPrefix}...' are the daily runs', made by the server itself");
+        }
         var fast = config["allow-fast-runs"];
         if (!string.IsNullOrEmpty(fast) && !bool.TryParse(fast, out _)) throw new ArgumentException($"--allow-fast-runs takes no value, not '{fast}'");
         int workers = Int("workers", Math.Max(1, Environment.ProcessorCount), 1);
@@ -149,6 +154,9 @@ public sealed record ServerOptions
             SubmissionsPerMinute = Int("submissions-per-minute", 30, 1),
             SignUpsPerHour = Int("signups-per-hour", 30, 1),
             Boards = boards.Distinct(StringComparer.Ordinal).ToArray(),
+            DailySecret = string.IsNullOrEmpty(config["daily-secret"]) ? null
+                : config["daily-secret"]!.Length >= 16 ? config["daily-secret"]
+                : throw new ArgumentException("--daily-secret needs at least 16 characters"),
             TicketLifetime = TimeSpan.FromMinutes(Int("ticket-minutes", 60, 1)),
             OpenTickets = Int("open-tickets", 10, 1),
             RefusalsPerHour = Int("refusals-per-hour", 10, 1),

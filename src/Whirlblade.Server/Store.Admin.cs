@@ -29,6 +29,7 @@ public abstract partial class Store
         int runs = await Exec(c, tx, "DELETE FROM scores WHERE player_id = @p", ct, ("@p", id));
         await Exec(c, tx, "DELETE FROM submissions WHERE player_id = @p", ct, ("@p", id));
         await Exec(c, tx, "DELETE FROM tickets WHERE player_id = @p", ct, ("@p", id));
+        await Exec(c, tx, "DELETE FROM daily_tickets WHERE player_id = @p", ct, ("@p", id));
         await Exec(c, tx, "DELETE FROM players WHERE id = @p", ct, ("@p", id));
         await tx.CommitAsync(ct);
         return (stored, runs, boards.ToArray());
@@ -77,6 +78,8 @@ public abstract partial class Store
         await using var c = await OpenAsync(ct);
         long now = NowMs(), cut = now - (long)keep.TotalMilliseconds;
         int tickets = await Exec(c, null, "DELETE FROM tickets WHERE issued_ms < @t", ct, ("@t", now - (long)ticketLife.TotalMilliseconds));
+        await Exec(c, null, "DELETE FROM daily_tickets WHERE day < @d", ct,
+            ("@d", DailyRule.Date(DateOnly.FromDateTime(DateTimeOffset.FromUnixTimeMilliseconds(now).UtcDateTime).AddDays(-2))));
         int runs;
         await using (var tx = await c.BeginTransactionAsync(ct))
         {

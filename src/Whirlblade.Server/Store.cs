@@ -73,6 +73,7 @@ public abstract partial class Store : IAsyncDisposable
             "CREATE INDEX scores_loadout ON scores (board, loadout, ranked, score DESC, id)",
         ],
         WorkMigration(),
+        DailyMigration(),
     ];
 
     public int SchemaVersion => Migrations().Length;
@@ -209,6 +210,8 @@ public abstract partial class Store : IAsyncDisposable
                 ("@t", now), ("@i", s.Ticket), ("@p", s.PlayerId), ("@s", (long)s.Seed), ("@b", s.Board), ("@since", ToMs(s.TicketIssuedAfter)));
             if (claimed != 1) return (StoreOutcome.TicketRefused, 0, null);
         }
+        // A ticket ranks its run, unless it is a daily practice ticket (the player's later runs of a day).
+        bool ranked = s.Ticket is not null && !await PracticeTicketAsync(c, tx, s.Ticket, ct);
         long id;
         try
         {
@@ -216,7 +219,7 @@ public abstract partial class Store : IAsyncDisposable
                 "INSERT INTO scores (board, player_id, score, frames, survived_s, kills, state_hash, game_version, ranked, ticket, seed, replay_hash, created_ms, loadout) " +
                 "VALUES (@b, @p, @sc, @f, @sv, @k, @sh, @gv, @r, @ti, @sd, @rh, @t, @l) RETURNING id", ct,
                 ("@b", s.Board), ("@p", s.PlayerId), ("@sc", s.Score), ("@f", s.Frames), ("@sv", s.SurvivedSeconds), ("@k", s.Kills),
-                ("@sh", s.StateHash), ("@gv", s.GameVersion), ("@r", s.Ticket is null ? 0 : 1), ("@ti", (object?)s.Ticket ?? DBNull.Value),
+                ("@sh", s.StateHash), ("@gv", s.GameVersion), ("@r", ranked ? 1 : 0), ("@ti", (object?)s.Ticket ?? DBNull.Value),
                 ("@sd", (long)s.Seed), ("@rh", s.ReplayHash), ("@t", now), ("@l", s.Loadout)));
         }
         catch (DbException e) when (IsUniqueViolation(e))
@@ -224,7 +227,7 @@ public abstract partial class Store : IAsyncDisposable
             return (StoreOutcome.Duplicate, 0, null);
         }
         await Exec(c, tx, "INSERT INTO replays (score_id, data) VALUES (@i, @d)", ct, ("@i", id), ("@d", s.Replay));
-        long? rank = s.Ticket is null ? null : await RankAsync(c, tx, s.Board, s.Score, id, ct);
+        long? rank = ranked ? await RankAsync(c, tx, s.Board, s.Score, id, ct) : null;
         return (StoreOutcome.Stored, id, rank);
     }
 

@@ -79,6 +79,9 @@ public sealed class Submissions(ServerOptions options, Store store, IReplayVerif
                 ? new ApiError(422, "too_long", string.Create(CultureInfo.InvariantCulture,
                     $"a run may last {w.Limits.MaxSeconds:0.###} s here (its ticket's age, or a ticket's life, and the slack): {report.Detail}"))
                 : Refusal(report);
+        // Every daily run starts from the same loadout, whatever its player owns: the day is the same for all.
+        if (refusal is null && DailyRule.IsDaily(w.Board) && report.Loadout != DailyRule.Loadout)
+            refusal = new ApiError(422, "loadout", $"a daily run is played with the loadout {DailyRule.Loadout}, not {report.Loadout}");
         NewScore? score = null;
         if (refusal is null)
         {

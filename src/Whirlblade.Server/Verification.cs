@@ -28,8 +28,8 @@ public interface IReplayRules
     VerifyReport ReadHeader(byte[] replay);
 
     /// <summary>
-    /// Plays the replay again headless within <paramref name="limits"/>. Runs in a worker process: the
-    /// game keeps class-wide state, so one replay at a time.
+    /// Plays the replay again headless within <paramref name="limits"/>, in an engine of its own (a
+    /// worker process plays several at once, on threads).
     /// </summary>
     VerifyReport Verify(byte[] replay, VerifyLimits limits, CancellationToken ct);
 }
@@ -42,14 +42,18 @@ public interface IReplayVerification
 
 /// <summary>
 /// The protocol between the server and its verification workers, over the worker's standard input
-/// and output: each message is a 4-byte little-endian length and that many bytes. The server sends the
-/// limits (two little-endian doubles: the seconds the frames may add up to, the seconds the run may
-/// stand still) and the replay; the worker answers with a <see cref="VerifyReport"/> as UTF-8 JSON.
+/// and output: each message is a 4-byte little-endian length and that many bytes. The server sends a
+/// request: a number of its choosing, the wall-clock time the verification may take in milliseconds
+/// (4-byte little-endian each), the limits (two little-endian doubles: the seconds the frames may add
+/// up to, the seconds the run may stand still) and the replay. The worker plays each request on a
+/// thread of its own and answers with the request's number and a <see cref="VerifyReport"/> as UTF-8
+/// JSON, in the order the verifications end.
 /// </summary>
 public static class WorkerProtocol
 {
     public const int MaxMessage = ServerOptions.MaxReplayBytes + 1024;
     private const int LimitsBytes = 16;
+    private const int NumberBytes = 8;
 
     /// <summary>The message that asks a worker to verify <paramref name="replay"/> within <paramref name="limits"/>.</summary>
     public static byte[] Request(byte[] replay, VerifyLimits limits)
@@ -60,6 +64,35 @@ public static class WorkerProtocol
         replay.CopyTo(m, LimitsBytes);
         return m;
     }
+
+    /// <summary><see cref="Request(byte[], VerifyLimits)"/> with its number and the wall-clock time the worker gives it.</summary>
+    public static byte[] Request(int id, TimeSpan deadline, byte[] replay, VerifyLimits limits)
+    {
+        var body = Request(replay, limits);
+        var m = new byte[NumberBytes + body.Length];
+        BinaryPrimitives.WriteInt32LittleEndian(m, id);
+        BinaryPrimitives.WriteInt32LittleEndian(m.AsSpan(4), (int)Math.Clamp(deadline.TotalMilliseconds, 1, int.MaxValue));
+        body.CopyTo(m, NumberBytes);
+        return m;
+    }
+
+    public static byte[] Answer(int id, VerifyReport report)
+    {
+        var json = JsonSerializer.SerializeToUtf8Bytes(report, Json);
+        var message = new byte[4 + json.Length];
+        BinaryPrimitives.WriteInt32LittleEndian(message, id);
+        json.CopyTo(message, 4);
+        return message;
+    }
+
+    /// <summary>The number of a request or an answer (its first 4 bytes).</summary>
+    public static int Id(byte[] message) =>
+        message.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(message) : throw new InvalidDataException($"a message of {message.Length} bytes has no number");
+
+    public static VerifyReport ReportOf(byte[] answer) =>
+        JsonSerializer.Deserialize<VerifyReport>(answer.AsSpan(4), Json) ?? throw new InvalidDataException("the worker sent no report");
+
+    public static string TooLong(TimeSpan limit) => $"verification took longer than {limit.TotalSeconds:0.#} s";
 
     /// <summary>The limits and replay of a request; null when it is too short or its limits are not numbers above 0.</summary>
     public static (byte[] replay, VerifyLimits limits)? ParseRequest(byte[] m)
@@ -112,26 +145,49 @@ public static class WorkerProtocol
     }
 
     /// <summary>
-    /// The worker's loop: one replay in, one report out, until the server closes standard input. A
-    /// replay that throws gets a Failed report; the worker goes on with the next.
+    /// The worker's loop until the server closes standard input: each request plays on a thread of its
+    /// own, stopped when its time is up (TimedOut); a replay that throws gets a Failed report. The
+    /// answers go out one whole message at a time, whichever ends first.
     /// </summary>
     public static async Task<int> RunWorkerAsync(Stream input, Stream output, IReplayRules rules)
     {
+        var running = new List<Task>();
         while (await ReadAsync(input, CancellationToken.None) is { } message)
         {
-            VerifyReport report;
-            try
+            if (message.Length < NumberBytes) throw new InvalidDataException($"a request of {message.Length} bytes");
+            int id = Id(message);
+            var deadline = TimeSpan.FromMilliseconds(BinaryPrimitives.ReadInt32LittleEndian(message.AsSpan(4)));
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            // A whole game per thread: the main thread's stack size.
+            new Thread(() =>
             {
-                report = ParseRequest(message) is { } request
-                    ? rules.Verify(request.replay, request.limits, CancellationToken.None)
-                    : new VerifyReport(VerifyOutcome.Failed, "the request holds no limits", null, null);
-            }
-            catch (Exception e)
-            {
-                report = new VerifyReport(VerifyOutcome.Failed, e.GetType().Name + ": " + e.Message, null, null);
-            }
-            await WriteAsync(output, JsonSerializer.SerializeToUtf8Bytes(report, Json), CancellationToken.None);
+                var answer = Answer(id, VerifyWithin(rules, message[NumberBytes..], deadline));
+                lock (output) WriteAsync(output, answer, CancellationToken.None).GetAwaiter().GetResult();
+                done.SetResult();
+            }, 8 * 1024 * 1024)
+            { IsBackground = true }.Start();
+            running.RemoveAll(t => t.IsCompleted);
+            running.Add(done.Task);
         }
+        await Task.WhenAll(running);
         return 0;
+    }
+
+    private static VerifyReport VerifyWithin(IReplayRules rules, byte[] request, TimeSpan deadline)
+    {
+        if (ParseRequest(request) is not { } r) return new VerifyReport(VerifyOutcome.Failed, "the request holds no limits", null, null);
+        using var timer = new CancellationTokenSource(deadline);
+        try
+        {
+            return rules.Verify(r.replay, r.limits, timer.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return new VerifyReport(VerifyOutcome.TimedOut, TooLong(deadline), null, null);
+        }
+        catch (Exception e)
+        {
+            return new VerifyReport(VerifyOutcome.Failed, e.GetType().Name + ": " + e.Message, null, null);
+        }
     }
 }

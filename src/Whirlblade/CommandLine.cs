@@ -14,8 +14,9 @@ public sealed class CommandLine
         "                  [--script FILE] [--dump-state FILE] [--verbose] [--help] [--version]\n" +
         "                  [--size WxH] [--fullscreen] [--screenshot FILE] [--leaderboard ID] [--record FILE]\n" +
         "                  [--leaderboard-url URL|none] [--autopilot[=novice|average|expert]] [--exit-on-death] [--realtime]\n" +
+        "                  [--daily] [--ghost FILE]\n" +
         "       whirlblade replay FILE [--headless] [--dump-state FILE] [--data-dir DIR] [--frames N] [...]\n" +
-        "       whirlblade verify [--max-seconds S] [--max-paused S] FILE...";
+        "       whirlblade verify [--jobs N] [--max-seconds S] [--max-paused S] FILE...";
 
     public enum Mode { Play, Replay, Verify }
 
@@ -25,10 +26,18 @@ public sealed class CommandLine
     public string? ReplayPath { get; private set; }
     /// <summary>The replays to verify (<c>verify FILE...</c>).</summary>
     public List<string> VerifyPaths { get; } = new();
+    /// <summary>How many replays <c>verify</c> plays at once (<c>--jobs N</c>; default: one per processor).</summary>
+    public int VerifyJobs { get; private set; } = Environment.ProcessorCount;
+    /// <summary>The most <c>--jobs</c> takes: each job is a thread with a whole game.</summary>
+    public const int MaxVerifyJobs = 256;
     /// <summary>What one verification may cost (<c>--max-seconds</c>, <c>--max-paused</c>).</summary>
     public VerifyLimits VerifyLimits { get; private set; } = VerifyLimits.Default;
     /// <summary>A headless run paced at real time (<c>--realtime</c>).</summary>
     public bool Realtime { get; private set; }
+    /// <summary>Start with the day's run of the leaderboard server (<c>--daily</c>).</summary>
+    public bool Daily { get; private set; }
+    /// <summary>A replay shown as the ghost beside the runs (<c>--ghost FILE</c>).</summary>
+    public string? GhostPath { get; private set; }
     /// <summary>Also write the session's first run's replay here.</summary>
     public string? RecordPath { get; private set; }
 
@@ -70,10 +79,18 @@ public sealed class CommandLine
                     i++;
                     return v;
                 }
+                int Jobs()
+                {
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1 || jobs > MaxVerifyJobs)
+                        throw new UsageException($"--jobs needs a whole number from 1 to {MaxVerifyJobs}");
+                    i++;
+                    return jobs;
+                }
                 switch (args[i])
                 {
                     case "--max-seconds": o.VerifyLimits = o.VerifyLimits with { MaxSeconds = Seconds() }; break;
                     case "--max-paused": o.VerifyLimits = o.VerifyLimits with { MaxPausedSeconds = Seconds() }; break;
+                    case "--jobs": o.VerifyJobs = Jobs(); break;
                     default: o.VerifyPaths.Add(args[i]); break;
                 }
             }
@@ -142,6 +159,8 @@ public sealed class CommandLine
                 }
                 case "--exit-on-death": o.ExitOnDeath = true; break;
                 case "--realtime": o.Realtime = true; break;
+                case "--daily": o.Daily = true; break;
+                case "--ghost": o.GhostPath = PathValue("a replay file"); break;
                 case "--leaderboard":
                 {
                     var v = Value();
@@ -184,6 +203,10 @@ public sealed class CommandLine
             throw new UsageException("--screenshot needs --frames N (the picture is of the last frame)");
         if (o.Realtime && (!o.Headless || o.Command != Mode.Play))
             throw new UsageException("--realtime paces a headless run (a window runs at real time anyway); use it with --headless");
+        if ((o.Daily || o.GhostPath is not null) && o.Command != Mode.Play)
+            throw new UsageException("--daily and --ghost start a run; they cannot be used with replay or verify");
+        if (o.Daily && (o.Autopilot is not null || o.Scene is not null))
+            throw new UsageException("--daily starts the day's run itself: it cannot be used with --autopilot (whose runs are not ranked) or --scene");
         if (o.Autopilot is not null && (o.ScriptPath is not null || o.Command != Mode.Play))
             throw new UsageException("--autopilot plays by itself; it cannot be used with --script, replay or verify");
         return o;

@@ -115,7 +115,7 @@ internal static class DesktopLauncher
     /// <summary>Full screen (F11 may have switched it) and the windowed size, for the next start.</summary>
     private static void KeepWindowSettings(GameEngine engine, RaylibWindow window)
     {
-        var settings = PlayerSettings.Current;
+        var settings = PlayerSettings.Of(engine);
         settings.SetFullScreen(window.IsFullscreen, engine.Time.unscaledTime);
         if (!window.IsFullscreen) settings.RememberWindow(window.Width, window.Height);
         settings.Flush();

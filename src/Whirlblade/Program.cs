@@ -37,7 +37,7 @@ public static class Program
             return 0;
         }
 
-        if (options.Command == CommandLine.Mode.Verify) return ReplayCommands.Verify(options.VerifyPaths, options.VerifyLimits, stdout);
+        if (options.Command == CommandLine.Mode.Verify) return ReplayCommands.Verify(options.VerifyPaths, options.VerifyLimits, options.VerifyJobs, stdout);
         if (RunChecks.OutputFiles(options) is { } unusable)
         {
             stderr.WriteLine("whirlblade: " + unusable);
@@ -98,8 +98,11 @@ public static class Program
                 Window = seams.Window,
                 RecordSounds = false, // nothing reads the list here, and a long session would keep every sound ever played
                 ErrorOutput = stderr,
+                Disk = seams.Disk,
                 LogHeading = BuildVersion.Line,
             });
+            // The session's thread reads the class-wide values of this engine between its frames too.
+            engine.World.MakeCurrent();
             seams.Started?.Invoke(engine);
             GameSetup.Install(engine, new GameSettings
             {
@@ -107,7 +110,8 @@ public static class Program
                 LeaderboardUrl = options.LeaderboardUrl, UseKeptLeaderboardUrl = true,
             });
             UseAutopilot(engine, options);
-            if (!StartScene(engine, options.Scene, stderr)) return 2;
+            if (!UseDaily(engine, options, stderr)) return 2;
+            if (!StartScene(engine, options.Daily ? Game.Scenes.BaseGameScene.Name : options.Scene, stderr)) return 2;
             var host = new GameHost(engine, seams.Platform);
             if (options.ExitOnDeath)
                 host.FrameDone += () =>
@@ -115,7 +119,7 @@ public static class Program
                     if (RunWatch.PlayerHasDied) host.RequestStop();
                 };
             byte[]? watch = null;
-            RunRecorder.Current!.WatchRequested += bytes =>
+            RunRecorder.Of(engine)!.WatchRequested += bytes =>
             {
                 watch = bytes;
                 host.Interrupt();
@@ -138,9 +142,9 @@ public static class Program
                     engine.Log.Write("replay: cannot watch it: " + e.Message);
                 }
             }
-            RunRecorder.Current?.EndSession();
+            RunRecorder.Of(engine)?.EndSession();
             int exit = seams.Ending?.Invoke(engine) ?? 0;
-            GameSetup.EndSession();
+            GameSetup.EndSession(engine);
             host.Finish(options.DumpStatePath);
             return exit;
         }
@@ -163,6 +167,27 @@ public static class Program
         if (GameSettings.Current.RunTickets is OnlineGamesService online) online.RankedRuns = false;
     }
 
+    /// <summary>Waited for at the start of <c>--daily</c>: the day, its ticket and the ghost.</summary>
+    public static readonly TimeSpan DailyWait = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// <c>--ghost FILE</c>: the replay shown beside the runs; <c>--daily</c>: the day's run is made ready
+    /// (the session starts in it). False, after a message, when either cannot be had.
+    /// </summary>
+    private static bool UseDaily(GameEngine engine, CommandLine options, TextWriter stderr)
+    {
+        var daily = Game.Daily.DailyRun.Of(engine);
+        if (options.GhostPath is not null)
+        {
+            if (ReplayCommands.Load(options.GhostPath, stderr) is not { } ghost) return false;
+            daily.GhostOverride = ghost;
+        }
+        if (!options.Daily) return true;
+        if (Game.Daily.DailyRun.PrepareNow(engine, DailyWait) is not { } why) return true;
+        stderr.WriteLine("whirlblade: --daily: " + why);
+        return false;
+    }
+
     /// <summary>A replay given on the command line, then the session goes on at the title.</summary>
     private static int WatchThenTitle(GameEngine engine, HostSeams seams, Replay replay, int? maxFrames)
     {
@@ -183,7 +208,6 @@ public static class Program
         if (seams.Watch is not null) frames = seams.Watch(engine, replay, maxFrames);
         else
         {
-            using (GameStatics.Suspend())
             using (var playback = new ReplayPlayback(replay))
             {
                 playback.Engine.Rendering.Drawing = false;
@@ -244,4 +268,6 @@ internal sealed record HostSeams(IInputSource Input, IHostPlatform Platform)
     public Func<GameEngine, Replay, int?, int>? Watch { get; init; }
     /// <summary>A replay to show before the session goes on at the title (<c>whirlblade replay FILE</c> in the window).</summary>
     public Replay? FirstReplay { get; init; }
+    /// <summary>The disk the data folder is written on; null: the real one.</summary>
+    public DataDisk? Disk { get; init; }
 }

@@ -50,41 +50,53 @@ internal static class ReplayCommands
     }
 
     /// <summary>
-    /// One line per file; exit 0 when all verify, 1 when one does not match or is refused (a start it may
-    /// not count from, a frame time no window gives, past <paramref name="limits"/>), 2 when one cannot
-    /// be read or is of another version.
+    /// One line per file, in the order given, each as soon as it and those before it are done; up to
+    /// <paramref name="jobs"/> replays play at once, each in an engine of its own on a thread of its own.
+    /// Exit 0 when all verify, 1 when one does not match or is refused (a start it may not count from,
+    /// a frame time no window gives, past <paramref name="limits"/>), 2 when one cannot be read or is of
+    /// another version.
     /// </summary>
-    public static int Verify(IReadOnlyList<string> paths, VerifyLimits limits, TextWriter stdout)
+    public static int Verify(IReadOnlyList<string> paths, VerifyLimits limits, int jobs, TextWriter stdout)
     {
-        int exit = 0;
-        foreach (var path in paths)
+        var done = new (string line, int exit)?[paths.Count];
+        int taken = -1, printed = 0, exit = 0;
+        void Work()
         {
-            var bytes = ReadFile(path, out string? error);
-            var v = bytes is null ? new VerifyResult(VerifyOutcome.Unreadable, error!, null, null) : ReplayVerifier.Verify(bytes, limits);
-            switch (v.Outcome)
+            for (int i; (i = Interlocked.Increment(ref taken)) < paths.Count;)
             {
-                case VerifyOutcome.Verified:
-                    stdout.WriteLine($"verified {path} {Describe(v.Recomputed!)} loadout={v.Loadout}");
-                    break;
-                case VerifyOutcome.Mismatch:
-                    stdout.WriteLine($"mismatch {path}: {v.Detail}");
-                    exit = Math.Max(exit, 1);
-                    break;
-                case VerifyOutcome.StartState or VerifyOutcome.FrameTime or VerifyOutcome.TooLong or VerifyOutcome.Paused:
-                    stdout.WriteLine($"refused {path}: {VerifyLimits.Code(v.Outcome)}: {v.Detail}");
-                    exit = Math.Max(exit, 1);
-                    break;
-                case VerifyOutcome.OtherVersion:
-                    stdout.WriteLine($"other-version {path}: {v.Detail}");
-                    exit = 2;
-                    break;
-                default:
-                    stdout.WriteLine($"unreadable {path}: {v.Detail}");
-                    exit = 2;
-                    break;
+                var result = VerifyOne(paths[i], limits);
+                lock (done)
+                {
+                    done[i] = result;
+                    for (; printed < done.Length && done[printed] is { } next; printed++)
+                    {
+                        stdout.WriteLine(next.line);
+                        exit = Math.Max(exit, next.exit);
+                    }
+                }
             }
         }
+        // The extra threads get the main thread's stack size: each runs a whole game.
+        var helpers = Enumerable.Range(0, Math.Min(jobs, paths.Count) - 1).Select(_ => new Thread(Work, 8 * 1024 * 1024) { IsBackground = true }).ToList();
+        foreach (var t in helpers) t.Start();
+        Work();
+        foreach (var t in helpers) t.Join();
         return exit;
+    }
+
+    private static (string line, int exit) VerifyOne(string path, VerifyLimits limits)
+    {
+        var bytes = ReadFile(path, out string? error);
+        var v = bytes is null ? new VerifyResult(VerifyOutcome.Unreadable, error!, null, null) : ReplayVerifier.Verify(bytes, limits);
+        return v.Outcome switch
+        {
+            VerifyOutcome.Verified => ($"verified {path} {Describe(v.Recomputed!)} loadout={v.Loadout}", 0),
+            VerifyOutcome.Mismatch => ($"mismatch {path}: {v.Detail}", 1),
+            VerifyOutcome.StartState or VerifyOutcome.FrameTime or VerifyOutcome.TooLong or VerifyOutcome.Paused =>
+                ($"refused {path}: {VerifyLimits.Code(v.Outcome)}: {v.Detail}", 1),
+            VerifyOutcome.OtherVersion => ($"other-version {path}: {v.Detail}", 2),
+            _ => ($"unreadable {path}: {v.Detail}", 2),
+        };
     }
 
     public static string Describe(RunResult r) => string.Create(CultureInfo.InvariantCulture,

@@ -24,7 +24,6 @@ internal static class ReplayViewer
     {
         var overlay = new Overlay(renderer);
         var sound = new ScopedAudio(audio);
-        using var suspended = GameStatics.Suspend();
         using var playback = new ReplayPlayback(replay, overlay, sound);
         log($"replay: watching a run of {replay.FrameCount} frames (score {replay.Header.Score})");
         var clock = Stopwatch.StartNew();

@@ -6,27 +6,22 @@ namespace Whirlblade.Server.Tests;
 
 /// <summary>
 /// Real replays: the game played headless in this process until the player dies, recorded by the
-/// game's own recorder. The game keeps class-wide values, so recordings take turns.
+/// game's own recorder. Each recording plays in an engine of its own, so tests record at once.
 /// </summary>
 public static class Recordings
 {
-    private static readonly object GameLock = new();
-
     /// <summary>The replay of one run on <paramref name="ticket"/>, standing still until the enemies win.</summary>
     public static byte[] Record(RunTicket ticket, string board = "main")
     {
-        lock (GameLock)
-        {
-            using var engine = new GameEngine(new EngineOptions { DataDirectory = null, Seed = 1, InputSource = new NullInputSource(), RecordSounds = false });
-            GameSetup.Install(engine, new GameSettings { LeaderboardId = board, RunTickets = new Fixed(ticket), KeepReplays = false });
-            engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
-            engine.Scenes.LoadSceneImmediately("BASEGAME");
-            var recorder = RunRecorder.Current!;
-            for (int frame = 0; frame < 60 * 600 && recorder.LastRun is null; frame++) engine.RunFrame(1f / 60f);
-            var run = recorder.LastRun ?? throw new InvalidOperationException("the player did not die in 10 minutes");
-            Assert.Equal(RunEnding.Death, run.Header.Ending);
-            return run.Replay!;
-        }
+        using var engine = new GameEngine(new EngineOptions { DataDirectory = null, Seed = 1, InputSource = new NullInputSource(), RecordSounds = false });
+        GameSetup.Install(engine, new GameSettings { LeaderboardId = board, RunTickets = new Fixed(ticket), KeepReplays = false });
+        engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
+        engine.Scenes.LoadSceneImmediately("BASEGAME");
+        var recorder = RunRecorder.Of(engine)!;
+        for (int frame = 0; frame < 60 * 600 && recorder.LastRun is null; frame++) engine.RunFrame(1f / 60f);
+        var run = recorder.LastRun ?? throw new InvalidOperationException("the player did not die in 10 minutes");
+        Assert.Equal(RunEnding.Death, run.Header.Ending);
+        return run.Replay!;
     }
 
     /// <summary>The same replay with its start state changed (a forgery: the header and frames stay as they were).</summary>
@@ -62,9 +57,8 @@ public static class Recordings
     {
         var r = ReplayFile.Read(replay);
         RunResult got;
-        lock (GameLock)
+        using (var playback = new ReplayPlayback(r))
         {
-            using var playback = new ReplayPlayback(r);
             playback.Engine.Rendering.Drawing = false;
             while (playback.Step()) { }
             got = playback.Result();
@@ -79,24 +73,15 @@ public static class Recordings
         return ReplayFile.Write(new Replay { Header = more is null ? claim : more(claim), Start = r.Start, FrameCount = r.FrameCount, FrameData = r.FrameData });
     }
 
-    /// <summary>Watches <paramref name="replay"/> to its end as the game does, while <paramref name="online"/> is the game's leaderboard client.</summary>
+    /// <summary>Watches <paramref name="replay"/> to its end as the game does, while <paramref name="online"/> is the playing game's leaderboard client.</summary>
     public static RunResult Watch(byte[] replay, OnlineGamesService online)
     {
-        lock (GameLock)
-        {
-            var before = GamesServiceController.online;
-            GamesServiceController.online = online;
-            try
-            {
-                using var playback = new ReplayPlayback(ReplayFile.Read(replay));
-                while (playback.Step()) { }
-                return playback.Result();
-            }
-            finally
-            {
-                GamesServiceController.online = before;
-            }
-        }
+        using var game = new GameEngine(new EngineOptions { RecordSounds = false });
+        using var entered = game.Enter();
+        GamesServiceController.online = online;
+        using var playback = new ReplayPlayback(ReplayFile.Read(replay));
+        while (playback.Step()) { }
+        return playback.Result();
     }
 
     /// <summary>The same replay with its header changed (a forgery: the frames stay as played).</summary>

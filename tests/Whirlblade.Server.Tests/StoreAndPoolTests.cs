@@ -62,7 +62,24 @@ public sealed class StoreAndPoolTests
     }
 
     [Fact]
-    public async Task A_full_pool_refuses_at_once_and_a_worker_past_its_time_is_replaced()
+    public async Task One_worker_verifies_several_replays_at_once_each_with_its_own_result()
+    {
+        var replays = new[] { 5ul, 6ul, 7ul, 8ul }.Select(seed => Recordings.Record(new Game.Replays.RunTicket(seed, ""))).ToArray();
+        var claims = replays.Select(r => Game.Replays.ReplayFile.ReadHeader(r)).ToArray();
+        Assert.True(claims.Select(c => c.StateHash).Distinct().Count() > 1, "the runs should differ");
+        var four = new ServerOptions { DataDir = Path.GetTempPath(), Workers = VerifierPool.ReplaysPerWorker, QueueLength = 0, VerifyTimeoutSeconds = 60 };
+        await using var pool = new VerifierPool(four, NullLogger<VerifierPool>.Instance);
+        var reports = await Task.WhenAll(replays.Select(r => pool.VerifyAsync(r, Game.Replays.VerifyLimits.Default, default)));
+        for (int i = 0; i < replays.Length; i++)
+        {
+            Assert.Equal(VerifyOutcome.Verified, reports[i].Outcome);
+            Assert.Equal(claims[i].StateHash, reports[i].Computed!.StateHash);
+            Assert.Equal(claims[i].Score, reports[i].Computed!.Score);
+        }
+    }
+
+    [Fact]
+    public async Task A_full_pool_refuses_at_once_and_a_replay_past_its_time_is_stopped()
     {
         var replay = Recordings.Record(new Game.Replays.RunTicket(5, ""));
         var busy = new ServerOptions { DataDir = Path.GetTempPath(), Workers = 1, QueueLength = 0, VerifyTimeoutSeconds = 60 };
@@ -76,7 +93,7 @@ public sealed class StoreAndPoolTests
         await using (var pool = new VerifierPool(hurried, NullLogger<VerifierPool>.Instance))
         {
             Assert.Equal(VerifyOutcome.TimedOut, (await pool.VerifyAsync(replay, Game.Replays.VerifyLimits.Default, default)).Outcome);
-            // The replacement takes the next replay (and is too slow as well, at this limit).
+            // The worker stopped that replay and takes the next one (too slow as well, at this limit).
             Assert.Equal(VerifyOutcome.TimedOut, (await pool.VerifyAsync(replay, Game.Replays.VerifyLimits.Default, default)).Outcome);
             Assert.Equal(0, pool.InFlight);
         }

@@ -71,7 +71,6 @@ public sealed class DebugLog : IDisposable
         if (file is null) return;
         try
         {
-            if (SafeFile.SimulateFullDiskFor?.Invoke(FilePath!) == true) throw new IOException("No space left on device");
             file.WriteLine(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)

@@ -18,6 +18,8 @@ public sealed class EngineOptions
     public bool RecordSounds { get; init; } = true;
     /// <summary>Where problems the player must hear of go (a save that fails): the console's error stream by default.</summary>
     public TextWriter? ErrorOutput { get; init; }
+    /// <summary>The disk the data folder's files are created on; null: the real one.</summary>
+    public DataDisk? Disk { get; init; }
     /// <summary>The log's first line (the program's version line); null: none.</summary>
     public string? LogHeading { get; init; }
 }
@@ -45,6 +47,8 @@ public sealed partial class GameEngine : IDisposable
     public Screen Screen { get; }
     public RenderSystem Rendering { get; }
     public StaticsRegistry Statics { get; } = new();
+    /// <summary>The values that live for this engine's game and program; its components' class-wide names reach them.</summary>
+    public World World { get; }
     public string? DataDirectory { get; }
 
     public IInputSource InputSource { get; set; }
@@ -85,6 +89,8 @@ public sealed partial class GameEngine : IDisposable
 
     public GameEngine(EngineOptions options)
     {
+        World = new World(this) { disk = options.Disk ?? DataDisk.Real };
+        using var entered = World.Enter();
         DataDirectory = options.DataDirectory;
         Log.Verbose = options.Verbose;
         if (options.ErrorOutput is not null) Log.ErrorOutput = options.ErrorOutput;
@@ -121,6 +127,7 @@ public sealed partial class GameEngine : IDisposable
     /// </summary>
     public void RunFrame(float realDeltaSeconds)
     {
+        using var entered = World.Enter();
         // 1-2. input and time
         float unscaled = Math.Clamp(realDeltaSeconds, 0f, Time.maximumDeltaTime);
         Time.frameCount++;
@@ -270,6 +277,18 @@ public sealed partial class GameEngine : IDisposable
     }
 
     internal readonly ParticleStores particleStores = new();
+
+    private int collidersMade;
+
+    /// <summary>
+    /// Numbers a collider as it joins an object, in the order they are made: the physics step orders
+    /// contacts by these numbers, so each engine counts its own (another engine's colliders never
+    /// shift them, and a process that plays many games never runs out).
+    /// </summary>
+    internal void NumberCollider(Component c)
+    {
+        if (c is Collider2D collider) collider.id = ++collidersMade;
+    }
 
     private static readonly Dictionary<Type, CallbackMask> maskCache = new();
 
@@ -491,6 +510,7 @@ public sealed partial class GameEngine : IDisposable
 
     internal void LoadSceneNow(Action<GameEngine> build)
     {
+        using var entered = World.Enter();
         Prefs.Save();
         var roots = new List<GameObject>();
         foreach (var go in objects)
@@ -635,9 +655,13 @@ public sealed partial class GameEngine : IDisposable
         QuitRequested = true;
     }
 
+    /// <summary>Makes this engine's world the thread's until the scope ends (a host or test calling into the game between frames).</summary>
+    public World.Scope Enter() => World.Enter();
+
     /// <summary>Saves the store and closes the log; call once when the program ends.</summary>
     public void Shutdown()
     {
+        using var entered = World.Enter();
         Prefs.Save();
         Audio.Shutdown();
         Log.Dispose();

@@ -98,6 +98,7 @@ public sealed class GameObject : EngineObject
         if (c.owner is not null) throw new InvalidOperationException($"{c.GetType().Name} already belongs to {c.owner.name}");
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
         c.owner = this;
+        Engine.NumberCollider(c);
         components.Add(c);
         if (live && activeInHierarchyCached) Engine.ActivateComponent(c);
         return c;

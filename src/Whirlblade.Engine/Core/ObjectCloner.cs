@@ -55,6 +55,7 @@ internal static class ObjectCloner
             var nc = (Component)(Activator.CreateInstance(c.GetType(), nonPublic: true)
                 ?? throw new InvalidOperationException($"cannot copy {c.GetType().Name}"));
             nc.owner = copy;
+            engine.NumberCollider(nc);
             nc.enabledSelf = c.enabledSelf;
             copy.components.Add(nc);
             map[c] = nc;

@@ -8,8 +8,8 @@ namespace Whirlblade.Engine;
 /// </summary>
 public abstract class Collider2D : Component
 {
-    private static int nextId;
-    [NotCopied] internal int id = Interlocked.Increment(ref nextId);
+    /// <summary>This collider's number in its engine, in the order colliders were made (see <see cref="GameEngine.NumberCollider"/>).</summary>
+    [NotCopied] internal int id;
     [NotCopied] internal int physicsSlot = -1;
     /// <summary>Index of this collider's shape in the physics step under way.</summary>
     [NotCopied] internal int shapeSlot = -1;

@@ -77,6 +77,12 @@ public sealed class RenderSystem
     public bool Drawing { get; set; } = true;
 
     /// <summary>
+    /// Adds to each drawn frame after the scene's own draws: things that are no object of the scene
+    /// (a second game's picture beside this one), so nothing the game sees or a snapshot writes changes.
+    /// </summary>
+    public Action<RenderFrame>? Overlay { get; set; }
+
+    /// <summary>
     /// The number of the current pass over the renderers, for the world values the transforms keep
     /// (<see cref="Transform.ResolveWorld"/>). A new one starts with every frame and after any game
     /// code the pass calls (a visibility notice), which may move things.
@@ -144,7 +150,9 @@ public sealed class RenderSystem
         }
         engine.Gui.EndPass();
         engine.Ui.AppendDraws(frame.screen);
-        if (Drawing) engine.Renderer.Render(frame);
+        if (!Drawing) return;
+        Overlay?.Invoke(frame);
+        engine.Renderer.Render(frame);
     }
 
     // Sprites are big structs: sorting them directly moves them around many times. Each gets one

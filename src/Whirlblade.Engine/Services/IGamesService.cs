@@ -27,15 +27,15 @@ public interface IGamesService
     void ShowLeaderboardUI();
 }
 
-/// <summary>The service that score reports and leaderboard screens go to (the one last activated).</summary>
+/// <summary>The service that score reports and leaderboard screens go to (the one last activated in the engine running on this thread).</summary>
 public static class GamesService
 {
-    public static IGamesService? Active { get; private set; }
+    public static IGamesService? Active => World.Current.gamesService;
 
-    public static void Activate(IGamesService service) => Active = service;
+    public static void Activate(IGamesService service) => World.Current.gamesService = service;
 
-    /// <summary>Forgets the active service (a new game process or test).</summary>
-    public static void Deactivate() => Active = null;
+    /// <summary>Forgets the active service (its scene has gone).</summary>
+    public static void Deactivate() => World.Current.gamesService = null;
 }
 
 /// <summary>Shows a leaderboard screen for a service that has no screen of its own.</summary>

@@ -18,12 +18,6 @@ public static class SafeFile
     /// <summary>The most a data file or an input script may hold.</summary>
     public const long MaxReadBytes = 16L * 1024 * 1024;
 
-    /// <summary>
-    /// For fault tests, on the thread that sets it: every write to a path it accepts fails as on a full
-    /// disk (the store, the settings, the leaderboard, the log). Null in the game.
-    /// </summary>
-    [ThreadStatic] public static Func<string, bool>? SimulateFullDiskFor;
-
     public static EntryKind KindOf(string path)
     {
         if (Posix.Available && Posix.KindOf(path, out _) is { } kind) return kind;
@@ -121,13 +115,10 @@ public static class SafeFile
     /// planted in between makes the open fail instead of being followed. A folder or anything else at
     /// the name is moved aside through <see cref="SetAside"/> and reported.
     /// </summary>
-    public static FileStream CreateFresh(string path, Action<string> report, bool privateFile = false)
+    public static Stream CreateFresh(string path, Action<string> report, bool privateFile = false)
     {
         ClearName(path, report);
-        if (SimulateFullDiskFor?.Invoke(path) == true) throw new IOException($"No space left on device : '{path}'");
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
-        if (privateFile && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        return new FileStream(path, options);
+        return DataDisk.Current.CreateNew(path, privateFile);
     }
 
     /// <summary>Writes <paramref name="bytes"/> to a fresh file at <paramref name="path"/> and flushes it to disk; a write that fails removes the partial file.</summary>
@@ -137,7 +128,8 @@ public static class SafeFile
         {
             using var fs = CreateFresh(path, report, privateFile);
             fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            if (fs is FileStream file) file.Flush(flushToDisk: true);
+            else fs.Flush();
         }
         catch (IOException)
         {

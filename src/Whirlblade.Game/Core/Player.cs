@@ -11,7 +11,8 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed partial class Player : Component
 {
-    public static Player? Instance;
+    /// <summary>The single instance (of the engine running on this thread).</summary>
+    public static Player? Instance { get => GameWorld.Current.player; set => GameWorld.Current.player = value; }
 
     [Required] public Rigidbody2D? rb;
     [Required] public Canvas? scoreCanvas;
@@ -49,7 +50,7 @@ public sealed partial class Player : Component
     public bool isDead;
     /// <summary>The clock (scaled seconds) at the hit that ended the run; below 0 until then. The time survived ends here.</summary>
     public float killingHitTime = -1f;
-    public static bool isPaused;
+    public static bool isPaused { get => GameWorld.Current.isPaused; set => GameWorld.Current.isPaused = value; }
     public bool shieldBuffActive;
     public bool isInvincible;
     public bool soundplayed, deathParticleHasPlayed;

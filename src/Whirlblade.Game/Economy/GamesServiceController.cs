@@ -12,8 +12,8 @@ public sealed class GamesServiceController : Component
     /// <summary>The in-game screen that the local service shows its leaderboard on.</summary>
     [Required] public LeaderboardPanel? leaderboardPanel;
 
-    /// <summary>The leaderboard server's client when the game has one (it lives as long as the process; see <see cref="GameSetup"/>).</summary>
-    internal static OnlineGamesService? online;
+    /// <summary>The leaderboard server's client when the game has one (it lives as long as the program; see <see cref="GameSetup"/>).</summary>
+    internal static OnlineGamesService? online { get => GameWorld.Current.online; set => GameWorld.Current.online = value; }
 
     private IGamesService? service;
 

@@ -11,7 +11,7 @@ namespace Whirlblade.Game;
 public sealed class GoldScript : Component
 {
     /// <summary>Gold picked up in this run: cleared when a run starts and by the death popup's way to the death menu.</summary>
-    public static int goldThisRun;
+    public static int goldThisRun { get => GameWorld.Current.goldThisRun; set => GameWorld.Current.goldThisRun = value; }
 
     [Required] public GameObject? goldPickupParticle;
     [Required] public AudioClip? coinPickup;

@@ -16,7 +16,7 @@ namespace Whirlblade.Game;
 /// whether or not the server takes it. The player's token is kept in <see cref="TokenFileName"/> in the
 /// data folder, readable by this user only.
 /// </summary>
-public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDisposable
+public sealed partial class OnlineGamesService : IGamesService, IRunTicketProvider, IDisposable
 {
     public const string TokenFileName = "leaderboard-token.json";
     /// <summary>Longest wait, at a run's start, for a ticket that is already on its way.</summary>
@@ -39,6 +39,9 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
     /// <summary>A death's report waiting for the end of its run (the replay is complete only then).</summary>
     private (long score, string board, Action<bool> onResult)? pendingReport;
     private readonly List<Task> sending = new();
+
+    /// <summary>The server's last answer to a run's submission (board, verified, the answer's body), on the game's thread.</summary>
+    public event Action<string, bool, string>? SubmissionAnswered;
 
     public Uri BaseUrl { get; }
     public bool DebugLogEnabled { get; set; }
@@ -282,7 +285,7 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
         var send = Task.Run(async () =>
         {
             bool ok = false;
-            string what;
+            string what, answer = "";
             try
             {
                 using var content = new ByteArrayContent(replay);
@@ -306,6 +309,7 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
                 using (r)
                 {
                     ok = r.StatusCode == HttpStatusCode.Created;
+                    answer = body;
                     what = ok ? "verified " + body : r.StatusCode == HttpStatusCode.Accepted ? "still being verified; not waited for longer" : $"refused {(int)r.StatusCode} {body}";
                 }
             }
@@ -314,7 +318,11 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
                 what = "not sent: " + e.Message;
             }
             Write($"score {score} to {leaderboardId} on the server: {what}");
-            Post(() => onResult(ok));
+            Post(() =>
+            {
+                onResult(ok);
+                SubmissionAnswered?.Invoke(leaderboardId, ok, answer);
+            });
         });
         lock (gate)
         {
@@ -345,10 +353,28 @@ public sealed class OnlineGamesService : IGamesService, IRunTicketProvider, IDis
     /// <summary>At the end of the session: waits up to <paramref name="limit"/> for reports still being sent, then delivers what arrived.</summary>
     public void Settle(TimeSpan limit)
     {
-        Task[] open;
-        lock (gate) open = sending.ToArray();
-        Task.WaitAll(open, limit);
-        Deliver();
+        // What arrives may ask for more (a daily run's rank, then the day's standing): until nothing is open.
+        var until = DateTime.UtcNow + limit;
+        while (true)
+        {
+            Task[] open;
+            lock (gate) open = sending.Where(t => !t.IsCompleted).ToArray();
+            var left = until - DateTime.UtcNow;
+            if (open.Length > 0 && left > TimeSpan.Zero) Task.WaitAll(open, left);
+            Deliver();
+            lock (gate)
+                if (results.Count == 0 && (sending.All(t => t.IsCompleted) || DateTime.UtcNow >= until)) return;
+        }
+    }
+
+    /// <summary>Keeps <paramref name="t"/> among the requests <see cref="Settle"/> waits for.</summary>
+    private void Track(Task t)
+    {
+        lock (gate)
+        {
+            sending.RemoveAll(s => s.IsCompleted);
+            sending.Add(t);
+        }
     }
 
     public void ShowLeaderboardUI()

@@ -14,10 +14,10 @@ public sealed class ScoreManager : Component
     private static readonly string[] TableKeys = { PrefKeys.First, PrefKeys.Second, PrefKeys.Third };
 
     /// <summary>The run's score; only the death menu's continue sets it back to 0.</summary>
-    public static int Score;
+    public static int Score { get => GameWorld.Current.score; set => GameWorld.Current.score = value; }
 
     /// <summary>Kills since the play scene loaded (the replay's result; not shown in play).</summary>
-    internal static int KillsThisRun;
+    internal static int KillsThisRun { get => GameWorld.Current.killsThisRun; set => GameWorld.Current.killsThisRun = value; }
 
     public int topScore, secondScore, thirdScore;
     [Required] public Text? score;

@@ -9,7 +9,7 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed class Shop : Component
 {
-    public static int goldAmount;
+    public static int goldAmount { get => GameWorld.Current.shopGold; set => GameWorld.Current.shopGold = value; }
 
     [Required] public ShopItem[] shopItem = Array.Empty<ShopItem>();
     [Required] public Transform? shopContainer;

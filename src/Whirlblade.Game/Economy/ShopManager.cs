@@ -16,7 +16,7 @@ namespace Whirlblade.Game;
 public sealed partial class ShopManager : Component
 {
     /// <summary>The gold total of the whole game (one wallet), stored as GoldAmount at every change.</summary>
-    public static int goldAmount;
+    public static int goldAmount { get => GameWorld.Current.shopManagerGold; set => GameWorld.Current.shopManagerGold = value; }
 
     /// <summary>Seconds (real time) a feedback message stays up, then hidden before it is cleared.</summary>
     public const float FeedbackShownSeconds = 2f, FeedbackHiddenSeconds = 1f;
@@ -75,7 +75,7 @@ public sealed partial class ShopManager : Component
     }
 
     /// <summary>The store of the running game, for the static gold change (coins call it without a shop at hand).</summary>
-    internal static PreferenceStore? store;
+    internal static PreferenceStore? store { get => GameWorld.Current.store; set => GameWorld.Current.store = value; }
 
     protected override void Awake() => store = Prefs;
 

@@ -9,7 +9,7 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed class SpawnManagerGold : Component
 {
-    public static SpawnManagerGold? Instance;
+    public static SpawnManagerGold? Instance { get => GameWorld.Current.spawnManagerGold; set => GameWorld.Current.spawnManagerGold = value; }
 
     /// <summary>More registered coins than this and the spawner waits: at most eight are alive.</summary>
     public const int MaxCoinsBeforeSpawn = 7;

@@ -8,7 +8,7 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed class GameController : Component
 {
-    public static GameController? Instance;
+    public static GameController? Instance { get => GameWorld.Current.gameController; set => GameWorld.Current.gameController = value; }
 
     public readonly List<GameObject> activeBombs = new();
     public readonly List<GameObject> activeCoins = new();

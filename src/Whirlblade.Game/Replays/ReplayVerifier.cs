@@ -7,8 +7,8 @@ namespace Whirlblade.Game.Replays;
 /// <summary>
 /// A replay being played again: a fresh engine with its store in memory, the recorded start state put
 /// back, the play scene loaded with the recorded seed and ticket, then one recorded frame per
-/// <see cref="Step"/>. Nothing is written anywhere. The game keeps class-wide values, so one process
-/// plays (or verifies) one replay at a time.
+/// <see cref="Step"/>. Nothing is written anywhere. The engine's world is its own, so replays play in
+/// any number at once (on threads, or stepped in turn) beside a game that is playing.
 /// </summary>
 public sealed class ReplayPlayback : IDisposable, IInputSource
 {
@@ -42,6 +42,7 @@ public sealed class ReplayPlayback : IDisposable, IInputSource
             Window = window,
             RecordSounds = false,
         });
+        using var entered = Engine.Enter();
         GameSetup.Install(Engine, new GameSettings
         {
             LeaderboardId = replay.Header.Board,
@@ -49,7 +50,7 @@ public sealed class ReplayPlayback : IDisposable, IInputSource
             RecordRuns = false,
             KeepReplays = false,
         });
-        Recorder = RunRecorder.Current!;
+        Recorder = RunRecorder.Of(Engine)!;
         replay.Start.Apply(Engine, window);
         state.Input.CopyFrom(replay.Start.Engine.LastInput);
         state.Delta = FrameCodec.FirstDelta;
@@ -138,9 +139,8 @@ public sealed record VerifyResult(VerifyOutcome Outcome, string Detail, ReplayHe
 /// Proves a replay's claimed result by playing the run again headless, as fast as the machine allows,
 /// within <see cref="VerifyLimits"/>: first the start state is checked (<see cref="RunStart"/>), then
 /// every frame's time step and their sum, without playing anything, and then the run is played, up to
-/// the paused time allowed. The game keeps class-wide values (the score, the pause flag, single
-/// instances), so one process verifies one replay at a time: run several verifications in parallel in
-/// separate processes.
+/// the paused time allowed. Each verification plays in an engine of its own, so any number may run
+/// at once on threads.
 /// </summary>
 public static class ReplayVerifier
 {

@@ -15,8 +15,11 @@ namespace Whirlblade.Game.Replays;
 /// </summary>
 public sealed class RunRecorder
 {
-    /// <summary>The recorder of the running game (one game per process).</summary>
-    public static RunRecorder? Current { get; private set; }
+    /// <summary>The recorder of the game in the engine running on this thread.</summary>
+    public static RunRecorder? Current => GameWorld.Current.recorder;
+
+    /// <summary>The recorder of the game in <paramref name="engine"/> (null before the game is installed).</summary>
+    public static RunRecorder? Of(GameEngine engine) => GameWorld.Of(engine).recorder;
 
     private readonly GameEngine engine;
     private readonly GameSettings settings;
@@ -30,6 +33,8 @@ public sealed class RunRecorder
 
     /// <summary>The run in progress, if any.</summary>
     public bool RunActive { get; private set; }
+    /// <summary>The board the run counts on: the day's for a daily run, else the game's leaderboard.</summary>
+    public string Board { get; private set; } = "";
     /// <summary>Frames of the run in progress (or of the last run).</summary>
     public int RunFrames { get; private set; }
     /// <summary>The seed of the run in progress (or of the last run): what the run's random source started from.</summary>
@@ -52,9 +57,7 @@ public sealed class RunRecorder
         engine.FrameEnded += OnFrameEnded;
     }
 
-    internal static RunRecorder Install(GameEngine engine, GameSettings settings) => Current = new RunRecorder(engine, settings);
-
-    internal static void Restore(RunRecorder? recorder) => Current = recorder;
+    internal static RunRecorder Install(GameEngine engine, GameSettings settings) => GameWorld.Of(engine).recorder = new RunRecorder(engine, settings);
 
     /// <summary>Raised when the player asks to watch a replay (the death menu's or a leaderboard entry's WATCH); the program shows it.</summary>
     public event Action<byte[]>? WatchRequested;
@@ -81,9 +84,13 @@ public sealed class RunRecorder
 
     private void Begin()
     {
+        // A daily run puts the day's loadout in the store before the start state is taken.
+        var daily = GameWorld.Of(engine).daily;
+        var attempt = daily.BeginRun(engine);
+        Board = attempt?.Info.Board ?? settings.LeaderboardId;
         RunStart.Establish(engine);
         start = settings.RecordRuns ? RunStartState.Capture(engine) : null;
-        ticket = settings.RunTickets?.NextRun(settings.LeaderboardId)
+        ticket = attempt?.Ticket ?? settings.RunTickets?.NextRun(settings.LeaderboardId)
                  ?? new RunTicket(((ulong)engine.Random.NextUInt() << 32) | engine.Random.NextUInt(), "");
         engine.Random.Reseed(ticket.Seed);
         startTime = engine.Time.time;
@@ -121,6 +128,7 @@ public sealed class RunRecorder
     /// <summary>Ends the run in progress as the session ends (quit, window closed, frame limit).</summary>
     public void EndSession()
     {
+        using var entered = engine.Enter();
         if (RunActive) Finish(RunEnding.Quit);
     }
 
@@ -131,7 +139,7 @@ public sealed class RunRecorder
         var header = new ReplayHeader
         {
             GameVersion = ReplayFile.CurrentGameVersion,
-            Board = settings.LeaderboardId,
+            Board = Board,
             Ticket = ticket.Ticket,
             Seed = ticket.Seed,
             Score = ScoreManager.Score,
@@ -151,6 +159,7 @@ public sealed class RunRecorder
             Keep(header, bytes);
         }
         LastRun = new FinishedRun(header, bytes);
+        GameWorld.Of(engine).daily.EndRun(engine, header);
         RunFinished?.Invoke(LastRun);
     }
 

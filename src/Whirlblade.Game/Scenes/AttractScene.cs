@@ -26,7 +26,7 @@ public static class AttractScene
     /// its place by setting this before the scene loads: build a play scene here whose player an
     /// autopilot drives through an input source, leaving the prompt and its any-key start on top.
     /// </summary>
-    public static Action<GameEngine, GameObject> Background { get; set; } = AttractDemo.PlayBehind;
+    public static Action<GameEngine, GameObject> Background { get => GameWorld.Current.attractBackground; set => GameWorld.Current.attractBackground = value; }
 
     public static void Build(GameEngine engine)
     {

@@ -136,7 +136,10 @@ public sealed partial class BaseGameScene
         // The economy part adds the run's gold between the text and the button.
         var popup = menuCanvas.CreateChild("PopupMenu");
         UiFactory.Veil(popup);
-        popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, 440));
+        // A daily run's screens are taller: its result line and COPY go beneath the rest. Told by the run's
+        // board, which its replay keeps: the run played again has the same scene.
+        bool daily = Replays.RunRecorder.Of(engine)?.Board.StartsWith(Daily.DailyInfo.BoardPrefix, StringComparison.Ordinal) == true;
+        popupBox = UiFactory.Panel(popup, "PopupBox", new Vector2(560, daily ? 540 : 440));
         UiFactory.Label(popupBox, "PopupTitle", "YOU DIED", new LabelStyle(52) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(500, 60)));
         UiFactory.Label(popupBox, "PopupText", "The run is over.", new LabelStyle(24), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 118), new Vector2(500, 32)));
         var popupStats = UiFactory.Label(popupBox, "PopupRunStats", "", new LabelStyle(20), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(520, 28)));
@@ -151,7 +154,7 @@ public sealed partial class BaseGameScene
         var deathMenu = menuCanvas.CreateChild("DeathMenu");
         UiFactory.Veil(deathMenu);
         // The economy part adds its shop buttons in a row between the leaderboard button and the hint.
-        deathBox = UiFactory.Panel(deathMenu, "DeathBox", DeathBoxSize, new Vector2(DeathBoxOffsetX, 0));
+        deathBox = UiFactory.Panel(deathMenu, "DeathBox", daily ? DeathBoxSize + new Vector2(0, 100) : DeathBoxSize, new Vector2(DeathBoxOffsetX, 0));
         UiFactory.Label(deathBox, "DeathTitle", "GAME OVER", new LabelStyle(52) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(580, 60)));
         UiFactory.Label(deathBox, "FinalScoreLabel", "SCORE", new LabelStyle(22) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(-120, 116), new Vector2(220, 28)));
         var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", new LabelStyle(48), new UiRect(new Vector2(0.5f, 0f), new Vector2(-120, 146), new Vector2(220, 52)));
@@ -169,6 +172,11 @@ public sealed partial class BaseGameScene
         MenuParts.Prompt(UiFactory.Label(deathBox, "DeathHint", "", new LabelStyle(18) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26))),
             (b, d) => $"{Ui.Prompts.Moves(b, d)} to choose, {Ui.Prompts.Key(b, InputAction.Confirm, d)} to press");
         deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
+        if (daily)
+        {
+            DailyResultRow(popupBox, 345, 400);
+            DailyResultRow(deathBox, DeathShopRowY + 64, DeathShopRowY + 110);
+        }
         deathMenu.AddComponent<Ui.MenuFocus>().first = playAgain;
         foreach (var b in new[] { playAgain, deathMenuController.watchButton, leaderboardButton, backButton }) b.SameTextSizeAs(UiFactory.DeathMenuButtons);
         deathMenu.SetActive(false);
@@ -324,4 +332,15 @@ public sealed partial class BaseGameScene
         root.SetActive(false);
         return panel;
     }
+
+    /// <summary>A daily run's result line and its COPY button, at the heights given (reference pixels from the box's top).</summary>
+    private static void DailyResultRow(GameObject box, float lineY, float buttonY)
+    {
+        var result = box.CreateChild("DailyResult").AddComponent<Ui.DailyResult>();
+        result.line = UiFactory.Label(box, "DailyResultLine", "", new LabelStyle(18) { Color = UiFactory.AccentColor },
+            new UiRect(new Vector2(0.5f, 0f), new Vector2(0, lineY), new Vector2(540, 26)));
+        result.copy = UiFactory.Button(box, nameof(Ui.DailyResult.CopyResult), "COPY", new Vector2(0.5f, 0f), new Vector2(0, buttonY),
+            new Vector2(200, 44), result.CopyResult, 20);
+    }
+
 }

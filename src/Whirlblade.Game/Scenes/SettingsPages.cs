@@ -15,7 +15,7 @@ public static class SettingsPages
     public const string BackFromControls = "BackFromControls", BackFromComfort = "BackFromComfort";
     public const string ResetBindings = "ResetBindings";
     public const string ScreenShake = "ScreenShake", TextSize = "TextSize";
-    public const string HitFreezeToggle = "HitFreezeToggle", ReduceFlashingToggle = "ReduceFlashingToggle";
+    public const string HitFreezeToggle = "HitFreezeToggle", ReduceFlashingToggle = "ReduceFlashingToggle", GhostToggle = "GhostToggle";
     public const string OpenData = "OpenData", BackFromData = "BackFromData", CopyDataPath = "CopyDataPath";
     public const string CopiedText = "COPIED TO THE CLIPBOARD";
     public const string NoDataFolderText = "NOWHERE: THIS SESSION KEEPS ITS DATA IN MEMORY";
@@ -97,10 +97,11 @@ public static class SettingsPages
             return t;
         }
         Switch(HitFreezeToggle, "HIT FREEZE", 166, s.hitFreeze, v => PlayerSettings.Current.SetHitFreeze(v, Now()));
-        Switch(ReduceFlashingToggle, "REDUCE FLASHING", 226, s.reduceFlashing, v => PlayerSettings.Current.SetReduceFlashing(v, Now()));
+        Switch(ReduceFlashingToggle, "REDUCE FLASHING", 216, s.reduceFlashing, v => PlayerSettings.Current.SetReduceFlashing(v, Now()));
+        Switch(GhostToggle, "GHOST", 266, s.ghost, v => PlayerSettings.Current.SetGhost(v, Now()));
 
         Button? size = null;
-        size = UiFactory.Button(box, TextSize, TextSizeLabel(s.textScale), new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(460, 52), () =>
+        size = UiFactory.Button(box, TextSize, TextSizeLabel(s.textScale), new Vector2(0.5f, 0f), new Vector2(0, 322), new Vector2(460, 52), () =>
         {
             var scales = PlayerSettings.TextScales;
             int next = scales[(Array.IndexOf(scales, PlayerSettings.Current.textScale) + 1) % scales.Length];

@@ -55,6 +55,7 @@ public static class TitleScene
             first ??= b;
         }
         menuPanel.AddComponent<MenuFocus>().first = first;
+        DailyButton(menuPanel);
         var navHint = MenuParts.Prompt(UiFactory.Label(canvas, "NavHint", "", new LabelStyle(16) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(900, 24))), Prompts.MenuHint);
 
         // How to play.
@@ -106,6 +107,19 @@ public static class TitleScene
         menu.menuPanel = menuPanel;
         menu.optionsPanel = options;
         menu.howToPlayPanel = howTo;
+    }
+
+    /// <summary>Names of the title's daily run button and its status line.</summary>
+    public const string DailyStatus = "DailyStatus";
+
+    /// <summary>DAILY beside START, with today's date and what pressing it does beneath.</summary>
+    private static void DailyButton(GameObject menuPanel)
+    {
+        var daily = menuPanel.CreateChild("Daily").AddComponent<DailyButton>();
+        daily.button = UiFactory.Button(menuPanel, nameof(Ui.DailyButton.PlayDaily), "DAILY", new Vector2(0.5f, 0f), new Vector2(290, 318),
+            new Vector2(200, 60), daily.PlayDaily, 28);
+        daily.status = UiFactory.Label(menuPanel, DailyStatus, "", new LabelStyle(16) { Color = UiFactory.DimColor },
+            new UiRect(new Vector2(0.5f, 0f), new Vector2(290, 372), new Vector2(300, 22)));
     }
 
     /// <summary>The game's name in big letters with a hard drop shadow (an outline this big would clog the letters).</summary>

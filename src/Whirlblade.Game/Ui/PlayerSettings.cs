@@ -30,8 +30,14 @@ public sealed partial class PlayerSettings
     /// <summary>Share of the full shake that "reduced" keeps.</summary>
     public const float ReducedShake = 0.35f;
 
-    /// <summary>The settings of the running game (one game per process).</summary>
-    public static PlayerSettings Current { get; private set; } = new(null, _ => { }, null);
+    /// <summary>The settings of the game in the engine running on this thread.</summary>
+    public static PlayerSettings Current => GameWorld.Current.playerSettings;
+
+    /// <summary>The settings of the game in <paramref name="engine"/>.</summary>
+    public static PlayerSettings Of(GameEngine engine) => GameWorld.Of(engine).playerSettings;
+
+    /// <summary>The defaults, in memory only: the settings of a game not yet installed.</summary>
+    internal static PlayerSettings Defaults() => new(null, _ => { }, null);
 
     private readonly string? path;
     private readonly Action<string> report;
@@ -54,6 +60,8 @@ public sealed partial class PlayerSettings
     public ShakeLevel screenShake { get; private set; }
     public bool hitFreeze { get; private set; } = true;
     public bool reduceFlashing { get; private set; }
+    /// <summary>Show the ghost of the day's best run beside a daily run.</summary>
+    public bool ghost { get; private set; } = true;
     /// <summary>Interface text size in percent: 100, 125 or 150.</summary>
     public int textScale { get; private set; } = 100;
     /// <summary>The keys of each action; the engine's input reads a copy installed at start and after every change.</summary>
@@ -75,7 +83,7 @@ public sealed partial class PlayerSettings
     public static PlayerSettings Install(GameEngine engine)
     {
         var s = Load(engine.DataDirectory is null ? null : Path.Combine(engine.DataDirectory, FileName), engine.Log.Write, engine.Log.WriteFailures);
-        Current = s;
+        GameWorld.Of(engine).playerSettings = s;
         s.engine = engine;
         engine.Audio.SetMixerFloat(AudioSystem.MasterParameter, s.masterVolume);
         s.ApplyToEngine();
@@ -83,8 +91,6 @@ public sealed partial class PlayerSettings
         engine.Scenes.SceneLoaded += _ => s.Flush();
         return s;
     }
-
-    internal static void Restore(PlayerSettings s) => Current = s;
 
     /// <summary>A replay's recorded settings, for the run re-simulated in memory (never written).</summary>
     internal void UseForReplay(float decibels, bool fullScreenOn)
@@ -128,6 +134,7 @@ public sealed partial class PlayerSettings
         s.screenShake = data.Shake;
         s.hitFreeze = data.hitFreeze;
         s.reduceFlashing = data.reduceFlashing;
+        s.ghost = data.ghost;
         s.textScale = data.textScale;
         foreach (var (action, keys) in data.Keys) s.Bindings.Set(action, keys);
         return s;
@@ -171,6 +178,7 @@ public sealed partial class PlayerSettings
                     break;
                 case nameof(Data.hitFreeze): data.hitFreeze = Flag(p, true, report); break;
                 case nameof(Data.reduceFlashing): data.reduceFlashing = Flag(p, false, report); break;
+                case nameof(Data.ghost): data.ghost = Flag(p, true, report); break;
                 case nameof(Data.textScale):
                     if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int pct) && TextScales.Contains(pct)) data.textScale = pct;
                     else Bad(p, "100, 125 or 150", report);
@@ -315,6 +323,13 @@ public sealed partial class PlayerSettings
         Changed(now);
     }
 
+    public void SetGhost(bool on, float now)
+    {
+        if (on == ghost) return;
+        ghost = on;
+        Changed(now);
+    }
+
     public void SetReduceFlashing(bool on, float now)
     {
         if (on == reduceFlashing) return;
@@ -390,7 +405,7 @@ public sealed partial class PlayerSettings
         {
             version = FileVersion, masterVolume = masterVolume, fullScreen = fullScreen, windowWidth = windowWidth, windowHeight = windowHeight, leaderboardUrl = leaderboardUrl,
             musicVolume = musicVolume, effectsVolume = effectsVolume, Shake = screenShake, hitFreeze = hitFreeze,
-            reduceFlashing = reduceFlashing, textScale = textScale,
+            reduceFlashing = reduceFlashing, textScale = textScale, ghost = ghost,
         };
         data.bindings = new Dictionary<string, List<string>>();
         foreach (var a in InputBindings.Actions) data.bindings[a.ToString()] = Bindings[a].Select(KeyNames.Name).ToList();
@@ -425,6 +440,7 @@ public sealed partial class PlayerSettings
         public string screenShake { get => Shake.ToString().ToLowerInvariant(); set { } }
         public bool hitFreeze { get; set; } = true;
         public bool reduceFlashing { get; set; }
+        public bool ghost { get; set; } = true;
         public int textScale { get; set; } = 100;
         public Dictionary<string, List<string>>? bindings { get; set; }
         [System.Text.Json.Serialization.JsonIgnore] public ShakeLevel Shake { get; set; }

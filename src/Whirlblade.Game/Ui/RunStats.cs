@@ -11,7 +11,7 @@ namespace Whirlblade.Game.Ui;
 public sealed class RunStats : Component
 {
     /// <summary>Enemies killed in this run; the play scene's load starts it again at 0.</summary>
-    public static int kills;
+    public static int kills { get => GameWorld.Current.runStatsKills; set => GameWorld.Current.runStatsKills = value; }
 
     public Player? player;
     public ScoreManager? scoreManager;

@@ -18,7 +18,6 @@ public sealed class HostileFolderTests : IDisposable
 
     public void Dispose()
     {
-        SafeFile.SimulateFullDiskFor = null;
         dir.Dispose();
         outside.Dispose();
     }
@@ -143,9 +142,65 @@ public sealed class HostileFolderTests : IDisposable
         Assert.False(File.Exists(dir.File(name)));
     }
 
+    /// <summary>A disk that fills up when told: then creating a file, or writing to one already open, fails as on a full disk.</summary>
+    private sealed class FillingDisk : DataDisk
+    {
+        public bool Full;
+
+        public override Stream CreateNew(string path, bool privateFile) =>
+            Full ? throw new IOException($"No space left on device : '{path}'") : new Filling(base.CreateNew(path, privateFile), this);
+
+        private sealed class Filling(Stream file, FillingDisk disk) : Stream
+        {
+            public override bool CanRead => false;
+            public override bool CanSeek => false;
+            public override bool CanWrite => true;
+            public override long Length => file.Length;
+            public override long Position { get => file.Position; set => throw new NotSupportedException(); }
+            public override void Flush() => file.Flush();
+            public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+            public override void SetLength(long value) => throw new NotSupportedException();
+            public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+            public override void Write(ReadOnlySpan<byte> buffer)
+            {
+                if (disk.Full) throw new IOException("No space left on device");
+                file.Write(buffer);
+            }
+
+            protected override void Dispose(bool disposing)
+            {
+                if (disposing) file.Dispose();
+                base.Dispose(disposing);
+            }
+        }
+    }
+
+    /// <summary>The writes of this thread go to <paramref name="disk"/>, as those of an engine made with it do, until disposed.</summary>
+    private sealed class OnDisk : IDisposable
+    {
+        private readonly GameEngine engine;
+        private readonly World.Scope entered;
+
+        public OnDisk(DataDisk disk)
+        {
+            engine = new GameEngine(new EngineOptions { Disk = disk });
+            entered = engine.Enter();
+        }
+
+        public void Dispose()
+        {
+            entered.Dispose();
+            engine.Dispose();
+        }
+    }
+
     [Fact]
     public void A_full_disk_fails_the_save_once_on_stderr_keeps_the_last_good_files_and_the_next_save_works()
     {
+        var disk = new FillingDisk();
+        using var onDisk = new OnDisk(disk);
         var debug = new DebugLog { ErrorOutput = new StringWriter() };
         debug.OpenFile(dir.File(GameEngine.LogFileName));
         var store = new PreferenceStore(PrefsPath, debug.Write, debug.WriteFailures);
@@ -155,7 +210,7 @@ public sealed class HostileFolderTests : IDisposable
         store.Save();
         byte[] goodMain = File.ReadAllBytes(PrefsPath), goodBackup = File.ReadAllBytes(PrefsPath + ".bak");
 
-        SafeFile.SimulateFullDiskFor = _ => true;
+        disk.Full = true;
         for (int gold = 3; gold < 8; gold++)
         {
             store.SetInt("GoldAmount", gold);
@@ -173,7 +228,7 @@ public sealed class HostileFolderTests : IDisposable
         Assert.False(File.Exists(PrefsPath + ".tmp"));
         Assert.Contains(debug.Lines, l => l.StartsWith("the preference store could not be saved", StringComparison.Ordinal));
 
-        SafeFile.SimulateFullDiskFor = null;
+        disk.Full = false;
         store.Save();
         Assert.Equal(7, new PreferenceStore(PrefsPath, _ => { }).GetInt("GoldAmount"));
     }
@@ -364,7 +419,8 @@ public sealed class HostileFolderTests : IDisposable
     {
         var stderr = new StringWriter();
         var debug = new DebugLog { ErrorOutput = stderr };
-        SafeFile.SimulateFullDiskFor = _ => true;
+        var disk = new FillingDisk { Full = true };
+        using var onDisk = new OnDisk(disk);
         // The leaderboard is made anew for every run; the store lives for the session.
         var store = new PreferenceStore(PrefsPath, debug.Write, debug.WriteFailures);
         for (int run = 0; run < 3; run++)
@@ -375,9 +431,9 @@ public sealed class HostileFolderTests : IDisposable
         }
         Assert.Equal(2, Lines(stderr).Length);
 
-        SafeFile.SimulateFullDiskFor = null;
+        disk.Full = false;
         new LocalGamesService(dir.Path, "tester", debug.Write, failures: debug.WriteFailures).ReportScore(7, "main", _ => { });
-        SafeFile.SimulateFullDiskFor = _ => true;
+        disk.Full = true;
         new LocalGamesService(dir.Path, "tester", debug.Write, failures: debug.WriteFailures).ReportScore(8, "main", _ => { });
 
         var lines = Lines(stderr);

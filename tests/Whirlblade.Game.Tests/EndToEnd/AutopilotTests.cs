@@ -60,9 +60,10 @@ public sealed class AutopilotTests : IDisposable
     [Fact]
     public void Novice_average_expert_is_the_order_of_median_survival_on_the_free_loadout()
     {
-        // The balance report's own runs, a few of them: run i has the same seed at every level.
+        // The balance report's own runs, a few of them: run i has the same seed at every level. Each
+        // plays in an engine of its own, so they play at once.
         var free = Balance.Loadouts.Single(l => l.Name == Balance.FreeLoadout);
-        float Median(AutopilotSkill skill) => Balance.Median(Enumerable.Range(0, 7).Select(i => Balance.Play(free, i, Balance.RunSeed(1, i), skill).Survival));
+        float Median(AutopilotSkill skill) => Balance.Median(Enumerable.Range(0, 7).AsParallel().Select(i => Balance.Play(free, i, Balance.RunSeed(1, i), skill).Survival).ToList());
         float novice = Median(AutopilotSkill.Novice), average = Median(AutopilotSkill.Average), expert = Median(AutopilotSkill.Expert);
         Assert.True(novice <= average && average <= expert, $"median survival: novice {novice} s, average {average} s, expert {expert} s");
     }
@@ -82,6 +83,7 @@ public sealed class AutopilotTests : IDisposable
         var input = new ScriptedInput();
         using (var engine = new GameEngine(new EngineOptions { DataDirectory = data, InputSource = input, Seed = 5 }))
         {
+            engine.World.MakeCurrent();
             GameSetup.Install(engine);
             engine.Prefs.SetInt(PrefKeys.GoldAmount, 12);
             engine.Prefs.SetInt(PrefKeys.IsElfActive, 1);

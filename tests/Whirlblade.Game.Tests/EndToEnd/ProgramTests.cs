@@ -86,13 +86,16 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--headless", "--screenshot", "x.png", "--frames", "2")]
     [InlineData("--size", "12x9")]
+    [InlineData("verify", "--jobs", "0", "a.wbreplay")]
+    [InlineData("verify", "--jobs", "many", "a.wbreplay")]
+    [InlineData("verify", "a.wbreplay", "--jobs")]
     [InlineData("--autopilot=champion")]
     [InlineData("--autopilot=")]
     public void A_bad_command_line_names_the_flag_and_exits_2(params string[] args)
     {
         var err = new StringWriter();
         Assert.Equal(2, Program.Run(args, new StringWriter(), err));
-        Assert.Contains(args[args[0] == "--headless" ? 1 : 0], err.ToString());
+        Assert.Contains(args[args[0] == "--headless" ? 1 : args[0] == "verify" ? Array.IndexOf(args, "--jobs") : 0], err.ToString());
         Assert.Contains("usage:", err.ToString());
     }
 

@@ -79,6 +79,13 @@ public sealed class ReplayProgramTests : IDisposable
         Assert.Equal(1, code);
         Assert.StartsWith($"mismatch {cheat}: score {tampered.Header.Score + 50} recorded, {tampered.Header.Score} re-simulated", output);
 
+        // Several at once, on threads of this process: the same lines in the same order, the same exit code.
+        string[] all = [rec, damaged, .. kept, cheat, Path.Combine(dir, "missing.wbreplay")];
+        var oneByOne = Run(["verify", "--jobs", "1", .. all]);
+        Assert.Equal(2, oneByOne.code);
+        Assert.Equal(oneByOne, Run(["verify", "--jobs", "4", .. all]));
+        Assert.Equal(oneByOne, Run(["verify", .. all]));
+
         string state = Path.Combine(dir, "replayed.json");
         var before = Stored(data);
         (code, output) = Run("replay", rec, "--headless", "--data-dir", data, "--dump-state", state);

@@ -1,14 +1,24 @@
 using Whirlblade.Engine;
 using Whirlblade.Game;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Whirlblade.Game.Tests;
+
+/// <summary>
+/// Tests that change or measure what the whole process shares (environment variables such as HOME
+/// and XDG_DATA_HOME, the managed heap) run alone; every other test class runs in parallel, each game
+/// in its own engine.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WholeProcess
+{
+    public const string Name = "whole process";
+}
 
 /// <summary>
 /// A headless game for scenario tests: a fixed 1/60 s clock, scripted input, a store in a fresh
 /// temporary folder (or memory). Steps: <see cref="Step"/>, <see cref="RunUntil"/>; then assert on
-/// objects, the store, the log and the sounds played. The game's class-wide values are reset.
+/// objects, the store, the log and the sounds played. The engine's world is the test thread's, so the
+/// game's class-wide values (<c>ScoreManager.Score</c>, ...) read this game's between frames too.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
@@ -19,12 +29,14 @@ public sealed class GameHarness : IDisposable
     public string? DataDir { get; }
 
     public GameHarness(string? scene = "BASEGAME", bool onDisk = false, ulong seed = 1, Action<PreferenceStore>? seedStore = null, string? dataDir = null,
-        IAudioDevice? audio = null)
+        IAudioDevice? audio = null, Action? setup = null)
     {
         DataDir = dataDir ?? (onDisk ? Path.Combine(Path.GetTempPath(), "whirlblade-test-" + Guid.NewGuid().ToString("N")) : null);
         Engine = new GameEngine(new EngineOptions { DataDirectory = DataDir, Seed = seed, InputSource = Input, AudioDevice = audio });
+        Engine.World.MakeCurrent();
         GameSetup.Install(Engine);
         seedStore?.Invoke(Engine.Prefs);
+        setup?.Invoke(); // before the first scene: the game's class-wide values of this engine
         if (scene is not null) Engine.Scenes.LoadSceneImmediately(scene);
     }
 
@@ -34,8 +46,10 @@ public sealed class GameHarness : IDisposable
     public PreferenceStore Prefs => Engine.Prefs;
     public Time Time => Engine.Time;
 
+    /// <summary>Runs frames; this game is the test thread's from then on (a test may drive two).</summary>
     public void Step(int frames = 1)
     {
+        Engine.World.MakeCurrent();
         for (int i = 0; i < frames; i++) Engine.RunFrame(FrameSeconds);
     }
 

@@ -6,24 +6,12 @@ namespace Whirlblade.Game.Tests.Menus;
 
 public class AttractTests
 {
+    private static GameHarness WithoutDemo() => new(scene: AttractScene.Name, setup: () => AttractScene.Background = AttractScene.DriftOverArena);
+
     [Fact]
     public void Without_the_demo_the_view_drifts_over_the_arena_floor_and_never_past_it()
     {
-        var demo = AttractScene.Background;
-        AttractScene.Background = AttractScene.DriftOverArena;
-        try
-        {
-            Drifts();
-        }
-        finally
-        {
-            AttractScene.Background = demo;
-        }
-    }
-
-    private static void Drifts()
-    {
-        using var h = new GameHarness(scene: AttractScene.Name);
+        using var h = WithoutDemo();
         var cam = h.Engine.Rendering.MainCamera!;
         var seen = new List<Vector3>();
         for (int s = 0; s < 40; s++)
@@ -48,7 +36,7 @@ public class AttractTests
     // The same seconds show the same picture.
     private static Vector3 RunAgain(int seconds)
     {
-        using var h = new GameHarness(scene: AttractScene.Name);
+        using var h = WithoutDemo();
         for (int s = 0; s < seconds; s++) h.StepSeconds(1f);
         return h.Engine.Rendering.MainCamera!.transform.position;
     }

@@ -73,7 +73,7 @@ public sealed class ControlsAndComfortTests
         Assert.True(Shown(h, "OptionsPanel"));
         Assert.Equal(SettingsPages.OpenControls, Focused(h));
 
-        // COMFORT: shake to reduced, hit freeze off, text to 125 %.
+        // COMFORT: shake to reduced, hit freeze off, the ghost off, text to 125 %.
         Tap(h, down);
         Assert.Equal(SettingsPages.OpenComfort, Focused(h));
         Tap(h, press);
@@ -85,6 +85,10 @@ public sealed class ControlsAndComfortTests
         Tap(h, press);
         Assert.False(PlayerSettings.Current.hitFreeze);
         Tap(h, down);
+        Tap(h, down);
+        Assert.Equal(SettingsPages.GhostToggle, Focused(h));
+        Tap(h, press);
+        Assert.False(PlayerSettings.Current.ghost);
         Tap(h, down);
         Tap(h, press);
         Assert.Equal(125, PlayerSettings.Current.textScale);

@@ -35,6 +35,9 @@ public sealed class BadInvocationTests : IDisposable
     [InlineData("--dump-state needs a file name, not ''", "--dump-state", "")]
     [InlineData("--screenshot needs a file name, not ''", "--screenshot", "")]
     [InlineData("--data-dir needs a folder name, not ''", "--data-dir", "")]
+    [InlineData("--daily starts the day's run itself: it cannot be used with --autopilot", "--daily", "--autopilot")]
+    [InlineData("--daily starts the day's run itself", "--daily", "--scene", "BASEGAME")]
+    [InlineData("--ghost needs a replay file, not ''", "--ghost", "")]
     [InlineData("unknown option '-x'", "-x")]
     [InlineData("unknown option 'BASEGAME'", "BASEGAME")]
     public void A_command_line_that_cannot_be_used_says_why_and_exits_2(string message, params string[] args)
@@ -43,6 +46,20 @@ public sealed class BadInvocationTests : IDisposable
         Assert.Equal(2, code);
         Assert.StartsWith("whirlblade: " + message, err);
         Assert.Contains("usage: whirlblade", err);
+    }
+
+    [Fact]
+    public void A_daily_run_without_a_server_or_a_ghost_that_cannot_be_read_says_why_and_exits_2()
+    {
+        var (code, err) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--daily", "--leaderboard-url", "none");
+        Assert.Equal(2, code);
+        Assert.Equal("whirlblade: --daily: the daily run needs a leaderboard server (--leaderboard-url URL)", err.Trim());
+
+        string junk = Path.Combine(dir, "junk.wbreplay");
+        File.WriteAllText(junk, "no replay");
+        var (ghostCode, ghostErr) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--ghost", junk);
+        Assert.Equal(2, ghostCode);
+        Assert.StartsWith($"whirlblade: replay {junk}: ", ghostErr);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ namespace Whirlblade.Game.Tests.Reliability;
 /// The game writes only inside its data folder, whatever the store and the input script hold: no value
 /// read from a file becomes a path.
 /// </summary>
+[Collection(WholeProcess.Name)]
 public sealed class DataFolderTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "wb-folder-" + Guid.NewGuid().ToString("N"));

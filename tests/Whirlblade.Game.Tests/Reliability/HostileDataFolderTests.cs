@@ -22,11 +22,16 @@ public sealed class HostileDataFolderTests : IDisposable
 
     public void Dispose()
     {
-        SafeFile.SimulateFullDiskFor = null;
         Directory.Delete(root, recursive: true);
     }
 
     private const string Precious = "not the game's to write";
+
+    /// <summary>A disk with no room left: every file the game would create fails.</summary>
+    private sealed class FullDisk : DataDisk
+    {
+        public override Stream CreateNew(string path, bool privateFile) => throw new IOException($"No space left on device : '{path}'");
+    }
 
     private (int code, string err) Run(params string[] args)
     {
@@ -136,11 +141,12 @@ public sealed class HostileDataFolderTests : IDisposable
         NotFirstStart(gold: 40);
         string prefs = Path.Combine(Data, GameEngine.PrefsFileName);
         var before = File.ReadAllBytes(prefs);
-        string data = Path.GetFullPath(Data) + Path.DirectorySeparatorChar;
-        SafeFile.SimulateFullDiskFor = p => Path.GetFullPath(p).StartsWith(data, StringComparison.Ordinal);
+        var stderr = new StringWriter();
 
-        var (code, err) = Run("--headless", "--scene", "BASEGAME", "--frames", "4000", "--data-dir", Data);
+        int code = Program.RunSession(CommandLine.Parse(["--headless", "--scene", "BASEGAME", "--frames", "4000", "--data-dir", Data]), Data, stderr,
+            new HostSeams(new NullInputSource(), new HeadlessPlatform()) { Disk = new FullDisk() });
 
+        string err = stderr.ToString();
         Assert.True(code == 0, err);
         Assert.Equal(before, File.ReadAllBytes(prefs));
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -240,17 +246,24 @@ public sealed class HostileDataFolderTests : IDisposable
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
         return Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
+}
 
+/// <summary>The program without a home folder: HOME is the whole process's, so this runs alone.</summary>
+[Collection(WholeProcess.Name)]
+public sealed class NoHomeFolderTests
+{
     [Fact]
     public void Without_a_home_folder_the_program_names_data_dir_and_never_uses_the_working_folder()
     {
         string? home = Environment.GetEnvironmentVariable("HOME"), xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
-            Environment.SetEnvironmentVariable("HOME", Path.Combine(root, "no-such-home"));
+            Environment.SetEnvironmentVariable("HOME", Path.Combine(Path.GetTempPath(), "wb-no-home-" + Guid.NewGuid().ToString("N")));
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
 
-            var (code, err) = Run("--headless", "--frames", "5");
+            var stderr = new StringWriter();
+            int code = Program.Run(["--headless", "--frames", "5"], new StringWriter(), stderr);
+            string err = stderr.ToString();
 
             Assert.Equal(2, code);
             Assert.StartsWith("whirlblade: no home folder found for the data", err);

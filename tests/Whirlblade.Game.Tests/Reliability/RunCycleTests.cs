@@ -6,6 +6,7 @@ namespace Whirlblade.Game.Tests.Reliability;
 /// Run after run (die, continue, the scene loads again) nothing piles up: the same objects come back,
 /// and the managed memory stays where the first runs left it.
 /// </summary>
+[Collection(WholeProcess.Name)]
 public sealed class RunCycleTests
 {
     [Fact]

@@ -54,10 +54,11 @@ internal static class ReplayFixture
         {
             GameSetup.Install(engine);
             seedStore?.Invoke(engine.Prefs);
-            RunRecorder.Current!.RunFinished += runs.Add;
+            var recorder = RunRecorder.Of(engine)!;
+            recorder.RunFinished += runs.Add;
             engine.Scenes.LoadSceneImmediately("BASEGAME");
             for (int i = 0; i < frames && !engine.QuitRequested; i++) engine.RunFrame(frameSeconds?.Invoke(i) ?? 1f / 60f);
-            RunRecorder.Current.EndSession();
+            recorder.EndSession();
             engine.Shutdown();
         }
         finally

@@ -159,6 +159,7 @@ public class DeathAndLeaderboardTests
         {
             using (var engine = new GameEngine(new EngineOptions { DataDirectory = dir, InputSource = new ScriptedInput() }))
             {
+                engine.World.MakeCurrent();
                 GameSetup.Install(engine, new GameSettings { LeaderboardId = "weekly" });
                 GameHarness.NotFirstStart(engine.Prefs);
                 engine.Scenes.LoadSceneImmediately("BASEGAME");

@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Whirlblade.Game.Daily;
+using Whirlblade.Game.Replays;
+
+namespace Whirlblade.Game;
+
+// The day's run on the server: what today is, the day's ticket and the day's best replay.
+public sealed partial class OnlineGamesService
+{
+    /// <summary>Longest wait for a replay of the day's best (the ghost); the run does not wait for it past that.</summary>
+    public static readonly TimeSpan GhostWait = TimeSpan.FromSeconds(5);
+    /// <summary>The largest replay downloaded (a server keeps none larger).</summary>
+    public const int MaxReplayDownload = 2 * 1024 * 1024;
+
+    /// <summary>
+    /// Today's run as the server has it (signed in first, so that the answer says whether the next
+    /// attempt is ranked and the player's rank); throws when the server cannot be reached or answers
+    /// something else.
+    /// </summary>
+    public async Task<DailyInfo> DailyAsync()
+    {
+        await BeginSignIn();
+        using var request = new HttpRequestMessage(HttpMethod.Get, "v1/daily");
+        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var r = await http.SendAsync(request);
+        string body = await r.Content.ReadAsStringAsync();
+        if (r.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"the server answers {(int)r.StatusCode} to the daily run");
+        return DailyInfo.Parse(body);
+    }
+
+    /// <summary>A ticket of the day's board: the day's seed, and whether it is the player's ranked attempt. Throws when none can be had.</summary>
+    public async Task<(RunTicket ticket, bool ranked)> DailyTicketAsync(string board)
+    {
+        if (!await BeginSignIn()) throw new HttpRequestException("not signed in to the server");
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"v1/boards/{Uri.EscapeDataString(board)}/tickets");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var r = await http.SendAsync(request);
+        string body = await r.Content.ReadAsStringAsync();
+        if (r.StatusCode != HttpStatusCode.Created) throw new HttpRequestException($"no ticket for {board}: {(int)r.StatusCode} {body}");
+        using var doc = JsonDocument.Parse(body);
+        var root = doc.RootElement;
+        var ticket = new RunTicket(root.GetProperty("seed").GetUInt64(), root.GetProperty("ticket").GetString()!);
+        bool ranked = !root.TryGetProperty("ranked", out var rk) || rk.ValueKind != JsonValueKind.False;
+        Write($"daily ticket for {board}: {(ranked ? "ranked" : "practice")}");
+        return (ticket, ranked);
+    }
+
+    /// <summary>The replay of a board's entry, or null when it cannot be had (too large, not there, the server silent).</summary>
+    public async Task<byte[]?> ReplayBytesAsync(string replayId)
+    {
+        if (replayId.Length is 0 or > 19 || !replayId.All(char.IsAsciiDigit)) return null;
+        try
+        {
+            using var r = await http.GetAsync("v1/replays/" + replayId);
+            if (!r.IsSuccessStatusCode || r.Content.Headers.ContentLength is > MaxReplayDownload) return null;
+            var data = await r.Content.ReadAsByteArrayAsync();
+            return data.Length <= MaxReplayDownload ? data : null;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            Write("replay " + replayId + " cannot be downloaded: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> off the game's thread; its result (or the failure's message) arrives on the game's thread.</summary>
+    public void Ask<T>(Func<Task<T>> work, Action<T> done, Action<string> failed)
+    {
+        Track(Task.Run(async () =>
+        {
+            try
+            {
+                var v = await work();
+                Post(() => done(v));
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or KeyNotFoundException
+                                           or InvalidOperationException or FormatException or IOException)
+            {
+                string why = e is TaskCanceledException ? "the server did not answer in time" : e.Message;
+                Post(() => failed(why));
+            }
+        }));
+    }
+
+    /// <summary>Describes a rank for a result line: "rank 12 of 340".</summary>
+    internal static string RankOf(long rank, long players) =>
+        string.Create(CultureInfo.InvariantCulture, $"rank {rank} of {Math.Max(rank, players)}");
+}

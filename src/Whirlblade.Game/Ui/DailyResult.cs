@@ -1,0 +1,36 @@
+using Whirlblade.Engine;
+using Whirlblade.Game.Daily;
+
+namespace Whirlblade.Game.Ui;
+
+/// <summary>
+/// On the death screens of a daily run: the day's rank, once the server has given it, in the one-line
+/// result to share, and COPY, which puts the line on the desktop's clipboard.
+/// </summary>
+public sealed class DailyResult : Component
+{
+    [Required] public Text? line;
+    [Required] public Button? copy;
+
+    public DailyResult() => RegisterOperation(nameof(CopyResult), CopyResult);
+
+    private DailyAttempt? Attempt => DailyRun.Of(Engine).Current;
+
+    protected override void Update()
+    {
+        var a = Attempt;
+        line!.text = a is { Over: true } ? Shown(a.ResultLine) : "";
+    }
+
+    /// <summary>The line as the interface's font can draw it (plain ASCII: the dash becomes a hyphen).</summary>
+    public static string Shown(string resultLine) => resultLine.Replace('\u2014', '-');
+
+    public void CopyResult()
+    {
+        if (Attempt is not { Over: true } a) return;
+        string text = a.ResultLine;
+        Engine.Screen.CopyToClipboard(text);
+        copy!.label = "COPIED";
+        Log.Write("daily: copied to the clipboard: " + text);
+    }
+}

@@ -1,0 +1,186 @@
+using Whirlblade.Engine;
+using Whirlblade.Game.Daily;
+using Whirlblade.Game.Replays;
+using Whirlblade.Game.Tests.Replays;
+
+namespace Whirlblade.Game.Tests.Daily;
+
+public sealed class DailyRunTests
+{
+    private static readonly DailyInfo Today = new("2026-12-30", "daily-2026-12-30", new DateTime(2026, 12, 30, 0, 0, 0, DateTimeKind.Utc),
+        new DateTime(2026, 12, 31, 0, 0, 0, DateTimeKind.Utc), DailyLoadout.Name);
+
+    private static GameEngine NewEngine(ulong seed, float seconds, NullRenderer? renderer = null, string? dataDir = null)
+    {
+        var engine = new GameEngine(new EngineOptions
+        {
+            DataDirectory = dataDir, Seed = seed, InputSource = InputScript.Parse(ReplayFixture.WanderingScript(seed, seconds)), RecordSounds = false, Renderer = renderer,
+        });
+        GameSetup.Install(engine);
+        engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
+        return engine;
+    }
+
+    /// <summary>Plays the play scene until its first run has ended (or <paramref name="frames"/>).</summary>
+    private static FinishedRun? PlayRun(GameEngine engine, int frames)
+    {
+        engine.Scenes.LoadSceneImmediately("BASEGAME");
+        var recorder = RunRecorder.Of(engine)!;
+        for (int i = 0; i < frames && recorder.LastRun is null; i++) engine.RunFrame(1f / 60f);
+        return recorder.LastRun;
+    }
+
+    private static byte[] EarlierRun()
+    {
+        using var engine = NewEngine(11, 240);
+        return PlayRun(engine, 60 * 240)!.Replay!;
+    }
+
+    [Fact]
+    public void The_ghost_runs_beside_the_run_and_drawn_over_it_and_the_run_is_byte_for_byte_the_same()
+    {
+        var ghost = ReplayFile.Read(EarlierRun());
+        string Play(bool withGhost, out GhostRun? seen, out int silhouettes)
+        {
+            var renderer = new NullRenderer();
+            using var engine = NewEngine(4, 40, renderer);
+            using var entered = engine.Enter();
+            if (withGhost) DailyRun.Of(engine).GhostOverride = ghost;
+            engine.Scenes.LoadSceneImmediately("BASEGAME");
+            seen = DailyRun.Of(engine).Ghost;
+            for (int i = 0; i < 60 * 40; i++) engine.RunFrame(1f / 60f);
+            silhouettes = renderer.LastFrame!.sprites.Count(s => s.texture.Name.EndsWith("-ghost", StringComparison.Ordinal));
+            return Snapshot.Write(engine);
+        }
+        string alone = Play(false, out var none, out int noSilhouettes);
+        string beside = Play(true, out var g, out int drawn);
+        Assert.Null(none);
+        Assert.Equal(0, noSilhouettes);
+        Assert.NotNull(g);
+        Assert.True(g!.FramesPlayed > 60 * 5, $"the ghost played {g.FramesPlayed} frames");
+        Assert.NotNull(g.Position);
+        Assert.True(drawn == 1 || g.Finished, "the ghost's player is drawn while its run lasts");
+        Assert.Equal(alone, beside);
+    }
+
+    [Fact]
+    public void A_daily_run_plays_the_days_seed_and_loadout_verifies_and_gives_the_player_their_own_loadout_back()
+    {
+        using var engine = NewEngine(2, 300);
+        using var entered = engine.Enter();
+        foreach (var (key, value) in new[] { (PrefKeys.IsWizardPurchased, 1), (PrefKeys.IsWizardActive, 1), (PrefKeys.ShieldStatus, 1), (PrefKeys.Player_Level, 7) })
+            engine.Prefs.SetInt(key, value);
+        engine.Prefs.SetFloat(PrefKeys.Current_XP, 33);
+        var daily = DailyRun.Of(engine);
+        daily.Pending = new DailyAttempt(Today, new RunTicket(987654321, "t-1"), ranked: true, ghost: null);
+        var run = PlayRun(engine, 60 * 300)!;
+
+        Assert.Equal("daily-2026-12-30", run.Header.Board);
+        Assert.Equal(987654321UL, run.Header.Seed);
+        Assert.Equal("t-1", run.Header.Ticket);
+        var verified = ReplayVerifier.Verify(run.Replay!);
+        Assert.Equal(VerifyOutcome.Verified, verified.Outcome);
+        Assert.Equal(DailyLoadout.Name, verified.Loadout);
+        var start = ReplayFile.Read(run.Replay!).Start;
+        Assert.Equal((1, 0f), (start.Ints[PrefKeys.Player_Level], start.Floats[PrefKeys.Current_XP]));
+        Assert.Equal((7, 33f), (engine.Prefs.GetInt(PrefKeys.Player_Level), engine.Prefs.GetFloat(PrefKeys.Current_XP)));
+        Assert.Equal(1, engine.Prefs.GetInt(PrefKeys.IsWizardActive));
+        Assert.Equal(1, engine.Prefs.GetInt(PrefKeys.ShieldStatus));
+        Assert.Equal(0, engine.Prefs.GetInt(PrefKeys.IsKnightActive));
+
+        var a = daily.Current!;
+        Assert.True(a.Over);
+        Assert.StartsWith("Whirlblade daily 2026-12-30 \u2014 ", a.ResultLine);
+        Assert.Contains("daily: " + a.ResultLine, engine.Log.Lines);
+        // The next run is the player's own again.
+        engine.Scenes.LoadSceneImmediately("BASEGAME");
+        Assert.Null(daily.Current);
+        Assert.Equal("whirlblade-main", RunRecorder.Of(engine)!.Board);
+    }
+
+    [Fact]
+    public void A_game_killed_mid_daily_starts_next_time_with_the_players_own_level_experience_selection_and_upgrades()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "whirlblade-daily-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var own = new[] { (PrefKeys.IsWizardPurchased, 1), (PrefKeys.IsWizardActive, 1), (PrefKeys.IsKnightActive, 0), (PrefKeys.ShieldStatus, 1), (PrefKeys.Player_Level, 7) };
+            // Not disposed by a using: the game is dropped mid-run, with no quit and no end of the run.
+            var engine = NewEngine(2, 300, dataDir: data);
+            using (engine.Enter())
+            {
+                foreach (var (key, value) in own) engine.Prefs.SetInt(key, value);
+                engine.Prefs.SetFloat(PrefKeys.Current_XP, 33);
+                engine.Prefs.Save();
+                DailyRun.Of(engine).Pending = new DailyAttempt(Today, new RunTicket(987654321, "t-1"), ranked: true, ghost: null);
+                engine.Scenes.LoadSceneImmediately("BASEGAME");
+                int saves = engine.Prefs.SaveCount;
+                for (int i = 0; i < 60 * 20; i++) engine.RunFrame(1f / 60f);
+                engine.Prefs.SetInt(PrefKeys.GoldAmount, 4321); // a value the daily does not set still reaches the disk
+                engine.Prefs.Save();
+                Assert.Null(RunRecorder.Of(engine)!.LastRun);
+                Assert.Equal((0, 1), (engine.Prefs.GetInt(PrefKeys.IsWizardActive), engine.Prefs.GetInt(PrefKeys.IsKnightActive)));
+                Assert.True(engine.Prefs.SaveCount > saves + 1, "the store was written during the daily run");
+            }
+            engine.Log.Dispose();
+
+            using var next = NewEngine(3, 5, dataDir: data);
+            foreach (var (key, value) in own) Assert.Equal((key, value), (key, next.Prefs.GetInt(key)));
+            Assert.Equal(33f, next.Prefs.GetFloat(PrefKeys.Current_XP));
+            Assert.False(next.Prefs.HasKey(PrefKeys.DoubleScore));
+            Assert.Equal(4321, next.Prefs.GetInt(PrefKeys.GoldAmount));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Without_a_server_the_daily_run_says_why_and_starts_nothing()
+    {
+        using var engine = NewEngine(1, 5);
+        using var entered = engine.Enter();
+        var daily = DailyRun.Of(engine);
+        bool started = false;
+        Assert.False(daily.Start(null, withGhost: true, () => started = true));
+        Assert.False(started);
+        Assert.Null(daily.Pending);
+        Assert.Equal(DailyRun.State.Unavailable, daily.Status);
+        Assert.Equal(DailyRun.NoServer, Ui.DailyButton.Status(daily));
+        Assert.Equal("the daily run needs a leaderboard server (--leaderboard-url URL)", DailyRun.PrepareNow(engine, TimeSpan.FromSeconds(1)));
+        engine.Scenes.LoadSceneImmediately(0);
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(DailyRun.NoServer, engine.Find(Scenes.TitleScene.DailyStatus)!.GetComponent<Text>()!.text);
+    }
+
+    [Theory]
+    [InlineData(151.9, 61, true, 12L, 340L, "Whirlblade daily 2026-12-30 \u2014 2:31, 61 kills, rank 12 of 340")]
+    [InlineData(59.99, 1, true, null, 0L, "Whirlblade daily 2026-12-30 \u2014 0:59, 1 kill")]
+    [InlineData(3600.0, 400, false, null, 0L, "Whirlblade daily 2026-12-30 \u2014 60:00, 400 kills, practice")]
+    [InlineData(5.0, 0, true, 3L, 2L, "Whirlblade daily 2026-12-30 \u2014 0:05, 0 kills, rank 3 of 3")]
+    public void The_result_line(double seconds, int kills, bool ranked, long? rank, long players, string line)
+    {
+        Assert.Equal(line, DailyInfo.ResultLine("2026-12-30", seconds, kills, ranked, rank, players));
+        Assert.Equal(line.Replace('\u2014', '-'), Ui.DailyResult.Shown(line));
+    }
+
+    [Theory]
+    [InlineData("{\"date\":\"2026-12-30\",\"board\":\"daily-2026-12-30\",\"startsAt\":\"2026-12-30T00:00:00Z\",\"endsAt\":\"2026-12-31T00:00:00Z\",\"loadout\":\"knight-sword\",\"players\":340,\"best\":{\"player\":\"ann\",\"score\":90,\"survivedSeconds\":151.5,\"replay\":\"7\"},\"attempt\":\"practice\",\"rank\":12}", null)]
+    [InlineData("{\"date\":\"2026-12-30\",\"board\":\"daily-2026-12-31\",\"startsAt\":\"2026-12-30T00:00:00Z\",\"endsAt\":\"2026-12-31T00:00:00Z\",\"loadout\":\"knight-sword\"}", "not one day's")]
+    [InlineData("{\"date\":\"30.12.2026\",\"board\":\"daily-30.12.2026\",\"startsAt\":\"2026-12-30T00:00:00Z\",\"endsAt\":\"2026-12-31T00:00:00Z\",\"loadout\":\"knight-sword\"}", "not one day's")]
+    [InlineData("{\"date\":\"2026-12-30\",\"board\":\"daily-2026-12-30\"}", "cannot be read")]
+    [InlineData("[]", "cannot be read")]
+    public void The_servers_answer_is_read_or_refused(string json, string? refusal)
+    {
+        if (refusal is not null)
+        {
+            Assert.Contains(refusal, Assert.Throws<FormatException>(() => DailyInfo.Parse(json)).Message);
+            return;
+        }
+        var info = DailyInfo.Parse(json);
+        Assert.Equal(("daily-2026-12-30", 12L, 340L, false), (info.Board, info.Rank, info.Players, info.NextIsRanked));
+        Assert.Equal(new DailyBest("ann", 90, 151.5, "7"), info.Best);
+    }
+}
