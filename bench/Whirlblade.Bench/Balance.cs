@@ -71,7 +71,7 @@ public static class Balance
     }
 
     /// <summary>What one run came to. Kill and spawn times are game seconds.</summary>
-    public sealed record RunResult(string Skill, string Loadout, int Index, float Survival, int Score, int Kills, int Gold, bool Capped, List<float> KillTimes, List<float> SpawnTimes);
+    public sealed record RunResult(string Skill, string Loadout, int Index, float Survival, int Score, int Kills, int Gold, int Waves, bool Capped, List<float> KillTimes, List<float> SpawnTimes);
 
     // ------------------------------------------------------------------ one run
 
@@ -109,7 +109,8 @@ public static class Balance
         }
         bool capped = survival < 0;
         if (capped) survival = MathF.Min(engine.Time.time, MaxSeconds);
-        return new RunResult(loadout.Standing ? "none" : skill.Name, loadout.Name, index, survival, ScoreManager.Score, kills.Count, GoldScript.goldThisRun, capped, kills, spawns);
+        var waves = engine.AllObjects.Select(o => o.GetComponent<Game.Ui.WaveCallout>()).FirstOrDefault(w => w != null);
+        return new RunResult(loadout.Standing ? "none" : skill.Name, loadout.Name, index, survival, ScoreManager.Score, kills.Count, GoldScript.goldThisRun, waves?.Wave ?? 0, capped, kills, spawns);
     }
 
     /// <summary>Seed of run <paramref name="index"/>: the same for every loadout, so they meet the same arenas.</summary>
@@ -159,7 +160,14 @@ public static class Balance
         foreach (var (e, rs) in byEntry)
         {
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench balance skill={e.SkillName} loadout={e.Loadout.Name} runs={rs.Count} survival_median_s={Median(rs.Select(r => r.Survival)):0.0} survival_p90_s={Percentile(rs.Select(r => r.Survival), 0.9):0.0} score_median={Median(rs.Select(r => (float)r.Score)):0.#} kills_median={Median(rs.Select(r => (float)r.Kills)):0.#} gold_median={Median(rs.Select(r => (float)r.Gold)):0.#}"));
+                $"bench balance skill={e.SkillName} loadout={e.Loadout.Name} runs={rs.Count} survival_median_s={Median(rs.Select(r => r.Survival)):0.0} survival_p90_s={Percentile(rs.Select(r => r.Survival), 0.9):0.0} score_median={Median(rs.Select(r => (float)r.Score)):0.#} kills_median={Median(rs.Select(r => (float)r.Kills)):0.#} gold_median={Median(rs.Select(r => (float)r.Gold)):0.#} gold_p90={Percentile(rs.Select(r => (float)r.Gold), 0.9):0.#}"));
+        }
+        foreach (var (e, rs) in byEntry.Where(x => x.e.Loadout.Name == FreeLoadout))
+        {
+            int price = FirstPurchasePrice;
+            var needed = RunsToGather(rs.Select(r => r.Gold).ToList(), price);
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench balance-gold skill={e.SkillName} loadout={e.Loadout.Name} first_purchase_g={price} first_purchase_runs_median={Median(needed.Select(n => (float)n)):0.#} first_purchase_runs_p90={Percentile(needed.Select(n => (float)n), 0.9):0.#} waves_median={Median(rs.Select(r => (float)r.Waves)):0.#} waves_p90={Percentile(rs.Select(r => (float)r.Waves), 0.9):0.#} how=\"runs of the free loadout, one after another from each run of the report, until their gold together pays for the cheapest lasting good (the Wizard or the throwing daggers)\""));
         }
         foreach (var (e, rs) in byEntry.Where(x => x.e.Loadout.Name == FreeLoadout))
             Console.Out.WriteLine("bench balance-arc skill=" + e.SkillName + " loadout=" + e.Loadout.Name + " " + Arc(rs) +
@@ -172,6 +180,25 @@ public static class Balance
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench balance-done skill={skill} runs={results.Count} capped_at_{MaxSeconds:0}s={capped} workers={workers} wall_s={clock.Elapsed.TotalSeconds:0.0} chart={chart} how=\"seeded runs (seed {seed}, run i uses the same seed for every loadout and level), headless, autopilot input at the level named (standing: none), a run ends at the player's death\""));
         return 0;
+    }
+
+    /// <summary>Price of the cheapest good that lasts (a character or a weapon), the first a new player saves for.</summary>
+    public static int FirstPurchasePrice => Catalog.LastingGoods[0].Price;
+
+    /// <summary>
+    /// For each run i: how many runs from i on (i, i + 1, ..., wrapping round) it takes until their gold
+    /// adds up to <paramref name="price"/>; a list whose gold never gets there counts its length plus one.
+    /// </summary>
+    public static List<int> RunsToGather(IReadOnlyList<int> gold, int price)
+    {
+        var needed = new List<int>(gold.Count);
+        for (int start = 0; start < gold.Count; start++)
+        {
+            int sum = 0, n = 0;
+            while (sum < price && n < gold.Count) sum += gold[(start + n++) % gold.Count];
+            needed.Add(sum >= price ? n : gold.Count + 1);
+        }
+        return needed;
     }
 
     /// <summary>Enemies per minute and score per minute for minutes 1, 2, ... while at least a tenth of the runs live through them.</summary>

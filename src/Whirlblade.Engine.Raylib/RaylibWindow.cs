@@ -86,6 +86,9 @@ public sealed class RaylibWindow : IWindow
         if (!on) RL.SetWindowSize(windowedWidth, windowedHeight);
     }
 
+    /// <summary>Takes the window off the screen at once (the game may still be finishing its last work, such as a leaderboard upload).</summary>
+    public void Hide() => RL.SetWindowState(ConfigFlags.HiddenWindow);
+
     /// <summary>The window's icon (the title bar's, the task bar's): RGBA pixels, copied by the window system.</summary>
     public unsafe void SetIcon(ImageData icon)
     {

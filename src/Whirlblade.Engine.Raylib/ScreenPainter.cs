@@ -25,8 +25,18 @@ internal sealed class ScreenPainter
         RL.SetTextureFilter(font.Texture, TextureFilter.Point);
     }
 
+    // The size each group of texts is drawn at this frame (see ScreenDraw.sizeGroup).
+    private readonly Dictionary<int, int> groupScale = new();
+
     public void Paint(List<ScreenDraw> draws)
     {
+        groupScale.Clear();
+        foreach (var d in draws)
+            if (d.kind == ScreenDrawKind.Text && d.sizeGroup > 0 && !string.IsNullOrEmpty(d.text) && d.color.a > 0f)
+            {
+                int k = FittedScale(d);
+                groupScale[d.sizeGroup] = groupScale.TryGetValue(d.sizeGroup, out int g) ? Math.Min(g, k) : k;
+            }
         foreach (var d in draws)
         {
             if (d.color.a <= 0f) continue;
@@ -109,19 +119,44 @@ internal sealed class ScreenPainter
             }
     }
 
-    private void PaintText(in ScreenDraw d)
+    /// <summary>The font multiple a text is drawn at on its own: a text grown by the player's text size is as big as its box holds, never below its own size.</summary>
+    private int FittedScale(in ScreenDraw d)
     {
         int k = TextScale(d.fontSize, fontBase);
-        var lines = d.text!.Split('\n');
         if (d.fontSizeFloor > 0)
         {
-            // A text grown by the player's text size: as big as its box holds, never below its own size.
+            var lines = d.text!.Split('\n');
             int least = TextScale(d.fontSizeFloor, fontBase);
             while (k > least && !Fits(lines, k, d.width, d.height)) k--;
         }
+        return k;
+    }
+
+    private void PaintText(in ScreenDraw d)
+    {
+        int k = FittedScale(d);
+        // In a group, the size that every text of the group fits (but never below its own size).
+        if (d.sizeGroup > 0 && groupScale.TryGetValue(d.sizeGroup, out int g))
+            k = Math.Max(Math.Min(k, g), d.fontSizeFloor > 0 ? TextScale(d.fontSizeFloor, fontBase) : Math.Min(k, g));
+        var lines = d.text!.Split('\n');
         float size = k * fontBase, spacing = k;
-        float lineStep = size + 2 * k;
-        float blockH = lines.Length * size + (lines.Length - 1) * 2 * k;
+        if (k == 1)
+        {
+            // At the font's own size nothing smaller is whole, but a small window's boxes can be
+            // narrower still: then the text shrinks below it (to half at most) rather than spill out.
+            float widest = 0f;
+            foreach (var line in lines)
+                if (line.Length > 0) widest = MathF.Max(widest, RL.MeasureTextEx(font, line, fontBase, 1).X);
+            float room = d.width * 0.94f;
+            if (widest > room && widest > 0f)
+            {
+                float f = MathF.Max(0.5f, room / widest);
+                size = fontBase * f;
+                spacing = f;
+            }
+        }
+        float lineStep = size + 2 * spacing;
+        float blockH = lines.Length * size + (lines.Length - 1) * 2 * spacing;
         float top = MathF.Round(d.y + (d.height - blockH) / 2f);
         var color = Convert.ToRaylib(d.color);
         var shadow = new RColor((byte)12, (byte)8, (byte)18, color.A);
@@ -143,7 +178,13 @@ internal sealed class ScreenPainter
                 origin = d.pivot - at;
                 at = d.pivot;
             }
-            if (d.outline)
+            if (d.outline && k == 1)
+            {
+                // At the font's own size a ring of outline is as thick as the strokes and blurs small
+                // text (hints in a small window): a drop shadow keeps it readable.
+                RL.DrawTextPro(font, line, at, origin - new Vector2(1, 1), d.rotation, size, spacing, shadow);
+            }
+            else if (d.outline)
             {
                 // One font texel of outline, but never so thick that big titles turn into blocks.
                 int t = Math.Min(k, 4);

@@ -178,9 +178,9 @@ public static class Catalog
         new CreateWeaponStats
         {
             weaponName = "Dagger", animationName = "DaggerSpin", spinSpeed = 1.4f,
-            maxSpeed = 3f, durability = 14, boxSlowDown = 0.3f,
+            maxSpeed = 3f, durability = 20, boxSlowDown = 0.3f,
         },
-        OrbitSeconds: 0.3f, OrbitRadius: 0.5f,
+        OrbitSeconds: 0.3f, OrbitRadius: 1f,
         (u, r) => (90f + 360f * u, r, 0f),
         new[] { new SwingCall(0f, DaggerSwing), new SwingCall(0.5f, DaggerSwing) },
         a => a.Dagger, new PickupEntry("DaggerPickup", a => a.PickupDagger, PickupKind.Dagger));
@@ -190,9 +190,9 @@ public static class Catalog
         new CreateWeaponStats
         {
             weaponName = "Sword", animationName = "SwordSpin", spinSpeed = 1f,
-            maxSpeed = 2.25f, durability = 20, boxSlowDown = 0.25f,
+            maxSpeed = 2.25f, durability = 24, boxSlowDown = 0.25f,
         },
-        OrbitSeconds: 0.45f, OrbitRadius: 0.6f,
+        OrbitSeconds: 0.45f, OrbitRadius: 1.1f,
         (u, r) => (90f + 360f * u, r + 0.12f * MathF.Sin(MathF.PI * u), 0f),
         new[] { new SwingCall(0f, SwordSwing) },
         a => a.Sword, new PickupEntry("SwordPickup", a => a.PickupSword, PickupKind.Sword),
@@ -206,9 +206,9 @@ public static class Catalog
         new CreateWeaponStats
         {
             weaponName = "Axe", animationName = "AxeSpin", spinSpeed = 0.7f,
-            maxSpeed = 1.5f, durability = 30, boxSlowDown = 0.1f,
+            maxSpeed = 1.5f, durability = 40, boxSlowDown = 0.1f,
         },
-        OrbitSeconds: 0.65f, OrbitRadius: 0.7f,
+        OrbitSeconds: 0.65f, OrbitRadius: 1.2f,
         (u, r) => (90f + 360f * (u - 0.8f * MathF.Sin(2 * MathF.PI * u) / (2 * MathF.PI)), r, 0f),
         new[] { new SwingCall(0.5f, AxeSwing) },
         a => a.Axe, new PickupEntry("AxePickup", a => a.PickupAxe, PickupKind.Axe));
@@ -218,9 +218,9 @@ public static class Catalog
         new CreateWeaponStats
         {
             weaponName = "Baguette", animationName = "BaguetteSpin", spinSpeed = 1.1f,
-            maxSpeed = 2.75f, durability = 32, boxSlowDown = 0.2f,
+            maxSpeed = 2.75f, durability = 42, boxSlowDown = 0.2f,
         },
-        OrbitSeconds: 0.55f, OrbitRadius: 0.55f,
+        OrbitSeconds: 0.55f, OrbitRadius: 1.05f,
         (u, r) => (90f + 360f * u, r + 0.3f * MathF.Sin(4 * MathF.PI * u), 360f * u),
         new[] { new SwingCall(0f, DaggerSwing), new SwingCall(0.5f, DaggerSwing) },
         a => a.Baguette, new PickupEntry("BaguettePickup", a => a.PickupBaguette, PickupKind.Baguette),
@@ -293,6 +293,13 @@ public static class Catalog
     /// <summary>The weapon screen's cards: the top row, then the bottom row.</summary>
     public static readonly ShopGoods[] WeaponGoods =
         { Sword.Goods!, ThrowingDaggers.Goods, Baguette.Goods!, Shurikens.Goods, IceStaff.Goods, Flamethrower.Goods };
+
+    /// <summary>
+    /// Goods that stay bought (the characters and weapons that have a purchased key), cheapest first
+    /// (equal prices in shop order): what a player saves gold toward, as the death screens count it.
+    /// </summary>
+    public static readonly ShopGoods[] LastingGoods = Characters.Select(c => c.Goods).Concat(WeaponGoods)
+        .Where(g => g.PurchasedKey != null).OrderBy(g => g.Price).ToArray();
 
     // ---- one-run items and the permanent upgrade ----
 

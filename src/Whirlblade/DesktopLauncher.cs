@@ -61,10 +61,13 @@ internal static class DesktopLauncher
                 Ending = engine =>
                 {
                     KeepWindowSettings(engine, window);
-                    if (options.ScreenshotPath is null) return 0;
+                    int code = 0;
                     // A session that ended while the replay was shown has the replay's picture already.
-                    if (engine.Time.frameCount == 0 && shotTaken) return 0;
-                    return SaveLastFrame(engine.Rendering.LastFrame, renderer, options.ScreenshotPath, stderr) ? 0 : 1;
+                    if (options.ScreenshotPath is not null && !(engine.Time.frameCount == 0 && shotTaken))
+                        code = SaveLastFrame(engine.Rendering.LastFrame, renderer, options.ScreenshotPath, stderr) ? 0 : 1;
+                    // What is left (the leaderboard's last upload may take seconds) goes on without a frozen black window.
+                    window.Hide();
+                    return code;
                 },
             });
         }

@@ -135,7 +135,7 @@ public static class Program
                 watch = null;
                 try
                 {
-                    watched += WatchThenTitle(engine, seams, ReplayFile.Read(bytes), Left());
+                    watched += Watch(engine, seams, ReplayFile.Read(bytes), Left());
                 }
                 catch (ReplayFormatException e)
                 {
@@ -188,12 +188,21 @@ public static class Program
         return false;
     }
 
-    /// <summary>
-    /// Shows a replay (in the window, or played through headless), then the session goes on at the
-    /// title; the session's own engine waits meanwhile, untouched. Returns the window frames it took
-    /// (headless, the replay's frames are not the session's and do not count against --frames).
-    /// </summary>
+    /// <summary>A replay given on the command line, then the session goes on at the title.</summary>
     private static int WatchThenTitle(GameEngine engine, HostSeams seams, Replay replay, int? maxFrames)
+    {
+        int frames = Watch(engine, seams, replay, maxFrames);
+        engine.Scenes.LoadScene(0);
+        return frames;
+    }
+
+    /// <summary>
+    /// Shows a replay (in the window, or played through headless); the session's own engine waits
+    /// meanwhile, untouched, and goes on where it was (the death menu or the leaderboard that opened
+    /// the replay). Returns the window frames it took (headless, the replay's frames are not the
+    /// session's and do not count against --frames).
+    /// </summary>
+    private static int Watch(GameEngine engine, HostSeams seams, Replay replay, int? maxFrames)
     {
         int frames = 0;
         if (seams.Watch is not null) frames = seams.Watch(engine, replay, maxFrames);
@@ -206,7 +215,6 @@ public static class Program
                 engine.Log.Write($"replay: watched {playback.FramesPlayed} of {replay.FrameCount} frames");
             }
         }
-        engine.Scenes.LoadScene(0);
         return frames;
     }
 

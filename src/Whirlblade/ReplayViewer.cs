@@ -11,7 +11,7 @@ namespace Whirlblade;
 /// <summary>
 /// Shows a replay in the window: the recorded run played again in an engine of its own (its store in
 /// memory, so nothing of the player's is touched), with a "REPLAY" badge; Space or P pauses, 1 / 2 / 4
-/// set the speed, Right skips 10 s ahead, Escape stops watching.
+/// set the speed, Right skips 10 s ahead, Escape stops watching (the game goes on at the page that opened it).
 /// </summary>
 internal static class ReplayViewer
 {
@@ -37,7 +37,15 @@ internal static class ReplayViewer
             {
                 // A tap shorter than a shown frame is only in raylib's press queue, as in the game's own input.
                 keys.CollectPresses();
-                if (keys.WentDown(KeyboardKey.Escape)) break;
+                if (keys.WentDown(KeyboardKey.Escape))
+                {
+                    // The Escape that stops watching is not the game's too (it would close the page the
+                    // replay returns to): the last picture stays until the key is let go.
+                    var clockAtEsc = Stopwatch.StartNew();
+                    while (Raylib.IsKeyDown(KeyboardKey.Escape) && !window.ShouldClose && clockAtEsc.Elapsed.TotalSeconds < 3)
+                        overlay.Show(playback.Engine.Rendering.LastFrame);
+                    break;
+                }
                 if (keys.WentDown(KeyboardKey.Space) || keys.WentDown(KeyboardKey.P)) paused = !paused;
                 if (keys.WentDown(KeyboardKey.One)) speed = 1;
                 if (keys.WentDown(KeyboardKey.Two)) speed = 2;

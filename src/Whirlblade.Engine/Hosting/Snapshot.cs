@@ -6,6 +6,14 @@ using System.Text.Json;
 namespace Whirlblade.Engine;
 
 /// <summary>
+/// Marks a component whose object, with everything under it, shows what lies outside the run (kept in
+/// files of its own, not in the run's start state, such as the goals): the snapshot, and with it a
+/// replay's state hash, leaves such objects out, so a replay checked elsewhere still comes to the same hash.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class NotInSnapshotAttribute : Attribute;
+
+/// <summary>
 /// A JSON picture of a running game: the clock, the scene, the game's class-wide values, the store,
 /// the log and every object with its components' simple fields. Stable key order, so two runs of the
 /// same seed and script give identical files.
@@ -59,13 +67,32 @@ public static class Snapshot
             w.WriteStartArray("objects");
             foreach (var go in engine.AllObjects)
             {
-                if (go.destroyed || (!includeKeptObjects && KeptAcrossLoads(go))) continue;
+                if (go.destroyed || (!includeKeptObjects && KeptAcrossLoads(go)) || LeftOut(go)) continue;
                 WriteObject(w, go);
             }
             w.WriteEndArray();
             w.WriteEndObject();
         }
         return ms.ToArray();
+    }
+
+    private static readonly Dictionary<Type, bool> leftOutTypes = new();
+
+    /// <summary>Whether the object or one of its parents carries a component marked <see cref="NotInSnapshotAttribute"/>.</summary>
+    private static bool LeftOut(GameObject go)
+    {
+        for (var t = go.transform; t is not null; t = t.parentTransform)
+            foreach (var c in t.owner.Components)
+            {
+                if (c.destroyed) continue;
+                var type = c.GetType();
+                bool marked;
+                lock (leftOutTypes)
+                    if (!leftOutTypes.TryGetValue(type, out marked))
+                        leftOutTypes[type] = marked = type.IsDefined(typeof(NotInSnapshotAttribute), inherit: false);
+                if (marked) return true;
+            }
+        return false;
     }
 
     private static bool KeptAcrossLoads(GameObject go)

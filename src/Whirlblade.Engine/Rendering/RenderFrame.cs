@@ -72,6 +72,8 @@ public struct ScreenDraw
     /// and by height for several lines), and never gets smaller than this size.
     /// </summary>
     public float fontSizeFloor;
+    /// <summary>Above 0: every text of this group in the frame is drawn at the smallest size any of them fits (a panel's buttons, a column of labels), so sizes never mix within it.</summary>
+    public int sizeGroup;
     public TextAlign align;
     public bool outline;
     public float rotation;

@@ -18,6 +18,9 @@ public abstract class UiElement : Component
     /// <summary>Takes pointer presses (buttons, sliders, toggles).</summary>
     public bool raycastTarget = true;
 
+    /// <summary>Texts of one group (above 0) are drawn at one size, the largest that fits every one of them.</summary>
+    internal int textSizeGroup;
+
     [NotCopied] internal Rect lastRect;
     [NotCopied] internal int lastDrawnFrame = -1;
 
@@ -57,4 +60,14 @@ public abstract class UiElement : Component
     }
 
     internal abstract void Draw(List<ScreenDraw> into, Rect rect, float scale, UiSystem ui);
+}
+
+public static class UiElementText
+{
+    /// <summary>Puts the element's text in size group <paramref name="group"/> (0: none), see <see cref="ScreenDraw.sizeGroup"/>.</summary>
+    public static T SameTextSizeAs<T>(this T element, int group) where T : UiElement
+    {
+        element.textSizeGroup = group;
+        return element;
+    }
 }

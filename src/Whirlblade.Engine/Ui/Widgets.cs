@@ -66,7 +66,7 @@ public sealed class Text : UiElement
             kind = ScreenDrawKind.Text,
             text = shown,
             x = r.x, y = r.y, width = r.width, height = r.height,
-            fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale),
+            fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), sizeGroup = textSizeGroup,
             color = color,
             align = alignment,
             outline = outline,
@@ -86,6 +86,8 @@ public sealed class Button : UiElement
     public string label = "";
     public float fontSize = 24;
     public Color textColor = Color.White;
+    /// <summary>The label on the lit (hovered or focused) face, which is bright.</summary>
+    public Color highlightedTextColor = Color.Hex("#1b1526");
     public Color normalColor = Color.White;
     public Color highlightedColor = new(1f, 0.93f, 0.7f, 1f);
     public Color pressedColor = new(0.75f, 0.7f, 0.6f, 1f);
@@ -130,8 +132,10 @@ public sealed class Button : UiElement
             {
                 kind = ScreenDrawKind.Text, text = label,
                 x = r.x, y = r.y + (ui.IsPressed(this) ? 2 * scale : 0), width = r.width, height = r.height,
-                fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), color = interactable ? textColor : textColor * new Color(0.7f, 0.7f, 0.7f, 1f),
-                align = TextAlign.Center, outline = true,
+                fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), sizeGroup = textSizeGroup,
+                // A lit button's face is bright: its label turns dark on it, so it never reads white on cyan.
+                color = !interactable ? textColor * new Color(0.7f, 0.7f, 0.7f, 1f) : hot && highlightedSprite is not null ? highlightedTextColor : textColor,
+                align = TextAlign.Center, outline = !(hot && interactable && highlightedSprite is not null),
             });
     }
 }
@@ -184,6 +188,7 @@ public sealed class Slider : UiElement
 /// <summary>An on/off switch with a label.</summary>
 public sealed class Toggle : UiElement
 {
+    private static readonly Color FocusBand = new(1f, 0.81f, 0.29f, 0.3f), FocusText = Color.Hex("#ffcf4a");
     private bool on;
     public bool interactable = true;
     public UiEvent<bool> onValueChanged = new();
@@ -209,8 +214,11 @@ public sealed class Toggle : UiElement
         float box = r.height;
         var sp = on ? onSprite : offSprite;
         bool hot = ui.IsFocused(this) || ui.IsHovered(this);
+        // The lit toggle must read at a glance, as a lit button does: a band behind the whole row and the label in the accent.
+        if (hot)
+            into.Add(new ScreenDraw { kind = ScreenDrawKind.Rect, x = r.x - 6 * scale, y = r.y - 3 * scale, width = r.width + 12 * scale, height = r.height + 6 * scale, color = FocusBand, fill = 1 });
         into.Add(new ScreenDraw { kind = sp is null ? ScreenDrawKind.Rect : ScreenDrawKind.Sprite, sprite = sp, x = r.x, y = r.y, width = box, height = box, color = sp is null ? (on ? Color.Hex("#e0a040") : new Color(0.15f, 0.12f, 0.2f, 1)) : (hot ? new Color(1f, 0.93f, 0.7f, 1f) : Color.White), fill = 1 });
         if (label.Length > 0)
-            into.Add(new ScreenDraw { kind = ScreenDrawKind.Text, text = label, x = r.x + box * 1.3f, y = r.y, width = r.width - box * 1.3f, height = r.height, fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), color = hot ? new Color(1f, 0.93f, 0.7f, 1f) : Color.White, align = TextAlign.Left, outline = true });
+            into.Add(new ScreenDraw { kind = ScreenDrawKind.Text, text = label, x = r.x + box * 1.3f, y = r.y, width = r.width - box * 1.3f, height = r.height, fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), sizeGroup = textSizeGroup, color = hot ? FocusText : Color.White, align = TextAlign.Left, outline = true });
     }
 }

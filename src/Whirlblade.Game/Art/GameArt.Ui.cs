@@ -34,6 +34,9 @@ public sealed partial class GameArt
     public Sprite CoinIcon { get; private set; } = null!;
     public Sprite LockIcon { get; private set; } = null!;
     public Sprite HeartIcon { get; private set; } = null!;
+    /// <summary>A goal reached: a gold star on a green disc; unreached goals show it dark.</summary>
+    public Sprite GoalBadge { get; private set; } = null!;
+    public Sprite GoalBadgeDark { get; private set; } = null!;
 
     private static readonly string[] Digit2 = { "kkkkk", "kwwwk", "kkkwk", "kwwwk", "kwkkk", "kwwwk", "kkkkk" };
     private static readonly string[] StarIcon = { "....k....", "...kyk...", "kkkkykkkk", "kyyywyyyk", ".kyywyyk.", "..kyyyk..", ".kyykyyk.", ".kykkkyk.", ".kk...kk." };
@@ -105,6 +108,8 @@ public sealed partial class GameArt
         CoinIcon = Add("CoinIcon", coin);
         DoubleGoldBadge = Add("DoubleGoldBadge", IconOnDisc('y', (coin, -3, -2), (coin, 0, 0), (Digit2, 5, 4)));
         DoubleScoreBadge = Add("DoubleScoreBadge", IconOnDisc('P', (StarIcon, -1, -1), (Digit2, 5, 4)));
+        GoalBadge = Add("GoalBadge", IconOnDisc('l', (StarIcon, 0, 0)));
+        GoalBadgeDark = Add("GoalBadgeDark", PixelArt.Recolor(IconOnDisc('g', (StarIcon, 0, 0)), "yK", "wg"));
         LockIcon = Add("LockIcon", new[]
         {
             "...kkkk...", "..ksggsk..", ".ksk..ksk.", ".ksk..ksk.", ".ksk..ksk.", "kkkkkkkkkk",

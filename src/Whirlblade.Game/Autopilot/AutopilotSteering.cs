@@ -26,7 +26,7 @@ public static class AutopilotSteering
     /// <summary>The pace of walking up to an enemy, world units per second.</summary>
     public const float HuntSpeed = 2.75f;
     /// <summary>What the planner assumes of enemies it sees: their walking speed, a little over the slimes' own.</summary>
-    private const float EnemySpeedGuess = 2.3f;
+    private const float EnemySpeedGuess = 3.3f;
     private const int Directions = 24;
 
     public static Vector2 Wish(AutopilotSight s, float speed)

@@ -82,6 +82,8 @@ public sealed class LeaderboardPanel : Component, IOnlineLeaderboardScreen
     /// <summary>Watches the replay of the entry in place <paramref name="row"/> (0 first).</summary>
     public void WatchRow(int row)
     {
+        // Back from the replay, the row's WATCH is lit again.
+        if (row >= 0 && row < watchButtons.Count) Engine.Ui.SetFocus(watchButtons[row]);
         if (row >= 0 && row < serverReplays.Count && serverReplays[row] is { } id && GamesServiceController.online is { } online)
         {
             // Downloaded first; it arrives in a later frame and is then watched like a local replay.

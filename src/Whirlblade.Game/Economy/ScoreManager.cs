@@ -23,8 +23,10 @@ public sealed class ScoreManager : Component
     [Required] public Text? score;
     [Required] public Text? yourFinalScore;
     [Required] public GameObject? doubleScore;
-    /// <summary>Whether this run's score (above 0) has a place among the three best: the death screens say "NEW BEST".</summary>
+    /// <summary>Whether this run's score (above 0) has a place among the three best.</summary>
     public bool runEntersTable;
+    /// <summary>Whether this run's score (above 0) beats every score stored before it: the death screens say "NEW BEST!".</summary>
+    public bool runBeatsBest;
 
     // The stored table as it was before this run wrote to it: the entries the run moves past.
     private readonly List<int> tableBeforeRun = new(3);
@@ -93,6 +95,7 @@ public sealed class ScoreManager : Component
         // but fills no empty place below earlier scores.
         bool enters = place < TableKeys.Length && (runEntry > 0 || tableBeforeRun.Count == 0);
         runEntersTable = enters && runEntry > 0;
+        runBeatsBest = runEntry > 0 && (tableBeforeRun.Count == 0 || runEntry > tableBeforeRun[0]);
         if (enters)
         {
             for (int i = place; i < TableKeys.Length; i++)

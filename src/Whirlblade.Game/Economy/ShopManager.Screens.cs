@@ -155,15 +155,15 @@ public sealed partial class ShopManager
     /// Depth first, of those that can be pressed; the gold counter's "+" comes first on every screen but is
     /// not what a screen is opened for.
     /// </summary>
-    internal static Button? FirstButton(GameObject root)
+    internal static Button? FirstButton(GameObject root, bool skipBack = false)
     {
         var own = root.GetComponent<Button>();
-        if (own != null && own.interactable && root.activeSelf && root.name != nameof(BuyMoreGoldPopup)) return own;
+        if (own != null && own.interactable && root.activeSelf && root.name != nameof(BuyMoreGoldPopup) && !(skipBack && own.isBack)) return own;
         for (int i = 0; i < root.transform.childCount; i++)
         {
             var child = root.transform.GetChild(i).gameObject;
             if (!child.activeSelf) continue;
-            var found = FirstButton(child);
+            var found = FirstButton(child, skipBack);
             if (found != null) return found;
         }
         return null;

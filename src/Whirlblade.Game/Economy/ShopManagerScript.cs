@@ -25,6 +25,8 @@ public sealed class ShopManagerScript : Component
     public Text? goldAmountShop;
     [Required] public Text? goldAmountCharShop, goldAmountWeaponShop, goldAmountUpgradeShop;
     [Required] public Text? skeletonCharPrice;
+    /// <summary>The price label's colours: the gold covers it, or not (the shop's own two).</summary>
+    public Color priceColor = Color.White, tooDearColor = Color.White;
     [Required] public Player? player;
     public Canvas? scoreCanvas;
     [Required] public Canvas? deathCanvas;
@@ -64,6 +66,8 @@ public sealed class ShopManagerScript : Component
         goldAmountUpgradeShop!.text = youHave;
         isSkeletonCharSold = Prefs.GetInt(PrefKeys.IsSkeletonCharSold);
         buyChar1Button!.interactable = goldAmount > SkeletonPrice - 1 && isSkeletonCharSold == 0;
+        // The price reads as in the shop: red while the gold does not cover it.
+        if (isSkeletonCharSold == 0) skeletonCharPrice!.color = goldAmount >= SkeletonPrice ? priceColor : tooDearColor;
     }
 
     /// <summary>Opens this screen set from the death menu, the way the main shop opens.</summary>
@@ -139,7 +143,8 @@ public sealed class ShopManagerScript : Component
         var screen = focusScreen;
         focusScreen = null;
         if (screen == null || !screen.activeInHierarchy) return;
-        var first = ShopManager.FirstButton(screen);
+        // The screen's goods first, as in the shop; its way back only when nothing else can be pressed.
+        var first = ShopManager.FirstButton(screen, skipBack: true) ?? ShopManager.FirstButton(screen);
         Engine.Ui.FocusWhenShown(first);
     }
 }

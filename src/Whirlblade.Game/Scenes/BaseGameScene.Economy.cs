@@ -7,7 +7,13 @@ namespace Whirlblade.Game.Scenes;
 public sealed partial class BaseGameScene
 {
     /// <summary>Scaled seconds before the first coin and between coins.</summary>
-    public const float CoinSpawnTime = 1f;
+    public const float CoinSpawnTime = 5.5f;
+    /// <summary>
+    /// Free coin points stay on a ring this far from the player (world units), inside the view: a coin
+    /// comes down where it can be fetched, so that a run played well pays for the first good within
+    /// about three runs (measured with the balance report).
+    /// </summary>
+    public const float CoinRingInner = 2.5f, CoinRingOuter = 5.5f;
     /// <summary>Radius of a coin's touch area, world units.</summary>
     public const float CoinRadius = 0.35f;
     /// <summary>Spawn points: a grid over the 36 x 22 arena, this far apart, kept this far inside the walls (world units).</summary>
@@ -83,6 +89,13 @@ public sealed partial class BaseGameScene
                 spawner.spawnPoints.Add(p.transform);
             }
 
+        var near = coinPoints.AddComponent<CoinPointsNearPlayer>();
+        near.spawner = spawner;
+        near.player = playerObject.transform;
+        near.innerRadius = CoinRingInner;
+        near.outerRadius = CoinRingOuter;
+        near.arenaHalfSize = new Vector2(halfW, halfH);
+
         var sparkle = engine.CreateTemplate("GoldPickupParticle");
         Particles(sparkle, Effects.CoinSparkle, art.CoinSparkle);
 
@@ -127,8 +140,10 @@ public sealed partial class BaseGameScene
         // The popup's way on is also the shop's: it clears the gold counted for the popup.
         popupNextButton.onClick.AddListener(shop.openDeathMenu);
 
-        UiFactory.Button(deathBox, nameof(ShopManager.openShop), "SHOP", Top, new Vector2(-134, DeathShopRowY), new Vector2(252, 60), shop.openShop);
-        UiFactory.Button(deathBox, nameof(ShopManagerScript.openSkeletonShop), "BONE MARKET", Top, new Vector2(134, DeathShopRowY), new Vector2(252, 60), skeletonShop.openSkeletonShop, fontSize: 22);
+        UiFactory.Button(deathBox, nameof(ShopManager.openShop), "SHOP", Top, new Vector2(-DeathButtonX, DeathShopRowY), DeathButtonSize, shop.openShop, DeathButtonFont)
+            .SameTextSizeAs(UiFactory.DeathMenuButtons);
+        UiFactory.Button(deathBox, nameof(ShopManagerScript.openSkeletonShop), "BONE MARKET", Top, new Vector2(DeathButtonX, DeathShopRowY), DeathButtonSize, skeletonShop.openSkeletonShop, DeathButtonFont)
+            .SameTextSizeAs(UiFactory.DeathMenuButtons);
     }
 
     // ---- the shop menu ----
@@ -485,6 +500,8 @@ public sealed partial class BaseGameScene
         market.skeletonCharPrice = UiFactory.Label(card, "SkeletonPrice", Catalog.SkeletonPrice + "G", new LabelStyle(28) { Color = PriceColor }, new UiRect(Top, new Vector2(0, 214), new Vector2(300, 34)));
         UiFactory.Label(card, "SkeletonBlurb", "Rattles, but never\ncomplains.", new LabelStyle(18) { Color = UiFactory.DimColor }, new UiRect(Top, new Vector2(0, 262), new Vector2(300, 50)));
         market.buyChar1Button = UiFactory.Button(card, nameof(ShopManagerScript.buySkeletonChar), "BUY", Bottom, new Vector2(0, -20), CardButtonSize, market.buySkeletonChar);
+        market.priceColor = PriceColor;
+        market.tooDearColor = PriceWarningColor;
         market.characterShop = chars.transform.parent!.gameObject;
 
         // Weapon and upgrade screens: item lists built from item records.

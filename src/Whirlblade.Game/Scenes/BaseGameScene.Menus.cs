@@ -19,7 +19,7 @@ public sealed partial class BaseGameScene
     /// they stay apart for the common colour-vision deficiencies (white bomb, gold coin, cyan pickup).
     /// </summary>
     public static readonly Color BombIndicatorColor = Color.Hex("#f2efe6"),
-        CoinIndicatorColor = Color.Hex("#f7d64a"), PickupIndicatorColor = Color.Hex("#84e0f2");
+        CoinIndicatorColor = Color.Hex("#f7d64a"), PickupIndicatorColor = Color.Hex("#84e0f2"), CrateIndicatorColor = Color.Hex("#d9a35e");
     /// <summary>The symbol inside an edge icon's frame lets a little of the world through.</summary>
     public static readonly Color IndicatorSymbolTint = new(1f, 1f, 1f, 0.9f);
 
@@ -103,14 +103,26 @@ public sealed partial class BaseGameScene
                 foreach (var item in pickups.items)
                     if (item != null) Indicate(item, pickupIcon, item.GetComponent<SpriteRenderer>()?.sprite);
         }
+        // Crates, while the player has no weapon: they are where the next one comes from.
+        var crateIcon = MenuParts.IndicatorFrame(CrateIndicatorColor);
+        var manager = player.weaponManager;
+        foreach (var go in engine.AllObjects)
+        {
+            if (go.GetComponent<Crate>() == null) continue;
+            var ind = Indicate(go, crateIcon, art.Crate);
+            var gate = go.AddComponent<UnarmedCrateIndicator>();
+            gate.indicator = ind;
+            gate.weaponManager = manager;
+            gate.player = player;
+        }
     }
 
     // The style draws nothing itself: the frame texture is the whole box.
     private static GuiStyle IndicatorStyle() => new() { color = Color.Clear };
 
-    private void Indicate(GameObject template, Texture2D icon, Sprite? symbol)
+    private ScreenIndicator Indicate(GameObject template, Texture2D icon, Sprite? symbol)
     {
-        if (template.GetComponent<ScreenIndicator>() != null) return;
+        if (template.GetComponent<ScreenIndicator>() is { } existing) return existing;
         var ind = template.AddComponent<ScreenIndicator>();
         ind.icon = icon;
         ind.iconSize = IndicatorIconSize;
@@ -120,5 +132,6 @@ public sealed partial class BaseGameScene
         ind.symbolCentre = MenuParts.IndicatorFrameCentre;
         ind.symbolScale = 0.42f;
         ind.symbolTint = IndicatorSymbolTint;
+        return ind;
     }
 }

@@ -31,10 +31,21 @@ public sealed partial class BaseGameScene
     public static readonly Vector2 ExperienceBarSize = new(420, 26);
     public const int LeaderboardRows = LocalGamesService.ScreenRows;
     /// <summary>GAME OVER's box, reference pixels: room for the run's figures between the scores and the buttons.</summary>
-    public static readonly Vector2 DeathBoxSize = new(640, 570);
+    public static readonly Vector2 DeathBoxSize = new(640, 600);
     /// <summary>Top of the death menu's row of shop buttons in its box, reference pixels.</summary>
-    public const float DeathShopRowY = 430;
+    public const float DeathShopRowY = 460;
+    /// <summary>GAME OVER's six buttons, two by two: their size, the distance of each column from the middle and their font (all one size).</summary>
+    public static readonly Vector2 DeathButtonSize = new(284, 60);
+    public const float DeathButtonX = 148, DeathButtonFont = 28;
     public const string NewBestText = "NEW BEST!";
+    /// <summary>GAME OVER's list of goals, right of its box, reference pixels.</summary>
+    public static readonly Vector2 GoalsPanelSize = new(440, 600);
+    public const float GoalRowStep = 38;
+    /// <summary>GAME OVER's box sits this far left of the middle, so that it and the goals beside it fit side by side.</summary>
+    public const float DeathBoxOffsetX = -224;
+    public static readonly Color GoalReachedColor = Color.Hex("#8fe07a");
+    /// <summary>Run seconds the clock calls out.</summary>
+    public static readonly float[] ClockMilestones = { 60f, 120f, 300f };
 
     private void BuildRunCore()
     {
@@ -58,8 +69,9 @@ public sealed partial class BaseGameScene
         mask.fillMethod = FillMethod.Horizontal;
         mask.fillAmount = 0;
         mask.Stretch(6);
-        var levelText = UiFactory.Label(barObject, "LevelText", "LEVEL 1", new LabelStyle(20) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 1f), new Vector2(0, 18), new Vector2(300, 26)));
-        levelText.pivot = new Vector2(0.5f, 0f);
+        // Inside the bar: an edge icon pointing straight up sits just below it and covers nothing.
+        var levelText = UiFactory.Label(barObject, "LevelText", "LEVEL 1", new LabelStyle(16) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 20)));
+        levelText.pivot = new Vector2(0.5f, 0.5f);
         var bar = barObject.AddComponent<Experience_Bar_Script>();
         bar.Mask = mask;
         bar.LevelText = levelText;
@@ -132,27 +144,31 @@ public sealed partial class BaseGameScene
         UiFactory.Label(popupBox, "PopupText", "The run is over.", new LabelStyle(24), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 118), new Vector2(500, 32)));
         var popupStats = UiFactory.Label(popupBox, "PopupRunStats", "", new LabelStyle(20), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(520, 28)));
         var popupBest = UiFactory.Label(popupBox, "PopupNewBest", NewBestText, new LabelStyle(24) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 194), new Vector2(300, 30)));
-        var next = popupNextButton = UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60), deathMenuController.ShowDeathMenu);
+        var popupNextGood = UiFactory.Label(popupBox, "PopupNextGood", "", new LabelStyle(20) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, 78), new Vector2(520, 28)));
+        var next = popupNextButton = UiFactory.Button(popupBox, nameof(DeathMenu.ShowDeathMenu), "NEXT", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60), deathMenuController.ShowDeathMenu, 32);
+        // Esc / B closes the popup as it closes every topmost page: on to the death menu.
+        next.isBack = true;
         popup.AddComponent<Ui.MenuFocus>().first = next;
         popup.SetActive(false);
 
         var deathMenu = menuCanvas.CreateChild("DeathMenu");
         UiFactory.Veil(deathMenu);
         // The economy part adds its shop buttons in a row between the leaderboard button and the hint.
-        deathBox = UiFactory.Panel(deathMenu, "DeathBox", daily ? DeathBoxSize + new Vector2(0, 100) : DeathBoxSize);
+        deathBox = UiFactory.Panel(deathMenu, "DeathBox", daily ? DeathBoxSize + new Vector2(0, 100) : DeathBoxSize, new Vector2(DeathBoxOffsetX, 0));
         UiFactory.Label(deathBox, "DeathTitle", "GAME OVER", new LabelStyle(52) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(580, 60)));
         UiFactory.Label(deathBox, "FinalScoreLabel", "SCORE", new LabelStyle(22) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(-120, 116), new Vector2(220, 28)));
         var finalScore = UiFactory.Label(deathBox, "FinalScoreText", "0", new LabelStyle(48), new UiRect(new Vector2(0.5f, 0f), new Vector2(-120, 146), new Vector2(220, 52)));
         UiFactory.Label(deathBox, "BestScoreLabel", "BEST", new LabelStyle(22) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(120, 116), new Vector2(220, 28)));
         var bestScore = UiFactory.Label(deathBox, "BestScoreText", "0", new LabelStyle(48) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(120, 146), new Vector2(220, 52)));
-        var deathBest = UiFactory.Label(deathBox, "DeathNewBest", NewBestText, new LabelStyle(24) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(300, 30)));
-        var deathStats = UiFactory.Label(deathBox, "DeathRunStats", "", new LabelStyle(20), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 224), new Vector2(580, 28)));
+        var deathBest = UiFactory.Label(deathBox, "DeathNewBest", NewBestText, new LabelStyle(24) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 197), new Vector2(300, 26)));
+        var deathStats = UiFactory.Label(deathBox, "DeathRunStats", "", new LabelStyle(20), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 226), new Vector2(580, 28)));
+        var deathNextGood = UiFactory.Label(deathBox, "DeathNextGood", "", new LabelStyle(20) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 258), new Vector2(580, 28)));
         // PLAY AGAIN and WATCH (the replay of the run that just ended), then two rows of two: these, and
         // the shops that the economy part adds. The run is over, so the way back to the title asks nothing.
-        var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(-134, 282), new Vector2(252, 60), deathMenuController.Continue);
-        UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(134, 282), new Vector2(252, 60), deathMenuController.WatchReplay);
-        UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-134, 356), new Vector2(252, 60), games.ShowLeaderboardUI, 22);
-        UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(134, 356), new Vector2(252, 60), deathMenuController.BackToMenu, 22);
+        var playAgain = UiFactory.Button(deathBox, nameof(DeathMenu.Continue), "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(-DeathButtonX, 312), DeathButtonSize, deathMenuController.Continue, DeathButtonFont);
+        deathMenuController.watchButton = UiFactory.Button(deathBox, nameof(DeathMenu.WatchReplay), "WATCH", new Vector2(0.5f, 0f), new Vector2(DeathButtonX, 312), DeathButtonSize, deathMenuController.WatchReplay, DeathButtonFont);
+        var leaderboardButton = UiFactory.Button(deathBox, nameof(GamesServiceController.ShowLeaderboardUI), "LEADERBOARD", new Vector2(0.5f, 0f), new Vector2(-DeathButtonX, 386), DeathButtonSize, games.ShowLeaderboardUI, DeathButtonFont);
+        var backButton = UiFactory.Button(deathBox, nameof(DeathMenu.BackToMenu), "BACK TO TITLE", new Vector2(0.5f, 0f), new Vector2(DeathButtonX, 386), DeathButtonSize, deathMenuController.BackToMenu, DeathButtonFont);
         MenuParts.Prompt(UiFactory.Label(deathBox, "DeathHint", "", new LabelStyle(18) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 26))),
             (b, d) => $"{Ui.Prompts.Moves(b, d)} to choose, {Ui.Prompts.Key(b, InputAction.Confirm, d)} to press");
         deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
@@ -162,6 +178,7 @@ public sealed partial class BaseGameScene
             DailyResultRow(deathBox, DeathShopRowY + 64, DeathShopRowY + 110);
         }
         deathMenu.AddComponent<Ui.MenuFocus>().first = playAgain;
+        foreach (var b in new[] { playAgain, deathMenuController.watchButton, leaderboardButton, backButton }) b.SameTextSizeAs(UiFactory.DeathMenuButtons);
         deathMenu.SetActive(false);
 
         // Built after the death menu so that it is drawn over it.
@@ -177,8 +194,12 @@ public sealed partial class BaseGameScene
         stats.scoreManager = scoreManager;
         stats.popupLine = popupStats;
         stats.deathMenuLine = deathStats;
+        runStats = stats;
+        BuildClockAndCallouts(stats, deathMenu);
         stats.newBestBadges.Add(popupBest.gameObject);
         stats.newBestBadges.Add(deathBest.gameObject);
+        stats.nextGoodLines.Add(popupNextGood);
+        stats.nextGoodLines.Add(deathNextGood);
         deathMenuController.deathCanvas = deathMenu;
         deathMenuController.scoreCanvas = hudCanvas.GetComponent<Canvas>();
 
@@ -189,6 +210,62 @@ public sealed partial class BaseGameScene
         player.playerDeathEffect = deathEffect;
         player.expBar = barObject;
         player.LvlUpParticle = levelUpPs;
+    }
+
+    /// <summary>The run's clock under the score, and the call-out lines in the upper middle of the HUD.</summary>
+    private void BuildClockAndCallouts(RunStats stats, GameObject deathMenu)
+    {
+        var hud = hudCanvas;
+        var line = UiFactory.Label(hud, "CalloutText", "", new LabelStyle(44) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(700, 56)));
+        hudCallout = line.gameObject.AddComponent<Callout>();
+        hudCallout.label = line;
+
+        // The goals show what lies outside the run (their own file): under the tracker, which the run's snapshot leaves out.
+        var goals = hud.CreateChild("Goals");
+        goalTracker = goals.AddComponent<GoalTracker>();
+        goalTracker.stats = stats;
+        goalTracker.calloutColor = GoalReachedColor;
+        var goalLine = UiFactory.Label(goals, "GoalCalloutText", "", new LabelStyle(26) { Color = GoalReachedColor }, new UiRect(new Vector2(0.5f, 0.2f), new Vector2(20, -54), new Vector2(600, 34)));
+        var badge = UiFactory.Picture(goals, "GoalBadge", art.GoalBadge, new Vector2(0.5f, 0.2f), new Vector2(-300, -54), new Vector2(34, 34));
+        var goalCalloutObject = goals.CreateChild("GoalCallout");
+        goalCallout = goalCalloutObject.AddComponent<Callout>();
+        goalCallout.label = goalLine;
+        goalCallout.badge = badge;
+        goalTracker.callout = goalCallout;
+        goalTracker.panel = BuildGoalsPanel(deathMenu);
+
+        var clockText = UiFactory.Label(hud, "RunClockText", "0:00", new LabelStyle(30) { Align = TextAlign.Left }, new UiRect(new Vector2(0f, 0f), new Vector2(28, 92), new Vector2(160, 34)));
+        var clock = clockText.gameObject.AddComponent<RunClock>();
+        clock.stats = stats;
+        clock.label = clockText;
+        clock.callout = hudCallout;
+        clock.milestones = ClockMilestones;
+        clock.calloutColor = UiFactory.TextColor;
+    }
+
+    /// <summary>GAME OVER's goals: to the right of its box, a row per goal with its badge and progress.</summary>
+    private GoalsPanel BuildGoalsPanel(GameObject deathMenu)
+    {
+        float x = DeathBoxOffsetX + DeathBoxSize.X / 2 + 8 + GoalsPanelSize.X / 2;
+        var box = UiFactory.Panel(deathMenu, "GoalsBox", GoalsPanelSize, new Vector2(x, 0));
+        var panel = box.AddComponent<GoalsPanel>();
+        panel.title = UiFactory.Label(box, "GoalsTitle", "GOALS", new LabelStyle(32) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(360, 40)));
+        panel.reachedBadge = art.GoalBadge;
+        panel.openBadge = art.GoalBadgeDark;
+        panel.textColor = UiFactory.TextColor;
+        panel.dimColor = UiFactory.DimColor;
+        panel.reachedColor = GoalReachedColor;
+        panel.newColor = UiFactory.AccentColor;
+        var topLeft = new Vector2(0f, 0f);
+        // Rows from the top-left corner (the anchor is the pivot): the badge, the goal, its progress.
+        for (int i = 0; i < Goal.All.Length; i++)
+        {
+            float y = 92 + i * GoalRowStep;
+            panel.badges.Add(UiFactory.Picture(box, "GoalBadge" + i, art.GoalBadgeDark, topLeft, new Vector2(26, y), new Vector2(28, 28)));
+            panel.titles.Add(UiFactory.Label(box, "GoalTitle" + i, "", new LabelStyle(16) { Align = TextAlign.Left }, new UiRect(topLeft, new Vector2(64, y + 4), new Vector2(250, 22))));
+            panel.progress.Add(UiFactory.Label(box, "GoalProgress" + i, "", new LabelStyle(16) { Align = TextAlign.Right, Color = UiFactory.DimColor }, new UiRect(topLeft, new Vector2(314, y + 4), new Vector2(104, 22))));
+        }
+        return panel;
     }
 
     private GameObject BuildCameraTarget(CameraController follow)

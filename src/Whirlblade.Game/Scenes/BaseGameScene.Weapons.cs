@@ -242,7 +242,9 @@ public sealed partial class BaseGameScene
     public const float MeleeWearPipGap = 3;
     /// <summary>Lit, worn (at the red tint's durability) and spent pips: told apart by lightness as well as hue.</summary>
     public static readonly Color MeleeWearFull = Color.Hex("#f2efe6"), MeleeWearWorn = Color.Hex("#f08c32"),
-        MeleeWearEmpty = new(0.1f, 0.08f, 0.15f, 0.75f);
+        MeleeWearEmpty = new(0.1f, 0.08f, 0.15f, 0.75f), MeleeWearWarn = Color.Hex("#ff3b3b");
+    /// <summary>Hits before the blade breaks at which its pips flash and the warning sounds.</summary>
+    public const int MeleeWarnHits = 3;
 
     /// <summary>The melee weapon in hand and its wear, bottom right (the timed weapons use the bottom left).</summary>
     private void BuildMeleeWear(WeaponManager manager)
@@ -264,6 +266,11 @@ public sealed partial class BaseGameScene
         wear.wornColor = MeleeWearWorn;
         wear.emptyColor = MeleeWearEmpty;
         wear.wornAt = Weapon.RedTintDurability;
+        wear.warnAt = MeleeWarnHits;
+        wear.warnColor = MeleeWearWarn;
+        wear.warningSound = sounds.BladeWarning;
+        var tough = UiFactory.Label(root, "ToughBladeText", "TOUGH BLADE", new LabelStyle(16) { Color = UiFactory.AccentColor }, new UiRect(anchor, new Vector2(-24 - rowWidth / 2, -106), new Vector2(rowWidth + 20, 22)));
+        wear.toughBadge = tough.gameObject;
     }
 
     /// <summary>

@@ -30,6 +30,11 @@ public sealed partial class BaseGameScene
     // Built by one part, filled in by a later one.
     internal GameObject slowAura = null!, pauseBox = null!, popupBox = null!, deathBox = null!;
     internal Button popupNextButton = null!;
+    /// <summary>The HUD's call-out line (waves, milestones, goals) and the run's figures.</summary>
+    internal Ui.Callout hudCallout = null!, goalCallout = null!;
+    internal Ui.RunStats runStats = null!;
+    internal WaveSpawner waveSpawner = null!;
+    internal Ui.GoalTracker goalTracker = null!;
 
     private BaseGameScene(GameEngine engine) => this.engine = engine;
 

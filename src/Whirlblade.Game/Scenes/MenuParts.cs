@@ -128,37 +128,50 @@ public static class MenuParts
             {
                 panel.SetActive(false);
                 page.SetActive(true);
-            }, 22);
+            }, 22).SameTextSizeAs(UiFactory.OptionsButtons);
         }
 
-        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(240, 44), back).isBack = true;
+        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(240, 44), back, 22).SameTextSizeAs(UiFactory.OptionsButtons).isBack = true;
         panel.AddComponent<MenuFocus>().first = master;
         panel.AddComponent<FullscreenToggleSync>().toggle = toggle;
         return panel;
     }
 
-    /// <summary>A volume slider in dB on one line: its name, the slider and its value ("75 %", "OFF").</summary>
+    /// <summary>A volume slider on one line: its name, the slider (its position mapped to dB by <see cref="SliderToDb"/>) and its value ("50 %", "OFF").</summary>
     private static Slider VolumeSlider(GameObject box, string name, string title, float y, float decibels, Action<float> set)
     {
         var topLeft = new Vector2(0f, 0f);
-        UiFactory.Label(box, name + "Label", title, new LabelStyle(22) { Align = TextAlign.Left }, new UiRect(topLeft, new Vector2(44, y), new Vector2(150, 36)));
+        // The three names one size: at a large text size the longest (EFFECTS) sets it.
+        UiFactory.Label(box, name + "Label", title, new LabelStyle(22) { Align = TextAlign.Left }, new UiRect(topLeft, new Vector2(40, y), new Vector2(164, 36)))
+            .SameTextSizeAs(UiFactory.VolumeLabels);
         var value = UiFactory.Label(box, name + "Value", "", new LabelStyle(22) { Align = TextAlign.Right, Color = UiFactory.AccentColor }, new UiRect(topLeft, new Vector2(470, y), new Vector2(86, 36)));
         var slider = box.CreateChild(name + "Slider").AddComponent<Slider>();
-        slider.minValue = VolumeSliderMinDb;
-        slider.maxValue = VolumeSliderMaxDb;
+        slider.minValue = 0f;
+        slider.maxValue = 1f;
         slider.trackSprite = GameArt.Shared.SliderTrack;
         slider.fillSprite = GameArt.Shared.SliderFill;
         slider.knobSprite = GameArt.Shared.SliderKnob;
-        slider.SetValueWithoutNotify(decibels);
-        slider.Place(topLeft, new Vector2(196, y), new Vector2(266, 36));
+        slider.SetValueWithoutNotify(DbToSlider(decibels));
+        slider.Place(topLeft, new Vector2(208, y), new Vector2(254, 36));
         value.text = VolumeText(slider.normalizedValue);
         slider.onValueChanged.AddListener(v =>
         {
-            set(v);
+            set(SliderToDb(v));
             value.text = VolumeText(slider.normalizedValue);
         });
         return slider;
     }
+
+    /// <summary>
+    /// A volume slider's position (0..1) in dB: the gain grows with the square of the position (40 log10),
+    /// as loudness is heard, so half way is -12 dB and 70 % about -6 dB, not near silence; the left end is off.
+    /// </summary>
+    public static float SliderToDb(float position) =>
+        position <= 0f ? VolumeSliderMinDb : Math.Clamp(40f * MathF.Log10(Math.Min(position, 1f)), VolumeSliderMinDb, VolumeSliderMaxDb);
+
+    /// <summary>The slider position that gives <paramref name="decibels"/> (see <see cref="SliderToDb"/>).</summary>
+    public static float DbToSlider(float decibels) =>
+        decibels <= VolumeSliderMinDb ? 0f : Math.Clamp(MathF.Pow(10f, decibels / 40f), 0f, 1f);
 
     /// <summary>A slider's position as the player reads it: "OFF" at the left end, else a percentage.</summary>
     public static string VolumeText(float normalized)

@@ -6,8 +6,9 @@ using Whirlblade.Game.Ui;
 namespace Whirlblade.Game.Scenes;
 
 /// <summary>
-/// The any-key screen between the title and a run (build index 1): the controls at a glance, then any
-/// key, pad button or press starts the play scene. The menu music plays on.
+/// The any-key screen between the title and a run (build index 1): the controls at a glance (not before
+/// the very first run, whose tutorial shows them), then any key, pad button or press starts the play
+/// scene. The menu music plays on.
 /// </summary>
 public static class ReadyScene
 {
@@ -29,7 +30,9 @@ public static class ReadyScene
         shadow.outline = false;
         UiFactory.Label(canvas, "ReadyTitle", "GET READY", new LabelStyle(80) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(1000, 100))).outline = false;
         UiFactory.Label(canvas, "ReadyText", "Keep the enemies at the tip of your spinning blade.", new LabelStyle(22), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 210), new Vector2(1000, 32)));
-        MenuParts.ControlsCard(canvas, new Vector2(0, 10));
+        // On the very first start the run opens with the tutorial, which shows the controls: once is enough.
+        bool tutorialNext = engine.Prefs.GetInt(PrefKeys.FIRSTTIMEOPENING, 1) == 1;
+        if (!tutorialNext) MenuParts.ControlsCard(canvas, new Vector2(0, 10));
         var prompt = UiFactory.Label(canvas, "PressAnyKey", "PRESS ANY KEY TO START", new LabelStyle(34) { Color = UiFactory.TextColor }, new UiRect(new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(1000, 44)));
         prompt.gameObject.AddComponent<Blink>();
     }

@@ -159,15 +159,16 @@ public static class TitleScene
             anim.Play(GameArt.IdleState);
             hero.transform.localScale = new Vector3(1.4f, 1.4f, 1);
         }
-        foreach (var (x, y) in new[] { (6.1f, -3.7f), (7.4f, -4.1f), (8.6f, -3.5f) })
+        // Every kind of slime a run brings, each at its size in the arena.
+        foreach (var (x, y, skin, scale) in new[] { (5.0f, -4.0f, art.QuickSlimeSkin, 1f), (6.1f, -3.8f, art.EnemySkin, 1.4f), (7.3f, -4.1f, art.WaveSlimeSkin, 1.4f), (8.7f, -3.4f, art.BigSlimeSkin, 2.1f) })
         {
             var enemy = backdrop.CreateChild("Slime", new Vector3(x, y, 0));
             var sr = enemy.AddComponent<SpriteRenderer>();
             sr.flipX = true;
             var anim = enemy.AddComponent<Animator>();
-            anim.runtimeAnimatorController = art.EnemySkin;
+            anim.runtimeAnimatorController = skin;
             anim.Play(GameArt.EnemyWalkState);
-            enemy.transform.localScale = new Vector3(1.4f, 1.4f, 1);
+            enemy.transform.localScale = new Vector3(scale, scale, 1);
         }
         return backdrop;
     }

@@ -14,6 +14,9 @@ public static class UiFactory
     public static readonly Color AccentColor = Color.Hex("#ffcf4a");
     public static readonly Color DimColor = Color.Hex("#b8a9c9");
 
+    /// <summary>Text size groups (<see cref="UiElement.SameTextSizeAs"/>): the texts of one panel's row or column that must not mix sizes.</summary>
+    public const int DeathMenuButtons = 1, VolumeLabels = 2, ShopMenuButtons = 3, OptionsButtons = 4;
+
     public static GameObject Canvas(GameEngine engine, string name, int sortingOrder, bool navigable = true)
     {
         var go = engine.CreateObject(name);

@@ -6,13 +6,15 @@ namespace Whirlblade.Game.Sound;
 /// <summary>
 /// Every sound effect of the game plus the menu music, each synthesised once, when first used. Peaks are chosen by how
 /// often a sound repeats: swings play many times a minute and stay soft, the bomb may be loud.
-/// The mix is staged against the music: no effect, played at full volume, is louder than
-/// <see cref="MaxAboveMusicDb"/> over the music at its playing volume; a louder design is turned down.
+/// The mix is staged against the music: no effect, played at full volume, stands more than
+/// <see cref="MaxAboveMusicDb"/> over the music at its playing volume, in loudness, in its loudest
+/// 50 ms and in its peak; a louder design is turned down.
 /// </summary>
 public sealed class GameSounds
 {
     /// <summary>
-    /// Loudness cap of an effect over the music, dB (both measured by <see cref="SoundLevels.LoudnessDb"/>).
+    /// Cap of an effect over the music, dB: by loudness (<see cref="SoundLevels.LoudnessDb"/>), by the loudest
+    /// 50 ms (<see cref="SoundLevels.LoudestWindowDb"/>) and by peak, each against the music's own.
     /// Below the 10 dB at which an effect startles, leaving room for two effects that coincide (a hit and the death).
     /// </summary>
     public const float MaxAboveMusicDb = 6f;
@@ -30,6 +32,11 @@ public sealed class GameSounds
     public AudioClip ShieldBreak { get; }
     public AudioClip LevelUp { get; }
     public AudioClip EnemyDeath { get; }
+    public AudioClip WaveSlimeDeath { get; }
+    public AudioClip QuickSlimeDeath { get; }
+    public AudioClip BigSlimeDeath { get; }
+    /// <summary>The blade is about to break: two short falling ticks.</summary>
+    public AudioClip BladeWarning { get; }
     public AudioClip DaggerSwing { get; }
     public AudioClip SwordSwing { get; }
     public AudioClip AxeSwing { get; }
@@ -48,18 +55,26 @@ public sealed class GameSounds
 
     // The music is the reference every effect is staged against; measuring it renders it, so that
     // waits until the first effect is rendered (a headless run renders neither).
-    private readonly Lazy<float> effectCeilingDb;
+    private readonly Lazy<(float loudness, float window, float peak)> effectCeilingDb;
 
     private GameSounds()
     {
         var music = MenuMusic.Create();
-        effectCeilingDb = new Lazy<float>(() => SoundLevels.LoudnessDb(music.Samples, Scenes.MenuParts.MusicVolume) + MaxAboveMusicDb,
-            LazyThreadSafetyMode.ExecutionAndPublication);
+        effectCeilingDb = new Lazy<(float, float, float)>(() =>
+        {
+            float v = Scenes.MenuParts.MusicVolume;
+            return (SoundLevels.LoudnessDb(music.Samples, v) + MaxAboveMusicDb, SoundLevels.LoudestWindowDb(music.Samples, music.SampleRate, v) + MaxAboveMusicDb,
+                SoundLevels.PeakDb(music.Samples, v) + MaxAboveMusicDb);
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
         PlayerHit = Add(BuildPlayerHit());
         PlayerDeath = Add(BuildPlayerDeath());
         ShieldBreak = Add(BuildShieldBreak());
         LevelUp = Add(BuildLevelUp());
         EnemyDeath = Add(BuildEnemyDeath());
+        WaveSlimeDeath = Add(BuildSlimeDeath("WaveSlimeDeath", 560f, 1200f, 61));
+        QuickSlimeDeath = Add(BuildSlimeDeath("QuickSlimeDeath", 900f, 2000f, 62, seconds: 0.08f));
+        BigSlimeDeath = Add(BuildSlimeDeath("BigSlimeDeath", 220f, 500f, 63, seconds: 0.22f));
+        BladeWarning = Add(BuildBladeWarning());
         DaggerSwing = Add(BuildSwing("DaggerSwing", 0.11f, 1900f, 4000f, 0.24f, 0, 11));
         SwordSwing = Add(BuildSwing("SwordSwing", 0.19f, 1000f, 2400f, 0.28f, 0, 12));
         AxeSwing = Add(BuildSwing("AxeSwing", 0.30f, 520f, 1400f, 0.30f, 95f, 13));
@@ -84,9 +99,11 @@ public sealed class GameSounds
     public bool TryGet(string name, [MaybeNullWhen(false)] out AudioClip clip) => byName.TryGetValue(name, out clip);
 
     /// <summary>Turns an effect down, whole, until its loudness is at most the ceiling over the music.</summary>
-    private float[] StageAgainstMusic(float[] samples)
+    private float[] StageAgainstMusic(float[] samples, int sampleRate)
     {
-        float over = SoundLevels.LoudnessDb(samples) - effectCeilingDb.Value;
+        var ceiling = effectCeilingDb.Value;
+        float over = MathF.Max(SoundLevels.LoudnessDb(samples) - ceiling.loudness,
+            MathF.Max(SoundLevels.LoudestWindowDb(samples, sampleRate) - ceiling.window, SoundLevels.PeakDb(samples) - ceiling.peak));
         if (over <= 0f) return samples;
         float gain = MathF.Pow(10f, -over / 20f);
         for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
@@ -100,7 +117,7 @@ public sealed class GameSounds
         if (clip.Name != MenuMusic.ClipName)
         {
             var design = clip;
-            clip = new AudioClip(design.Name, design.SampleRate, design.SampleCount, () => StageAgainstMusic(design.Samples));
+            clip = new AudioClip(design.Name, design.SampleRate, design.SampleCount, () => StageAgainstMusic(design.Samples, design.SampleRate));
         }
         byName.Add(clip.Name, clip);
         all.Add(clip);
@@ -172,6 +189,16 @@ public sealed class GameSounds
         new Voice { Wave = Waveform.Sine, Duration = 0.13f, Frequency = 420f, FrequencyEnd = 70f, Volume = 1f },
         new Voice { Wave = Waveform.Square, Duty = 0.25f, Duration = 0.06f, Frequency = 900f, FrequencyEnd = 300f, LowPass = 2500f, Volume = 0.3f },
         new Voice { Wave = Waveform.Noise, Start = 0.01f, Duration = 0.12f, Frequency = 8000f, LowPass = 1400f, LowPassEnd = 250f, Volume = 0.6f, NoiseSeed = 51 });
+
+    /// <summary>The chaser's pop at another pitch and length: higher and shorter for small slimes, lower and longer for big ones.</summary>
+    private static AudioClip BuildSlimeDeath(string name, float hz, float bodyHz, uint seed, float seconds = 0.13f) => Synth.Effect(name, 0.5f,
+        new Voice { Wave = Waveform.Sine, Duration = seconds, Frequency = hz, FrequencyEnd = hz / 6f, Volume = 1f },
+        new Voice { Wave = Waveform.Square, Duty = 0.25f, Duration = seconds * 0.5f, Frequency = bodyHz, FrequencyEnd = bodyHz / 3f, LowPass = 2500f, Volume = 0.3f },
+        new Voice { Wave = Waveform.Noise, Start = 0.01f, Duration = seconds, Frequency = 8000f, LowPass = 1400f, LowPassEnd = 250f, Volume = 0.5f, NoiseSeed = seed });
+
+    private static AudioClip BuildBladeWarning() => Synth.Effect("BladeWarning", 0.45f,
+        new Voice { Wave = Waveform.Square, Duty = 0.125f, Duration = 0.05f, Frequency = 1760f, FrequencyEnd = 1320f, LowPass = 5000f, Volume = 0.7f },
+        new Voice { Wave = Waveform.Square, Duty = 0.125f, Start = 0.09f, Duration = 0.06f, Frequency = 1320f, FrequencyEnd = 880f, LowPass = 5000f, Volume = 0.7f });
 
     /// <summary>
     /// Air through a band of noise that swells and fades; the band sweeps upward as the blade

@@ -24,5 +24,27 @@ public static class SoundLevels
         return Db((float)Math.Sqrt(sum / (last - first + 1)) * gain);
     }
 
+    /// <summary>Length of the short windows a listener hears a jump of level in, seconds.</summary>
+    public const float WindowSeconds = 0.05f;
+
+    /// <summary>The RMS of the loudest <see cref="WindowSeconds"/> window (windows half overlapping), in dB.</summary>
+    public static float LoudestWindowDb(ReadOnlySpan<float> samples, int sampleRate, float gain = 1f)
+    {
+        int window = Math.Max(1, (int)(sampleRate * WindowSeconds));
+        if (samples.Length <= window) return Db(Rms(samples) * gain);
+        float loudest = 0f;
+        for (int start = 0; start + window <= samples.Length; start += window / 2)
+            loudest = MathF.Max(loudest, Rms(samples.Slice(start, window)));
+        return Db(loudest * gain);
+    }
+
+    private static float Rms(ReadOnlySpan<float> samples)
+    {
+        if (samples.Length == 0) return 0f;
+        double sum = 0;
+        foreach (float x in samples) sum += x * (double)x;
+        return (float)Math.Sqrt(sum / samples.Length);
+    }
+
     public static float Db(float amplitude) => amplitude > 0f ? 20f * MathF.Log10(amplitude) : float.NegativeInfinity;
 }

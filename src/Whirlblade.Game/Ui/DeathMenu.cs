@@ -9,6 +9,8 @@ public sealed class DeathMenu : Component
     [Required] public Canvas? scoreCanvas;
     public Player? Player;
     public Player? playerScript;
+    /// <summary>Lit again when the replay it started ends: the way back is to this menu, on WATCH.</summary>
+    public Button? watchButton;
 
     public DeathMenu()
     {
@@ -18,9 +20,10 @@ public sealed class DeathMenu : Component
         RegisterOperation(nameof(WatchReplay), WatchReplay);
     }
 
-    /// <summary>Watches the replay of the run that just ended; the program returns to the title after it.</summary>
+    /// <summary>Watches the replay of the run that just ended; the program comes back to this menu after it, WATCH lit.</summary>
     public void WatchReplay()
     {
+        if (watchButton != null) Engine.Ui.SetFocus(watchButton);
         var recorder = Replays.RunRecorder.Current;
         recorder?.RequestWatch(recorder.LastRun?.Replay);
     }

@@ -4,7 +4,7 @@ namespace Whirlblade.Game.Ui;
 
 /// <summary>
 /// What the run was, for the death popup and GAME OVER: time survived (scaled seconds from the play
-/// scene's load to the killing hit, as the run's replay counts them), kills, score, the gold of this run and whether the score entered the top three.
+/// scene's load to the killing hit, as the run's replay counts them), kills, score, the gold of this run, whether the score beat the best before it, and what the gold is short of the next good.
 /// Recorded once, when the player is first marked dead (the gold of the run is cleared later, on the
 /// way from the popup to the death menu).
 /// </summary>
@@ -18,6 +18,8 @@ public sealed class RunStats : Component
     /// <summary>The popup's line (time, kills, score) and GAME OVER's (time, kills, gold): each screen shows what it lacks.</summary>
     public Text? popupLine, deathMenuLine;
     public List<GameObject> newBestBadges = new();
+    /// <summary>The death screens' line about the next good ("35 G to the Wizard").</summary>
+    public List<Text> nextGoodLines = new();
 
     /// <summary>The clock when the play scene was built (the builder sets it).</summary>
     public float runStartTime;
@@ -49,7 +51,10 @@ public sealed class RunStats : Component
         killsThisRun = kills;
         scoreThisRun = ScoreManager.Score;
         goldThisRun = GoldScript.goldThisRun;
-        newBest = scoreManager != null && scoreManager.runEntersTable;
+        // NEW BEST beside BEST means above every earlier score, not a place in the top three.
+        newBest = scoreManager != null && scoreManager.runBeatsBest;
+        string nextGood = NextGood.Line(Prefs, ShopManager.goldAmount, player != null ? player.Player_Level : 0);
+        foreach (var line in nextGoodLines) line.text = nextGood;
         string time = Clock(secondsSurvived);
         if (popupLine != null) popupLine.text = $"TIME {time}   KILLS {killsThisRun}   SCORE {scoreThisRun}";
         if (deathMenuLine != null) deathMenuLine.text = $"TIME {time}   KILLS {killsThisRun}   GOLD {goldThisRun}";

@@ -74,6 +74,7 @@ public class PlayerTests
     public void Walls_keep_the_player_inside_the_arena()
     {
         using var h = new GameHarness(seedStore: GameHarness.NotFirstStart);
+        h.Find("EnemySpawners").SetActive(false); // the first wave would meet the player on the way
         h.Input.Hold(Key.Left);
         h.StepSeconds(6f);
         float x = h.Find("Player").transform.position.X;

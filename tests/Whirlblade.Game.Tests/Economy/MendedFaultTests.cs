@@ -148,4 +148,20 @@ public sealed class BoneMarketTests
         Assert.False(market.Shop!.activeSelf);
         Assert.False(f.Player.isDead);
     }
+
+    [Theory]
+    [InlineData(10, "buySkeletonChar", false)]
+    [InlineData(4, "backToShopMenu", true)]   // nothing to buy: the way back, and the price in red as in the shop
+    public void The_bone_markets_skeleton_screen_opens_on_its_goods_with_the_price_coloured_as_in_the_shop(int gold, string focused, bool red)
+    {
+        using var f = new ShopFixture(gold: gold);
+        var market = f.H.Get<ShopManagerScript>("BoneMarket");
+        market.openSkeletonShop();
+        f.H.Step(2);
+        market.openCharShop();
+        f.H.Step(3);
+        Assert.Equal(focused, f.H.Engine.Ui.Focused?.gameObject.name);
+        Assert.Equal(red ? market.tooDearColor : market.priceColor, market.skeletonCharPrice!.color);
+        Assert.NotEqual(market.priceColor, market.tooDearColor);
+    }
 }

@@ -35,6 +35,14 @@ public sealed class ReplayProgramTests : IDisposable
         return sb.Append("200 quit\n").ToString();
     }
 
+    /// <summary>Stands still (the run ends long before 120 s), on to the death menu, then <paramref name="action"/> once.</summary>
+    private static string StandStillThenOnce(string action)
+    {
+        var sb = new StringBuilder("0.5 click TutorialPopupMenuDisable\n");
+        for (int t = 2; t < 120; t++) sb.Append(t).Append(" click ShowDeathMenu\n");
+        return sb.Append("120 ").Append(action).Append("\n125 quit\n").ToString();
+    }
+
     /// <summary>Every file of the data folder, except the replays (and the log, which every start rewrites).</summary>
     private static SortedDictionary<string, string> Stored(string data) =>
         new(Directory.GetFiles(data, "*", SearchOption.AllDirectories)
@@ -88,22 +96,26 @@ public sealed class ReplayProgramTests : IDisposable
     }
 
     [Fact]
-    public void Watching_from_the_death_menu_returns_to_the_title_and_changes_nothing_stored()
+    public void Watching_from_the_death_menu_returns_to_the_death_menu_and_changes_nothing_stored()
     {
         string watched = Path.Combine(dir, "watched"), plain = Path.Combine(dir, "plain");
         var (code, _) = Run("--headless", "--scene", "BASEGAME", "--frames", "20000", "--data-dir", watched, "--seed", "4",
-            "--script", Script("w.txt", StandStillUntilDeath("click WatchReplay")), "--dump-state", Path.Combine(dir, "w.json"));
+            "--script", Script("w.txt", StandStillThenOnce("click WatchReplay")), "--dump-state", Path.Combine(dir, "w.json"));
         Assert.Equal(0, code);
         var log = File.ReadAllLines(Path.Combine(watched, "whirlblade.log"));
         Assert.Contains(log, l => l.StartsWith("replay: watched ", StringComparison.Ordinal) && l.Split(' ')[2] == l.Split(' ')[4]);
-        Assert.Contains("\"scene\": \"Title\"", File.ReadAllText(Path.Combine(dir, "w.json")));
+        // Back where the replay was opened: the run's death menu, still there.
+        using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "w.json")));
+        Assert.Equal("BASEGAME", state.RootElement.GetProperty("scene").GetString());
+        Assert.Contains(state.RootElement.GetProperty("objects").EnumerateArray(),
+            o => o.GetProperty("name").GetString() == "DeathMenu" && o.GetProperty("active").GetBoolean());
 
         // The same session without the watch: every stored file is the same (leaderboard dates aside).
         (code, _) = Run("--headless", "--scene", "BASEGAME", "--frames", "20000", "--data-dir", plain, "--seed", "4",
-            "--script", Script("p.txt", StandStillUntilDeath("click NothingHere")));
+            "--script", Script("p.txt", StandStillThenOnce("click NothingHere")));
         Assert.Equal(0, code);
         static string NoDates(string s) => System.Text.RegularExpressions.Regex.Replace(s, "\"date\":\\s*\"[^\"]*\"", "");
-        foreach (var name in new[] { "prefs.json", "leaderboard.json" })
+        foreach (var name in new[] { "prefs.json", "leaderboard.json", "goals.json" })
             Assert.Equal(NoDates(File.ReadAllText(Path.Combine(plain, name))), NoDates(File.ReadAllText(Path.Combine(watched, name))));
     }
 

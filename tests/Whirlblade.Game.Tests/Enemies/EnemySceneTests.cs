@@ -32,9 +32,13 @@ public class EnemySceneTests
             Assert.InRange(MathF.Abs(p.Y), 0, BaseGameScene.ArenaHeight / 2);
             Assert.True(Vector2.Distance(p, player) > 5f);
         }
-        // The continuous spawner uses the ring (the scene holds no wave spawner).
+        // The continuous spawner uses the ring; the wave spawner has a ring of its own, off screen as well.
         Assert.Same(ring.points, h.Get<SpawnManager>("EnemySpawners").spawnPoints);
-        Assert.Null(h.Find("EnemySpawners").GetComponent<WaveSpawner>());
+        foreach (var point in h.Get<WaveSpawner>("Waves").spawnPoints)
+        {
+            var p = new Vector2(point.position.X, point.position.Y);
+            Assert.True(p.X <= min.X || p.X >= max.X || p.Y <= min.Y || p.Y >= max.Y, $"{point.gameObject.name} at {p} is on screen");
+        }
     }
 
     [Fact]

@@ -314,25 +314,26 @@ public sealed class ControlsAndComfortTests
             Assert.Equal(1f, Effect(), 4);
 
             h.Click(nameof(MainMenu.OptionsMenu));
-            h.Get<Slider>("MusicVolumeSlider").value = -20f;
+            h.Get<Slider>("MusicVolumeSlider").value = MenuParts.DbToSlider(-20f);
             h.Step();
             Assert.Equal(MenuParts.MusicVolume * 0.1f, Music(), 4);
             Assert.Equal(1f, Effect(), 4);
-            Assert.Equal("75 %", h.Get<Text>("MusicVolumeValue").text);
+            Assert.Equal("32 %", h.Get<Text>("MusicVolumeValue").text); // the gain follows the square of the position
 
-            h.Get<Slider>("EffectsVolumeSlider").value = -40f;
+            h.Get<Slider>("EffectsVolumeSlider").value = MenuParts.DbToSlider(-40f);
             h.Step();
             Assert.Equal(0.01f, Effect(), 4);
             Assert.Equal(MenuParts.MusicVolume * 0.1f, Music(), 4);
             Assert.Equal(1f, device.Master, 4); // the master volume is the device's own, untouched
 
-            h.Get<Slider>("EffectsVolumeSlider").value = -80f;
+            h.Get<Slider>("EffectsVolumeSlider").value = 0f;
             h.Step();
             Assert.Equal(0f, Effect());
             Assert.Equal("OFF", h.Get<Text>("EffectsVolumeValue").text);
             h.Click(nameof(MainMenu.BackToMenu));
             var again = PlayerSettings.Load(Path.Combine(dir, PlayerSettings.FileName), _ => { });
-            Assert.Equal((-20f, -80f), (again.musicVolume, again.effectsVolume));
+            Assert.Equal(-20f, again.musicVolume, 3);
+            Assert.Equal(-80f, again.effectsVolume);
         }
     }
 

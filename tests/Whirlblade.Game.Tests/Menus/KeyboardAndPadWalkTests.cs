@@ -72,7 +72,7 @@ public sealed class KeyboardAndPadWalkTests
         (Do.Press, "BoneMarketCharacters", "backToShopMenu"),
         (Do.Back, "BoneMarketMenu", "openCharShop"),
         (Do.Right, "BoneMarketMenu", "openWeaponShop"),
-        (Do.Press, "BoneMarketRelics", "backToShopMenu"),
+        (Do.Press, "BoneMarketRelics", "RelicListEntry"), // its goods first, as in the shop
         (Do.Back, "BoneMarketMenu", "openWeaponShop"),
         (Do.Back, "DeathMenu", "openSkeletonShop"),
         (Do.Left, "DeathMenu", "openShop"),

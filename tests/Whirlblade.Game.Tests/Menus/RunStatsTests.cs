@@ -15,14 +15,16 @@ public class RunStatsTests
     public void Clock_shows_whole_minutes_and_seconds(float seconds, string shown) => Assert.Equal(shown, RunStats.Clock(seconds));
 
     [Theory]
-    [InlineData(new int[0], 3, true)]           // an empty table: any score above 0 enters it
-    [InlineData(new[] { 9, 8, 7 }, 7, false)]   // a tie with the third is not a place
-    [InlineData(new[] { 9, 8, 7 }, 8, true)]
+    [InlineData(new int[0], 3, true)]           // an empty table: any score above 0 is the best
+    [InlineData(new[] { 9, 8, 7 }, 7, false)]
+    [InlineData(new[] { 9, 8, 7 }, 8, false)]   // a place in the top three, but BEST beside it says 9
+    [InlineData(new[] { 9, 8, 7 }, 9, false)]   // a tie with the best is not a new one
+    [InlineData(new[] { 9, 8, 7 }, 10, true)]
     [InlineData(new int[0], 0, false)]          // nothing scored, nothing to celebrate
-    public void Death_screens_show_time_kills_score_gold_and_new_best_only_for_a_top_three_score(int[] table, int score, bool newBest)
+    public void Death_screens_show_time_kills_score_gold_and_new_best_only_above_the_best(int[] table, int score, bool newBest)
     {
         string[] keys = { PrefKeys.First, PrefKeys.Second, PrefKeys.Third };
-        using var h = RunCoreFixture.Start(p => { for (int i = 0; i < table.Length; i++) p.SetInt(keys[i], table[i]); });
+        using var h = RunCoreFixture.Start(p => { for (int i = 0; i < table.Length; i++) p.SetInt(keys[i], table[i]); }, enemies: false);
         h.StepSeconds(3f);
         ScoreManager.Score = score;
         RunStats.CountKill();
@@ -52,5 +54,20 @@ public class RunStatsTests
         GoldScript.goldThisRun = 0;
         h.Step(5);
         Assert.Equal("TIME 0:03   KILLS 2   GOLD 4", stats.deathMenuLine.text);
+    }
+
+    [Theory]
+    [InlineData(15, 2, "", "35 G to the Throwing Daggers")]                 // the Wizard waits for level 5
+    [InlineData(15, 5, "", "35 G to the Wizard")]
+    [InlineData(60, 5, "", "Enough gold for the Wizard: see the SHOP")]
+    [InlineData(60, 1, "IsThrowingDaggerWeaponPurchased", "The Wizard unlocks at level 5")]
+    [InlineData(0, 5, "IsWizardPurchased", "50 G to the Throwing Daggers")]
+    public void The_death_screens_say_how_far_the_gold_is_from_the_next_good(int gold, int level, string bought, string line)
+    {
+        var prefs = new PreferenceStore(null, _ => { });
+        if (bought != "") prefs.SetInt(bought, 1);
+        Assert.Equal(line, NextGood.Line(prefs, gold, level));
+        foreach (var g in Catalog.LastingGoods) prefs.SetInt(g.PurchasedKey!, 1);
+        Assert.Equal("", NextGood.Line(prefs, gold, level));
     }
 }

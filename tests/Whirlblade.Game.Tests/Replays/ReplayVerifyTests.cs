@@ -57,7 +57,7 @@ public class ReplayVerifyTests
         Assert.True(replay.FrameCount > 200, $"a run of {replay.FrameCount} frames");
         var tampered = change switch
         {
-            "one input event" => Tamper.Frames(replay, Tamper.FlipFirstKeyChange),
+            "one input event" => Tamper.Frames(replay, Tamper.FlipMoveKeysFor(20)),
             "one time step" => Tamper.Frames(replay, Tamper.LongerStep),
             "one stored value" => Tamper.With(replay, start: replay.Start.WithInt(PrefKeys.First, replay.Start.Ints.GetValueOrDefault(PrefKeys.First) + 1000)),
             "the claimed score" => Tamper.With(replay, header: Tamper.Header(replay.Header, score: replay.Header.Score + 1)),

@@ -30,6 +30,22 @@ internal static class Tamper
     }
 
     /// <summary>The first time a movement key goes down (after the first second), it goes down a frame late... by being held the other way.</summary>
+    /// <summary>
+    /// The held move key turned round from the first frame after 1 s that holds one, for a third of a
+    /// second: one frame alone may fall in a hit freeze (no physics step), where the input changes nothing.
+    /// </summary>
+    public static Func<int, FrameCodec.State, bool> FlipMoveKeysFor(int frames)
+    {
+        int first = -1;
+        return (frame, s) =>
+        {
+            if (first >= 0 && frame >= first + frames) return true;
+            if (!FlipFirstKeyChange(frame, s)) return false;
+            if (first < 0) first = frame;
+            return frame >= first + frames - 1;
+        };
+    }
+
     public static bool FlipFirstKeyChange(int frame, FrameCodec.State s)
     {
         if (frame < 60) return false;

@@ -5,13 +5,15 @@ namespace Whirlblade.Game.Tests;
 /// <summary>Small helpers for the run-core scenarios: a play scene after the first start, with the store seeded.</summary>
 internal static class RunCoreFixture
 {
-    public static GameHarness Start(Action<PreferenceStore>? seed = null, bool onDisk = false)
+    /// <param name="enemies">False: the enemy spawners are switched off before anything runs (the first wave comes at once).</param>
+    public static GameHarness Start(Action<PreferenceStore>? seed = null, bool onDisk = false, bool enemies = true, string? dataDir = null)
     {
-        var h = new GameHarness(onDisk: onDisk, seedStore: p =>
+        var h = new GameHarness(onDisk: onDisk, dataDir: dataDir, seedStore: p =>
         {
             GameHarness.NotFirstStart(p);
             seed?.Invoke(p);
         });
+        if (!enemies) h.Find("EnemySpawners").SetActive(false);
         h.Step(); // first activations
         return h;
     }

@@ -15,6 +15,10 @@ public class GameSoundsTests
         { "ShieldBreak", 0.1f, 0.4f, 0.9f },
         { "LevelUp", 0.2f, 0.7f, 0.9f },
         { "EnemyDeath", 0.05f, 0.3f, 0.9f },
+        { "WaveSlimeDeath", 0.05f, 0.3f, 0.9f },
+        { "QuickSlimeDeath", 0.05f, 0.3f, 0.9f },
+        { "BigSlimeDeath", 0.1f, 0.4f, 0.9f },
+        { "BladeWarning", 0.1f, 0.3f, 0.6f },
         { "DaggerSwing", 0.05f, 0.2f, 0.35f },
         { "SwordSwing", 0.1f, 0.3f, 0.35f },
         { "AxeSwing", 0.15f, 0.4f, 0.35f },
@@ -98,14 +102,18 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void No_effect_stands_more_than_ten_dB_above_the_music()
+    public void No_effect_stands_more_than_six_dB_above_the_music_in_loudness_in_any_50_ms_or_in_its_peak()
     {
         // Effects play at a volume of at most 1, the music at its source's volume: compare the loudest case.
-        float music = SoundLevels.LoudnessDb(sounds.Music.Samples, Scenes.MenuParts.MusicVolume);
-        var loud = sounds.All.Where(c => c != sounds.Music)
-            .Select(c => (c.Name, above: SoundLevels.LoudnessDb(c.Samples) - music, peak: SoundLevels.PeakDb(c.Samples)))
+        float v = Scenes.MenuParts.MusicVolume;
+        var music = sounds.Music;
+        var (loudness, window, peak) = (SoundLevels.LoudnessDb(music.Samples, v), SoundLevels.LoudestWindowDb(music.Samples, music.SampleRate, v), SoundLevels.PeakDb(music.Samples, v));
+        var levels = sounds.All.Where(c => c != music)
+            .Select(c => (c.Name, loud: SoundLevels.LoudnessDb(c.Samples) - loudness, window: SoundLevels.LoudestWindowDb(c.Samples, c.SampleRate) - window,
+                peak: SoundLevels.PeakDb(c.Samples) - peak))
             .ToList();
-        Assert.True(loud.All(l => l.above <= 10f),
-            $"music {music:F1} dBFS; " + string.Join(", ", loud.Select(l => $"{l.Name} {l.above:+0.0;-0.0} dB (peak {l.peak:F1})")));
+        const float limit = GameSounds.MaxAboveMusicDb + 0.05f;
+        Assert.True(levels.All(l => l.loud <= limit && l.window <= limit && l.peak <= limit),
+            $"music {loudness:F1} / {window:F1} / peak {peak:F1} dBFS; " + string.Join(", ", levels.Select(l => $"{l.Name} {l.loud:+0.0;-0.0} / {l.window:+0.0;-0.0} / peak {l.peak:+0.0;-0.0} dB")));
     }
 }
