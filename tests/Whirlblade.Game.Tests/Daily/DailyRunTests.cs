@@ -40,7 +40,7 @@ public sealed class DailyRunTests
     public void The_ghost_runs_beside_the_run_and_drawn_over_it_and_the_run_is_byte_for_byte_the_same()
     {
         var ghost = ReplayFile.Read(EarlierRun());
-        string Play(bool withGhost, out GhostRun? seen, out int silhouettes)
+        string Play(bool withGhost, out GhostRun? seen, out int silhouettes, out List<ScreenDraw> screen)
         {
             var renderer = new NullRenderer();
             using var engine = NewEngine(4, 40, renderer);
@@ -50,16 +50,21 @@ public sealed class DailyRunTests
             seen = DailyRun.Of(engine).Ghost;
             for (int i = 0; i < 60 * 40; i++) engine.RunFrame(1f / 60f);
             silhouettes = renderer.LastFrame!.sprites.Count(s => s.texture.Name.EndsWith("-ghost", StringComparison.Ordinal));
+            screen = [.. renderer.LastFrame.screen];
             return Snapshot.Write(engine);
         }
-        string alone = Play(false, out var none, out int noSilhouettes);
-        string beside = Play(true, out var g, out int drawn);
+        string alone = Play(false, out var none, out int noSilhouettes, out _);
+        string beside = Play(true, out var g, out int drawn, out var screen);
         Assert.Null(none);
         Assert.Equal(0, noSilhouettes);
         Assert.NotNull(g);
         Assert.True(g!.FramesPlayed > 60 * 5, $"the ghost played {g.FramesPlayed} frames");
         Assert.NotNull(g.Position);
         Assert.True(drawn == 1 || g.Finished, "the ghost's player is drawn while its run lasts");
+        // Its name (or its marker) lies under the HUD and the menus: drawn before any of the interface's draws.
+        var named = screen.Select((d, i) => (d, i)).Where(x => x.d.text?.StartsWith(g.Name, StringComparison.Ordinal) == true).Select(x => x.i).ToList();
+        Assert.Equal(g.Finished ? [1] : [0], named);
+        Assert.True(screen.Count > named[0] + 1, "the HUD draws over the arena");
         Assert.Equal(alone, beside);
     }
 
