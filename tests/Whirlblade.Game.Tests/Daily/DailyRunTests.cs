@@ -118,7 +118,15 @@ public sealed class DailyRunTests
         Assert.Equal("the daily run needs a leaderboard server (--leaderboard-url URL)", DailyRun.PrepareNow(engine, TimeSpan.FromSeconds(1)));
         engine.Scenes.LoadSceneImmediately(0);
         engine.RunFrame(1f / 60f);
-        Assert.Equal(DailyRun.NoServer, engine.Find(Scenes.TitleScene.DailyStatus)!.GetComponent<Text>()!.text);
+        var status = engine.Find(Scenes.TitleScene.DailyStatus)!.GetComponent<Text>()!;
+        Assert.Equal(DailyRun.NoServer, status.text);
+        // The line runs from DAILY's left edge rightwards, clear of START beside it.
+        Rect Of(string name) => engine.Find(name)!.GetComponent<Button>()!.ScreenRect;
+        Rect line = status.ScreenRect, dailyButton = Of(nameof(Ui.DailyButton.PlayDaily)), start = Of(nameof(Ui.MainMenu.StartGame));
+        Assert.Equal(TextAlign.Left, status.alignment);
+        Assert.Equal(dailyButton.x, line.x, 0.5f);
+        Assert.True(line.x >= start.x + start.width, $"the daily status (x {line.x}) runs in under START (to x {start.x + start.width})");
+        Assert.True(line.x + line.width <= engine.Screen.width, "the daily status leaves the window");
     }
 
     [Theory]
