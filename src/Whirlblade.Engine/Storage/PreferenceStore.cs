@@ -23,6 +23,8 @@ public sealed class PreferenceStore
     private float dirtySince = -1f;
     /// <summary>The real values while a scratch copy is in use (see <see cref="BeginScratch"/>), else null.</summary>
     private Kept? kept;
+    /// <summary>The values the file keeps for held keys (see <see cref="Hold"/>): null for a key that had none.</summary>
+    private readonly SortedDictionary<string, (int? i, float? f)> held = new(StringComparer.Ordinal);
 
     private sealed class Kept(SortedDictionary<string, int> ints, SortedDictionary<string, float> floats, float dirtySince)
     {
@@ -117,6 +119,32 @@ public sealed class PreferenceStore
         dirtySince = k.DirtySince;
     }
 
+    /// <summary>True while some keys are held (see <see cref="Hold"/>).</summary>
+    public bool Holding => held.Count > 0;
+
+    /// <summary>
+    /// From now on the file keeps the present values of <paramref name="keys"/>, whatever is set in their
+    /// place in memory, until <see cref="Release"/>: values that stand in for a while (a run's fixed
+    /// loadout) never reach the disk, so a crash in the meantime loses none of the player's own. A key
+    /// already held keeps the value it was held with.
+    /// </summary>
+    public void Hold(IEnumerable<string> keys)
+    {
+        foreach (var key in keys)
+        {
+            if (held.ContainsKey(key)) continue;
+            held[key] = (ints.TryGetValue(key, out int i) ? i : null, floats.TryGetValue(key, out float f) ? f : null);
+        }
+    }
+
+    /// <summary>Ends every <see cref="Hold"/>: the next save writes the values in memory again.</summary>
+    public void Release()
+    {
+        if (held.Count == 0) return;
+        held.Clear();
+        MarkDirty();
+    }
+
     private void MarkDirty()
     {
         if (dirtySince < 0) dirtySince = Clock();
@@ -142,10 +170,10 @@ public sealed class PreferenceStore
         {
             // In scratch only the real values are written, and only when they have changed.
             if (k.DirtySince < 0) return;
-            k.DirtySince = FilePath is null || TryWrite(ToJson(k.Ints, k.Floats)) ? -1 : Clock();
+            k.DirtySince = FilePath is null || TryWrite(OnDisk(k.Ints, k.Floats)) ? -1 : Clock();
             return;
         }
-        dirtySince = FilePath is null || TryWrite(ToJson()) ? -1 : Clock();
+        dirtySince = FilePath is null || TryWrite(OnDisk(ints, floats)) ? -1 : Clock();
     }
 
     private bool TryWrite(string json)
@@ -184,6 +212,22 @@ public sealed class PreferenceStore
     }
 
     public string ToJson() => ToJson(ints, floats);
+
+    /// <summary>What the file gets: the values, with every held key's as it was held.</summary>
+    private string OnDisk(SortedDictionary<string, int> ints, SortedDictionary<string, float> floats)
+    {
+        if (held.Count == 0) return ToJson(ints, floats);
+        var i = new SortedDictionary<string, int>(ints, StringComparer.Ordinal);
+        var f = new SortedDictionary<string, float>(floats, StringComparer.Ordinal);
+        foreach (var (key, (hi, hf)) in held)
+        {
+            i.Remove(key);
+            f.Remove(key);
+            if (hi is { } iv) i[key] = iv;
+            if (hf is { } fv) f[key] = fv;
+        }
+        return ToJson(i, f);
+    }
 
     private static string ToJson(SortedDictionary<string, int> ints, SortedDictionary<string, float> floats)
     {

@@ -8,7 +8,9 @@ namespace Whirlblade.Game.Daily;
 /// change the day's run), whatever the player owns, has selected or has reached. Put in the store for the
 /// daily run (before its start state is taken, so the replay and the server see it) and taken out again
 /// when the run ends, which gives the player back their own selection, upgrades, level and experience
-/// (a daily run's experience does not count; its gold does).
+/// (a daily run's experience does not count; its gold does). The store's file keeps the player's own
+/// values all along (<see cref="PreferenceStore.Hold"/>), so a game that crashes or is killed mid-run
+/// starts next time with them, never with the day's.
 /// </summary>
 public sealed class DailyLoadout
 {
@@ -27,6 +29,7 @@ public sealed class DailyLoadout
     public static DailyLoadout Apply(PreferenceStore prefs)
     {
         var l = new DailyLoadout();
+        prefs.Hold([.. Keys, PrefKeys.Player_Level, PrefKeys.Current_XP, PrefKeys.Max_XP]);
         foreach (var key in Keys)
         {
             bool had = prefs.HasKey(key);
@@ -58,5 +61,6 @@ public sealed class DailyLoadout
         }
         saved.Clear();
         savedFloats.Clear();
+        prefs.Release();
     }
 }

@@ -10,11 +10,11 @@ public sealed class DailyRunTests
     private static readonly DailyInfo Today = new("2026-12-30", "daily-2026-12-30", new DateTime(2026, 12, 30, 0, 0, 0, DateTimeKind.Utc),
         new DateTime(2026, 12, 31, 0, 0, 0, DateTimeKind.Utc), DailyLoadout.Name);
 
-    private static GameEngine NewEngine(ulong seed, float seconds, NullRenderer? renderer = null)
+    private static GameEngine NewEngine(ulong seed, float seconds, NullRenderer? renderer = null, string? dataDir = null)
     {
         var engine = new GameEngine(new EngineOptions
         {
-            Seed = seed, InputSource = InputScript.Parse(ReplayFixture.WanderingScript(seed, seconds)), RecordSounds = false, Renderer = renderer,
+            DataDirectory = dataDir, Seed = seed, InputSource = InputScript.Parse(ReplayFixture.WanderingScript(seed, seconds)), RecordSounds = false, Renderer = renderer,
         });
         GameSetup.Install(engine);
         engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
@@ -101,6 +101,45 @@ public sealed class DailyRunTests
         engine.Scenes.LoadSceneImmediately("BASEGAME");
         Assert.Null(daily.Current);
         Assert.Equal("whirlblade-main", RunRecorder.Of(engine)!.Board);
+    }
+
+    [Fact]
+    public void A_game_killed_mid_daily_starts_next_time_with_the_players_own_level_experience_selection_and_upgrades()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "whirlblade-daily-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var own = new[] { (PrefKeys.IsWizardPurchased, 1), (PrefKeys.IsWizardActive, 1), (PrefKeys.IsKnightActive, 0), (PrefKeys.ShieldStatus, 1), (PrefKeys.Player_Level, 7) };
+            // Not disposed by a using: the game is dropped mid-run, with no quit and no end of the run.
+            var engine = NewEngine(2, 300, dataDir: data);
+            using (engine.Enter())
+            {
+                foreach (var (key, value) in own) engine.Prefs.SetInt(key, value);
+                engine.Prefs.SetFloat(PrefKeys.Current_XP, 33);
+                engine.Prefs.Save();
+                DailyRun.Of(engine).Pending = new DailyAttempt(Today, new RunTicket(987654321, "t-1"), ranked: true, ghost: null);
+                engine.Scenes.LoadSceneImmediately("BASEGAME");
+                int saves = engine.Prefs.SaveCount;
+                for (int i = 0; i < 60 * 20; i++) engine.RunFrame(1f / 60f);
+                engine.Prefs.SetInt(PrefKeys.GoldAmount, 4321); // a value the daily does not set still reaches the disk
+                engine.Prefs.Save();
+                Assert.Null(RunRecorder.Of(engine)!.LastRun);
+                Assert.Equal((0, 1), (engine.Prefs.GetInt(PrefKeys.IsWizardActive), engine.Prefs.GetInt(PrefKeys.IsKnightActive)));
+                Assert.True(engine.Prefs.SaveCount > saves + 1, "the store was written during the daily run");
+            }
+            engine.Log.Dispose();
+
+            using var next = NewEngine(3, 5, dataDir: data);
+            foreach (var (key, value) in own) Assert.Equal((key, value), (key, next.Prefs.GetInt(key)));
+            Assert.Equal(33f, next.Prefs.GetFloat(PrefKeys.Current_XP));
+            Assert.False(next.Prefs.HasKey(PrefKeys.DoubleScore));
+            Assert.Equal(4321, next.Prefs.GetInt(PrefKeys.GoldAmount));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Fact]
