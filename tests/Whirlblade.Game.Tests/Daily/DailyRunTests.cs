@@ -97,6 +97,9 @@ public sealed class DailyRunTests
         Assert.True(a.Over);
         Assert.StartsWith("Whirlblade daily 2026-12-30 \u2014 ", a.ResultLine);
         Assert.Contains("daily: " + a.ResultLine, engine.Log.Lines);
+        // Its death screen's LEADERBOARD shows the day's board, where the score went.
+        engine.FindObjectOfType<GamesServiceController>()!.ShowLeaderboardUI();
+        Assert.Equal("games service: leaderboard screen for daily-2026-12-30", engine.Log.Lines.Last(l => l.Contains("leaderboard screen for", StringComparison.Ordinal)));
         // The next run is the player's own again.
         engine.Scenes.LoadSceneImmediately("BASEGAME");
         Assert.Null(daily.Current);
