@@ -12,14 +12,11 @@ public static class BoardPage
     {
         if (!Names.IsBoardId(board))
             return TypedResults.Json(new ErrorBody("board", "a board id is 1 to 64 letters, digits, '-', '_' or '.'"), statusCode: 400);
-        if (tops.Get(board, TopCache.PageKey) is not { } page)
-        {
-            if (!await store.BoardExistsAsync(board, ct))
-                return TypedResults.Json(new ErrorBody("no_board", $"this server keeps no board '{board}'"), statusCode: 404);
-            page = Encoding.UTF8.GetBytes(await Html(board, store, ct));
-            tops.Put(board, TopCache.PageKey, null, page);
-        }
-        return TypedResults.Bytes(page, "text/html; charset=utf-8");
+        var page = await tops.GetOrMake(board, TopCache.PageKey, null, async once =>
+            await store.BoardExistsAsync(board, once) ? Encoding.UTF8.GetBytes(await Html(board, store, once)) : null, ct);
+        return page is null
+            ? TypedResults.Json(new ErrorBody("no_board", $"this server keeps no board '{board}'"), statusCode: 404)
+            : TypedResults.Bytes(page, "text/html; charset=utf-8");
     }
 
     private static async Task<string> Html(string board, Store store, CancellationToken ct)

@@ -476,15 +476,14 @@ public static partial class Endpoints
         string? loadout = h.Request.Query["loadout"];
         if (loadout is not null && !Names.IsLoadout(loadout))
             return Refuse(400, "loadout", "a loadout is 1 to 64 lower-case letters, digits and '-', such as knight-sword");
-        if (tops.Get(board, limit, loadout) is not { } json)
+        var json = await tops.GetOrMake(board, limit, loadout, async once =>
         {
-            if (!await store.BoardExistsAsync(board, ct)) return NoBoard(board);
-            var rows = await store.TopAsync(board, limit, ct, loadout);
-            json = JsonSerializer.SerializeToUtf8Bytes(rows.Select(r =>
+            if (!await store.BoardExistsAsync(board, once)) return null;
+            var rows = await store.TopAsync(board, limit, once, loadout);
+            return JsonSerializer.SerializeToUtf8Bytes(rows.Select(r =>
                 new TopEntry(r.Rank, r.Player, r.Score, r.Loadout, Date(r.Date), r.Replay.ToString(CultureInfo.InvariantCulture))), JsonSerializerOptions.Web);
-            tops.Put(board, limit, loadout, json);
-        }
-        return TypedResults.Bytes(json, "application/json; charset=utf-8");
+        }, ct);
+        return json is null ? NoBoard(board) : TypedResults.Bytes(json, "application/json; charset=utf-8");
     }
 
     private static async Task<Results<Ok<PlayerBest>, JsonHttpResult<ErrorBody>>> Best(string board, string player, Store store, CancellationToken ct)
