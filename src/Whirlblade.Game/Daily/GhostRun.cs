@@ -99,7 +99,8 @@ public sealed class GhostRun : IDisposable
             tint = Color.White.WithAlpha(Opacity),
         });
         var at = ToScreen(frame, cam, new Vector2(pos.X, pos.Y + sr.WorldSize.Y * (1 - sprite.Pivot.Y) + 0.15f));
-        frame.screen.Add(new ScreenDraw
+        // Under the interface, like the arena it belongs to: the HUD and the menus cover it.
+        frame.screen.Insert(0, new ScreenDraw
         {
             kind = ScreenDrawKind.Text, text = Name, fontSize = 16, align = TextAlign.Center, outline = true,
             x = at.X - 120, y = at.Y - 20, width = 240, height = 20, color = Color.White.WithAlpha(0.7f),
@@ -109,9 +110,10 @@ public sealed class GhostRun : IDisposable
     private void Marker(RenderFrame frame, CameraView cam, Vector2 at)
     {
         var p = ToScreen(frame, cam, at);
-        frame.screen.Add(new ScreenDraw { kind = ScreenDrawKind.Rect, x = p.X - 5, y = p.Y - 5, width = 10, height = 10, color = Color.White.WithAlpha(0.6f) });
+        // Under the interface, like the ghost's name.
+        frame.screen.Insert(0, new ScreenDraw { kind = ScreenDrawKind.Rect, x = p.X - 5, y = p.Y - 5, width = 10, height = 10, color = Color.White.WithAlpha(0.6f) });
         int s = (int)Math.Max(0, EndSeconds);
-        frame.screen.Add(new ScreenDraw
+        frame.screen.Insert(1, new ScreenDraw
         {
             kind = ScreenDrawKind.Text, text = string.Create(CultureInfo.InvariantCulture, $"{Name} {s / 60}:{s % 60:00}"), fontSize = 14,
             align = TextAlign.Center, outline = true, x = p.X - 120, y = p.Y - 26, width = 240, height = 18, color = Color.White.WithAlpha(0.7f),

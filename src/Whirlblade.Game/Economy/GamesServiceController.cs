@@ -70,6 +70,10 @@ public sealed class GamesServiceController : Component
     {
         Log.Write("Button Clicked");
         if (!connectedToGamesService) SignIn();
+        // The board of the run that just ended: a daily run's is the day's, not the session's.
+        string board = Replays.RunRecorder.Of(Engine)?.Board ?? GameSettings.Current.LeaderboardId;
+        if (service is OnlineGamesService o) o.ScreenLeaderboardId = board;
+        else if (service is LocalGamesService l) l.ScreenLeaderboardId = board;
         var active = GamesService.Active;
         if (active != null) active.ShowLeaderboardUI();
     }

@@ -118,8 +118,10 @@ public static class TitleScene
         var daily = menuPanel.CreateChild("Daily").AddComponent<DailyButton>();
         daily.button = UiFactory.Button(menuPanel, nameof(Ui.DailyButton.PlayDaily), "DAILY", new Vector2(0.5f, 0f), new Vector2(290, 318),
             new Vector2(200, 60), daily.PlayDaily, 28);
-        daily.status = UiFactory.Label(menuPanel, DailyStatus, "", new LabelStyle(16) { Color = UiFactory.DimColor },
-            new UiRect(new Vector2(0.5f, 0f), new Vector2(290, 372), new Vector2(300, 22)));
+        // From DAILY's left edge rightwards: the longest lines (the offline reason, a rank and PRACTICE) are wider
+        // than the button, and centred under it they would run in under START.
+        daily.status = UiFactory.Label(menuPanel, DailyStatus, "", new LabelStyle(16) { Align = TextAlign.Left, Color = UiFactory.DimColor },
+            new UiRect(new Vector2(0.5f, 0f), new Vector2(370, 372), new Vector2(360, 22)));
     }
 
     /// <summary>The game's name in big letters with a hard drop shadow (an outline this big would clog the letters).</summary>

@@ -40,7 +40,7 @@ public sealed class DailyRunTests
     public void The_ghost_runs_beside_the_run_and_drawn_over_it_and_the_run_is_byte_for_byte_the_same()
     {
         var ghost = ReplayFile.Read(EarlierRun());
-        string Play(bool withGhost, out GhostRun? seen, out int silhouettes)
+        string Play(bool withGhost, out GhostRun? seen, out int silhouettes, out List<ScreenDraw> screen)
         {
             var renderer = new NullRenderer();
             using var engine = NewEngine(4, 40, renderer);
@@ -51,16 +51,21 @@ public sealed class DailyRunTests
             for (int i = 0; i < 60 * 40; i++) engine.RunFrame(1f / 60f);
             var last = renderer.LastFrame!;
             silhouettes = last.sprites.Count(s => last.TextureOf(s).Name.EndsWith("-ghost", StringComparison.Ordinal));
+            screen = [.. last.screen];
             return Snapshot.Write(engine);
         }
-        string alone = Play(false, out var none, out int noSilhouettes);
-        string beside = Play(true, out var g, out int drawn);
+        string alone = Play(false, out var none, out int noSilhouettes, out _);
+        string beside = Play(true, out var g, out int drawn, out var screen);
         Assert.Null(none);
         Assert.Equal(0, noSilhouettes);
         Assert.NotNull(g);
         Assert.True(g!.FramesPlayed > 60 * 5, $"the ghost played {g.FramesPlayed} frames");
         Assert.NotNull(g.Position);
         Assert.True(drawn == 1 || g.Finished, "the ghost's player is drawn while its run lasts");
+        // Its name (or its marker) lies under the HUD and the menus: drawn before any of the interface's draws.
+        var named = screen.Select((d, i) => (d, i)).Where(x => x.d.text?.StartsWith(g.Name, StringComparison.Ordinal) == true).Select(x => x.i).ToList();
+        Assert.Equal(g.Finished ? [1] : [0], named);
+        Assert.True(screen.Count > named[0] + 1, "the HUD draws over the arena");
         Assert.Equal(alone, beside);
     }
 
@@ -93,6 +98,9 @@ public sealed class DailyRunTests
         Assert.True(a.Over);
         Assert.StartsWith("Whirlblade daily 2026-12-30 \u2014 ", a.ResultLine);
         Assert.Contains("daily: " + a.ResultLine, engine.Log.Lines);
+        // Its death screen's LEADERBOARD shows the day's board, where the score went.
+        engine.FindObjectOfType<GamesServiceController>()!.ShowLeaderboardUI();
+        Assert.Equal("games service: leaderboard screen for daily-2026-12-30", engine.Log.Lines.Last(l => l.Contains("leaderboard screen for", StringComparison.Ordinal)));
         // The next run is the player's own again.
         engine.Scenes.LoadSceneImmediately("BASEGAME");
         Assert.Null(daily.Current);
@@ -153,7 +161,15 @@ public sealed class DailyRunTests
         Assert.Equal("the daily run needs a leaderboard server (--leaderboard-url URL)", DailyRun.PrepareNow(engine, TimeSpan.FromSeconds(1)));
         engine.Scenes.LoadSceneImmediately(0);
         engine.RunFrame(1f / 60f);
-        Assert.Equal(DailyRun.NoServer, engine.Find(Scenes.TitleScene.DailyStatus)!.GetComponent<Text>()!.text);
+        var status = engine.Find(Scenes.TitleScene.DailyStatus)!.GetComponent<Text>()!;
+        Assert.Equal(DailyRun.NoServer, status.text);
+        // The line runs from DAILY's left edge rightwards, clear of START beside it.
+        Rect Of(string name) => engine.Find(name)!.GetComponent<Button>()!.ScreenRect;
+        Rect line = status.ScreenRect, dailyButton = Of(nameof(Ui.DailyButton.PlayDaily)), start = Of(nameof(Ui.MainMenu.StartGame));
+        Assert.Equal(TextAlign.Left, status.alignment);
+        Assert.Equal(dailyButton.x, line.x, 0.5f);
+        Assert.True(line.x >= start.x + start.width, $"the daily status (x {line.x}) runs in under START (to x {start.x + start.width})");
+        Assert.True(line.x + line.width <= engine.Screen.width, "the daily status leaves the window");
     }
 
     [Theory]
