@@ -204,11 +204,11 @@ try:
     assert alive >= 2, alive
     print(f"  /metrics: {answered:.0f} submissions answered over both instances (ranked or pending), {alive:.0f} workers alive")
 
-    spec = json_of(request(apis[1] + "/openapi/v1.json")[1])
+    document = json_of(request(apis[1] + "/openapi/v1.json")[1])
     expected = {("/health", "get"), ("/v1/players", "post"), ("/v1/boards/{board}/tickets", "post"), ("/v1/boards/{board}/scores", "post"),
                 ("/v1/submissions/{id}", "get"), ("/v1/boards/{board}/top", "get"), ("/v1/boards/{board}/players/{player}", "get"),
                 ("/v1/replays/{id}", "get"), ("/boards/{board}", "get")}
-    listed = {(path, method) for path, ops in spec["paths"].items() for method in ops}
+    listed = {(path, method) for path, ops in document["paths"].items() for method in ops}
     assert expected <= listed, expected - listed
     print(f"  the OpenAPI document parses and lists all {len(expected)} endpoints")
 
