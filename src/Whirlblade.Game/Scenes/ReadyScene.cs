@@ -20,7 +20,7 @@ public static class ReadyScene
         cam.tag = Tags.MainCamera;
         cam.transform.localPosition = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();
-        TitleScene.Backdrop(engine, GameArt.Shared);
+        TitleBackdrop.Backdrop(engine, GameArt.Shared);
         MenuParts.MusicObject(engine);
 
         var canvas = UiFactory.Canvas(engine, "ReadyCanvas", 0);

@@ -161,7 +161,7 @@ public sealed class DailyRunTests
         Assert.Equal("the daily run needs a leaderboard server (--leaderboard-url URL)", DailyRun.PrepareNow(engine, TimeSpan.FromSeconds(1)));
         engine.Scenes.LoadSceneImmediately(0);
         engine.RunFrame(1f / 60f);
-        var status = engine.Find(Scenes.TitleScene.DailyStatus)!.GetComponent<Text>()!;
+        var status = engine.Find(Scenes.MainPageBuilder.DailyStatus)!.GetComponent<Text>()!;
         Assert.Equal(DailyRun.NoServer, status.text);
         // The line runs from DAILY's left edge rightwards, clear of START beside it.
         Rect Of(string name) => engine.Find(name)!.GetComponent<Button>()!.ScreenRect;

@@ -314,13 +314,13 @@ public sealed class ControlsAndComfortTests
             Assert.Equal(1f, Effect(), 4);
 
             h.Click(nameof(MainMenu.OptionsMenu));
-            h.Get<Slider>("MusicVolumeSlider").value = MenuParts.DbToSlider(-20f);
+            h.Get<Slider>("MusicVolumeSlider").value = OptionsPageBuilder.DbToSlider(-20f);
             h.Step();
             Assert.Equal(MenuParts.MusicVolume * 0.1f, Music(), 4);
             Assert.Equal(1f, Effect(), 4);
             Assert.Equal("32 %", h.Get<Text>("MusicVolumeValue").text); // the gain follows the square of the position
 
-            h.Get<Slider>("EffectsVolumeSlider").value = MenuParts.DbToSlider(-40f);
+            h.Get<Slider>("EffectsVolumeSlider").value = OptionsPageBuilder.DbToSlider(-40f);
             h.Step();
             Assert.Equal(0.01f, Effect(), 4);
             Assert.Equal(MenuParts.MusicVolume * 0.1f, Music(), 4);
