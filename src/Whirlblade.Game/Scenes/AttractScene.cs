@@ -42,8 +42,10 @@ public static class AttractScene
         canvas.AddComponent<AttractionMode>();
         UiFactory.Veil(canvas, alpha: 0.45f);
         TitleBackdrop.Logo(canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -120));
-        UiFactory.Label(canvas, "AttractText", "How long can you last?", new LabelStyle(26) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 36)));
-        var prompt = UiFactory.Label(canvas, "PressAnyKey", "PRESS ANY KEY", new LabelStyle(40), new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1000, 50)));
+        UiFactory.Label(canvas, "AttractText", "How long can you last?", new LabelStyle(26) { Color = UiFactory.DimColor },
+            new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 36)));
+        var prompt = UiFactory.Label(canvas, "PressAnyKey", "PRESS ANY KEY", new LabelStyle(40),
+            new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1000, 50)));
         prompt.gameObject.AddComponent<Blink>();
     }
 

@@ -63,9 +63,12 @@ public static class MenuParts
         var confirm = parent.CreateChild(name);
         UiFactory.Veil(confirm, alpha: 0.6f);
         var box = UiFactory.Panel(confirm, name + "Box", new Vector2(560, 300));
-        UiFactory.Label(box, name + "Title", title, new LabelStyle(34) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(520, 44)));
-        UiFactory.Label(box, name + "Text", text, new LabelStyle(22) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(520, 70)));
-        var no = UiFactory.Button(box, "Cancel" + name, noLabel, new Vector2(0f, 1f), new Vector2(40, -30), new Vector2(220, 56), () => confirm.SetActive(false), 22);
+        UiFactory.Label(box, name + "Title", title, new LabelStyle(34) { Color = UiFactory.AccentColor },
+            new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(520, 44)));
+        UiFactory.Label(box, name + "Text", text, new LabelStyle(22) { Color = UiFactory.DimColor },
+            new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(520, 70)));
+        var no = UiFactory.Button(box, "Cancel" + name, noLabel, new Vector2(0f, 1f), new Vector2(40, -30), new Vector2(220, 56),
+            () => confirm.SetActive(false), 22);
         no.isBack = true;
         UiFactory.Button(box, yesOperation, yesLabel, new Vector2(1f, 1f), new Vector2(-40, -30), new Vector2(220, 56), yes, 22);
         confirm.AddComponent<MenuFocus>().first = no;
@@ -122,9 +125,12 @@ public static class MenuParts
         for (int i = 0; i < columns.Length; i++)
         {
             float x = (i - 1) * 340;
-            var title = UiFactory.Label(card, "ControlsTitle" + i, columns[i].title, new LabelStyle(24) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(x, 18), new Vector2(320, 32)));
-            UiFactory.Label(card, "ControlsActions" + i, actions, new LabelStyle(20) { Align = TextAlign.Left, Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(x - 85, 62), new Vector2(130, 120)));
-            var keys = UiFactory.Label(card, "ControlsKeys" + i, columns[i].keys, new LabelStyle(20) { Align = TextAlign.Left }, new UiRect(new Vector2(0.5f, 0f), new Vector2(x + 65, 62), new Vector2(190, 120)));
+            var title = UiFactory.Label(card, "ControlsTitle" + i, columns[i].title, new LabelStyle(24) { Color = UiFactory.AccentColor },
+                new UiRect(new Vector2(0.5f, 0f), new Vector2(x, 18), new Vector2(320, 32)));
+            UiFactory.Label(card, "ControlsActions" + i, actions, new LabelStyle(20) { Align = TextAlign.Left, Color = UiFactory.DimColor },
+                new UiRect(new Vector2(0.5f, 0f), new Vector2(x - 85, 62), new Vector2(130, 120)));
+            var keys = UiFactory.Label(card, "ControlsKeys" + i, columns[i].keys, new LabelStyle(20) { Align = TextAlign.Left },
+                new UiRect(new Vector2(0.5f, 0f), new Vector2(x + 65, 62), new Vector2(190, 120)));
             if (i == 2) continue;
             var device = i == 0 ? InputDevice.Keyboard : InputDevice.Pad;
             Prompt(keys, (b, _) => Prompts.CardColumn(b, device));

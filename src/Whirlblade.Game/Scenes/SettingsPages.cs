@@ -37,7 +37,8 @@ public static class SettingsPages
         return b;
     }
 
-    public static string ShakeLabel(ShakeLevel level) => "SCREEN SHAKE: " + level switch { ShakeLevel.Reduced => "REDUCED", ShakeLevel.Off => "OFF", _ => "ON" };
+    public static string ShakeLabel(ShakeLevel level) =>
+        "SCREEN SHAKE: " + level switch { ShakeLevel.Reduced => "REDUCED", ShakeLevel.Off => "OFF", _ => "ON" };
 
     public static string TextSizeLabel(int percent) => $"TEXT SIZE: {percent} %";
 

@@ -34,10 +34,12 @@ public static class TitleScene
         canvas.AddComponent<IdleAttract>().idleSeconds = IdleSecondsBeforeAttract;
 
         TitleBackdrop.Logo(canvas, new Vector2(0.5f, 0f), new Vector2(0, 92));
-        var tagline = UiFactory.Label(canvas, "Tagline", "ONE BLADE. ENDLESS ARENA.", new LabelStyle(24) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 236), new Vector2(900, 32)));
+        var tagline = UiFactory.Label(canvas, "Tagline", "ONE BLADE. ENDLESS ARENA.", new LabelStyle(24) { Color = UiFactory.DimColor },
+            new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 236), new Vector2(900, 32)));
 
         var menuPanel = MainPageBuilder.Build(canvas, menu);
-        var navHint = MenuParts.Prompt(UiFactory.Label(canvas, "NavHint", "", new LabelStyle(16) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(900, 24))), Prompts.MenuHint);
+        var navHint = MenuParts.Prompt(UiFactory.Label(canvas, "NavHint", "", new LabelStyle(16) { Color = UiFactory.DimColor },
+            new UiRect(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(900, 24))), Prompts.MenuHint);
 
         var howTo = HowToPlayPageBuilder.Build(canvas, menu);
 

@@ -14,7 +14,8 @@ public sealed class DailyRunTests
     {
         var engine = new GameEngine(new EngineOptions
         {
-            DataDirectory = dataDir, Seed = seed, InputSource = InputScript.Parse(ReplayFixture.WanderingScript(seed, seconds)), RecordSounds = false, Renderer = renderer,
+            DataDirectory = dataDir, Seed = seed, InputSource = InputScript.Parse(ReplayFixture.WanderingScript(seed, seconds)),
+            RecordSounds = false, Renderer = renderer,
         });
         GameSetup.Install(engine);
         engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
@@ -74,7 +75,8 @@ public sealed class DailyRunTests
     {
         using var engine = NewEngine(2, 300);
         using var entered = engine.Enter();
-        foreach (var (key, value) in new[] { (PrefKeys.IsWizardPurchased, 1), (PrefKeys.IsWizardActive, 1), (PrefKeys.ShieldStatus, 1), (PrefKeys.Player_Level, 7) })
+        foreach (var (key, value) in new[] { (PrefKeys.IsWizardPurchased, 1), (PrefKeys.IsWizardActive, 1), (PrefKeys.ShieldStatus, 1),
+            (PrefKeys.Player_Level, 7) })
             engine.Prefs.SetInt(key, value);
         engine.Prefs.SetFloat(PrefKeys.Current_XP, 33);
         var daily = DailyRun.Of(engine);
@@ -100,7 +102,8 @@ public sealed class DailyRunTests
         Assert.Contains("daily: " + a.ResultLine, engine.Log.Lines);
         // Its death screen's LEADERBOARD shows the day's board, where the score went.
         engine.FindObjectOfType<GamesServiceController>()!.ShowLeaderboardUI();
-        Assert.Equal("games service: leaderboard screen for daily-2026-12-30", engine.Log.Lines.Last(l => l.Contains("leaderboard screen for", StringComparison.Ordinal)));
+        Assert.Equal("games service: leaderboard screen for daily-2026-12-30",
+            engine.Log.Lines.Last(l => l.Contains("leaderboard screen for", StringComparison.Ordinal)));
         // The next run is the player's own again.
         engine.Scenes.LoadSceneImmediately("BASEGAME");
         Assert.Null(daily.Current);
@@ -114,7 +117,8 @@ public sealed class DailyRunTests
         Directory.CreateDirectory(data);
         try
         {
-            var own = new[] { (PrefKeys.IsWizardPurchased, 1), (PrefKeys.IsWizardActive, 1), (PrefKeys.IsKnightActive, 0), (PrefKeys.ShieldStatus, 1), (PrefKeys.Player_Level, 7) };
+            var own = new[] { (PrefKeys.IsWizardPurchased, 1), (PrefKeys.IsWizardActive, 1), (PrefKeys.IsKnightActive, 0), (PrefKeys.ShieldStatus, 1),
+                (PrefKeys.Player_Level, 7) };
             // Not disposed by a using: the game is dropped mid-run, with no quit and no end of the run.
             var engine = NewEngine(2, 300, dataDir: data);
             using (engine.Enter())
@@ -184,9 +188,17 @@ public sealed class DailyRunTests
     }
 
     [Theory]
-    [InlineData("{\"date\":\"2026-12-30\",\"board\":\"daily-2026-12-30\",\"startsAt\":\"2026-12-30T00:00:00Z\",\"endsAt\":\"2026-12-31T00:00:00Z\",\"loadout\":\"knight-sword\",\"players\":340,\"best\":{\"player\":\"ann\",\"score\":90,\"survivedSeconds\":151.5,\"replay\":\"7\"},\"attempt\":\"practice\",\"rank\":12}", null)]
-    [InlineData("{\"date\":\"2026-12-30\",\"board\":\"daily-2026-12-31\",\"startsAt\":\"2026-12-30T00:00:00Z\",\"endsAt\":\"2026-12-31T00:00:00Z\",\"loadout\":\"knight-sword\"}", "not one day's")]
-    [InlineData("{\"date\":\"30.12.2026\",\"board\":\"daily-30.12.2026\",\"startsAt\":\"2026-12-30T00:00:00Z\",\"endsAt\":\"2026-12-31T00:00:00Z\",\"loadout\":\"knight-sword\"}", "not one day's")]
+    [InlineData("{\"date\":\"2026-12-30\",\"board\":\"daily-2026-12-30\","
+        + "\"startsAt\":\"2026-12-30T00:00:00Z\",\"endsAt\":\"2026-12-31T00:00:00Z\","
+        + "\"loadout\":\"knight-sword\",\"players\":340,"
+        + "\"best\":{\"player\":\"ann\",\"score\":90,\"survivedSeconds\":151.5,\"replay\":\"7\"},"
+        + "\"attempt\":\"practice\",\"rank\":12}", null)]
+    [InlineData("{\"date\":\"2026-12-30\",\"board\":\"daily-2026-12-31\","
+        + "\"startsAt\":\"2026-12-30T00:00:00Z\",\"endsAt\":\"2026-12-31T00:00:00Z\","
+        + "\"loadout\":\"knight-sword\"}", "not one day's")]
+    [InlineData("{\"date\":\"30.12.2026\",\"board\":\"daily-30.12.2026\","
+        + "\"startsAt\":\"2026-12-30T00:00:00Z\",\"endsAt\":\"2026-12-31T00:00:00Z\","
+        + "\"loadout\":\"knight-sword\"}", "not one day's")]
     [InlineData("{\"date\":\"2026-12-30\",\"board\":\"daily-2026-12-30\"}", "cannot be read")]
     [InlineData("[]", "cannot be read")]
     public void The_servers_answer_is_read_or_refused(string json, string? refusal)

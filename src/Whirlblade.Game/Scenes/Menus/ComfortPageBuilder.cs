@@ -14,7 +14,8 @@ public static class ComfortPageBuilder
         UiFactory.Veil(panel);
         // The options page's size and place (clear of the title's logo).
         var box = UiFactory.Panel(panel, name + "Box", OptionsPageBuilder.OptionsBoxSize, boxOffset);
-        UiFactory.Label(box, name + "Title", "COMFORT", new LabelStyle(40) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(500, 52)));
+        UiFactory.Label(box, name + "Title", "COMFORT", new LabelStyle(40) { Color = UiFactory.AccentColor },
+            new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(500, 52)));
         var s = PlayerSettings.Current;
         float Now() => engine.Time.unscaledTime;
 

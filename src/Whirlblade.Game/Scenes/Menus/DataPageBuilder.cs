@@ -20,14 +20,17 @@ public static class DataPageBuilder
         UiFactory.Veil(panel);
         // The options page's size and place (clear of the title's logo).
         var box = UiFactory.Panel(panel, name + "Box", OptionsPageBuilder.OptionsBoxSize, boxOffset);
-        UiFactory.Label(box, name + "Title", "DATA", new LabelStyle(40) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(500, 52)));
-        UiFactory.Label(box, name + "Where", "YOUR PROGRESS, SETTINGS AND REPLAYS\nARE KEPT IN THIS FOLDER:", new LabelStyle(18) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(540, 48)));
+        UiFactory.Label(box, name + "Title", "DATA", new LabelStyle(40) { Color = UiFactory.AccentColor },
+            new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(500, 52)));
+        UiFactory.Label(box, name + "Where", "YOUR PROGRESS, SETTINGS AND REPLAYS\nARE KEPT IN THIS FOLDER:",
+            new LabelStyle(18) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(540, 48)));
         string? folder = engine.DataDirectory;
         string shownPath = folder is null ? NoDataFolderText : WrapPath(folder, PathLineChars);
         UiFactory.Label(box, name + "Path", "", new LabelStyle(18), new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 156), new Vector2(540, 84)))
             .localText = () => shownPath;
         bool copied = false;
-        UiFactory.Label(box, name + "Status", "", new LabelStyle(18) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 318), new Vector2(540, 24)))
+        UiFactory.Label(box, name + "Status", "", new LabelStyle(18) { Color = UiFactory.AccentColor },
+            new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 318), new Vector2(540, 24)))
             .localText = () => !copied ? "" : folder is null ? NoDataFolderText : CopiedText;
         var copy = UiFactory.Button(box, CopyDataPath, "COPY PATH", new Vector2(0.5f, 0f), new Vector2(0, 252), new Vector2(300, 52), () =>
         {

@@ -28,12 +28,15 @@ public static class OptionsPageBuilder
         var panel = parent.CreateChild(name);
         UiFactory.Veil(panel);
         var box = UiFactory.Panel(panel, name + "Box", OptionsBoxSize, boxOffset);
-        UiFactory.Label(box, "OptionsTitle", "OPTIONS", new LabelStyle(40) { Color = UiFactory.AccentColor }, new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(500, 52)));
+        UiFactory.Label(box, "OptionsTitle", "OPTIONS", new LabelStyle(40) { Color = UiFactory.AccentColor },
+            new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(500, 52)));
 
         var settings = PlayerSettings.Current;
-        var master = VolumeSlider(box, "Volume", "MASTER", 88, engine.Audio.GetMixerFloat(AudioSystem.MasterParameter, out float db) ? db : VolumeSliderMaxDb, setVolume);
+        var master = VolumeSlider(box, "Volume", "MASTER", 88, engine.Audio.GetMixerFloat(AudioSystem.MasterParameter, out float db) ? db : VolumeSliderMaxDb,
+            setVolume);
         VolumeSlider(box, "MusicVolume", "MUSIC", 132, settings.musicVolume, v => settings.ApplyGroupVolume(AudioGroup.Music, v, engine.Time.unscaledTime));
-        VolumeSlider(box, "EffectsVolume", "EFFECTS", 176, settings.effectsVolume, v => settings.ApplyGroupVolume(AudioGroup.Effects, v, engine.Time.unscaledTime));
+        VolumeSlider(box, "EffectsVolume", "EFFECTS", 176, settings.effectsVolume,
+            v => settings.ApplyGroupVolume(AudioGroup.Effects, v, engine.Time.unscaledTime));
 
         var toggleGo = box.CreateChild("FullscreenToggle");
         var toggle = toggleGo.AddComponent<Toggle>();
@@ -63,20 +66,26 @@ public static class OptionsPageBuilder
             }, 22).SameTextSizeAs(UiFactory.OptionsButtons);
         }
 
-        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(240, 44), back, 22).SameTextSizeAs(UiFactory.OptionsButtons).isBack = true;
+        UiFactory.Button(box, backOperation, "BACK", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(240, 44), back, 22)
+            .SameTextSizeAs(UiFactory.OptionsButtons).isBack = true;
         panel.AddComponent<MenuFocus>().first = master;
         panel.AddComponent<FullscreenToggleSync>().toggle = toggle;
         return panel;
     }
 
-    /// <summary>A volume slider on one line: its name, the slider (its position mapped to dB by <see cref="SliderToDb"/>) and its value ("50 %", "OFF").</summary>
+    /// <summary>
+    /// A volume slider on one line: its name, the slider (its position mapped to dB by <see cref="SliderToDb"/>)
+    /// and its value ("50 %", "OFF").
+    /// </summary>
     private static Slider VolumeSlider(GameObject box, string name, string title, float y, float decibels, Action<float> set)
     {
         var topLeft = new Vector2(0f, 0f);
         // The three names one size: at a large text size the longest (EFFECTS) sets it.
-        UiFactory.Label(box, name + "Label", title, new LabelStyle(22) { Align = TextAlign.Left }, new UiRect(topLeft, new Vector2(40, y), new Vector2(164, 36)))
+        UiFactory.Label(box, name + "Label", title, new LabelStyle(22) { Align = TextAlign.Left },
+            new UiRect(topLeft, new Vector2(40, y), new Vector2(164, 36)))
             .SameTextSizeAs(UiFactory.VolumeLabels);
-        var value = UiFactory.Label(box, name + "Value", "", new LabelStyle(22) { Align = TextAlign.Right, Color = UiFactory.AccentColor }, new UiRect(topLeft, new Vector2(470, y), new Vector2(86, 36)));
+        var value = UiFactory.Label(box, name + "Value", "", new LabelStyle(22) { Align = TextAlign.Right, Color = UiFactory.AccentColor },
+            new UiRect(topLeft, new Vector2(470, y), new Vector2(86, 36)));
         var slider = box.CreateChild(name + "Slider").AddComponent<Slider>();
         slider.minValue = 0f;
         slider.maxValue = 1f;

@@ -11,9 +11,11 @@ public static class TitleBackdrop
     /// <summary>The game's name in big letters with a hard drop shadow (an outline this big would clog the letters).</summary>
     internal static void Logo(GameObject canvas, Vector2 anchor, Vector2 offset)
     {
-        var shadow = UiFactory.Label(canvas, "TitleShadow", "WHIRLBLADE", new LabelStyle(104) { Color = Color.Hex("#120c18") }, new UiRect(anchor, offset + new Vector2(8, 8), new Vector2(1100, 120)));
+        var shadow = UiFactory.Label(canvas, "TitleShadow", "WHIRLBLADE", new LabelStyle(104) { Color = Color.Hex("#120c18") },
+            new UiRect(anchor, offset + new Vector2(8, 8), new Vector2(1100, 120)));
         shadow.outline = false;
-        var title = UiFactory.Label(canvas, "Title", "WHIRLBLADE", new LabelStyle(104) { Color = UiFactory.AccentColor }, new UiRect(anchor, offset, new Vector2(1100, 120)));
+        var title = UiFactory.Label(canvas, "Title", "WHIRLBLADE", new LabelStyle(104) { Color = UiFactory.AccentColor },
+            new UiRect(anchor, offset, new Vector2(1100, 120)));
         title.outline = false;
     }
 
@@ -46,7 +48,8 @@ public static class TitleBackdrop
             hero.transform.localScale = new Vector3(1.4f, 1.4f, 1);
         }
         // Every kind of slime a run brings, each at its size in the arena.
-        foreach (var (x, y, skin, scale) in new[] { (5.0f, -4.0f, art.QuickSlimeSkin, 1f), (6.1f, -3.8f, art.EnemySkin, 1.4f), (7.3f, -4.1f, art.WaveSlimeSkin, 1.4f), (8.7f, -3.4f, art.BigSlimeSkin, 2.1f) })
+        foreach (var (x, y, skin, scale) in new[] { (5.0f, -4.0f, art.QuickSlimeSkin, 1f), (6.1f, -3.8f, art.EnemySkin, 1.4f),
+            (7.3f, -4.1f, art.WaveSlimeSkin, 1.4f), (8.7f, -3.4f, art.BigSlimeSkin, 2.1f) })
         {
             var enemy = backdrop.CreateChild("Slime", new Vector3(x, y, 0));
             var sr = enemy.AddComponent<SpriteRenderer>();
