@@ -14,8 +14,13 @@ public static class TitleScene
     public const string Name = "Title";
     /// <summary>Real seconds without any input before the title gives way to the attract screen.</summary>
     public const float IdleSecondsBeforeAttract = 40f;
-    /// <summary>The options page's box, moved down from the centre (reference pixels) so it clears the logo.</summary>
-    public static readonly Vector2 OptionsBoxOffset = new(0, 110);
+    /// <summary>The top of the logo's box, reference pixels from the window's top.</summary>
+    public static readonly Vector2 LogoOffset = new(0, 100);
+    /// <summary>
+    /// The options page's box (and its further pages'), moved down from the centre (reference pixels) so
+    /// that it clears the logo and still ends well above the window's bottom.
+    /// </summary>
+    public static readonly Vector2 OptionsBoxOffset = new(0, 98);
 
     public static void Build(GameEngine engine)
     {
@@ -33,7 +38,7 @@ public static class TitleScene
         menu.audioMixer = engine.Audio;
         canvas.AddComponent<IdleAttract>().idleSeconds = IdleSecondsBeforeAttract;
 
-        TitleBackdrop.Logo(canvas, new Vector2(0.5f, 0f), new Vector2(0, 92));
+        TitleBackdrop.Logo(canvas, new Vector2(0.5f, 0f), LogoOffset);
         var tagline = UiFactory.Label(canvas, "Tagline", "ONE BLADE. ENDLESS ARENA.", new LabelStyle(24) { Color = UiFactory.DimColor },
             new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 236), new Vector2(900, 32)));
 

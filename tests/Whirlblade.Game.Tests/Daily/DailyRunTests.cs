@@ -151,6 +151,55 @@ public sealed class DailyRunTests
     }
 
     [Fact]
+    public void After_a_daily_run_its_result_fits_the_death_screens_and_the_title_offers_DAILY_again()
+    {
+        using var engine = NewEngine(2, 300);
+        using var entered = engine.Enter();
+        var daily = DailyRun.Of(engine);
+        daily.Pending = new DailyAttempt(Today, new RunTicket(987654321, "t-1"), ranked: true, ghost: null);
+        Assert.NotNull(PlayRun(engine, 60 * 300));
+        var a = daily.Current!;
+        // The longest line a day gives: an hour's run and a rank among a great many players.
+        (a.SurvivedSeconds, a.Kills, a.Rank, a.Players) = (3599.9, 1234, 123456L, 234567L);
+        engine.RunFrame(1f / 60f);
+
+        foreach (var (boxName, screen) in new[] { ("PopupBox", "PopupMenu"), ("DeathBox", "DeathMenu") })
+        {
+            engine.AllObjects.First(o => o.IsAlive && o.name == screen).SetActive(true);
+            engine.RunFrame(1f / 60f);
+            var box = engine.Find(boxName)!;
+            var parts = box.transform.Children.Select(t => t.gameObject.GetComponent<UiElement>()).OfType<UiElement>().ToList();
+            var line = (Text)parts.Single(p => p.gameObject.name == "DailyResultLine");
+            Assert.Equal(Ui.DailyResult.Shown(a.ResultLine), line.text);
+            // Each of its lines within the box's width at the pixel font's widest letters (a 12 px cell at 18 px).
+            Rect frame = box.GetComponent<Image>()!.ScreenRect, at = line.ScreenRect;
+            Assert.All(line.text.Split('\n'), l => Assert.True(l.Length * 12 <= frame.width - 40, $"{screen}: \"{l}\" is wider than its box"));
+            // Nothing else of the box lies over the result or its COPY.
+            var copy = parts.Single(p => p.gameObject.name == nameof(Ui.DailyResult.CopyResult)).ScreenRect;
+            foreach (var other in parts)
+            {
+                if (other == line || other.gameObject.name == nameof(Ui.DailyResult.CopyResult)) continue;
+                foreach (var (name, r) in new[] { ("result", at), ("COPY", copy) })
+                    Assert.False(Overlap(r, other.ScreenRect), $"{screen}: {other.gameObject.name} lies over the daily {name}");
+            }
+            Assert.True(at.y >= frame.y && copy.y + copy.height <= frame.y + frame.height, $"{screen}: the daily result leaves its box");
+        }
+
+        // Back to the title, the day's run is what the keys offer first.
+        engine.Scenes.LoadSceneImmediately(0);
+        for (int i = 0; i < 5; i++) engine.RunFrame(1f / 60f);
+        Assert.Equal(nameof(Ui.DailyButton.PlayDaily), engine.Ui.Focused?.gameObject.name);
+        // After a run of the player's own, START again.
+        engine.Scenes.LoadSceneImmediately("BASEGAME");
+        engine.Scenes.LoadSceneImmediately(0);
+        for (int i = 0; i < 5; i++) engine.RunFrame(1f / 60f);
+        Assert.Equal(nameof(Ui.MainMenu.StartGame), engine.Ui.Focused?.gameObject.name);
+    }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    [Fact]
     public void Without_a_server_the_daily_run_says_why_and_starts_nothing()
     {
         using var engine = NewEngine(1, 5);
@@ -177,14 +226,16 @@ public sealed class DailyRunTests
     }
 
     [Theory]
-    [InlineData(151.9, 61, true, 12L, 340L, "Whirlblade daily 2026-12-30 \u2014 2:31, 61 kills, rank 12 of 340")]
-    [InlineData(59.99, 1, true, null, 0L, "Whirlblade daily 2026-12-30 \u2014 0:59, 1 kill")]
-    [InlineData(3600.0, 400, false, null, 0L, "Whirlblade daily 2026-12-30 \u2014 60:00, 400 kills, practice")]
-    [InlineData(5.0, 0, true, 3L, 2L, "Whirlblade daily 2026-12-30 \u2014 0:05, 0 kills, rank 3 of 3")]
-    public void The_result_line(double seconds, int kills, bool ranked, long? rank, long players, string line)
+    [InlineData(151.9, 61, true, 12L, 340L, "Whirlblade daily 2026-12-30 \u2014 2:31, 61 kills, rank 12 of 340", "61 kills, rank 12 of 340")]
+    [InlineData(59.99, 1, true, null, 0L, "Whirlblade daily 2026-12-30 \u2014 0:59, 1 kill", "1 kill")]
+    [InlineData(3600.0, 400, false, null, 0L, "Whirlblade daily 2026-12-30 \u2014 60:00, 400 kills, practice", "400 kills, practice")]
+    [InlineData(5.0, 0, true, 3L, 2L, "Whirlblade daily 2026-12-30 \u2014 0:05, 0 kills, rank 3 of 3", "0 kills, rank 3 of 3")]
+    public void The_result_line(double seconds, int kills, bool ranked, long? rank, long players, string line, string shownSecondLine)
     {
         Assert.Equal(line, DailyInfo.ResultLine("2026-12-30", seconds, kills, ranked, rank, players));
-        Assert.Equal(line.Replace('\u2014', '-'), Ui.DailyResult.Shown(line));
+        // On the death screens: the dash as the font has it, and the figures under the day and the time.
+        var shown = Ui.DailyResult.Shown(line).Split('\n');
+        Assert.Equal(["Whirlblade daily 2026-12-30 - " + line.Split("\u2014 ")[1].Split(',')[0], shownSecondLine], shown);
     }
 
     [Theory]

@@ -117,7 +117,10 @@ public sealed class ControlsAndComfortTests
         var box = h.Get<Image>(page + "Box").ScreenRect;
         var logo = h.Get<Text>("TitleShadow").ScreenRect;
         Assert.True(box.y >= logo.y + logo.height, $"{page} starts at y={box.y}, over the logo (down to {logo.y + logo.height})");
-        Assert.True(box.y + box.height <= h.Engine.Screen.height, $"{page} ends at y={box.y + box.height}, below the window");
+        // Clear of the window's bottom by more than a border's width, so that it does not look cut off.
+        const float bottomMargin = 12;
+        Assert.True(box.y + box.height <= h.Engine.Screen.height - bottomMargin,
+            $"{page} ends at y={box.y + box.height}, within {bottomMargin} px of the window's bottom (y={h.Engine.Screen.height})");
         var parts = new List<Transform>(h.FindAny(page + "Box").transform.Children);
         for (int i = 0; i < parts.Count; i++) parts.AddRange(parts[i].Children);
         foreach (var part in parts.Select(t => t.gameObject.GetComponent<UiElement>()).OfType<UiElement>())

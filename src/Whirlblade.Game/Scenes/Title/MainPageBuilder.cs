@@ -30,8 +30,10 @@ public static class MainPageBuilder
                 new Vector2(0, FirstButtonY + i * MenuParts.MenuButtonGap), MenuParts.MenuButtonSize, buttons[i].click, 28);
             first ??= b;
         }
-        menuPanel.AddComponent<MenuFocus>().first = first;
-        DailyButton(menuPanel);
+        var focus = menuPanel.AddComponent<MenuFocus>();
+        var daily = DailyButton(menuPanel);
+        // Back from a daily run, the title offers the day's run again: DAILY takes the focus, not START.
+        focus.first = Daily.DailyRun.Of(canvas.Engine).Current is { Over: true } ? daily : first;
         return menuPanel;
     }
 
@@ -39,7 +41,7 @@ public static class MainPageBuilder
     public const string DailyStatus = "DailyStatus";
 
     /// <summary>DAILY beside START, with today's date and what pressing it does beneath.</summary>
-    private static void DailyButton(GameObject menuPanel)
+    private static Button DailyButton(GameObject menuPanel)
     {
         var daily = menuPanel.CreateChild("Daily").AddComponent<DailyButton>();
         daily.button = UiFactory.Button(menuPanel, nameof(Ui.DailyButton.PlayDaily), "DAILY", new Vector2(0.5f, 0f), new Vector2(290, FirstButtonY),
@@ -48,5 +50,6 @@ public static class MainPageBuilder
         // than the button, and centred under it they would run in under START.
         daily.status = UiFactory.Label(menuPanel, DailyStatus, "", new LabelStyle(16) { Align = TextAlign.Left, Color = UiFactory.DimColor },
             new UiRect(new Vector2(0.5f, 0f), new Vector2(370, 372), new Vector2(360, 22)));
+        return daily.button;
     }
 }

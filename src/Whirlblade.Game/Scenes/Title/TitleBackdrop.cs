@@ -8,14 +8,20 @@ namespace Whirlblade.Game.Scenes;
 /// <summary>What the title, the any-key screen and the attract screen show behind their menus: the logo and a slice of the arena.</summary>
 public static class TitleBackdrop
 {
+    /// <summary>The logo's letters, and its box: as tall as the letters, so that a page under the logo can come up to it.</summary>
+    public const float LogoFontSize = 104;
+    public static readonly Vector2 LogoSize = new(1100, LogoFontSize);
+    /// <summary>How far the logo's hard shadow falls right and down, reference pixels.</summary>
+    public static readonly Vector2 LogoShadowOffset = new(8, 8);
+
     /// <summary>The game's name in big letters with a hard drop shadow (an outline this big would clog the letters).</summary>
     internal static void Logo(GameObject canvas, Vector2 anchor, Vector2 offset)
     {
-        var shadow = UiFactory.Label(canvas, "TitleShadow", "WHIRLBLADE", new LabelStyle(104) { Color = Color.Hex("#120c18") },
-            new UiRect(anchor, offset + new Vector2(8, 8), new Vector2(1100, 120)));
+        var shadow = UiFactory.Label(canvas, "TitleShadow", "WHIRLBLADE", new LabelStyle(LogoFontSize) { Color = Color.Hex("#120c18") },
+            new UiRect(anchor, offset + LogoShadowOffset, LogoSize));
         shadow.outline = false;
-        var title = UiFactory.Label(canvas, "Title", "WHIRLBLADE", new LabelStyle(104) { Color = UiFactory.AccentColor },
-            new UiRect(anchor, offset, new Vector2(1100, 120)));
+        var title = UiFactory.Label(canvas, "Title", "WHIRLBLADE", new LabelStyle(LogoFontSize) { Color = UiFactory.AccentColor },
+            new UiRect(anchor, offset, LogoSize));
         title.outline = false;
     }
 
