@@ -40,7 +40,7 @@ public static class ControlsPageBuilder
         }
         page.prompt = UiFactory.Label(box, name + "Prompt", ControlsPage.IdleText, new LabelStyle(18) { Color = UiFactory.DimColor },
             new UiRect(new Vector2(0.5f, 0f), new Vector2(0, 404), new Vector2(840, 22)));
-        UiFactory.Button(box, ResetBindings, "RESET TO DEFAULTS", new Vector2(0.5f, 1f), new Vector2(-150, -14), new Vector2(320, 48), 
+        UiFactory.Button(box, ResetBindings, "RESET TO DEFAULTS", new Vector2(0.5f, 1f), new Vector2(-150, -14), new Vector2(320, 48),
             page.ResetToDefaults, 22);
         BackButton(box, BackFromControls, panel, options, new Vector2(0.5f, 1f), new Vector2(190, -14), 48);
         panel.AddComponent<MenuFocus>().first = page.rows[0];
