@@ -28,6 +28,9 @@ public sealed partial class BaseGameScene
     private static readonly Vector2 ShopScreenSize = new(1200, 680);
     private static readonly Vector2 CardButtonSize = new(196, 54);
     private static readonly Vector2 WeaponCardSize = new(370, 205);
+    /// <summary>The weapon grid: the gaps between cards and rows, and its centre's height below the screen's centre.</summary>
+    private static readonly Vector2 WeaponCardGap = new(20, 13);
+    private const float WeaponGridCentreY = 29;
 
     private static readonly Color PriceColor = UiFactory.AccentColor;
     private static readonly Color LockColor = Color.Hex("#ff8a6a");
@@ -277,8 +280,9 @@ public sealed partial class BaseGameScene
         if (blurb.Length > 0)
             UiFactory.Label(card, name + "Blurb", blurb, new LabelStyle(20) { Color = UiFactory.DimColor }, new UiRect(Top, new Vector2(0, blurbTop), new Vector2(size.X - 16, 70)));
         sc.listPriceLabel = UiFactory.Label(card, name + "ListPrice", "", new LabelStyle(28) { Color = UiFactory.DimColor }, new UiRect(Top, price.position, new Vector2(150, 32)));
-        sc.button = UiFactory.Button(card, goods.Card.Operation, "BUY", Bottom, new Vector2(0, -CardButtonInset), CardButtonSize, () => goods.Card.Buy(shop));
+        sc.button = UiFactory.Button(card, goods.Card.Operation, "BUY", Bottom, new Vector2(0, -CardButtonInset), CardButtonSize, () => shop.Buy(goods));
         (sc.goods, sc.shop) = (goods, shop);
+        shop.cards.Add(sc);
         sc.priceLabel = price;
         sc.priceColor = PriceColor;
         sc.warningColor = PriceWarningColor;
@@ -287,7 +291,7 @@ public sealed partial class BaseGameScene
     }
 
     /// <summary>A wide card for the weapon grid: picture on the left, name, price and level lock beside it, the button below.</summary>
-    private ShopCard WideCard(GameObject parent, ShopManager shop, ShopGoods goods, Vector2 offset, out Text price, out Text levelLabel)
+    private ShopCard WideCard(GameObject parent, ShopManager shop, ShopGoods goods, Vector2 offset, Vector2 size, out Text price, out Text levelLabel)
     {
         var (name, title, picture) = (goods.Card.ObjectName, goods.Card.Title, goods.Card.Picture(art));
         var card = parent.CreateChild(name);
@@ -295,20 +299,22 @@ public sealed partial class BaseGameScene
         bg.sprite = art.Panel;
         bg.sliceBorder = GameArt.PanelBorder;
         bg.color = new Color(0.92f, 0.88f, 0.98f, 1f);
-        bg.Place(Centre, offset, WeaponCardSize);
+        bg.Place(Centre, offset, size);
         var sc = card.AddComponent<ShopCard>();
         // Text starts at 126 so that the longest name and "UNLOCK AT LEVEL 10" fit the card at the font's whole-pixel sizes.
         sc.picture = UiFactory.Picture(card, name + "Picture", picture, TopLeft, new Vector2(18, 34), new Vector2(96, 96));
         sc.lockIcon = UiFactory.Picture(card, name + "Lock", art.LockIcon, TopLeft, new Vector2(40, 56), new Vector2(52, 52));
-        UiFactory.Label(card, name + "Name", title, new LabelStyle(21) { Align = TextAlign.Left }, new UiRect(TopLeft, new Vector2(126, 26), new Vector2(232, 30)));
+        UiFactory.Label(card, name + "Name", title, new LabelStyle(21) { Align = TextAlign.Left }, new UiRect(TopLeft, new Vector2(126, 26), new Vector2(size.X - 138, 30)));
         sc.coinIcon = UiFactory.Picture(card, name + "PriceCoin", art.CoinIcon, TopLeft, new Vector2(126, 68), new Vector2(26, 26));
-        price = UiFactory.Label(card, name + "Price", "", new LabelStyle(26) { Align = TextAlign.Left, Color = PriceColor }, new UiRect(TopLeft, new Vector2(160, 66), new Vector2(190, 30)));
+        price = UiFactory.Label(card, name + "Price", "", new LabelStyle(26) { Align = TextAlign.Left, Color = PriceColor },
+            new UiRect(TopLeft, new Vector2(160, 66), new Vector2(size.X - 180, 30)));
         sc.priceWithCoin = price.position;
         sc.priceWithoutCoin = new Vector2(126, 66);
-        levelLabel = UiFactory.Label(card, name + "LevelReq", "", new LabelStyle(17) { Align = TextAlign.Left, Color = LockColor }, new UiRect(TopLeft, new Vector2(126, 106), new Vector2(232, 26)));
-        sc.listPriceLabel = UiFactory.Label(card, name + "ListPrice", "", new LabelStyle(26) { Align = TextAlign.Left, Color = UiFactory.DimColor }, new UiRect(TopLeft, price.position, new Vector2(190, 30)));
-        sc.button = UiFactory.Button(card, goods.Card.Operation, "BUY", BottomRight, new Vector2(-CardButtonInset, -CardButtonInset), new Vector2(170, 46), () => goods.Card.Buy(shop));
+        levelLabel = UiFactory.Label(card, name + "LevelReq", "", new LabelStyle(17) { Align = TextAlign.Left, Color = LockColor }, new UiRect(TopLeft, new Vector2(126, 106), new Vector2(size.X - 138, 26)));
+        sc.listPriceLabel = UiFactory.Label(card, name + "ListPrice", "", new LabelStyle(26) { Align = TextAlign.Left, Color = UiFactory.DimColor }, new UiRect(TopLeft, price.position, new Vector2(size.X - 180, 30)));
+        sc.button = UiFactory.Button(card, goods.Card.Operation, "BUY", BottomRight, new Vector2(-CardButtonInset, -CardButtonInset), new Vector2(170, 46), () => shop.Buy(goods));
         (sc.goods, sc.shop) = (goods, shop);
+        shop.cards.Add(sc);
         sc.priceLabel = price;
         sc.priceColor = PriceColor;
         sc.warningColor = PriceWarningColor;
@@ -328,20 +334,21 @@ public sealed partial class BaseGameScene
         shop.cannotAffordItem = parts.Feedback;
         shop.LowLevelCharacter = parts.LevelMessage;
 
-        var size = new Vector2(270, 440);
-        var knight = Card(box, shop, Catalog.Knight.Goods, new Vector2(-435, -8), size, out var knightPrice, out _);
-        shop.goldCostKnight = knightPrice;
-        knightPrice.text = "FREE";
-        var wizard = Card(box, shop, Catalog.Wizard.Goods, new Vector2(-145, -8), size, out shop.goldCostWizard, out shop.levelReqWizard);
-        var elf = Card(box, shop, Catalog.Elf.Goods, new Vector2(145, -8), size, out shop.goldCostElf, out shop.levelReqElf);
-        var phantom = Card(box, shop, Catalog.Phantom.Goods, new Vector2(435, -8), size, out shop.goldCostPhantom, out shop.levelReqPhantom);
-        wizard.listPrice = Catalog.Wizard.Goods.PriceText;
-        elf.listPrice = Catalog.Elf.Goods.PriceText;
-        phantom.listPrice = Catalog.Phantom.Goods.PriceText;
-        SelectionGroup(PrefKeys.CharacterSelection, (knight, Catalog.Knight.Goods), (wizard, Catalog.Wizard.Goods),
-            (elf, Catalog.Elf.Goods), (phantom, Catalog.Phantom.Goods));
-        knight.isDefault = true;
+        var goods = Catalog.Characters.Select(c => c.Goods).ToArray();
+        var grid = ShopCardGrid.For(goods.Length, new Vector2(270, 440), new Vector2(20, 0), preferredColumns: 4, maxRows: 1, centreY: -8);
+        var cards = new ShopCard[goods.Length];
+        for (int i = 0; i < goods.Length; i++)
+        {
+            cards[i] = Card(box, shop, goods[i], grid.Offset(i), grid.CardSize, out var price, out _);
+            if (IsFree(goods[i])) price.text = "FREE";
+            else cards[i].listPrice = goods[i].PriceText;
+            cards[i].isDefault = IsFree(goods[i]);
+        }
+        SelectionGroup(PrefKeys.CharacterSelection, cards.Zip(goods).ToArray());
     }
+
+    /// <summary>The goods every player has: equipped by a press, in use while nothing else of the group is.</summary>
+    private static bool IsFree(ShopGoods goods) => goods.PurchasedKey is null && goods.Price == 0;
 
     private static void SelectionGroup(string[] keys, params (ShopCard card, ShopGoods goods)[] cards)
     {
@@ -364,23 +371,18 @@ public sealed partial class BaseGameScene
         shop.feedbackTextWeaponShop = parts.Feedback;
         shop.LowLevelWeapon = parts.LevelMessage;
 
-        float dx = 390, top = -80, bottom = 138;
-        var sword = WideCard(box, shop, Catalog.Sword.Goods!, new Vector2(-dx, top), out var swordPrice, out _);
-        shop.goldCostDefaultWeapon = swordPrice;
-        swordPrice.text = "FREE";
-        var daggers = WideCard(box, shop, Catalog.ThrowingDaggers.Goods, new Vector2(0, top), out shop.goldCostThrowingDaggers, out shop.LevelReqThrowingDagger);
-        var baguette = WideCard(box, shop, Catalog.Baguette.Goods!, new Vector2(dx, top), out shop.goldCostBaguette, out shop.LevelReqBaguette);
-        var shurikens = WideCard(box, shop, Catalog.Shurikens.Goods, new Vector2(-dx, bottom), out shop.goldCostShurikens, out shop.LevelReqShuriken);
-        var staff = WideCard(box, shop, Catalog.IceStaff.Goods, new Vector2(0, bottom), out shop.goldCostStaff, out shop.LevelReqStaff);
-        var flame = WideCard(box, shop, Catalog.Flamethrower.Goods, new Vector2(dx, bottom), out shop.goldCostFlamethrower, out shop.LevelReqFlamethrower);
-        daggers.listPrice = Catalog.ThrowingDaggers.Goods.PriceText;
-        baguette.listPrice = Catalog.Baguette.Goods!.PriceText;
-        shurikens.listPrice = Catalog.Shurikens.Goods.PriceText;
-        staff.listPrice = Catalog.IceStaff.Goods.PriceText;
-        flame.listPrice = Catalog.Flamethrower.Goods.PriceText;
-        SelectionGroup(PrefKeys.WeaponSelection, (sword, Catalog.Sword.Goods!), (daggers, Catalog.ThrowingDaggers.Goods),
-            (baguette, Catalog.Baguette.Goods!), (shurikens, Catalog.Shurikens.Goods), (staff, Catalog.IceStaff.Goods), (flame, Catalog.Flamethrower.Goods));
-        sword.isDefault = true;
+        // Cheapest first, left to right, then the next row: the free sword leads.
+        var goods = Catalog.WeaponGoods;
+        var grid = ShopCardGrid.For(goods.Length, WeaponCardSize, WeaponCardGap, preferredColumns: 3, maxRows: 2, WeaponGridCentreY);
+        var cards = new ShopCard[goods.Length];
+        for (int i = 0; i < goods.Length; i++)
+        {
+            cards[i] = WideCard(box, shop, goods[i], grid.Offset(i), grid.CardSize, out var price, out _);
+            if (IsFree(goods[i])) price.text = "FREE";
+            else cards[i].listPrice = goods[i].PriceText;
+            cards[i].isDefault = IsFree(goods[i]);
+        }
+        SelectionGroup(PrefKeys.WeaponSelection, cards.Zip(goods).ToArray());
     }
 
     // ---- one-run items ----
@@ -395,10 +397,9 @@ public sealed partial class BaseGameScene
         shop.currentLevelItemShop = parts.Level;
         UiFactory.Label(box, "ItemShopHint", "Each item lasts for your next run.", new LabelStyle(22) { Color = UiFactory.DimColor }, new UiRect(Top, new Vector2(0, 116), new Vector2(700, 28)));
 
-        var size = new Vector2(320, 420);
-        Card(box, shop, Catalog.Shield, new Vector2(-360, 20), size, out shop.goldCostShieldUpgrade, out _, blurbTop: 240);
-        Card(box, shop, Catalog.DoubleScore, new Vector2(0, 20), size, out shop.goldCostDoubleScore, out _, blurbTop: 240);
-        Card(box, shop, Catalog.DoubleDurability, new Vector2(360, 20), size, out shop.goldCostDoubleDurability, out _, blurbTop: 240);
+        var items = Catalog.Items;
+        var grid = ShopCardGrid.For(items.Length, new Vector2(320, 420), new Vector2(40, 0), preferredColumns: 3, maxRows: 1, centreY: 20);
+        for (int i = 0; i < items.Length; i++) Card(box, shop, items[i], grid.Offset(i), grid.CardSize, out _, out _, blurbTop: 240);
     }
 
     // ---- gold ----
@@ -411,7 +412,7 @@ public sealed partial class BaseGameScene
         shop.goldAmountGoldShopText = parts.Gold;
         shop.feedbackTextGoldShop = parts.Feedback;
 
-        var card = Card(box, shop, Catalog.PermanentDoubleGold, new Vector2(-200, -8), new Vector2(380, 440), out shop.goldCostDoubleGold, out _);
+        var card = Card(box, shop, Catalog.PermanentDoubleGold, new Vector2(-200, -8), new Vector2(380, 440), out _, out _);
         shop.doubleGoldUpgradeFlavorText = UiFactory.Label(card.gameObject, "DoubleGoldUpgradeFlavorText", "A dragon's lucky charm.\nEvery coin you pick up\ncounts twice. Forever.", new LabelStyle(20) { Color = UiFactory.DimColor }, new UiRect(Top, new Vector2(0, 232), new Vector2(360, 90)));
 
         var info = UiFactory.Panel(box, "GoldInfo", new Vector2(420, 440), new Vector2(230, -8));
