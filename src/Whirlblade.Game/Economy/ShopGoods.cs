@@ -22,6 +22,8 @@ public sealed record ShopGoods(
     public string PriceText { get; } = Price + "G";
     public string LevelMessage { get; } = "Level Requirement: " + Level;
     public string UnlockText { get; } = "UNLOCK AT LEVEL " + Level;
+    /// <summary>The name in a loadout's name ("ice-staff" in <c>knight-ice-staff</c>).</summary>
+    public string Slug { get; } = Name.ToLowerInvariant().Replace(' ', '-');
 
     /// <summary>Bought once for good (the double gold); other goods without a purchased key last one run.</summary>
     public bool Permanent { get; init; }

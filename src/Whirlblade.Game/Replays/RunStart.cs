@@ -104,12 +104,11 @@ public static class RunStart
     /// </summary>
     public static string Loadout(RunStartState s)
     {
-        static string Name(ShopGoods g) => g.Name.ToLowerInvariant().Replace(' ', '-');
         bool On(string key) => s.Ints.GetValueOrDefault(key) == 1;
         var character = Catalog.Characters.Select(c => c.Goods).FirstOrDefault(g => On(g.ActiveKey!)) ?? Catalog.Knight.Goods;
         var weapon = Catalog.WeaponGoods.FirstOrDefault(g => On(g.ActiveKey!)) ?? Catalog.Sword.Goods!;
-        var parts = new List<string> { Name(character), Name(weapon) };
-        parts.AddRange(Catalog.Items.Where(i => On(i.ActiveKey!)).Select(Name));
+        var parts = new List<string> { character.Slug, weapon.Slug };
+        parts.AddRange(Catalog.Items.Where(i => On(i.ActiveKey!)).Select(i => i.Slug));
         return string.Join('-', parts);
     }
 

@@ -91,3 +91,36 @@ public class CatalogTests
         Assert.Equal(500 - Catalog.Shurikens.Goods!.Price, h.Prefs.GetInt(PrefKeys.GoldAmount));
     }
 }
+
+/// <summary>The catalog as tools outside the game read it (<c>whirlblade catalog --json</c>).</summary>
+public class CatalogJsonTests
+{
+    [Fact]
+    public void Every_good_is_listed_with_the_screen_that_holds_its_button()
+    {
+        using var h = new GameHarness(seedStore: GameHarness.NotFirstStart);
+        var shop = h.Engine.FindObjectOfType<ShopManager>()!;
+        var screens = new Dictionary<string, GameObject?>
+        {
+            [nameof(ShopManager.OpenCharacterShop)] = shop.characterShop, [nameof(ShopManager.OpenWeaponShop)] = shop.weaponShop,
+            [nameof(ShopManager.OpenItemShop)] = shop.itemShop, [nameof(ShopManager.OpenGoldShop)] = shop.goldShop,
+        };
+        using var json = System.Text.Json.JsonDocument.Parse(CatalogJson.Write());
+        var goods = json.RootElement.GetProperty("goods").EnumerateArray().ToList();
+        Assert.Equal(Catalog.AllGoods.Select(g => g.Card.Operation), goods.Select(g => g.GetProperty("operation").GetString()));
+        foreach (var g in goods)
+        {
+            var button = shop.CardOf(Catalog.AllGoods.Single(a => a.Card.Operation == g.GetProperty("operation").GetString()))!.button!;
+            var screen = screens[g.GetProperty("screen").GetString()!]!;
+            Assert.True(IsUnder(button.transform, screen.transform), $"{button.gameObject.name} is not on {screen.name}");
+        }
+        Assert.Equal(Catalog.LastingGoods.Length, goods.Count(g => g.GetProperty("lasting").GetBoolean()));
+        Assert.Equal(Catalog.Weapons.Length, json.RootElement.GetProperty("weapons").GetArrayLength());
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var at = t; at != null; at = at.parent) if (at == root) return true;
+        return false;
+    }
+}
