@@ -4,6 +4,23 @@ using Whirlblade.Game.Art;
 namespace Whirlblade.Game;
 
 /// <summary>
+/// The pickup kinds: the values of <see cref="PickUp.weaponNumber"/>. Any other number gives what the all-weapons
+/// pickup gives (9 and -1 are the numbers kept for that), so a new weapon takes the next number from 10.
+/// </summary>
+public static class PickupKind
+{
+    public const int Dagger = 0, Sword = 1, Axe = 2, AllWeapons = 3, ThrowingDagger = 4, Shuriken = 5, Baguette = 6,
+        Staff = 7, Flamethrower = 8;
+}
+
+/// <summary>Places in the crates' drop list (<see cref="Catalog.DropList"/>, <see cref="PickupManager.items"/>).</summary>
+public static class DropIndex
+{
+    public const int Dagger = 0, Sword = 1, Axe = 2, ThrowingDagger = 3, AllWeapons = 4, Shuriken = 5, Baguette = 6,
+        Staff = 7, Flamethrower = 8;
+}
+
+/// <summary>
 /// Every weapon, character and item of the game, one row each: the scene builder, both shops and the
 /// statistics assets read them. Adding a weapon means adding a row here and its art.
 /// </summary>

@@ -5,20 +5,6 @@ using Whirlblade.Game.Sound;
 
 namespace Whirlblade.Game;
 
-/// <summary>The pickup kinds: the values of <see cref="PickUp.weaponNumber"/>.</summary>
-public static class PickupKind
-{
-    public const int Dagger = 0, Sword = 1, Axe = 2, AllWeapons = 3, ThrowingDagger = 4, Shuriken = 5, Baguette = 6,
-        Staff = 7, Flamethrower = 8;
-}
-
-/// <summary>Places in the crates' drop list (<see cref="Catalog.DropList"/>, <see cref="PickupManager.items"/>).</summary>
-public static class DropIndex
-{
-    public const int Dagger = 0, Sword = 1, Axe = 2, ThrowingDagger = 3, AllWeapons = 4, Shuriken = 5, Baguette = 6,
-        Staff = 7, Flamethrower = 8;
-}
-
 /// <summary>The swing sounds: their places in <see cref="AudioManager.weaponSounds"/>.</summary>
 public enum SwingSound
 {
