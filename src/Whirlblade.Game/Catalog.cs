@@ -45,7 +45,8 @@ public static class Catalog
             Card = new("WizardCard", "WIZARD", "Learns faster:\n12 XP per kill.", a => a.WizardPortrait,
                 "PurchaseWizardChar"),
         },
-        a => a.WizardSkin, p => p.WizardSkin(), WalkSpeed) { OwnedCopy = s => s.isWizardPurchased };
+        a => a.WizardSkin, p => p.WizardSkin(), WalkSpeed)
+    { OwnedCopy = s => s.isWizardPurchased };
 
     public static readonly CharacterKind Elf = new(
         new("Elf", 150, 10, PrefKeys.IsElfPurchased, PrefKeys.IsElfActive, "Elf purchased!", "Elf Activated")
@@ -53,7 +54,8 @@ public static class Catalog
             Card = new("ElfCard", "ELF", "Light on her feet:\nruns faster.", a => a.ElfPortrait,
                 "PurchaseElfChar"),
         },
-        a => a.ElfSkin, p => p.ElfSkin(), ElfWalkSpeed) { OwnedCopy = s => s.IsElfPurchased };
+        a => a.ElfSkin, p => p.ElfSkin(), ElfWalkSpeed)
+    { OwnedCopy = s => s.IsElfPurchased };
 
     public static readonly CharacterKind Phantom = new(
         new("Phantom", 250, 15, PrefKeys.IsPhantomPurchased, PrefKeys.IsPhantomActive, "Phantom purchased!", "Phantom Activated")
@@ -63,7 +65,8 @@ public static class Catalog
             Card = new("PhantomCard", "PHANTOM", "A chilling aura\nslows enemies.", a => a.PhantomPortrait,
                 "PurchasePhantom"),
         },
-        a => a.PhantomSkin, p => p.PhantomSkin(), WalkSpeed) { OwnedCopy = s => s.IsPhantomPurchased };
+        a => a.PhantomSkin, p => p.PhantomSkin(), WalkSpeed)
+    { OwnedCopy = s => s.IsPhantomPurchased };
 
     /// <summary>The character screen's cards, left to right.</summary>
     public static readonly CharacterKind[] Characters = { Knight, Wizard, Elf, Phantom };
