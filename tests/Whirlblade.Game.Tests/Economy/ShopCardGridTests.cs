@@ -66,11 +66,14 @@ public class ShopCardPagesTests
     }
 
     [Fact]
-    public void Six_weapons_need_no_pages()
+    public void The_weapon_screen_has_pages_only_when_its_goods_outnumber_one_grid()
     {
         using var h = new GameHarness(seedStore: GameHarness.NotFirstStart);
-        var screen = h.Engine.FindObjectOfType<ShopManager>()!.weaponShop!;
-        Assert.Null(screen.GetComponentInChildren<ShopCardPages>(includeInactive: true));
-        Assert.Equal(Catalog.WeaponGoods.Length, h.Engine.FindObjectOfType<ShopManager>()!.cards.Count(c => Catalog.WeaponGoods.Contains(c.goods)));
+        var shop = h.Engine.FindObjectOfType<ShopManager>()!;
+        var pager = shop.weaponShop!.GetComponentInChildren<ShopCardPages>(includeInactive: true);
+        int perPage = Whirlblade.Game.Scenes.WeaponScreenBuilder.CardsPerPage;
+        int expected = Catalog.WeaponGoods.Length <= perPage ? 0 : (Catalog.WeaponGoods.Length + perPage - 1) / perPage;
+        Assert.Equal(expected, pager == null ? 0 : pager.pages.Count);
+        Assert.Equal(Catalog.WeaponGoods, shop.cards.Select(c => c.goods).Where(g => Catalog.WeaponGoods.Contains(g)));
     }
 }
