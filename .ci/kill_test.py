@@ -21,16 +21,18 @@ from concurrent.futures import ThreadPoolExecutor
 
 DLL, WORK, KILLS, LANES, SEED = sys.argv[1], sys.argv[2], int(sys.argv[3]), int(sys.argv[4]), int(sys.argv[5])
 START_GOLD = 1500
-GOODS = [  # screen, button, purchased key, price
-    ("OpenWeaponShop", "PurchaseThrowingDaggerWeapon", "IsThrowingDaggerWeaponPurchased", 50),
-    ("OpenCharacterShop", "PurchaseWizardChar", "IsWizardPurchased", 50),
-    ("OpenWeaponShop", "PurchaseBaguetteWeapon", "IsBaguettePurchased", 100),
-    ("OpenCharacterShop", "PurchaseElfChar", "IsElfPurchased", 150),
-    ("OpenWeaponShop", "PurchaseShurikenWeapon", "IsShurikenWeaponPurchased", 150),
-    ("OpenCharacterShop", "PurchasePhantom", "IsPhantomPurchased", 250),
-    ("OpenWeaponShop", "PurchaseStaffWeapon", "IsStaffWeaponPurchased", 200),
-    ("OpenWeaponShop", "PurchaseFlameThrowerWeapon", "IsFlamethrowerWeaponPurchased", 250),
-]
+
+
+def catalog_goods():
+    """The goods kept once bought, from the game's own catalog: (screen, button, purchased key, price)."""
+    r = subprocess.run(["dotnet", DLL, "catalog", "--json"], capture_output=True, text=True, timeout=120, check=True)
+    goods = [(g["screen"], g["operation"], g["purchasedKey"], g["price"]) for g in json.loads(r.stdout)["goods"] if g["lasting"]]
+    if not goods:
+        sys.exit("the catalog lists no goods to buy")
+    return goods
+
+
+GOODS = catalog_goods()
 FRESH = {"version": 1, "ints": {"FIRSTTIMEOPENING": 0, "GoldAmount": START_GOLD, "Player_Level": 15}, "floats": {}}
 # A run reaches its shop visits within about 3.5 s of wall time (400 s of game time headless).
 KILL_AFTER = (0.25, 3.5)

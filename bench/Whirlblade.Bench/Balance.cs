@@ -28,21 +28,20 @@ public static class Balance
     /// <summary>One way to start a run: what the store holds, and whether anyone plays.</summary>
     public sealed record Loadout(string Name, bool Standing, int Price, params (string key, int value)[] Store);
 
-    public static readonly Loadout[] Loadouts =
-    {
-        new("standing", true, 0),
-        new("knight-sword", false, 0),
-        new("wizard-sword", false, 50, (PrefKeys.IsWizardPurchased, 1), (PrefKeys.IsKnightActive, 0), (PrefKeys.IsWizardActive, 1)),
-        new("elf-sword", false, 150, (PrefKeys.IsElfPurchased, 1), (PrefKeys.IsKnightActive, 0), (PrefKeys.IsElfActive, 1)),
-        new("phantom-sword", false, 250, (PrefKeys.IsPhantomPurchased, 1), (PrefKeys.IsKnightActive, 0), (PrefKeys.IsPhantomActive, 1)),
-        new("knight-throwing-daggers", false, 50, (PrefKeys.IsThrowingDaggerWeaponPurchased, 1), (PrefKeys.IsThrowingDaggerActive, 1)),
-        new("knight-baguette", false, 100, (PrefKeys.IsBaguettePurchased, 1), (PrefKeys.IsBaguetteActive, 1)),
-        new("knight-shurikens", false, 150, (PrefKeys.IsShurikenWeaponPurchased, 1), (PrefKeys.IsShurikenActive, 1)),
-        new("knight-ice-staff", false, 200, (PrefKeys.IsStaffWeaponPurchased, 1), (PrefKeys.IsStaffActive, 1)),
-        new("knight-flamethrower", false, 250, (PrefKeys.IsFlamethrowerWeaponPurchased, 1), (PrefKeys.IsFlamethrowerActive, 1)),
-        new("knight-shield", false, 30, (PrefKeys.ShieldStatus, 1)),
-        new("knight-double-durability", false, 40, (PrefKeys.DoubleDurability, 1)),
-    };
+    /// <summary>
+    /// Standing, the free loadout, then from the catalog: each character that is bought with the sword, the
+    /// Knight with each weapon that is bought, and the Knight with each one-run item that changes how a run
+    /// plays (double score only doubles the score of the same runs). Named as replays name a loadout.
+    /// </summary>
+    public static readonly Loadout[] Loadouts = new[] { new Loadout("standing", true, 0), new Loadout(FreeLoadout, false, 0) }
+        .Concat(Catalog.Characters.Where(c => c.Goods.PurchasedKey != null).Select(c => new Loadout(
+            $"{c.Goods.Slug}-{Catalog.Sword.Goods!.Slug}", false, c.Goods.Price,
+            (c.Goods.PurchasedKey!, 1), (PrefKeys.IsKnightActive, 0), (c.Goods.ActiveKey, 1))))
+        .Concat(Catalog.WeaponGoods.Where(g => g.PurchasedKey != null).Select(g => new Loadout(
+            $"{Catalog.Knight.Goods.Slug}-{g.Slug}", false, g.Price, (g.PurchasedKey!, 1), (g.ActiveKey, 1))))
+        .Concat(Catalog.Items.Where(i => i != Catalog.DoubleScore).Select(i => new Loadout(
+            $"{Catalog.Knight.Goods.Slug}-{i.Slug}", false, i.Price, (i.ActiveKey, 1))))
+        .ToArray();
 
     /// <summary>One set of runs of a report: a loadout and the level of the autopilot that plays it (none for standing).</summary>
     public sealed record Entry(AutopilotSkill? Skill, Loadout Loadout)

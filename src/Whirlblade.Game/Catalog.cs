@@ -1,11 +1,12 @@
 using System.Numerics;
-using Whirlblade.Engine;
 using Whirlblade.Game.Art;
-using Whirlblade.Game.Sound;
 
 namespace Whirlblade.Game;
 
-/// <summary>The pickup kinds: the values of <see cref="PickUp.weaponNumber"/>.</summary>
+/// <summary>
+/// The pickup kinds: the values of <see cref="PickUp.weaponNumber"/>. Any other number gives what the all-weapons
+/// pickup gives (9 and -1 are the numbers kept for that), so a new weapon takes the next number from 10.
+/// </summary>
 public static class PickupKind
 {
     public const int Dagger = 0, Sword = 1, Axe = 2, AllWeapons = 3, ThrowingDagger = 4, Shuriken = 5, Baguette = 6,
@@ -18,98 +19,6 @@ public static class DropIndex
     public const int Dagger = 0, Sword = 1, Axe = 2, ThrowingDagger = 3, AllWeapons = 4, Shuriken = 5, Baguette = 6,
         Staff = 7, Flamethrower = 8;
 }
-
-/// <summary>The swing sounds: their places in <see cref="AudioManager.weaponSounds"/>.</summary>
-public enum SwingSound
-{
-    Dagger = 0,
-    Sword = 1,
-    Axe = 2,
-}
-
-/// <summary>A weapon's pickup: the drop-list template's name, its art and the kind it gives.</summary>
-public sealed record PickupEntry(string Name, Func<GameArt, Sprite> Art, int Kind);
-
-/// <summary>
-/// A pose of a swing at <c>u</c> (0 .. 1 of one orbit) of a weapon whose orbit has the given radius:
-/// the angle in degrees, the grip's distance from the player's centre, and the blade's extra turn.
-/// </summary>
-public delegate (float angleDeg, float radius, float twist) SwingPose(float u, float orbitRadius);
-
-/// <summary>A swing sound: its place in the list, the weapon operation that plays it, its clip and volume.</summary>
-public sealed record SwingSoundKind(SwingSound Slot, string Operation, Func<GameSounds, AudioClip> Clip, float Volume);
-
-/// <summary>A swing-sound call on the orbit, at a fraction of it.</summary>
-public sealed record SwingCall(float AtFraction, SwingSoundKind Sound);
-
-/// <summary>The effect a sweeping weapon holds at its tip.</summary>
-public enum SweepEffect
-{
-    IceBeam,
-    Flame,
-}
-
-/// <summary>
-/// One melee weapon: its statistics asset, its place in the weapon manager, how it whirls (orbit time,
-/// radius, pose and sound calls), its art, its pickup and, if it is sold, its goods.
-/// </summary>
-public sealed record MeleeWeaponKind(
-    string ObjectName,
-    int Slot,
-    CreateWeaponStats Stats,
-    float OrbitSeconds,
-    float OrbitRadius,
-    SwingPose Pose,
-    SwingCall[] Swings,
-    Func<GameArt, Sprite> Art,
-    PickupEntry Pickup,
-    ShopGoods? Goods = null);
-
-/// <summary>
-/// One timed weapon: its place in the weapon manager, its art and indicator, its pickup and its goods;
-/// <see cref="ThrowerKind"/> and <see cref="SweeperKind"/> add how it fires.
-/// </summary>
-public abstract record TimedWeaponKind(
-    string ObjectName,
-    int Slot,
-    Func<GameArt, Sprite> Art,
-    Func<GameArt, Sprite> Icon,
-    string IndicatorName,
-    string CountdownName,
-    PickupEntry Pickup,
-    ShopGoods Goods);
-
-/// <summary>A weapon that hovers beside the player and throws a projectile every <see cref="Interval"/> seconds.</summary>
-public sealed record ThrowerKind(
-    string ObjectName, int Slot, Func<GameArt, Sprite> Art, Func<GameArt, Sprite> Icon, string IndicatorName, string CountdownName,
-    PickupEntry Pickup, ShopGoods Goods,
-    Func<GameObject, TimedThrower> AddTo,
-    Func<GameSounds, AudioClip> ThrowSound,
-    Vector3 Offset,
-    float ShotPointHeight,
-    float Interval,
-    string ProjectileName,
-    Func<GameArt, Sprite> ProjectileArt,
-    float ProjectileSpeed,
-    float ProjectileLife)
-    : TimedWeaponKind(ObjectName, Slot, Art, Icon, IndicatorName, CountdownName, Pickup, Goods);
-
-/// <summary>A weapon that sweeps around the player once per <see cref="SweepSeconds"/>, firing from its tip.</summary>
-public sealed record SweeperKind(
-    string ObjectName, int Slot, Func<GameArt, Sprite> Art, Func<GameArt, Sprite> Icon, string IndicatorName, string CountdownName,
-    PickupEntry Pickup, ShopGoods Goods,
-    Func<GameObject, BeamWeapon> AddTo,
-    SweepEffect Effect,
-    Func<GameSounds, AudioClip> StartSound,
-    string SweepClip,
-    float SweepSeconds)
-    : TimedWeaponKind(ObjectName, Slot, Art, Icon, IndicatorName, CountdownName, Pickup, Goods);
-
-/// <summary>One playable character: the goods, the look in play, the switch that puts it on, and its walking speed (world units per second).</summary>
-public sealed record CharacterKind(ShopGoods Goods, Func<GameArt, AnimationSet> Skin, Action<Player> PutOn, float Speed);
-
-/// <summary>A piece on show in the bone market's lists.</summary>
-public sealed record MarketPiece(Func<GameArt, Sprite> Art, string Name, int Cost);
 
 /// <summary>
 /// Every weapon, character and item of the game, one row each: the scene builder, both shops and the
@@ -126,7 +35,7 @@ public static class Catalog
         new("Knight", 0, 0, null, PrefKeys.IsKnightActive, null, "Knight Activated")
         {
             Card = new("KnightCard", "KNIGHT", "Sturdy and steady.\nAlways at your side.", a => a.KnightPortrait,
-                nameof(ShopManager.PurchaseKnightChar), s => s.PurchaseKnightChar()),
+                "PurchaseKnightChar"),
         },
         a => a.KnightSkin, p => p.KnightSkin(), WalkSpeed);
 
@@ -134,25 +43,30 @@ public static class Catalog
         new("Wizard", 50, 5, PrefKeys.IsWizardPurchased, PrefKeys.IsWizardActive, "Wizard purchased!", "Wizard Activated")
         {
             Card = new("WizardCard", "WIZARD", "Learns faster:\n12 XP per kill.", a => a.WizardPortrait,
-                nameof(ShopManager.PurchaseWizardChar), s => s.PurchaseWizardChar()),
+                "PurchaseWizardChar"),
         },
-        a => a.WizardSkin, p => p.WizardSkin(), WalkSpeed);
+        a => a.WizardSkin, p => p.WizardSkin(), WalkSpeed)
+    { OwnedCopy = s => s.isWizardPurchased };
 
     public static readonly CharacterKind Elf = new(
         new("Elf", 150, 10, PrefKeys.IsElfPurchased, PrefKeys.IsElfActive, "Elf purchased!", "Elf Activated")
         {
             Card = new("ElfCard", "ELF", "Light on her feet:\nruns faster.", a => a.ElfPortrait,
-                nameof(ShopManager.PurchaseElfChar), s => s.PurchaseElfChar()),
+                "PurchaseElfChar"),
         },
-        a => a.ElfSkin, p => p.ElfSkin(), ElfWalkSpeed);
+        a => a.ElfSkin, p => p.ElfSkin(), ElfWalkSpeed)
+    { OwnedCopy = s => s.IsElfPurchased };
 
     public static readonly CharacterKind Phantom = new(
         new("Phantom", 250, 15, PrefKeys.IsPhantomPurchased, PrefKeys.IsPhantomActive, "Phantom purchased!", "Phantom Activated")
         {
+            // Its price shows only at exactly its level: above it (never reached, the level stops at 15) its labels stay.
+            PriceOnlyAtExactLevel = true,
             Card = new("PhantomCard", "PHANTOM", "A chilling aura\nslows enemies.", a => a.PhantomPortrait,
-                nameof(ShopManager.PurchasePhantom), s => s.PurchasePhantom()),
+                "PurchasePhantom"),
         },
-        a => a.PhantomSkin, p => p.PhantomSkin(), WalkSpeed);
+        a => a.PhantomSkin, p => p.PhantomSkin(), WalkSpeed)
+    { OwnedCopy = s => s.IsPhantomPurchased };
 
     /// <summary>The character screen's cards, left to right.</summary>
     public static readonly CharacterKind[] Characters = { Knight, Wizard, Elf, Phantom };
@@ -183,7 +97,7 @@ public static class Catalog
         OrbitSeconds: 0.3f, OrbitRadius: 1f,
         (u, r) => (90f + 360f * u, r, 0f),
         new[] { new SwingCall(0f, DaggerSwing), new SwingCall(0.5f, DaggerSwing) },
-        a => a.Dagger, new PickupEntry("DaggerPickup", a => a.PickupDagger, PickupKind.Dagger));
+        a => a.Dagger, new PickupEntry("DaggerPickup", a => a.PickupDagger, PickupKind.Dagger, DropIndex.Dagger));
 
     /// <summary>A steady full circle, the blade reaching out a little further on the downswing.</summary>
     public static readonly MeleeWeaponKind Sword = new("Sword", 1,
@@ -195,10 +109,10 @@ public static class Catalog
         OrbitSeconds: 0.45f, OrbitRadius: 1.1f,
         (u, r) => (90f + 360f * u, r + 0.12f * MathF.Sin(MathF.PI * u), 0f),
         new[] { new SwingCall(0f, SwordSwing) },
-        a => a.Sword, new PickupEntry("SwordPickup", a => a.PickupSword, PickupKind.Sword),
+        a => a.Sword, new PickupEntry("SwordPickup", a => a.PickupSword, PickupKind.Sword, DropIndex.Sword),
         new ShopGoods("Sword", 0, 0, null, PrefKeys.IsDefaultSwordActive, null, "Sword Activated")
         {
-            Card = new("SwordCard", "SWORD", "", a => a.Sword, nameof(ShopManager.EnableDefaultSword), s => s.EnableDefaultSword()),
+            Card = new("SwordCard", "SWORD", "", a => a.Sword, "EnableDefaultSword"),
         });
 
     /// <summary>A slow wind-up and a hard chop through the bottom of the circle, sounded at its fastest point.</summary>
@@ -211,7 +125,7 @@ public static class Catalog
         OrbitSeconds: 0.65f, OrbitRadius: 1.2f,
         (u, r) => (90f + 360f * (u - 0.8f * MathF.Sin(2 * MathF.PI * u) / (2 * MathF.PI)), r, 0f),
         new[] { new SwingCall(0.5f, AxeSwing) },
-        a => a.Axe, new PickupEntry("AxePickup", a => a.PickupAxe, PickupKind.Axe));
+        a => a.Axe, new PickupEntry("AxePickup", a => a.PickupAxe, PickupKind.Axe, DropIndex.Axe));
 
     /// <summary>A wobbly, bouncing loop, tumbling end over end twice per turn, with the light whoosh.</summary>
     public static readonly MeleeWeaponKind Baguette = new("Baguette", 3,
@@ -223,76 +137,109 @@ public static class Catalog
         OrbitSeconds: 0.55f, OrbitRadius: 1.05f,
         (u, r) => (90f + 360f * u, r + 0.3f * MathF.Sin(4 * MathF.PI * u), 360f * u),
         new[] { new SwingCall(0f, DaggerSwing), new SwingCall(0.5f, DaggerSwing) },
-        a => a.Baguette, new PickupEntry("BaguettePickup", a => a.PickupBaguette, PickupKind.Baguette),
+        a => a.Baguette, new PickupEntry("BaguettePickup", a => a.PickupBaguette, PickupKind.Baguette, DropIndex.Baguette) { SoundAfterEquip = true },
         new ShopGoods("Baguette", 100, 4, PrefKeys.IsBaguettePurchased, PrefKeys.IsBaguetteActive, "Baguette Purchased", "Baguette Activated")
         {
-            Card = new("BaguetteCard", "BAGUETTE", "", a => a.Baguette, nameof(ShopManager.PurchaseBaguetteWeapon), s => s.PurchaseBaguetteWeapon()),
-        });
+            LogsPurchase = true,
+            Card = new("BaguetteCard", "BAGUETTE", "", a => a.Baguette, "PurchaseBaguetteWeapon"),
+        })
+    { Band = new(30, DropIndex.Dagger) };
 
-    /// <summary>The weapon manager's melee slots, in slot order.</summary>
-    public static readonly MeleeWeaponKind[] MeleeWeapons = { Dagger, Sword, Axe, Baguette };
 
     // ---- timed weapons ----
 
     public static readonly ThrowerKind ThrowingDaggers = new("ThrowingDagger", 0, a => a.ThrowingDagger, a => a.IconThrowingDagger,
-        "DaggerUI", "DaggerTimeText", new PickupEntry("ThrowingDaggerPickup", a => a.PickupThrowingDagger, PickupKind.ThrowingDagger),
+        "DaggerUI", "DaggerTimeText", new PickupEntry("ThrowingDaggerPickup", a => a.PickupThrowingDagger, PickupKind.ThrowingDagger, DropIndex.ThrowingDagger),
         new ShopGoods("Throwing Daggers", 50, 2, PrefKeys.IsThrowingDaggerWeaponPurchased, PrefKeys.IsThrowingDaggerActive,
             "Throwing Dagger Purchased", "Throwing Daggers Activated")
         {
             Card = new("ThrowingDaggerCard", "THROWING DAGGERS", "", a => a.IconThrowingDagger,
-                nameof(ShopManager.PurchaseThrowingDaggerWeapon), s => s.PurchaseThrowingDaggerWeapon()),
+                "PurchaseThrowingDaggerWeapon"),
         },
         go => go.AddComponent<ThrowingDagger>(), s => s.Throw,
         Offset: new Vector3(0.85f, 0.35f, 0), ShotPointHeight: 0.55f, Interval: 0.09f,
-        "ThrowingDaggerProjectile", a => a.ThrowingDaggerProjectile, ProjectileSpeed: 13f, ProjectileLife: 0.9f);
+        "ThrowingDaggerProjectile", a => a.ThrowingDaggerProjectile, ProjectileSpeed: 13f, ProjectileLife: 0.9f)
+    { Band = new(40, DropIndex.Sword) };
 
     public static readonly ThrowerKind Shurikens = new("Shuriken", 1, a => a.Shuriken, a => a.IconShuriken,
-        "ShurikenUI", "ShurikenTimeText", new PickupEntry("ShurikenPickup", a => a.PickupShuriken, PickupKind.Shuriken),
+        "ShurikenUI", "ShurikenTimeText", new PickupEntry("ShurikenPickup", a => a.PickupShuriken, PickupKind.Shuriken, DropIndex.Shuriken),
         new ShopGoods("Shurikens", 150, 6, PrefKeys.IsShurikenWeaponPurchased, PrefKeys.IsShurikenActive, "Shuriken Purchased", "Shuriken Activated")
         {
             Card = new("ShurikenCard", "SHURIKENS", "", a => a.IconShuriken,
-                nameof(ShopManager.PurchaseShurikenWeapon), s => s.PurchaseShurikenWeapon()),
+                "PurchaseShurikenWeapon"),
         },
         go => go.AddComponent<Shuriken>(), s => s.Throw,
         Offset: new Vector3(-0.85f, 0.35f, 0), ShotPointHeight: 0.5f, Interval: 0.12f,
-        "ShurikenProjectile", a => a.ShurikenProjectile, ProjectileSpeed: 9f, ProjectileLife: 1.6f);
+        "ShurikenProjectile", a => a.ShurikenProjectile, ProjectileSpeed: 9f, ProjectileLife: 1.6f)
+    { Band = new(50, DropIndex.Axe) };
 
     public static readonly SweeperKind IceStaff = new("Staff", 2, a => a.IceStaff, a => a.IconIceStaff,
-        "StaffUI", "StaffTimeText", new PickupEntry("StaffPickup", a => a.PickupIceStaff, PickupKind.Staff),
+        "StaffUI", "StaffTimeText", new PickupEntry("StaffPickup", a => a.PickupIceStaff, PickupKind.Staff, DropIndex.Staff),
         new ShopGoods("Ice Staff", 200, 8, PrefKeys.IsStaffWeaponPurchased, PrefKeys.IsStaffActive, "Ice Staff Purchased", "Ice Staff Activated")
         {
-            Card = new("StaffCard", "ICE STAFF", "", a => a.IconIceStaff, nameof(ShopManager.PurchaseStaffWeapon), s => s.PurchaseStaffWeapon()),
+            Card = new("StaffCard", "ICE STAFF", "", a => a.IconIceStaff, "PurchaseStaffWeapon"),
         },
         go => go.AddComponent<Staff>(), SweepEffect.IceBeam, s => s.BeamStart,
-        "StaffSweep", SweepSeconds: 0.9f);
+        "StaffSweep", SweepSeconds: 0.9f)
+    { Band = new(20, DropIndex.Sword) };
 
     public static readonly SweeperKind Flamethrower = new("Flamethrower", 3, a => a.Flamethrower, a => a.IconFlamethrower,
-        "FlamethrowerUI", "FlamethrowerTimeText", new PickupEntry("FlamethrowerPickup", a => a.PickupFlamethrower, PickupKind.Flamethrower),
+        "FlamethrowerUI", "FlamethrowerTimeText",
+        new PickupEntry("FlamethrowerPickup", a => a.PickupFlamethrower, PickupKind.Flamethrower, DropIndex.Flamethrower),
         new ShopGoods("Flamethrower", 250, 10, PrefKeys.IsFlamethrowerWeaponPurchased, PrefKeys.IsFlamethrowerActive,
             "Flamethrower Purchased", "Flamethrower Activated")
         {
             Card = new("FlamethrowerCard", "FLAMETHROWER", "", a => a.IconFlamethrower,
-                nameof(ShopManager.PurchaseFlameThrowerWeapon), s => s.PurchaseFlameThrowerWeapon()),
+                "PurchaseFlameThrowerWeapon"),
         },
         go => go.AddComponent<Flamethrower>(), SweepEffect.Flame, s => s.FlameStart,
-        "FlamethrowerSweep", SweepSeconds: 0.6f);
-
-    /// <summary>The weapon manager's timed slots, in slot order.</summary>
-    public static readonly TimedWeaponKind[] TimedWeapons = { ThrowingDaggers, Shurikens, IceStaff, Flamethrower };
+        "FlamethrowerSweep", SweepSeconds: 0.6f)
+    { Band = new(10, DropIndex.AllWeapons) };
 
     /// <summary>The pickup that gives dagger, sword and axe together.</summary>
-    public static readonly PickupEntry AllWeaponsPickup = new("AllWeaponsPickup", a => a.PickupAllWeapons, PickupKind.AllWeapons);
+    public static readonly PickupEntry AllWeaponsPickup = new("AllWeaponsPickup", a => a.PickupAllWeapons, PickupKind.AllWeapons, DropIndex.AllWeapons);
+
+    /// <summary>What the all-weapons pickup switches on, in this order.</summary>
+    public static readonly MeleeWeaponKind[] AllWeaponsSet = { Dagger, Sword, Axe };
+
+    /// <summary>
+    /// Every weapon. The sold ones stand in the order the shop writes their selection keys and the run's
+    /// loadout reads them (<see cref="PrefKeys.WeaponSelection"/>); the other lists follow from this one.
+    /// </summary>
+    public static readonly WeaponKind[] Weapons = { Dagger, Axe, Sword, ThrowingDaggers, Shurikens, Baguette, IceStaff, Flamethrower };
+
+    /// <summary>The weapon manager's melee slots, in slot order.</summary>
+    public static readonly MeleeWeaponKind[] MeleeWeapons = Weapons.OfType<MeleeWeaponKind>().OrderBy(k => k.Slot).ToArray();
+
+    /// <summary>The weapon manager's timed slots, in slot order.</summary>
+    public static readonly TimedWeaponKind[] TimedWeapons = Weapons.OfType<TimedWeaponKind>().OrderBy(k => k.Slot).ToArray();
+
+    /// <summary>The weapons the shop sells (the free sword among them), in selection-key order.</summary>
+    public static readonly WeaponKind[] SoldWeapons = Weapons.Where(w => w.Goods != null).ToArray();
 
     /// <summary>The crates' drop list, in <see cref="DropIndex"/> order.</summary>
-    public static readonly PickupEntry[] DropList =
-    {
-        Dagger.Pickup, Sword.Pickup, Axe.Pickup, ThrowingDaggers.Pickup, AllWeaponsPickup,
-        Shurikens.Pickup, Baguette.Pickup, IceStaff.Pickup, Flamethrower.Pickup,
-    };
+    public static readonly PickupEntry[] DropList = Weapons.Select(w => w.Pickup).Append(AllWeaponsPickup).OrderBy(p => p.DropAt).ToArray();
 
-    /// <summary>The weapon screen's cards: the top row, then the bottom row.</summary>
-    public static readonly ShopGoods[] WeaponGoods =
-        { Sword.Goods!, ThrowingDaggers.Goods, Baguette.Goods!, Shurikens.Goods, IceStaff.Goods, Flamethrower.Goods };
+    /// <summary>The weapon screen's cards, cheapest first: the free sword, then by price (equal prices in selection order).</summary>
+    public static readonly ShopGoods[] WeaponGoods = SoldWeapons.Select(w => w.Goods!).OrderBy(g => g.Price).ToArray();
+
+    /// <summary>
+    /// The crates' drop table, first match wins: the rare pickup and the melee weapons over the top rolls, then
+    /// each banded weapon from the highest band down, its own band once bought and the fallback below it before.
+    /// </summary>
+    public static readonly DropRule[] DropRules = new DropRule[]
+        {
+            new(95, null, 0, DropIndex.AllWeapons), new(85, null, 0, DropIndex.Axe),
+            new(70, null, 0, DropIndex.Sword), new(60, null, 0, DropIndex.Dagger),
+        }
+        .Concat(Weapons.Where(w => w.Band != null).OrderByDescending(w => w.Band!.From).SelectMany(w => new DropRule[]
+        {
+            new(w.Band!.From, w.Goods!.PurchasedKey, 1, w.Pickup.DropAt), new(w.Band.From - 1, w.Goods.PurchasedKey, 0, w.Band.Fallback),
+        }))
+        .ToArray();
+
+    /// <summary>The weapon a pickup of this kind gives; none for the all-weapons pickup and for unknown kinds.</summary>
+    public static WeaponKind? WeaponOfPickup(int kind) => Array.Find(Weapons, w => w.Pickup.Kind == kind);
 
     /// <summary>
     /// Goods that stay bought (the characters and weapons that have a purchased key), cheapest first
@@ -305,19 +252,19 @@ public static class Catalog
 
     public static readonly ShopGoods Shield = new("Shield", 30, 0, null, PrefKeys.ShieldStatus, null, null)
     {
-        Card = new("ShieldCard", "SHIELD", "Takes one hit\nfor you.", a => a.Shield, nameof(ShopManager.PurchaseShield), s => s.PurchaseShield()),
+        Card = new("ShieldCard", "SHIELD", "Takes one hit\nfor you.", a => a.Shield, "PurchaseShield"),
     };
 
     public static readonly ShopGoods DoubleScore = new("Double Score", 60, 0, null, PrefKeys.DoubleScore, null, null)
     {
         Card = new("DoubleScoreCard", "DOUBLE SCORE", "Every kill\nscores twice.", a => a.DoubleScoreBadge,
-            nameof(ShopManager.PurchaseDoubleScore), s => s.PurchaseDoubleScore()),
+            "PurchaseDoubleScore"),
     };
 
     public static readonly ShopGoods DoubleDurability = new("Double Durability", 40, 0, null, PrefKeys.DoubleDurability, null, null)
     {
         Card = new("DoubleDurabilityCard", "TOUGH BLADE", "Your melee weapon\nlasts twice as long.", a => a.PickupSword,
-            nameof(ShopManager.PurchaseDoubleDurability), s => s.PurchaseDoubleDurability()),
+            "PurchaseDoubleDurability"),
     };
 
     /// <summary>The item screen's cards, left to right.</summary>
@@ -331,8 +278,12 @@ public static class Catalog
     {
         Permanent = true,
         Card = new("DoubleGoldCard", "DOUBLE GOLD", "", a => a.DoubleGoldBadge,
-            nameof(ShopManager.PurchasePermanentDoubleGold), s => s.PurchasePermanentDoubleGold()),
+            "PurchasePermanentDoubleGold"),
     };
+
+    /// <summary>Every good of the shop, screen by screen, each screen's cards in order: the shop registers one operation for each.</summary>
+    public static readonly ShopGoods[] AllGoods =
+        Characters.Select(c => c.Goods).Concat(WeaponGoods).Concat(Items).Append(PermanentDoubleGold).ToArray();
 
     // ---- the bone market ----
 

@@ -16,9 +16,10 @@ public sealed class CommandLine
         "                  [--leaderboard-url URL|none] [--autopilot[=novice|average|expert]] [--exit-on-death] [--realtime]\n" +
         "                  [--daily] [--ghost FILE]\n" +
         "       whirlblade replay FILE [--headless] [--dump-state FILE] [--data-dir DIR] [--frames N] [...]\n" +
-        "       whirlblade verify [--jobs N] [--max-seconds S] [--max-paused S] FILE...";
+        "       whirlblade verify [--jobs N] [--max-seconds S] [--max-paused S] FILE...\n" +
+        "       whirlblade catalog --json";
 
-    public enum Mode { Play, Replay, Verify }
+    public enum Mode { Play, Replay, Verify, Catalog }
 
     /// <summary>Play (the default), watch a replay, or verify replays.</summary>
     public Mode Command { get; private set; }
@@ -66,6 +67,13 @@ public sealed class CommandLine
     {
         var o = new CommandLine();
         int first = 0;
+        if (args.Count > 0 && args[0] == "catalog")
+        {
+            // The goods and weapons as JSON, for tools: JSON is the one form, asked for by name.
+            if (args.Count != 2 || args[1] != "--json") throw new UsageException("catalog needs --json (and nothing else)");
+            o.Command = Mode.Catalog;
+            return o;
+        }
         if (args.Count > 0 && args[0] == "verify")
         {
             o.Command = Mode.Verify;

@@ -37,6 +37,11 @@ public static class Program
             return 0;
         }
 
+        if (options.Command == CommandLine.Mode.Catalog)
+        {
+            stdout.WriteLine(Game.CatalogJson.Write());
+            return 0;
+        }
         if (options.Command == CommandLine.Mode.Verify) return ReplayCommands.Verify(options.VerifyPaths, options.VerifyLimits, options.VerifyJobs, stdout);
         if (RunChecks.OutputFiles(options) is { } unusable)
         {

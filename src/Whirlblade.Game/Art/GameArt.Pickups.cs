@@ -48,17 +48,12 @@ public sealed partial class GameArt
     private void BuildPickups()
     {
         Crate = Add("Crate", CrateRows());
-        string[] dagger = Blade(5, "kyyyyk", "bb", 3, "yy"), sword = Blade(9, "kyyyyyyk", "bb", 3, "yy");
-        // Melee pickups glow gold, timed weapons glow ice blue, so the two kinds read apart.
-        PickupDagger = Add("PickupDagger", PickupRows('y', 'o', (dagger, 0)));
-        PickupSword = Add("PickupSword", PickupRows('y', 'o', (sword, 0)));
-        PickupAxe = Add("PickupAxe", PickupRows('y', 'o', (AxeRows, 1)));
-        PickupBaguette = Add("PickupBaguette", PickupRows('y', 'o', (BaguetteRows, 0)));
+        BuildWeaponPickups();
+        string[] dagger = WeaponRows("Dagger"), sword = WeaponRows("Sword");
         PickupAllWeapons = Add("PickupAllWeapons", PickupRows('w', 'P', (dagger, -6), (AxeRows, 5), (sword, 0)));
-        PickupThrowingDagger = Add("PickupThrowingDagger", PickupRows('c', 'U', (KunaiRows, 0)));
-        PickupShuriken = Add("PickupShuriken", PickupRows('c', 'U', (Star(ShurikenBlade), 0)));
-        PickupIceStaff = Add("PickupIceStaff", PickupRows('c', 'U', (StaffRows, 0)));
-        PickupFlamethrower = Add("PickupFlamethrower", PickupRows('c', 'U', (FlamethrowerRows, 0)));
+        (PickupDagger, PickupSword, PickupAxe, PickupBaguette) = (PickupOf("Dagger"), PickupOf("Sword"), PickupOf("Axe"), PickupOf("Baguette"));
+        (PickupThrowingDagger, PickupShuriken, PickupIceStaff, PickupFlamethrower) =
+            (PickupOf("ThrowingDagger"), PickupOf("Shuriken"), PickupOf("IceStaff"), PickupOf("Flamethrower"));
         PickupSparkle = Add("PickupSparkle", new[] { "...w...", "...y...", "..yyy..", "wyywyyw", "..yyy..", "...y...", "...w..." });
     }
 }

@@ -39,7 +39,8 @@ public sealed partial class GameArt
     public Sprite GoalBadgeDark { get; private set; } = null!;
 
     private static readonly string[] Digit2 = { "kkkkk", "kwwwk", "kkkwk", "kwwwk", "kwkkk", "kwwwk", "kkkkk" };
-    private static readonly string[] StarIcon = { "....k....", "...kyk...", "kkkkykkkk", "kyyywyyyk", ".kyywyyk.", "..kyyyk..", ".kyykyyk.", ".kykkkyk.", ".kk...kk." };
+    private static readonly string[] StarIcon =
+        { "....k....", "...kyk...", "kkkkykkkk", "kyyywyyyk", ".kyywyyk.", "..kyyyk..", ".kyykyyk.", ".kykkkyk.", ".kk...kk." };
 
     private static string[] PanelRows()
     {
@@ -98,12 +99,12 @@ public sealed partial class GameArt
         foreach (var (x, y) in new[] { (15, 3), (16, 3), (15, 28), (16, 28), (3, 15), (3, 16), (28, 15), (28, 16) }) joy.Plot(x, y, 's');
         JoystickBase = Add("JoystickBase", joy);
         JoystickKnob = Add("JoystickKnob", new PixelCanvas(16, 16).Disc(8, 8, 8, 'k').Disc(8, 8, 7, 'g').Disc(7.5f, 7.5f, 5.5f, 's').Disc(6, 6, 2, 'w'));
-        ExpBarFrame = Add("ExpBarFrame", new PixelCanvas(64, 8).Fill(1, 0, 62, 8, 'k').Fill(0, 1, 64, 6, 'k').Fill(1, 1, 62, 6, 't').Fill(2, 1, 60, 1, 'y').Fill(3, 2, 58, 4, 'd'));
+        ExpBarFrame = Add("ExpBarFrame",
+            new PixelCanvas(64, 8).Fill(1, 0, 62, 8, 'k').Fill(0, 1, 64, 6, 'k').Fill(1, 1, 62, 6, 't').Fill(2, 1, 60, 1, 'y').Fill(3, 2, 58, 4, 'd'));
         ExpBarFill = Add("ExpBarFill", new[] { "hhhh", "PPPP", "PPPP", "pppp" });
-        IconThrowingDagger = Add("IconThrowingDagger", IconOnDisc('U', (KunaiRows, 0, 0)));
-        IconShuriken = Add("IconShuriken", IconOnDisc('U', (Star(ShurikenBlade), 0, 0)));
-        IconIceStaff = Add("IconIceStaff", IconOnDisc('U', (StaffRows, 0, 0)));
-        IconFlamethrower = Add("IconFlamethrower", IconOnDisc('U', (FlamethrowerRows, 0, 0)));
+        BuildWeaponIcons();
+        (IconThrowingDagger, IconShuriken, IconIceStaff, IconFlamethrower) =
+            (IconOf("ThrowingDagger"), IconOf("Shuriken"), IconOf("IceStaff"), IconOf("Flamethrower"));
         var coin = CoinFrame(4, false);
         CoinIcon = Add("CoinIcon", coin);
         DoubleGoldBadge = Add("DoubleGoldBadge", IconOnDisc('y', (coin, -3, -2), (coin, 0, 0), (Digit2, 5, 4)));

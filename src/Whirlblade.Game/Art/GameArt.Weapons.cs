@@ -108,21 +108,63 @@ public sealed partial class GameArt
         return canvas.ToRows();
     }
 
+    private static readonly Vector2 Grip = new(0.5f, 0.12f);
+
+    /// <summary>
+    /// A weapon's art, under its sprite name: the held sprite's rows and pivot. Its crate pickup ("Pickup" +
+    /// name: the rows in a frame that glows gold for a melee weapon and ice blue for a timed one, shifted
+    /// sideways by <see cref="PickupShift"/>) and a timed weapon's HUD icon ("Icon" + name: the rows on a disc)
+    /// are drawn from the same rows, so one entry here is all the art a weapon's row names besides its
+    /// projectile or effect. The catalog's rows reach them through <see cref="Weapon"/>, <see cref="PickupOf"/>
+    /// and <see cref="IconOf"/> (or the named properties).
+    /// </summary>
+    private sealed record WeaponArt(string Name, string[] Rows, Vector2? Pivot = null, bool Timed = false, int PickupShift = 0);
+
+    private static readonly WeaponArt[] WeaponArts =
+    {
+        new("Dagger", Blade(5, "kyyyyk", "bb", 3, "yy"), Grip),
+        new("Sword", Blade(9, "kyyyyyyk", "bb", 3, "yy"), Grip),
+        new("Axe", AxeRows, new Vector2(0.33f, 0.1f), PickupShift: 1),
+        new("Baguette", BaguetteRows, Grip),
+        new("ThrowingDagger", KunaiRows, Timed: true),
+        new("Shuriken", Star(ShurikenBlade), Timed: true),
+        new("IceStaff", StaffRows, Grip, Timed: true),
+        new("Flamethrower", FlamethrowerRows, Grip, Timed: true),
+    };
+
+    private static string[] WeaponRows(string name) => Array.Find(WeaponArts, w => w.Name == name)!.Rows;
+
+    /// <summary>The held sprite of the weapon art named <paramref name="name"/>.</summary>
+    public Sprite Weapon(string name) => GetSprite(name);
+
+    /// <summary>The crate pickup of the weapon art named <paramref name="name"/>.</summary>
+    public Sprite PickupOf(string name) => GetSprite("Pickup" + name);
+
+    /// <summary>The HUD icon of the timed weapon art named <paramref name="name"/>.</summary>
+    public Sprite IconOf(string name) => GetSprite("Icon" + name);
+
     private void BuildWeapons()
     {
-        var grip = new Vector2(0.5f, 0.12f);
-        Dagger = Add("Dagger", Blade(5, "kyyyyk", "bb", 3, "yy"), grip);
-        Sword = Add("Sword", Blade(9, "kyyyyyyk", "bb", 3, "yy"), grip);
-        Axe = Add("Axe", AxeRows, new Vector2(0.33f, 0.1f));
-        Baguette = Add("Baguette", BaguetteRows, grip);
-        ThrowingDagger = Add("ThrowingDagger", KunaiRows);
+        foreach (var w in WeaponArts) Add(w.Name, w.Rows, w.Pivot);
+        (Dagger, Sword, Axe, Baguette) = (Weapon("Dagger"), Weapon("Sword"), Weapon("Axe"), Weapon("Baguette"));
+        (ThrowingDagger, Shuriken, IceStaff, Flamethrower) = (Weapon("ThrowingDagger"), Weapon("Shuriken"), Weapon("IceStaff"), Weapon("Flamethrower"));
         ThrowingDaggerProjectile = Add("ThrowingDaggerProjectile", KunaiProjectileRows);
-        Shuriken = Add("Shuriken", Star(ShurikenBlade));
         ShurikenProjectile = Add("ShurikenProjectile", Star(ShurikenSmallBlade));
         ProjectileHitParticle = Add("ProjectileHitParticle", new[] { "w...w", ".w.w.", "..y..", ".w.w.", "w...w" });
-        IceStaff = Add("IceStaff", StaffRows, grip);
         IceBeam = Add("IceBeam", PixelArt.Repeat("CCcwwcCC", 32), new Vector2(0.5f, 0f));
-        Flamethrower = Add("Flamethrower", FlamethrowerRows, grip);
         Flame = Animation("Flame", FlameState, Enumerable.Range(0, 3).Select(FlameFrame).ToArray(), 12f, pivot: new Vector2(0.5f, 0f));
+    }
+
+    // Melee pickups glow gold, timed weapons glow ice blue, so the two kinds read apart.
+    private void BuildWeaponPickups()
+    {
+        foreach (var w in WeaponArts)
+            Add("Pickup" + w.Name, w.Timed ? PickupRows('c', 'U', (w.Rows, w.PickupShift)) : PickupRows('y', 'o', (w.Rows, w.PickupShift)));
+    }
+
+    private void BuildWeaponIcons()
+    {
+        foreach (var w in WeaponArts)
+            if (w.Timed) Add("Icon" + w.Name, IconOnDisc('U', (w.Rows, 0, 0)));
     }
 }

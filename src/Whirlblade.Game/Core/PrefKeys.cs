@@ -55,17 +55,14 @@ public static class PrefKeys
     /// <summary>The four character selection keys, in the order the shop writes them.</summary>
     public static readonly string[] CharacterSelection = { IsKnightActive, IsWizardActive, IsElfActive, IsPhantomActive };
 
-    /// <summary>The six weapon selection keys.</summary>
-    public static readonly string[] WeaponSelection =
-        { IsDefaultSwordActive, IsThrowingDaggerActive, IsShurikenActive, IsBaguetteActive, IsStaffActive, IsFlamethrowerActive };
+    /// <summary>The weapon selection keys, one per sold weapon of the catalog, in the order the shop writes them.</summary>
+    public static readonly string[] WeaponSelection = Catalog.SoldWeapons.Select(w => w.Goods!.ActiveKey).ToArray();
 
-    /// <summary>Every key above: the store keeps these whatever else a file brings.</summary>
-    public static readonly IReadOnlySet<string> All = new HashSet<string>(StringComparer.Ordinal)
-    {
-        FIRSTTIMEOPENING, Player_Level, Current_XP, Max_XP, GoldAmount, First, Second, Third,
-        IsWizardPurchased, IsElfPurchased, IsPhantomPurchased, IsKnightActive, IsWizardActive, IsElfActive, IsPhantomActive,
-        IsThrowingDaggerWeaponPurchased, IsShurikenWeaponPurchased, IsBaguettePurchased, IsStaffWeaponPurchased, IsFlamethrowerWeaponPurchased,
-        IsDefaultSwordActive, IsThrowingDaggerActive, IsShurikenActive, IsBaguetteActive, IsStaffActive, IsFlamethrowerActive,
-        ShieldStatus, DoubleScore, DoubleDurability, PermanentDoubleGoldUpgrade, IsSkeletonCharSold,
-    };
+    /// <summary>Every key above and every key of the catalog's goods: the store keeps these whatever else a file brings.</summary>
+    public static readonly IReadOnlySet<string> All = new HashSet<string>(
+        new[]
+        {
+            FIRSTTIMEOPENING, Player_Level, Current_XP, Max_XP, GoldAmount, First, Second, Third, IsSkeletonCharSold,
+        }.Concat(Catalog.AllGoods.SelectMany(g => new[] { g.PurchasedKey, g.ActiveKey }).OfType<string>()),
+        StringComparer.Ordinal);
 }

@@ -22,17 +22,24 @@ public sealed record ShopGoods(
     public string PriceText { get; } = Price + "G";
     public string LevelMessage { get; } = "Level Requirement: " + Level;
     public string UnlockText { get; } = "UNLOCK AT LEVEL " + Level;
+    /// <summary>The name in a loadout's name ("ice-staff" in <c>knight-ice-staff</c>).</summary>
+    public string Slug { get; } = Name.ToLowerInvariant().Replace(' ', '-');
 
     /// <summary>Bought once for good (the double gold); other goods without a purchased key last one run.</summary>
     public bool Permanent { get; init; }
+
+    /// <summary>The price label shows only at exactly <see cref="Level"/>, not above it (the Phantom's).</summary>
+    public bool PriceOnlyAtExactLevel { get; init; }
+
+    /// <summary>A purchase also writes the stored purchased key and the bought message to the debug log (the baguette's).</summary>
+    public bool LogsPurchase { get; init; }
 
     /// <summary>How the goods show in the shop: their card.</summary>
     public ShopCardEntry Card { get; init; } = null!;
 }
 
 /// <summary>
-/// A shop card: its object's name, title, line of text and picture, and the shop operation its button
-/// runs (by name for scripts and the snapshot, and as the call the button makes).
+/// A shop card: its object's name, title, line of text and picture, and the name of the shop operation its
+/// button runs (the button's name too, which scripts click); the shop registers that name for these goods.
 /// </summary>
-public sealed record ShopCardEntry(string ObjectName, string Title, string Blurb, Func<GameArt, Sprite> Picture,
-    string Operation, Action<ShopManager> Buy);
+public sealed record ShopCardEntry(string ObjectName, string Title, string Blurb, Func<GameArt, Sprite> Picture, string Operation);

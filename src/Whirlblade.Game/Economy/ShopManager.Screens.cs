@@ -15,12 +15,7 @@ public sealed partial class ShopManager
         goldAmountUpgradesShopText, goldAmountGoldShopText;
     [Required] public Text? goldAmountTextPopup;
     [Required] public Text? currentLevelCharacterShop, currentLevelWeaponShop, currentLevelItemShop, currentLevelShop;
-    [Required] public Text? goldCostWizard, goldCostElf, goldCostPhantom;
-    [Required] public Text? goldCostShieldUpgrade, goldCostDoubleScore, goldCostDoubleDurability;
-    [Required] public Text? goldCostDoubleGold;
-    [Required] public Text? levelReqWizard, levelReqElf, levelReqPhantom;
-    [Required] public Text? LevelReqThrowingDagger, LevelReqShuriken, LevelReqBaguette, LevelReqStaff, LevelReqFlamethrower;
-    [Required] public Text? goldCostKnight, goldCostDefaultWeapon, doubleGoldUpgradeFlavorText, maxLevelUpgradeFlavorText;
+    [Required] public Text? doubleGoldUpgradeFlavorText, maxLevelUpgradeFlavorText;
     [Required] public GameObject? Shop;
     [Required] public GameObject? characterShop, weaponShop, itemShop, goldShop;
     [Required] public GameObject? buyMoreGoldPopup;
@@ -176,7 +171,7 @@ public sealed partial class ShopManager
     /// <summary>Every frame: the purchased copies, gold and level texts, then every price and level label.</summary>
     public void RefreshDisplay()
     {
-        isWizardPurchased = Prefs.GetInt(PrefKeys.IsWizardPurchased, 0);
+        isWizardPurchased = Prefs.GetInt(PrefKeys.IsWizardPurchased);
         IsElfPurchased = Prefs.GetInt(PrefKeys.IsElfPurchased);
         IsPhantomPurchased = Prefs.GetInt(PrefKeys.IsPhantomPurchased);
 
@@ -195,21 +190,15 @@ public sealed partial class ShopManager
         SetText(currentLevelItemShop, storedLevel);
         SetText(currentLevelShop, storedLevel);
 
+        // Every card's price and level labels: goods kept once bought, one-run items and the permanent good.
+        // Free goods keep the "FREE" the scene wrote.
         int level = Level;
-        GoodsLabels(Catalog.Wizard.Goods, goldCostWizard, levelReqWizard, level);
-        GoodsLabels(Catalog.Elf.Goods, goldCostElf, levelReqElf, level);
-        // The Phantom's price shows only at exactly its level: above it (never reached, the level stops at 15) its labels stay.
-        GoodsLabels(Catalog.Phantom.Goods, goldCostPhantom, levelReqPhantom, level, priceOnlyAtExactLevel: true);
-        GoodsLabels(Catalog.ThrowingDaggers.Goods, goldCostThrowingDaggers, LevelReqThrowingDagger, level);
-        GoodsLabels(Catalog.Shurikens.Goods, goldCostShurikens, LevelReqShuriken, level);
-        GoodsLabels(Catalog.Baguette.Goods!, goldCostBaguette, LevelReqBaguette, level);
-        GoodsLabels(Catalog.IceStaff.Goods, goldCostStaff, LevelReqStaff, level);
-        GoodsLabels(Catalog.Flamethrower.Goods, goldCostFlamethrower, LevelReqFlamethrower, level);
-
-        UpgradeLabel(Catalog.Shield, goldCostShieldUpgrade);
-        UpgradeLabel(Catalog.DoubleScore, goldCostDoubleScore);
-        UpgradeLabel(Catalog.DoubleDurability, goldCostDoubleDurability);
-        UpgradeLabel(Catalog.PermanentDoubleGold, goldCostDoubleGold);
+        foreach (var card in cards)
+        {
+            if (card == null || card.goods is not { } goods) continue;
+            if (goods.PurchasedKey != null) GoodsLabels(goods, card.priceLabel, card.levelLabel, level);
+            else if (goods.Price > 0) UpgradeLabel(goods, card.priceLabel);
+        }
     }
 
     /// <summary>What the goods are to the player now, from the same store values and level as their labels.</summary>
@@ -225,7 +214,7 @@ public sealed partial class ShopManager
         return goods.Permanent ? ShopCardLook.Owned : ShopCardLook.Ready;
     }
 
-    private void GoodsLabels(ShopGoods goods, Text? price, Text? levelLabel, int level, bool priceOnlyAtExactLevel = false)
+    private void GoodsLabels(ShopGoods goods, Text? price, Text? levelLabel, int level)
     {
         int owned = Prefs.GetInt(goods.PurchasedKey!);
         if (owned == 1)
@@ -235,7 +224,7 @@ public sealed partial class ShopManager
         }
         else if (owned == 0)
         {
-            bool reached = priceOnlyAtExactLevel ? level == goods.Level : level >= goods.Level;
+            bool reached = goods.PriceOnlyAtExactLevel ? level == goods.Level : level >= goods.Level;
             if (reached)
             {
                 SetText(price, goods.PriceText);

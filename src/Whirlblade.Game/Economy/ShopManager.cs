@@ -31,27 +31,19 @@ public sealed partial class ShopManager : Component
     public const string NotEnoughGoldText = "NOT ENOUGH GOLD";
     public const string ItemReadySuffix = " ready for your next run";
     public const string ItemAlreadyReadySuffix = " is already ready for your next run";
-    [Required] public Text? goldCostThrowingDaggers, goldCostBaguette, goldCostShurikens, goldCostStaff, goldCostFlamethrower;
+    /// <summary>The cards of every screen, as the scene built them: their price and level labels are the goods' labels.</summary>
+    [Required] public List<ShopCard> cards = new();
 
     /// <summary>Copies of the stored purchased keys, refreshed by the display step; the character purchases test these.</summary>
     public int isWizardPurchased, IsElfPurchased, IsPhantomPurchased;
 
+    /// <summary>
+    /// One operation per good of the catalog, under the name its card's button carries ("PurchaseWizardChar",
+    /// "PurchaseThrowingDaggerWeapon", "EnableDefaultSword" ...), which scripts and stored scripts click.
+    /// </summary>
     public ShopManager()
     {
-        RegisterOperation(nameof(PurchaseWizardChar), PurchaseWizardChar);
-        RegisterOperation(nameof(PurchaseElfChar), PurchaseElfChar);
-        RegisterOperation(nameof(PurchasePhantom), PurchasePhantom);
-        RegisterOperation(nameof(PurchaseKnightChar), PurchaseKnightChar);
-        RegisterOperation(nameof(EnableDefaultSword), EnableDefaultSword);
-        RegisterOperation(nameof(PurchaseThrowingDaggerWeapon), PurchaseThrowingDaggerWeapon);
-        RegisterOperation(nameof(PurchaseBaguetteWeapon), PurchaseBaguetteWeapon);
-        RegisterOperation(nameof(PurchaseShurikenWeapon), PurchaseShurikenWeapon);
-        RegisterOperation(nameof(PurchaseStaffWeapon), PurchaseStaffWeapon);
-        RegisterOperation(nameof(PurchaseFlameThrowerWeapon), PurchaseFlameThrowerWeapon);
-        RegisterOperation(nameof(PurchaseShield), PurchaseShield);
-        RegisterOperation(nameof(PurchaseDoubleScore), PurchaseDoubleScore);
-        RegisterOperation(nameof(PurchaseDoubleDurability), PurchaseDoubleDurability);
-        RegisterOperation(nameof(PurchasePermanentDoubleGold), PurchasePermanentDoubleGold);
+        foreach (var goods in Catalog.AllGoods) RegisterOperation(goods.Card.Operation, () => Buy(goods));
         RegisterOperation(nameof(ResetProgress), ResetProgress);
         RegisterScreenOperations();
     }
@@ -88,16 +80,30 @@ public sealed partial class ShopManager : Component
         Prefs.SetInt(PrefKeys.GoldAmount, goldAmount);
     }
 
+    /// <summary>The press of a good's button: buys it, or activates it when it is free or owned, by the screen it is sold on.</summary>
+    public void Buy(ShopGoods goods)
+    {
+        var character = Array.Find(Catalog.Characters, c => c.Goods == goods);
+        if (character != null) PurchaseCharacter(character);
+        else if (Array.IndexOf(Catalog.WeaponGoods, goods) >= 0) PurchaseWeapon(goods);
+        else if (goods.Permanent) PurchasePermanent(goods);
+        else PurchaseUpgrade(goods);
+    }
+
+    /// <summary>The card that shows <paramref name="goods"/>, if the scene built one.</summary>
+    public ShopCard? CardOf(ShopGoods goods) => cards.Find(c => c != null && c.goods == goods);
+
     // ---- characters ----
 
-    public void PurchaseWizardChar() => PurchaseCharacter(Catalog.Wizard, isWizardPurchased);
-    public void PurchaseElfChar() => PurchaseCharacter(Catalog.Elf, IsElfPurchased);
-    public void PurchasePhantom() => PurchaseCharacter(Catalog.Phantom, IsPhantomPurchased);
-
-    public void PurchaseKnightChar()
+    // The free character (no purchased key) is only put on.
+    private void PurchaseCharacter(CharacterKind character)
     {
-        ActivateCharacter(Catalog.Knight);
-        Feedback(cannotAffordItem, Catalog.Knight.Goods.ActivatedMessage!, DisableText);
+        if (character.OwnedCopy is null)
+        {
+            ActivateCharacter(character);
+            Feedback(cannotAffordItem, character.Goods.ActivatedMessage!, DisableText);
+        }
+        else PurchaseCharacter(character, character.OwnedCopy(this));
     }
 
     /// <param name="owned">
@@ -136,25 +142,26 @@ public sealed partial class ShopManager : Component
 
     // ---- weapons ----
 
-    public void PurchaseThrowingDaggerWeapon() => PurchaseWeapon(Catalog.ThrowingDaggers.Goods, goldCostThrowingDaggers);
-    public void PurchaseBaguetteWeapon() => PurchaseWeapon(Catalog.Baguette.Goods!, goldCostBaguette);
-    public void PurchaseShurikenWeapon() => PurchaseWeapon(Catalog.Shurikens.Goods, goldCostShurikens);
-    public void PurchaseStaffWeapon() => PurchaseWeapon(Catalog.IceStaff.Goods, goldCostStaff);
-    public void PurchaseFlameThrowerWeapon() => PurchaseWeapon(Catalog.Flamethrower.Goods, goldCostFlamethrower);
-
-    private void PurchaseWeapon(ShopGoods goods, Text? priceLabel)
+    private void PurchaseWeapon(ShopGoods goods)
     {
-        string owned = goods.PurchasedKey!;
+        if (goods.PurchasedKey is not { } owned)
+        {
+            // The free sword: equipped by a press.
+            Feedback(feedbackTextWeaponShop, goods.ActivatedMessage!, DisableTextWeaponShop);
+            ActivateWeapon(goods.ActiveKey);
+            return;
+        }
         if (goldAmount >= goods.Price && Prefs.GetInt(owned) == 0 && Level >= goods.Level)
         {
             Pay(goods.Price);
             Prefs.SetInt(owned, 1);
             Feedback(feedbackTextWeaponShop, goods.BoughtMessage!, DisableTextWeaponShop);
-            if (priceLabel != null) priceLabel.text = "OWNED";
-            if (goods == Catalog.Baguette.Goods!)
+            var card = CardOf(goods);
+            if (card != null && card.priceLabel != null) card.priceLabel.text = "OWNED";
+            if (goods.LogsPurchase)
             {
-                Log.Write(Prefs.GetInt(PrefKeys.IsBaguettePurchased).ToString(System.Globalization.CultureInfo.InvariantCulture));
-                Log.Write("Baguette Purchased");
+                Log.Write(Prefs.GetInt(owned).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Log.Write(goods.BoughtMessage!);
             }
             ActivateWeapon(goods.ActiveKey);
         }
@@ -169,15 +176,6 @@ public sealed partial class ShopManager : Component
             Feedback(LowLevelWeapon, goods.LevelMessage, DisableTextLevelRequirementWeapon);
     }
 
-    public void EnableDefaultSword()
-    {
-        Prefs.SetInt(PrefKeys.IsDefaultSwordActive, 1);
-        Feedback(feedbackTextWeaponShop, Catalog.Sword.Goods!.ActivatedMessage!, DisableTextWeaponShop);
-        foreach (var key in PrefKeys.WeaponSelection)
-            if (key != PrefKeys.IsDefaultSwordActive) Prefs.SetInt(key, 0);
-        Prefs.Save();
-    }
-
     private void ActivateWeapon(string activeKey)
     {
         foreach (var key in PrefKeys.WeaponSelection) Prefs.SetInt(key, key == activeKey ? 1 : 0);
@@ -185,10 +183,6 @@ public sealed partial class ShopManager : Component
     }
 
     // ---- upgrades ----
-
-    public void PurchaseShield() => PurchaseUpgrade(Catalog.Shield);
-    public void PurchaseDoubleScore() => PurchaseUpgrade(Catalog.DoubleScore);
-    public void PurchaseDoubleDurability() => PurchaseUpgrade(Catalog.DoubleDurability);
 
     private void PurchaseUpgrade(ShopGoods goods)
     {
@@ -212,9 +206,8 @@ public sealed partial class ShopManager : Component
     }
 
     /// <summary>The gold screen's good: bought once, kept for good (only the reset takes it away).</summary>
-    public void PurchasePermanentDoubleGold()
+    private void PurchasePermanent(ShopGoods goods)
     {
-        var goods = Catalog.PermanentDoubleGold;
         if (Prefs.GetInt(goods.ActiveKey) != 0) return;
         if (goldAmount < goods.Price)
         {

@@ -12,13 +12,16 @@ namespace Whirlblade.Game.Replays;
 /// </summary>
 public static class RunStart
 {
-    /// <summary>The flags of the store: readers test for exactly 0 and 1.</summary>
+    /// <summary>
+    /// The flags of the store: readers test for exactly 0 and 1. The catalog's purchased keys (characters, then
+    /// weapons), the one-run items and the permanent good, the bone market's, then the selection keys.
+    /// </summary>
     private static readonly string[] Flags =
     [
-        PrefKeys.FIRSTTIMEOPENING, PrefKeys.IsWizardPurchased, PrefKeys.IsElfPurchased, PrefKeys.IsPhantomPurchased,
-        PrefKeys.IsThrowingDaggerWeaponPurchased, PrefKeys.IsShurikenWeaponPurchased, PrefKeys.IsBaguettePurchased,
-        PrefKeys.IsStaffWeaponPurchased, PrefKeys.IsFlamethrowerWeaponPurchased,
-        PrefKeys.ShieldStatus, PrefKeys.DoubleScore, PrefKeys.DoubleDurability, PrefKeys.PermanentDoubleGoldUpgrade, PrefKeys.IsSkeletonCharSold,
+        PrefKeys.FIRSTTIMEOPENING,
+        .. Catalog.Characters.Select(c => c.Goods.PurchasedKey).OfType<string>(),
+        .. Catalog.SoldWeapons.Select(w => w.Goods!.PurchasedKey).OfType<string>(),
+        .. Catalog.Items.Select(i => i.ActiveKey), Catalog.PermanentDoubleGold.ActiveKey, PrefKeys.IsSkeletonCharSold,
         .. PrefKeys.CharacterSelection, .. PrefKeys.WeaponSelection,
     ];
 
@@ -104,12 +107,11 @@ public static class RunStart
     /// </summary>
     public static string Loadout(RunStartState s)
     {
-        static string Name(ShopGoods g) => g.Name.ToLowerInvariant().Replace(' ', '-');
         bool On(string key) => s.Ints.GetValueOrDefault(key) == 1;
         var character = Catalog.Characters.Select(c => c.Goods).FirstOrDefault(g => On(g.ActiveKey!)) ?? Catalog.Knight.Goods;
         var weapon = Catalog.WeaponGoods.FirstOrDefault(g => On(g.ActiveKey!)) ?? Catalog.Sword.Goods!;
-        var parts = new List<string> { Name(character), Name(weapon) };
-        parts.AddRange(Catalog.Items.Where(i => On(i.ActiveKey!)).Select(Name));
+        var parts = new List<string> { character.Slug, weapon.Slug };
+        parts.AddRange(Catalog.Items.Where(i => On(i.ActiveKey!)).Select(i => i.Slug));
         return string.Join('-', parts);
     }
 

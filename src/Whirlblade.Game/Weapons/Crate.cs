@@ -63,26 +63,13 @@ public sealed class Crate : Component
     }
 
     /// <summary>
-    /// The drop table: the first rule that matches the roll (0..99) gives the drop index. Each bought
-    /// weapon owns a band of ten rolls; without it, the band's lowest roll falls back to a melee pickup
-    /// and the rest of the band goes on to the next rules. A roll no rule matches keeps the last drop.
+    /// The drop table (<see cref="Catalog.DropRules"/>): the first rule that matches the roll (0..99) gives the
+    /// drop index, a rule's stored key read only when the rule is reached. A roll no rule matches keeps the last drop.
     /// </summary>
     public static int ChooseDrop(int roll, PreferenceStore prefs, int previous)
     {
-        if (roll >= 95) return DropIndex.AllWeapons;
-        if (roll >= 85) return DropIndex.Axe;
-        if (roll >= 70) return DropIndex.Sword;
-        if (roll >= 60) return DropIndex.Dagger;
-        if (roll >= 50 && prefs.GetInt(PrefKeys.IsShurikenWeaponPurchased) == 1) return DropIndex.Shuriken;
-        if (roll >= 49 && prefs.GetInt(PrefKeys.IsShurikenWeaponPurchased) == 0) return DropIndex.Axe;
-        if (roll >= 40 && prefs.GetInt(PrefKeys.IsThrowingDaggerWeaponPurchased) == 1) return DropIndex.ThrowingDagger;
-        if (roll >= 39 && prefs.GetInt(PrefKeys.IsThrowingDaggerWeaponPurchased) == 0) return DropIndex.Sword;
-        if (roll >= 30 && prefs.GetInt(PrefKeys.IsBaguettePurchased) == 1) return DropIndex.Baguette;
-        if (roll >= 29 && prefs.GetInt(PrefKeys.IsBaguettePurchased) == 0) return DropIndex.Dagger;
-        if (roll >= 20 && prefs.GetInt(PrefKeys.IsStaffWeaponPurchased) == 1) return DropIndex.Staff;
-        if (roll >= 19 && prefs.GetInt(PrefKeys.IsStaffWeaponPurchased) == 0) return DropIndex.Sword;
-        if (roll >= 10 && prefs.GetInt(PrefKeys.IsFlamethrowerWeaponPurchased) == 1) return DropIndex.Flamethrower;
-        if (roll >= 9 && prefs.GetInt(PrefKeys.IsFlamethrowerWeaponPurchased) == 0) return DropIndex.AllWeapons;
+        foreach (var rule in Catalog.DropRules)
+            if (rule.Matches(roll, prefs)) return rule.Drop;
         return previous;
     }
 

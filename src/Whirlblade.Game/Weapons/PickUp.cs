@@ -40,36 +40,17 @@ public sealed class PickUp : Component
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (!other.CompareTag(Tags.Player) || timeTilPickup > 0) return;
-        var wm = weaponManager;
-        switch (weaponNumber)
+        // A kind no weapon row gives (the all-weapons pickup, or any other number) gives dagger, sword and axe.
+        var weapon = Catalog.WeaponOfPickup(weaponNumber);
+        if (weapon is TimedWeaponKind timed) StartTimed(timed);
+        bool soundAfter = weapon != null && weapon.Pickup.SoundAfterEquip;
+        if (!soundAfter) Sound();
+        if (weaponManager != null)
         {
-            case PickupKind.Dagger: Sound(); if (wm != null) wm.PickupDagger(); break;
-            case PickupKind.Sword: Sound(); if (wm != null) wm.PickupSword(); break;
-            case PickupKind.Axe: Sound(); if (wm != null) wm.PickupAxe(); break;
-            case PickupKind.AllWeapons: Sound(); if (wm != null) wm.AllWeapons(); break;
-            case PickupKind.ThrowingDagger:
-                StartTimed<ThrowingDagger>(Catalog.ThrowingDaggers.Slot, t => { t.timeRemaining = TimedWeaponSeconds; return t.daggerUI; });
-                Sound();
-                if (wm != null) wm.PickupThrowingDagger();
-                break;
-            case PickupKind.Shuriken:
-                StartTimed<Shuriken>(Catalog.Shurikens.Slot, t => { t.timeRemaining = TimedWeaponSeconds; return t.shurikenUI; });
-                Sound();
-                if (wm != null) wm.PickupShuriken();
-                break;
-            case PickupKind.Baguette: if (wm != null) wm.PickupBaguette(); Sound(); break;
-            case PickupKind.Staff:
-                StartTimed<Staff>(Catalog.IceStaff.Slot, t => { t.timeRemaining = TimedWeaponSeconds; return t.staffUI; });
-                Sound();
-                if (wm != null) wm.PickupStaff();
-                break;
-            case PickupKind.Flamethrower:
-                StartTimed<Flamethrower>(Catalog.Flamethrower.Slot, t => { t.timeRemaining = TimedWeaponSeconds; return t.flamethrowerUI; });
-                Sound();
-                if (wm != null) wm.PickupFlamethrower();
-                break;
-            default: Sound(); if (wm != null) wm.AllWeapons(); break;
+            if (weapon != null) weaponManager.Equip(weapon);
+            else weaponManager.AllWeapons();
         }
+        if (soundAfter) Sound();
         if (pickupParticleFX != null) Instantiate(pickupParticleFX, transform.position, transform.rotation);
         Destroy(gameObject);
     }
@@ -77,14 +58,12 @@ public sealed class PickUp : Component
     private void Sound() => Audio.PlayClipAtPoint(pickupSoundFX, transform.position, 1f);
 
     // Sets the timed weapon's time and shows its indicator; the weapon's own enable handler does the same again.
-    private void StartTimed<T>(int slot, Func<T, GameObject?> setTimeAndGetIndicator) where T : Component
+    private void StartTimed(TimedWeaponKind kind)
     {
-        if (weaponManager == null || slot >= weaponManager.rangedWeapons.Count) return;
-        var slotObject = weaponManager.rangedWeapons[slot];
+        if (weaponManager == null || kind.Slot >= weaponManager.rangedWeapons.Count) return;
+        var slotObject = weaponManager.rangedWeapons[kind.Slot];
         if (slotObject == null) return;
-        var timed = slotObject.GetComponent<T>();
-        if (timed == null) return;
-        var indicator = setTimeAndGetIndicator(timed);
+        var indicator = kind.SetTime(slotObject, TimedWeaponSeconds);
         if (indicator != null) indicator.SetActive(true);
     }
 }

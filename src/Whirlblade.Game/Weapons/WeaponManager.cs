@@ -3,9 +3,9 @@ using Whirlblade.Engine;
 namespace Whirlblade.Game;
 
 /// <summary>
-/// The player's weapon set: the melee weapons (0 dagger, 1 sword, 2 axe, 3 baguette) and the timed
-/// weapons (0 throwing dagger, 1 shuriken, 2 staff, 3 flamethrower), as a rule one of them on. Every
-/// operation addresses its slot directly; pickups and the start-of-run loadout go through it.
+/// The player's weapon set: the melee weapons and the timed weapons at their catalog slots (melee 0 dagger,
+/// 1 sword, 2 axe, 3 baguette; timed 0 throwing dagger, 1 shuriken, 2 staff, 3 flamethrower), as a rule one
+/// of them on. Pickups and the start-of-run loadout go through it.
 /// </summary>
 public sealed class WeaponManager : Component
 {
@@ -15,16 +15,13 @@ public sealed class WeaponManager : Component
     [Required] public List<GameObject> weapons = new();
     [Required] public List<GameObject> rangedWeapons = new();
 
+    /// <summary>
+    /// Each weapon's equip operation (<see cref="WeaponKind.EquipOperation"/>, "PickupSword" ...) comes from its
+    /// catalog row; the loadout schedules them by name, pickups and scripts reach them the same way.
+    /// </summary>
     public WeaponManager()
     {
-        RegisterOperation(nameof(PickupDagger), PickupDagger);
-        RegisterOperation(nameof(PickupSword), PickupSword);
-        RegisterOperation(nameof(PickupAxe), PickupAxe);
-        RegisterOperation(nameof(PickupBaguette), PickupBaguette);
-        RegisterOperation(nameof(PickupThrowingDagger), PickupThrowingDagger);
-        RegisterOperation(nameof(PickupShuriken), PickupShuriken);
-        RegisterOperation(nameof(PickupStaff), PickupStaff);
-        RegisterOperation(nameof(PickupFlamethrower), PickupFlamethrower);
+        foreach (var kind in Catalog.Weapons) RegisterOperation(kind.EquipOperation, () => Equip(kind));
         RegisterOperation(nameof(AllWeapons), AllWeapons);
         RegisterOperation(nameof(ChaosMode), ChaosMode);
         RegisterOperation(nameof(DisableWeapons), DisableWeapons);
@@ -34,31 +31,23 @@ public sealed class WeaponManager : Component
     // the unconditional sword makes a store without any selection start with the sword.
     protected override void Start()
     {
-        Invoke(nameof(PickupSword), LoadoutDelay);
-        if (Prefs.GetInt(PrefKeys.IsDefaultSwordActive) == 1) Invoke(nameof(PickupSword), LoadoutDelay);
-        if (Prefs.GetInt(PrefKeys.IsThrowingDaggerActive) == 1) Invoke(nameof(PickupThrowingDagger), LoadoutDelay);
-        if (Prefs.GetInt(PrefKeys.IsShurikenActive) == 1) Invoke(nameof(PickupShuriken), LoadoutDelay);
-        if (Prefs.GetInt(PrefKeys.IsBaguetteActive) == 1) Invoke(nameof(PickupBaguette), LoadoutDelay);
-        if (Prefs.GetInt(PrefKeys.IsStaffActive) == 1) Invoke(nameof(PickupStaff), LoadoutDelay);
-        if (Prefs.GetInt(PrefKeys.IsFlamethrowerActive) == 1) Invoke(nameof(PickupFlamethrower), LoadoutDelay);
+        Invoke(Catalog.Sword.EquipOperation, LoadoutDelay);
+        foreach (var kind in Catalog.SoldWeapons)
+            if (Prefs.GetInt(kind.Goods!.ActiveKey) == 1) Invoke(kind.EquipOperation, LoadoutDelay);
     }
 
-    public void PickupDagger() => EquipMelee(Catalog.Dagger.Slot);
-    public void PickupSword() => EquipMelee(Catalog.Sword.Slot);
-    public void PickupAxe() => EquipMelee(Catalog.Axe.Slot);
-    public void PickupBaguette() => EquipMelee(Catalog.Baguette.Slot);
-    public void PickupThrowingDagger() => EquipTimed(Catalog.ThrowingDaggers.Slot);
-    public void PickupShuriken() => EquipTimed(Catalog.Shurikens.Slot);
-    public void PickupStaff() => EquipTimed(Catalog.IceStaff.Slot);
-    public void PickupFlamethrower() => EquipTimed(Catalog.Flamethrower.Slot);
+    /// <summary>Everything off, then the weapon's slot on: a melee weapon made whole, a timed one starting a fresh run.</summary>
+    public void Equip(WeaponKind kind)
+    {
+        if (kind is TimedWeaponKind) EquipTimed(kind.Slot);
+        else EquipMelee(kind.Slot);
+    }
 
     /// <summary>Dagger, sword and axe together, each made whole; the baguette and the timed weapons stay off.</summary>
     public void AllWeapons()
     {
         DisableWeapons();
-        SwitchOnMelee(Catalog.Dagger.Slot);
-        SwitchOnMelee(Catalog.Sword.Slot);
-        SwitchOnMelee(Catalog.Axe.Slot);
+        foreach (var kind in Catalog.AllWeaponsSet) SwitchOnMelee(kind.Slot);
     }
 
     /// <summary>Every weapon on at once, as it is: nothing is switched off and nothing is made whole.</summary>

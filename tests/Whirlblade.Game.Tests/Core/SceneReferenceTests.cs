@@ -9,7 +9,7 @@ public class SceneReferenceTests
     [Theory]
     [InlineData("Player", "Player.weaponManager on \"Player\"")]
     [InlineData("Enemy", "Enemy.DeathParticle on \"Enemy\"")] // the enemy template, reached through the spawner
-    [InlineData("ShopCard", "ShopCard.levelLabel on \"ShopCanvas/WeaponShop/WeaponShopBox/StaffCard\"")]
+    [InlineData("ShopCard", "ShopCard.levelLabel on \"ShopCanvas/CharacterShop/CharacterShopBox/ElfCard\"")]
     public void A_play_scene_with_a_required_reference_left_empty_does_not_load(string what, string named)
     {
         using var h = new GameHarness(scene: null, seedStore: GameHarness.NotFirstStart);
@@ -20,7 +20,7 @@ public class SceneReferenceTests
             {
                 case "Player": Built(e, "Player").GetComponent<Player>()!.weaponManager = null; break;
                 case "Enemy": Built(e, "EnemySpawners").GetComponent<SpawnManager>()!.Enemy!.GetComponent<Enemy>()!.DeathParticle = null; break;
-                case "ShopCard": Built(e, "StaffCard").GetComponent<ShopCard>()!.levelLabel = null; break;
+                case "ShopCard": Built(e, "ElfCard").GetComponent<ShopCard>()!.levelLabel = null; break;
             }
         }));
         var error = Assert.Throws<SceneBuildException>(() => h.Engine.Scenes.LoadSceneImmediately("BrokenPlay"));

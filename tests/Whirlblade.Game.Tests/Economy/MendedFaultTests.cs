@@ -38,7 +38,7 @@ public sealed class MendedFaultTests
         f.Frame();
         // Gold that arrives while the market is open (a coin, the main shop) is the same gold.
         ShopManager.ChangeGoldAmount(1);
-        f.Shop.PurchaseShield();
+        f.Shop.Buy(Catalog.Shield);
         Assert.Equal(11, ShopManager.goldAmount);
         market.exitShop();
         Assert.Equal(11, f.Prefs.GetInt(PrefKeys.GoldAmount));

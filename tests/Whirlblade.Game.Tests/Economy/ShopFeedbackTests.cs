@@ -7,10 +7,10 @@ public class ShopFeedbackTests
 {
     private static readonly Dictionary<string, (Action<ShopManager> buy, Func<ShopManager, Text?> line)> tooDear = new()
     {
-        ["Wizard"] = (s => s.PurchaseWizardChar(), s => s.cannotAffordItem),
-        ["Shurikens"] = (s => s.PurchaseShurikenWeapon(), s => s.feedbackTextWeaponShop),
-        ["DoubleScore"] = (s => s.PurchaseDoubleScore(), s => s.feedbackTextItemShop),
-        ["DoubleGold"] = (s => s.PurchasePermanentDoubleGold(), s => s.feedbackTextGoldShop),
+        ["Wizard"] = (s => s.Buy(Catalog.Wizard.Goods), s => s.cannotAffordItem),
+        ["Shurikens"] = (s => s.Buy(Catalog.Shurikens.Goods!), s => s.feedbackTextWeaponShop),
+        ["DoubleScore"] = (s => s.Buy(Catalog.DoubleScore), s => s.feedbackTextItemShop),
+        ["DoubleGold"] = (s => s.Buy(Catalog.PermanentDoubleGold), s => s.feedbackTextGoldShop),
     };
 
     public static TheoryData<string> TooDear => new(tooDear.Keys);
@@ -32,7 +32,7 @@ public class ShopFeedbackTests
     {
         using var f = new ShopFixture(gold: 20, level: 1);
         f.Frame();
-        f.Shop.PurchaseElfChar();
+        f.Shop.Buy(Catalog.Elf.Goods);
         Assert.Equal(Catalog.Elf.Goods.LevelMessage, f.Shop.LowLevelCharacter!.text);
         Assert.Equal("", f.Shop.cannotAffordItem!.text);
     }
@@ -42,10 +42,10 @@ public class ShopFeedbackTests
     {
         using var f = new ShopFixture(gold: 100);
         f.Frame();
-        f.Shop.PurchaseShield();
+        f.Shop.Buy(Catalog.Shield);
         Assert.Equal(70, ShopManager.goldAmount);
         Assert.Equal("Shield" + ShopManager.ItemReadySuffix, f.Shop.feedbackTextItemShop!.text);
-        f.Shop.PurchaseShield();
+        f.Shop.Buy(Catalog.Shield);
         Assert.Equal(70, ShopManager.goldAmount);
         Assert.Equal("Shield" + ShopManager.ItemAlreadyReadySuffix, f.Shop.feedbackTextItemShop.text);
     }

@@ -5,46 +5,63 @@ namespace Whirlblade.Game.Tests.Economy;
 
 public sealed class ShopPurchaseTests
 {
-    /// <summary>The table of goods: operation, g.Price, g.Level, g.Purchased key, selection key, g.Bought / g.Activated / g.Level messages.</summary>
+    /// <summary>A lasting good of the catalog: operation, price, level, purchased key, selection key, bought / activated / level messages.</summary>
     public sealed record GoodsCase(string Op, int Price, int Level, string Purchased, string Active, string Bought, string Activated, string LevelMessage)
     {
         public override string ToString() => Op;
     }
 
-    public static TheoryData<GoodsCase> Goods => new()
+    /// <summary>Every good the shop sells for good (characters and weapons with a purchased key), from the catalog's rows.</summary>
+    public static TheoryData<GoodsCase> Goods
     {
-        new GoodsCase("PurchaseWizardChar", 50, 5, "IsWizardPurchased", "IsWizardActive", "Wizard purchased!", "Wizard Activated", "Level Requirement: 5"),
-        new GoodsCase("PurchaseElfChar", 150, 10, "IsElfPurchased", "IsElfActive", "Elf purchased!", "Elf Activated", "Level Requirement: 10"),
-        new GoodsCase("PurchasePhantom", 250, 15, "IsPhantomPurchased", "IsPhantomActive", "Phantom purchased!", "Phantom Activated", "Level Requirement: 15"),
-        new GoodsCase("PurchaseThrowingDaggerWeapon", 50, 2, "IsThrowingDaggerWeaponPurchased", "IsThrowingDaggerActive", "Throwing Dagger Purchased", "Throwing Daggers Activated", "Level Requirement: 2"),
-        new GoodsCase("PurchaseBaguetteWeapon", 100, 4, "IsBaguettePurchased", "IsBaguetteActive", "Baguette Purchased", "Baguette Activated", "Level Requirement: 4"),
-        new GoodsCase("PurchaseShurikenWeapon", 150, 6, "IsShurikenWeaponPurchased", "IsShurikenActive", "Shuriken Purchased", "Shuriken Activated", "Level Requirement: 6"),
-        new GoodsCase("PurchaseStaffWeapon", 200, 8, "IsStaffWeaponPurchased", "IsStaffActive", "Ice Staff Purchased", "Ice Staff Activated", "Level Requirement: 8"),
-        new GoodsCase("PurchaseFlameThrowerWeapon", 250, 10, "IsFlamethrowerWeaponPurchased", "IsFlamethrowerActive", "Flamethrower Purchased", "Flamethrower Activated", "Level Requirement: 10"),
+        get
+        {
+            var data = new TheoryData<GoodsCase>();
+            foreach (var g in Rows()) data.Add(g);
+            return data;
+        }
+    }
+
+    private static List<GoodsCase> Rows() => Catalog.LastingGoods
+        .Select(g => new GoodsCase(g.Card.Operation, g.Price, g.Level, g.PurchasedKey!, g.ActiveKey, g.BoughtMessage!, g.ActivatedMessage!, g.LevelMessage))
+        .ToList();
+
+    /// <summary>
+    /// The stored format and the names scripts click: these rows, spelled as they are, stay in the catalog (a
+    /// new good adds to them, it never renames one).
+    /// </summary>
+    private static readonly GoodsCase[] Kept =
+    {
+        new("PurchaseWizardChar", 50, 5, "IsWizardPurchased", "IsWizardActive", "Wizard purchased!", "Wizard Activated", "Level Requirement: 5"),
+        new("PurchaseElfChar", 150, 10, "IsElfPurchased", "IsElfActive", "Elf purchased!", "Elf Activated", "Level Requirement: 10"),
+        new("PurchasePhantom", 250, 15, "IsPhantomPurchased", "IsPhantomActive", "Phantom purchased!", "Phantom Activated", "Level Requirement: 15"),
+        new("PurchaseThrowingDaggerWeapon", 50, 2, "IsThrowingDaggerWeaponPurchased", "IsThrowingDaggerActive", "Throwing Dagger Purchased",
+            "Throwing Daggers Activated", "Level Requirement: 2"),
+        new("PurchaseBaguetteWeapon", 100, 4, "IsBaguettePurchased", "IsBaguetteActive", "Baguette Purchased", "Baguette Activated", "Level Requirement: 4"),
+        new("PurchaseShurikenWeapon", 150, 6, "IsShurikenWeaponPurchased", "IsShurikenActive", "Shuriken Purchased", "Shuriken Activated",
+            "Level Requirement: 6"),
+        new("PurchaseStaffWeapon", 200, 8, "IsStaffWeaponPurchased", "IsStaffActive", "Ice Staff Purchased", "Ice Staff Activated", "Level Requirement: 8"),
+        new("PurchaseFlameThrowerWeapon", 250, 10, "IsFlamethrowerWeaponPurchased", "IsFlamethrowerActive", "Flamethrower Purchased",
+            "Flamethrower Activated", "Level Requirement: 10"),
     };
 
-    internal static void Run(ShopManager shop, string operation)
+    [Fact]
+    public void The_catalog_keeps_every_stored_key_operation_and_message_as_spelled()
     {
-        Action act = operation switch
-        {
-            "PurchaseWizardChar" => shop.PurchaseWizardChar,
-            "PurchaseElfChar" => shop.PurchaseElfChar,
-            "PurchasePhantom" => shop.PurchasePhantom,
-            "PurchaseKnightChar" => shop.PurchaseKnightChar,
-            "EnableDefaultSword" => shop.EnableDefaultSword,
-            "PurchaseThrowingDaggerWeapon" => shop.PurchaseThrowingDaggerWeapon,
-            "PurchaseBaguetteWeapon" => shop.PurchaseBaguetteWeapon,
-            "PurchaseShurikenWeapon" => shop.PurchaseShurikenWeapon,
-            "PurchaseStaffWeapon" => shop.PurchaseStaffWeapon,
-            "PurchaseFlameThrowerWeapon" => shop.PurchaseFlameThrowerWeapon,
-            "PurchaseShield" => shop.PurchaseShield,
-            "PurchaseDoubleScore" => shop.PurchaseDoubleScore,
-            "PurchaseDoubleDurability" => shop.PurchaseDoubleDurability,
-            "PurchasePermanentDoubleGold" => shop.PurchasePermanentDoubleGold,
-            _ => throw new ArgumentException(operation),
-        };
-        act();
+        var rows = Rows();
+        Assert.All(Kept, k => Assert.Contains(k, rows));
+        Assert.Equal(
+            new[]
+            {
+                "PurchaseKnightChar", "EnableDefaultSword", "PurchaseShield", "PurchaseDoubleScore", "PurchaseDoubleDurability",
+                "PurchasePermanentDoubleGold",
+            },
+            Catalog.AllGoods.Select(g => g.Card.Operation).Except(rows.Select(r => r.Op)));
     }
+
+    /// <summary>Presses the button of the good whose operation is <paramref name="operation"/>.</summary>
+    internal static void Run(ShopManager shop, string operation) =>
+        shop.Buy(Catalog.AllGoods.Single(g => g.Card.Operation == operation));
 
     private static bool IsCharacter(string activeKey) => PrefKeys.CharacterSelection.Contains(activeKey);
     private static Text Feedback(ShopManager s, string activeKey) => (IsCharacter(activeKey) ? s.cannotAffordItem : s.feedbackTextWeaponShop)!;
@@ -109,13 +126,13 @@ public sealed class ShopPurchaseTests
     public void WizardBoughtByOnePressIsActivatedByAPressInALaterFrame()
     {
         using var f = new ShopFixture(gold: 50, level: 5);
-        f.Shop.PurchaseWizardChar();
+        Run(f.Shop, "PurchaseWizardChar");
         Assert.Equal("Wizard purchased!", f.Shop.cannotAffordItem!.text);
         // Same frame: the purchased copy is still 0, so this press neither buys nor activates.
-        f.Shop.PurchaseWizardChar();
+        Run(f.Shop, "PurchaseWizardChar");
         Assert.Equal("Wizard purchased!", f.Shop.cannotAffordItem.text);
         f.Frame();
-        f.Shop.PurchaseWizardChar();
+        Run(f.Shop, "PurchaseWizardChar");
         Assert.Equal("Wizard Activated", f.Shop.cannotAffordItem.text);
         Assert.Equal(0, ShopManager.goldAmount);
         Assert.Equal(1, f.Prefs.GetInt(PrefKeys.IsWizardActive));
@@ -129,11 +146,11 @@ public sealed class ShopPurchaseTests
             s.SetInt(PrefKeys.IsPhantomActive, 1);
             s.SetInt(PrefKeys.IsFlamethrowerActive, 1);
         });
-        f.Shop.PurchaseKnightChar();
+        Run(f.Shop, "PurchaseKnightChar");
         Assert.Equal("Knight Activated", f.Shop.cannotAffordItem!.text);
         Assert.Equal(0, f.Prefs.GetInt(PrefKeys.IsPhantomActive));
         Assert.Equal(1, f.Prefs.GetInt(PrefKeys.IsKnightActive));
-        f.Shop.EnableDefaultSword();
+        Run(f.Shop, "EnableDefaultSword");
         Assert.Equal("Sword Activated", f.Shop.feedbackTextWeaponShop!.text);
         foreach (var key in PrefKeys.WeaponSelection) Assert.Equal(key == PrefKeys.IsDefaultSwordActive ? 1 : 0, f.Prefs.GetInt(key));
         Assert.False(f.Prefs.Dirty);
@@ -174,14 +191,14 @@ public sealed class ShopPurchaseTests
     {
         using var f = new ShopFixture(gold: 0);
         var text = f.Shop.cannotAffordItem!;
-        f.Shop.PurchaseKnightChar();
+        Run(f.Shop, "PurchaseKnightChar");
         f.H.StepSeconds(1.9f);
         Assert.True(text.enabled);
         Assert.Equal("Knight Activated", text.text);
         f.H.StepSeconds(0.2f);
         Assert.False(text.enabled);
         // A second message within the first's 3 s is hidden and cleared by the first sequence's later steps.
-        f.Shop.PurchaseKnightChar();
+        Run(f.Shop, "PurchaseKnightChar");
         f.H.StepSeconds(1f);
         Assert.True(text.enabled);
         Assert.Equal("", text.text);

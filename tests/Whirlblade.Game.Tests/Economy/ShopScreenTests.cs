@@ -5,22 +5,22 @@ namespace Whirlblade.Game.Tests.Economy;
 
 public sealed class ShopScreenTests
 {
-    private static (Text? price, Text? level) Labels(ShopManager s, string goods) => goods switch
+    private static readonly Dictionary<string, ShopGoods> goodsNamed = new()
     {
-        "Wizard" => (s.goldCostWizard, s.levelReqWizard),
-        "Elf" => (s.goldCostElf, s.levelReqElf),
-        "Phantom" => (s.goldCostPhantom, s.levelReqPhantom),
-        "ThrowingDaggers" => (s.goldCostThrowingDaggers, s.LevelReqThrowingDagger),
-        "Shurikens" => (s.goldCostShurikens, s.LevelReqShuriken),
-        "Baguette" => (s.goldCostBaguette, s.LevelReqBaguette),
-        "Staff" => (s.goldCostStaff, s.LevelReqStaff),
-        "Flamethrower" => (s.goldCostFlamethrower, s.LevelReqFlamethrower),
-        "Shield" => (s.goldCostShieldUpgrade, null),
-        "DoubleScore" => (s.goldCostDoubleScore, null),
-        "DoubleDurability" => (s.goldCostDoubleDurability, null),
-        "DoubleGold" => (s.goldCostDoubleGold, null),
-        _ => throw new ArgumentException(goods),
+        ["Wizard"] = Catalog.Wizard.Goods, ["Elf"] = Catalog.Elf.Goods, ["Phantom"] = Catalog.Phantom.Goods,
+        ["ThrowingDaggers"] = Catalog.ThrowingDaggers.Goods!, ["Shurikens"] = Catalog.Shurikens.Goods!, ["Baguette"] = Catalog.Baguette.Goods!,
+        ["Staff"] = Catalog.IceStaff.Goods!, ["Flamethrower"] = Catalog.Flamethrower.Goods!,
+        ["Shield"] = Catalog.Shield, ["DoubleScore"] = Catalog.DoubleScore, ["DoubleDurability"] = Catalog.DoubleDurability,
+        ["DoubleGold"] = Catalog.PermanentDoubleGold,
     };
+
+    /// <summary>The price label of a good's card, and its level label for goods that need a level.</summary>
+    private static (Text? price, Text? level) Labels(ShopManager s, string goods)
+    {
+        var g = goodsNamed[goods];
+        var card = s.CardOf(g)!;
+        return (card.priceLabel, g.PurchasedKey != null ? card.levelLabel : null);
+    }
 
     private const string Untouched = "untouched";
 
@@ -72,14 +72,14 @@ public sealed class ShopScreenTests
     public void ShieldBoughtReadsActiveUntilTheNextRunUsesItUp()
     {
         using var f = new ShopFixture(gold: 30);
-        f.Shop.PurchaseShield();
+        f.Shop.Buy(Catalog.Shield);
         f.Frame();
-        Assert.Equal("ACTIVE", f.Shop.goldCostShieldUpgrade!.text);
+        Assert.Equal("ACTIVE", f.Shop.CardOf(Catalog.Shield)!.priceLabel!.text);
         f.H.Engine.Scenes.LoadScene("BASEGAME");
         f.H.Step(3);
         var next = f.H.Get<ShopManager>("Player");
         Assert.Equal(2, f.H.Get<Player>("Player").curHealth);
-        Assert.Equal("30G", next.goldCostShieldUpgrade!.text);
+        Assert.Equal("30G", next.CardOf(Catalog.Shield)!.priceLabel!.text);
     }
 
     [Fact]
@@ -89,7 +89,11 @@ public sealed class ShopScreenTests
         GoldScript.goldThisRun = 5;
         f.Frame();
         var s = f.Shop;
-        foreach (var t in new[] { s.goldAmountText, s.goldAmountShopText, s.goldAmountCharacterShopText, s.goldAmountCharacterWeaponShopText, s.goldAmountUpgradesShopText, s.goldAmountGoldShopText })
+        foreach (var t in new[]
+        {
+            s.goldAmountText, s.goldAmountShopText, s.goldAmountCharacterShopText, s.goldAmountCharacterWeaponShopText,
+            s.goldAmountUpgradesShopText, s.goldAmountGoldShopText,
+        })
             Assert.Equal("12", t!.text);
         Assert.Equal("5", s.goldAmountTextPopup!.text);
         foreach (var t in new[] { s.currentLevelCharacterShop, s.currentLevelWeaponShop, s.currentLevelItemShop, s.currentLevelShop })
@@ -230,7 +234,7 @@ public sealed class ShopScreenTests
         Assert.Equal(1, h.Prefs.GetInt(PrefKeys.IsThrowingDaggerActive));
         Assert.Equal(before - 50, h.Prefs.GetInt(PrefKeys.GoldAmount));
         Assert.Equal("Throwing Dagger Purchased", f.Shop.feedbackTextWeaponShop!.text);
-        Assert.Equal("OWNED", f.Shop.goldCostThrowingDaggers!.text);
+        Assert.Equal("OWNED", f.Shop.CardOf(Catalog.ThrowingDaggers.Goods!)!.priceLabel!.text);
 
         h.Click("backToShopMenu");
         h.Click("exitShop");

@@ -284,8 +284,8 @@ public sealed class NewPlayerFaultTests
         h.Click(nameof(ShopManager.openShop));
         h.Click(nameof(ShopManager.OpenCharacterShop));
         h.Step();
-        h.Input.Click(nameof(ShopManager.PurchaseWizardChar));
-        h.Input.Click(nameof(ShopManager.PurchaseWizardChar));
+        h.Input.Click(Catalog.Wizard.Goods.Card.Operation);
+        h.Input.Click(Catalog.Wizard.Goods.Card.Operation);
         h.Step();
         Assert.Equal(150, ShopManager.goldAmount);
         Assert.Equal(150, h.Prefs.GetInt(PrefKeys.GoldAmount));

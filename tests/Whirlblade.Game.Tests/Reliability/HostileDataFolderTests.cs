@@ -208,9 +208,10 @@ public sealed class HostileDataFolderTests : IDisposable
         Assert.Equal(0, ShopManager.goldAmount);
         Assert.Equal(15, game.Get<Player>("Player").Player_Level);
         Assert.Equal(StoredValues.MaxUnknownKeys, game.Prefs.Ints.Keys.Count(k => k.StartsWith("Zz_", StringComparison.Ordinal)));
-        // Every key the game stores is one it keeps.
+        // Every key the game stores is one it keeps: the declared ones and every stored key of the catalog's goods, nothing else.
         var declared = typeof(PrefKeys).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!);
-        Assert.Equal(declared.Order(StringComparer.Ordinal), PrefKeys.All.Order(StringComparer.Ordinal));
+        var goodsKeys = Catalog.AllGoods.SelectMany(g => new[] { g.PurchasedKey, g.ActiveKey }).OfType<string>();
+        Assert.Equal(declared.Union(goodsKeys).Order(StringComparer.Ordinal), PrefKeys.All.Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -17,16 +17,47 @@ public class CatalogTests
 
         var pickups = h.Engine.FindObjectOfType<PickupManager>()!.items;
         Assert.Equal(Catalog.DropList.Select(p => (p.Name, p.Kind)), pickups.Select(p => (p.name, p.GetComponent<PickUp>()!.weaponNumber)));
-        // The one kind no other drop index covers, at drop index 4; each drop index names its pickup.
-        Assert.Equal(4, DropIndex.AllWeapons);
-        var byIndex = new (int index, int kind)[]
-        {
-            (DropIndex.Dagger, PickupKind.Dagger), (DropIndex.Sword, PickupKind.Sword), (DropIndex.Axe, PickupKind.Axe),
-            (DropIndex.ThrowingDagger, PickupKind.ThrowingDagger), (DropIndex.AllWeapons, PickupKind.AllWeapons),
-            (DropIndex.Shuriken, PickupKind.Shuriken), (DropIndex.Baguette, PickupKind.Baguette),
-            (DropIndex.Staff, PickupKind.Staff), (DropIndex.Flamethrower, PickupKind.Flamethrower),
-        };
-        Assert.All(byIndex, p => Assert.Equal(p.kind, pickups[p.index].GetComponent<PickUp>()!.weaponNumber));
+        // The one kind no other drop index covers, at drop index 4.
+        Assert.Equal(DropIndex.AllWeapons, Catalog.AllWeaponsPickup.DropAt);
+        Assert.Equal(PickupKind.AllWeapons, pickups[DropIndex.AllWeapons].GetComponent<PickUp>()!.weaponNumber);
+    }
+
+    [Fact]
+    public void Slots_drop_places_and_pickup_kinds_each_run_without_gaps_or_repeats()
+    {
+        Assert.Equal(Enumerable.Range(0, Catalog.MeleeWeapons.Length), Catalog.MeleeWeapons.Select(k => k.Slot));
+        Assert.Equal(Enumerable.Range(0, Catalog.TimedWeapons.Length), Catalog.TimedWeapons.Select(k => k.Slot));
+        Assert.Equal(Enumerable.Range(0, Catalog.DropList.Length), Catalog.DropList.Select(p => p.DropAt));
+        Assert.Equal(Catalog.DropList.Length, Catalog.DropList.Select(p => p.Kind).Distinct().Count());
+        Assert.All(Catalog.Weapons, w => Assert.Same(w, Catalog.WeaponOfPickup(w.Pickup.Kind)));
+        Assert.Null(Catalog.WeaponOfPickup(PickupKind.AllWeapons));
+        // Bands of ten that do not overlap, each fallback below its band a melee pickup or the rare one.
+        var bands = Catalog.Weapons.Where(w => w.Band != null).Select(w => w.Band!).OrderBy(b => b.From).ToList();
+        Assert.All(bands.Zip(bands.Skip(1)), p => Assert.True(p.First.From + 10 <= p.Second.From));
+        Assert.All(Catalog.Weapons.Where(w => w.Band != null), w => Assert.NotNull(w.Goods?.PurchasedKey));
+    }
+
+    public static TheoryData<string> EquipOperations => new(Catalog.Weapons.Select(w => w.EquipOperation));
+
+    [Theory, MemberData(nameof(EquipOperations))]
+    public void Each_weapon_is_equipped_by_its_operation_name_alone(string operation)
+    {
+        using var h = new GameHarness(seedStore: GameHarness.NotFirstStart);
+        var manager = h.Engine.FindObjectOfType<WeaponManager>()!;
+        h.Step(2); // past the loadout
+        var kind = Catalog.Weapons.Single(w => w.EquipOperation == operation);
+        manager.Invoke(operation, 0f);
+        h.Step(1);
+        var on = manager.weapons.Concat(manager.rangedWeapons).Where(w => w.activeSelf).Select(w => w.name);
+        Assert.Equal(new[] { kind.ObjectName }, on);
+
+        // The pickup manager's operation of the same name, for the entries it switches, lights that entry alone.
+        var pickups = h.Engine.FindObjectOfType<PickupManager>()!;
+        if (kind.Pickup.DropAt >= PickupManager.SwitchedEntries) return;
+        pickups.Invoke(operation, 0f);
+        h.Step(1);
+        Assert.Equal(new[] { kind.Pickup.Name },
+            pickups.items.Take(PickupManager.SwitchedEntries).Where(p => p.activeSelf).Select(p => p.name));
     }
 
     [Fact]
@@ -55,8 +86,41 @@ public class CatalogTests
             p.SetInt(PrefKeys.Player_Level, 15);
         });
         h.Step(2);
-        h.FindAny(Catalog.Shurikens.Goods.Card.ObjectName).GetComponent<ShopCard>()!.button!.onClick.Invoke();
+        h.FindAny(Catalog.Shurikens.Goods!.Card.ObjectName).GetComponent<ShopCard>()!.button!.onClick.Invoke();
         Assert.Equal(1, h.Prefs.GetInt(PrefKeys.IsShurikenWeaponPurchased));
-        Assert.Equal(500 - Catalog.Shurikens.Goods.Price, h.Prefs.GetInt(PrefKeys.GoldAmount));
+        Assert.Equal(500 - Catalog.Shurikens.Goods!.Price, h.Prefs.GetInt(PrefKeys.GoldAmount));
+    }
+}
+
+/// <summary>The catalog as tools outside the game read it (<c>whirlblade catalog --json</c>).</summary>
+public class CatalogJsonTests
+{
+    [Fact]
+    public void Every_good_is_listed_with_the_screen_that_holds_its_button()
+    {
+        using var h = new GameHarness(seedStore: GameHarness.NotFirstStart);
+        var shop = h.Engine.FindObjectOfType<ShopManager>()!;
+        var screens = new Dictionary<string, GameObject?>
+        {
+            [nameof(ShopManager.OpenCharacterShop)] = shop.characterShop, [nameof(ShopManager.OpenWeaponShop)] = shop.weaponShop,
+            [nameof(ShopManager.OpenItemShop)] = shop.itemShop, [nameof(ShopManager.OpenGoldShop)] = shop.goldShop,
+        };
+        using var json = System.Text.Json.JsonDocument.Parse(CatalogJson.Write());
+        var goods = json.RootElement.GetProperty("goods").EnumerateArray().ToList();
+        Assert.Equal(Catalog.AllGoods.Select(g => g.Card.Operation), goods.Select(g => g.GetProperty("operation").GetString()));
+        foreach (var g in goods)
+        {
+            var button = shop.CardOf(Catalog.AllGoods.Single(a => a.Card.Operation == g.GetProperty("operation").GetString()))!.button!;
+            var screen = screens[g.GetProperty("screen").GetString()!]!;
+            Assert.True(IsUnder(button.transform, screen.transform), $"{button.gameObject.name} is not on {screen.name}");
+        }
+        Assert.Equal(Catalog.LastingGoods.Length, goods.Count(g => g.GetProperty("lasting").GetBoolean()));
+        Assert.Equal(Catalog.Weapons.Length, json.RootElement.GetProperty("weapons").GetArrayLength());
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var at = t; at != null; at = at.parent) if (at == root) return true;
+        return false;
     }
 }

@@ -4,11 +4,23 @@ namespace Whirlblade.Game.Tests.Weapons;
 
 public class DropTableTests
 {
+    /// <summary>The purchased key of every weapon the catalog gives a crate band.</summary>
     private static readonly string[] Bought =
+        Catalog.Weapons.Where(w => w.Band != null).Select(w => w.Goods!.PurchasedKey!).ToArray();
+
+    public static TheoryData<string> Banded => new(Catalog.Weapons.Where(w => w.Band != null).Select(w => w.ObjectName));
+
+    [Theory, MemberData(nameof(Banded))]
+    // Before it is bought, the roll under its band and all of the band but its top roll (where the band above falls back).
+    public void A_banded_weapon_drops_over_its_band_once_bought_and_its_fallback_before(string weapon)
     {
-        PrefKeys.IsShurikenWeaponPurchased, PrefKeys.IsThrowingDaggerWeaponPurchased, PrefKeys.IsBaguettePurchased,
-        PrefKeys.IsStaffWeaponPurchased, PrefKeys.IsFlamethrowerWeaponPurchased,
-    };
+        var kind = Catalog.Weapons.Single(w => w.ObjectName == weapon);
+        var band = kind.Band!;
+        var bought = Store(Bought); // with it alone, the band's top roll is the fallback of the band above
+        for (int roll = band.From; roll < band.From + 10; roll++) Assert.Equal(kind.Pickup.DropAt, Crate.ChooseDrop(roll, bought, previous: -1));
+        var fresh = Store();
+        for (int roll = band.From - 1; roll < band.From + 9; roll++) Assert.Equal(band.Fallback, Crate.ChooseDrop(roll, fresh, previous: -1));
+    }
 
     private static PreferenceStore Store(params string[] bought)
     {

@@ -31,7 +31,7 @@ public class TimedWeaponTests
         var text = h.Get<Text>("DaggerTimeText");
         Assert.Equal("", text.text);
 
-        h.Get<WeaponManager>("Player").PickupThrowingDagger();
+        h.Get<WeaponManager>("Player").Equip(Catalog.ThrowingDaggers);
         Assert.Equal("0", text.text);
         Assert.True(h.FindAny("DaggerUI").activeSelf);
         h.Step();
@@ -56,7 +56,7 @@ public class TimedWeaponTests
         using var h = StartedPlayScene();
         var manager = h.Get<WeaponManager>("Player");
         var staff = h.Get<Staff>("Staff");
-        manager.PickupStaff();
+        manager.Equip(Catalog.IceStaff);
         h.Step();
         var first = staff.beam;
         Assert.True(first != null);
@@ -64,7 +64,7 @@ public class TimedWeaponTests
         h.StepSeconds(1f);
         Assert.InRange(staff.timeRemaining, 13.9f, 14.1f);
 
-        manager.PickupStaff();
+        manager.Equip(Catalog.IceStaff);
         h.Step();
         Assert.True(first == null, "the old beam is destroyed");
         Assert.True(staff.beam != null);

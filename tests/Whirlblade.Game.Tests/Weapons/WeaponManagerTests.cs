@@ -65,7 +65,7 @@ public class WeaponManagerTests
         var manager = h.Get<WeaponManager>("Player");
         var dagger = h.Get<Weapon>("Dagger");
         dagger.durability = 2;
-        manager.PickupStaff();
+        manager.Equip(Catalog.IceStaff);
 
         manager.AllWeapons();
         Assert.Equal("Dagger Sword Axe", On(h));

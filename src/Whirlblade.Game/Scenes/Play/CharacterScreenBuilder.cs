@@ -5,12 +5,14 @@ using static Whirlblade.Game.Scenes.ShopStyle;
 
 namespace Whirlblade.Game.Scenes;
 
-/// <summary>The shop's CHARACTERS screen: a tall card per hero in a row, the Knight free.</summary>
+/// <summary>The shop's CHARACTERS screen: a tall card per hero of the catalog in a row, the Knight free.</summary>
 public static class CharacterScreenBuilder
 {
-    /// <summary>A card's size, and the cards' distances from the middle across (outer and inner pair) and down, reference pixels.</summary>
-    public static readonly Vector2 CardSize = new(270, 440);
-    public const float OuterCardX = 435, InnerCardX = 145, CardY = -8;
+    /// <summary>A card's size, the gap between two cards, and the row's distance from the middle down, reference pixels.</summary>
+    public static readonly Vector2 CardSize = new(270, 440), CardGap = new(20, 0);
+    public const float CardY = -8;
+    /// <summary>Cards in the row before they narrow to make room for more.</summary>
+    public const int Columns = 4;
 
     internal static void Build(PlayKit kit, ShopContext ctx)
     {
@@ -24,18 +26,9 @@ public static class CharacterScreenBuilder
         shop.cannotAffordItem = parts.Feedback;
         shop.LowLevelCharacter = parts.LevelMessage;
 
-        var knight = Card(art, box, shop, Catalog.Knight.Goods, new Vector2(-OuterCardX, CardY), CardSize, out var knightPrice, out _);
-        shop.goldCostKnight = knightPrice;
-        knightPrice.text = "FREE";
-        var wizard = Card(art, box, shop, Catalog.Wizard.Goods, new Vector2(-InnerCardX, CardY), CardSize, out shop.goldCostWizard, out shop.levelReqWizard);
-        var elf = Card(art, box, shop, Catalog.Elf.Goods, new Vector2(InnerCardX, CardY), CardSize, out shop.goldCostElf, out shop.levelReqElf);
-        var phantom = Card(art, box, shop, Catalog.Phantom.Goods, new Vector2(OuterCardX, CardY), CardSize, out shop.goldCostPhantom,
-            out shop.levelReqPhantom);
-        wizard.listPrice = Catalog.Wizard.Goods.PriceText;
-        elf.listPrice = Catalog.Elf.Goods.PriceText;
-        phantom.listPrice = Catalog.Phantom.Goods.PriceText;
-        SelectionGroup(PrefKeys.CharacterSelection, (knight, Catalog.Knight.Goods), (wizard, Catalog.Wizard.Goods),
-            (elf, Catalog.Elf.Goods), (phantom, Catalog.Phantom.Goods));
-        knight.isDefault = true;
+        var goods = Catalog.Characters.Select(c => c.Goods).ToArray();
+        var grid = ShopCardGrid.For(goods.Length, CardSize, CardGap, Columns, maxRows: 1, CardY);
+        var cards = Lay(goods, grid, (g, at, size) => Card(art, box, shop, g, at, size, out _, out _));
+        SelectionGroup(PrefKeys.CharacterSelection, cards);
     }
 }

@@ -22,7 +22,7 @@ public static class GoldScreenBuilder
         shop.goldAmountGoldShopText = parts.Gold;
         shop.feedbackTextGoldShop = parts.Feedback;
 
-        var card = Card(art, box, shop, Catalog.PermanentDoubleGold, CardOffset, CardSize, out shop.goldCostDoubleGold, out _);
+        var card = Card(art, box, shop, Catalog.PermanentDoubleGold, CardOffset, CardSize, out _, out _);
         shop.doubleGoldUpgradeFlavorText = UiFactory.Label(card.gameObject, "DoubleGoldUpgradeFlavorText",
             "A dragon's lucky charm.\nEvery coin you pick up\ncounts twice. Forever.", new LabelStyle(20) { Color = UiFactory.DimColor },
             new UiRect(Top, new Vector2(0, 232), new Vector2(360, 90)));

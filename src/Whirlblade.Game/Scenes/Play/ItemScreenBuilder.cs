@@ -5,12 +5,13 @@ using static Whirlblade.Game.Scenes.ShopStyle;
 
 namespace Whirlblade.Game.Scenes;
 
-/// <summary>The shop's ITEMS screen: three tall cards for the one-run items.</summary>
+/// <summary>The shop's ITEMS screen: a tall card per one-run item of the catalog, in a row.</summary>
 public static class ItemScreenBuilder
 {
-    /// <summary>A card's size, the cards' step across and their distance from the middle down, and the top of their text, reference pixels.</summary>
-    public static readonly Vector2 CardSize = new(320, 420);
-    public const float CardStep = 360, CardY = 20, ItemBlurbTop = 240;
+    /// <summary>A card's size, the gap between two cards, the row's distance from the middle down, and the top of their text, reference pixels.</summary>
+    public static readonly Vector2 CardSize = new(320, 420), CardGap = new(40, 0);
+    public const float CardY = 20, ItemBlurbTop = 240;
+    public const int Columns = 3;
 
     internal static void Build(PlayKit kit, ShopContext ctx)
     {
@@ -25,9 +26,7 @@ public static class ItemScreenBuilder
         UiFactory.Label(box, "ItemShopHint", "Each item lasts for your next run.", new LabelStyle(22) { Color = UiFactory.DimColor },
             new UiRect(Top, new Vector2(0, 116), new Vector2(700, 28)));
 
-        Card(art, box, shop, Catalog.Shield, new Vector2(-CardStep, CardY), CardSize, out shop.goldCostShieldUpgrade, out _, blurbTop: ItemBlurbTop);
-        Card(art, box, shop, Catalog.DoubleScore, new Vector2(0, CardY), CardSize, out shop.goldCostDoubleScore, out _, blurbTop: ItemBlurbTop);
-        Card(art, box, shop, Catalog.DoubleDurability, new Vector2(CardStep, CardY), CardSize, out shop.goldCostDoubleDurability, out _,
-            blurbTop: ItemBlurbTop);
+        var grid = ShopCardGrid.For(Catalog.Items.Length, CardSize, CardGap, Columns, maxRows: 1, CardY);
+        Lay(Catalog.Items, grid, (g, at, size) => Card(art, box, shop, g, at, size, out _, out _, blurbTop: ItemBlurbTop));
     }
 }

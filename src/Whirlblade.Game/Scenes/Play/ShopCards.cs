@@ -47,35 +47,35 @@ public static class ShopCards
         sc.listPriceLabel = UiFactory.Label(card, name + "ListPrice", "", new LabelStyle(28) { Color = UiFactory.DimColor },
             new UiRect(Top, price.position, new Vector2(150, 32)));
         sc.button = UiFactory.Button(card, goods.Card.Operation, "BUY", Bottom, new Vector2(0, -CardButtonInset), CardButtonSize,
-            () => goods.Card.Buy(shop));
+            () => shop.Buy(goods));
         Wire(sc, goods, shop, price, levelLabel);
         return sc;
     }
 
     /// <summary>A wide card for the weapon grid: picture on the left, name, price and level lock beside it, the button below.</summary>
-    internal static ShopCard WideCard(GameArt art, GameObject parent, ShopManager shop, ShopGoods goods, Vector2 offset,
+    internal static ShopCard WideCard(GameArt art, GameObject parent, ShopManager shop, ShopGoods goods, Vector2 offset, Vector2 size,
         out Text price, out Text levelLabel)
     {
         var (name, title, picture) = (goods.Card.ObjectName, goods.Card.Title, goods.Card.Picture(art));
         var card = parent.CreateChild(name);
-        Frame(art, card, Centre, offset, WeaponCardSize, CardColor);
+        Frame(art, card, Centre, offset, size, CardColor);
         var sc = card.AddComponent<ShopCard>();
         // Text starts at 126 so that the longest name and "UNLOCK AT LEVEL 10" fit the card at the font's whole-pixel sizes.
         sc.picture = UiFactory.Picture(card, name + "Picture", picture, TopLeft, new Vector2(18, 34), new Vector2(96, 96));
         sc.lockIcon = UiFactory.Picture(card, name + "Lock", art.LockIcon, TopLeft, new Vector2(40, 56), new Vector2(52, 52));
         UiFactory.Label(card, name + "Name", title, new LabelStyle(21) { Align = TextAlign.Left },
-            new UiRect(TopLeft, new Vector2(126, 26), new Vector2(232, 30)));
+            new UiRect(TopLeft, new Vector2(126, 26), new Vector2(size.X - 138, 30)));
         sc.coinIcon = UiFactory.Picture(card, name + "PriceCoin", art.CoinIcon, TopLeft, new Vector2(126, 68), new Vector2(26, 26));
         price = UiFactory.Label(card, name + "Price", "", new LabelStyle(26) { Align = TextAlign.Left, Color = PriceColor },
-            new UiRect(TopLeft, new Vector2(160, 66), new Vector2(190, 30)));
+            new UiRect(TopLeft, new Vector2(160, 66), new Vector2(size.X - 180, 30)));
         sc.priceWithCoin = price.position;
         sc.priceWithoutCoin = new Vector2(126, 66);
         levelLabel = UiFactory.Label(card, name + "LevelReq", "", new LabelStyle(17) { Align = TextAlign.Left, Color = LockColor },
-            new UiRect(TopLeft, new Vector2(126, 106), new Vector2(232, 26)));
+            new UiRect(TopLeft, new Vector2(126, 106), new Vector2(size.X - 138, 26)));
         sc.listPriceLabel = UiFactory.Label(card, name + "ListPrice", "", new LabelStyle(26) { Align = TextAlign.Left, Color = UiFactory.DimColor },
-            new UiRect(TopLeft, price.position, new Vector2(190, 30)));
+            new UiRect(TopLeft, price.position, new Vector2(size.X - 180, 30)));
         sc.button = UiFactory.Button(card, goods.Card.Operation, "BUY", BottomRight, new Vector2(-CardButtonInset, -CardButtonInset),
-            WeaponCardButtonSize, () => goods.Card.Buy(shop));
+            WeaponCardButtonSize, () => shop.Buy(goods));
         Wire(sc, goods, shop, price, levelLabel);
         return sc;
     }
@@ -83,19 +83,43 @@ public static class ShopCards
     private static void Wire(ShopCard sc, ShopGoods goods, ShopManager shop, Text price, Text levelLabel)
     {
         (sc.goods, sc.shop) = (goods, shop);
+        shop.cards.Add(sc);
         sc.priceLabel = price;
         sc.priceColor = PriceColor;
         sc.warningColor = PriceWarningColor;
         sc.levelLabel = levelLabel;
     }
 
-    /// <summary>Cards of which one is chosen at a time: each keeps its own stored key and the group's.</summary>
-    internal static void SelectionGroup(string[] keys, params (ShopCard card, ShopGoods goods)[] cards)
+    /// <summary>
+    /// The cards of <paramref name="goods"/> on <paramref name="grid"/>, in order (tall cards, or the weapon grid's
+    /// wide ones): a free good's price reads "FREE", the others show their price while locked by level.
+    /// </summary>
+    internal static ShopCard[] Lay(IReadOnlyList<ShopGoods> goods, ShopCardGrid grid, Func<ShopGoods, Vector2, Vector2, ShopCard> card)
     {
-        foreach (var (card, goods) in cards)
+        var cards = new ShopCard[goods.Count];
+        for (int i = 0; i < goods.Count; i++)
         {
-            card.selectionKey = goods.ActiveKey;
+            cards[i] = card(goods[i], grid.Offset(i), grid.CardSize);
+            if (IsFree(goods[i])) cards[i].priceLabel!.text = "FREE";
+            else if (goods[i].PurchasedKey != null) cards[i].listPrice = goods[i].PriceText;
+        }
+        return cards;
+    }
+
+    /// <summary>
+    /// Cards of which one is chosen at a time: each keeps its own stored key and the group's; the free one is in use
+    /// while no other key of the group is set.
+    /// </summary>
+    internal static void SelectionGroup(string[] keys, ShopCard[] cards)
+    {
+        foreach (var card in cards)
+        {
+            card.selectionKey = card.goods!.ActiveKey;
             card.groupKeys = keys;
+            card.isDefault = IsFree(card.goods);
         }
     }
+
+    /// <summary>Goods every player has: equipped by a press.</summary>
+    private static bool IsFree(ShopGoods goods) => goods.PurchasedKey is null && goods.Price == 0;
 }

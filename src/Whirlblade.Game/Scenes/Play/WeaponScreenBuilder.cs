@@ -1,15 +1,24 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Art;
 using static Whirlblade.Game.Scenes.ShopCards;
 using static Whirlblade.Game.Scenes.ShopStyle;
 
 namespace Whirlblade.Game.Scenes;
 
-/// <summary>The shop's WEAPONS screen: a grid of two rows of three wide cards, the sword free.</summary>
+/// <summary>
+/// The shop's WEAPONS screen: a wide card per weapon the catalog sells, cheapest first, on a grid of two rows
+/// of three, the sword free. More weapons than a grid holds go on pages of their own, turned by arrows beside
+/// the level.
+/// </summary>
 public static class WeaponScreenBuilder
 {
-    /// <summary>The grid's column step across, and its upper and lower row's distance from the middle down, reference pixels.</summary>
-    public const float ColumnStep = 390, UpperRowY = -80, LowerRowY = 138;
+    /// <summary>The gap between two cards across and between the rows, and the grid's centre below the middle, reference pixels.</summary>
+    public static readonly Vector2 CardGap = new(20, 13);
+    public const float GridY = 29;
+    public const int Columns = 3, MaxRows = 2, CardsPerPage = Columns * MaxRows;
+    /// <summary>The page arrows' size, and where the first sits from the screen's top left, after the level pill.</summary>
+    public static readonly Vector2 ArrowSize = new(48, 56), ArrowOffset = new(186, 22);
 
     internal static void Build(PlayKit kit, ShopContext ctx)
     {
@@ -23,26 +32,33 @@ public static class WeaponScreenBuilder
         shop.feedbackTextWeaponShop = parts.Feedback;
         shop.LowLevelWeapon = parts.LevelMessage;
 
-        float dx = ColumnStep, top = UpperRowY, bottom = LowerRowY;
-        var sword = WideCard(art, box, shop, Catalog.Sword.Goods!, new Vector2(-dx, top), out var swordPrice, out _);
-        shop.goldCostDefaultWeapon = swordPrice;
-        swordPrice.text = "FREE";
-        var daggers = WideCard(art, box, shop, Catalog.ThrowingDaggers.Goods, new Vector2(0, top), out shop.goldCostThrowingDaggers,
-            out shop.LevelReqThrowingDagger);
-        var baguette = WideCard(art, box, shop, Catalog.Baguette.Goods!, new Vector2(dx, top), out shop.goldCostBaguette, out shop.LevelReqBaguette);
-        var shurikens = WideCard(art, box, shop, Catalog.Shurikens.Goods, new Vector2(-dx, bottom), out shop.goldCostShurikens,
-            out shop.LevelReqShuriken);
-        var staff = WideCard(art, box, shop, Catalog.IceStaff.Goods, new Vector2(0, bottom), out shop.goldCostStaff, out shop.LevelReqStaff);
-        var flame = WideCard(art, box, shop, Catalog.Flamethrower.Goods, new Vector2(dx, bottom), out shop.goldCostFlamethrower,
-            out shop.LevelReqFlamethrower);
-        daggers.listPrice = Catalog.ThrowingDaggers.Goods.PriceText;
-        baguette.listPrice = Catalog.Baguette.Goods!.PriceText;
-        shurikens.listPrice = Catalog.Shurikens.Goods.PriceText;
-        staff.listPrice = Catalog.IceStaff.Goods.PriceText;
-        flame.listPrice = Catalog.Flamethrower.Goods.PriceText;
-        SelectionGroup(PrefKeys.WeaponSelection, (sword, Catalog.Sword.Goods!), (daggers, Catalog.ThrowingDaggers.Goods),
-            (baguette, Catalog.Baguette.Goods!), (shurikens, Catalog.Shurikens.Goods), (staff, Catalog.IceStaff.Goods),
-            (flame, Catalog.Flamethrower.Goods));
-        sword.isDefault = true;
+        SelectionGroup(PrefKeys.WeaponSelection, LayWeaponCards(art, box, shop, Catalog.WeaponGoods));
+    }
+
+    /// <summary>The cards of <paramref name="goods"/>: on the screen's box while one grid holds them, else on pages.</summary>
+    internal static ShopCard[] LayWeaponCards(GameArt art, GameObject box, ShopManager shop, IReadOnlyList<ShopGoods> goods)
+    {
+        var grid = ShopCardGrid.For(Math.Min(goods.Count, CardsPerPage), WeaponCardSize, CardGap, Columns, MaxRows, GridY);
+        if (goods.Count <= CardsPerPage) return Lay(goods, grid, (g, at, size) => WideCard(art, box, shop, g, at, size, out _, out _));
+
+        var pager = box.AddComponent<ShopCardPages>();
+        var cards = new List<ShopCard>();
+        for (int first = 0; first < goods.Count; first += CardsPerPage)
+        {
+            var page = box.CreateChild("WeaponPage" + (pager.pages.Count + 1));
+            var frame = page.AddComponent<Image>();
+            frame.Place(Centre, Vector2.Zero, ShopScreenSize);
+            (frame.color, frame.raycastTarget) = (Color.Clear, false);
+            var onPage = goods.Skip(first).Take(CardsPerPage).ToArray();
+            cards.AddRange(Lay(onPage, grid, (g, at, size) => WideCard(art, page, shop, g, at, size, out _, out _)));
+            pager.pages.Add(page);
+        }
+        UiFactory.Button(box, nameof(ShopCardPages.PreviousPage), "<", TopLeft, ArrowOffset, ArrowSize, pager.PreviousPage, fontSize: 30);
+        pager.pageLabel = UiFactory.Label(box, "WeaponPageNumber", "", new LabelStyle(24),
+            new UiRect(TopLeft, ArrowOffset + new Vector2(ArrowSize.X, 0), new Vector2(64, ArrowSize.Y)));
+        UiFactory.Button(box, nameof(ShopCardPages.NextPage), ">", TopLeft, ArrowOffset + new Vector2(ArrowSize.X + 64, 0), ArrowSize,
+            pager.NextPage, fontSize: 30);
+        pager.Show(0);
+        return cards.ToArray();
     }
 }
