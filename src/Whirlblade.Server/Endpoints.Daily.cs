@@ -3,18 +3,6 @@ using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Whirlblade.Server;
 
-/// <summary>Today's run: its day, board, times and loadout; for a signed-in player whether the next attempt is ranked and their rank.</summary>
-public sealed record DailyAnswer(string Date, string Board, string StartsAt, string EndsAt, string Loadout, long Players, DailyBestAnswer? Best)
-{
-    /// <summary>"ranked" or "practice": what the player's next daily ticket is (only with a token).</summary>
-    public string? Attempt { get; init; }
-    /// <summary>The player's rank today, when they have a ranked score.</summary>
-    public long? Rank { get; init; }
-}
-
-/// <summary>The day's best ranked run so far (the game shows its replay as a ghost).</summary>
-public sealed record DailyBestAnswer(string Player, long Score, double SurvivedSeconds, string Replay);
-
 // The daily run's endpoints.
 public static partial class Endpoints
 {

@@ -78,7 +78,7 @@ public static class WorkerProtocol
 
     public static byte[] Answer(int id, VerifyReport report)
     {
-        var json = JsonSerializer.SerializeToUtf8Bytes(report, Json);
+        var json = JsonSerializer.SerializeToUtf8Bytes(report, WorkerJson.Default.VerifyReport);
         var message = new byte[4 + json.Length];
         BinaryPrimitives.WriteInt32LittleEndian(message, id);
         json.CopyTo(message, 4);
@@ -90,7 +90,7 @@ public static class WorkerProtocol
         message.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(message) : throw new InvalidDataException($"a message of {message.Length} bytes has no number");
 
     public static VerifyReport ReportOf(byte[] answer) =>
-        JsonSerializer.Deserialize<VerifyReport>(answer.AsSpan(4), Json) ?? throw new InvalidDataException("the worker sent no report");
+        JsonSerializer.Deserialize(answer.AsSpan(4), WorkerJson.Default.VerifyReport) ?? throw new InvalidDataException("the worker sent no report");
 
     public static string TooLong(TimeSpan limit) => $"verification took longer than {limit.TotalSeconds:0.#} s";
 
@@ -105,7 +105,6 @@ public static class WorkerProtocol
     /// <summary>The flag that starts the server's own program as a worker.</summary>
     public const string WorkerFlag = "--verify-worker";
 
-    public static readonly JsonSerializerOptions Json = new() { Converters = { new JsonStringEnumConverter() } };
 
     public static async Task WriteAsync(Stream s, ReadOnlyMemory<byte> message, CancellationToken ct)
     {
@@ -191,3 +190,8 @@ public static class WorkerProtocol
         }
     }
 }
+
+/// <summary>A worker's report as it crosses the pipe to the server: made when the server is built, outcomes by name.</summary>
+[JsonSourceGenerationOptions(UseStringEnumConverter = true)]
+[JsonSerializable(typeof(VerifyReport))]
+internal sealed partial class WorkerJson : JsonSerializerContext;
