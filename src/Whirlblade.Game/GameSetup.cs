@@ -29,7 +29,7 @@ public static class GameSetup
         if (online is not null)
         {
             online.Follow(recorder);
-            online.SubmissionAnswered += (board, verified, body) => world.daily.Answered(engine, online, board, verified, body);
+            online.SubmissionAnswered += (board, answer) => world.daily.Answered(engine, online, board, answer);
         }
         if (engine.InputSource is not Autopilot.AttractDemoInput)
             engine.InputSource = new Autopilot.AttractDemoInput(engine, engine.InputSource);

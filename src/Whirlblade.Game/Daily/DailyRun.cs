@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Whirlblade.Engine;
 using Whirlblade.Game.Replays;
 
@@ -39,6 +38,7 @@ public sealed class DailyRun
     public const string NoServer = "OFFLINE: NEEDS THE SERVER";
     public const string NoAnswer = "OFFLINE: NO ANSWER FROM THE SERVER";
     public const string CannotStart = "CANNOT START: SEE THE LOG";
+    public const string OtherVersion = "NOT THIS GAME VERSION: UPDATE TO PLAY";
 
     public State Status { get; private set; }
     public DailyInfo? Info { get; private set; }
@@ -120,6 +120,11 @@ public sealed class DailyRun
         if (online is null)
         {
             Unavailable(NoServer, "the daily run needs a leaderboard server (--leaderboard-url URL); it is never played on a seed of this game's own");
+            return false;
+        }
+        if (online.Notice is { } notice)
+        {
+            Unavailable(OtherVersion, "the daily run cannot start: " + notice.ToLowerInvariant());
             return false;
         }
         if (!online.RankedRuns)
@@ -204,12 +209,12 @@ public sealed class DailyRun
     }
 
     /// <summary>The server's answer to the daily run's submission: its rank, and (asked for then) how many are ranked today.</summary>
-    internal void Answered(GameEngine engine, OnlineGamesService online, string board, bool verified, string body)
+    internal void Answered(GameEngine engine, OnlineGamesService online, string board, SubmitAnswer answer)
     {
         if (Current is not { Over: true } a || a.Info.Board != board) return;
-        if (!verified || !a.Ranked || RankIn(body) is not { } rank)
+        if (!answer.Verified || !a.Ranked || answer.Score?.Rank is not { } rank)
         {
-            if (verified && a.Ranked) engine.Log.Write("daily: the run was stored without a rank");
+            if (answer.Verified && a.Ranked) engine.Log.Write("daily: the run was stored without a rank");
             return;
         }
         a.Rank = rank;
@@ -220,19 +225,5 @@ public sealed class DailyRun
             Info = info;
             engine.Log.Write("daily: " + a.ResultLine);
         }, _ => engine.Log.Write("daily: " + a.ResultLine));
-    }
-
-    private static long? RankIn(string body)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(body);
-            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("rank", out var r) && r.ValueKind == JsonValueKind.Number
-                ? r.GetInt64() : null;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
     }
 }

@@ -11,6 +11,10 @@ public sealed class GamesServiceController : Component
     public bool connectedToGamesService;
     /// <summary>The in-game screen that the local service shows its leaderboard on.</summary>
     [Required] public LeaderboardPanel? leaderboardPanel;
+    /// <summary>The HUD's call-out line, where a notice about the server is shown when the run starts (or when it arrives).</summary>
+    public Ui.Callout? notices;
+    public Color noticeColor = Color.White;
+    public const float NoticeSeconds = 6f;
 
     /// <summary>The leaderboard server's client when the game has one (it lives as long as the program; see <see cref="GameSetup"/>).</summary>
     internal static OnlineGamesService? online { get => GameWorld.Current.online; set => GameWorld.Current.online = value; }
@@ -49,7 +53,16 @@ public sealed class GamesServiceController : Component
     protected override void Update()
     {
         if (ReferenceEquals(service, online)) online?.Deliver();
+        // Once a scene: the server refused a run of this game's version, so the runs played here count nowhere.
+        if (online?.Notice is { } notice && notice != ShownNotice && notices != null)
+        {
+            ShownNotice = notice;
+            notices.Show(notice, NoticeSeconds, noticeColor);
+        }
     }
+
+    /// <summary>The notice this scene has shown (a property: what the player saw of the server is no part of the run's state).</summary>
+    private string? ShownNotice { get; set; }
 
     public void SignIn()
     {

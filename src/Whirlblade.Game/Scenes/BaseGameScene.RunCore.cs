@@ -196,6 +196,8 @@ public sealed partial class BaseGameScene
         stats.deathMenuLine = deathStats;
         runStats = stats;
         BuildClockAndCallouts(stats, deathMenu);
+        games.notices = hudCallout;
+        games.noticeColor = UiFactory.AccentColor;
         stats.newBestBadges.Add(popupBest.gameObject);
         stats.newBestBadges.Add(deathBest.gameObject);
         stats.nextGoodLines.Add(popupNextGood);
