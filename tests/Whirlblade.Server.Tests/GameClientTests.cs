@@ -3,6 +3,7 @@ using System.Text.Json;
 using Whirlblade.Engine;
 using Whirlblade.Game;
 using Whirlblade.Game.Replays;
+using Whirlblade.Wire;
 
 namespace Whirlblade.Server.Tests;
 
@@ -192,6 +193,52 @@ public sealed class GameClientTests(ServerFixture server) : IClassFixture<Server
         Assert.False(kept);
         var board = LocalGamesService.Parse(File.ReadAllText(Path.Combine(data.FullName, LocalGamesService.FileName)));
         Assert.Equal(42, Assert.Single(board["main"]).score);
+    }
+
+    [Fact]
+    public async Task A_run_of_another_game_version_tells_the_player_and_the_next_runs_take_no_ticket_and_send_nothing()
+    {
+        using var s = Client("v" + Guid.NewGuid().ToString("N")[..8]);
+        Assert.True(await s.BeginSignIn().WaitAsync(TimeSpan.FromSeconds(10)));
+        var ticket = s.TakeTicket();
+        Assert.NotNull(ticket); // the server hands a ticket to any version: it only sees the version in the replay
+        var replay = Recordings.Edit(Recordings.Record(ticket.Value, "whirlblade-main"), h => h.With(version: "0.0.1-other"));
+        Assert.Null(s.Notice);
+
+        bool? kept = null;
+        SubmitAnswer? answered = null;
+        s.SubmissionAnswered += (_, a) => answered = a;
+        s.Submit(12, "whirlblade-main", replay, ok => kept = ok);
+        FramesUntil(s, () => kept is not null);
+        Assert.False(kept);
+        Assert.Equal((System.Net.HttpStatusCode.Conflict, "version"), (answered!.Status, answered.Refusal?.Error));
+        Assert.Equal(OnlineGamesService.OtherVersionNotice, s.Notice);
+        Assert.Single(log, l => l.Contains("refused the run", StringComparison.Ordinal) && l.Contains("version", StringComparison.Ordinal));
+
+        // The next run is played on a seed of its own, its report stays on this machine, and the daily run does not start.
+        Assert.Equal("", s.NextRun("whirlblade-main").Ticket);
+        kept = null;
+        s.ReportScore(5, "whirlblade-main", ok => kept = ok);
+        Assert.False(kept);
+        using var engine = new GameEngine(new EngineOptions { DataDirectory = null, Seed = 1, InputSource = new NullInputSource(), RecordSounds = false });
+        GameSetup.Install(engine, new GameSettings { LeaderboardId = "whirlblade-main", RunTickets = s, KeepReplays = false });
+        using (engine.Enter()) GamesServiceController.online = s;
+        Assert.False(Game.Daily.DailyRun.Of(engine).Start(s, withGhost: false, () => { }));
+        Assert.Equal(Game.Daily.DailyRun.OtherVersion, Game.Daily.DailyRun.Of(engine).Why);
+
+        // The play scene says it on the HUD's call-out line once the run's first call-out has given way, and once only.
+        engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
+        engine.Scenes.LoadSceneImmediately("BASEGAME");
+        Text line;
+        using (engine.Enter()) line = engine.Find("CalloutText")!.GetComponent<Text>()!;
+        var seen = new List<string>();
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            engine.RunFrame(1f / 60f);
+            if (line.enabled && (seen.Count == 0 || seen[^1] != line.text)) seen.Add(line.text);
+        }
+        Assert.Equal(["WAVE 1", OnlineGamesService.OtherVersionNotice], seen.Take(2));
+        Assert.Single(seen, l => l == OnlineGamesService.OtherVersionNotice);
     }
 
     public void Dispose() => data.Delete(recursive: true);

@@ -53,16 +53,27 @@ public sealed class GamesServiceController : Component
     protected override void Update()
     {
         if (ReferenceEquals(service, online)) online?.Deliver();
-        // Once a scene: the server refused a run of this game's version, so the runs played here count nowhere.
-        if (online?.Notice is { } notice && notice != ShownNotice && notices != null)
-        {
-            ShownNotice = notice;
-            notices.Show(notice, NoticeSeconds, noticeColor);
-        }
     }
 
-    /// <summary>The notice this scene has shown (a property: what the player saw of the server is no part of the run's state).</summary>
+    /// <summary>
+    /// Once a scene, when the call-out line has been free for <see cref="NoticeAfterSeconds"/> (so that the
+    /// run's own first line, "WAVE 1", is not cut short): the server refused a run of this game's version,
+    /// so the runs played here count nowhere.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (online?.Notice is not { } notice || notice == ShownNotice || notices == null) return;
+        FreeSeconds = notices.left > 0 ? 0 : FreeSeconds + Time.unscaledDeltaTime;
+        if (FreeSeconds < NoticeAfterSeconds) return;
+        ShownNotice = notice;
+        notices.Show(notice, NoticeSeconds, noticeColor);
+    }
+
+    public const float NoticeAfterSeconds = 0.5f;
+
+    // Properties, not fields: what the player was shown of the server is no part of the run's state.
     private string? ShownNotice { get; set; }
+    private float FreeSeconds { get; set; }
 
     public void SignIn()
     {
