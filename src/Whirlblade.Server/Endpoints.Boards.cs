@@ -38,7 +38,8 @@ public static partial class Endpoints
         if (!await store.BoardExistsAsync(board, ct)) return NoBoard(board);
         var best = await store.BestAsync(board, player, ct);
         if (best is not null)
-            return TypedResults.Ok(new PlayerBest(best.Player, best.Score, best.Loadout, best.Rank, Date(best.Date), best.Replay.ToString(CultureInfo.InvariantCulture)));
+            return TypedResults.Ok(new PlayerBest(best.Player, best.Score, best.Loadout, best.Rank, Date(best.Date),
+                best.Replay.ToString(CultureInfo.InvariantCulture)));
         return await store.PlayerExistsAsync(player, ct)
             ? Refuse(404, "no_score", "that player has no ranked score on this board")
             : Refuse(404, "not_found", "no such player");

@@ -11,8 +11,10 @@ public static partial class Endpoints
         var day = daily.Today;
         string board = await daily.TodayBoardAsync(store, ct);
         var (players, best) = await store.DailyStandingAsync(board, ct);
+        var bestAnswer = best is null ? null
+            : new DailyBestAnswer(best.Player, best.Score, best.SurvivedSeconds, best.Replay.ToString(CultureInfo.InvariantCulture));
         var answer = new DailyAnswer(DailyRule.Date(day), board, Date(DailyRule.StartsAt(day)), Date(DailyRule.StartsAt(day.AddDays(1))), DailyRule.Loadout,
-            players, best is null ? null : new DailyBestAnswer(best.Player, best.Score, best.SurvivedSeconds, best.Replay.ToString(CultureInfo.InvariantCulture)));
+            players, bestAnswer);
         if (await Authenticate(h, store, ct) is { } me)
         {
             bool played = await store.HasRankedAttemptAsync(me.Id, DailyRule.Date(day), ct);
@@ -44,7 +46,7 @@ public static partial class Endpoints
             now - options.TicketLifetime, ct);
         if (!issued.Issued)
         {
-            h.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling((issued.OldestOpen + options.TicketLifetime - now).TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            RetryAfter(h, issued.OldestOpen + options.TicketLifetime - now);
             return Refuse(429, "too_many_tickets", $"you hold {options.OpenTickets} unused tickets; play one, or wait for the oldest to expire");
         }
         return TypedResults.Created((string?)null, new TicketIssued(ticket, issued.Seed, board, Date(now + options.TicketLifetime), issued.Ranked));

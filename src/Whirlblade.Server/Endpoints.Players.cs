@@ -44,7 +44,7 @@ public static partial class Endpoints
         var (issued, oldest) = await store.IssueTicketAsync(ticket, me.Id, board, seed, options.OpenTickets, now - options.TicketLifetime, ct);
         if (!issued)
         {
-            h.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling((oldest + options.TicketLifetime - now).TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            RetryAfter(h, oldest + options.TicketLifetime - now);
             return Refuse(429, "too_many_tickets", $"you hold {options.OpenTickets} unused tickets; play one, or wait for the oldest to expire");
         }
         return TypedResults.Created((string?)null, new TicketIssued(ticket, seed, board, Date(now + options.TicketLifetime)));

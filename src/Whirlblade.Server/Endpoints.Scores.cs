@@ -24,7 +24,8 @@ public static partial class Endpoints
         if (h.Request.ContentLength > ServerOptions.MaxReplayBytes) return Refused(TooLarge);
         if (!await store.BoardExistsAsync(board, ct)) return Refused(new ApiError(404, "no_board", $"this server keeps no board '{board}'"));
         string tokenKey = Secrets.Hash(BearerToken(h)!);
-        if (await SharedLimit(h, store, metrics, log, ServerApp.SubmitPolicy, "t:" + tokenKey, options.SubmissionsPerMinute, TimeSpan.FromMinutes(1), ct) is { } byPlayer)
+        if (await SharedLimit(h, store, metrics, log, ServerApp.SubmitPolicy, "t:" + tokenKey, options.SubmissionsPerMinute, TimeSpan.FromMinutes(1), ct)
+            is { } byPlayer)
             return byPlayer;
         if (await SharedLimit(h, store, metrics, log, ServerApp.SubmitPolicy, "p:" + Peer(h), options.SubmissionsPerMinute * SubmissionsPerAddressFactor,
                 TimeSpan.FromMinutes(1), ct) is { } byAddress)
@@ -51,20 +52,26 @@ public static partial class Endpoints
             if (t.Used) return Refused(ApiError.TicketUsed);
             if (t.Seed != claim.Seed) return Refused(new ApiError(403, "ticket", "the replay was not played on its ticket's seed"));
             if (t.Board != board)
-                return Refused(new ApiError(403, "ticket_board", $"the replay's ticket was issued for {(t.Board is null ? "no board" : $"board '{t.Board}'")}, not '{board}'"));
+            {
+                string issuedFor = t.Board is null ? "no board" : $"board '{t.Board}'";
+                return Refused(new ApiError(403, "ticket_board", $"the replay's ticket was issued for {issuedFor}, not '{board}'"));
+            }
             age = now - t.Issued;
             if (age > options.TicketLifetime)
-                return Refused(new ApiError(403, "ticket_expired", $"the replay's ticket expired {options.TicketLifetime.TotalMinutes:0} minutes after it was issued"));
+                return Refused(new ApiError(403, "ticket_expired",
+                    $"the replay's ticket expired {options.TicketLifetime.TotalMinutes:0} minutes after it was issued"));
         }
         // The cheapest bound first: every frame takes at least a millisecond.
         var limits = options.LimitsFor(age);
         if (claim.Frames * (double)Engine.Time.MinRealFrameSeconds > limits.MaxSeconds)
             return Refused(new ApiError(422, "too_long", string.Create(CultureInfo.InvariantCulture,
-                $"{claim.Frames} frames take at least {claim.Frames * (double)Engine.Time.MinRealFrameSeconds:0.#} s; the run may have lasted {limits.MaxSeconds:0.#} s")));
+                $"{claim.Frames} frames take at least {claim.Frames * (double)Engine.Time.MinRealFrameSeconds:0.#} s; "
+                + $"the run may have lasted {limits.MaxSeconds:0.#} s")));
         if (await store.RefusalsAsync(me.Id, TimeSpan.FromHours(1), ct) is { count: var refusals, oldest: var first } && refusals >= options.RefusalsPerHour)
         {
-            h.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling((first + TimeSpan.FromHours(1) - now).TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-            return Refused(new ApiError(429, "too_many_refusals", $"{refusals} of your runs were refused or timed out in the last hour; wait before sending more"));
+            RetryAfter(h, first + TimeSpan.FromHours(1) - now);
+            return Refused(new ApiError(429, "too_many_refusals",
+                $"{refusals} of your runs were refused or timed out in the last hour; wait before sending more"));
         }
 
         var row = await submissions.SubmitAsync(new NewSubmission(me.Id, board, ticket, claim.Seed, hash, replay, limits, now - options.TicketLifetime), ct);
@@ -97,7 +104,8 @@ public static partial class Endpoints
         if (row.Status != 201) return Refuse(row.Status ?? 500, row.Outcome ?? "internal", row.Message ?? "");
         if (row.Rank is not null) tops.Forget(row.Board);
         string replay = row.ScoreId?.ToString(CultureInfo.InvariantCulture) ?? "";
-        return TypedResults.Created("/v1/replays/" + replay, new ScoreAccepted(row.Score ?? 0, row.Rank, true, row.Rank is not null, row.Loadout ?? "", replay));
+        var accepted = new ScoreAccepted(row.Score ?? 0, row.Rank, true, row.Rank is not null, row.Loadout ?? "", replay);
+        return TypedResults.Created("/v1/replays/" + replay, accepted);
     }
 
     private static async Task<Results<Created<ScoreAccepted>, Accepted<SubmissionPending>, JsonHttpResult<ErrorBody>>> SubmissionStatus(string id,

@@ -86,7 +86,12 @@ public static partial class Endpoints
 
     public static string Date(DateTime utc) => WireFormat.Date(utc);
 
-    private static async Task<Results<Ok<Health>, JsonHttpResult<ErrorBody>>> Healthy(Store store, VerifierPool pool, ServerOptions options, CancellationToken ct) =>
+    /// <summary>Says in whole seconds (at least one) how long the client should wait before it asks again.</summary>
+    private static void RetryAfter(HttpContext h, TimeSpan wait) =>
+        h.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+
+    private static async Task<Results<Ok<Health>, JsonHttpResult<ErrorBody>>> Healthy(Store store, VerifierPool pool, ServerOptions options,
+        CancellationToken ct) =>
         await store.PingAsync(ct)
             ? TypedResults.Ok(new Health("ok", store.Kind, store.SchemaVersion, options.Role.ToString().ToLowerInvariant(), pool.InFlight))
             : Refuse(ApiError.DatabaseDown);

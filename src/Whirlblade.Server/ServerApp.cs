@@ -120,7 +120,8 @@ public static class ServerApp
         if (!store.Shared && store.CloseInterruptedAsync(CancellationToken.None).GetAwaiter().GetResult() is > 0 and var closed)
             log.LogWarning("{Closed} submissions were being verified when the server last stopped; they are closed and may be sent again", closed);
         if (options.AllowFastRuns)
-            log.LogWarning("{Flag}: RUNS FASTER THAN REAL TIME ARE RANKED. A run may claim more time than its ticket's age; for tests and CI only, never for a public board", ServerOptions.AllowFastRunsFlag);
+            log.LogWarning("{Flag}: RUNS FASTER THAN REAL TIME ARE RANKED. A run may claim more time than its ticket's age; "
+                + "for tests and CI only, never for a public board", ServerOptions.AllowFastRunsFlag);
         _ = services.GetRequiredService<VerifierPool>(); // the workers start now, not at the first submission
         log.LogInformation("whirlblade-server {Version}: role {Role}, database {Database}, {Workers} local verification workers",
             ServerCommandLine.Version, options.Role.ToString().ToLowerInvariant(), store.Kind, options.Role == ServerRole.Api ? 0 : options.Workers);
@@ -175,7 +176,8 @@ public static class ServerApp
             string limit = ctx.HttpContext.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName ?? "requests";
             ctx.HttpContext.RequestServices.GetRequiredService<ServerMetrics>().RateLimited(limit);
             ctx.HttpContext.RequestServices.GetRequiredService<ILogger<ServerMetrics>>()
-                .LogInformation("rate limit {Limit}: {Peer} {Method} {Path} refused", limit, Endpoints.Peer(ctx.HttpContext), ctx.HttpContext.Request.Method, ctx.HttpContext.Request.Path);
+                .LogInformation("rate limit {Limit}: {Peer} {Method} {Path} refused", limit, Endpoints.Peer(ctx.HttpContext), ctx.HttpContext.Request.Method,
+                    ctx.HttpContext.Request.Path);
             if (ctx.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after))
                 ctx.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(after.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
             await Errors.Write(ctx.HttpContext, 429, "rate_limited", "too many requests; wait and try again");

@@ -23,23 +23,35 @@ public abstract partial class Store
     /// Issues a ticket for <paramref name="board"/> unless the player already holds <paramref name="maxOpen"/>
     /// unused tickets issued after <paramref name="openSince"/>; then null and the time the oldest of them was issued.
     /// </summary>
-    public async Task<(bool issued, DateTime oldestOpen)> IssueTicketAsync(string ticket, long playerId, string board, ulong seed, int maxOpen, DateTime openSince, CancellationToken ct)
+    public async Task<(bool issued, DateTime oldestOpen)> IssueTicketAsync(string ticket, long playerId, string board, ulong seed, int maxOpen,
+        DateTime openSince, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
         await LockPlayerAsync(c, tx, playerId, ct);
-        long since = ToMs(openSince);
-        await using (var r = await Reader(c, tx, "SELECT COUNT(*), MIN(issued_ms) FROM tickets WHERE player_id = @p AND used_ms IS NULL AND issued_ms >= @s", ct,
-            ("@p", playerId), ("@s", since)))
-        {
-            await r.ReadAsync(ct);
-            if (r.GetInt64(0) >= maxOpen) return (false, FromMs(r.GetInt64(1)));
-        }
-        await Exec(c, tx, "INSERT INTO tickets (id, player_id, board, seed, issued_ms) VALUES (@i, @p, @b, @s, @t)", ct,
-            ("@i", ticket), ("@p", playerId), ("@b", board), ("@s", (long)seed), ("@t", NowMs()));
+        var (open, oldest) = await OpenTicketsAsync(c, tx, playerId, openSince, ct);
+        if (open >= maxOpen) return (false, oldest);
+        await InsertTicketAsync(c, tx, ticket, playerId, board, seed, ct);
         await tx.CommitAsync(ct);
         return (true, default);
     }
+
+    /// <summary>How many unused tickets issued after <paramref name="openSince"/> the player holds, and when the oldest of them was issued.</summary>
+    private static async Task<(long count, DateTime oldest)> OpenTicketsAsync(DbConnection c, DbTransaction tx, long playerId, DateTime openSince,
+        CancellationToken ct)
+    {
+        await using var r = await Reader(c, tx,
+            "SELECT COUNT(*), MIN(issued_ms) FROM tickets WHERE player_id = @p AND used_ms IS NULL AND issued_ms >= @s", ct,
+            ("@p", playerId), ("@s", ToMs(openSince)));
+        await r.ReadAsync(ct);
+        long count = r.GetInt64(0);
+        return (count, count > 0 ? FromMs(r.GetInt64(1)) : default);
+    }
+
+    private static Task<int> InsertTicketAsync(DbConnection c, DbTransaction tx, string ticket, long playerId, string board, ulong seed,
+        CancellationToken ct) =>
+        Exec(c, tx, "INSERT INTO tickets (id, player_id, board, seed, issued_ms) VALUES (@i, @p, @b, @s, @t)", ct,
+            ("@i", ticket), ("@p", playerId), ("@b", board), ("@s", (long)seed), ("@t", NowMs()));
 
     public async Task<TicketRow?> TicketAsync(string ticket, CancellationToken ct)
     {
@@ -87,7 +99,8 @@ public abstract partial class Store
         try
         {
             id = Convert.ToInt64(await Scalar(c, tx,
-                "INSERT INTO scores (board, player_id, score, frames, survived_s, kills, state_hash, game_version, ranked, ticket, seed, replay_hash, created_ms, loadout) " +
+                "INSERT INTO scores (board, player_id, score, frames, survived_s, kills, state_hash, game_version, ranked, ticket, seed, " +
+                "replay_hash, created_ms, loadout) " +
                 "VALUES (@b, @p, @sc, @f, @sv, @k, @sh, @gv, @r, @ti, @sd, @rh, @t, @l) RETURNING id", ct,
                 ("@b", s.Board), ("@p", s.PlayerId), ("@sc", s.Score), ("@f", s.Frames), ("@sv", s.SurvivedSeconds), ("@k", s.Kills),
                 ("@sh", s.StateHash), ("@gv", s.GameVersion), ("@r", ranked ? 1 : 0), ("@ti", (object?)s.Ticket ?? DBNull.Value),

@@ -52,8 +52,10 @@ public abstract partial class Store : IAsyncDisposable
     private string[][] Migrations() =>
     [
         [
-            $"CREATE TABLE players (id {IdColumn}, name TEXT NOT NULL, name_key TEXT NOT NULL UNIQUE, token_hash TEXT NOT NULL UNIQUE, created_ms BIGINT NOT NULL)",
-            $"CREATE TABLE tickets (id TEXT PRIMARY KEY, player_id BIGINT NOT NULL REFERENCES players(id), seed BIGINT NOT NULL, issued_ms BIGINT NOT NULL, used_ms BIGINT NULL)",
+            $"CREATE TABLE players (id {IdColumn}, name TEXT NOT NULL, name_key TEXT NOT NULL UNIQUE, token_hash TEXT NOT NULL UNIQUE, " +
+                "created_ms BIGINT NOT NULL)",
+            "CREATE TABLE tickets (id TEXT PRIMARY KEY, player_id BIGINT NOT NULL REFERENCES players(id), seed BIGINT NOT NULL, " +
+                "issued_ms BIGINT NOT NULL, used_ms BIGINT NULL)",
             "CREATE INDEX tickets_player ON tickets (player_id)",
             $"CREATE TABLE scores (id {IdColumn}, board TEXT NOT NULL, player_id BIGINT NOT NULL REFERENCES players(id), score BIGINT NOT NULL, " +
                 "frames BIGINT NOT NULL, survived_s DOUBLE PRECISION NOT NULL, kills BIGINT NOT NULL, state_hash TEXT NOT NULL, " +

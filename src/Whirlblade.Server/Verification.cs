@@ -16,7 +16,8 @@ public sealed record ReplayFacts(string GameVersion, string Board, string Ticket
 /// the recomputed run, the run's loadout and the score it started from (the score gained is the
 /// recomputed score less that).
 /// </summary>
-public sealed record VerifyReport(VerifyOutcome Outcome, string Detail, ReplayFacts? Claimed, ReplayFacts? Computed, string? Loadout = null, long StartScore = 0);
+public sealed record VerifyReport(VerifyOutcome Outcome, string Detail, ReplayFacts? Claimed, ReplayFacts? Computed, string? Loadout = null,
+    long StartScore = 0);
 
 /// <summary>The game's own replay rules as the server uses them: reading a header, and playing a replay again.</summary>
 public interface IReplayRules
@@ -87,7 +88,8 @@ public static class WorkerProtocol
 
     /// <summary>The number of a request or an answer (its first 4 bytes).</summary>
     public static int Id(byte[] message) =>
-        message.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(message) : throw new InvalidDataException($"a message of {message.Length} bytes has no number");
+        message.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(message)
+            : throw new InvalidDataException($"a message of {message.Length} bytes has no number");
 
     public static VerifyReport ReportOf(byte[] answer) =>
         JsonSerializer.Deserialize(answer.AsSpan(4), WorkerJson.Default.VerifyReport) ?? throw new InvalidDataException("the worker sent no report");

@@ -138,7 +138,8 @@ public sealed class GameClientTests(ServerFixture server) : IClassFixture<Server
         Assert.Equal(EntryKind.None, SafeFile.KindOf(tokenFile + ".tmp"));
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(tokenFile));
         string aside = Path.GetFileName(Assert.Single(data.GetFileSystemInfos(OnlineGamesService.TokenFileName + suffix + ".corrupt-*")).FullName);
-        Assert.Single(log, l => l.Contains($"{OnlineGamesService.TokenFileName}{suffix} is a folder, not a file; set aside as {aside}", StringComparison.Ordinal));
+        string setAside = $"{OnlineGamesService.TokenFileName}{suffix} is a folder, not a file; set aside as {aside}";
+        Assert.Single(log, l => l.Contains(setAside, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -179,7 +180,8 @@ public sealed class GameClientTests(ServerFixture server) : IClassFixture<Server
     {
         var handler = offline ? new SocketsHttpHandler() : null;
         using var s = offline
-            ? new OnlineGamesService(new Uri("http://127.0.0.1:9/"), data.FullName, "nobody", new LocalGamesService(data.FullName, "nobody", log.Add), log.Add, handler)
+            ? new OnlineGamesService(new Uri("http://127.0.0.1:9/"), data.FullName, "nobody", new LocalGamesService(data.FullName, "nobody", log.Add), log.Add,
+                handler)
             : Client("r" + Guid.NewGuid().ToString("N")[..8]);
         SignInStatus? status = null;
         s.Authenticate(st => status = st);

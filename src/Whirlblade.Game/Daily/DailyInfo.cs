@@ -73,7 +73,8 @@ public sealed record DailyInfo(string Date, string Board, DateTime StartsAt, Dat
     public static string ResultLine(string date, double survivedSeconds, int kills, bool ranked, long? rank, long players)
     {
         int s = (int)Math.Floor(Math.Max(0, survivedSeconds));
-        var line = string.Create(CultureInfo.InvariantCulture, $"Whirlblade daily {date} \u2014 {s / 60}:{s % 60:00}, {kills} {(kills == 1 ? "kill" : "kills")}");
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"Whirlblade daily {date} \u2014 {s / 60}:{s % 60:00}, {kills} {(kills == 1 ? "kill" : "kills")}");
         if (!ranked) return line + ", practice";
         return rank is { } r ? line + ", " + OnlineGamesService.RankOf(r, players) : line;
     }

@@ -158,8 +158,8 @@ public sealed class DailyRun
         {
             if (!work.Wait(timeout)) return $"the server did not answer in {timeout.TotalSeconds:0} s";
         }
-        catch (AggregateException e) when (e.InnerException is HttpRequestException or TaskCanceledException or FormatException or System.Text.Json.JsonException
-                                                or KeyNotFoundException or InvalidOperationException)
+        catch (AggregateException e) when (e.InnerException is HttpRequestException or TaskCanceledException or FormatException
+                                                or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
         {
             return e.InnerException.Message;
         }

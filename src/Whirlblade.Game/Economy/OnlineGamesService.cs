@@ -145,7 +145,8 @@ public sealed partial class OnlineGamesService : IGamesService, IRunTicketProvid
     {
         for (int attempt = 0; attempt < 12; attempt++)
         {
-            string suffix = attempt < 6 ? (attempt + 1).ToString(CultureInfo.InvariantCulture) : Random.Shared.Next(1000, 100000).ToString(CultureInfo.InvariantCulture);
+            int n = attempt < 6 ? attempt + 1 : Random.Shared.Next(1000, 100000);
+            string suffix = n.ToString(CultureInfo.InvariantCulture);
             var (status, created) = await api.SignUpAsync(attempt == 0 ? userName : userName + "-" + suffix);
             if (status == HttpStatusCode.Conflict) continue;
             if (status != HttpStatusCode.Created)

@@ -39,7 +39,8 @@ public sealed partial class TokenFile(string? dataDirectory, Uri server, Action<
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
-            debug(e is UnsafeFileException ? $"the kept token cannot be read ({e.Message}); signing up again" : "the kept token cannot be read; signing up again");
+            debug(e is UnsafeFileException ? $"the kept token cannot be read ({e.Message}); signing up again"
+                : "the kept token cannot be read; signing up again");
             return null;
         }
     }
