@@ -2,8 +2,8 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
-using Whirlblade.Engine;
 using System.Text.Json.Serialization.Metadata;
+using Whirlblade.Engine;
 using Whirlblade.Wire;
 
 namespace Whirlblade.Game;
