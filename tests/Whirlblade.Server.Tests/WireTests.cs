@@ -91,7 +91,7 @@ public sealed class WireTests(ServerFixture server) : IClassFixture<ServerFixtur
         Assert.Equal((405, "method"), await Http.Refusal(await anon.DeleteAsync("/v1/boards/main/top")));
     }
 
-    /// <summary>Sign-up bodies: what is no JSON, what is JSON of another shape, and what is too large, each with its answer.</summary>
+    /// <summary>Sign-up bodies: what is no JSON and what is JSON of another shape each keep their code (the sizes: OperationsTests).</summary>
     [Theory]
     [InlineData("not json", 400, "bad_request")]
     [InlineData("{\"name\": ", 400, "bad_request")]
@@ -105,15 +105,5 @@ public sealed class WireTests(ServerFixture server) : IClassFixture<ServerFixtur
     public async Task A_sign_up_body_that_is_not_a_name_is_refused_with_its_code(string body, int status, string code)
     {
         Assert.Equal((status, code), await Http.Refusal(await server.Anonymous().PostAsync("/v1/players", Json(body))));
-    }
-
-    [Fact]
-    public async Task An_oversized_sign_up_is_refused_whether_or_not_it_says_its_length()
-    {
-        string big = "{\"name\": \"" + new string('a', ServerOptions.MaxSignUpBytes) + "\"}";
-        Assert.Equal((413, "too_large"), await Http.Refusal(await server.Anonymous().PostAsync("/v1/players", Json(big))));
-        var chunked = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(big)));
-        chunked.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-        Assert.Equal((413, "too_large"), await Http.Refusal(await server.Anonymous().PostAsync("/v1/players", chunked)));
     }
 }
