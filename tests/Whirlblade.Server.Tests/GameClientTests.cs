@@ -243,5 +243,56 @@ public sealed class GameClientTests(ServerFixture server) : IClassFixture<Server
         Assert.Single(seen, l => l == OnlineGamesService.OtherVersionNotice);
     }
 
+    /// <summary>A server that answers from a script: each request gets the next status and body.</summary>
+    private sealed class Scripted(params (int status, string body)[] answers) : HttpMessageHandler
+    {
+        private int next;
+        public List<string> Asked { get; } = new();
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            Asked.Add($"{request.Method} {request.RequestUri!.PathAndQuery} {request.Headers.Authorization}");
+            var (status, body) = answers[next++];
+            return Task.FromResult(new HttpResponseMessage((System.Net.HttpStatusCode)status)
+            {
+                Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json"),
+            });
+        }
+    }
+
+    public static TheoryData<string, (int, string)[], int, string[]> Submissions() => new()
+    {
+        {
+            "verified after a wait: the status URL is asked with the token",
+            [(202, "{\"submission\":\"7\",\"status\":\"pending\",\"url\":\"/v1/submissions/7\"}"),
+             (201, "{\"score\":9,\"rank\":3,\"verified\":true,\"ranked\":true,\"loadout\":\"knight-sword\",\"replay\":\"4\"}")],
+            201, ["POST /v1/boards/main/scores Bearer tk", "GET /v1/submissions/7 Bearer tk"]
+        },
+        {
+            "a status URL elsewhere is not followed",
+            [(202, "{\"submission\":\"7\",\"status\":\"pending\",\"url\":\"https://elsewhere.example/steal\"}")],
+            202, ["POST /v1/boards/main/scores Bearer tk"]
+        },
+        {
+            "a refusal is read as one",
+            [(409, "{\"error\":\"version\",\"message\":\"another version\"}")],
+            409, ["POST /v1/boards/main/scores Bearer tk"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Submissions))]
+    public async Task A_submission_is_followed_through_its_status_url_on_this_server_only(string what, (int, string)[] answers, int status, string[] asked)
+    {
+        var server = new Scripted(answers);
+        using var api = new LeaderboardApi(new Uri("http://127.0.0.1:9/"), server);
+        var answer = await api.SubmitAsync("main", "tk", [1, 2, 3]);
+        Assert.True(status == (int)answer.Status, what);
+        Assert.Equal(asked, server.Asked);
+        Assert.Equal(status == 201, answer.Verified);
+        if (status == 201) Assert.Equal((9L, 3L, "4"), (answer.Score!.Score, answer.Score.Rank!.Value, answer.Score.Replay));
+        if (status == 409) Assert.Equal(new ErrorBody("version", "another version"), answer.Refusal);
+    }
+
     public void Dispose() => data.Delete(recursive: true);
 }
