@@ -225,8 +225,11 @@ public sealed class GameClientTests(ServerFixture server) : IClassFixture<Server
         using var engine = new GameEngine(new EngineOptions { DataDirectory = null, Seed = 1, InputSource = new NullInputSource(), RecordSounds = false });
         GameSetup.Install(engine, new GameSettings { LeaderboardId = "whirlblade-main", RunTickets = s, KeepReplays = false });
         using (engine.Enter()) GamesServiceController.online = s;
-        Assert.False(Game.Daily.DailyRun.Of(engine).Start(s, withGhost: false, () => { }));
-        Assert.Equal(Game.Daily.DailyRun.OtherVersion, Game.Daily.DailyRun.Of(engine).Why);
+        var daily = Game.Daily.DailyRun.Of(engine);
+        daily.Refresh(s);
+        Assert.Equal((Game.Daily.DailyRun.State.Unavailable, Game.Daily.DailyRun.OtherVersion), (daily.Status, daily.Why));
+        Assert.False(daily.Start(s, withGhost: false, () => { }));
+        Assert.Equal(Game.Daily.DailyRun.OtherVersion, Game.Ui.DailyButton.Status(daily));
 
         // The play scene says it on the HUD's call-out line once the run's first call-out has given way, and once only.
         engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);

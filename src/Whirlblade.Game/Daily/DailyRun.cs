@@ -94,6 +94,7 @@ public sealed class DailyRun
             Unavailable(NoServer, "the daily run needs a leaderboard server (--leaderboard-url URL); it is never played on a seed of this game's own");
             return;
         }
+        if (OtherVersionRefused(online)) return;
         if (Status is State.Asking or State.Starting) return;
         Status = State.Asking;
         online.Ask(online.DailyAsync, info =>
@@ -101,6 +102,14 @@ public sealed class DailyRun
             Info = info;
             if (Status == State.Asking) Status = State.Ready;
         }, why => Unavailable(NoAnswer, "the server does not answer for the daily run: " + why));
+    }
+
+    /// <summary>The server refused a run of this game's version: its daily run would be refused too, so none starts.</summary>
+    private bool OtherVersionRefused(OnlineGamesService online)
+    {
+        if (online.Notice is not { } notice) return false;
+        Unavailable(OtherVersion, "the daily run cannot start: " + notice.ToLowerInvariant());
+        return true;
     }
 
     private void Unavailable(string why, string detail)
@@ -122,11 +131,7 @@ public sealed class DailyRun
             Unavailable(NoServer, "the daily run needs a leaderboard server (--leaderboard-url URL); it is never played on a seed of this game's own");
             return false;
         }
-        if (online.Notice is { } notice)
-        {
-            Unavailable(OtherVersion, "the daily run cannot start: " + notice.ToLowerInvariant());
-            return false;
-        }
+        if (OtherVersionRefused(online)) return false;
         if (!online.RankedRuns)
         {
             Unavailable("THE AUTOPILOT PLAYS NO DAILY RUN", "the autopilot's runs are not a person's: it plays no daily run");
