@@ -73,6 +73,27 @@ public sealed class GameClientTests(ServerFixture server) : IClassFixture<Server
     }
 
     [Fact]
+    public async Task A_token_file_written_by_the_earlier_client_is_read_and_the_file_written_now_has_its_form()
+    {
+        var (_, name, token) = await server.NewPlayer();
+        string file = Path.Combine(data.FullName, OnlineGamesService.TokenFileName);
+        string earlier = $"{{\"version\":\"1\",\"url\":\"{server.Server.BaseAddress}\",\"player\":\"{name}\",\"token\":\"{token}\"}}";
+        File.WriteAllText(file, earlier);
+        using var client = Client("someone-else");
+        Assert.True(await client.BeginSignIn().WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(name, client.PlayerName); // the kept player, no sign-up
+        Assert.Equal(earlier, File.ReadAllText(file));
+
+        File.Delete(file);
+        using var fresh = Client("w" + Guid.NewGuid().ToString("N")[..8]);
+        Assert.True(await fresh.BeginSignIn().WaitAsync(TimeSpan.FromSeconds(10)));
+        string written = File.ReadAllText(file);
+        string head = $"{{\"version\":\"1\",\"url\":\"{server.Server.BaseAddress}\",\"player\":\"{fresh.PlayerName}\",\"token\":\"";
+        Assert.StartsWith(head, written);
+        Assert.Matches("^[A-Za-z0-9_-]{43}\"}$", written[head.Length..]);
+    }
+
+    [Fact]
     public void A_link_or_an_oversized_file_at_the_token_name_is_not_used_and_the_file_it_names_stays()
     {
         // Another player's real token, kept elsewhere.
