@@ -29,7 +29,7 @@ public static class GameSetup
         if (online is not null)
         {
             online.Follow(recorder);
-            online.SubmissionAnswered += (board, verified, body) => world.daily.Answered(engine, online, board, verified, body);
+            online.SubmissionAnswered += (board, answer) => world.daily.Answered(engine, online, board, answer);
         }
         if (engine.InputSource is not Autopilot.AttractDemoInput)
             engine.InputSource = new Autopilot.AttractDemoInput(engine, engine.InputSource);
@@ -54,7 +54,8 @@ public static class GameSetup
         if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https")) return null;
         if (!uri.AbsolutePath.EndsWith('/')) uri = new Uri(uri + "/");
         string user = Environment.UserName;
-        var online = new OnlineGamesService(uri, engine.DataDirectory, user, new LocalGamesService(engine.DataDirectory, user, engine.Log.Write, failures: engine.Log.WriteFailures), engine.Log.Write,
+        var local = new LocalGamesService(engine.DataDirectory, user, engine.Log.Write, failures: engine.Log.WriteFailures);
+        var online = new OnlineGamesService(uri, engine.DataDirectory, user, local, engine.Log.Write,
             offlineSeed: () => ((ulong)engine.Random.NextUInt() << 32) | engine.Random.NextUInt())
         {
             DebugLogEnabled = true,

@@ -70,7 +70,8 @@ public static class AdminCommand
                     var rows = await store.SuspectAsync(SlowMs, 200, CancellationToken.None);
                     await output.WriteLineAsync("submission\tdate\tplayer\tboard\tstatus\toutcome\tverify_ms\tscore\tmessage");
                     foreach (var r in rows)
-                        await output.WriteLineAsync(string.Join('\t', r.Submission.ToString(CultureInfo.InvariantCulture), Endpoints.Date(r.Date), r.Player, r.Board,
+                        await output.WriteLineAsync(string.Join('\t', r.Submission.ToString(CultureInfo.InvariantCulture), Endpoints.Date(r.Date),
+                            r.Player, r.Board,
                             r.Status?.ToString(CultureInfo.InvariantCulture) ?? "", r.Outcome ?? "", r.VerifyMs?.ToString(CultureInfo.InvariantCulture) ?? "",
                             r.Score?.ToString(CultureInfo.InvariantCulture) ?? "", r.Message ?? ""));
                     return 0;

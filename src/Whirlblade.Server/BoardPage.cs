@@ -25,7 +25,8 @@ public static class BoardPage
         var b = new StringBuilder();
         string title = WebUtility.HtmlEncode(board);
         Head(b, title).Append("<h1>").Append(title).Append("</h1>")
-            .Append("<p>Every score here was verified: the server played the run again from a run's start, no faster than real time, and got the same result.</p>");
+            .Append("<p>Every score here was verified: the server played the run again from a run's start, no faster than real time, ")
+            .Append("and got the same result.</p>");
         Table(b, rows);
         b.Append("</body></html>\n");
         return b.ToString();

@@ -56,7 +56,8 @@ public sealed class DailyRule
         }
         var info = new FileInfo(path);
         if (info.LinkTarget is not null || info.Length is < 32 or > 1024)
-            throw new InvalidOperationException($"{path} is not the daily secret this server writes (a file of 64 hex digits); move it away or set --daily-secret");
+            throw new InvalidOperationException(
+                $"{path} is not the daily secret this server writes (a file of 64 hex digits); move it away or set --daily-secret");
         return Encoding.ASCII.GetBytes(File.ReadAllText(path).Trim());
     }
 

@@ -37,7 +37,8 @@ public static class DailyPage
         {
             b.Append("<ul id=\"past\">");
             foreach (var p in past)
-                b.Append("<li><a href=\"/boards/").Append(WebUtility.HtmlEncode(p)).Append("\">").Append(WebUtility.HtmlEncode(p[DailyRule.BoardPrefix.Length..])).Append("</a></li>");
+                b.Append("<li><a href=\"/boards/").Append(WebUtility.HtmlEncode(p)).Append("\">")
+                    .Append(WebUtility.HtmlEncode(p[DailyRule.BoardPrefix.Length..])).Append("</a></li>");
             b.Append("</ul>");
         }
         b.Append("<script>(function(){var e=document.getElementById('countdown'),end=Date.parse(e.dataset.ends);")

@@ -3,18 +3,6 @@ using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Whirlblade.Server;
 
-/// <summary>Today's run: its day, board, times and loadout; for a signed-in player whether the next attempt is ranked and their rank.</summary>
-public sealed record DailyAnswer(string Date, string Board, string StartsAt, string EndsAt, string Loadout, long Players, DailyBestAnswer? Best)
-{
-    /// <summary>"ranked" or "practice": what the player's next daily ticket is (only with a token).</summary>
-    public string? Attempt { get; init; }
-    /// <summary>The player's rank today, when they have a ranked score.</summary>
-    public long? Rank { get; init; }
-}
-
-/// <summary>The day's best ranked run so far (the game shows its replay as a ghost).</summary>
-public sealed record DailyBestAnswer(string Player, long Score, double SurvivedSeconds, string Replay);
-
 // The daily run's endpoints.
 public static partial class Endpoints
 {
@@ -23,8 +11,10 @@ public static partial class Endpoints
         var day = daily.Today;
         string board = await daily.TodayBoardAsync(store, ct);
         var (players, best) = await store.DailyStandingAsync(board, ct);
+        var bestAnswer = best is null ? null
+            : new DailyBestAnswer(best.Player, best.Score, best.SurvivedSeconds, best.Replay.ToString(CultureInfo.InvariantCulture));
         var answer = new DailyAnswer(DailyRule.Date(day), board, Date(DailyRule.StartsAt(day)), Date(DailyRule.StartsAt(day.AddDays(1))), DailyRule.Loadout,
-            players, best is null ? null : new DailyBestAnswer(best.Player, best.Score, best.SurvivedSeconds, best.Replay.ToString(CultureInfo.InvariantCulture)));
+            players, bestAnswer);
         if (await Authenticate(h, store, ct) is { } me)
         {
             bool played = await store.HasRankedAttemptAsync(me.Id, DailyRule.Date(day), ct);
@@ -56,7 +46,7 @@ public static partial class Endpoints
             now - options.TicketLifetime, ct);
         if (!issued.Issued)
         {
-            h.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling((issued.OldestOpen + options.TicketLifetime - now).TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            RetryAfter(h, issued.OldestOpen + options.TicketLifetime - now);
             return Refuse(429, "too_many_tickets", $"you hold {options.OpenTickets} unused tickets; play one, or wait for the oldest to expire");
         }
         return TypedResults.Created((string?)null, new TicketIssued(ticket, issued.Seed, board, Date(now + options.TicketLifetime), issued.Ranked));

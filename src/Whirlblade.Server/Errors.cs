@@ -4,9 +4,6 @@ using Npgsql;
 
 namespace Whirlblade.Server;
 
-/// <summary>The body of every refusal: <c>{"error": "code", "message": "..."}</c>.</summary>
-public sealed record ErrorBody(string Error, string Message);
-
 /// <summary>A refusal with its status: answered at once, or kept with a submission and answered from its status URL.</summary>
 public sealed record ApiError(int Status, string Code, string Message)
 {

@@ -20,7 +20,8 @@ public sealed class GameReplayRules : IReplayRules
         }
         return h.GameVersion == GameVersion
             ? new VerifyReport(VerifyOutcome.Verified, "", Claim(h), null)
-            : new VerifyReport(VerifyOutcome.OtherVersion, $"the replay was recorded by game version {h.GameVersion}; this server verifies {GameVersion}", Claim(h), null);
+            : new VerifyReport(VerifyOutcome.OtherVersion, $"the replay was recorded by game version {h.GameVersion}; this server verifies {GameVersion}",
+                Claim(h), null);
     }
 
     public VerifyReport Verify(byte[] replay, VerifyLimits limits, CancellationToken ct)

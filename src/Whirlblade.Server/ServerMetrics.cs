@@ -20,12 +20,14 @@ public sealed class ServerMetrics
     public ServerMetrics(IMeterFactory meters)
     {
         var meter = meters.Create(MeterName);
-        submissions = meter.CreateCounter<long>("whirlblade.submissions", description: "Score submissions answered, by outcome (ranked, stored, pending, or the refusal's code)");
+        submissions = meter.CreateCounter<long>("whirlblade.submissions",
+            description: "Score submissions answered, by outcome (ranked, stored, pending, or the refusal's code)");
         verifySeconds = meter.CreateHistogram<double>("whirlblade.verify.duration", unit: "s", description: "Seconds one replay took to verify",
             advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.05, 0.1, 0.25, 0.5, 1, 2, 5, 10, 30] });
         rateLimited = meter.CreateCounter<long>("whirlblade.rate_limited", description: "Requests refused by a rate limit, by limit");
         meter.CreateObservableGauge("whirlblade.queue.depth", () => Volatile.Read(ref queueDepth), description: "Submissions waiting for a verifier");
-        meter.CreateObservableGauge("whirlblade.workers.alive", () => Volatile.Read(ref workersAlive), description: "Verification workers alive (on PostgreSQL: of every verifier process)");
+        meter.CreateObservableGauge("whirlblade.workers.alive", () => Volatile.Read(ref workersAlive),
+            description: "Verification workers alive (on PostgreSQL: of every verifier process)");
     }
 
     public void Submission(string outcome) => submissions.Add(1, new KeyValuePair<string, object?>("outcome", outcome));

@@ -132,7 +132,8 @@ public sealed record ServerOptions
         foreach (var b in boards)
         {
             if (!Names.IsBoardId(b)) throw new ArgumentException($"--boards: '{b}' is not a board id (1 to 64 letters, digits, '-', '_' or '.')");
-            if (DailyRule.IsDaily(b)) throw new ArgumentException($"--boards: '{b}': the boards '{DailyRule.BoardPrefix}...' are the daily runs', made by the server itself");
+            if (DailyRule.IsDaily(b))
+                throw new ArgumentException($"--boards: '{b}': the boards '{DailyRule.BoardPrefix}...' are the daily runs', made by the server itself");
         }
         var fast = config["allow-fast-runs"];
         if (!string.IsNullOrEmpty(fast) && !bool.TryParse(fast, out _)) throw new ArgumentException($"--allow-fast-runs takes no value, not '{fast}'");

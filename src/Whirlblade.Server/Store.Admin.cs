@@ -41,7 +41,8 @@ public abstract partial class Store
         await using var c = await OpenAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
         string board, player;
-        await using (var r = await Reader(c, tx, "SELECT s.board, p.name FROM scores s JOIN players p ON p.id = s.player_id WHERE s.id = @i", ct, ("@i", scoreId)))
+        await using (var r = await Reader(c, tx,
+            "SELECT s.board, p.name FROM scores s JOIN players p ON p.id = s.player_id WHERE s.id = @i", ct, ("@i", scoreId)))
         {
             if (!await r.ReadAsync(ct)) return null;
             (board, player) = (r.GetString(0), r.GetString(1));

@@ -33,19 +33,14 @@ public abstract partial class Store
         await using var c = await OpenAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
         await LockPlayerAsync(c, tx, playerId, ct);
-        await using (var r = await Reader(c, tx, "SELECT COUNT(*), MIN(issued_ms) FROM tickets WHERE player_id = @p AND used_ms IS NULL AND issued_ms >= @s", ct,
-            ("@p", playerId), ("@s", ToMs(openSince))))
-        {
-            await r.ReadAsync(ct);
-            if (r.GetInt64(0) >= maxOpen) return new DailyTicket(false, FromMs(r.GetInt64(1)), 0, false);
-        }
+        var (open, oldest) = await OpenTicketsAsync(c, tx, playerId, openSince, ct);
+        if (open >= maxOpen) return new DailyTicket(false, oldest, 0, false);
         await Exec(c, tx, "INSERT INTO daily_days (day, seed, created_ms) VALUES (@d, @s, @t) ON CONFLICT (day) DO NOTHING", ct,
             ("@d", day), ("@s", (long)seed), ("@t", NowMs()));
         ulong daySeed = (ulong)Convert.ToInt64(await Scalar(c, tx, "SELECT seed FROM daily_days WHERE day = @d", ct, ("@d", day)));
         bool ranked = await Scalar(c, tx, "SELECT ticket FROM daily_tickets WHERE player_id = @p AND day = @d AND ranked = 1", ct,
             ("@p", playerId), ("@d", day)) is null or DBNull;
-        await Exec(c, tx, "INSERT INTO tickets (id, player_id, board, seed, issued_ms) VALUES (@i, @p, @b, @s, @t)", ct,
-            ("@i", ticket), ("@p", playerId), ("@b", board), ("@s", (long)daySeed), ("@t", NowMs()));
+        await InsertTicketAsync(c, tx, ticket, playerId, board, daySeed, ct);
         await Exec(c, tx, "INSERT INTO daily_tickets (ticket, player_id, day, ranked) VALUES (@i, @p, @d, @r)", ct,
             ("@i", ticket), ("@p", playerId), ("@d", day), ("@r", ranked ? 1 : 0));
         await tx.CommitAsync(ct);

@@ -147,7 +147,8 @@ public abstract partial class Store
             ("@w", WorkingState), ("@c", claim), ("@l", (long)lease.TotalMilliseconds), ("@p", PendingState));
         if (!await r.ReadAsync(ct)) return null;
         return new Work(r.GetInt64(0), claim, r.GetInt64(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3), (ulong)r.GetInt64(4),
-            r.GetString(5), r.IsDBNull(6) ? [] : (byte[])r.GetValue(6), r.GetInt32(7), new VerifyLimits(r.GetDouble(8), r.GetDouble(9)), FromMs(r.GetInt64(10)));
+            r.GetString(5), r.IsDBNull(6) ? [] : (byte[])r.GetValue(6), r.GetInt32(7), new VerifyLimits(r.GetDouble(8), r.GetDouble(9)),
+            FromMs(r.GetInt64(10)));
     }
 
     /// <summary>Gives claimed work back at once (this verifier stops, or its worker died), so that another claims it without waiting for the lease.</summary>
@@ -220,7 +221,8 @@ public abstract partial class Store
             "UPDATE submissions SET state = @d, status = @st, outcome = @o, message = @m, score = @s, rank = @r, score_id = @si, verify_ms = @v, " +
             "done_ms = @now, lease_until_ms = NULL, loadout = @lo" + (status == 201 ? ", replay = NULL" : "") + " WHERE id = @i", ct,
             ("@d", DoneState), ("@st", status), ("@o", outcome), ("@m", message), ("@s", (object?)score ?? DBNull.Value),
-            ("@r", (object?)rank ?? DBNull.Value), ("@si", (object?)scoreId ?? DBNull.Value), ("@v", verifyMs), ("@now", NowMs()), ("@i", w.Id), ("@lo", (object?)loadout ?? DBNull.Value));
+            ("@r", (object?)rank ?? DBNull.Value), ("@si", (object?)scoreId ?? DBNull.Value), ("@v", verifyMs), ("@now", NowMs()), ("@i", w.Id),
+            ("@lo", (object?)loadout ?? DBNull.Value));
         await NotifyAsync(c, tx, DoneChannel, w.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), ct);
     }
 
@@ -228,7 +230,8 @@ public abstract partial class Store
     {
         await using var c = await OpenAsync(ct);
         await using var r = await Reader(c,
-            "SELECT id, player_id, board, state, status, outcome, message, score, rank, score_id, verify_ms, loadout FROM submissions WHERE id = @i", ct, ("@i", id));
+            "SELECT id, player_id, board, state, status, outcome, message, score, rank, score_id, verify_ms, loadout FROM submissions WHERE id = @i", ct,
+            ("@i", id));
         if (!await r.ReadAsync(ct)) return null;
         long? L(int i) => r.IsDBNull(i) ? null : r.GetInt64(i);
         return new SubmissionRow(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetString(3), r.IsDBNull(4) ? null : r.GetInt32(4),

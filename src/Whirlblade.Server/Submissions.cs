@@ -61,14 +61,18 @@ public sealed class Submissions(ServerOptions options, Store store, IReplayVerif
     public async Task<SubmissionRow?> ProcessAsync(Work w, bool inProcess, CancellationToken ct)
     {
         if (w.Attempts > Store.MaxAttempts)
-            return await store.FinishAsync(w, null, ApiError.Internal with { Message = $"the replay stopped {Store.MaxAttempts} verifiers; it is not tried again" }, 0, CancellationToken.None);
+        {
+            var gaveUp = ApiError.Internal with { Message = $"the replay stopped {Store.MaxAttempts} verifiers; it is not tried again" };
+            return await store.FinishAsync(w, null, gaveUp, 0, CancellationToken.None);
+        }
         var sw = Stopwatch.StartNew();
         var report = await verifier.VerifyAsync(w.Replay, w.Limits, ct);
         long ms = sw.ElapsedMilliseconds;
         if (!inProcess && (report.Outcome == VerifyOutcome.Failed || report.Outcome == VerifyOutcome.Busy))
         {
             // Not the replay's fault as far as we know (a worker died, this process stops): another verifier tries.
-            log.LogWarning("submission {Submission}: verification attempt {Attempt} did not finish ({Detail}); the work goes back", w.Id, w.Attempts, report.Detail);
+            log.LogWarning("submission {Submission}: verification attempt {Attempt} did not finish ({Detail}); the work goes back",
+                w.Id, w.Attempts, report.Detail);
             await store.ReleaseAsync(w, CancellationToken.None);
             return null;
         }

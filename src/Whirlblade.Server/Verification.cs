@@ -16,7 +16,8 @@ public sealed record ReplayFacts(string GameVersion, string Board, string Ticket
 /// the recomputed run, the run's loadout and the score it started from (the score gained is the
 /// recomputed score less that).
 /// </summary>
-public sealed record VerifyReport(VerifyOutcome Outcome, string Detail, ReplayFacts? Claimed, ReplayFacts? Computed, string? Loadout = null, long StartScore = 0);
+public sealed record VerifyReport(VerifyOutcome Outcome, string Detail, ReplayFacts? Claimed, ReplayFacts? Computed, string? Loadout = null,
+    long StartScore = 0);
 
 /// <summary>The game's own replay rules as the server uses them: reading a header, and playing a replay again.</summary>
 public interface IReplayRules
@@ -78,7 +79,7 @@ public static class WorkerProtocol
 
     public static byte[] Answer(int id, VerifyReport report)
     {
-        var json = JsonSerializer.SerializeToUtf8Bytes(report, Json);
+        var json = JsonSerializer.SerializeToUtf8Bytes(report, WorkerJson.Default.VerifyReport);
         var message = new byte[4 + json.Length];
         BinaryPrimitives.WriteInt32LittleEndian(message, id);
         json.CopyTo(message, 4);
@@ -87,10 +88,11 @@ public static class WorkerProtocol
 
     /// <summary>The number of a request or an answer (its first 4 bytes).</summary>
     public static int Id(byte[] message) =>
-        message.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(message) : throw new InvalidDataException($"a message of {message.Length} bytes has no number");
+        message.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(message)
+            : throw new InvalidDataException($"a message of {message.Length} bytes has no number");
 
     public static VerifyReport ReportOf(byte[] answer) =>
-        JsonSerializer.Deserialize<VerifyReport>(answer.AsSpan(4), Json) ?? throw new InvalidDataException("the worker sent no report");
+        JsonSerializer.Deserialize(answer.AsSpan(4), WorkerJson.Default.VerifyReport) ?? throw new InvalidDataException("the worker sent no report");
 
     public static string TooLong(TimeSpan limit) => $"verification took longer than {limit.TotalSeconds:0.#} s";
 
@@ -105,7 +107,6 @@ public static class WorkerProtocol
     /// <summary>The flag that starts the server's own program as a worker.</summary>
     public const string WorkerFlag = "--verify-worker";
 
-    public static readonly JsonSerializerOptions Json = new() { Converters = { new JsonStringEnumConverter() } };
 
     public static async Task WriteAsync(Stream s, ReadOnlyMemory<byte> message, CancellationToken ct)
     {
@@ -191,3 +192,8 @@ public static class WorkerProtocol
         }
     }
 }
+
+/// <summary>A worker's report as it crosses the pipe to the server: made when the server is built, outcomes by name.</summary>
+[JsonSourceGenerationOptions(UseStringEnumConverter = true)]
+[JsonSerializable(typeof(VerifyReport))]
+internal sealed partial class WorkerJson : JsonSerializerContext;

@@ -42,7 +42,8 @@ public sealed class DailyTests(DailyServer server) : IClassFixture<DailyServer>
     private static RunTicket TicketOf(JsonElement t) => new(t.GetProperty("seed").GetUInt64(), t.GetProperty("ticket").GetString()!);
 
     /// <summary>The ticket made <see cref="Played"/> old, so that a run standing still until it dies fits its bounds.</summary>
-    private Task Age(RunTicket t) => server.Sql("UPDATE tickets SET issued_ms = issued_ms - @ms WHERE id = @i", ("@ms", (long)Played.TotalMilliseconds), ("@i", t.Ticket));
+    private Task Age(RunTicket t) =>
+        server.Sql("UPDATE tickets SET issued_ms = issued_ms - @ms WHERE id = @i", ("@ms", (long)Played.TotalMilliseconds), ("@i", t.Ticket));
 
     private async Task<JsonElement> Submit(HttpClient player, string board, byte[] replay, int status)
     {
@@ -140,7 +141,8 @@ public sealed class DailyTests(DailyServer server) : IClassFixture<DailyServer>
         Assert.Equal("ticket", (await Submit(ann, "daily-2027-03-03", noTicket, 403)).GetProperty("error").GetString());
         // A ticket of the main board is no ticket of the day's.
         var main = await server.Ticket(ann, "main", Played);
-        Assert.Equal("ticket_board", (await Submit(ann, "daily-2027-03-03", Recordings.Record(main, "daily-2027-03-03"), 403)).GetProperty("error").GetString());
+        var otherBoards = await Submit(ann, "daily-2027-03-03", Recordings.Record(main, "daily-2027-03-03"), 403);
+        Assert.Equal("ticket_board", otherBoards.GetProperty("error").GetString());
         Assert.Equal(201, (int)(await ann.PostAsync("/v1/boards/daily-2027-03-03/scores", Http.Replay(replay))).StatusCode);
     }
 
@@ -208,10 +210,11 @@ public sealed class DailyTests(DailyServer server) : IClassFixture<DailyServer>
         _ = server.Services;
         string secret = File.ReadAllText(Path.Combine(server.DataDir, DailyRule.SecretFileName)).Trim();
         var (ann, _, _) = await server.NewPlayer();
+        string today = DailyRule.Board(server.Services.GetRequiredService<DailyRule>().Today);
         foreach (var body in new[]
                  {
                      await ann.GetStringAsync("/v1/daily"), await ann.GetStringAsync("/daily"),
-                     await (await ann.PostAsync($"/v1/boards/{DailyRule.Board(server.Services.GetRequiredService<DailyRule>().Today)}/tickets", null)).Content.ReadAsStringAsync(),
+                     await (await ann.PostAsync($"/v1/boards/{today}/tickets", null)).Content.ReadAsStringAsync(),
                  })
             Assert.DoesNotContain(secret, body, StringComparison.OrdinalIgnoreCase);
     }

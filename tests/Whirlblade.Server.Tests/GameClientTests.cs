@@ -3,6 +3,7 @@ using System.Text.Json;
 using Whirlblade.Engine;
 using Whirlblade.Game;
 using Whirlblade.Game.Replays;
+using Whirlblade.Wire;
 
 namespace Whirlblade.Server.Tests;
 
@@ -72,6 +73,27 @@ public sealed class GameClientTests(ServerFixture server) : IClassFixture<Server
     }
 
     [Fact]
+    public async Task A_token_file_written_by_the_earlier_client_is_read_and_the_file_written_now_has_its_form()
+    {
+        var (_, name, token) = await server.NewPlayer();
+        string file = Path.Combine(data.FullName, OnlineGamesService.TokenFileName);
+        string earlier = $"{{\"version\":\"1\",\"url\":\"{server.Server.BaseAddress}\",\"player\":\"{name}\",\"token\":\"{token}\"}}";
+        File.WriteAllText(file, earlier);
+        using var client = Client("someone-else");
+        Assert.True(await client.BeginSignIn().WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(name, client.PlayerName); // the kept player, no sign-up
+        Assert.Equal(earlier, File.ReadAllText(file));
+
+        File.Delete(file);
+        using var fresh = Client("w" + Guid.NewGuid().ToString("N")[..8]);
+        Assert.True(await fresh.BeginSignIn().WaitAsync(TimeSpan.FromSeconds(10)));
+        string written = File.ReadAllText(file);
+        string head = $"{{\"version\":\"1\",\"url\":\"{server.Server.BaseAddress}\",\"player\":\"{fresh.PlayerName}\",\"token\":\"";
+        Assert.StartsWith(head, written);
+        Assert.Matches("^[A-Za-z0-9_-]{43}\"}$", written[head.Length..]);
+    }
+
+    [Fact]
     public void A_link_or_an_oversized_file_at_the_token_name_is_not_used_and_the_file_it_names_stays()
     {
         // Another player's real token, kept elsewhere.
@@ -137,7 +159,8 @@ public sealed class GameClientTests(ServerFixture server) : IClassFixture<Server
         Assert.Equal(EntryKind.None, SafeFile.KindOf(tokenFile + ".tmp"));
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(tokenFile));
         string aside = Path.GetFileName(Assert.Single(data.GetFileSystemInfos(OnlineGamesService.TokenFileName + suffix + ".corrupt-*")).FullName);
-        Assert.Single(log, l => l.Contains($"{OnlineGamesService.TokenFileName}{suffix} is a folder, not a file; set aside as {aside}", StringComparison.Ordinal));
+        string setAside = $"{OnlineGamesService.TokenFileName}{suffix} is a folder, not a file; set aside as {aside}";
+        Assert.Single(log, l => l.Contains(setAside, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -178,7 +201,8 @@ public sealed class GameClientTests(ServerFixture server) : IClassFixture<Server
     {
         var handler = offline ? new SocketsHttpHandler() : null;
         using var s = offline
-            ? new OnlineGamesService(new Uri("http://127.0.0.1:9/"), data.FullName, "nobody", new LocalGamesService(data.FullName, "nobody", log.Add), log.Add, handler)
+            ? new OnlineGamesService(new Uri("http://127.0.0.1:9/"), data.FullName, "nobody", new LocalGamesService(data.FullName, "nobody", log.Add), log.Add,
+                handler)
             : Client("r" + Guid.NewGuid().ToString("N")[..8]);
         SignInStatus? status = null;
         s.Authenticate(st => status = st);
@@ -192,6 +216,106 @@ public sealed class GameClientTests(ServerFixture server) : IClassFixture<Server
         Assert.False(kept);
         var board = LocalGamesService.Parse(File.ReadAllText(Path.Combine(data.FullName, LocalGamesService.FileName)));
         Assert.Equal(42, Assert.Single(board["main"]).score);
+    }
+
+    [Fact]
+    public async Task A_run_of_another_game_version_tells_the_player_and_the_next_runs_take_no_ticket_and_send_nothing()
+    {
+        using var s = Client("v" + Guid.NewGuid().ToString("N")[..8]);
+        Assert.True(await s.BeginSignIn().WaitAsync(TimeSpan.FromSeconds(10)));
+        var ticket = s.TakeTicket();
+        Assert.NotNull(ticket); // the server hands a ticket to any version: it only sees the version in the replay
+        var replay = Recordings.Edit(Recordings.Record(ticket.Value, "whirlblade-main"), h => h.With(version: "0.0.1-other"));
+        Assert.Null(s.Notice);
+
+        bool? kept = null;
+        SubmitAnswer? answered = null;
+        s.SubmissionAnswered += (_, a) => answered = a;
+        s.Submit(12, "whirlblade-main", replay, ok => kept = ok);
+        FramesUntil(s, () => kept is not null);
+        Assert.False(kept);
+        Assert.Equal((System.Net.HttpStatusCode.Conflict, "version"), (answered!.Status, answered.Refusal?.Error));
+        Assert.Equal(OnlineGamesService.OtherVersionNotice, s.Notice);
+        Assert.Single(log, l => l.Contains("refused the run", StringComparison.Ordinal) && l.Contains("version", StringComparison.Ordinal));
+
+        // The next run is played on a seed of its own, its report stays on this machine, and the daily run does not start.
+        Assert.Equal("", s.NextRun("whirlblade-main").Ticket);
+        kept = null;
+        s.ReportScore(5, "whirlblade-main", ok => kept = ok);
+        Assert.False(kept);
+        using var engine = new GameEngine(new EngineOptions { DataDirectory = null, Seed = 1, InputSource = new NullInputSource(), RecordSounds = false });
+        GameSetup.Install(engine, new GameSettings { LeaderboardId = "whirlblade-main", RunTickets = s, KeepReplays = false });
+        using (engine.Enter()) GamesServiceController.online = s;
+        var daily = Game.Daily.DailyRun.Of(engine);
+        daily.Refresh(s);
+        Assert.Equal((Game.Daily.DailyRun.State.Unavailable, Game.Daily.DailyRun.OtherVersion), (daily.Status, daily.Why));
+        Assert.False(daily.Start(s, withGhost: false, () => { }));
+        Assert.Equal(Game.Daily.DailyRun.OtherVersion, Game.Ui.DailyButton.Status(daily));
+
+        // The play scene says it on the HUD's call-out line once the run's first call-out has given way, and once only.
+        engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
+        engine.Scenes.LoadSceneImmediately("BASEGAME");
+        Text line;
+        using (engine.Enter()) line = engine.Find("CalloutText")!.GetComponent<Text>()!;
+        var seen = new List<string>();
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            engine.RunFrame(1f / 60f);
+            if (line.enabled && (seen.Count == 0 || seen[^1] != line.text)) seen.Add(line.text);
+        }
+        Assert.Equal(["WAVE 1", OnlineGamesService.OtherVersionNotice], seen.Take(2));
+        Assert.Single(seen, l => l == OnlineGamesService.OtherVersionNotice);
+    }
+
+    /// <summary>A server that answers from a script: each request gets the next status and body.</summary>
+    private sealed class Scripted(params (int status, string body)[] answers) : HttpMessageHandler
+    {
+        private int next;
+        public List<string> Asked { get; } = new();
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            Asked.Add($"{request.Method} {request.RequestUri!.PathAndQuery} {request.Headers.Authorization}");
+            var (status, body) = answers[next++];
+            return Task.FromResult(new HttpResponseMessage((System.Net.HttpStatusCode)status)
+            {
+                Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json"),
+            });
+        }
+    }
+
+    public static TheoryData<string, (int, string)[], int, string[]> Submissions() => new()
+    {
+        {
+            "verified after a wait: the status URL is asked with the token",
+            [(202, "{\"submission\":\"7\",\"status\":\"pending\",\"url\":\"/v1/submissions/7\"}"),
+             (201, "{\"score\":9,\"rank\":3,\"verified\":true,\"ranked\":true,\"loadout\":\"knight-sword\",\"replay\":\"4\"}")],
+            201, ["POST /v1/boards/main/scores Bearer tk", "GET /v1/submissions/7 Bearer tk"]
+        },
+        {
+            "a status URL elsewhere is not followed",
+            [(202, "{\"submission\":\"7\",\"status\":\"pending\",\"url\":\"https://elsewhere.example/steal\"}")],
+            202, ["POST /v1/boards/main/scores Bearer tk"]
+        },
+        {
+            "a refusal is read as one",
+            [(409, "{\"error\":\"version\",\"message\":\"another version\"}")],
+            409, ["POST /v1/boards/main/scores Bearer tk"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Submissions))]
+    public async Task A_submission_is_followed_through_its_status_url_on_this_server_only(string what, (int, string)[] answers, int status, string[] asked)
+    {
+        var server = new Scripted(answers);
+        using var api = new LeaderboardApi(new Uri("http://127.0.0.1:9/"), server);
+        var answer = await api.SubmitAsync("main", "tk", [1, 2, 3]);
+        Assert.True(status == (int)answer.Status, what);
+        Assert.Equal(asked, server.Asked);
+        Assert.Equal(status == 201, answer.Verified);
+        if (status == 201) Assert.Equal((9L, 3L, "4"), (answer.Score!.Score, answer.Score.Rank!.Value, answer.Score.Replay));
+        if (status == 409) Assert.Equal(new ErrorBody("version", "another version"), answer.Refusal);
     }
 
     public void Dispose() => data.Delete(recursive: true);

@@ -123,7 +123,8 @@ public sealed class QueueTests(ApiOnlyServer server) : IClassFixture<ApiOnlyServ
         if (server.PostgresConnection is null) return; // SQLite answers every submission after verifying it
         var replay = Recordings.Record(new RunTicket(7, ""));
         var (client, name, _) = await server.NewPlayer();
-        var first = await client.PostAsync("/v1/boards/main/scores", Http.Replay(Recordings.Edit(replay, h => h.With(recorded: h.RecordedAtUtc.AddSeconds(1)))));
+        var redated = Recordings.Edit(replay, h => h.With(recorded: h.RecordedAtUtc.AddSeconds(1)));
+        var first = await client.PostAsync("/v1/boards/main/scores", Http.Replay(redated));
         Assert.Equal(202, (int)first.StatusCode);
         var pending = await first.Content.ReadFromJsonAsync<JsonElement>();
         string url = pending.GetProperty("url").GetString()!;

@@ -36,7 +36,10 @@ public static class Recordings
     {
         var r = ReplayFile.Read(replay);
         var edited = ReplayFrames.Rewrite(r, (i, s) => { change(i, s); return true; }, out _, frames);
-        return ReplayFile.Write(new Replay { Header = r.Header.With(frames: edited.FrameCount), Start = r.Start, FrameCount = edited.FrameCount, FrameData = edited.FrameData });
+        return ReplayFile.Write(new Replay
+        {
+            Header = r.Header.With(frames: edited.FrameCount), Start = r.Start, FrameCount = edited.FrameCount, FrameData = edited.FrameData,
+        });
     }
 
     /// <summary>The replay cut or padded to <paramref name="frames"/>: the padding is frames of one byte in which nothing changes.</summary>
@@ -70,10 +73,15 @@ public static class Recordings
             SurvivedSeconds = got.SurvivedSeconds, Kills = got.Kills, StateHash = got.StateHash, Ending = got.Ending,
             RecordedAtUtc = h.RecordedAtUtc, FromWindow = h.FromWindow,
         };
-        return ReplayFile.Write(new Replay { Header = more is null ? claim : more(claim), Start = r.Start, FrameCount = r.FrameCount, FrameData = r.FrameData });
+        return ReplayFile.Write(new Replay
+        {
+            Header = more is null ? claim : more(claim), Start = r.Start, FrameCount = r.FrameCount, FrameData = r.FrameData,
+        });
     }
 
-    /// <summary>Watches <paramref name="replay"/> to its end as the game does, while <paramref name="online"/> is the playing game's leaderboard client.</summary>
+    /// <summary>
+    /// Watches <paramref name="replay"/> to its end as the game does, while <paramref name="online"/> is the playing game's leaderboard client.
+    /// </summary>
     public static RunResult Watch(byte[] replay, OnlineGamesService online)
     {
         using var game = new GameEngine(new EngineOptions { RecordSounds = false });

@@ -89,7 +89,10 @@ public sealed class StoreAndPoolTests
             Assert.Equal(VerifyOutcome.Busy, (await pool.VerifyAsync(replay, Game.Replays.VerifyLimits.Default, default)).Outcome);
             Assert.Equal(VerifyOutcome.Verified, (await first).Outcome);
         }
-        var hurried = new ServerOptions { DataDir = Path.GetTempPath(), Workers = 1, QueueLength = 0, VerifyTimeoutSeconds = 0.001, VerifySecondsPerMinute = 0 };
+        var hurried = new ServerOptions
+        {
+            DataDir = Path.GetTempPath(), Workers = 1, QueueLength = 0, VerifyTimeoutSeconds = 0.001, VerifySecondsPerMinute = 0,
+        };
         await using (var pool = new VerifierPool(hurried, NullLogger<VerifierPool>.Instance))
         {
             Assert.Equal(VerifyOutcome.TimedOut, (await pool.VerifyAsync(replay, Game.Replays.VerifyLimits.Default, default)).Outcome);

@@ -73,8 +73,10 @@ public sealed class SubmissionTests(ServerFixture server) : IClassFixture<Server
 
         var cases = new (string what, HttpClient who, byte[] data, string board, int status, string error)[]
         {
-            ("starts with the score at a million", ann, Recordings.ClaimWhatItGives(Recordings.EditStart(replay, s => s.WithClassWide(score: 1_000_000))), "main", 422, "start_state"),
-            ("starts with kills counted", ann, Recordings.ClaimWhatItGives(Recordings.EditStart(replay, s => s.WithClassWide(kills: 40))), "main", 422, "start_state"),
+            ("starts with the score at a million", ann, Recordings.ClaimWhatItGives(Recordings.EditStart(replay, s => s.WithClassWide(score: 1_000_000))),
+                "main", 422, "start_state"),
+            ("starts with kills counted", ann, Recordings.ClaimWhatItGives(Recordings.EditStart(replay, s => s.WithClassWide(kills: 40))),
+                "main", 422, "start_state"),
             ("starts paused", ann, Recordings.EditStart(replay, s => s.WithClassWide(paused: true)), "main", 422, "start_state"),
             ("a stored level out of range", ann, Recordings.EditStart(replay, s => s.WithInt(PrefKeys.Player_Level, 99)), "main", 422, "start_state"),
             ("a stored flag out of range", ann, Recordings.EditStart(replay, s => s.WithInt(PrefKeys.DoubleScore, 2)), "main", 422, "start_state"),

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Whirlblade.Wire;
 
 namespace Whirlblade.Game.Daily;
 
@@ -27,35 +28,43 @@ public sealed record DailyInfo(string Date, string Board, DateTime StartsAt, Dat
     /// <summary>Reads the server's answer; a field missing or of the wrong kind is a <see cref="FormatException"/>.</summary>
     public static DailyInfo Parse(string json)
     {
+        DailyAnswer? answer;
         try
         {
-            using var doc = JsonDocument.Parse(json);
-            var r = doc.RootElement;
-            string date = r.GetProperty("date").GetString() ?? throw new FormatException("no date");
-            string board = r.GetProperty("board").GetString() ?? throw new FormatException("no board");
-            if (!DateTime.TryParseExact(date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _) || board != BoardPrefix + date)
-                throw new FormatException($"the daily run of '{date}' on '{board}' is not one day's");
-            DailyBest? best = null;
-            if (r.TryGetProperty("best", out var b) && b.ValueKind == JsonValueKind.Object)
-                best = new DailyBest(b.GetProperty("player").GetString() ?? "", b.GetProperty("score").GetInt64(),
-                    b.GetProperty("survivedSeconds").GetDouble(), b.GetProperty("replay").GetString() ?? "");
-            return new DailyInfo(date, board, Time(r, "startsAt"), Time(r, "endsAt"), r.GetProperty("loadout").GetString() ?? "")
-            {
-                Attempt = r.TryGetProperty("attempt", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString() : null,
-                Rank = r.TryGetProperty("rank", out var k) && k.ValueKind == JsonValueKind.Number ? k.GetInt64() : null,
-                Players = r.TryGetProperty("players", out var n) && n.ValueKind == JsonValueKind.Number ? n.GetInt64() : 0,
-                Best = best,
-            };
+            answer = JsonSerializer.Deserialize(json, WireJson.Default.DailyAnswer);
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        catch (JsonException e)
         {
-            throw new FormatException("the daily answer cannot be read: " + e.Message, e);
+            throw Unreadable(e.Message, e);
         }
+        return From(answer ?? throw Unreadable("it is null"));
     }
 
-    private static DateTime Time(JsonElement r, string name) =>
-        DateTime.ParseExact(r.GetProperty(name).GetString() ?? "", "yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture,
-            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+    /// <summary>The server's answer as the game keeps it; a <see cref="FormatException"/> when it is not one day's run.</summary>
+    public static DailyInfo From(DailyAnswer a)
+    {
+        string date = a.Date ?? throw Unreadable("no date"), board = a.Board ?? throw Unreadable("no board");
+        if (!DateTime.TryParseExact(date, WireFormat.DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _) || board != BoardPrefix + date)
+            throw new FormatException($"the daily run of '{date}' on '{board}' is not one day's");
+        DateTime starts, ends;
+        try
+        {
+            (starts, ends) = (WireFormat.ParseDate(a.StartsAt), WireFormat.ParseDate(a.EndsAt));
+        }
+        catch (FormatException e)
+        {
+            throw Unreadable(e.Message, e);
+        }
+        return new DailyInfo(date, board, starts, ends, a.Loadout ?? "")
+        {
+            Attempt = a.Attempt,
+            Rank = a.Rank,
+            Players = a.Players,
+            Best = a.Best is { } b ? new DailyBest(b.Player ?? "", b.Score, b.SurvivedSeconds, b.Replay ?? "") : null,
+        };
+    }
+
+    private static FormatException Unreadable(string why, Exception? inner = null) => new("the daily answer cannot be read: " + why, inner);
 
     /// <summary>
     /// The one line a daily run leaves to share: "Whirlblade daily 2026-12-30 — 2:31, 61 kills, rank 12 of 340";
@@ -64,7 +73,8 @@ public sealed record DailyInfo(string Date, string Board, DateTime StartsAt, Dat
     public static string ResultLine(string date, double survivedSeconds, int kills, bool ranked, long? rank, long players)
     {
         int s = (int)Math.Floor(Math.Max(0, survivedSeconds));
-        var line = string.Create(CultureInfo.InvariantCulture, $"Whirlblade daily {date} \u2014 {s / 60}:{s % 60:00}, {kills} {(kills == 1 ? "kill" : "kills")}");
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"Whirlblade daily {date} \u2014 {s / 60}:{s % 60:00}, {kills} {(kills == 1 ? "kill" : "kills")}");
         if (!ranked) return line + ", practice";
         return rank is { } r ? line + ", " + OnlineGamesService.RankOf(r, players) : line;
     }

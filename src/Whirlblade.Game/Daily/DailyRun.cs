@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Whirlblade.Engine;
 using Whirlblade.Game.Replays;
 
@@ -39,6 +38,7 @@ public sealed class DailyRun
     public const string NoServer = "OFFLINE: NEEDS THE SERVER";
     public const string NoAnswer = "OFFLINE: NO ANSWER FROM THE SERVER";
     public const string CannotStart = "CANNOT START: SEE THE LOG";
+    public const string OtherVersion = "NOT THIS GAME VERSION: UPDATE TO PLAY";
 
     public State Status { get; private set; }
     public DailyInfo? Info { get; private set; }
@@ -94,6 +94,7 @@ public sealed class DailyRun
             Unavailable(NoServer, "the daily run needs a leaderboard server (--leaderboard-url URL); it is never played on a seed of this game's own");
             return;
         }
+        if (OtherVersionRefused(online)) return;
         if (Status is State.Asking or State.Starting) return;
         Status = State.Asking;
         online.Ask(online.DailyAsync, info =>
@@ -101,6 +102,14 @@ public sealed class DailyRun
             Info = info;
             if (Status == State.Asking) Status = State.Ready;
         }, why => Unavailable(NoAnswer, "the server does not answer for the daily run: " + why));
+    }
+
+    /// <summary>The server refused a run of this game's version: its daily run would be refused too, so none starts.</summary>
+    private bool OtherVersionRefused(OnlineGamesService online)
+    {
+        if (online.Notice is not { } notice) return false;
+        Unavailable(OtherVersion, "the daily run cannot start: " + notice.ToLowerInvariant());
+        return true;
     }
 
     private void Unavailable(string why, string detail)
@@ -122,6 +131,7 @@ public sealed class DailyRun
             Unavailable(NoServer, "the daily run needs a leaderboard server (--leaderboard-url URL); it is never played on a seed of this game's own");
             return false;
         }
+        if (OtherVersionRefused(online)) return false;
         if (!online.RankedRuns)
         {
             Unavailable("THE AUTOPILOT PLAYS NO DAILY RUN", "the autopilot's runs are not a person's: it plays no daily run");
@@ -153,8 +163,8 @@ public sealed class DailyRun
         {
             if (!work.Wait(timeout)) return $"the server did not answer in {timeout.TotalSeconds:0} s";
         }
-        catch (AggregateException e) when (e.InnerException is HttpRequestException or TaskCanceledException or FormatException or System.Text.Json.JsonException
-                                                or KeyNotFoundException or InvalidOperationException)
+        catch (AggregateException e) when (e.InnerException is HttpRequestException or TaskCanceledException or FormatException
+                                                or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
         {
             return e.InnerException.Message;
         }
@@ -204,12 +214,12 @@ public sealed class DailyRun
     }
 
     /// <summary>The server's answer to the daily run's submission: its rank, and (asked for then) how many are ranked today.</summary>
-    internal void Answered(GameEngine engine, OnlineGamesService online, string board, bool verified, string body)
+    internal void Answered(GameEngine engine, OnlineGamesService online, string board, SubmitAnswer answer)
     {
         if (Current is not { Over: true } a || a.Info.Board != board) return;
-        if (!verified || !a.Ranked || RankIn(body) is not { } rank)
+        if (!answer.Verified || !a.Ranked || answer.Score?.Rank is not { } rank)
         {
-            if (verified && a.Ranked) engine.Log.Write("daily: the run was stored without a rank");
+            if (answer.Verified && a.Ranked) engine.Log.Write("daily: the run was stored without a rank");
             return;
         }
         a.Rank = rank;
@@ -220,19 +230,5 @@ public sealed class DailyRun
             Info = info;
             engine.Log.Write("daily: " + a.ResultLine);
         }, _ => engine.Log.Write("daily: " + a.ResultLine));
-    }
-
-    private static long? RankIn(string body)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(body);
-            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("rank", out var r) && r.ValueKind == JsonValueKind.Number
-                ? r.GetInt64() : null;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
     }
 }

@@ -11,6 +11,10 @@ public sealed class GamesServiceController : Component
     public bool connectedToGamesService;
     /// <summary>The in-game screen that the local service shows its leaderboard on.</summary>
     [Required] public LeaderboardPanel? leaderboardPanel;
+    /// <summary>The HUD's call-out line, where a notice about the server is shown when the run starts (or when it arrives).</summary>
+    public Ui.Callout? notices;
+    public Color noticeColor = Color.White;
+    public const float NoticeSeconds = 6f;
 
     /// <summary>The leaderboard server's client when the game has one (it lives as long as the program; see <see cref="GameSetup"/>).</summary>
     internal static OnlineGamesService? online { get => GameWorld.Current.online; set => GameWorld.Current.online = value; }
@@ -50,6 +54,26 @@ public sealed class GamesServiceController : Component
     {
         if (ReferenceEquals(service, online)) online?.Deliver();
     }
+
+    /// <summary>
+    /// Once a scene, when the call-out line has been free for <see cref="NoticeAfterSeconds"/> (so that the
+    /// run's own first line, "WAVE 1", is not cut short): the server refused a run of this game's version,
+    /// so the runs played here count nowhere.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (online?.Notice is not { } notice || notice == ShownNotice || notices == null) return;
+        FreeSeconds = notices.left > 0 ? 0 : FreeSeconds + Time.unscaledDeltaTime;
+        if (FreeSeconds < NoticeAfterSeconds) return;
+        ShownNotice = notice;
+        notices.Show(notice, NoticeSeconds, noticeColor);
+    }
+
+    public const float NoticeAfterSeconds = 0.5f;
+
+    // Properties, not fields: what the player was shown of the server is no part of the run's state.
+    private string? ShownNotice { get; set; }
+    private float FreeSeconds { get; set; }
 
     public void SignIn()
     {

@@ -79,6 +79,11 @@ public sealed class LeaderboardPanel : Component, IOnlineLeaderboardScreen
             : "YOUR RANK: " + rank.Value.ToString(CultureInfo.InvariantCulture);
     }
 
+    public void ShowNotice(string notice)
+    {
+        if (rankText != null) rankText.text = notice;
+    }
+
     /// <summary>Watches the replay of the entry in place <paramref name="row"/> (0 first).</summary>
     public void WatchRow(int row)
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net;
-using System.Net.Http.Headers;
 using System.Text.Json;
 using Whirlblade.Game.Daily;
 using Whirlblade.Game.Replays;
@@ -13,7 +12,7 @@ public sealed partial class OnlineGamesService
     /// <summary>Longest wait for a replay of the day's best (the ghost); the run does not wait for it past that.</summary>
     public static readonly TimeSpan GhostWait = TimeSpan.FromSeconds(5);
     /// <summary>The largest replay downloaded (a server keeps none larger).</summary>
-    public const int MaxReplayDownload = 2 * 1024 * 1024;
+    public const int MaxReplayDownload = LeaderboardApi.MaxReplayDownload;
 
     /// <summary>
     /// Today's run as the server has it (signed in first, so that the answer says whether the next
@@ -23,41 +22,25 @@ public sealed partial class OnlineGamesService
     public async Task<DailyInfo> DailyAsync()
     {
         await BeginSignIn();
-        using var request = new HttpRequestMessage(HttpMethod.Get, "v1/daily");
-        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var r = await http.SendAsync(request);
-        string body = await r.Content.ReadAsStringAsync();
-        if (r.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"the server answers {(int)r.StatusCode} to the daily run");
-        return DailyInfo.Parse(body);
+        return DailyInfo.From(await api.DailyAsync(token));
     }
 
     /// <summary>A ticket of the day's board: the day's seed, and whether it is the player's ranked attempt. Throws when none can be had.</summary>
     public async Task<(RunTicket ticket, bool ranked)> DailyTicketAsync(string board)
     {
         if (!await BeginSignIn()) throw new HttpRequestException("not signed in to the server");
-        using var request = new HttpRequestMessage(HttpMethod.Post, $"v1/boards/{Uri.EscapeDataString(board)}/tickets");
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var r = await http.SendAsync(request);
-        string body = await r.Content.ReadAsStringAsync();
-        if (r.StatusCode != HttpStatusCode.Created) throw new HttpRequestException($"no ticket for {board}: {(int)r.StatusCode} {body}");
-        using var doc = JsonDocument.Parse(body);
-        var root = doc.RootElement;
-        var ticket = new RunTicket(root.GetProperty("seed").GetUInt64(), root.GetProperty("ticket").GetString()!);
-        bool ranked = !root.TryGetProperty("ranked", out var rk) || rk.ValueKind != JsonValueKind.False;
-        Write($"daily ticket for {board}: {(ranked ? "ranked" : "practice")}");
-        return (ticket, ranked);
+        var (status, t, body) = await api.TicketAsync(board, token);
+        if (t is null) throw new HttpRequestException($"no ticket for {board}: {(int)status} {body}");
+        Write($"daily ticket for {board}: {(t.Ranked ? "ranked" : "practice")}");
+        return (new RunTicket(t.Seed, t.Ticket), t.Ranked);
     }
 
     /// <summary>The replay of a board's entry, or null when it cannot be had (too large, not there, the server silent).</summary>
     public async Task<byte[]?> ReplayBytesAsync(string replayId)
     {
-        if (replayId.Length is 0 or > 19 || !replayId.All(char.IsAsciiDigit)) return null;
         try
         {
-            using var r = await http.GetAsync("v1/replays/" + replayId);
-            if (!r.IsSuccessStatusCode || r.Content.Headers.ContentLength is > MaxReplayDownload) return null;
-            var data = await r.Content.ReadAsByteArrayAsync();
-            return data.Length <= MaxReplayDownload ? data : null;
+            return await api.ReplayAsync(replayId);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
@@ -69,20 +52,20 @@ public sealed partial class OnlineGamesService
     /// <summary>Runs <paramref name="work"/> off the game's thread; its result (or the failure's message) arrives on the game's thread.</summary>
     public void Ask<T>(Func<Task<T>> work, Action<T> done, Action<string> failed)
     {
-        Track(Task.Run(async () =>
+        answers.Run(async () =>
         {
             try
             {
                 var v = await work();
-                Post(() => done(v));
+                answers.Post(() => done(v));
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or KeyNotFoundException
                                            or InvalidOperationException or FormatException or IOException)
             {
                 string why = e is TaskCanceledException ? "the server did not answer in time" : e.Message;
-                Post(() => failed(why));
+                answers.Post(() => failed(why));
             }
-        }));
+        });
     }
 
     /// <summary>Describes a rank for a result line: "rank 12 of 340".</summary>

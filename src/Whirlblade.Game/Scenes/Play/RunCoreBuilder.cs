@@ -115,6 +115,8 @@ public static class RunCoreBuilder
         stats.popupLine = death.PopupStats;
         stats.deathMenuLine = death.DeathStats;
         var (hudCallout, goalTracker) = CalloutsBuilder.Build(kit, hud, stats, death.DeathMenu);
+        games.notices = hudCallout;
+        games.noticeColor = UiFactory.AccentColor;
         stats.newBestBadges.Add(death.PopupBest.gameObject);
         stats.newBestBadges.Add(death.DeathBest.gameObject);
         stats.nextGoodLines.Add(death.PopupNextGood);
