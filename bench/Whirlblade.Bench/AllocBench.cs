@@ -16,7 +16,6 @@ public static class AllocBench
     {
         Measure(0, warmup, frames);
         Measure(5000, 300, frames);
-        CopyBench.Run();
     }
 
     private static void Measure(int crowd, int warmup, int frames)

@@ -52,7 +52,8 @@ public static class CopyBench
         nsPerCopy.Sort();
         Report.Line("alloc", $"run={kind} copies={copies} rounds={rounds} bytes_per_copy={bytes / ((long)copies * rounds)} " +
                              $"ns_per_copy_median={Report.F(nsPerCopy[rounds / 2], "0")} ns_per_copy_min={Report.F(nsPerCopy[0], "0")}",
-            $"the play scene's enemy template copied {copies} times a round" + (destroy ? " by Instantiate (copy and coming alive), the copies destroyed by a frame after each round" : " into new templates (the copy alone)") +
-            $"; GC.GetAllocatedBytesForCurrentThread over {rounds} rounds after one warm-up round, Stopwatch per round (the list of copies made beforehand)");
+            $"the play scene's enemy template copied {copies} times a round"
+            + (destroy ? " by Instantiate (copy and coming alive), the copies destroyed by a frame after each round" : " into new templates (the copy alone)")
+            + $"; GC.GetAllocatedBytesForCurrentThread over {rounds} rounds after one warm-up round, Stopwatch per round");
     }
 }

@@ -25,6 +25,7 @@ public sealed class FieldCopierGenerator : IIncrementalGenerator
     private const string Map = "global::System.Collections.Generic.Dictionary<global::Whirlblade.Engine.EngineObject, global::Whirlblade.Engine.EngineObject>";
     private const string Copiers = "global::Whirlblade.Engine.FieldCopiers";
     private const string ComponentType = "global::Whirlblade.Engine.Component";
+    private const string Services = "global::System.Runtime.CompilerServices";
 
     public void Initialize(IncrementalGeneratorInitializationContext context) =>
         context.RegisterSourceOutput(context.CompilationProvider, static (spc, compilation) => Generate(spc, compilation));
@@ -118,7 +119,7 @@ public sealed class FieldCopierGenerator : IIncrementalGenerator
         else
         {
             sb.AppendLine($"    internal static readonly global::System.Func<{ComponentType}> Create = static () => New();");
-            sb.AppendLine("    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Constructor)]");
+            sb.AppendLine($"    [{Services}.UnsafeAccessor({Services}.UnsafeAccessorKind.Constructor)]");
             sb.AppendLine($"    private static extern {t} New();");
         }
         sb.AppendLine();
@@ -141,8 +142,7 @@ public sealed class FieldCopierGenerator : IIncrementalGenerator
             var f = fields[i];
             if (f.Direct) continue;
             sb.AppendLine();
-            sb.AppendLine("    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, " +
-                          $"Name = \"{f.Field.Name}\")]");
+            sb.AppendLine($"    [{Services}.UnsafeAccessor({Services}.UnsafeAccessorKind.Field, Name = \"{f.Field.Name}\")]");
             sb.AppendLine($"    private static extern ref {Full(f.Field.Type)} F{i}({Full(f.Field.ContainingType)} owner);");
         }
         sb.AppendLine("}");
@@ -170,7 +170,7 @@ public sealed class FieldCopierGenerator : IIncrementalGenerator
         sb.AppendLine("/// <summary>Registers this assembly's generated template copies with the engine when the assembly is loaded.</summary>");
         sb.AppendLine($"internal static class {name}");
         sb.AppendLine("{");
-        sb.AppendLine("    [global::System.Runtime.CompilerServices.ModuleInitializer]");
+        sb.AppendLine($"    [{Services}.ModuleInitializer]");
         sb.AppendLine("    internal static void Register()");
         sb.AppendLine("    {");
         foreach (var (type, copier) in registered)

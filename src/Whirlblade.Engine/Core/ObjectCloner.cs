@@ -74,7 +74,8 @@ internal static class ObjectCloner
     }
 
     // The base types of a component type are component types too, and so keep their fields as well.
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "every base type walked here derives from Component, whose annotation keeps the fields of all derived types")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "every base type walked here derives from Component, whose annotation keeps the fields of all derived types")]
     internal static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
         lock (cacheLock)
@@ -122,7 +123,8 @@ internal static class ObjectCloner
         lock (cacheLock)
             if (copiers.TryGetValue(t, out var known)) return known;
         var fields = FieldsOf(t);
-        var method = new DynamicMethod("Copy" + t.Name, null, [typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var method = new DynamicMethod("Copy" + t.Name, null, [typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>)],
+            typeof(ObjectCloner).Module, skipVisibility: true);
         var il = method.GetILGenerator();
         var mapValue = typeof(ObjectCloner).GetMethod(nameof(MapValue), BindingFlags.NonPublic | BindingFlags.Static)!;
         var typeFromHandle = typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!;
@@ -152,7 +154,8 @@ internal static class ObjectCloner
 
     // A list of the same type as one that exists: List<T>'s constructors are kept for every T.
     [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "the type is a List<T> that exists at run time; its constructors are kept by the dependency above")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072",
+        Justification = "the type is a List<T> that exists at run time; its constructors are kept by the dependency above")]
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "as above")]
     private static IList NewList(Type listType, int capacity) => (IList)Activator.CreateInstance(listType, capacity)!;
 

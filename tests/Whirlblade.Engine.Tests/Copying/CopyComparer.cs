@@ -91,7 +91,8 @@ internal static class CopyComparer
     {
         if (t is null || a is null || b is null)
         {
-            if (t is not null || a is not null || b is not null) walk.differences.Add($"{at}: null in one of template/a/b ({t is null}/{a is null}/{b is null})");
+            if (t is not null || a is not null || b is not null)
+                walk.differences.Add($"{at}: null in one of template/a/b ({t is null}/{a is null}/{b is null})");
             return;
         }
         switch (t)

@@ -15,7 +15,10 @@ public class TemplateCopyTests
     [Fact]
     public void Every_component_type_of_the_program_has_a_generated_copy_of_the_reflection_copy_s_fields()
     {
-        var assemblies = new[] { typeof(Component).Assembly, typeof(Player).Assembly, typeof(Whirlblade.Program).Assembly, Assembly.Load("Whirlblade.Engine.Raylib") };
+        var assemblies = new[]
+        {
+            typeof(Component).Assembly, typeof(Player).Assembly, typeof(Whirlblade.Program).Assembly, Assembly.Load("Whirlblade.Engine.Raylib"),
+        };
         var types = assemblies.SelectMany(CopyComparer.ComponentTypes).ToList();
         Assert.Contains(typeof(Enemy), types);
         Assert.Empty(types.Select(CopyComparer.GeneratedCopyProblem).OfType<string>());
