@@ -91,7 +91,8 @@ internal static class ObjectCloner
         }
     }
 
-    private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map, FieldCopyRoute route)
+    private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map,
+        FieldCopyRoute route = FieldCopyRoute.Generated)
     {
         if (route == FieldCopyRoute.Generated && FieldCopiers.TryGet(from.GetType(), out var generated))
         {
