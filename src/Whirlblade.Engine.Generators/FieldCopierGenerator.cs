@@ -8,8 +8,9 @@ namespace Whirlblade.Engine.Generators;
 /// <summary>
 /// Writes, for every concrete component type of the project it runs in, a copy method that copies the
 /// fields a template copy copies (<c>CopyFields(source, target, map)</c>, into an instance that
-/// exists), a constructor call, and a module initializer that registers them with the engine's
-/// <c>FieldCopiers</c>. Fields that generated code cannot name (private, protected, read-only, the
+/// exists: a new one for a fresh copy), the same copy into a reused body that refills the body's own
+/// lists and arrays (<c>CopyFieldsInto</c>), a constructor call, and a module initializer that
+/// registers them with the engine's <c>FieldCopiers</c>. Fields that generated code cannot name (private, protected, read-only, the
 /// backing fields of properties) are reached through <c>UnsafeAccessor</c> methods, which the
 /// compilers (JIT and ahead of time alike) turn into plain field accesses. A type that generated code
 /// cannot reach (a private nested class) gets none and is copied by the engine's reflection copy; the
@@ -126,17 +127,14 @@ public sealed class FieldCopierGenerator : IIncrementalGenerator
         sb.AppendLine($"    internal static void Copy({ComponentType} source, {ComponentType} target, {Map} map) =>");
         sb.AppendLine($"        CopyFields(({t})source, ({t})target, map);");
         sb.AppendLine();
+        sb.AppendLine($"    internal static void CopyInto({ComponentType} source, {ComponentType} target, {Map} map) =>");
+        sb.AppendLine($"        CopyFieldsInto(({t})source, ({t})target, map);");
+        sb.AppendLine();
         sb.AppendLine("    /// <summary>Copies every copied field of <paramref name=\"source\"/> into <paramref name=\"target\"/>.</summary>");
-        sb.AppendLine($"    internal static void CopyFields({t} source, {t} target, {Map} map)");
-        sb.AppendLine("    {");
-        for (int i = 0; i < fields.Count; i++)
-        {
-            var f = fields[i];
-            string read = f.Direct ? $"source.{Escape(f.Field.Name)}" : $"F{i}(source)";
-            string write = f.Direct ? $"target.{Escape(f.Field.Name)}" : $"F{i}(target)";
-            sb.AppendLine($"        {write} = {Value(f.Kind, read)};");
-        }
-        sb.AppendLine("    }");
+        Body(sb, $"CopyFields({t} source, {t} target, {Map} map)", fields, into: false);
+        sb.AppendLine();
+        sb.AppendLine("    /// <summary>As <see cref=\"CopyFields\"/>, into a reused body: its own lists and arrays are refilled where they fit.</summary>");
+        Body(sb, $"CopyFieldsInto({t} source, {t} target, {Map} map)", fields, into: true);
         for (int i = 0; i < fields.Count; i++)
         {
             var f = fields[i];
@@ -149,6 +147,20 @@ public sealed class FieldCopierGenerator : IIncrementalGenerator
         return sb.ToString();
     }
 
+    private static void Body(StringBuilder sb, string signature, List<FieldPlan> fields, bool into)
+    {
+        sb.AppendLine($"    internal static void {signature}");
+        sb.AppendLine("    {");
+        for (int i = 0; i < fields.Count; i++)
+        {
+            var f = fields[i];
+            string read = f.Direct ? $"source.{Escape(f.Field.Name)}" : $"F{i}(source)";
+            string write = f.Direct ? $"target.{Escape(f.Field.Name)}" : $"F{i}(target)";
+            sb.AppendLine($"        {write} = {(into ? ValueInto(f.Kind, read, write) : Value(f.Kind, read))};");
+        }
+        sb.AppendLine("    }");
+    }
+
     private static string Escape(string name) =>
         Microsoft.CodeAnalysis.CSharp.SyntaxFacts.GetKeywordKind(name) != Microsoft.CodeAnalysis.CSharp.SyntaxKind.None ? "@" + name : name;
 
@@ -157,6 +169,14 @@ public sealed class FieldCopierGenerator : IIncrementalGenerator
         CopyKind.Direct => read,
         CopyKind.ValueArray or CopyKind.SharedArray or CopyKind.Copyable => $"{Copiers}.{kind}({read})",
         _ => $"{Copiers}.{kind}({read}, map)",
+    };
+
+    // Into a reused body: lists and arrays refilled in place where they fit; every other kind as a fresh copy.
+    private static string ValueInto(CopyKind kind, string read, string existing) => kind switch
+    {
+        CopyKind.Direct or CopyKind.Object or CopyKind.Copyable => Value(kind, read),
+        CopyKind.ValueArray or CopyKind.SharedArray => $"{Copiers}.{kind}Into({read}, {existing})",
+        _ => $"{Copiers}.{kind}Into({read}, {existing}, map)",
     };
 
     private static string EmitRegistry(Compilation compilation, List<(string type, string copier)> registered)
@@ -174,7 +194,7 @@ public sealed class FieldCopierGenerator : IIncrementalGenerator
         sb.AppendLine("    internal static void Register()");
         sb.AppendLine("    {");
         foreach (var (type, copier) in registered)
-            sb.AppendLine($"        {Copiers}.Register(typeof({type}), {copier}.Create, {copier}.Copy, {copier}.Fields);");
+            sb.AppendLine($"        {Copiers}.Register(typeof({type}), {copier}.Create, {copier}.Copy, {copier}.CopyInto, {copier}.Fields);");
         sb.AppendLine("    }");
         sb.AppendLine("}");
         return sb.ToString();

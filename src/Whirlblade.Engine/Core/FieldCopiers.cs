@@ -12,25 +12,28 @@ namespace Whirlblade.Engine;
 /// Not for hand-written code.
 /// </summary>
 [EditorBrowsable(EditorBrowsableState.Never)]
-public static class FieldCopiers
+public static partial class FieldCopiers
 {
     /// <summary>Copies every copied field of <paramref name="source"/> into <paramref name="target"/>, an instance of the same type.</summary>
     public delegate void Copier(Component source, Component target, Dictionary<EngineObject, EngineObject> map);
 
+    /// <param name="CopyInto">as <paramref name="Copy"/>, into a reused body: the target's own lists and arrays are refilled where they fit</param>
     /// <param name="Fields">the fields the copy copies, as "DeclaringType.field" joined by commas (tests hold it against reflection)</param>
-    internal readonly record struct Entry(Func<Component>? Create, Copier Copy, string Fields);
+    internal readonly record struct Entry(Func<Component>? Create, Copier Copy, Copier CopyInto, string Fields);
 
     private static readonly ConcurrentDictionary<Type, Entry> entries = new();
 
     /// <summary>Registers the generated copy of a component type (from the generated module initializer).</summary>
     /// <param name="create">a new instance through the parameterless constructor, or null where the type has none</param>
+    /// <param name="copyInto">the same copy into a reused body, refilling the body's own lists and arrays where they fit</param>
     /// <param name="fields">the copied fields, "DeclaringType.field" joined by commas, in the order they are copied</param>
-    public static void Register(Type type, Func<Component>? create, Copier copy, string fields)
+    public static void Register(Type type, Func<Component>? create, Copier copy, Copier copyInto, string fields)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(copy);
+        ArgumentNullException.ThrowIfNull(copyInto);
         if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component type", nameof(type));
-        entries[type] = new Entry(create, copy, fields ?? "");
+        entries[type] = new Entry(create, copy, copyInto, fields ?? "");
     }
 
     internal static bool TryGet(Type type, out Entry entry) => entries.TryGetValue(type, out entry);

@@ -147,6 +147,29 @@ internal static class CopyComparer
         return null;
     }
 
+    /// <summary>
+    /// Copies <paramref name="template"/> into <paramref name="body"/>, an earlier copy of it (a reused
+    /// body), with the generated copies into a reused body, mapping the template's objects to the body's.
+    /// </summary>
+    public static void CopyIntoWithGenerated(GameObject template, GameObject body)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        MapTree(template, body, map);
+        foreach (var (from, to) in map)
+            if (from is Component fc and not Transform)
+                if (FieldCopiers.TryGet(fc.GetType(), out var generated)) generated.CopyInto(fc, (Component)to, map);
+                else throw new InvalidOperationException($"{fc.GetType().Name} has no generated copy");
+    }
+
+    private static void MapTree(GameObject from, GameObject to, Dictionary<EngineObject, EngineObject> map)
+    {
+        map[from] = to;
+        map[from.transform] = to.transform;
+        var fromComponents = from.components.Where(c => !c.destroyed).ToList();
+        for (int i = 0; i < fromComponents.Count; i++) map[fromComponents[i]] = to.components[i];
+        for (int i = 0; i < from.transform.children.Count; i++) MapTree(from.transform.children[i].gameObject, to.transform.children[i].gameObject, map);
+    }
+
     /// <summary>The concrete component types of <paramref name="assembly"/> (what a template copy may meet).</summary>
     public static List<Type> ComponentTypes(Assembly assembly) =>
         assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.ContainsGenericParameters && t != typeof(Transform)).ToList();

@@ -142,6 +142,29 @@ public class GeneratedCopyTests
     }
 
     [Fact]
+    public void A_copy_into_a_reused_body_is_a_fresh_copy_and_refills_the_body_s_own_lists_where_they_fit()
+    {
+        using var e = new GameEngine(new EngineOptions());
+        var (template, _) = Build(e);
+        var body = ObjectCloner.Clone(e, template, asTemplate: true, null, FieldCopyRoute.Generated);
+        var kept = body.GetComponent<CopySample>()!;
+        var (objects, numbers, readonlyList, objectArray) = (kept.objects, kept.numbers, kept.readonlyList, kept.objectArray);
+        kept.numberArray = [1, 2, 3]; // another length: cannot take the template's two numbers
+        var shorter = kept.numberArray;
+        kept.mixed = kept.mixed.ToList(); // a list of the body's own, refilled in place through the run-time mapping
+        var mixed = kept.mixed;
+        CopyComparer.CopyIntoWithGenerated(template, body);
+        Assert.Empty(CopyComparer.Differences(template, body, ObjectCloner.Clone(e, template, asTemplate: true, null, FieldCopyRoute.Reflection)));
+        Assert.Same(objects, kept.objects);
+        Assert.Same(numbers, kept.numbers);
+        Assert.Same(readonlyList, kept.readonlyList);
+        Assert.Same(objectArray, kept.objectArray);
+        Assert.Same(mixed, kept.mixed);
+        Assert.NotSame(shorter, kept.numberArray);
+        Assert.Equal([5, 6], kept.numberArray);
+    }
+
+    [Fact]
     public void A_component_that_generated_code_cannot_reach_is_copied_by_the_fallback()
     {
         using var e = new GameEngine(new EngineOptions());

@@ -8,7 +8,7 @@ namespace Whirlblade.Game.Tests.Core;
 /// <summary>
 /// The game's template copies are made by generated code (the release build has no other way without
 /// reflection): every component type has one, and every template of every scene copies exactly as the
-/// reflection copy and the run-time compiled copy make it.
+/// reflection copy and the run-time compiled copy make it, freshly and into a reused body.
 /// </summary>
 public class TemplateCopyTests
 {
@@ -41,10 +41,14 @@ public class TemplateCopyTests
             {
                 met.UnionWith(TypesIn(root));
                 var generated = ObjectCloner.Clone(h.Engine, root, asTemplate: true, null, FieldCopyRoute.Generated);
+                // A reused body: an earlier copy, copied into again.
+                var reused = ObjectCloner.Clone(h.Engine, root, asTemplate: true, null, FieldCopyRoute.Generated);
+                CopyComparer.CopyIntoWithGenerated(root, reused);
                 foreach (var route in new[] { FieldCopyRoute.Reflection, FieldCopyRoute.Compiled })
                 {
                     var other = ObjectCloner.Clone(h.Engine, root, asTemplate: true, null, route);
                     differences.AddRange(CopyComparer.Differences(root, generated, other).Select(d => $"{name} {route}: {d}"));
+                    differences.AddRange(CopyComparer.Differences(root, reused, other).Select(d => $"{name} {route}, reused body: {d}"));
                 }
             }
         }
