@@ -131,10 +131,10 @@ public sealed class FieldCopierGenerator : IIncrementalGenerator
         sb.AppendLine($"        CopyFieldsInto(({t})source, ({t})target, map);");
         sb.AppendLine();
         sb.AppendLine("    /// <summary>Copies every copied field of <paramref name=\"source\"/> into <paramref name=\"target\"/>.</summary>");
-        Body(sb, $"CopyFields({t} source, {t} target, {Map} map)", fields, into: false);
+        Body(sb, type, $"CopyFields({t} source, {t} target, {Map} map)", fields, into: false);
         sb.AppendLine();
         sb.AppendLine("    /// <summary>As <see cref=\"CopyFields\"/>, into a reused body: its own lists and arrays are refilled where they fit.</summary>");
-        Body(sb, $"CopyFieldsInto({t} source, {t} target, {Map} map)", fields, into: true);
+        Body(sb, type, $"CopyFieldsInto({t} source, {t} target, {Map} map)", fields, into: true);
         for (int i = 0; i < fields.Count; i++)
         {
             var f = fields[i];
@@ -147,15 +147,18 @@ public sealed class FieldCopierGenerator : IIncrementalGenerator
         return sb.ToString();
     }
 
-    private static void Body(StringBuilder sb, string signature, List<FieldPlan> fields, bool into)
+    private static void Body(StringBuilder sb, INamedTypeSymbol type, string signature, List<FieldPlan> fields, bool into)
     {
         sb.AppendLine($"    internal static void {signature}");
         sb.AppendLine("    {");
         for (int i = 0; i < fields.Count; i++)
         {
             var f = fields[i];
-            string read = f.Direct ? $"source.{Escape(f.Field.Name)}" : $"F{i}(source)";
-            string write = f.Direct ? $"target.{Escape(f.Field.Name)}" : $"F{i}(target)";
+            // A base type's field is read through the base type: a field of the same name declared lower down hides it.
+            bool inherited = !SymbolEqualityComparer.Default.Equals(f.Field.ContainingType, type);
+            string Owner(string o) => inherited ? $"(({Full(f.Field.ContainingType)}){o})" : o;
+            string read = f.Direct ? $"{Owner("source")}.{Escape(f.Field.Name)}" : $"F{i}(source)";
+            string write = f.Direct ? $"{Owner("target")}.{Escape(f.Field.Name)}" : $"F{i}(target)";
             sb.AppendLine($"        {write} = {(into ? ValueInto(f.Kind, read, write) : Value(f.Kind, read))};");
         }
         sb.AppendLine("    }");

@@ -11,6 +11,7 @@ internal class CopyBase : Component
     private int hidden;
     protected GameObject? protectedTarget;
     public readonly List<Transform?> readonlyList = new();
+    public int shadowed;
 
     public int Hidden { get => hidden; set => hidden = value; }
     public GameObject? ProtectedTarget { get => protectedTarget; set => protectedTarget = value; }
@@ -20,6 +21,7 @@ internal class CopyBase : Component
 internal sealed class CopySample : CopyBase
 {
     public int number;
+    public new string? shadowed; // hides the base's field of that name: both are copied
     public string? text;
     public Vector3 point;
     public GameObject? inside, outside;
@@ -62,6 +64,8 @@ public class GeneratedCopyTests
         var s = root.AddComponent<CopySample>();
         var c = child.AddComponent<CopySample>();
         s.number = 7;
+        ((CopyBase)s).shadowed = 8;
+        s.shadowed = "eight";
         s.text = "seven";
         s.point = new Vector3(1, 2, 3);
         s.inside = child;
@@ -122,6 +126,8 @@ public class GeneratedCopyTests
         Assert.Same(child, s.AutoTarget);
         Assert.Same(copy, s.ProtectedTarget);
         Assert.Equal(12, s.Hidden);
+        Assert.Equal(8, ((CopyBase)s).shadowed);
+        Assert.Equal("eight", s.shadowed);
         Assert.Same(child.transform, Assert.Single(s.readonlyList));
         Assert.NotSame(t.readonlyList, s.readonlyList);
         Assert.Equal([child, outsider, null], s.objects);
