@@ -9,7 +9,8 @@ namespace Whirlblade.Bench;
 public static class Program
 {
     private const string Usage =
-        "usage: whirlblade-bench [all|crowd|alloc|triggers|startup|long|render|replay] [--frames N] [--enemies N,N,...] (crowd, render) [--release PROGRAM]\n" +
+        "usage: whirlblade-bench [all|crowd|alloc|triggers|startup|long|render|replay] [--frames N] [--enemies N,N,...] (crowd, render)\n" +
+        "                        [--release PROGRAM]\n" +
         "       whirlblade-bench soak-script --seed N --seconds S   (an input script for a long headless run)\n" +
         "       whirlblade-bench check-data DIR [STATE.json FRAMES]  (the store and leaderboard files after a run of FRAMES frames)\n" +
         "       whirlblade-bench server-load [--replays N] [--seconds S] [--database CONNECTION [--verifiers N --workers W]] [--clients N]  (the leaderboard server on loopback)\n" +
@@ -66,7 +67,10 @@ public static class Program
         {
             case "crowd": CrowdBench.Run(enemies ?? [0, 1000, 5000, 20000], frames ?? 3000); break;
             case "triggers": TriggerBench.Run(5000, frames ?? 300); break;
-            case "alloc": AllocBench.Run(1200, frames ?? 3000); break;
+            case "alloc":
+                AllocBench.Run(1200, frames ?? 3000);
+                CopyBench.Run();
+                break;
             case "startup": StartupBench.Run(7, release); break;
             case "render": RenderBench.Run(enemies ?? [1000, 2000, 5000], frames ?? 300); break;
             case "long": LongRunBench.Run(frames is int f ? f / 60f : 600f); break;
@@ -75,13 +79,15 @@ public static class Program
                 break;
             case "server-hostile": ServerLoadBench.Hostile(args.Contains("--replays") ? replays : 60); break;
             case "replay": ReplayBench.Run(frames is int rf ? rf / 60f : 600f, release); break;
-            case "balance" when runs >= 1 && workers >= 1 && (loadout is null || Balance.Loadouts.Any(l => l.Name == loadout)) && Balance.Plan(skill, loadout) is not null:
+            case "balance" when runs >= 1 && workers >= 1 && (loadout is null || Balance.Loadouts.Any(l => l.Name == loadout))
+                                && Balance.Plan(skill, loadout) is not null:
                 return Balance.Run(runs, seed, workers, outDir, skill, loadout);
             case "soak-script": Console.Out.Write(SoakScript.Make(seed, seconds)); break;
             case "all":
                 CrowdBench.Run([0, 1000, 5000, 20000], frames ?? 3000);
                 TriggerBench.Run(5000, frames ?? 300);
                 AllocBench.Run(1200, frames ?? 3000);
+                CopyBench.Run();
                 StartupBench.Run(7, release);
                 LongRunBench.Run(600f);
                 ReplayBench.Run(600f, release);

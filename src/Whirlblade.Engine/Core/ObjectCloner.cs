@@ -10,7 +10,9 @@ namespace Whirlblade.Engine;
 /// Deep copy of a template hierarchy. Every object and component is copied; fields that refer to an
 /// object, component or transform inside the copied hierarchy are pointed at the copy, lists and arrays
 /// are copied with their entries mapped the same way, and everything else (sprites, clips, data assets,
-/// references outside the hierarchy) is shared.
+/// references outside the hierarchy) is shared. A component type's fields are copied by the copy
+/// method generated for it (<see cref="FieldCopiers"/>); a type without one (a test's private
+/// component) falls back to a method compiled at run time where the runtime can, else to reflection.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -18,7 +20,8 @@ internal static class ObjectCloner
     private static readonly object cacheLock = new();
     [ThreadStatic] private static Dictionary<EngineObject, EngineObject>? reusableMap;
 
-    public static GameObject Clone(GameEngine engine, GameObject source, bool asTemplate, GameObject? parent)
+    public static GameObject Clone(GameEngine engine, GameObject source, bool asTemplate, GameObject? parent,
+        FieldCopyRoute route = FieldCopyRoute.Generated)
     {
         // One map per thread, emptied after each copy (a copy started while one is under way gets its own).
         var map = reusableMap ??= new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
@@ -28,7 +31,7 @@ internal static class ObjectCloner
             var root = CopyTree(engine, source, asTemplate, parent, map);
             foreach (var (from, to) in map)
                 if (from is Component fc && to is Component tc && fc is not Transform)
-                    CopyFields(fc, tc, map);
+                    CopyFields(fc, tc, map, route);
             return root;
         }
         finally
@@ -52,8 +55,7 @@ internal static class ObjectCloner
         foreach (var c in src.components)
         {
             if (c is Transform || c.destroyed) continue;
-            var nc = (Component)(Activator.CreateInstance(c.GetType(), nonPublic: true)
-                ?? throw new InvalidOperationException($"cannot copy {c.GetType().Name}"));
+            var nc = NewComponent(c.GetType());
             nc.owner = copy;
             engine.NumberCollider(nc);
             nc.enabledSelf = c.enabledSelf;
@@ -65,9 +67,16 @@ internal static class ObjectCloner
         return copy;
     }
 
+    private static Component NewComponent([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
+    {
+        if (FieldCopiers.TryGet(t, out var generated) && generated.Create is { } create) return create();
+        return (Component)(Activator.CreateInstance(t, nonPublic: true) ?? throw new InvalidOperationException($"cannot copy {t.Name}"));
+    }
+
     // The base types of a component type are component types too, and so keep their fields as well.
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "every base type walked here derives from Component, whose annotation keeps the fields of all derived types")]
-    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
+    [UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "every base type walked here derives from Component, whose annotation keeps the fields of all derived types")]
+    internal static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
         lock (cacheLock)
         {
@@ -82,9 +91,15 @@ internal static class ObjectCloner
         }
     }
 
-    private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
+    private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map,
+        FieldCopyRoute route = FieldCopyRoute.Generated)
     {
-        if (RuntimeFeature.IsDynamicCodeSupported)
+        if (route == FieldCopyRoute.Generated && FieldCopiers.TryGet(from.GetType(), out var generated))
+        {
+            generated.Copy(from, to, map);
+            return;
+        }
+        if (route != FieldCopyRoute.Reflection && RuntimeFeature.IsDynamicCodeSupported)
         {
             CopierOf(from.GetType())(from, to, map);
             return;
@@ -109,7 +124,8 @@ internal static class ObjectCloner
         lock (cacheLock)
             if (copiers.TryGetValue(t, out var known)) return known;
         var fields = FieldsOf(t);
-        var method = new DynamicMethod("Copy" + t.Name, null, [typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var method = new DynamicMethod("Copy" + t.Name, null, [typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>)],
+            typeof(ObjectCloner).Module, skipVisibility: true);
         var il = method.GetILGenerator();
         var mapValue = typeof(ObjectCloner).GetMethod(nameof(MapValue), BindingFlags.NonPublic | BindingFlags.Static)!;
         var typeFromHandle = typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!;
@@ -139,11 +155,12 @@ internal static class ObjectCloner
 
     // A list of the same type as one that exists: List<T>'s constructors are kept for every T.
     [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "the type is a List<T> that exists at run time; its constructors are kept by the dependency above")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072",
+        Justification = "the type is a List<T> that exists at run time; its constructors are kept by the dependency above")]
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "as above")]
     private static IList NewList(Type listType, int capacity) => (IList)Activator.CreateInstance(listType, capacity)!;
 
-    private static object? MapValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map)
+    internal static object? MapValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map)
     {
         switch (value)
         {
@@ -174,6 +191,14 @@ internal static class ObjectCloner
                 return value;
         }
     }
+}
+
+/// <summary>How a copy copies component fields: the generated copy methods first (the game's way), or only one of the fallbacks (tests compare them).</summary>
+internal enum FieldCopyRoute
+{
+    Generated,
+    Compiled,
+    Reflection,
 }
 
 /// <summary>A field the template copy leaves at its constructor value (caches, per-instance state).</summary>

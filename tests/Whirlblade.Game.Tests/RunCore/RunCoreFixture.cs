@@ -33,7 +33,7 @@ internal sealed class TouchingHazard : Component
     public Player? target;
     public int hits;
 
-    protected override void Update()
+    protected internal override void Update() // the engine's internals are visible to these tests
     {
         if (target == null || target.isDead) return;
         target.TakeDamage(1);
