@@ -82,14 +82,16 @@ public sealed class CommandLine
                 double Seconds()
                 {
                     string flag = args[i];
-                    if (i + 1 >= args.Count || !double.TryParse(args[i + 1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double v) || !(v > 0))
+                    if (i + 1 >= args.Count
+                        || !double.TryParse(args[i + 1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double v) || !(v > 0))
                         throw new UsageException($"{flag} needs a number of seconds above 0");
                     i++;
                     return v;
                 }
                 int Jobs()
                 {
-                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1 || jobs > MaxVerifyJobs)
+                    if (i + 1 >= args.Count
+                        || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1 || jobs > MaxVerifyJobs)
                         throw new UsageException($"--jobs needs a whole number from 1 to {MaxVerifyJobs}");
                     i++;
                     return jobs;

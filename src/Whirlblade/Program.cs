@@ -231,7 +231,8 @@ public static class Program
             engine.Scenes.LoadSceneImmediately(0);
             return true;
         }
-        if (int.TryParse(scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index) && engine.Scenes.Exists(index))
+        if (int.TryParse(scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+            && engine.Scenes.Exists(index))
         {
             engine.Scenes.LoadSceneImmediately(index);
             return true;

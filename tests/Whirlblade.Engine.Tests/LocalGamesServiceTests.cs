@@ -106,7 +106,8 @@ public sealed class LocalGamesServiceTests : IDisposable
         Assert.Equal([new DateTime(2026, 12, 30, 0, 0, 0, DateTimeKind.Utc), stamp], s.Entries("main").Select(e => e.date));
         // Within a day of now is a clock a little ahead, taken as written.
         Assert.Equal([new DateTime(2026, 12, 31, 1, 2, 0, DateTimeKind.Utc), stamp], s.Entries("daily").Select(e => e.date));
-        Assert.Equal("leaderboard: 2 entries are dated later than tomorrow (up to 9999-12-31T23:59:59Z); they read as 2026-12-30T01:02:03Z", Assert.Single(log));
+        Assert.Equal("leaderboard: 2 entries are dated later than tomorrow (up to 9999-12-31T23:59:59Z); they read as 2026-12-30T01:02:03Z",
+            Assert.Single(log));
     }
 
     [Fact]

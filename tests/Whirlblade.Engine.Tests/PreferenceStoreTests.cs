@@ -90,7 +90,8 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Values_of_the_wrong_type_or_range_are_dropped_with_a_log_line()
     {
         System.IO.File.WriteAllText(File,
-            "{\"version\": 1, \"ints\": {\"Good\": 3, \"Text\": \"x\", \"Huge\": 1e20, \"Frac\": 1.5}, \"floats\": {\"F\": 2.5, \"Big\": 1e300, \"S\": \"NaN\"}, \"extra\": 1}");
+            "{\"version\": 1, \"ints\": {\"Good\": 3, \"Text\": \"x\", \"Huge\": 1e20, \"Frac\": 1.5}, "
+            + "\"floats\": {\"F\": 2.5, \"Big\": 1e300, \"S\": \"NaN\"}, \"extra\": 1}");
         var s = Open();
         Assert.Equal(3, s.GetInt("Good"));
         Assert.False(s.HasKey("Text") || s.HasKey("Huge") || s.HasKey("Frac") || s.HasKey("Big") || s.HasKey("S"));

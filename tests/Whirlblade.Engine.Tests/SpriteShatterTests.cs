@@ -29,7 +29,8 @@ public class SpriteShatterTests
         return (world, sr, shatter);
     }
 
-    private static List<SpriteDraw> Pieces(TestWorld w) => w.Engine.Rendering.LastFrame.sprites.Where(s => w.Engine.Rendering.LastFrame.TextureOf(s).Name == "checker").ToList();
+    private static List<SpriteDraw> Pieces(TestWorld w) =>
+        w.Engine.Rendering.LastFrame.sprites.Where(s => w.Engine.Rendering.LastFrame.TextureOf(s).Name == "checker").ToList();
 
     [Fact]
     public void Shatter_hides_the_sprite_and_cuts_it_into_pieces_that_cover_it_exactly()

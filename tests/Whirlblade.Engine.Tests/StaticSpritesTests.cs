@@ -42,7 +42,9 @@ public class StaticSpritesTests
         void Check()
         {
             foreach (var (still, twin) in pairs)
-                if (still.IsAlive) Assert.True(still.isVisible == twin.isVisible, $"frame {world.Engine.Time.frameCount}: {still.transform.position} {still.isVisible} / {twin.isVisible}");
+                if (still.IsAlive)
+                    Assert.True(still.isVisible == twin.isVisible,
+                        $"frame {world.Engine.Time.frameCount}: {still.transform.position} {still.isVisible} / {twin.isVisible}");
             checkedFrames++;
         }
         for (int f = 0; f < 400; f++)

@@ -44,7 +44,8 @@ public static class ImageFiles
         if (images.Count == 0) throw new ArgumentException("an icon needs at least one image", nameof(images));
         var pngs = images.Select(i =>
         {
-            if (i.Width != i.Height || i.Width > 256) throw new ArgumentException($"an .ico image is square and at most 256 pixels, not {i.Width}x{i.Height}", nameof(images));
+            if (i.Width != i.Height || i.Width > 256)
+                throw new ArgumentException($"an .ico image is square and at most 256 pixels, not {i.Width}x{i.Height}", nameof(images));
             return Png(i);
         }).ToList();
         using var ms = new MemoryStream();
@@ -79,7 +80,8 @@ public static class ImageFiles
         if (entries.Count == 0) throw new ArgumentException("an icon needs at least one image", nameof(entries));
         var parts = entries.Select(e =>
         {
-            if (e.type.Length != 4 || !Ascii.IsValid(e.type)) throw new ArgumentException($"an .icns type is four ASCII letters, not '{e.type}'", nameof(entries));
+            if (e.type.Length != 4 || !Ascii.IsValid(e.type))
+                throw new ArgumentException($"an .icns type is four ASCII letters, not '{e.type}'", nameof(entries));
             return (type: Encoding.ASCII.GetBytes(e.type), png: Png(e.image));
         }).ToList();
         using var ms = new MemoryStream();

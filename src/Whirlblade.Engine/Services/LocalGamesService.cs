@@ -88,7 +88,8 @@ public sealed class LocalGamesService : IGamesService
                 list[i] = list[i] with { date = now };
             }
         if (count > 0)
-            log(string.Create(CultureInfo.InvariantCulture, $"leaderboard: {count} entries are dated later than tomorrow (up to {FormatDate(latest)}); they read as {FormatDate(now)}"));
+            log(string.Create(CultureInfo.InvariantCulture,
+                $"leaderboard: {count} entries are dated later than tomorrow (up to {FormatDate(latest)}); they read as {FormatDate(now)}"));
     }
 
     public void Authenticate(Action<SignInStatus> onResult)

@@ -29,7 +29,8 @@ public static class AtomicFile
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         if (bytes.Length > SafeFile.MaxReadBytes)
-            throw new IOException($"{Path.GetFileName(path)} would be {SafeFile.Size(bytes.Length)}, over the {SafeFile.Size(SafeFile.MaxReadBytes)} limit of what is read back");
+            throw new IOException(
+                $"{Path.GetFileName(path)} would be {SafeFile.Size(bytes.Length)}, over the {SafeFile.Size(SafeFile.MaxReadBytes)} limit of what is read back");
         string tmp = path + ".tmp", bak = path + ".bak";
         SafeFile.WriteFresh(tmp, bytes, report, privateFile);
         switch (SafeFile.KindOf(path))

@@ -29,7 +29,10 @@ public static class JsonFields
         return result;
     }
 
-    /// <summary>The file's "version": a newer one throws <see cref="NewerFileVersionException"/>, a missing or unknown one <see cref="FormatException"/>.</summary>
+    /// <summary>
+    /// The file's "version": a newer one throws <see cref="NewerFileVersionException"/>, a missing or unknown one
+    /// <see cref="FormatException"/>.
+    /// </summary>
     public static void CheckVersion(JsonElement root, int known, string file)
     {
         if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt32(out int version))

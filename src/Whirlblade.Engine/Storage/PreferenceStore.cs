@@ -77,7 +77,10 @@ public sealed class PreferenceStore
         if (ints.Remove(key) | floats.Remove(key)) MarkDirty();
     }
 
-    /// <summary>How many times <see cref="DeleteAll"/> has run: a component that keeps stored values up to date from a copy read earlier sees that the copy is void.</summary>
+    /// <summary>
+    /// How many times <see cref="DeleteAll"/> has run: a component that keeps stored values up to date from a copy read
+    /// earlier sees that the copy is void.
+    /// </summary>
     public int DeleteAllCount { get; private set; }
 
     /// <summary>Continues <see cref="DeleteAllCount"/> from another store's (a recorded run played again in a fresh store).</summary>
@@ -103,7 +106,8 @@ public sealed class PreferenceStore
     public void BeginScratch()
     {
         if (kept is not null) return;
-        kept = new Kept(new SortedDictionary<string, int>(ints, StringComparer.Ordinal), new SortedDictionary<string, float>(floats, StringComparer.Ordinal), dirtySince);
+        kept = new Kept(new SortedDictionary<string, int>(ints, StringComparer.Ordinal), new SortedDictionary<string, float>(floats, StringComparer.Ordinal),
+            dirtySince);
         dirtySince = -1f;
     }
 

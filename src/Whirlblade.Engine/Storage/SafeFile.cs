@@ -121,7 +121,10 @@ public static class SafeFile
         return DataDisk.Current.CreateNew(path, privateFile);
     }
 
-    /// <summary>Writes <paramref name="bytes"/> to a fresh file at <paramref name="path"/> and flushes it to disk; a write that fails removes the partial file.</summary>
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a fresh file at <paramref name="path"/> and flushes it to disk; a write that fails
+    /// removes the partial file.
+    /// </summary>
     public static void WriteFresh(string path, ReadOnlySpan<byte> bytes, Action<string> report, bool privateFile = false)
     {
         try
@@ -194,7 +197,10 @@ public static class SafeFile
         Directory.CreateDirectory(path);
     }
 
-    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> (a link at <paramref name="to"/> is replaced, not followed) and flushes the folder.</summary>
+    /// <summary>
+    /// Renames <paramref name="from"/> over <paramref name="to"/> (a link at <paramref name="to"/> is replaced, not followed)
+    /// and flushes the folder.
+    /// </summary>
     public static void Rename(string from, string to)
     {
         File.Move(from, to, overwrite: true);

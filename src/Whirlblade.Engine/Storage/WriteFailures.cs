@@ -10,7 +10,10 @@ public sealed class WriteFailures(Action<string> report)
 {
     private readonly HashSet<string> failing = new(StringComparer.Ordinal);
 
-    /// <summary>A write of <paramref name="file"/> failed: <paramref name="message"/> is reported unless this file's failure already was; true when it was reported now.</summary>
+    /// <summary>
+    /// A write of <paramref name="file"/> failed: <paramref name="message"/> is reported unless this file's failure already
+    /// was; true when it was reported now.
+    /// </summary>
     public bool Failed(string file, string message)
     {
         if (!failing.Add(file)) return false;

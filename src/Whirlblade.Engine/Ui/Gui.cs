@@ -44,7 +44,8 @@ public sealed class Gui
         pivot = pivotPoint;
     }
 
-    public void DrawTexture(Rect r, Texture2D texture) => Emit(new ScreenDraw { kind = ScreenDrawKind.Texture, texture = texture, color = Color.White, fill = 1 }, r);
+    public void DrawTexture(Rect r, Texture2D texture) =>
+        Emit(new ScreenDraw { kind = ScreenDrawKind.Texture, texture = texture, color = Color.White, fill = 1 }, r);
 
     public void DrawSprite(Rect r, Sprite sprite, Color? tint = null) =>
         Emit(new ScreenDraw { kind = ScreenDrawKind.Sprite, sprite = sprite, color = tint ?? Color.White, fill = 1 }, r);
@@ -55,7 +56,10 @@ public sealed class Gui
         if (style is not null)
         {
             if (style.background is not null)
-                Emit(new ScreenDraw { kind = ScreenDrawKind.Sprite, sprite = style.background, sliceBorder = style.sliceBorder, sliceScale = 1, color = style.color, fill = 1 }, r, keepRotation: image is not null);
+                Emit(new ScreenDraw
+                {
+                    kind = ScreenDrawKind.Sprite, sprite = style.background, sliceBorder = style.sliceBorder, sliceScale = 1, color = style.color, fill = 1,
+                }, r, keepRotation: image is not null);
             else
                 Emit(new ScreenDraw { kind = ScreenDrawKind.Rect, color = style.color, fill = 1 }, r, keepRotation: image is not null);
         }

@@ -344,7 +344,9 @@ public sealed class UiSystem
         sorted.Clear();
         foreach (var c in canvases)
             if (!c.destroyed && c.isActiveAndEnabled && c.owner.live) sorted.Add(c);
-        sorted.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.owner.creationSequence.CompareTo(b.owner.creationSequence));
+        sorted.Sort(static (a, b) => a.sortingOrder != b.sortingOrder
+            ? a.sortingOrder.CompareTo(b.sortingOrder)
+            : a.owner.creationSequence.CompareTo(b.owner.creationSequence));
         selectables.Clear();
         int frame = engine.Time.frameCount;
         var screen = CanvasArea;

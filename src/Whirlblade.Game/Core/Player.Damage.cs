@@ -96,7 +96,8 @@ public sealed partial class Player
         }
         if (expBar != null) expBar.SetActive(false);
         if (scoreCanvas != null) scoreCanvas.enabled = false;
-        GamesServiceController.AddScoreToLeaderboard(Replays.RunRecorder.Current is { Board.Length: > 0 } run ? run.Board : GameSettings.Current.LeaderboardId, ScoreManager.Score);
+        GamesServiceController.AddScoreToLeaderboard(
+            Replays.RunRecorder.Current is { Board.Length: > 0 } run ? run.Board : GameSettings.Current.LeaderboardId, ScoreManager.Score);
 
         int doubleGold = Prefs.GetInt(PrefKeys.PermanentDoubleGoldUpgrade);
         if (doubleGold == 0)

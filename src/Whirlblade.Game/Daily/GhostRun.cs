@@ -111,7 +111,10 @@ public sealed class GhostRun : IDisposable
     {
         var p = ToScreen(frame, cam, at);
         // Under the interface, like the ghost's name.
-        frame.screen.Insert(0, new ScreenDraw { kind = ScreenDrawKind.Rect, x = p.X - 5, y = p.Y - 5, width = 10, height = 10, color = Color.White.WithAlpha(0.6f) });
+        frame.screen.Insert(0, new ScreenDraw
+        {
+            kind = ScreenDrawKind.Rect, x = p.X - 5, y = p.Y - 5, width = 10, height = 10, color = Color.White.WithAlpha(0.6f),
+        });
         int s = (int)Math.Max(0, EndSeconds);
         frame.screen.Insert(1, new ScreenDraw
         {

@@ -94,7 +94,8 @@ public sealed class ReplayLibrary(string folder, Action<string> log, WriteFailur
         {
             futureLogged = true;
             log(string.Create(CultureInfo.InvariantCulture,
-                $"replay: {future.Count} replays in {Folder} are dated later than tomorrow (up to {future[0].EndedUtc:yyyy-MM-dd}); they do not count as the latest runs"));
+                $"replay: {future.Count} replays in {Folder} are dated later than tomorrow (up to {future[0].EndedUtc:yyyy-MM-dd}); "
+                + $"they do not count as the latest runs"));
         }
         var keep = Kept(entries, notAfter);
         foreach (var e in entries)

@@ -174,7 +174,8 @@ public static class ReplayVerifier
         if (RunStart.Problem(replay.Start) is { } problem) return Refused(VerifyOutcome.StartState, "the run does not start from a run's start: " + problem);
         // Every frame takes at least the shortest step: a count too large for the time allowed needs no look at the frames.
         if (replay.FrameCount * (double)Time.MinRealFrameSeconds > limits.MaxSeconds)
-            return Refused(VerifyOutcome.TooLong, Show($"{replay.FrameCount} frames take at least {replay.FrameCount * (double)Time.MinRealFrameSeconds:0.#} s, more than the {limits.MaxSeconds:0.#} s allowed"));
+            return Refused(VerifyOutcome.TooLong, Show($"{replay.FrameCount} frames take at least {replay.FrameCount
+                * (double)Time.MinRealFrameSeconds:0.#} s, more than the {limits.MaxSeconds:0.#} s allowed"));
         double seconds;
         try
         {
@@ -194,7 +195,8 @@ public static class ReplayVerifier
             while (playback.Step())
             {
                 if (playback.Engine.Time.timeScale == 0 && (paused += playback.LastStepSeconds) > limits.MaxPausedSeconds)
-                    return Refused(VerifyOutcome.Paused, Show($"the run stood still (paused) for more than {limits.MaxPausedSeconds:0.#} s, by frame {playback.FramesPlayed}"), seconds);
+                    return Refused(VerifyOutcome.Paused,
+                        Show($"the run stood still (paused) for more than {limits.MaxPausedSeconds:0.#} s, by frame {playback.FramesPlayed}"), seconds);
                 if ((playback.FramesPlayed & 255) == 0) cancel.ThrowIfCancellationRequested();
             }
             result = playback.Result();

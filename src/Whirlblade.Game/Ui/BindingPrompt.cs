@@ -46,7 +46,8 @@ public static class Prompts
         if (pad && Holds(b, Engine.Key.PadUp, Engine.Key.PadDown, Engine.Key.PadLeft, Engine.Key.PadRight)) return "D-PAD";
         if (!pad && Holds(b, Engine.Key.Up, Engine.Key.Down, Engine.Key.Left, Engine.Key.Right)) return "ARROWS";
         if (!pad && Holds(b, Engine.Key.W, Engine.Key.S, Engine.Key.A, Engine.Key.D)) return "WASD";
-        return string.Join(" / ", new[] { InputAction.MoveUp, InputAction.MoveDown, InputAction.MoveLeft, InputAction.MoveRight }.Select(a => Key(b, a, device)));
+        return string.Join(" / ",
+            new[] { InputAction.MoveUp, InputAction.MoveDown, InputAction.MoveLeft, InputAction.MoveRight }.Select(a => Key(b, a, device)));
     }
 
     private static bool Holds(InputBindings b, Engine.Key up, Engine.Key down, Engine.Key left, Engine.Key right) =>
@@ -58,6 +59,8 @@ public static class Prompts
     /// <summary>The keyboard's (or the pad's) column of the controls card: move, pause, menus, back.</summary>
     public static string CardColumn(InputBindings b, InputDevice d) =>
         d == InputDevice.Pad
-            ? $"stick / {Moves(b, d).ToLowerInvariant()}\n{Key(b, InputAction.Pause, d)}\n{Moves(b, d).ToLowerInvariant()} + {Key(b, InputAction.Confirm, d)}\n{Key(b, InputAction.Back, d)}"
-            : $"{Moves(b, d)}\n{Key(b, InputAction.Pause, d)}\n{Moves(b, d).ToLowerInvariant()} + {Key(b, InputAction.Confirm, d)}\n{Key(b, InputAction.Back, d)}";
+            ? $"stick / {Moves(b, d).ToLowerInvariant()}\n{Key(b, InputAction.Pause, d)}\n"
+                + $"{Moves(b, d).ToLowerInvariant()} + {Key(b, InputAction.Confirm, d)}\n{Key(b, InputAction.Back, d)}"
+            : $"{Moves(b, d)}\n{Key(b, InputAction.Pause, d)}\n"
+                + $"{Moves(b, d).ToLowerInvariant()} + {Key(b, InputAction.Confirm, d)}\n{Key(b, InputAction.Back, d)}";
 }

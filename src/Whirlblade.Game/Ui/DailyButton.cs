@@ -26,7 +26,8 @@ public sealed class DailyButton : Component
         var daily = Daily;
         status!.text = Status(daily);
         // Without a server nothing is logged: that is a game played offline, not a failure.
-        if (daily.Status == DailyRun.State.Unavailable && daily.Why != DailyRun.NoServer && daily.Detail != logged) Log.Write("daily: " + (logged = daily.Detail));
+        if (daily.Status == DailyRun.State.Unavailable && daily.Why != DailyRun.NoServer && daily.Detail != logged)
+            Log.Write("daily: " + (logged = daily.Detail));
     }
 
     /// <summary>Starts today's run (its ticket and ghost first), or, while the server is out of reach, asks it again.</summary>

@@ -134,7 +134,8 @@ public sealed class DamagedStoreFileTests : IDisposable
 
         Assert.Equal(new Dictionary<string, int> { ["Lowest"] = int.MinValue, ["Player_Level"] = 7, ["Some_Unknown_Key"] = 3 }, store.Ints);
         Assert.Equal(new Dictionary<string, float> { ["Max_XP"] = 93.75f, ["Near_Limit"] = 3.0e38f }, store.Floats);
-        string[] dropped = ["GoldAmount", "First", "Second", "Third", "IsWizardActive", "IsElfActive", "IsKnightActive", "Current_XP", "Huge", "Overflowing", "Listed"];
+        string[] dropped =
+            ["GoldAmount", "First", "Second", "Third", "IsWizardActive", "IsElfActive", "IsKnightActive", "Current_XP", "Huge", "Overflowing", "Listed"];
         Assert.Equal(dropped.Length, log.Count);
         foreach (var key in dropped) Assert.Single(log, l => l.StartsWith("prefs: dropped ", StringComparison.Ordinal) && l.Contains($" {key}: "));
         Assert.True(File.Exists(PrefsPath)); // readable, so not set aside

@@ -138,7 +138,8 @@ public sealed class HostileFolderTests : IDisposable
         else Assert.False(new LocalGamesService(dir.Path, "tester", log.Add).IsUsable);
 
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, "the file was read");
-        Assert.Contains(log, l => l == $"{name} is 3.0 GB, over the 16 MB limit; set aside as " + Path.GetFileName(Directory.GetFiles(dir.Path, name + ".corrupt-*").Single()));
+        Assert.Contains(log, l => l == $"{name} is 3.0 GB, over the 16 MB limit; set aside as "
+            + Path.GetFileName(Directory.GetFiles(dir.Path, name + ".corrupt-*").Single()));
         Assert.False(File.Exists(dir.File(name)));
     }
 
@@ -221,7 +222,8 @@ public sealed class HostileFolderTests : IDisposable
 
         var err = debug.ErrorOutput.ToString()!.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, err.Length); // one line for the store, one for the log, however often they fail
-        Assert.Single(err, l => l.StartsWith("whirlblade: the preference store could not be saved to ", StringComparison.Ordinal) && l.Contains("No space left on device"));
+        Assert.Single(err, l => l.StartsWith("whirlblade: the preference store could not be saved to ", StringComparison.Ordinal)
+            && l.Contains("No space left on device"));
         Assert.Single(err, l => l.StartsWith("whirlblade: the log file ", StringComparison.Ordinal));
         Assert.Equal(goodMain, File.ReadAllBytes(PrefsPath));
         Assert.Equal(goodBackup, File.ReadAllBytes(PrefsPath + ".bak"));

@@ -33,7 +33,8 @@ public sealed class InterruptedWriteTests : IDisposable
     [InlineData("between the two renames (the main file is the backup now)", null, "new", "old", 1)]
     [InlineData("after the rename", "new", null, "old", 2)]
     [InlineData("main file lost, backup kept", null, "new/2", "old", 1)]
-    public void A_write_stopped_at_any_point_leaves_a_readable_store_and_the_next_save_cleans_up(string when, string? main, string? tmp, string? bak, int expectedGold)
+    public void A_write_stopped_at_any_point_leaves_a_readable_store_and_the_next_save_cleans_up(string when, string? main, string? tmp, string? bak,
+        int expectedGold)
     {
         string Content(string which) => which switch
         {

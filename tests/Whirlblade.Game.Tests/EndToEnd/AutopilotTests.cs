@@ -63,7 +63,8 @@ public sealed class AutopilotTests : IDisposable
         // The balance report's own runs, a few of them: run i has the same seed at every level. Each
         // plays in an engine of its own, so they play at once.
         var free = Balance.Loadouts.Single(l => l.Name == Balance.FreeLoadout);
-        float Median(AutopilotSkill skill) => Balance.Median(Enumerable.Range(0, 7).AsParallel().Select(i => Balance.Play(free, i, Balance.RunSeed(1, i), skill).Survival).ToList());
+        float Median(AutopilotSkill skill) =>
+            Balance.Median(Enumerable.Range(0, 7).AsParallel().Select(i => Balance.Play(free, i, Balance.RunSeed(1, i), skill).Survival).ToList());
         float novice = Median(AutopilotSkill.Novice), average = Median(AutopilotSkill.Average), expert = Median(AutopilotSkill.Expert);
         Assert.True(novice <= average && average <= expert, $"median survival: novice {novice} s, average {average} s, expert {expert} s");
     }
@@ -120,6 +121,7 @@ public sealed class AutopilotTests : IDisposable
         Assert.Equal(12, onDisk.GetInt(PrefKeys.GoldAmount));
         Assert.Equal(0, onDisk.GetInt(PrefKeys.First));
         Assert.Equal(0f, onDisk.GetFloat(PrefKeys.Current_XP));
-        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, GameEngine.LogFileName)), l => l.StartsWith("games service: score", StringComparison.Ordinal));
+        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, GameEngine.LogFileName)),
+            l => l.StartsWith("games service: score", StringComparison.Ordinal));
     }
 }

@@ -10,9 +10,13 @@ public sealed class ProgramTests : IDisposable
     public ProgramTests() => Directory.CreateDirectory(dir);
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    private (int code, string err, JsonDocument? state) Run(string dataDir, string? script, int frames, string snapshotName = "state.json", params string[] extra)
+    private (int code, string err, JsonDocument? state) Run(string dataDir, string? script, int frames, string snapshotName = "state.json",
+        params string[] extra)
     {
-        var args = new List<string> { "--headless", "--scene", "BASEGAME", "--frames", frames.ToString(), "--data-dir", dataDir, "--dump-state", Path.Combine(dir, snapshotName) };
+        var args = new List<string>
+        {
+            "--headless", "--scene", "BASEGAME", "--frames", frames.ToString(), "--data-dir", dataDir, "--dump-state", Path.Combine(dir, snapshotName),
+        };
         if (script is not null)
         {
             var path = Path.Combine(dir, "script.txt");

@@ -46,7 +46,8 @@ public sealed class ReplayProgramTests : IDisposable
     /// <summary>Every file of the data folder, except the replays (and the log, which every start rewrites).</summary>
     private static SortedDictionary<string, string> Stored(string data) =>
         new(Directory.GetFiles(data, "*", SearchOption.AllDirectories)
-            .Where(f => !f.Contains(Path.DirectorySeparatorChar + ReplayLibrary.FolderName + Path.DirectorySeparatorChar) && !f.EndsWith(".log", StringComparison.Ordinal))
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + ReplayLibrary.FolderName + Path.DirectorySeparatorChar)
+                && !f.EndsWith(".log", StringComparison.Ordinal))
             .ToDictionary(f => Path.GetRelativePath(data, f), f => Convert.ToHexString(File.ReadAllBytes(f))), StringComparer.Ordinal);
 
     [Fact]
@@ -74,7 +75,8 @@ public sealed class ReplayProgramTests : IDisposable
 
         var tampered = ReplayFile.Read(File.ReadAllBytes(rec));
         string cheat = Path.Combine(dir, "cheat.wbreplay");
-        File.WriteAllBytes(cheat, ReplayFile.Write(Replays.Tamper.With(tampered, header: Replays.Tamper.Header(tampered.Header, score: tampered.Header.Score + 50))));
+        File.WriteAllBytes(cheat,
+            ReplayFile.Write(Replays.Tamper.With(tampered, header: Replays.Tamper.Header(tampered.Header, score: tampered.Header.Score + 50))));
         (code, output) = Run("verify", cheat);
         Assert.Equal(1, code);
         Assert.StartsWith($"mismatch {cheat}: score {tampered.Header.Score + 50} recorded, {tampered.Header.Score} re-simulated", output);
@@ -169,7 +171,8 @@ public sealed class ReplayProgramTests : IDisposable
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "Directory.Build.props"))) root = root.Parent;
         Assert.NotNull(root);
-        var declared = Regex.Match(File.ReadAllText(Path.Combine(root.FullName, "Directory.Build.props")), "<WhirlbladeVersion>([^<]+)</WhirlbladeVersion>").Groups[1].Value;
+        var declared = Regex.Match(File.ReadAllText(Path.Combine(root.FullName, "Directory.Build.props")), "<WhirlbladeVersion>([^<]+)</WhirlbladeVersion>")
+            .Groups[1].Value;
         Assert.Matches("^" + Regex.Escape(declared) + @"(\+[0-9a-f]{10})?$", BuildVersion.Text);
         foreach (var assembly in new[] { typeof(Program).Assembly, typeof(ReplayFile).Assembly, typeof(BuildVersion).Assembly })
             Assert.Equal(BuildVersion.Text, assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
@@ -188,7 +191,10 @@ public sealed class ReplayProgramTests : IDisposable
         string pipe = Path.Combine(dir, "pipe.wbreplay");
         using (var mk = System.Diagnostics.Process.Start("mkfifo", pipe)) mk.WaitForExit();
         // A device never ends (reading it all ran out of memory), a pipe with no writer never opens.
-        foreach (var (path, why) in new[] { ("/dev/zero", "not a regular file (a device or a pipe)"), (pipe, "not a regular file (a device or a pipe)"), (dir, "it is a folder") })
+        foreach (var (path, why) in new[]
+                 {
+                     ("/dev/zero", "not a regular file (a device or a pipe)"), (pipe, "not a regular file (a device or a pipe)"), (dir, "it is a folder"),
+                 })
         {
             var (code, output) = Run("verify", path);
             Assert.Equal(2, code);

@@ -23,7 +23,8 @@ public sealed class DataPageTests
     [Fact]
     public void The_page_shows_the_data_folder_and_copies_its_path_to_the_clipboard()
     {
-        string data = Path.Combine(Path.GetTempPath(), "whirlblade-test-" + Guid.NewGuid().ToString("N"), "a folder with a long name for the saves of a player", "whirlblade");
+        string data = Path.Combine(Path.GetTempPath(), "whirlblade-test-" + Guid.NewGuid().ToString("N"), "a folder with a long name for the saves of a player",
+            "whirlblade");
         try
         {
             using var h = OnDataPage(data);

@@ -100,7 +100,9 @@ public sealed class BadInvocationTests : IDisposable
         string data = Path.Combine(dir, "data");
         foreach (var path in new[] { fifo, "/dev/zero" })
         {
-            string[] args = option == "--screenshot" ? ["--frames", "5", "--data-dir", data, option, path] : ["--headless", "--frames", "5", "--data-dir", data, option, path];
+            string[] args = option == "--screenshot"
+                ? ["--frames", "5", "--data-dir", data, option, path]
+                : ["--headless", "--frames", "5", "--data-dir", data, option, path];
             var run = Task.Run(() => Run(args));
             if (await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) != run)
             {
@@ -166,7 +168,8 @@ public sealed class BadInvocationTests : IDisposable
         {
             (["--dump-state", dir], $"whirlblade: --dump-state: {dir} is a folder, not a file"),
             (["--dump-state", Path.Combine(aFile, "state.json")], $"whirlblade: --dump-state: cannot write {Path.Combine(aFile, "state.json")}: "),
-            (["--script", SparseFile(Path.Combine(dir, "huge.script"), 17L << 20)], "whirlblade: cannot read the script " + Path.Combine(dir, "huge.script") + ": huge.script is 17 MB, over the 16 MB limit"),
+            (["--script", SparseFile(Path.Combine(dir, "huge.script"), 17L << 20)],
+                "whirlblade: cannot read the script " + Path.Combine(dir, "huge.script") + ": huge.script is 17 MB, over the 16 MB limit"),
         };
         foreach (var (args, message) in cases)
         {

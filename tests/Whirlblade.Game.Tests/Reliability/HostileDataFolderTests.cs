@@ -73,7 +73,8 @@ public sealed class HostileDataFolderTests : IDisposable
         Assert.Equal(victims.Length, Directory.GetFiles(Outside).Length);
         // The names this run wrote are files now; the others (no settings change, no second leaderboard write) stay unfollowed links.
         foreach (var written in new[] { "prefs.json.bak", GameEngine.LogFileName, DataFolderLock.FileName, "prefs.json", "leaderboard.json" })
-            Assert.True(SafeFile.KindOf(Path.Combine(Data, written)) == EntryKind.File, written + ": " + string.Join(", ", Directory.GetFileSystemEntries(Data).Select(Path.GetFileName)));
+            Assert.True(SafeFile.KindOf(Path.Combine(Data, written)) == EntryKind.File,
+                written + ": " + string.Join(", ", Directory.GetFileSystemEntries(Data).Select(Path.GetFileName)));
         var log = File.ReadAllLines(Path.Combine(Data, GameEngine.LogFileName));
         Assert.Contains("whirlblade.log was a symbolic link; it was removed and is written as a file", log);
         Assert.Contains(log, l => l.StartsWith("games service: score ", StringComparison.Ordinal) && l.EndsWith(": kept", StringComparison.Ordinal));
@@ -113,7 +114,8 @@ public sealed class HostileDataFolderTests : IDisposable
         var settings = PlayerSettings.Load(path, log.Add);
 
         Assert.Equal(AudioSystem.MixerMaxDb, settings.masterVolume);
-        Assert.StartsWith("settings.json is from a newer version of Whirlblade (file version 5, this one reads 1) and is kept unchanged; set aside as settings.json.newer-", Assert.Single(log));
+        Assert.StartsWith("settings.json is from a newer version of Whirlblade (file version 5, this one reads 1) and is kept unchanged; "
+            + "set aside as settings.json.newer-", Assert.Single(log));
         Assert.Equal(Newer, File.ReadAllText(Directory.GetFiles(Data, "settings.json.newer-*").Single()));
 
         File.WriteAllText(path, """{"version": 1, "masterVolume": -3, "masterVolume": -9}""");
@@ -163,7 +165,8 @@ public sealed class HostileDataFolderTests : IDisposable
     [InlineData(PrefKeys.GoldAmount, -1, 0, "below 0")]
     public void A_stored_value_out_of_its_range_reads_the_nearest_end_with_a_log_line(string key, int stored, int reads, string why)
     {
-        File.WriteAllText(Path.Combine(Data, GameEngine.PrefsFileName), $$$"""{"version": 1, "ints": {"FIRSTTIMEOPENING": 0, "{{{key}}}": {{{stored}}}}, "floats": {}}""");
+        File.WriteAllText(Path.Combine(Data, GameEngine.PrefsFileName),
+            $$$"""{"version": 1, "ints": {"FIRSTTIMEOPENING": 0, "{{{key}}}": {{{stored}}}}, "floats": {}}""");
 
         using var game = new GameHarness(dataDir: Data);
         game.Step(5);
@@ -204,7 +207,8 @@ public sealed class HostileDataFolderTests : IDisposable
 
         Assert.Contains("prefs: GoldAmount -40 is below 0; it reads 0", game.Log);
         Assert.Contains("prefs: Player_Level 99 is above the maximum level; it reads 15", game.Log);
-        Assert.Contains($"prefs: dropped {500 - StoredValues.MaxUnknownKeys} keys the game does not use (it keeps at most {StoredValues.MaxUnknownKeys} of them), from Zz_{StoredValues.MaxUnknownKeys:D3}", game.Log);
+        Assert.Contains($"prefs: dropped {500 - StoredValues.MaxUnknownKeys} keys the game does not use "
+            + $"(it keeps at most {StoredValues.MaxUnknownKeys} of them), from Zz_{StoredValues.MaxUnknownKeys:D3}", game.Log);
         Assert.Equal(0, ShopManager.goldAmount);
         Assert.Equal(15, game.Get<Player>("Player").Player_Level);
         Assert.Equal(StoredValues.MaxUnknownKeys, game.Prefs.Ints.Keys.Count(k => k.StartsWith("Zz_", StringComparison.Ordinal)));

@@ -19,7 +19,8 @@ public sealed class StoreValueTests
             .Select(f => (string)f.GetRawConstantValue()!)
             .Order(StringComparer.Ordinal);
 
-    public static TheoryData<string> Profiles() => new() { "a billion", "largest", "negative", "smallest", "zero", "flags of 2", "NaN and infinities", "wrong types" };
+    public static TheoryData<string> Profiles() =>
+        new() { "a billion", "largest", "negative", "smallest", "zero", "flags of 2", "NaN and infinities", "wrong types" };
 
     private static void Fill(PreferenceStore prefs, string profile)
     {
@@ -101,7 +102,8 @@ public sealed class StoreValueTests
 
             Assert.True(code == 0, err.ToString());
             var log = File.ReadAllLines(Path.Combine(data, GameEngine.LogFileName));
-            Assert.Single(log, l => l.StartsWith("leaderboard.json could not be read (", StringComparison.Ordinal) && l.Contains("set aside as leaderboard.json.corrupt-"));
+            Assert.Single(log, l => l.StartsWith("leaderboard.json could not be read (", StringComparison.Ordinal)
+                && l.Contains("set aside as leaderboard.json.corrupt-"));
             Assert.Single(Directory.GetFiles(data, "leaderboard.json.corrupt-*"));
             Assert.Contains("NOT First Time Opening", log); // the store was not touched
         }
@@ -119,7 +121,8 @@ public sealed class StoreValueTests
         {
             Directory.CreateDirectory(data);
             File.WriteAllText(Path.Combine(data, GameEngine.PrefsFileName), "{\"version\": 1, \"ints\": {\"Player_Lev");
-            File.WriteAllText(Path.Combine(data, GameEngine.PrefsFileName + ".bak"), "{\"version\": 1, \"ints\": {\"FIRSTTIMEOPENING\": 0, \"Player_Level\": 6}}");
+            File.WriteAllText(Path.Combine(data, GameEngine.PrefsFileName + ".bak"),
+                "{\"version\": 1, \"ints\": {\"FIRSTTIMEOPENING\": 0, \"Player_Level\": 6}}");
             var err = new StringWriter();
 
             int code = Program.Run(["--headless", "--scene", "BASEGAME", "--frames", "300", "--data-dir", data], new StringWriter(), err);

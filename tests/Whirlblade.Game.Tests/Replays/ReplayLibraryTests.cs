@@ -82,7 +82,8 @@ public sealed class ReplayLibraryTests : IDisposable
         var added = Enumerable.Range(0, 3).Select(i => library.Add(Run(i), [1])).ToList();
 
         Assert.All(added, p => Assert.True(File.Exists(p), p + " was removed"));
-        Assert.Equal("replay: 30 replays in " + Folder + " are dated later than tomorrow (up to 9999-01-30); they do not count as the latest runs", Assert.Single(log));
+        Assert.Equal("replay: 30 replays in " + Folder + " are dated later than tomorrow (up to 9999-01-30); they do not count as the latest runs",
+            Assert.Single(log));
         // The planted ones keep a place only as the board's best.
         Assert.Equal(ReplayLibrary.BestPerBoard + added.Count, Directory.GetFiles(Folder).Length);
     }

@@ -54,7 +54,10 @@ internal static class Tamper
         {
             if (!s.Input.Held[k]) continue;
             s.Input.Held[k] = false;
-            s.Input.Held[k == (int)Engine.Key.W ? (int)Engine.Key.S : k == (int)Engine.Key.S ? (int)Engine.Key.W : k == (int)Engine.Key.A ? (int)Engine.Key.D : (int)Engine.Key.A] = true;
+            s.Input.Held[k == (int)Engine.Key.W ? (int)Engine.Key.S
+                : k == (int)Engine.Key.S ? (int)Engine.Key.W
+                : k == (int)Engine.Key.A ? (int)Engine.Key.D
+                : (int)Engine.Key.A] = true;
             return true;
         }
         return false;

@@ -107,13 +107,15 @@ public class GameSoundsTests
         // Effects play at a volume of at most 1, the music at its source's volume: compare the loudest case.
         float v = Scenes.MenuParts.MusicVolume;
         var music = sounds.Music;
-        var (loudness, window, peak) = (SoundLevels.LoudnessDb(music.Samples, v), SoundLevels.LoudestWindowDb(music.Samples, music.SampleRate, v), SoundLevels.PeakDb(music.Samples, v));
+        var (loudness, window, peak) =
+            (SoundLevels.LoudnessDb(music.Samples, v), SoundLevels.LoudestWindowDb(music.Samples, music.SampleRate, v), SoundLevels.PeakDb(music.Samples, v));
         var levels = sounds.All.Where(c => c != music)
             .Select(c => (c.Name, loud: SoundLevels.LoudnessDb(c.Samples) - loudness, window: SoundLevels.LoudestWindowDb(c.Samples, c.SampleRate) - window,
                 peak: SoundLevels.PeakDb(c.Samples) - peak))
             .ToList();
         const float limit = GameSounds.MaxAboveMusicDb + 0.05f;
         Assert.True(levels.All(l => l.loud <= limit && l.window <= limit && l.peak <= limit),
-            $"music {loudness:F1} / {window:F1} / peak {peak:F1} dBFS; " + string.Join(", ", levels.Select(l => $"{l.Name} {l.loud:+0.0;-0.0} / {l.window:+0.0;-0.0} / peak {l.peak:+0.0;-0.0} dB")));
+            $"music {loudness:F1} / {window:F1} / peak {peak:F1} dBFS; "
+            + string.Join(", ", levels.Select(l => $"{l.Name} {l.loud:+0.0;-0.0} / {l.window:+0.0;-0.0} / peak {l.peak:+0.0;-0.0} dB")));
     }
 }

@@ -54,7 +54,8 @@ public class VoiceTests
     public void Low_pass_takes_the_edge_off_noise()
     {
         var raw = Render(new Voice { Wave = Waveform.Noise, Duration = 0.1f, Frequency = Rate, Envelope = new Envelope(0f, 0f, 1f, 0f) }, 0.1f);
-        var dull = Render(new Voice { Wave = Waveform.Noise, Duration = 0.1f, Frequency = Rate, LowPass = 500f, Envelope = new Envelope(0f, 0f, 1f, 0f) }, 0.1f);
+        var dull = Render(
+            new Voice { Wave = Waveform.Noise, Duration = 0.1f, Frequency = Rate, LowPass = 500f, Envelope = new Envelope(0f, 0f, 1f, 0f) }, 0.1f);
         Assert.True(GameSoundsTests.ZeroCrossingRate(dull) < GameSoundsTests.ZeroCrossingRate(raw) / 3f);
     }
 

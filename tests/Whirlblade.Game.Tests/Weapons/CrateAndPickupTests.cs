@@ -111,7 +111,8 @@ public class CrateAndPickupTests
     }
 
     private static string MeleeOn(GameHarness h) =>
-        string.Join(" ", new[] { "Dagger", "Sword", "Axe", "Baguette", "ThrowingDagger", "Shuriken", "Staff", "Flamethrower" }.Where(n => h.FindAny(n).activeSelf));
+        string.Join(" ",
+            new[] { "Dagger", "Sword", "Axe", "Baguette", "ThrowingDagger", "Shuriken", "Staff", "Flamethrower" }.Where(n => h.FindAny(n).activeSelf));
 
     [Fact]
     public void A_pickup_is_collected_only_by_a_contact_that_begins_after_its_first_03_s()
