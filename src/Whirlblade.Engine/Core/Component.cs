@@ -36,6 +36,7 @@ public abstract class Component : EngineObject
     internal bool awoken, started, startQueued, enabledNotified;
     internal bool enabledSelf = true;
     internal CallbackMask callbacks;
+    internal UpdateGroup? updateGroup;
     /// <summary>
     /// Set by a component whose update and drawing would do nothing until something calls it again
     /// (an idle particle system): the frame loop and the draw collection pass it by.
@@ -65,6 +66,25 @@ public abstract class Component : EngineObject
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => enabledSelf && owner.activeInHierarchy;
+
+    /// <summary>
+    /// True when the frame loop would give this component its per-frame callbacks now: started, enabled,
+    /// neither idle nor destroyed, its object active. What an <see cref="UpdateGroup"/> asks of each member.
+    /// </summary>
+    public bool ReceivesUpdates => !idle && !destroyed && started && enabledSelf && owner.activeInHierarchyCached;
+
+    /// <summary>
+    /// Called from <c>Awake</c>: <paramref name="group"/> updates this component from now on, at the
+    /// component's own place in the update order, in place of a call to its <c>Update</c>.
+    /// </summary>
+    protected void UpdateIn(UpdateGroup group)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        // Registration into the update order happens after Awake, by these callbacks.
+        if (!awoken || started || startQueued) throw new InvalidOperationException("a component joins an update group from its Awake");
+        updateGroup = group;
+        callbacks |= CallbackMask.Update;
+    }
 
     // ---- services ----
     public Time Time => Engine.Time;

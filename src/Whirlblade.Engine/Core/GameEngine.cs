@@ -187,11 +187,25 @@ public sealed partial class GameEngine : IDisposable
             if (c.idle || c.destroyed || !c.started || !c.enabledSelf || !c.owner.activeInHierarchyCached) continue;
             switch (which)
             {
-                case CallbackMask.Update: c.Update(); break;
+                case CallbackMask.Update:
+                    if (c.updateGroup is { } group) i = RunGroup(list, i, n, group);
+                    else c.Update();
+                    break;
                 case CallbackMask.LateUpdate: c.LateUpdate(); break;
                 default: c.FixedUpdate(); break;
             }
         }
+    }
+
+    // Hands the group the stretch of its members that starts at i; returns the index of the stretch's last.
+    // The list does not change during the update pass (registrations wait for the next frame, removals
+    // for its end), so the stretch is read from it as it stands.
+    private static int RunGroup(List<Component> list, int i, int n, UpdateGroup group)
+    {
+        int end = i + 1;
+        while (end < n && ReferenceEquals(list[end].updateGroup, group)) end++;
+        group.UpdateRun(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[i..end]);
+        return end - 1;
     }
 
     private void CommitRegistrations()
