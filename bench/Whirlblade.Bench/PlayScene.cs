@@ -32,7 +32,7 @@ public sealed class PlayScene : IDisposable
     private bool filled;
 
     /// <summary>World units from the player: an enemy of the steady crowd this close has got past the blade.</summary>
-    public const float KillRingRadius = 1.8f;
+    public const float KillRingRadius = 2.2f;
 
     /// <summary>Enemies of the steady crowd dealt their death at the kill ring in the last frame (part of <see cref="LastKills"/>).</summary>
     public int LastRingKills { get; private set; }
