@@ -107,14 +107,7 @@ public sealed partial class GameEngine
 
     private void ProcessDestroys()
     {
-        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
-        {
-            if (delayedDestroys[i].due <= Time.time)
-            {
-                Destroy(delayedDestroys[i].obj);
-                delayedDestroys.RemoveAt(i);
-            }
-        }
+        DestroyDue();
         for (int i = 0; i < destroyQueue.Count; i++)
         {
             switch (destroyQueue[i])
@@ -134,6 +127,23 @@ public sealed partial class GameEngine
             Scheduler.DropDestroyed();
             if (destroyedSinceSweep > objects.Count / 8 + 16) Sweep();
         }
+    }
+
+    // The due delayed destructions, last added first; the others keep their order, moved up in one pass
+    // (removing each due one from the middle of the list would move the rest at every kill).
+    private void DestroyDue()
+    {
+        int n = delayedDestroys.Count;
+        if (n == 0) return;
+        float now = Time.time;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(delayedDestroys);
+        int kept = n;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            if (span[i].due <= now) Destroy(span[i].obj);
+            else span[--kept] = span[i];
+        }
+        if (kept > 0) delayedDestroys.RemoveRange(0, kept);
     }
 
     private void DestroyNow(GameObject go)
