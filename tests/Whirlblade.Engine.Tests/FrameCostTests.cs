@@ -111,6 +111,8 @@ public class FrameCostTests
     [InlineData(40, 7)]                 // few keys, many equal: moved one by one
     [InlineData(2000, 0xFFFF)]          // few bits: most bytes are skipped
     [InlineData(5000, ulong.MaxValue)]  // every byte differs
+    [InlineData(300, 0)]                // all keys equal: nothing moves
+    [InlineData(3000, 0xFF00_0000_00F0_0F00)] // bytes apart, with constant bytes between them
     public void Radix_sort_orders_like_a_stable_sort(int n, ulong mask)
     {
         var rng = new Rng(3);
