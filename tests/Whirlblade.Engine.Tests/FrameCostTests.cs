@@ -121,9 +121,12 @@ public class FrameCostTests
         var values = Enumerable.Range(0, n).ToArray();
         var expected = keys.Select((k, i) => (k, i)).OrderBy(p => p.k).ToArray(); // OrderBy is stable
         var sorter = new RadixSort();
+        var alone = keys.ToArray();
         sorter.Sort(keys, values);
         Assert.Equal(expected.Select(p => p.k), keys);
         Assert.Equal(expected.Select(p => p.i), values);
+        sorter.Sort(alone); // keys without values, by whichever way suits their number
+        Assert.Equal(expected.Select(p => p.k), alone);
     }
 
     [Fact]
