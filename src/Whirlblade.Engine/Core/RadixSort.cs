@@ -2,8 +2,8 @@ namespace Whirlblade.Engine;
 
 /// <summary>
 /// Least-significant-digit radix sort of 64-bit keys, a byte at a time, into caller-kept scratch
-/// buffers (nothing allocated once they are big enough). Bytes that are the same in every key are
-/// neither counted nor moved, so keys that use few bits sort in few passes. Stable: keys that are
+/// buffers (nothing allocated once they are big enough). Bytes that are the same in every key cost
+/// one counting pass and no move, so keys that use few bits sort in few passes. Stable: keys that are
 /// equal keep their order, and so do the values carried with them.
 /// </summary>
 internal sealed class RadixSort
@@ -60,54 +60,29 @@ internal sealed class RadixSort
         if (keyScratch.Length < n) keyScratch = new ulong[Math.Max(n, keyScratch.Length * 2)];
         if (carry && valueScratch.Length < n) valueScratch = new int[Math.Max(n, valueScratch.Length * 2)];
 
-        // Only the bytes in which some keys differ are counted and moved: the bits set in some keys but
-        // not in all of them say which.
-        ulong all = ulong.MaxValue, any = 0;
+        Array.Clear(counts);
         for (int i = 0; i < n; i++)
         {
             ulong k = keys[i];
-            all &= k;
-            any |= k;
-        }
-        ulong varying = all ^ any;
-        if (varying == 0) return; // every key the same: in a stable sort nothing moves
-        Span<int> shifts = stackalloc int[8];
-        int digits = 0;
-        for (int d = 0; d < 8; d++)
-            if (((varying >> (8 * d)) & 0xFF) != 0) shifts[digits++] = 8 * d;
-        counts.AsSpan(0, digits * 256).Clear();
-        for (int i = 0; i < n; i++)
-        {
-            ulong k = keys[i];
-            for (int d = 0; d < digits; d++) counts[d * 256 + (int)((k >> shifts[d]) & 0xFF)]++;
+            for (int d = 0; d < 8; d++) counts[d * 256 + (int)((k >> (8 * d)) & 0xFF)]++;
         }
 
         Span<ulong> srcK = keys, dstK = keyScratch.AsSpan(0, n);
         Span<int> srcV = values, dstV = carry ? valueScratch.AsSpan(0, n) : Span<int>.Empty;
         bool inScratch = false;
-        for (int d = 0; d < digits; d++)
+        for (int d = 0; d < 8; d++)
         {
             var c = counts.AsSpan(d * 256, 256);
+            if (c[(int)((srcK[0] >> (8 * d)) & 0xFF)] == n) continue; // this byte is the same everywhere
             int sum = 0;
             for (int b = 0; b < 256; b++) { int t = c[b]; c[b] = sum; sum += t; }
-            int shift = shifts[d];
-            if (carry)
+            int shift = 8 * d;
+            for (int i = 0; i < n; i++)
             {
-                for (int i = 0; i < n; i++)
-                {
-                    ulong k = srcK[i];
-                    int at = c[(int)((k >> shift) & 0xFF)]++;
-                    dstK[at] = k;
-                    dstV[at] = srcV[i];
-                }
-            }
-            else
-            {
-                for (int i = 0; i < n; i++)
-                {
-                    ulong k = srcK[i];
-                    dstK[c[(int)((k >> shift) & 0xFF)]++] = k;
-                }
+                ulong k = srcK[i];
+                int at = c[(int)((k >> shift) & 0xFF)]++;
+                dstK[at] = k;
+                if (carry) dstV[at] = srcV[i];
             }
             var tk = srcK; srcK = dstK; dstK = tk;
             var tv = srcV; srcV = dstV; dstV = tv;
