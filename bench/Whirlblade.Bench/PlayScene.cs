@@ -41,11 +41,16 @@ public sealed class PlayScene : IDisposable
 
     private readonly bool steadyArrivals;
 
-    public PlayScene(ulong seed = 1, IInputSource? input = null, bool recordSounds = false, IRenderer? renderer = null, IWindow? window = null, bool steadyArrivals = false)
+    public PlayScene(ulong seed = 1, IInputSource? input = null, bool recordSounds = false, IRenderer? renderer = null, IWindow? window = null,
+        bool steadyArrivals = false)
     {
         this.steadyArrivals = steadyArrivals;
         var standStill = steadyArrivals ? new NullInputSource() : null;
-        Engine = new GameEngine(new EngineOptions { Seed = seed, InputSource = input ?? (IInputSource?)standStill ?? new CircleWalk(), RecordSounds = recordSounds, Renderer = renderer, Window = window });
+        Engine = new GameEngine(new EngineOptions
+        {
+            Seed = seed, InputSource = input ?? (IInputSource?)standStill ?? new CircleWalk(), RecordSounds = recordSounds,
+            Renderer = renderer, Window = window,
+        });
         Engine.World.MakeCurrent(); // the benchmark reads the game's class-wide values between frames
         GameSetup.Install(Engine);
         Engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);

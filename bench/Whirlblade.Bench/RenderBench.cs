@@ -53,11 +53,21 @@ public static class RenderBench
                 renderer.Times = null;
                 var last = scene.Engine.Rendering.LastFrame;
                 int drawn = last.floor.Count + last.sprites.Count;
-                string how = $"window 1280x720 under the virtual display (software GL), uncapped; engine: whole frame of the play scene with {n} enemies kept alive (simulation + collection + raylib drawing + swap; engine_draw is the backend's Render call alone, which also draws shadows, glows and the interface), particles as the scene makes them; " +
-                             $"bare: raylib alone drawing the {drawn} sprites (floor and world, packed into one atlas page), the {last.shadows.Count} shadows and {last.glows.Count} glows of the engine's last frame into the same 320x180 target, scaling it to the window and drawing the {last.screen.Count} interface draws over it (texts in the same font, sizes and outlines; boxes and images as filled rectangles); {frames} frames each, in 5 alternating rounds; fps_ratio = engine fps / bare fps (1 = as fast as raylib alone)";
-                Report.Line("render", $"enemies={n} sprites={drawn} engine_fps={Report.F(engineTimes.Fps, "0")} engine_median_ms={Report.F(engineTimes.Median)} engine_p99_ms={Report.F(engineTimes.P99)} " +
-                                      $"engine_draw_median_ms={Report.F(drawTimes.Median)} shadows={last.shadows.Count} glows={last.glows.Count} screen_draws={last.screen.Count} " +
-                                      $"bare_fps={Report.F(bareTimes.Fps, "0")} bare_median_ms={Report.F(bareTimes.Median)} fps_ratio={Report.F(bareTimes.Median / engineTimes.Median, "0.00")}", how);
+                string how = "window 1280x720 under the virtual display (software GL), uncapped; " +
+                             $"engine: whole frame of the play scene with {n} enemies kept alive (simulation + collection + raylib drawing + swap; " +
+                             "engine_draw is the backend's Render call alone, which also draws shadows, glows and the interface), " +
+                             "particles as the scene makes them; " +
+                             $"bare: raylib alone drawing the {drawn} sprites (floor and world, packed into one atlas page), " +
+                             $"the {last.shadows.Count} shadows " +
+                             $"and {last.glows.Count} glows of the engine's last frame into the same 320x180 target, scaling it to the window and drawing " +
+                             $"the {last.screen.Count} interface draws over it (texts in the same font, sizes and outlines; " +
+                             "boxes and images as filled rectangles); " +
+                             $"{frames} frames each, in 5 alternating rounds; fps_ratio = engine fps / bare fps (1 = as fast as raylib alone)";
+                Report.Line("render", $"enemies={n} sprites={drawn} engine_fps={Report.F(engineTimes.Fps, "0")} " +
+                                      $"engine_median_ms={Report.F(engineTimes.Median)} engine_p99_ms={Report.F(engineTimes.P99)} " +
+                                      $"engine_draw_median_ms={Report.F(drawTimes.Median)} shadows={last.shadows.Count} glows={last.glows.Count} " +
+                                      $"screen_draws={last.screen.Count} bare_fps={Report.F(bareTimes.Fps, "0")} bare_median_ms={Report.F(bareTimes.Median)} " +
+                                      $"fps_ratio={Report.F(bareTimes.Median / engineTimes.Median, "0.00")}", how);
             }
         }
         finally
@@ -151,7 +161,9 @@ public static class RenderBench
             float r = g.radius * tpu;
             if (r <= 0 || g.intensity <= 0) continue;
             var p = Map(g.position);
-            glows.Add((new Rectangle(p.X - r, p.Y - r, 2 * r, 2 * r), new RColor((byte)(g.color.r * 255), (byte)(g.color.g * 255), (byte)(g.color.b * 255), (byte)(Math.Clamp(g.color.a * g.intensity, 0f, 1f) * 255))));
+            var gc = g.color;
+            var tint = new RColor((byte)(gc.r * 255), (byte)(gc.g * 255), (byte)(gc.b * 255), (byte)(Math.Clamp(gc.a * g.intensity, 0f, 1f) * 255));
+            glows.Add((new Rectangle(p.X - r, p.Y - r, 2 * r, 2 * r), tint));
         }
         var screen = ScreenWork(frame);
         var font = RL.GetFontDefault();
@@ -195,7 +207,8 @@ public static class RenderBench
             int sw = RL.GetScreenWidth(), sh2 = RL.GetScreenHeight();
             var vp = Viewport.Fit(sw, sh2, cam.virtualWidth, cam.virtualHeight);
             RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-            RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, cam.virtualWidth, -cam.virtualHeight), new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), Vector2.Zero, 0f, RColor.White);
+            RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, cam.virtualWidth, -cam.virtualHeight),
+                new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), Vector2.Zero, 0f, RColor.White);
             RL.EndBlendMode();
             foreach (var d in screen)
             {
@@ -216,7 +229,8 @@ public static class RenderBench
     private static readonly Vector2[] Ring = [new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1)];
 
     /// <summary>The interface's draws of the frame as raylib calls: texts placed once here (measured outside the timed loop), the rest as boxes.</summary>
-    private static List<(string? text, Vector2 at, float size, float spacing, RColor color, RColor shadow, Vector2[] outline, Rectangle box)> ScreenWork(RenderFrame frame)
+    private static List<(string? text, Vector2 at, float size, float spacing, RColor color, RColor shadow, Vector2[] outline, Rectangle box)>
+        ScreenWork(RenderFrame frame)
     {
         var font = RL.GetFontDefault();
         int fontBase = Math.Max(1, font.BaseSize);

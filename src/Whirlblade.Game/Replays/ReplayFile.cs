@@ -276,7 +276,8 @@ internal sealed class ReplayReader(byte[] data)
     public string String()
     {
         int n = VarInt();
-        if (n > ReplayFile.MaxStringBytes) throw new ReplayFormatException($"a text of {n} bytes at byte {pos} is longer than the {ReplayFile.MaxStringBytes} allowed");
+        if (n > ReplayFile.MaxStringBytes)
+            throw new ReplayFormatException($"a text of {n} bytes at byte {pos} is longer than the {ReplayFile.MaxStringBytes} allowed");
         return Encoding.UTF8.GetString(Take(n));
     }
 

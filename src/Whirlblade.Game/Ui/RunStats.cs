@@ -4,7 +4,8 @@ namespace Whirlblade.Game.Ui;
 
 /// <summary>
 /// What the run was, for the death popup and GAME OVER: time survived (scaled seconds from the play
-/// scene's load to the killing hit, as the run's replay counts them), kills, score, the gold of this run, whether the score beat the best before it, and what the gold is short of the next good.
+/// scene's load to the killing hit, as the run's replay counts them), kills, score, the gold of this run, whether the score
+/// beat the best before it, and what the gold is short of the next good.
 /// Recorded once, when the player is first marked dead (the gold of the run is cleared later, on the
 /// way from the popup to the death menu).
 /// </summary>
