@@ -39,7 +39,6 @@ public abstract class Component : EngineObject
     internal bool awoken, started, startQueued, enabledNotified;
     internal bool enabledSelf = true;
     internal CallbackMask callbacks;
-    internal UpdateGroup? updateGroup;
     /// <summary>
     /// Set by a component whose update and drawing would do nothing until something calls it again
     /// (an idle particle system): the frame loop and the draw collection pass it by.
@@ -85,8 +84,8 @@ public abstract class Component : EngineObject
         ArgumentNullException.ThrowIfNull(group);
         // Registration into the update order happens after Awake, by these callbacks.
         if (!awoken || started || startQueued) throw new InvalidOperationException("a component joins an update group from its Awake");
-        updateGroup = group;
-        callbacks |= CallbackMask.Update;
+        Engine.JoinUpdateGroup(GetType(), group);
+        callbacks |= CallbackMask.Update | CallbackMask.Grouped;
     }
 
     // ---- services ----
@@ -175,4 +174,6 @@ internal enum CallbackMask
     Trigger = 8,
     Gui = 16,
     Visibility = 32,
+    /// <summary>Updated by its kind's <see cref="UpdateGroup"/> (the engine keeps one per component type).</summary>
+    Grouped = 64,
 }

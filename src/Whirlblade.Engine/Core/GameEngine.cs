@@ -188,7 +188,7 @@ public sealed partial class GameEngine : IDisposable
             switch (which)
             {
                 case CallbackMask.Update:
-                    if (c.updateGroup is { } group) i = RunGroup(list, i, n, group);
+                    if ((c.callbacks & CallbackMask.Grouped) != 0) i = RunGroup(list, i, n, c);
                     else c.Update();
                     break;
                 case CallbackMask.LateUpdate: c.LateUpdate(); break;
@@ -200,12 +200,28 @@ public sealed partial class GameEngine : IDisposable
     // Hands the group the stretch of its members that starts at i; returns the index of the stretch's last.
     // The list does not change during the update pass (registrations wait for the next frame, removals
     // for its end), so the stretch is read from it as it stands.
-    private static int RunGroup(List<Component> list, int i, int n, UpdateGroup group)
+    // A group is kept per component type (a field on every component would make each one bigger).
+    private static int RunGroup(List<Component> list, int i, int n, Component first)
     {
+        var type = first.GetType();
+        var group = first.owner.Engine.updateGroups[type];
         int end = i + 1;
-        while (end < n && ReferenceEquals(list[end].updateGroup, group)) end++;
+        while (end < n && list[end].GetType() == type && (list[end].callbacks & CallbackMask.Grouped) != 0) end++;
         group.UpdateRun(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[i..end]);
         return end - 1;
+    }
+
+    private readonly Dictionary<Type, UpdateGroup> updateGroups = new();
+
+    /// <summary>Components of <paramref name="type"/> are updated by <paramref name="group"/> (one group per type in an engine).</summary>
+    internal void JoinUpdateGroup(Type type, UpdateGroup group)
+    {
+        if (updateGroups.TryGetValue(type, out var kept))
+        {
+            if (!ReferenceEquals(kept, group)) throw new InvalidOperationException($"{type.Name} already has another update group in this engine");
+            return;
+        }
+        updateGroups[type] = group;
     }
 
     private void CommitRegistrations()

@@ -5,7 +5,8 @@ namespace Whirlblade.Engine;
 /// <c>Update</c> per member. The engine keeps every member at its own place in the update order and
 /// hands the group each stretch of members that follow one another there, so they are updated in the
 /// same order, and between the same other components, as their own <c>Update</c> calls would be.
-/// A component joins with <see cref="Component.UpdateIn"/> from its <c>Awake</c>.
+/// A component joins with <see cref="Component.UpdateIn"/> from its <c>Awake</c>; an engine keeps one
+/// group per component type, and a stretch is of members of one type.
 /// </summary>
 public abstract class UpdateGroup
 {
