@@ -15,7 +15,6 @@ internal sealed class RadixSort
     // Up to this many keys, moving each back past the larger ones before it is cheaper than the
     // counting passes (whose tables alone are 8 × 256 counters); it is stable too, so the order is the same.
     private const int SmallSort = 48;
-    private const int SmallKeysOnly = 1024;
 
     private static void InsertionSort(Span<ulong> keys, Span<int> values, bool carry)
     {
@@ -45,13 +44,6 @@ internal sealed class RadixSort
         if (n < 2) return;
         bool carry = values.Length > 0;
         if (carry && values.Length != n) throw new ArgumentException("one value per key", nameof(values));
-        // Keys alone: equal ones cannot be told apart, so any sort gives the same result, and below a
-        // thousand or so keys the comparison sort beats the counting passes.
-        if (!carry && n <= SmallKeysOnly)
-        {
-            keys.Sort();
-            return;
-        }
         if (n <= SmallSort)
         {
             InsertionSort(keys, values, carry);
