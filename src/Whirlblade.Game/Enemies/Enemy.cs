@@ -33,7 +33,7 @@ public sealed class Enemy : Component
     protected override void Awake()
     {
         sr = GetComponent<SpriteRenderer>();
-        UpdateIn(EnemyCrowd.Current);
+        UpdateIn(EnemyCrowd.Of(Engine));
     }
 
     protected override void Start()

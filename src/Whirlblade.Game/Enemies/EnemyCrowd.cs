@@ -12,8 +12,8 @@ namespace Whirlblade.Game;
 /// </summary>
 public sealed class EnemyCrowd : UpdateGroup
 {
-    /// <summary>The crowd of the game running on this thread.</summary>
-    public static EnemyCrowd Current => GameWorld.Current.enemyCrowd;
+    /// <summary>The crowd of the game in <paramref name="engine"/>.</summary>
+    public static EnemyCrowd Of(GameEngine engine) => GameWorld.Of(engine).enemyCrowd;
 
     protected override void UpdateRun(ReadOnlySpan<Component> members)
     {
