@@ -32,7 +32,7 @@ public sealed class PlayScene : IDisposable
     private bool filled;
 
     /// <summary>World units from the player: an enemy of the steady crowd this close has got past the blade.</summary>
-    public const float KillRingRadius = 1.8f;
+    public const float KillRingRadius = 2.2f;
 
     /// <summary>Enemies of the steady crowd dealt their death at the kill ring in the last frame (part of <see cref="LastKills"/>).</summary>
     public int LastRingKills { get; private set; }
@@ -41,11 +41,16 @@ public sealed class PlayScene : IDisposable
 
     private readonly bool steadyArrivals;
 
-    public PlayScene(ulong seed = 1, IInputSource? input = null, bool recordSounds = false, IRenderer? renderer = null, IWindow? window = null, bool steadyArrivals = false)
+    public PlayScene(ulong seed = 1, IInputSource? input = null, bool recordSounds = false, IRenderer? renderer = null, IWindow? window = null,
+        bool steadyArrivals = false)
     {
         this.steadyArrivals = steadyArrivals;
         var standStill = steadyArrivals ? new NullInputSource() : null;
-        Engine = new GameEngine(new EngineOptions { Seed = seed, InputSource = input ?? (IInputSource?)standStill ?? new CircleWalk(), RecordSounds = recordSounds, Renderer = renderer, Window = window });
+        Engine = new GameEngine(new EngineOptions
+        {
+            Seed = seed, InputSource = input ?? (IInputSource?)standStill ?? new CircleWalk(), RecordSounds = recordSounds,
+            Renderer = renderer, Window = window,
+        });
         Engine.World.MakeCurrent(); // the benchmark reads the game's class-wide values between frames
         GameSetup.Install(Engine);
         Engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);

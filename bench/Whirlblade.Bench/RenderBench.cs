@@ -53,11 +53,21 @@ public static class RenderBench
                 renderer.Times = null;
                 var last = scene.Engine.Rendering.LastFrame;
                 int drawn = last.floor.Count + last.sprites.Count;
-                string how = $"window 1280x720 under the virtual display (software GL), uncapped; engine: whole frame of the play scene with {n} enemies kept alive (simulation + collection + raylib drawing + swap; engine_draw is the backend's Render call alone, which also draws shadows, glows and the interface), particles as the scene makes them; " +
-                             $"bare: raylib alone drawing the {drawn} sprites (floor and world, packed into one atlas page), the {last.shadows.Count} shadows and {last.glows.Count} glows of the engine's last frame into the same 320x180 target and scaling it to the window, without the interface; {frames} frames each, in 5 alternating rounds; fps_ratio = engine fps / bare fps (1 = as fast as raylib alone)";
-                Report.Line("render", $"enemies={n} sprites={drawn} engine_fps={Report.F(engineTimes.Fps, "0")} engine_median_ms={Report.F(engineTimes.Median)} engine_p99_ms={Report.F(engineTimes.P99)} " +
-                                      $"engine_draw_median_ms={Report.F(drawTimes.Median)} shadows={last.shadows.Count} glows={last.glows.Count} screen_draws={last.screen.Count} " +
-                                      $"bare_fps={Report.F(bareTimes.Fps, "0")} bare_median_ms={Report.F(bareTimes.Median)} fps_ratio={Report.F(bareTimes.Median / engineTimes.Median, "0.00")}", how);
+                string how = "window 1280x720 under the virtual display (software GL), uncapped; " +
+                             $"engine: whole frame of the play scene with {n} enemies kept alive (simulation + collection + raylib drawing + swap; " +
+                             "engine_draw is the backend's Render call alone, which also draws shadows, glows and the interface), " +
+                             "particles as the scene makes them; " +
+                             $"bare: raylib alone drawing the {drawn} sprites (floor and world, packed into one atlas page), " +
+                             $"the {last.shadows.Count} shadows " +
+                             $"and {last.glows.Count} glows of the engine's last frame into the same 320x180 target, scaling it to the window and drawing " +
+                             $"the {last.screen.Count} interface draws over it (texts in the same font, sizes and outlines; " +
+                             "boxes and images as filled rectangles); " +
+                             $"{frames} frames each, in 5 alternating rounds; fps_ratio = engine fps / bare fps (1 = as fast as raylib alone)";
+                Report.Line("render", $"enemies={n} sprites={drawn} engine_fps={Report.F(engineTimes.Fps, "0")} " +
+                                      $"engine_median_ms={Report.F(engineTimes.Median)} engine_p99_ms={Report.F(engineTimes.P99)} " +
+                                      $"engine_draw_median_ms={Report.F(drawTimes.Median)} shadows={last.shadows.Count} glows={last.glows.Count} " +
+                                      $"screen_draws={last.screen.Count} bare_fps={Report.F(bareTimes.Fps, "0")} bare_median_ms={Report.F(bareTimes.Median)} " +
+                                      $"fps_ratio={Report.F(bareTimes.Median / engineTimes.Median, "0.00")}", how);
             }
         }
         finally
@@ -83,8 +93,10 @@ public static class RenderBench
 
     // The bare loop does the drawing work of the engine's frame with raylib alone: the textures packed
     // into one atlas page (as the backend packs them), the floor, a soft shadow per shadow record, the
-    // sprites (additive ones in additive blending), the glows, and the scaled copy to the window. Not
-    // included: the interface (text, bars, buttons), which the engine draws on top.
+    // sprites (additive ones in additive blending), the glows, the scaled copy to the window, and the
+    // interface on top: its texts in the same font at the same sizes with the same outlines (eight
+    // shadow copies, or one drop shadow at the font's own size), its boxes and images as filled
+    // rectangles of their places (the same area to fill).
     private const int AtlasSize = 2048;
 
     private static void BareLoop(RenderFrame frame, int frames, FrameTimes times)
@@ -149,8 +161,12 @@ public static class RenderBench
             float r = g.radius * tpu;
             if (r <= 0 || g.intensity <= 0) continue;
             var p = Map(g.position);
-            glows.Add((new Rectangle(p.X - r, p.Y - r, 2 * r, 2 * r), new RColor((byte)(g.color.r * 255), (byte)(g.color.g * 255), (byte)(g.color.b * 255), (byte)(Math.Clamp(g.color.a * g.intensity, 0f, 1f) * 255))));
+            var gc = g.color;
+            var tint = new RColor((byte)(gc.r * 255), (byte)(gc.g * 255), (byte)(gc.b * 255), (byte)(Math.Clamp(gc.a * g.intensity, 0f, 1f) * 255));
+            glows.Add((new Rectangle(p.X - r, p.Y - r, 2 * r, 2 * r), tint));
         }
+        var screen = ScreenWork(frame);
+        var font = RL.GetFontDefault();
         var discSrc = new Rectangle(0, 0, disc.Width, disc.Height);
         var glowSrc = new Rectangle(0, 0, glow.Width, glow.Height);
 
@@ -191,8 +207,15 @@ public static class RenderBench
             int sw = RL.GetScreenWidth(), sh2 = RL.GetScreenHeight();
             var vp = Viewport.Fit(sw, sh2, cam.virtualWidth, cam.virtualHeight);
             RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-            RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, cam.virtualWidth, -cam.virtualHeight), new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), Vector2.Zero, 0f, RColor.White);
+            RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, cam.virtualWidth, -cam.virtualHeight),
+                new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), Vector2.Zero, 0f, RColor.White);
             RL.EndBlendMode();
+            foreach (var d in screen)
+            {
+                if (d.text is null) { RL.DrawRectangleRec(d.box, d.color); continue; }
+                foreach (var o in d.outline) RL.DrawTextEx(font, d.text, d.at + o, d.size, d.spacing, d.shadow);
+                RL.DrawTextEx(font, d.text, d.at, d.size, d.spacing, d.color);
+            }
             RL.EndDrawing();
             if (timed) times.End();
         }
@@ -201,6 +224,35 @@ public static class RenderBench
         RL.UnloadTexture(disc);
         RL.UnloadTexture(glow);
         RL.UnloadRenderTexture(target);
+    }
+
+    private static readonly Vector2[] Ring = [new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1)];
+
+    /// <summary>The interface's draws of the frame as raylib calls: texts placed once here (measured outside the timed loop), the rest as boxes.</summary>
+    private static List<(string? text, Vector2 at, float size, float spacing, RColor color, RColor shadow, Vector2[] outline, Rectangle box)>
+        ScreenWork(RenderFrame frame)
+    {
+        var font = RL.GetFontDefault();
+        int fontBase = Math.Max(1, font.BaseSize);
+        var work = new List<(string?, Vector2, float, float, RColor, RColor, Vector2[], Rectangle)>();
+        foreach (var d in frame.screen)
+        {
+            var c = new RColor((byte)(d.color.r * 255), (byte)(d.color.g * 255), (byte)(d.color.b * 255), (byte)(d.color.a * 255));
+            if (d.kind != ScreenDrawKind.Text)
+            {
+                work.Add((null, default, 0, 0, c, c, [], new Rectangle(d.x, d.y, d.width, d.height)));
+                continue;
+            }
+            if (string.IsNullOrEmpty(d.text)) continue;
+            int k = Math.Max(1, (int)MathF.Round(d.fontSize / fontBase));
+            float size = k * fontBase;
+            var measured = RL.MeasureTextEx(font, d.text, size, k);
+            var at = new Vector2(MathF.Round(d.x + (d.width - measured.X) / 2f), MathF.Round(d.y + (d.height - measured.Y) / 2f));
+            int t = Math.Min(k, 4);
+            Vector2[] outline = !d.outline ? [] : k == 1 ? [new Vector2(1, 1)] : Ring.Select(o => o * t).ToArray();
+            work.Add((d.text, at, size, k, c, new RColor((byte)12, (byte)8, (byte)18, c.A), outline, default));
+        }
+        return work;
     }
 
     private static unsafe RTexture Upload(ImageData image)

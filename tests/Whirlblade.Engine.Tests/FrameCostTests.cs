@@ -111,6 +111,8 @@ public class FrameCostTests
     [InlineData(40, 7)]                 // few keys, many equal: moved one by one
     [InlineData(2000, 0xFFFF)]          // few bits: most bytes are skipped
     [InlineData(5000, ulong.MaxValue)]  // every byte differs
+    [InlineData(300, 0)]                // all keys equal: nothing moves
+    [InlineData(3000, 0xFF00_0000_00F0_0F00)] // bytes apart, with constant bytes between them
     public void Radix_sort_orders_like_a_stable_sort(int n, ulong mask)
     {
         var rng = new Rng(3);
@@ -119,9 +121,38 @@ public class FrameCostTests
         var values = Enumerable.Range(0, n).ToArray();
         var expected = keys.Select((k, i) => (k, i)).OrderBy(p => p.k).ToArray(); // OrderBy is stable
         var sorter = new RadixSort();
+        var alone = keys.ToArray();
         sorter.Sort(keys, values);
         Assert.Equal(expected.Select(p => p.k), keys);
         Assert.Equal(expected.Select(p => p.i), values);
+        sorter.Sort(alone); // keys without values, by whichever way suits their number
+        Assert.Equal(expected.Select(p => p.k), alone);
+    }
+
+    [Theory]
+    [InlineData(1, 2, 3)]        // a handful of records
+    [InlineData(3000, 2, 40)]    // a crowd's frame: two pairs, few heights, many equal
+    [InlineData(2000, 12, 4000)] // many pairs, heights mostly different
+    [InlineData(500, 40, 10)]    // more pairs than the groups hold: not decided here
+    public void Sprite_order_is_the_stable_order_of_layer_order_and_height(int n, int pairs, int heightsUsed)
+    {
+        var rng = new Rng(5);
+        var records = new SpriteDraw[n];
+        for (int i = 0; i < n; i++)
+        {
+            int pair = (int)(rng.NextUInt() % (uint)pairs);
+            int h = (int)(rng.NextUInt() % (uint)heightsUsed);
+            records[i].layer = pair % 7 - 3;
+            records[i].order = pair / 7 * 5 - 10;
+            // Particles' height, and -0 beside 0, among ordinary ones.
+            records[i].sortY = h == 0 ? float.MinValue : h == 1 ? -0f : h == 2 ? 0f : (h - heightsUsed / 2) * 0.37f;
+        }
+        var expected = Enumerable.Range(0, n)
+            .OrderBy(i => records[i].layer).ThenBy(i => records[i].order).ThenByDescending(i => records[i].sortY).ToArray(); // stable
+        var order = new int[n];
+        bool decided = new SpriteSort().Order(records, order);
+        Assert.Equal(pairs <= SpriteSort.MaxGroups, decided);
+        if (decided) Assert.Equal(expected, order);
     }
 
     [Fact]

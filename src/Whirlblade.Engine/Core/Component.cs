@@ -28,9 +28,12 @@ namespace Whirlblade.Engine;
 public abstract class Component : EngineObject
 {
     internal const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes ReflectedMembers =
-        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields |
-        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicConstructors |
-        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicConstructors
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     internal GameObject owner = null!;
     internal bool awoken, started, startQueued, enabledNotified;
@@ -65,6 +68,25 @@ public abstract class Component : EngineObject
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => enabledSelf && owner.activeInHierarchy;
+
+    /// <summary>
+    /// True when the frame loop would give this component its per-frame callbacks now: started, enabled,
+    /// neither idle nor destroyed, its object active. What an <see cref="UpdateGroup"/> asks of each member.
+    /// </summary>
+    public bool ReceivesUpdates => !idle && !destroyed && started && enabledSelf && owner.activeInHierarchyCached;
+
+    /// <summary>
+    /// Called from <c>Awake</c>: <paramref name="group"/> updates this component from now on, at the
+    /// component's own place in the update order, in place of a call to its <c>Update</c>.
+    /// </summary>
+    protected void UpdateIn(UpdateGroup group)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        // Registration into the update order happens after Awake, by these callbacks.
+        if (!awoken || started || startQueued) throw new InvalidOperationException("a component joins an update group from its Awake");
+        Engine.JoinUpdateGroup(GetType(), group);
+        callbacks |= CallbackMask.Update | CallbackMask.Grouped;
+    }
 
     // ---- services ----
     public Time Time => Engine.Time;
@@ -134,7 +156,8 @@ public abstract class Component : EngineObject
 
     public GameObject Instantiate(GameObject template) => Engine.Instantiate(template);
     public GameObject Instantiate(GameObject template, Vector3 position, float rotation) => Engine.Instantiate(template, position, rotation);
-    public GameObject Instantiate(GameObject template, Vector3 position, float rotation, Transform? parent) => Engine.Instantiate(template, position, rotation, parent);
+    public GameObject Instantiate(GameObject template, Vector3 position, float rotation, Transform? parent) =>
+        Engine.Instantiate(template, position, rotation, parent);
     public void Destroy(EngineObject obj) => Engine.Destroy(obj);
     public void Destroy(EngineObject obj, float delay) => Engine.Destroy(obj, delay);
 
@@ -151,4 +174,6 @@ internal enum CallbackMask
     Trigger = 8,
     Gui = 16,
     Visibility = 32,
+    /// <summary>Updated by its kind's <see cref="UpdateGroup"/> (the engine keeps one per component type).</summary>
+    Grouped = 64,
 }

@@ -208,22 +208,29 @@ public sealed class RenderSystem
         engine.Renderer.Render(frame);
     }
 
-    // Sprites are big records: sorting them would move them around many times. Each gets a small key
-    // instead (layer, order, height) carried with its place in the list; a stable radix sort of the
-    // keys keeps equal ones in list order, which is exactly SpriteOrder's, and the list keeps the
-    // sorted places as its drawing order: the records never move.
+    // Sprites are big records: sorting them would move them around many times. The list keeps the
+    // sorted places as its drawing order instead, and the records never move: SpriteSort deals them
+    // into their layer and order groups and sorts only the groups whose heights differ; a frame with
+    // many groups sorts small whole keys (layer, order, height, carried with the place) with the
+    // radix sort. Both are stable, so equal records keep list order, exactly SpriteOrder's.
     private ulong[] sortKeys = new ulong[256];
     private int[] sortIndices = new int[256];
     private readonly RadixSort radix = new();
+    private readonly SpriteSort spriteSort = new();
 
     private void SortSprites(SpriteList sprites)
     {
         var span = sprites.Collected;
         int n = span.Length;
         if (n < 2) return;
+        var order = sprites.OrderBuffer;
+        if (spriteSort.Order(span, order))
+        {
+            sprites.SetOrder(order);
+            return;
+        }
         if (!PackSortKeys(span))
         {
-            var order = sprites.OrderBuffer;
             for (int i = 0; i < n; i++) order[i] = i;
             var records = span.ToArray(); // only for layers or orders beyond the key's range
             order.Sort((a, b) => SpriteOrder.Instance.Compare(records[a], records[b]));
@@ -248,11 +255,7 @@ public sealed class RenderSystem
         for (int i = 0; i < n; i++)
         {
             ref readonly var d = ref span[i];
-            if (d.layer is < -128 or > 127 || d.order is < -512 or > 511 || float.IsNaN(d.sortY)) return false;
-            float y = d.sortY == 0f ? 0f : d.sortY; // -0 and 0 compare equal
-            uint bits = BitConverter.SingleToUInt32Bits(y);
-            uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
-            uint higherFirst = ~ascending;
+            if (!SpriteSort.InRange(d) || !SpriteSort.HeightKey(d.sortY, out uint higherFirst)) return false;
             sortKeys[i] = ((ulong)(uint)(d.layer + 128) << 42) | ((ulong)(uint)(d.order + 512) << 32) | higherFirst;
             sortIndices[i] = i;
         }

@@ -14,6 +14,7 @@ public sealed class UiSystem
     private readonly GameEngine engine;
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> sorted = new();
+    private readonly CanvasOrder canvasOrder = new();
     private readonly List<UiElement> selectables = new();
     private UiElement? hovered, pressed, focused;
     private Vector2 lastPointer;
@@ -344,15 +345,14 @@ public sealed class UiSystem
         sorted.Clear();
         foreach (var c in canvases)
             if (!c.destroyed && c.isActiveAndEnabled && c.owner.live) sorted.Add(c);
-        sorted.Sort(static (a, b) => a.sortingOrder != b.sortingOrder
-            ? a.sortingOrder.CompareTo(b.sortingOrder)
-            : a.owner.creationSequence.CompareTo(b.owner.creationSequence));
+        canvasOrder.Sort(sorted);
         selectables.Clear();
         int frame = engine.Time.frameCount;
         var screen = CanvasArea;
+        // Every canvas's scale factor is the one of this area.
+        float scale = MathF.Min(screen.width / Canvas.ReferenceWidth, screen.height / Canvas.ReferenceHeight);
         foreach (var c in sorted)
         {
-            float scale = c.ScaleFactor;
             var kids = c.transform.children;
             for (int i = 0; i < kids.Count; i++) DrawTree(kids[i].owner, screen, scale, into, frame);
         }

@@ -17,6 +17,8 @@ public sealed class GameWorld
     internal Player? player;
     internal GameController? gameController;
     internal SpawnManagerGold? spawnManagerGold;
+    /// <summary>Runs the enemies' per-frame steps.</summary>
+    internal readonly EnemyCrowd enemyCrowd = new();
 
     // The run.
     internal bool isPaused;

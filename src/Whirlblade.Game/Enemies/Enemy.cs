@@ -30,7 +30,11 @@ public sealed class Enemy : Component
     public SpriteRenderer? sr;
     public int curHealth;
 
-    protected override void Awake() => sr = GetComponent<SpriteRenderer>();
+    protected override void Awake()
+    {
+        sr = GetComponent<SpriteRenderer>();
+        UpdateIn(EnemyCrowd.Of(Engine));
+    }
 
     protected override void Start()
     {
@@ -45,28 +49,45 @@ public sealed class Enemy : Component
         curHealth = 1;
     }
 
-    protected override void Update()
+    /// <summary>
+    /// One frame (run by <see cref="EnemyCrowd"/>): hurts the player when in contact range, walks at it,
+    /// dies if out of health and faces the player.
+    /// </summary>
+    internal void Step(ref PlayerTarget target)
     {
-        bool playerAlive = playerScript != null && !playerScript.isDead;
+        target.Look(this);
+        bool playerAlive = target.alive;
         if (playerAlive)
         {
-            var p3 = Player!.transform.position;
             var e3 = transform.position;
-            var target = new Vector2(p3.X, p3.Y);
+            var to = target.at;
             var here = new Vector2(e3.X, e3.Y);
-            float distance = Vector2.Distance(here, target);
-            if (distance < ContactRange) playerScript!.TakeDamage(1);
+            float distance = Vector2.Distance(here, to);
+            if (distance < ContactRange)
+            {
+                playerScript!.TakeDamage(1);
+                target.Forget();
+                target.Look(this);
+            }
 
-            float step = speed * Time.deltaTime;
+            float step = speed * target.deltaTime;
             Vector2 next;
-            if (here == target || (step >= 0 && distance <= step)) next = target;
-            else next = here + (target - here) / distance * step;
+            if (here == to || (step >= 0 && distance <= step)) next = to;
+            else next = here + (to - here) / distance * step;
             transform.position = new Vector3(next.X, next.Y, 0);
         }
 
-        if (curHealth <= 0) EnemyDeath();
+        if (curHealth <= 0)
+        {
+            EnemyDeath();
+            target.Forget();
+        }
 
-        if (playerAlive && sr != null) sr.flipX = transform.position.X > Player!.transform.position.X;
+        if (playerAlive && sr != null)
+        {
+            target.Look(this);
+            sr.flipX = transform.position.X > (target.alive ? target.at.X : Player!.transform.position.X);
+        }
     }
 
     /// <summary>Takes <paramref name="amount"/> health; the next frame notices a death.</summary>

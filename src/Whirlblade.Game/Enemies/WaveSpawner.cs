@@ -50,11 +50,14 @@ public sealed class WaveSpawner : Component
         WaitForWave();
     }
 
+    // A wait is only read: the one made once serves every second of every engine's wait.
+    private static readonly Wait OneSecond = Wait.Seconds(1f), TwoSeconds = Wait.Seconds(2f);
+
     private IEnumerator WaitingSequence()
     {
         while (GameController.Instance != null && GameController.Instance.activeEnemies.Count > 0)
-            yield return Wait.Seconds(1f);
-        yield return Wait.Seconds(2f);
+            yield return OneSecond;
+        yield return TwoSeconds;
         SpawnWave();
     }
 

@@ -196,9 +196,9 @@ public static class ReplayFile
 }
 
 /// <summary>Little-endian writer of a replay body.</summary>
-internal sealed class ReplayWriter
+internal sealed class ReplayWriter(int capacity = 0)
 {
-    private readonly MemoryStream ms = new();
+    private readonly MemoryStream ms = new(capacity);
 
     public void Byte(byte b) => ms.WriteByte(b);
     public void Bool(bool b) => ms.WriteByte(b ? (byte)1 : (byte)0);

@@ -82,6 +82,12 @@ public sealed class RunRecorder
         if (scene == BaseGameScene.Name) Begin();
     }
 
+    /// <summary>
+    /// The frame buffer's first size: about five minutes of play in a window (13 KB a minute) and more
+    /// headless, so a run's recording does not grow its buffer (and allocate) every few hundred frames.
+    /// </summary>
+    internal const int FrameBufferBytes = 64 * 1024;
+
     private void Begin()
     {
         // A daily run puts the day's loadout in the store before the start state is taken.
@@ -97,7 +103,7 @@ public sealed class RunRecorder
         RunFrames = 0;
         RunActive = true;
         if (start is null) return;
-        frames = new ReplayWriter();
+        frames = new ReplayWriter(FrameBufferBytes);
         before.Input.CopyFrom(start.Engine.LastInput);
         before.Input.Clicks.Clear();
         before.Delta = FrameCodec.FirstDelta;

@@ -74,6 +74,9 @@ public sealed class RunStats : Component
     public static string Clock(float seconds)
     {
         int s = (int)MathF.Floor(MathF.Max(0f, seconds));
-        return s >= 3600 ? $"{s / 3600}:{s / 60 % 60:00}:{s % 60:00}" : $"{s / 60}:{s % 60:00}";
+        return s >= 3600 ? $"{s / 3600}:{s / 60 % 60:00}:{s % 60:00}" : clockTexts.Of(s);
     }
+
+    // The first hour's m:ss texts, ten minutes of them at a time: the HUD's clock allocates nothing per second.
+    private static readonly TextTable clockTexts = new(3600, 600, static s => $"{s / 60}:{s % 60:00}");
 }

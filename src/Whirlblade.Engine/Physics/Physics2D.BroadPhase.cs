@@ -1,0 +1,159 @@
+namespace Whirlblade.Engine;
+
+// The broad phase (a sorted grid of cells per layer) and the narrow phase that yields this step's contacts.
+public sealed partial class Physics2D
+{
+    // Cells beyond ±CellLimit share the edge cells: such far shapes only cost extra pair tests there.
+    private static int CellIndex(float coordinate, float inv) =>
+        (int)Math.Clamp(MathF.Floor(coordinate * inv), -CellLimit, CellLimit - 1);
+
+    private static long CellKey(int layer, int cx, int cy) =>
+        ((long)layer << (2 * CellBits)) | ((long)(cx + CellLimit) << CellBits) | (long)(cy + CellLimit);
+
+    private void FindContacts()
+    {
+        if (shapeCount > MaxSlots) throw new InvalidOperationException($"more than {MaxSlots} colliders at once");
+        IndexSlots();
+        float inv = 1f / CellSize;
+        cellCount = 0;
+        largeSlots.Clear();
+        for (int i = 0; i < shapeCount; i++)
+        {
+            ref var s = ref shapes[i];
+            int x0 = CellIndex(s.min.X, inv), x1 = CellIndex(s.max.X, inv);
+            int y0 = CellIndex(s.min.Y, inv), y1 = CellIndex(s.max.Y, inv);
+            long n = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+            if (n > 64) { largeSlots.Add(i); continue; }
+            if (cells.Length < cellCount + n) Array.Resize(ref cells, Math.Max(cells.Length * 2, cellCount + (int)n));
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    cells[cellCount++] = (CellKey(s.layer, x, y) << SlotBits) | (long)i;
+        }
+        radix.Sort(System.Runtime.InteropServices.MemoryMarshal.Cast<long, ulong>(cells.AsSpan(0, cellCount))); // the keys are never negative
+
+        PlanQueries();
+        candidates.Clear();
+        for (int i = 0; i < shapeCount; i++)
+        {
+            ref var a = ref shapes[i];
+            int x0 = CellIndex(a.min.X, inv), x1 = CellIndex(a.max.X, inv);
+            int y0 = CellIndex(a.min.Y, inv), y1 = CellIndex(a.max.Y, inv);
+            bool large = (long)(x1 - x0 + 1) * (y1 - y0 + 1) > 64;
+            if (large) continue; // large shapes are tested against everything below
+            int qa = queryStart[a.layer], qe = queryStart[a.layer + 1];
+            for (int q = qa; q < qe; q++)
+            {
+                int lb = queryLayers[q];
+                for (int x = x0; x <= x1; x++)
+                    for (int y = y0; y <= y1; y++)
+                    {
+                        long key = CellKey(lb, x, y);
+                        int k = LowerBound(key);
+                        for (; k < cellCount && cells[k] >> SlotBits == key; k++)
+                        {
+                            int j = (int)(cells[k] & (MaxSlots - 1));
+                            if (lb == a.layer && j <= i) continue;
+                            TryCandidate(ref a, ref shapes[j]);
+                        }
+                    }
+            }
+        }
+        foreach (int i in largeSlots)
+        {
+            ref var a = ref shapes[i];
+            for (int j = 0; j < shapeCount; j++)
+            {
+                if (j == i) continue; // a pair of two large shapes is found twice; the sort below drops the copy
+                if (!LayersCollide(a.layer, shapes[j].layer)) continue;
+                TryCandidate(ref a, ref shapes[j]);
+            }
+        }
+        candidates.Sort();
+
+        current.Clear();
+        long last = long.MinValue;
+        foreach (long key in candidates)
+        {
+            if (key == last) continue;
+            last = key;
+            int idA = (int)(key >> 32), idB = (int)(key & 0xFFFFFFFF);
+            int sa = FindSlot(idA), sb = FindSlot(idB);
+            if (sa < 0 || sb < 0) continue;
+            if (Overlap(ref shapes[sa], ref shapes[sb]))
+                current.Add(new Contact { key = key, a = shapes[sa].collider, b = shapes[sb].collider });
+        }
+    }
+
+    // For each layer, the populated layers its shapes look into this step (its own included). Two
+    // layers meet once: the shapes of the less crowded one look into the cells of the other (a few
+    // weapons into a crowd of enemies, not every enemy into the weapons).
+    private readonly int[] queryStart = new int[LayerCount + 1];
+    private readonly int[] queryLayers = new int[LayerCount * LayerCount];
+
+    private void PlanQueries()
+    {
+        int k = 0;
+        for (int la = 0; la < LayerCount; la++)
+        {
+            queryStart[la] = k;
+            if (layerPopulation[la] == 0) continue;
+            for (int lb = 0; lb < LayerCount; lb++)
+            {
+                if (layerPopulation[lb] == 0 || !LayersCollide(la, lb)) continue;
+                if (lb == la || QueriesFrom(la, lb)) queryLayers[k++] = lb;
+            }
+        }
+        queryStart[LayerCount] = k;
+    }
+
+    private bool QueriesFrom(int la, int lb)
+    {
+        int pa = layerPopulation[la], pb = layerPopulation[lb];
+        return pa < pb || (pa == pb && la < lb);
+    }
+
+    private void TryCandidate(ref Shape a, ref Shape b)
+    {
+        if (!a.trigger && !b.trigger) return;
+        if (ReferenceEquals(a.collider.owner, b.collider.owner)) return;
+        if (a.max.X < b.min.X || b.max.X < a.min.X || a.max.Y < b.min.Y || b.max.Y < a.min.Y) return;
+        int lo = Math.Min(a.id, b.id), hi = Math.Max(a.id, b.id);
+        candidates.Add(((long)lo << 32) | (uint)hi);
+    }
+
+    // Shapes are gathered in collider-list order, which is id order only by accident; a small
+    // id → slot lookup keeps narrow phase lookups cheap.
+    private int[] slotById = Array.Empty<int>();
+    private int slotBase;
+
+    private int FindSlot(int id)
+    {
+        if (slotById.Length == 0 || id < slotBase || id - slotBase >= slotById.Length) return -1;
+        return slotById[id - slotBase];
+    }
+
+    private void IndexSlots()
+    {
+        if (shapeCount == 0) { slotById = Array.Empty<int>(); return; }
+        int min = int.MaxValue, max = int.MinValue;
+        for (int i = 0; i < shapeCount; i++) { min = Math.Min(min, shapes[i].id); max = Math.Max(max, shapes[i].id); }
+        int span = max - min + 1;
+        // Ids only grow as objects are spawned, so the span creeps up: room to spare keeps it from
+        // needing a new array at nearly every spawn.
+        if (slotById.Length < span || slotById.Length > span * 4 + 1024) slotById = new int[span + span / 2 + 256];
+        Array.Fill(slotById, -1);
+        slotBase = min;
+        for (int i = 0; i < shapeCount; i++) slotById[shapes[i].id - min] = i;
+    }
+
+    private int LowerBound(long key)
+    {
+        int lo = 0, hi = cellCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (cells[mid] >> SlotBits < key) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+}
