@@ -12,6 +12,13 @@ public abstract class EngineObject
 {
     internal bool destroyed;
 
+    /// <summary>
+    /// Which life of this body is running. The copy of a template reuses the body of a destroyed copy
+    /// (see <see cref="GameEngine.Instantiate(GameObject)"/>); each reuse counts this up, so an
+    /// <see cref="ObjectHandle{T}"/> taken in an earlier life reads as absent.
+    /// </summary>
+    internal int generation;
+
     /// <summary>True until the engine has carried out the destruction of this object.</summary>
     public bool IsAlive => !destroyed;
 

@@ -46,7 +46,7 @@ public sealed partial class GameEngine
     public GameObject Instantiate(GameObject template, Vector3 position, float rotation, Transform? parent)
     {
         if (template == null) throw new ArgumentNullException(nameof(template), "cannot copy an absent object");
-        var copy = ObjectCloner.Clone(this, template, asTemplate: false, parent?.gameObject);
+        var copy = CopyOf(template, parent?.gameObject);
         copy.transform.position = position;
         copy.transform.rotation = rotation;
         if (!building) Activate(copy);
@@ -94,7 +94,7 @@ public sealed partial class GameEngine
     public void Destroy(EngineObject obj, float delaySeconds)
     {
         if (delaySeconds <= 0) { Destroy(obj); return; }
-        delayedDestroys.Add((obj, Time.time + delaySeconds));
+        delayedDestroys.Add((obj, obj is null ? 0 : obj.generation, Time.time + delaySeconds));
     }
 
     /// <summary>Keeps the object's root alive across scene loads.</summary>
@@ -111,7 +111,8 @@ public sealed partial class GameEngine
         {
             if (delayedDestroys[i].due <= Time.time)
             {
-                Destroy(delayedDestroys[i].obj);
+                // Only the life it was asked for: a body reused since is another object.
+                if (delayedDestroys[i].obj is { } due && due.generation == delayedDestroys[i].generation) Destroy(due);
                 delayedDestroys.RemoveAt(i);
             }
         }
@@ -147,6 +148,7 @@ public sealed partial class GameEngine
             DestroyNow(go.transform.children[i].owner);
         foreach (var c in go.components) c.destroyed = true;
         go.destroyed = true;
+        if (go.body is { } body) pool.Destroyed(body, Physics.StepCount);
         go.StaticChanged();
         go.transform.parentTransform?.children.Remove(go.transform);
         go.activeInHierarchyCached = false;
@@ -162,6 +164,7 @@ public sealed partial class GameEngine
         DisableComponent(c);
         if (c.awoken) c.OnDestroy();
         c.destroyed = true;
+        if (c.owner.body is { } body) body.spoiled = true; // no longer in its template's shape
         c.owner.StaticChanged();
         c.owner.components.Remove(c);
         destroyedSinceSweep++;
@@ -177,8 +180,16 @@ public sealed partial class GameEngine
         lateUpdaters.RemoveAll(static c => c.destroyed);
         fixedUpdaters.RemoveAll(static c => c.destroyed);
         guiDrawers.RemoveAll(static c => c.destroyed);
+        pendingRegistrations.RemoveAll(static c => c.destroyed);
+        startQueue.RemoveAll(static c => c.destroyed);
+        delayedDestroys.RemoveAll(static d => d.obj is null || d.obj.destroyed || d.obj.generation != d.generation);
         Rendering.Sweep();
+        Ui.Sweep();
+        Audio.Sweep();
         Scheduler.DropDestroyed();
+        DropDestroyedNames();
+        // Nothing of the engine refers to the bodies destroyed before this sweep any more.
+        pool.Release(Physics.StepCount);
     }
 
     private void DropDestroyedObjects()
@@ -194,6 +205,7 @@ public sealed partial class GameEngine
     {
         using var entered = World.Enter();
         Prefs.Save();
+        pool.Clear(); // the old scene's templates go with it
         var roots = new List<GameObject>();
         foreach (var go in objects)
             if (go.transform.parentTransform is null && !go.persistent && !go.destroyed) roots.Add(go);

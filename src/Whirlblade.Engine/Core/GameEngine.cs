@@ -19,6 +19,11 @@ public sealed class EngineOptions
     public DataDisk? Disk { get; init; }
     /// <summary>The log's first line (the program's version line); null: none.</summary>
     public string? LogHeading { get; init; }
+    /// <summary>
+    /// Before a destroyed copy's body is reused, search every live component for a plain reference
+    /// into it (slow: for tests); what is found is in <see cref="GameEngine.KeptReferences"/>.
+    /// </summary>
+    public bool CheckKeptReferences { get; init; }
 }
 
 /// <summary>
@@ -76,7 +81,7 @@ public sealed partial class GameEngine : IDisposable
     private readonly List<Component> pendingRegistrations = new();
     private readonly List<Component> startQueue = new();
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject obj, float due)> delayedDestroys = new();
+    private readonly List<(EngineObject obj, int generation, float due)> delayedDestroys = new();
     private bool sweepNeeded;
     // Destroyed entries stay in the big lists (every loop over them skips destroyed ones) until they
     // are a fair share of them: one filtering pass then pays for many destroys, not one per frame.
@@ -113,6 +118,7 @@ public sealed partial class GameEngine : IDisposable
         Ui = new UiSystem(this);
         Gui = new Gui(this);
         Rendering = new RenderSystem(this);
+        if (options.CheckKeptReferences) audit = new KeptReferenceAudit();
     }
 
     // ------------------------------------------------------------------ the frame
