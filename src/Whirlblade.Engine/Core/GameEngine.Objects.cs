@@ -94,7 +94,7 @@ public sealed partial class GameEngine
     public void Destroy(EngineObject obj, float delaySeconds)
     {
         if (delaySeconds <= 0) { Destroy(obj); return; }
-        delayedDestroys.Add((obj, obj is null ? 0 : obj.generation, Time.time + delaySeconds));
+        delayedDestroys.Add((obj, Time.time + delaySeconds));
     }
 
     /// <summary>Keeps the object's root alive across scene loads.</summary>
@@ -111,8 +111,7 @@ public sealed partial class GameEngine
         {
             if (delayedDestroys[i].due <= Time.time)
             {
-                // Only the life it was asked for: a body reused since is another object.
-                if (delayedDestroys[i].obj is { } due && due.generation == delayedDestroys[i].generation) Destroy(due);
+                Destroy(delayedDestroys[i].obj);
                 delayedDestroys.RemoveAt(i);
             }
         }
@@ -171,7 +170,7 @@ public sealed partial class GameEngine
         sweepNeeded = true;
     }
 
-    private void Sweep()
+    internal void Sweep()
     {
         sweepNeeded = false;
         destroyedSinceSweep = 0;
@@ -182,7 +181,8 @@ public sealed partial class GameEngine
         guiDrawers.RemoveAll(static c => c.destroyed);
         pendingRegistrations.RemoveAll(static c => c.destroyed);
         startQueue.RemoveAll(static c => c.destroyed);
-        delayedDestroys.RemoveAll(static d => d.obj is null || d.obj.destroyed || d.obj.generation != d.generation);
+        // A delayed destruction of an object destroyed already goes now: the object's body may be reused.
+        delayedDestroys.RemoveAll(static d => d.obj is null || d.obj.destroyed);
         Rendering.Sweep();
         Ui.Sweep();
         Audio.Sweep();

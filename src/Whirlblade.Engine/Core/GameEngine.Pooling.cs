@@ -28,7 +28,7 @@ public sealed partial class GameEngine
             pool.Track(template, copy);
             return copy;
         }
-        audit?.Check(this, body, Scheduler.RoutineStates());
+        audit?.Check(this, body, AuditRoots());
         var map = reuseMap;
         try
         {
@@ -46,6 +46,13 @@ public sealed partial class GameEngine
         {
             map.Clear();
         }
+    }
+
+    private IEnumerable<object> AuditRoots()
+    {
+        foreach (var r in Scheduler.RoutineStates()) yield return r;
+        yield return InputSource;
+        if (World.Game is { } game) yield return game;
     }
 
     // The same steps, in the same order, as NewObject and the cloner's tree copy: the creation

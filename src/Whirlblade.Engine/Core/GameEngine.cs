@@ -81,7 +81,7 @@ public sealed partial class GameEngine : IDisposable
     private readonly List<Component> pendingRegistrations = new();
     private readonly List<Component> startQueue = new();
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject obj, int generation, float due)> delayedDestroys = new();
+    private readonly List<(EngineObject obj, float due)> delayedDestroys = new();
     private bool sweepNeeded;
     // Destroyed entries stay in the big lists (every loop over them skips destroyed ones) until they
     // are a fair share of them: one filtering pass then pays for many destroys, not one per frame.

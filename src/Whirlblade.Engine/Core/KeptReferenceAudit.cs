@@ -7,7 +7,8 @@ namespace Whirlblade.Engine;
 /// <summary>
 /// A slow check for tests (<see cref="EngineOptions.CheckKeptReferences"/>): before a destroyed copy's
 /// body is made into a new copy, every field of every live component (and what lists, arrays,
-/// delegates, closures and running sequences reach from there, a few steps deep) is searched for a
+/// delegates, closures and running sequences reach from there, a few steps deep), and what the input
+/// source and the game's world values reach, is searched for a
 /// plain reference into that body. Such a reference would read as alive again once the body is
 /// reused; a field that keeps a copy of a template across frames holds an <see cref="ObjectHandle{T}"/>.
 /// </summary>
@@ -63,6 +64,7 @@ internal sealed class KeptReferenceAudit
                 return;
         }
         if (depth >= MaxDepth || IsHandle(value.GetType()) || value.GetType().IsPrimitive) return;
+        if (value is GameEngine or World or BodyPool or PooledBody) return; // the engine's own bookkeeping
         if (value is IEnumerable items and not Array { Rank: > 1 })
         {
             if (!visited.Add(value)) return;
@@ -70,7 +72,9 @@ internal sealed class KeptReferenceAudit
             foreach (var item in items) Visit(item, depth + 1, $"{path}[{i++}]");
             return;
         }
-        if (value.GetType().Assembly == typeof(object).Assembly) return; // the runtime's own objects hold nothing of ours
+        // The runtime's own classes hold nothing of ours but through what they list (above); its pairs
+        // and tuples (a dictionary's entries) are looked into.
+        if (value.GetType().Assembly == typeof(object).Assembly && !value.GetType().IsValueType) return;
         Walk(value, depth + 1, path);
     }
 

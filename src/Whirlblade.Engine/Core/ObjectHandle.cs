@@ -49,4 +49,18 @@ public readonly struct ObjectHandle<T> : IEquatable<ObjectHandle<T>> where T : E
     public override bool Equals(object? obj) => obj is ObjectHandle<T> h ? Equals(h) : obj is null && Target is null;
     public override int GetHashCode() => Target is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
     public override string ToString() => Target?.ToString() ?? "null";
+
+    /// <summary>
+    /// Handles as keys: equal when taken of the same life of the same object, whether or not that life
+    /// has ended since (the equality above changes when an object dies; a key must not).
+    /// </summary>
+    public static IEqualityComparer<ObjectHandle<T>> ByLife { get; } = new LifeComparer();
+
+    private sealed class LifeComparer : IEqualityComparer<ObjectHandle<T>>
+    {
+        public bool Equals(ObjectHandle<T> a, ObjectHandle<T> b) => ReferenceEquals(a.target, b.target) && a.generation == b.generation;
+
+        public int GetHashCode(ObjectHandle<T> h) =>
+            h.target is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(h.target) * 31 + h.generation;
+    }
 }
