@@ -50,7 +50,7 @@ public sealed partial class Physics2D
     private int cellCount;
     private readonly RadixSort radix = new();
     private readonly List<int> largeSlots = new();
-    private readonly List<long> candidates = new();
+    private readonly List<Candidate> candidates = new();
     private List<Contact> previous = new();
     private List<Contact> current = new();
     private readonly List<Collider2D> staticSolids = new();
