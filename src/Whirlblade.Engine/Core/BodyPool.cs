@@ -22,6 +22,8 @@ internal sealed class PooledBody
     /// <summary>Changed out of its template's shape (a component added or destroyed): never reused.</summary>
     internal bool spoiled;
     internal long freedAtStep;
+    /// <summary>The order bodies were first made in.</summary>
+    internal int serial;
 
     internal PooledBody(GameObject template, GameObject[] objects, int[] parents, int epoch)
     {
@@ -48,12 +50,23 @@ internal sealed class PooledBody
 /// </summary>
 internal sealed class BodyPool
 {
-    private readonly Dictionary<GameObject, Stack<PooledBody>> ready = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, List<PooledBody>> ready = new(ReferenceEqualityComparer.Instance);
     // Templates whose copies are never kept: a component type whose fresh state cannot be put back.
     private readonly HashSet<GameObject> notPooled = new(ReferenceEqualityComparer.Instance);
     private readonly List<PooledBody> pending = new();
     private readonly Stack<(GameObject obj, int parent)> walk = new();
     internal int epoch;
+    private bool dirty;
+    private int made;
+
+    // Bodies are handed out oldest first (the order they were first made in, roughly the order of their
+    // places in memory): copies made one after another, which the frame loop then updates one after
+    // another, lie nearer each other than in the order their bodies happened to be destroyed.
+    private sealed class NewestFirst : IComparer<PooledBody>
+    {
+        public static readonly NewestFirst Instance = new();
+        public int Compare(PooledBody? a, PooledBody? b) => b!.serial.CompareTo(a!.serial);
+    }
 
     /// <summary>Bodies ready for reuse (all templates).</summary>
     internal int ReadyCount
@@ -70,7 +83,7 @@ internal sealed class BodyPool
             notPooled.Add(template);
             return false;
         }
-        ready[template] = new Stack<PooledBody>();
+        ready[template] = new List<PooledBody>();
         return true;
     }
 
@@ -89,7 +102,7 @@ internal sealed class BodyPool
         var objects = new List<GameObject>();
         var parents = new List<int>();
         Collect(copy, -1, objects, parents);
-        _ = new PooledBody(template, objects.ToArray(), parents.ToArray(), epoch);
+        _ = new PooledBody(template, objects.ToArray(), parents.ToArray(), epoch) { serial = ++made };
     }
 
     private static void Collect(GameObject go, int parent, List<GameObject> objects, List<int> parents)
@@ -115,11 +128,15 @@ internal sealed class BodyPool
         for (int r = 0; r < pending.Count; r++)
         {
             var body = pending[r];
-            if (body.spoiled || body.epoch != epoch || !ready.TryGetValue(body.template, out var stack)) continue;
+            if (body.spoiled || body.epoch != epoch || !ready.TryGetValue(body.template, out var bodies)) continue;
             if (body.hasColliders && body.freedAtStep >= physicsStep) { pending[w++] = body; continue; }
-            stack.Push(body);
+            bodies.Add(body);
+            dirty = true;
         }
         pending.RemoveRange(w, pending.Count - w);
+        if (!dirty) return;
+        dirty = false;
+        foreach (var list in ready.Values) list.Sort(NewestFirst.Instance);
     }
 
     /// <summary>A scene load: the bodies of the old scene's templates go.</summary>
@@ -134,10 +151,11 @@ internal sealed class BodyPool
     /// <summary>A ready body still in the shape of <paramref name="template"/>, taken out of the pool; null if none.</summary>
     internal PooledBody? Take(GameObject template)
     {
-        if (!ready.TryGetValue(template, out var stack)) return null;
-        while (stack.Count > 0)
+        if (!ready.TryGetValue(template, out var bodies)) return null;
+        while (bodies.Count > 0)
         {
-            var body = stack.Pop();
+            var body = bodies[^1];
+            bodies.RemoveAt(bodies.Count - 1);
             if (!body.spoiled && Fits(body, template)) return body;
         }
         return null;
