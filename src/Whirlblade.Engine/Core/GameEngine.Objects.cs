@@ -42,7 +42,12 @@ public sealed partial class GameEngine
 
     public GameObject Instantiate(GameObject template, Vector3 position, float rotation) => Instantiate(template, position, rotation, null);
 
-    /// <summary>Copies <paramref name="template"/> (deeply) into the current scene at a world position and rotation.</summary>
+    /// <summary>
+    /// Copies <paramref name="template"/> (deeply) into the current scene at a world position and rotation.
+    /// During play the copy is made in the objects of a destroyed copy of the same template when one is
+    /// free (see <see cref="ObjectHandle{T}"/>): the same creation order, names, numbers and callbacks
+    /// as a fresh copy, with no new objects.
+    /// </summary>
     public GameObject Instantiate(GameObject template, Vector3 position, float rotation, Transform? parent)
     {
         if (template == null) throw new ArgumentNullException(nameof(template), "cannot copy an absent object");
