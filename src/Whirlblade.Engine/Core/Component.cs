@@ -28,9 +28,12 @@ namespace Whirlblade.Engine;
 public abstract class Component : EngineObject
 {
     internal const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes ReflectedMembers =
-        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields |
-        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicConstructors |
-        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicConstructors
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     internal GameObject owner = null!;
     internal bool awoken, started, startQueued, enabledNotified;
@@ -134,7 +137,8 @@ public abstract class Component : EngineObject
 
     public GameObject Instantiate(GameObject template) => Engine.Instantiate(template);
     public GameObject Instantiate(GameObject template, Vector3 position, float rotation) => Engine.Instantiate(template, position, rotation);
-    public GameObject Instantiate(GameObject template, Vector3 position, float rotation, Transform? parent) => Engine.Instantiate(template, position, rotation, parent);
+    public GameObject Instantiate(GameObject template, Vector3 position, float rotation, Transform? parent) =>
+        Engine.Instantiate(template, position, rotation, parent);
     public void Destroy(EngineObject obj) => Engine.Destroy(obj);
     public void Destroy(EngineObject obj, float delay) => Engine.Destroy(obj, delay);
 

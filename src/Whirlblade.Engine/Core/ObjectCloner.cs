@@ -118,7 +118,8 @@ internal static class ObjectCloner
     }
 
     /// <summary>The fields a copy leaves at their constructor value (marked <see cref="NotCopiedAttribute"/>), base types' included.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "every base type walked here derives from Component, whose annotation keeps the fields of all derived types")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "every base type walked here derives from Component, whose annotation keeps the fields of all derived types")]
     internal static FieldInfo[] NotCopiedFieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
         var list = new List<FieldInfo>();
@@ -186,7 +187,8 @@ internal static class ObjectCloner
     // source's own (a template and its copy never share one).
     private static object? MapInto(object? value, object? existing, Type declared, Dictionary<EngineObject, EngineObject> map)
     {
-        if (existing is null || ReferenceEquals(existing, value) || value is null || existing.GetType() != value.GetType()) return MapValue(value, declared, map);
+        if (existing is null || ReferenceEquals(existing, value) || value is null || existing.GetType() != value.GetType())
+            return MapValue(value, declared, map);
         switch (value)
         {
             case Array arr when existing is Array own && own.Length == arr.Length:

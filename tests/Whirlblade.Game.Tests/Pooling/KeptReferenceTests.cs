@@ -12,7 +12,10 @@ public class KeptReferenceTests
 {
     private static GameEngine Run(ulong seed, IInputSource? input, string? scene, int frames)
     {
-        var engine = new GameEngine(new EngineOptions { Seed = seed, InputSource = input ?? new NullInputSource(), CheckKeptReferences = true, RecordSounds = false });
+        var engine = new GameEngine(new EngineOptions
+        {
+            Seed = seed, InputSource = input ?? new NullInputSource(), CheckKeptReferences = true, RecordSounds = false,
+        });
         engine.World.MakeCurrent();
         GameSetup.Install(engine);
         engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
