@@ -99,18 +99,27 @@ internal sealed class BodyPool
     /// <summary>Records a fresh copy of <paramref name="template"/> as a body to reuse once it is all destroyed.</summary>
     internal void Track(GameObject template, GameObject copy)
     {
-        var objects = new List<GameObject>();
-        var parents = new List<int>();
-        Collect(copy, -1, objects, parents);
-        _ = new PooledBody(template, objects.ToArray(), parents.ToArray(), epoch) { serial = ++made };
+        int n = CountTree(copy);
+        var objects = new GameObject[n];
+        var parents = new int[n];
+        int k = 0;
+        Collect(copy, -1, objects, parents, ref k);
+        _ = new PooledBody(template, objects, parents, epoch) { serial = ++made };
     }
 
-    private static void Collect(GameObject go, int parent, List<GameObject> objects, List<int> parents)
+    private static int CountTree(GameObject go)
     {
-        int me = objects.Count;
-        objects.Add(go);
-        parents.Add(parent);
-        foreach (var child in go.transform.children) Collect(child.owner, me, objects, parents);
+        int n = 1;
+        foreach (var child in go.transform.children) n += CountTree(child.owner);
+        return n;
+    }
+
+    private static void Collect(GameObject go, int parent, GameObject[] objects, int[] parents, ref int k)
+    {
+        int me = k++;
+        objects[me] = go;
+        parents[me] = parent;
+        foreach (var child in go.transform.children) Collect(child.owner, me, objects, parents, ref k);
     }
 
     /// <summary>One of the body's objects was destroyed; the last one puts the body in line for reuse.</summary>

@@ -7,6 +7,7 @@ public sealed partial class GameEngine
     internal readonly BodyPool pool = new();
     private readonly Dictionary<EngineObject, EngineObject> reuseMap = new(ReferenceEqualityComparer.Instance);
     private readonly KeptReferenceAudit? audit;
+    private readonly bool reuseCopies;
 
     /// <summary>With <see cref="EngineOptions.CheckKeptReferences"/>: the plain references found into reused bodies.</summary>
     public IReadOnlyList<string> KeptReferences => audit is null ? [] : audit.Findings;
@@ -20,7 +21,7 @@ public sealed partial class GameEngine
     /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/>: in a destroyed copy's body where one is ready.</summary>
     private GameObject CopyOf(GameObject template, GameObject? parent)
     {
-        if (building || !pool.Pools(template)) return ObjectCloner.Clone(this, template, asTemplate: false, parent);
+        if (building || !reuseCopies || !pool.Pools(template)) return ObjectCloner.Clone(this, template, asTemplate: false, parent);
         var body = pool.Take(template);
         if (body is null)
         {

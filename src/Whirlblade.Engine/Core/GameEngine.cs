@@ -24,6 +24,11 @@ public sealed class EngineOptions
     /// into it (slow: for tests); what is found is in <see cref="GameEngine.KeptReferences"/>.
     /// </summary>
     public bool CheckKeptReferences { get; init; }
+    /// <summary>
+    /// Make copies of templates in the objects of destroyed copies (the default); off, every copy is new
+    /// (a baseline for benchmarks and comparisons: the game plays the same either way).
+    /// </summary>
+    public bool ReuseCopies { get; init; } = true;
 }
 
 /// <summary>
@@ -119,6 +124,7 @@ public sealed partial class GameEngine : IDisposable
         Gui = new Gui(this);
         Rendering = new RenderSystem(this);
         if (options.CheckKeptReferences) audit = new KeptReferenceAudit();
+        reuseCopies = options.ReuseCopies;
     }
 
     // ------------------------------------------------------------------ the frame
