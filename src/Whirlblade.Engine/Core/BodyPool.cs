@@ -123,15 +123,24 @@ internal sealed class BodyPool
     }
 
     /// <summary>One of the body's objects was destroyed; the last one puts the body in line for reuse.</summary>
-    internal void Destroyed(PooledBody body, long physicsStep)
+    internal void Destroyed(PooledBody body, long physicsStep, int frame)
     {
         if (--body.live > 0 || body.spoiled || body.epoch != epoch) return;
         body.freedAtStep = physicsStep;
+        if (pending.Count == 0) waitingSince = frame;
         pending.Add(body);
     }
 
+    /// <summary>Frames a destroyed copy's body waits at most for a sweep (a scene that destroys little sweeps seldom).</summary>
+    internal const int MaxWaitFrames = 30;
+
+    private int waitingSince;
+
+    /// <summary>Whether bodies have waited long enough for the engine to sweep for them now.</summary>
+    internal bool Waiting(int frame) => pending.Count > 0 && frame - waitingSince >= MaxWaitFrames;
+
     /// <summary>After a sweep: the bodies nothing of the engine refers to any more become ready.</summary>
-    internal void Release(long physicsStep)
+    internal void Release(long physicsStep, int frame)
     {
         int w = 0;
         for (int r = 0; r < pending.Count; r++)
@@ -143,6 +152,7 @@ internal sealed class BodyPool
             dirty = true;
         }
         pending.RemoveRange(w, pending.Count - w);
+        waitingSince = frame; // those still waiting for a physics step
         if (!dirty) return;
         dirty = false;
         foreach (var list in ready.Values) list.Sort(NewestFirst.Instance);

@@ -137,7 +137,8 @@ public sealed partial class GameEngine
         {
             sweepNeeded = false;
             Scheduler.DropDestroyed();
-            if (destroyedSinceSweep > objects.Count / 8 + 16) Sweep();
+            // Also when destroyed copies have waited a while for the sweep that frees their bodies.
+            if (destroyedSinceSweep > objects.Count / 8 + 16 || pool.Waiting(Time.frameCount)) Sweep();
         }
     }
 
@@ -152,7 +153,7 @@ public sealed partial class GameEngine
             DestroyNow(go.transform.children[i].owner);
         foreach (var c in go.components) c.destroyed = true;
         go.destroyed = true;
-        if (go.body is { } body) pool.Destroyed(body, Physics.StepCount);
+        if (go.body is { } body) pool.Destroyed(body, Physics.StepCount, Time.frameCount);
         go.StaticChanged();
         go.transform.parentTransform?.children.Remove(go.transform);
         go.activeInHierarchyCached = false;
@@ -194,7 +195,7 @@ public sealed partial class GameEngine
         Scheduler.DropDestroyed();
         DropDestroyedNames();
         // Nothing of the engine refers to the bodies destroyed before this sweep any more.
-        pool.Release(Physics.StepCount);
+        pool.Release(Physics.StepCount, Time.frameCount);
     }
 
     private void DropDestroyedObjects()
