@@ -123,4 +123,7 @@ public sealed class AudioSystem
     }
 
     internal void Shutdown() => Device.Shutdown();
+
+    /// <summary>Lets go of destroyed sources (the engine's sweep).</summary>
+    internal void Sweep() => sounding.RemoveAll(static s => s.destroyed);
 }

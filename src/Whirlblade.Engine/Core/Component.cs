@@ -161,6 +161,16 @@ public abstract class Component : EngineObject
     public void Destroy(EngineObject obj) => Engine.Destroy(obj);
     public void Destroy(EngineObject obj, float delay) => Engine.Destroy(obj, delay);
 
+    /// <summary>Starts a new life of this destroyed component: the state a newly made one has on its object.</summary>
+    internal void Revive(bool enabledNow)
+    {
+        destroyed = false;
+        generation++;
+        awoken = started = startQueued = enabledNotified = false;
+        enabledSelf = enabledNow;
+        callbacks = CallbackMask.None;
+    }
+
     public override string ToString() => $"{GetType().Name}({(owner is null ? "?" : owner.name)})";
 }
 

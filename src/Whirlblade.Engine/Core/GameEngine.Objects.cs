@@ -42,11 +42,16 @@ public sealed partial class GameEngine
 
     public GameObject Instantiate(GameObject template, Vector3 position, float rotation) => Instantiate(template, position, rotation, null);
 
-    /// <summary>Copies <paramref name="template"/> (deeply) into the current scene at a world position and rotation.</summary>
+    /// <summary>
+    /// Copies <paramref name="template"/> (deeply) into the current scene at a world position and rotation.
+    /// During play the copy is made in the objects of a destroyed copy of the same template when one is
+    /// free (see <see cref="ObjectHandle{T}"/>): the same creation order, names, numbers and callbacks
+    /// as a fresh copy, with no new objects.
+    /// </summary>
     public GameObject Instantiate(GameObject template, Vector3 position, float rotation, Transform? parent)
     {
         if (template == null) throw new ArgumentNullException(nameof(template), "cannot copy an absent object");
-        var copy = ObjectCloner.Clone(this, template, asTemplate: false, parent?.gameObject);
+        var copy = CopyOf(template, parent?.gameObject);
         copy.transform.position = position;
         copy.transform.rotation = rotation;
         if (!building) Activate(copy);
@@ -125,7 +130,8 @@ public sealed partial class GameEngine
         {
             sweepNeeded = false;
             Scheduler.DropDestroyed();
-            if (destroyedSinceSweep > objects.Count / 8 + 16) Sweep();
+            // Also when destroyed copies have waited a while for the sweep that frees their bodies.
+            if (destroyedSinceSweep > objects.Count / 8 + 16 || pool.Waiting(Time.frameCount)) Sweep();
         }
     }
 
@@ -157,6 +163,7 @@ public sealed partial class GameEngine
             DestroyNow(go.transform.children[i].owner);
         foreach (var c in go.components) c.destroyed = true;
         go.destroyed = true;
+        if (go.body is { } body) pool.Destroyed(body, Physics.StepCount, Time.frameCount);
         go.StaticChanged();
         go.transform.parentTransform?.children.Remove(go.transform);
         go.activeInHierarchyCached = false;
@@ -172,13 +179,14 @@ public sealed partial class GameEngine
         DisableComponent(c);
         if (c.awoken) c.OnDestroy();
         c.destroyed = true;
+        if (c.owner.body is { } body) body.spoiled = true; // no longer in its template's shape
         c.owner.StaticChanged();
         c.owner.components.Remove(c);
         destroyedSinceSweep++;
         sweepNeeded = true;
     }
 
-    private void Sweep()
+    internal void Sweep()
     {
         sweepNeeded = false;
         destroyedSinceSweep = 0;
@@ -187,8 +195,17 @@ public sealed partial class GameEngine
         lateUpdaters.RemoveAll(static c => c.destroyed);
         fixedUpdaters.RemoveAll(static c => c.destroyed);
         guiDrawers.RemoveAll(static c => c.destroyed);
+        pendingRegistrations.RemoveAll(static c => c.destroyed);
+        startQueue.RemoveAll(static c => c.destroyed);
+        // A delayed destruction of an object destroyed already goes now: the object's body may be reused.
+        delayedDestroys.RemoveAll(static d => d.obj is null || d.obj.destroyed);
         Rendering.Sweep();
+        Ui.Sweep();
+        Audio.Sweep();
         Scheduler.DropDestroyed();
+        DropDestroyedNames();
+        // Nothing of the engine refers to the bodies destroyed before this sweep any more.
+        pool.Release(Physics.StepCount, Time.frameCount);
     }
 
     private void DropDestroyedObjects()
@@ -204,6 +221,7 @@ public sealed partial class GameEngine
     {
         using var entered = World.Enter();
         Prefs.Save();
+        pool.Clear(); // the old scene's templates go with it
         var roots = new List<GameObject>();
         foreach (var go in objects)
             if (go.transform.parentTransform is null && !go.persistent && !go.destroyed) roots.Add(go);

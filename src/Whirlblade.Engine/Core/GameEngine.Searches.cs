@@ -60,6 +60,17 @@ public sealed partial class GameEngine
         }
     }
 
+    // The sweep: no bucket keeps a destroyed object (its body may come back as a new copy).
+    private void DropDestroyedNames()
+    {
+        foreach (var bucket in nameIndex.Values)
+        {
+            if (bucket.destroyed == 0) continue;
+            bucket.items.RemoveAll(static o => !o.indexed);
+            bucket.destroyed = 0;
+        }
+    }
+
     internal void Renamed(GameObject go, string? oldName)
     {
         if (nameIndex.TryGetValue(oldName ?? "", out var bucket))

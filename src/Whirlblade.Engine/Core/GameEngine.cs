@@ -19,6 +19,16 @@ public sealed class EngineOptions
     public DataDisk? Disk { get; init; }
     /// <summary>The log's first line (the program's version line); null: none.</summary>
     public string? LogHeading { get; init; }
+    /// <summary>
+    /// Before a destroyed copy's body is reused, search every live component for a plain reference
+    /// into it (slow: for tests); what is found is in <see cref="GameEngine.KeptReferences"/>.
+    /// </summary>
+    public bool CheckKeptReferences { get; init; }
+    /// <summary>
+    /// Make copies of templates in the objects of destroyed copies (the default); off, every copy is new
+    /// (a baseline for benchmarks and comparisons: the game plays the same either way).
+    /// </summary>
+    public bool ReuseCopies { get; init; } = true;
 }
 
 /// <summary>
@@ -113,6 +123,8 @@ public sealed partial class GameEngine : IDisposable
         Ui = new UiSystem(this);
         Gui = new Gui(this);
         Rendering = new RenderSystem(this);
+        if (options.CheckKeptReferences) audit = new KeptReferenceAudit();
+        reuseCopies = options.ReuseCopies;
     }
 
     // ------------------------------------------------------------------ the frame

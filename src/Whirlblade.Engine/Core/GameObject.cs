@@ -18,6 +18,8 @@ public sealed class GameObject : EngineObject
     internal bool persistent;
     internal int creationSequence;
     private bool staticFlag;
+    /// <summary>The template copy this object is part of, if its template's copies reuse their bodies.</summary>
+    internal PooledBody? body;
 
     /// <summary>
     /// Built to stay put: neither the object nor its parents will move, turn or scale, and its sprite
@@ -122,6 +124,7 @@ public sealed class GameObject : EngineObject
         if (c.owner is not null) throw new InvalidOperationException($"{c.GetType().Name} already belongs to {c.owner.name}");
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
         c.owner = this;
+        if (body is not null) body.spoiled = true; // no longer in its template's shape
         Engine.NumberCollider(c);
         components.Add(c);
         if (live && activeInHierarchyCached) Engine.ActivateComponent(c);
@@ -192,6 +195,26 @@ public sealed class GameObject : EngineObject
         var child = Engine.NewObject(childName, isTemplate, this);
         child.transform.localPosition = localPosition;
         return child;
+    }
+
+    /// <summary>
+    /// Starts a new life of this destroyed object as a copy of <paramref name="src"/>: the state a
+    /// new object has before the copy's values go in (see <see cref="GameEngine.NewObject"/>).
+    /// </summary>
+    internal void Revive(GameObject src, int sequence)
+    {
+        destroyed = false;
+        generation++;
+        destroyQueued = false;
+        persistent = false;
+        live = false;
+        staticFlag = false;
+        indexed = false;
+        activeSelfFlag = true;
+        objectName = src.objectName;
+        tag = src.tag;
+        layer = src.layer;
+        creationSequence = sequence;
     }
 
     public override string ToString() => $"GameObject({name})";

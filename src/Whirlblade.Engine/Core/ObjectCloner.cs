@@ -101,7 +101,7 @@ internal static class ObjectCloner
         }
         if (route != FieldCopyRoute.Reflection && RuntimeFeature.IsDynamicCodeSupported)
         {
-            CopierOf(from.GetType())(from, to, map);
+            CopierOf(from.GetType(), into: false)(from, to, map);
             return;
         }
         // Compiled ahead of time (no code can be made at run time): field by field through reflection.
@@ -112,22 +112,61 @@ internal static class ObjectCloner
         }
     }
 
+    /// <summary>
+    /// Copies the fields of <paramref name="from"/> into an existing component of the same type (a reused
+    /// body), mapping references through <paramref name="map"/> as a fresh copy does. The target's own
+    /// lists and arrays are refilled in place where they fit (same type, and for arrays the same length),
+    /// so a reused body allocates nothing for them.
+    /// </summary>
+    internal static void CopyFieldsInto(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (FieldCopiers.TryGet(from.GetType(), out var generated))
+        {
+            generated.CopyInto(from, to, map);
+            return;
+        }
+        if (RuntimeFeature.IsDynamicCodeSupported)
+        {
+            CopierOf(from.GetType(), into: true)(from, to, map);
+            return;
+        }
+        foreach (var fi in FieldsOf(from.GetType()))
+        {
+            var value = fi.GetValue(from);
+            fi.SetValue(to, fi.FieldType.IsValueType ? value : MapInto(value, fi.GetValue(to), fi.FieldType, map));
+        }
+    }
+
+    /// <summary>The fields a copy leaves at their constructor value (marked <see cref="NotCopiedAttribute"/>), base types' included.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "every base type walked here derives from Component, whose annotation keeps the fields of all derived types")]
+    internal static FieldInfo[] NotCopiedFieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
+    {
+        var list = new List<FieldInfo>();
+        for (var ty = t; ty is not null && ty != typeof(Component); ty = ty.BaseType)
+            foreach (var fi in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (fi.GetCustomAttribute<NotCopiedAttribute>() is not null) list.Add(fi);
+        return list.ToArray();
+    }
+
     // Where code can be made at run time, each component type gets a copy method of its own the first
     // time it is copied: the same field copies as the reflection loop above, in the same order, with
     // the same mapping of references, but plain field loads and stores (nothing boxed, no lookups).
     private delegate void FieldCopier(Component from, Component to, Dictionary<EngineObject, EngineObject> map);
-    private static readonly Dictionary<Type, FieldCopier> copiers = new();
+    private static readonly Dictionary<Type, FieldCopier> copiers = new(), intoCopiers = new();
 
     [RequiresDynamicCode("makes a copy method at run time")]
-    private static FieldCopier CopierOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
+    private static FieldCopier CopierOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t, bool into)
     {
+        var cache = into ? intoCopiers : copiers;
         lock (cacheLock)
-            if (copiers.TryGetValue(t, out var known)) return known;
+            if (cache.TryGetValue(t, out var known)) return known;
         var fields = FieldsOf(t);
         var method = new DynamicMethod("Copy" + t.Name, null, [typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>)],
             typeof(ObjectCloner).Module, skipVisibility: true);
         var il = method.GetILGenerator();
         var mapValue = typeof(ObjectCloner).GetMethod(nameof(MapValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var mapInto = typeof(ObjectCloner).GetMethod(nameof(MapInto), BindingFlags.NonPublic | BindingFlags.Static)!;
         var typeFromHandle = typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!;
         foreach (var f in fields)
         {
@@ -139,17 +178,23 @@ internal static class ObjectCloner
             if (!f.FieldType.IsValueType)
             {
                 // References go through the same mapping as the reflection copy.
+                if (into)
+                {
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Castclass, t);
+                    il.Emit(OpCodes.Ldfld, f);
+                }
                 il.Emit(OpCodes.Ldtoken, f.FieldType);
                 il.Emit(OpCodes.Call, typeFromHandle);
                 il.Emit(OpCodes.Ldarg_2);
-                il.Emit(OpCodes.Call, mapValue);
+                il.Emit(OpCodes.Call, into ? mapInto : mapValue);
                 il.Emit(OpCodes.Castclass, f.FieldType);
             }
             il.Emit(OpCodes.Stfld, f);
         }
         il.Emit(OpCodes.Ret);
         var copier = method.CreateDelegate<FieldCopier>();
-        lock (cacheLock) copiers[t] = copier;
+        lock (cacheLock) cache[t] = copier;
         return copier;
     }
 
@@ -159,6 +204,27 @@ internal static class ObjectCloner
         Justification = "the type is a List<T> that exists at run time; its constructors are kept by the dependency above")]
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "as above")]
     private static IList NewList(Type listType, int capacity) => (IList)Activator.CreateInstance(listType, capacity)!;
+
+    // As MapValue, but into the list or array the target already holds where it fits, never into the
+    // source's own (a template and its copy never share one).
+    private static object? MapInto(object? value, object? existing, Type declared, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (existing is null || ReferenceEquals(existing, value) || value is null || existing.GetType() != value.GetType())
+            return MapValue(value, declared, map);
+        switch (value)
+        {
+            case Array arr when existing is Array own && own.Length == arr.Length:
+                if (arr.GetType().GetElementType() is { IsValueType: true }) Array.Copy(arr, own, arr.Length);
+                else for (int i = 0; i < arr.Length; i++) own.SetValue(MapValue(arr.GetValue(i), declared, map), i);
+                return own;
+            case IList list when existing is IList own && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                own.Clear();
+                for (int i = 0; i < list.Count; i++) own.Add(MapValue(list[i], declared, map));
+                return own;
+            default:
+                return MapValue(value, declared, map);
+        }
+    }
 
     internal static object? MapValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map)
     {

@@ -33,8 +33,13 @@ public sealed class Coroutine
     internal int startedFrame;
     internal bool done;
     internal long sequence;
+    /// <summary>The life of the owner's body the sequence was started in: a reused body never runs it.</summary>
+    internal int ownerGeneration;
 
     public bool IsRunning => !done;
+
+    /// <summary>The owner's body ended (destroyed, or reused by a new copy) since the sequence was started.</summary>
+    internal bool OwnerGone => owner.destroyed || owner.owner.destroyed || owner.generation != ownerGeneration;
 }
 
 /// <summary>
@@ -52,6 +57,11 @@ public sealed class Scheduler
         public float repeat;
         public long sequence;
         public bool cancelled;
+        // The life of the owner's body the call was scheduled in: a reused body never gets it.
+        public int generation;
+
+        public readonly bool OwnerGone => owner.destroyed || owner.owner.destroyed || owner.generation != generation;
+        public readonly bool Of(Component c) => ReferenceEquals(owner, c) && generation == c.generation;
     }
 
     private readonly GameEngine engine;
@@ -79,6 +89,7 @@ public sealed class Scheduler
             due = engine.Time.time + Math.Max(0f, delay),
             repeat = repeat,
             sequence = ++sequence,
+            generation = owner.generation,
         });
     }
 
@@ -86,20 +97,23 @@ public sealed class Scheduler
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(calls);
         for (int i = 0; i < span.Length; i++)
-            if (ReferenceEquals(span[i].owner, owner) && (name is null || span[i].name == name))
+            if (span[i].Of(owner) && (name is null || span[i].name == name))
                 span[i].cancelled = true;
     }
 
     internal bool IsInvoking(Component owner, string name)
     {
         foreach (var c in calls)
-            if (!c.cancelled && ReferenceEquals(c.owner, owner) && c.name == name) return true;
+            if (!c.cancelled && c.Of(owner) && c.name == name) return true;
         return false;
     }
 
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
-        var c = new Coroutine { owner = owner, routine = routine, startedFrame = engine.Time.frameCount, sequence = ++sequence };
+        var c = new Coroutine
+        {
+            owner = owner, routine = routine, startedFrame = engine.Time.frameCount, sequence = ++sequence, ownerGeneration = owner.generation,
+        };
         if (Advance(c)) routines.Add(c);
         return c;
     }
@@ -109,7 +123,7 @@ public sealed class Scheduler
     internal void StopAll(Component owner)
     {
         foreach (var r in routines)
-            if (ReferenceEquals(r.owner, owner)) r.done = true;
+            if (ReferenceEquals(r.owner, owner) && r.ownerGeneration == owner.generation) r.done = true;
     }
 
     /// <summary>Runs everything that is due now. Work scheduled while running waits for a later frame.</summary>
@@ -127,7 +141,7 @@ public sealed class Scheduler
         {
             var call = calls[i];
             if (call.cancelled) continue;
-            if (call.owner.destroyed || call.owner.owner.destroyed)
+            if (call.OwnerGone)
             {
                 MarkCancelled(i);
                 continue;
@@ -147,7 +161,7 @@ public sealed class Scheduler
         {
             var r = routines[i];
             if (r.done) continue;
-            if (r.owner.destroyed || r.owner.owner.destroyed) { r.done = true; continue; }
+            if (r.OwnerGone) { r.done = true; continue; }
             bool ready = r.waitKind switch
             {
                 WaitKind.Frame => frame > r.startedFrame,
@@ -189,12 +203,19 @@ public sealed class Scheduler
         return true;
     }
 
+    /// <summary>The running sequences' own state (what a kept-reference check searches).</summary>
+    internal IEnumerable<object> RoutineStates()
+    {
+        foreach (var r in routines)
+            if (!r.done) yield return r.routine;
+    }
+
     /// <summary>Drops the work of objects destroyed since the last sweep.</summary>
     internal void DropDestroyed()
     {
-        calls.RemoveAll(static c => c.owner.destroyed || c.owner.owner.destroyed);
+        calls.RemoveAll(static c => c.OwnerGone);
         foreach (var r in routines)
-            if (r.owner.destroyed || r.owner.owner.destroyed) r.done = true;
+            if (r.OwnerGone) r.done = true;
         routines.RemoveAll(static r => r.done);
     }
 }

@@ -13,7 +13,6 @@ public sealed partial class Physics2D
     private void FindContacts()
     {
         if (shapeCount > MaxSlots) throw new InvalidOperationException($"more than {MaxSlots} colliders at once");
-        IndexSlots();
         float inv = 1f / CellSize;
         cellCount = 0;
         largeSlots.Clear();
@@ -53,7 +52,7 @@ public sealed partial class Physics2D
                         {
                             int j = (int)(cells[k] & (MaxSlots - 1));
                             if (lb == a.layer && j <= i) continue;
-                            TryCandidate(ref a, ref shapes[j]);
+                            TryCandidate(i, j);
                         }
                     }
             }
@@ -65,20 +64,17 @@ public sealed partial class Physics2D
             {
                 if (j == i) continue; // a pair of two large shapes is found twice; the sort below drops the copy
                 if (!LayersCollide(a.layer, shapes[j].layer)) continue;
-                TryCandidate(ref a, ref shapes[j]);
+                TryCandidate(i, j);
             }
         }
-        candidates.Sort();
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates).Sort();
 
         current.Clear();
         long last = long.MinValue;
-        foreach (long key in candidates)
+        foreach (var (key, sa, sb) in candidates)
         {
             if (key == last) continue;
             last = key;
-            int idA = (int)(key >> 32), idB = (int)(key & 0xFFFFFFFF);
-            int sa = FindSlot(idA), sb = FindSlot(idB);
-            if (sa < 0 || sb < 0) continue;
             if (Overlap(ref shapes[sa], ref shapes[sb]))
                 current.Add(new Contact { key = key, a = shapes[sa].collider, b = shapes[sb].collider });
         }
@@ -112,38 +108,23 @@ public sealed partial class Physics2D
         return pa < pb || (pa == pb && la < lb);
     }
 
-    private void TryCandidate(ref Shape a, ref Shape b)
+    // A pair that may touch, ordered by the colliders' numbers (the order contacts are reported in),
+    // with the slots of their shapes in this step.
+    private readonly record struct Candidate(long Key, int SlotA, int SlotB) : IComparable<Candidate>
     {
+        public int CompareTo(Candidate other) => Key.CompareTo(other.Key);
+    }
+
+    private void TryCandidate(int i, int j)
+    {
+        ref var a = ref shapes[i];
+        ref var b = ref shapes[j];
         if (!a.trigger && !b.trigger) return;
         if (ReferenceEquals(a.collider.owner, b.collider.owner)) return;
         if (a.max.X < b.min.X || b.max.X < a.min.X || a.max.Y < b.min.Y || b.max.Y < a.min.Y) return;
-        int lo = Math.Min(a.id, b.id), hi = Math.Max(a.id, b.id);
-        candidates.Add(((long)lo << 32) | (uint)hi);
-    }
-
-    // Shapes are gathered in collider-list order, which is id order only by accident; a small
-    // id → slot lookup keeps narrow phase lookups cheap.
-    private int[] slotById = Array.Empty<int>();
-    private int slotBase;
-
-    private int FindSlot(int id)
-    {
-        if (slotById.Length == 0 || id < slotBase || id - slotBase >= slotById.Length) return -1;
-        return slotById[id - slotBase];
-    }
-
-    private void IndexSlots()
-    {
-        if (shapeCount == 0) { slotById = Array.Empty<int>(); return; }
-        int min = int.MaxValue, max = int.MinValue;
-        for (int i = 0; i < shapeCount; i++) { min = Math.Min(min, shapes[i].id); max = Math.Max(max, shapes[i].id); }
-        int span = max - min + 1;
-        // Ids only grow as objects are spawned, so the span creeps up: room to spare keeps it from
-        // needing a new array at nearly every spawn.
-        if (slotById.Length < span || slotById.Length > span * 4 + 1024) slotById = new int[span + span / 2 + 256];
-        Array.Fill(slotById, -1);
-        slotBase = min;
-        for (int i = 0; i < shapeCount; i++) slotById[shapes[i].id - min] = i;
+        bool aFirst = a.id < b.id;
+        int lo = aFirst ? a.id : b.id, hi = aFirst ? b.id : a.id;
+        candidates.Add(new Candidate(((long)lo << 32) | (uint)hi, aFirst ? i : j, aFirst ? j : i));
     }
 
     private int LowerBound(long key)

@@ -50,7 +50,7 @@ public sealed partial class Physics2D
     private int cellCount;
     private readonly RadixSort radix = new();
     private readonly List<int> largeSlots = new();
-    private readonly List<long> candidates = new();
+    private readonly List<Candidate> candidates = new();
     private List<Contact> previous = new();
     private List<Contact> current = new();
     private readonly List<Collider2D> staticSolids = new();
@@ -59,6 +59,8 @@ public sealed partial class Physics2D
     /// <summary>Side of one broad-phase cell in world units.</summary>
     public float CellSize { get; set; } = 2f;
     public int ContactCount => previous.Count;
+    /// <summary>Physics steps taken so far; a collider destroyed before step N has had its contacts ended by step N.</summary>
+    internal long StepCount { get; private set; }
 
     internal Physics2D(GameEngine engine)
     {
@@ -91,6 +93,7 @@ public sealed partial class Physics2D
     /// <summary>One physics step: bodies move, then contacts are found and reported.</summary>
     internal void Step(float dt)
     {
+        StepCount++;
         Compact();
         GatherShapes();
         MoveBodies(dt);

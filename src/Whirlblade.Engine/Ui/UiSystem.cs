@@ -135,6 +135,13 @@ public sealed class UiSystem
         selectables.RemoveRange(w, selectables.Count - w);
     }
 
+    /// <summary>Lets go of destroyed canvases and buttons (the engine's sweep).</summary>
+    internal void Sweep()
+    {
+        canvases.RemoveAll(static c => c.destroyed);
+        selectables.RemoveAll(static e => e.destroyed);
+    }
+
     internal void ProcessInput()
     {
         canvases.RemoveAll(static c => c.destroyed);

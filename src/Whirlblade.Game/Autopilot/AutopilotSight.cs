@@ -52,14 +52,17 @@ public sealed class AutopilotSight
     /// <summary>Which timed weapon's icon shows: 0 throwing daggers, 1 shurikens, 2 ice staff, 3 flamethrower.</summary>
     public int TimedSlot;
 
-    /// <summary>Per object in view: when it was first seen, and its number among everything seen this run.</summary>
-    private readonly Dictionary<GameObject, (float at, int sighting)> firstSeen = new(ReferenceEqualityComparer.Instance);
+    /// <summary>
+    /// Per object in view: when it was first seen, and its number among everything seen this run. Keyed by
+    /// the object's life: a new copy the engine makes in a destroyed copy's body is a new sighting.
+    /// </summary>
+    private readonly Dictionary<ObjectHandle<GameObject>, (float at, int sighting)> firstSeen = new(ObjectHandle<GameObject>.ByLife);
     private int sightings;
-    private readonly List<GameObject> gone = new();
+    private readonly List<ObjectHandle<GameObject>> gone = new();
     private readonly List<Crate> crates = new();
     /// <summary>Per crate once seen: where it stands and since when it has been seen broken (NaN: whole when last seen).</summary>
     private readonly Dictionary<Crate, (Vector2 at, float brokenSince)> crateMemory = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PickUp> pickups = new();
+    private readonly List<ObjectHandle<PickUp>> pickups = new();
     private int sceneLoad = -1;
     private int framesToScan;
     private Camera? camera;
@@ -112,8 +115,8 @@ public sealed class AutopilotSight
                 if (go.activeInHierarchy && !go.IsTemplate && go.IsAlive && go.GetComponent<PickUp>() is { } pu) pickups.Add(pu);
         }
         Pickups.Clear();
-        foreach (var pu in pickups)
-            if (pu != null && pu.gameObject.activeInHierarchy && InView(pu.gameObject, out var at))
+        foreach (var seenPickup in pickups)
+            if (seenPickup.Target is { } pu && pu.gameObject.activeInHierarchy && InView(pu.gameObject, out var at))
                 Pickups.Add(new SeenPickup(at, pu.weaponNumber, now - Seen(pu.gameObject, now).at));
         Crates.Clear();
         foreach (var c in crates)
@@ -180,7 +183,7 @@ public sealed class AutopilotSight
     {
         if (firstSeen.Count < 64) return;
         gone.Clear();
-        foreach (var go in firstSeen.Keys) if (go == null) gone.Add(go!);
+        foreach (var go in firstSeen.Keys) if (!go.IsLive) gone.Add(go);
         foreach (var go in gone) firstSeen.Remove(go);
     }
 

@@ -14,7 +14,8 @@ public sealed class OffScreenIndicator : Component
     /// <summary>Farthest the arrow moves toward the bomb in one frame, world units.</summary>
     private const float MaxStep = 1000f;
 
-    public Transform? target;
+    /// <summary>The bomb pointed at last; a handle, so a bomb destroyed and its body reused by a new bomb reads as gone.</summary>
+    public ObjectHandle<Transform> target;
     public Vector3 v_diff;
     public float atan2;
     /// <summary>Shown only while there is a bomb to point at; without one the arrow keeps its place, unseen.</summary>
@@ -25,12 +26,13 @@ public sealed class OffScreenIndicator : Component
         var bomb = Engine.Find(TargetName);
         arrowRenderer!.enabled = bomb != null;
         if (bomb == null) return;
-        target = bomb.transform;
+        var aim = bomb.transform;
+        target = aim;
         var here = transform.position;
-        v_diff = target.position - here;
+        v_diff = aim.position - here;
         atan2 = MathF.Atan2(v_diff.Y, v_diff.X);
         transform.rotation = atan2 * RadToDeg - 90f;
-        here = MoveTowards(here, target.position, MaxStep);
+        here = MoveTowards(here, aim.position, MaxStep);
         var cam = Engine.Rendering.MainCamera;
         if (cam != null)
         {

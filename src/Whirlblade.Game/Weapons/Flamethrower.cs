@@ -9,7 +9,8 @@ public sealed class Flamethrower : BeamWeapon
     [Required] public AudioClip? flamethrowerSoundEffect;
     [Required] public GameObject? flamethrower;
     [Required] public GameObject? flamethrowerUI;
-    public GameObject? flame;
+    /// <summary>The flame spawned last; a handle, so a flame destroyed and its body reused reads as gone.</summary>
+    public ObjectHandle<GameObject> flame;
     public bool flamethrowerEnabled;
     public bool flamethrowerFired;
 

@@ -9,7 +9,8 @@ public sealed class Staff : BeamWeapon
     [Required] public AudioClip? beamSoundEffect;
     [Required] public GameObject? staff;
     [Required] public GameObject? staffUI;
-    public GameObject? beam;
+    /// <summary>The beam spawned last; a handle, so a beam destroyed and its body reused reads as gone.</summary>
+    public ObjectHandle<GameObject> beam;
     public bool staffEnabled;
     public bool beamFired;
 

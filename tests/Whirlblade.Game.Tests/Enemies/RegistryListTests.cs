@@ -64,6 +64,34 @@ public class RegistryListTests
     }
 
     [Fact]
+    public void AnEntryLeftBehindByADestroyedCopyStaysDeadWhenItsBodyIsReused()
+    {
+        using var engine = new GameEngine(new EngineOptions());
+        var template = engine.CreateTemplate("Thing");
+        var other = engine.CreateObject("Other");
+        var list = new RegistryList();
+        var copy = engine.Instantiate(template);
+        list.Add(other);
+        list.Add(copy); // destroyed below without being taken out
+        engine.Destroy(copy);
+        // Enough destroyed for the engine's sweep, then a new copy in the first one's body.
+        for (int i = 0; i < 40; i++) engine.Destroy(engine.CreateObject("Filler"));
+        engine.RunFrame(1 / 60f);
+        engine.RunFrame(1 / 60f);
+        var again = engine.Instantiate(template);
+        Assert.Same(copy, again);
+
+        Assert.Equal(2, list.Count); // still listed, as a destroyed entry is
+        Assert.True(list[1] == null, "the entry of the old life reads as absent");
+        Assert.DoesNotContain(again, list);
+        list.Add(again);
+        Assert.True(list.Remove(again)); // takes out the new life's entry, not the old one
+        Assert.Equal(2, list.Count);
+        Assert.True(list[1] == null);
+        Assert.Same(other, list[0]);
+    }
+
+    [Fact]
     public void ChangingTheListDuringAWalkIsRefused()
     {
         var (engine, os) = Objects(2);

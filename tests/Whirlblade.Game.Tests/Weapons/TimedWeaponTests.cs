@@ -58,7 +58,7 @@ public class TimedWeaponTests
         var staff = h.Get<Staff>("Staff");
         manager.Equip(Catalog.IceStaff);
         h.Step();
-        var first = staff.beam;
+        GameObject? first = staff.beam;
         Assert.True(first != null);
         Assert.Same(staff.firePoint, first!.transform.parent);
         h.StepSeconds(1f);
