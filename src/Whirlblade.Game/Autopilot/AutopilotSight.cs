@@ -255,9 +255,8 @@ public sealed class AutopilotSight
             var go = manager.rangedWeapons[i];
             if (go == null || !go.activeInHierarchy) continue;
             var text = go.GetComponent<TimedThrower>()?.timeRemainingText ?? go.GetComponent<BeamWeapon>()?.timeRemainingText;
-            if (text == null || string.IsNullOrEmpty(text.text)
-                || !int.TryParse(text.text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int shown))
-                continue;
+            if (text == null || string.IsNullOrEmpty(text.text) || !int.TryParse(text.text, System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out int shown)) continue;
             Armed = ArmedState.Timed;
             TimedSecondsShown = shown;
             TimedIsBeam = go.GetComponent<BeamWeapon>() != null;
@@ -266,5 +265,5 @@ public sealed class AutopilotSight
     }
 
     /// <summary>The arena's inner walls (they are in the picture whenever they matter).</summary>
-    public static Vector2 ArenaHalf => new(BaseGameScene.ArenaWidth / 2, BaseGameScene.ArenaHeight / 2);
+    public static Vector2 ArenaHalf => new(ArenaBuilder.ArenaWidth / 2, ArenaBuilder.ArenaHeight / 2);
 }
