@@ -114,11 +114,6 @@ public static partial class AutopilotSteering
         {
             if (pu.Age < 0.3f) continue;
             float want = Want(s, pu.Kind);
-            // A blade lying about to vanish is worth the timed weapon's last seconds: the crates the
-            // timed weapon broke will not stand again before it runs out, and unarmed none can be broken.
-            if (want <= 0 && s.Armed == ArmedState.Timed && pu.Kind is PickupKind.Dagger or PickupKind.Sword or PickupKind.Axe
-                    or PickupKind.AllWeapons or PickupKind.Baguette && pu.Age >= 3f)
-                want = 1.4f;
             if (want <= 0 || !Clear(s, p, pu.Position, pass)) continue;
             var d = pu.Position - p;
             float dist = d.Length();
@@ -181,7 +176,10 @@ public static partial class AutopilotSteering
         {
             ArmedState.Unarmed => 2.5f,
             ArmedState.MeleeWorn => 1.6f,
-            ArmedState.Timed => s.TimedSecondsShown <= 4 ? (melee ? 2f : 0.5f) : (melee ? 0f : 0.4f),
+            // A blade is worth more than a timed weapon's last seconds, however many are left: the crates
+            // the timed weapon broke will not stand again before it runs out, and unarmed none can be
+            // broken, while a blade lying about vanishes in a few seconds.
+            ArmedState.Timed => s.TimedSecondsShown <= 4 ? (melee ? 2f : 0.5f) : (melee ? 1.4f : 0.4f),
             _ => kind == PickupKind.AllWeapons ? 0.8f : timedWorth ? 0.6f : 0f,
         };
     }
