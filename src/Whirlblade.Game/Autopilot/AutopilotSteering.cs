@@ -82,8 +82,10 @@ public static partial class AutopilotSteering
             if (away.LengthSquared() > 1e-4f) wish += Vector2.Normalize(away) * speed * 0.25f * (near - 2);
         }
         // Hunting: with a healthy blade and nothing close, walk up to the nearest enemy (stopping
-        // further off by the walk both make while the picture is behind).
-        if (s.Armed == ArmedState.Melee && nearestD > meet + 0.6f + s.Lag * HuntSpeed && nearestD < 12f)
+        // further off by the walk both make while the picture is behind). Not with the baguette: its
+        // wobbling loop meets enemies half a unit closer in than the sword and lets more of those it
+        // meets at a walk slip through, so it waits for them.
+        if (s.Armed == ArmedState.Melee && s.MeleeSlot != Catalog.Baguette.Slot && nearestD > meet + 0.6f + s.Lag * HuntSpeed && nearestD < 12f)
             wish += Vector2.Normalize(nearest - p) * HuntSpeed;
 
         // Bombs come first: with one close, nothing else is fetched, and the way out is checked ahead.

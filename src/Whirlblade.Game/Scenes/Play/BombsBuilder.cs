@@ -8,7 +8,7 @@ namespace Whirlblade.Game.Scenes;
 public static class BombsBuilder
 {
     /// <summary>Seconds before the first bomb, and between later ones.</summary>
-    public const float BombFirstDelay = 25f, BombInterval = 8f;
+    public const float BombFirstDelay = 25f, BombInterval = 10f;
     /// <summary>Rolling speed of a bomb, world units per second: the player outruns it.</summary>
     public const int BombSpeed = 2;
     /// <summary>Seconds a bomb rolls before it explodes by itself (from a machine to the arena's middle).</summary>
