@@ -112,6 +112,9 @@ public static partial class AutopilotSteering
         // What to fetch: nothing that lies past an enemy the picture may be behind on.
         float pass = s.Lag * (EnemySpeedGuess + speed);
         bool calm = nearestD > CalmDistance + pass;
+        // One pickup at a time, the one most worth its walk: pulls towards several in different
+        // directions would cancel out and leave the player standing between them until they vanish.
+        var fetch = Vector2.Zero;
         foreach (var pu in s.Pickups)
         {
             if (pu.Age < 0.3f) continue;
@@ -120,8 +123,10 @@ public static partial class AutopilotSteering
             var d = pu.Position - p;
             float dist = d.Length();
             if (dist < 1e-3f) continue;
-            wish += d / dist * speed * want / (1f + dist * 0.15f);
+            var pull = d / dist * speed * want / (1f + dist * 0.15f);
+            if (pull.LengthSquared() > fetch.LengthSquared()) fetch = pull;
         }
+        wish += fetch;
         bool needCrate = s.Armed == ArmedState.MeleeWorn || (timed && s.TimedSecondsShown <= 8);
         if (needCrate && Nearest(s, s.KnownCrates, p, pass) is { } crate)
         {
