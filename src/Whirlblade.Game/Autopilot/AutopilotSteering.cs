@@ -61,7 +61,9 @@ public static partial class AutopilotSteering
             else if (timed)
             {
                 // Thrown blades and the beam reach far: keep enemies a few units off; the flame is short.
-                float keep = (s.TimedSlot == 3 ? 1.9f : 3.5f) + behind;
+                // A timed weapon needs no enemy to walk into it, so behind on the picture it keeps
+                // twice the allowance of a blade (measured: more did no better).
+                float keep = (s.TimedSlot == 3 ? 1.9f : 3.5f) + 2f * behind;
                 if (dist < keep) wish += away * speed * (keep + 0.5f - dist) / 2f;
                 else if (s.TimedSlot == 3 && dist < 6f + behind) wish -= away * HuntSpeed * 0.6f;
             }
