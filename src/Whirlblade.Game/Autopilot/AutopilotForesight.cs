@@ -15,7 +15,7 @@ public sealed class AutopilotForesight
     /// <summary>Closer than this to the player an enemy or a bomb is not carried: it has arrived.</summary>
     private const float Arrived = 0.9f;
     /// <summary>Paces assumed of what was not yet seen long enough to tell: a slime's walk, a bomb's roll, world units per second.</summary>
-    public const float UnseenEnemyPace = 3f, UnseenBombPace = 2f;
+    public const float UnseenEnemyPace = 3f, UnseenBombPace = 1f;
 
     /// <summary>The stick of every frame since the oldest picture still needed, with that frame's game time.</summary>
     private readonly List<(float at, Vector2 stick)> hand = new();

@@ -35,7 +35,7 @@ public sealed record AutopilotSkill(
     float Foresight)
 {
     public static readonly AutopilotSkill Novice = new("novice", ReactionSeconds: 0.4f, DecisionSeconds: 0.2f, Attention: 2,
-        BombNoticeSeconds: 0.6f, StickErrorDegrees: 25f, BombJudgementSpread: 0.4f, Foresight: 0.25f);
+        BombNoticeSeconds: 0.6f, StickErrorDegrees: 25f, BombJudgementSpread: 0.4f, Foresight: 0.1f);
 
     public static readonly AutopilotSkill Average = new("average", ReactionSeconds: 0.25f, DecisionSeconds: 0.125f, Attention: 4,
         BombNoticeSeconds: 0.3f, StickErrorDegrees: 12f, BombJudgementSpread: 0.25f, Foresight: 0.9f);

@@ -69,7 +69,7 @@ public sealed class AutopilotForesightTests
         });
         hand.Carry(s, 1.5f, speed: 5f);
         Assert.Equal(new SeenBomb(new Vector2(4, 0), 1f, 3, 1.2f, 2f), s.Bombs[0]);
-        Assert.Equal(-4f, s.Bombs[1].Position.X, 4); // unseen roll: a bomb's 2 a second
+        Assert.Equal(-4.5f, s.Bombs[1].Position.X, 4); // unseen roll: a bomb's 1 a second
     }
 
     /// <summary>A healthy blade with an enemy ahead and a coin beyond it, <paramref name="lag"/> seconds behind.</summary>

@@ -93,7 +93,7 @@ public sealed class AutopilotTests : IDisposable
             ShopManager.goldAmount = 12;
             engine.Scenes.LoadSceneImmediately(AttractScene.Name);
             int loads = engine.Scenes.LoadCount, restarts = 0, kills = 0;
-            for (int frame = 0; frame < 60 * 300 && restarts < 1; frame++)
+            for (int frame = 0; frame < 60 * 600 && restarts < 1; frame++)
             {
                 engine.RunFrame(1f / 60f);
                 kills = Math.Max(kills, ScoreManager.Score);

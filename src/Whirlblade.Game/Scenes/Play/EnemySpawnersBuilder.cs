@@ -25,7 +25,7 @@ public static class EnemySpawnersBuilder
     /// <summary>Seconds: the shortest interval of the continuous spawner.</summary>
     public const float EnemySpawnIntervalFloor = 0.8f;
     /// <summary>Seconds of the run before the quick slimes' spawner starts, its first interval and its floor.</summary>
-    public const float QuickSlimeStart = 100f, QuickSlimeInterval = 10f, QuickSlimeIntervalFloor = 5f;
+    public const float QuickSlimeStart = 150f, QuickSlimeInterval = 15f, QuickSlimeIntervalFloor = 7f;
     /// <summary>Seconds of the run before the big slimes' spawner starts, its first interval and its floor.</summary>
     public const float BigSlimeStart = 180f, BigSlimeInterval = 9f, BigSlimeIntervalFloor = 5f;
     /// <summary>Seconds per second the late spawners' intervals start shrinking by.</summary>
