@@ -32,6 +32,9 @@ public static partial class AutopilotSteering
 
     public static Vector2 Wish(AutopilotSight s, float speed)
     {
+        // Behind on the picture, a quicker character (the Elf) is walked no faster than the Knight: the
+        // allowance for the lag is a walk's worth, and a faster stride outruns what the old picture showed.
+        if (s.Lag > 0f) speed = MathF.Min(speed, Catalog.WalkSpeed);
         var p = s.Player;
         var wish = Vector2.Zero;
         bool armed = s.Armed is ArmedState.Melee or ArmedState.MeleeWorn;
