@@ -9,7 +9,7 @@ public static class BombsBuilder
 {
     /// <summary>Seconds before the first bomb, and between later ones.</summary>
     public const float BombFirstDelay = 25f, BombInterval = 10f;
-    /// <summary>Rolling speed of a bomb, world units per second: the player outruns it five times over, so a bomb is a place to keep off, not a chase.</summary>
+    /// <summary>Rolling speed of a bomb, world units per second: the player outruns it five times over (a place to keep off, not a chase).</summary>
     public const int BombSpeed = 1;
     /// <summary>Seconds a bomb rolls before it explodes by itself (six units in from a machine, if it rolls straight).</summary>
     public const float BombLifetime = 6f;
