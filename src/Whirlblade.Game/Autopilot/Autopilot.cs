@@ -104,7 +104,7 @@ public sealed class Autopilot : IInputSource
             run = engine.Scenes.LoadCount;
             human.BeginRun(RunRecorder.Current?.RunSeed ?? (ulong)run);
         }
-        stick = human.Steer(sight, engine.Time.unscaledTime, decide);
+        stick = human.Steer(sight, engine.Time.unscaledTime, Speed, decide);
         return true;
     }
 

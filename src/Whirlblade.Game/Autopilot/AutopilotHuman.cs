@@ -8,7 +8,9 @@ namespace Whirlblade.Game.Autopilot;
 /// remembers the pictures the sight took, decides only every so often and then on the picture of a
 /// moment ago, follows only the nearest few threats and the bombs it has noticed, misjudges each
 /// bomb's blast a little, and its hand sets the stick a little off. Between decisions the stick stays
-/// where it was set. Its randomness is a generator of its own, seeded with the run's seed (so a run
+/// where it was set. Like a person it allows for its own slowness: the old picture is carried forward
+/// by what can be foreseen (<see cref="AutopilotForesight"/>), and the steering is told how far behind
+/// it may still be (<see cref="AutopilotSight.Lag"/>). Its randomness is a generator of its own, seeded with the run's seed (so a run
 /// plays the same way every time) and apart from the game's random source (so the game draws what it
 /// would have drawn under any input, and a replay, which holds only the input, plays the run again).
 /// </summary>
@@ -22,9 +24,10 @@ public sealed class AutopilotHuman
     private readonly List<(float at, AutopilotSight picture)> memory = new();
     private readonly Stack<AutopilotSight> spare = new();
     private readonly AutopilotSight attended = new();
+    private readonly AutopilotForesight foresight = new();
     private readonly List<(float distance, int bomb, int index)> threats = new();
     private readonly List<bool> keep = new();
-    private readonly List<Vector2> keptEnemies = new();
+    private readonly List<SeenEnemy> keptEnemies = new();
     private readonly List<SeenBomb> keptBombs = new();
     /// <summary>Each noticed bomb's judgement (by its sighting), drawn once.</summary>
     private readonly Dictionary<int, float> judged = new();
@@ -41,6 +44,7 @@ public sealed class AutopilotHuman
     {
         foreach (var (_, picture) in memory) spare.Push(picture);
         memory.Clear();
+        foresight.Clear();
         judged.Clear();
         held = Vector2.Zero;
         nextDecision = float.NegativeInfinity;
@@ -49,17 +53,23 @@ public sealed class AutopilotHuman
 
     /// <summary>
     /// Takes in the sight's picture of this frame (real seconds <paramref name="now"/>) and gives the
-    /// stick: a new decision when one is due and a picture old enough is remembered, else the stick as held.
+    /// stick: a new decision when one is due and a picture old enough is remembered, else the stick as
+    /// held. <paramref name="speed"/> is the player's walk at a full push (world units per second).
     /// </summary>
-    public Vector2 Steer(AutopilotSight live, float now, Func<AutopilotSight, Vector2> decide)
+    public Vector2 Steer(AutopilotSight live, float now, float speed, Func<AutopilotSight, Vector2> decide)
     {
         Remember(live, now);
-        if (now < nextDecision) return held;
-        var picture = Recall(now - skill.ReactionSeconds);
-        if (picture == null) return held;
-        nextDecision = nextDecision + skill.DecisionSeconds > now ? nextDecision + skill.DecisionSeconds : now + skill.DecisionSeconds;
-        Attend(picture);
-        held = Miss(decide(attended));
+        if (now >= nextDecision && Recall(now - skill.ReactionSeconds) is { } picture)
+        {
+            nextDecision = nextDecision + skill.DecisionSeconds > now ? nextDecision + skill.DecisionSeconds : now + skill.DecisionSeconds;
+            foresight.ForgetBefore(picture.Time);
+            Attend(picture);
+            foresight.Carry(attended, attended.Time + skill.Foresight * (live.Time - attended.Time), speed);
+            attended.Lag = skill.AllowedLagSeconds;
+            attended.Foresight = skill.Foresight;
+            held = Miss(decide(attended));
+        }
+        foresight.Held(live.Time, held);
         return held;
     }
 
@@ -95,7 +105,7 @@ public sealed class AutopilotHuman
         if (attended.Enemies.Count + attended.Bombs.Count <= skill.Attention) return;
         threats.Clear();
         var p = attended.Player;
-        for (int i = 0; i < attended.Enemies.Count; i++) threats.Add((Vector2.Distance(p, attended.Enemies[i]), 0, i));
+        for (int i = 0; i < attended.Enemies.Count; i++) threats.Add((Vector2.Distance(p, attended.Enemies[i].Position), 0, i));
         for (int i = 0; i < attended.Bombs.Count; i++) threats.Add((Vector2.Distance(p, attended.Bombs[i].Position), 1, i));
         threats.Sort();
         keep.Clear();

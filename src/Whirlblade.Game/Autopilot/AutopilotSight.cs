@@ -20,11 +20,15 @@ public enum ArmedState
 /// <summary>A pickup lying in view: where, which kind (its picture), and since when it has been seen.</summary>
 public readonly record struct SeenPickup(Vector2 Position, int Kind, float Age);
 
+/// <summary>An enemy in view: where, and how fast it was seen walking (world units per second; NaN: not yet seen long enough to tell).</summary>
+public readonly record struct SeenEnemy(Vector2 Position, float Speed = float.NaN);
+
 /// <summary>
 /// A bomb in view and how long it has been rolling (counted since it first came into view). Sighting
-/// tells one bomb from another across looks; Judged scales every distance kept from it (1: its true blast).
+/// tells one bomb from another across looks; Judged scales every distance kept from it (1: its true blast);
+/// Speed is how fast it was seen rolling (NaN: not yet seen long enough to tell).
 /// </summary>
-public readonly record struct SeenBomb(Vector2 Position, float Age, int Sighting = 0, float Judged = 1f);
+public readonly record struct SeenBomb(Vector2 Position, float Age, int Sighting = 0, float Judged = 1f, float Speed = float.NaN);
 
 /// <summary>
 /// One look at the screen: only what a player can see in the camera's view (enemies, bombs, coins,
@@ -38,7 +42,18 @@ public sealed class AutopilotSight
 
     public Vector2 Player;
     public Vector2 ViewMin, ViewMax;
-    public readonly List<Vector2> Enemies = new();
+    /// <summary>Game seconds on the clock when the picture was taken.</summary>
+    public float Time;
+    /// <summary>
+    /// Game seconds the decision on this picture allows for its being behind the game when the stick
+    /// set on it acts: 0 for a live look acted on at once; more for a person's decision, whose picture
+    /// was carried forward from a moment ago by what could be foreseen and whose stick is held until
+    /// the next decision (<see cref="AutopilotSkill.AllowedLagSeconds"/>). The steering keeps that much more room.
+    /// </summary>
+    public float Lag;
+    /// <summary>How much of the lag the decision allows for (<see cref="AutopilotSkill.Foresight"/>; 1 for a live look).</summary>
+    public float Foresight = 1f;
+    public readonly List<SeenEnemy> Enemies = new();
     public readonly List<SeenBomb> Bombs = new();
     public readonly List<Vector2> Coins = new();
     public readonly List<SeenPickup> Pickups = new();
@@ -51,12 +66,16 @@ public sealed class AutopilotSight
     public bool TimedIsBeam;
     /// <summary>Which timed weapon's icon shows: 0 throwing daggers, 1 shurikens, 2 ice staff, 3 flamethrower.</summary>
     public int TimedSlot;
+    /// <summary>Which melee weapon swings (0 dagger, 1 sword, 2 axe, 3 baguette; the sword when several do), or -1.</summary>
+    public int MeleeSlot = -1;
 
     /// <summary>
     /// Per object in view: when it was first seen, and its number among everything seen this run. Keyed by
     /// the object's life: a new copy the engine makes in a destroyed copy's body is a new sighting.
     /// </summary>
     private readonly Dictionary<ObjectHandle<GameObject>, (float at, int sighting)> firstSeen = new(ObjectHandle<GameObject>.ByLife);
+    /// <summary>Per moving object in view: where it was at the last look, then, and how fast it was going (keyed by life too).</summary>
+    private readonly Dictionary<ObjectHandle<GameObject>, (Vector2 at, float then, float speed)> lastPlace = new(ObjectHandle<GameObject>.ByLife);
     private int sightings;
     private readonly List<ObjectHandle<GameObject>> gone = new();
     private readonly List<Crate> crates = new();
@@ -78,6 +97,7 @@ public sealed class AutopilotSight
             sceneLoad = engine.Scenes.LoadCount;
             camera = null;
             firstSeen.Clear();
+            lastPlace.Clear();
             sightings = 0;
             crates.Clear();
             crateMemory.Clear();
@@ -91,10 +111,13 @@ public sealed class AutopilotSight
         var p = player.transform.position;
         Player = new Vector2(p.X, p.Y);
         float now = engine.Time.time;
+        Time = now;
+        Lag = 0f;
+        Foresight = 1f;
 
         Enemies.Clear();
         foreach (var e in registry.activeEnemies)
-            if (e != null && InView(e, out var at)) Enemies.Add(at);
+            if (e != null && InView(e, out var at)) Enemies.Add(new SeenEnemy(at, Pace(e, at, now)));
         Coins.Clear();
         foreach (var c in registry.activeCoins)
             if (c != null && InView(c, out var at)) Coins.Add(at);
@@ -103,7 +126,7 @@ public sealed class AutopilotSight
             if (b != null && InView(b, out var at))
             {
                 var (since, sighting) = Seen(b, now);
-                Bombs.Add(new SeenBomb(at, now - since, sighting));
+                Bombs.Add(new SeenBomb(at, now - since, sighting, Speed: Pace(b, at, now)));
             }
 
         // Pickups appear and vanish: a look over the scene ten times a second, as fast as an eye follows.
@@ -149,6 +172,19 @@ public sealed class AutopilotSight
         return at.X >= ViewMin.X - EdgeSlack && at.X <= ViewMax.X + EdgeSlack && at.Y >= ViewMin.Y - EdgeSlack && at.Y <= ViewMax.Y + EdgeSlack;
     }
 
+    /// <summary>
+    /// How fast <paramref name="go"/>, now at <paramref name="at"/>, moved since the last look (the last
+    /// pace when no game time passed; NaN at its first look).
+    /// </summary>
+    private float Pace(GameObject go, Vector2 at, float now)
+    {
+        float speed = float.NaN;
+        if (lastPlace.TryGetValue(go, out var last))
+            speed = now > last.then ? Vector2.Distance(at, last.at) / (now - last.then) : last.speed;
+        lastPlace[go] = (at, now, speed);
+        return speed;
+    }
+
     private (float at, int sighting) Seen(GameObject go, float now)
     {
         if (!firstSeen.TryGetValue(go, out var seen)) firstSeen[go] = seen = (now, ++sightings);
@@ -159,6 +195,9 @@ public sealed class AutopilotSight
     public void CopyFrom(AutopilotSight other)
     {
         Player = other.Player;
+        Time = other.Time;
+        Lag = other.Lag;
+        Foresight = other.Foresight;
         ViewMin = other.ViewMin;
         ViewMax = other.ViewMax;
         Copy(other.Enemies, Enemies);
@@ -171,6 +210,7 @@ public sealed class AutopilotSight
         TimedSecondsShown = other.TimedSecondsShown;
         TimedIsBeam = other.TimedIsBeam;
         TimedSlot = other.TimedSlot;
+        MeleeSlot = other.MeleeSlot;
     }
 
     private static void Copy<T>(List<T> from, List<T> to)
@@ -181,10 +221,16 @@ public sealed class AutopilotSight
 
     private void Forget()
     {
-        if (firstSeen.Count < 64) return;
+        Forget(firstSeen);
+        Forget(lastPlace);
+    }
+
+    private void Forget<T>(Dictionary<ObjectHandle<GameObject>, T> seen)
+    {
+        if (seen.Count < 64) return;
         gone.Clear();
-        foreach (var go in firstSeen.Keys) if (!go.IsLive) gone.Add(go);
-        foreach (var go in gone) firstSeen.Remove(go);
+        foreach (var go in seen.Keys) if (!go.IsLive) gone.Add(go);
+        foreach (var go in gone) seen.Remove(go);
     }
 
     /// <summary>The weapon as it shows: which one swings, whether it is tinted, the HUD's countdown.</summary>
@@ -193,15 +239,18 @@ public sealed class AutopilotSight
         Armed = ArmedState.Unarmed;
         TimedSecondsShown = 0;
         TimedIsBeam = false;
+        MeleeSlot = -1;
         var manager = player.weaponManager;
         if (manager == null) return;
-        foreach (var go in manager.weapons)
+        for (int slot = 0; slot < manager.weapons.Count; slot++)
         {
+            var go = manager.weapons[slot];
             if (go == null || !go.activeInHierarchy) continue;
             var w = go.GetComponent<Weapon>();
             if (w?.shatterScript is { isShattered: true }) continue;
             bool tinted = w?.sprinteRenderer is { } sr && sr.color.g < 0.99f;
             if (Armed != ArmedState.Melee) Armed = tinted ? ArmedState.MeleeWorn : ArmedState.Melee;
+            if (MeleeSlot != Catalog.Sword.Slot) MeleeSlot = slot;
         }
         if (Armed != ArmedState.Unarmed) return;
         for (int i = 0; i < manager.rangedWeapons.Count; i++)

@@ -7,61 +7,72 @@ namespace Whirlblade.Game.Autopilot;
 /// pushes: near enemies are met slowly so the blade has time to come round (a melee weapon kills what
 /// walks into it, not what it runs into), crowds and bombs are fled, walls and corners are kept off,
 /// coins are collected when it is calm, a new weapon is fetched (a pickup, or a crate broken for one)
-/// when the old one is worn, spent or gone.
+/// when the old one is worn, spent or gone. A picture that may be behind (<see cref="AutopilotSight.Lag"/>)
+/// gets more room everywhere: the enemies may have walked that much closer, so every distance kept
+/// from them grows by that walk, nothing is fetched past them, and no step is taken towards one near.
 /// </summary>
-public static class AutopilotSteering
+public static partial class AutopilotSteering
 {
-    /// <summary>Where the blade's sweep reaches, from the player's centre, world units.</summary>
-    public const float BladeReach = 1.7f;
     /// <summary>Closer than this the wish is to back away at a walking pace, world units.</summary>
     public const float MeetDistance = 2.7f;
     /// <summary>The pace of backing away: the enemies still close in, but slowly, world units per second.</summary>
     public const float BackOffSpeed = 1.3f;
     /// <summary>Bombs closer than this are run from, world units.</summary>
     public const float BombFleeDistance = 6f;
-    /// <summary>The room a look ahead keeps from a bomb: its blast and a stride, world units.</summary>
-    private const float BombClearance = 2.2f;
     /// <summary>Walls closer than this push back, world units.</summary>
     public const float WallDistance = 3.5f;
     /// <summary>The pace of walking up to an enemy, world units per second.</summary>
     public const float HuntSpeed = 2.75f;
-    /// <summary>What the planner assumes of enemies it sees: their walking speed, a little over the slimes' own.</summary>
-    private const float EnemySpeedGuess = 3.3f;
-    private const int Directions = 24;
+    /// <summary>Enemies closer than this make a crowd, world units.</summary>
+    private const float CrowdDistance = 3.2f;
+    /// <summary>The lean towards the arena's middle of a player behind on the picture, as a share of the walk at the walls.</summary>
+    private const float MiddlePull = 0.6f;
+    /// <summary>With no enemy closer than this it is calm enough to collect coins, world units.</summary>
+    private const float CalmDistance = 3.5f;
 
     public static Vector2 Wish(AutopilotSight s, float speed)
     {
+        // Behind on the picture, a quicker character (the Elf) is walked no faster than the Knight: the
+        // allowance for the lag is a walk's worth, and a faster stride outruns what the old picture showed.
+        if (s.Lag > 0f) speed = MathF.Min(speed, Catalog.WalkSpeed);
         var p = s.Player;
         var wish = Vector2.Zero;
         bool armed = s.Armed is ArmedState.Melee or ArmedState.MeleeWorn;
         bool timed = s.Armed == ArmedState.Timed;
+        // How far an enemy may have walked at the player beyond what the picture shows.
+        float behind = s.Lag * EnemySpeedGuess;
+        float meet = MeetDistance + behind;
+        float crowd = CrowdDistance + behind;
 
         // Enemies.
         int near = 0;
         Vector2 nearest = default;
         float nearestD = float.MaxValue;
-        foreach (var e in s.Enemies)
+        foreach (var seen in s.Enemies)
         {
+            var e = seen.Position;
             var d = p - e;
             float dist = d.Length();
             if (dist < 1e-3f) continue;
             var away = d / dist;
             if (dist < nearestD) { nearestD = dist; nearest = e; }
-            if (dist < 3.2f) near++;
+            if (dist < crowd) near++;
             if (armed)
             {
-                if (dist < MeetDistance) wish += away * BackOffSpeed * (1.6f - (dist / MeetDistance) * 0.6f);
+                if (dist < meet) wish += away * BackOffSpeed * (1.6f - (dist / meet) * 0.6f);
             }
             else if (timed)
             {
                 // Thrown blades and the beam reach far: keep enemies a few units off; the flame is short.
-                float keep = s.TimedSlot == 3 ? 1.9f : 3.5f;
+                // A timed weapon needs no enemy to walk into it, so behind on the picture it keeps
+                // twice the allowance of a blade (measured: more did no better).
+                float keep = (s.TimedSlot == 3 ? 1.9f : 3.5f) + 2f * behind;
                 if (dist < keep) wish += away * speed * (keep + 0.5f - dist) / 2f;
-                else if (s.TimedSlot == 3 && dist < 6f) wish -= away * HuntSpeed * 0.6f;
+                else if (s.TimedSlot == 3 && dist < 6f + behind) wish -= away * HuntSpeed * 0.6f;
             }
-            else if (dist < 8f)
+            else if (dist < 8f + behind)
             {
-                wish += away * speed * 2.2f / MathF.Max(dist, 0.8f);
+                wish += away * speed * 2.2f / MathF.Max(dist - behind, 0.8f);
             }
         }
         // A crowd closing in is more than the blade can sweep in time: run from its middle.
@@ -70,13 +81,16 @@ public static class AutopilotSteering
             Vector2 mid = Vector2.Zero;
             int n = 0;
             foreach (var e in s.Enemies)
-                if (Vector2.Distance(e, p) < 3.2f) { mid += e; n++; }
+                if (Vector2.Distance(e.Position, p) < crowd) { mid += e.Position; n++; }
             mid /= n;
             var away = p - mid;
             if (away.LengthSquared() > 1e-4f) wish += Vector2.Normalize(away) * speed * 0.25f * (near - 2);
         }
-        // Hunting: with a healthy blade and nothing close, walk up to the nearest enemy.
-        if (s.Armed == ArmedState.Melee && nearestD > MeetDistance + 0.6f && nearestD < 12f)
+        // Hunting: with a healthy blade and nothing close, walk up to the nearest enemy (stopping
+        // further off by the walk both make while the picture is behind). Not with the baguette: its
+        // wobbling loop meets enemies half a unit closer in than the sword and lets more of those it
+        // meets at a walk slip through, so it waits for them.
+        if (s.Armed == ArmedState.Melee && s.MeleeSlot != Catalog.Baguette.Slot && nearestD > meet + 0.6f + s.Lag * HuntSpeed && nearestD < 12f)
             wish += Vector2.Normalize(nearest - p) * HuntSpeed;
 
         // Bombs come first: with one close, nothing else is fetched, and the way out is checked ahead.
@@ -96,106 +110,62 @@ public static class AutopilotSteering
         {
             var half0 = AutopilotSight.ArenaHalf;
             flee += wish * 0.3f + new Vector2(WallPush(p.X, half0.X), WallPush(p.Y, half0.Y)) * speed;
-            return Safest(s, flee, speed);
+            flee = Safest(s, flee, speed);
+            return s.Lag > 0f ? NoStepTowards(s, flee, meet) : flee;
         }
 
-        // What to fetch.
-        bool calm = nearestD > 3.5f;
+        // What to fetch: nothing that lies past an enemy the picture may be behind on.
+        float pass = s.Lag * (EnemySpeedGuess + speed);
+        bool calm = nearestD > CalmDistance + pass;
+        // One pickup at a time, the one most worth its walk: pulls towards several in different
+        // directions would cancel out and leave the player standing between them until they vanish.
+        var fetch = Vector2.Zero;
         foreach (var pu in s.Pickups)
         {
             if (pu.Age < 0.3f) continue;
             float want = Want(s, pu.Kind);
-            // A blade lying about to vanish is worth the timed weapon's last seconds: the crates the
-            // timed weapon broke will not stand again before it runs out, and unarmed none can be broken.
-            if (want <= 0 && s.Armed == ArmedState.Timed && pu.Kind is 0 or 1 or 2 or 3 or 6 && pu.Age >= 3f) want = 1.4f;
-            if (want <= 0) continue;
+            if (want <= 0 || !Clear(s, p, pu.Position, pass)) continue;
             var d = pu.Position - p;
             float dist = d.Length();
             if (dist < 1e-3f) continue;
-            wish += d / dist * speed * want / (1f + dist * 0.15f);
+            var pull = d / dist * speed * want / (1f + dist * 0.15f);
+            if (pull.LengthSquared() > fetch.LengthSquared()) fetch = pull;
         }
+        wish += fetch;
         bool needCrate = s.Armed == ArmedState.MeleeWorn || (timed && s.TimedSecondsShown <= 8);
-        if (needCrate && s.KnownCrates.Count > 0)
+        if (needCrate && Nearest(s, s.KnownCrates, p, pass) is { } crate)
         {
-            var best = s.KnownCrates[0];
-            foreach (var c in s.KnownCrates) if (Vector2.DistanceSquared(c, p) < Vector2.DistanceSquared(best, p)) best = c;
-            var d = best - p;
+            var d = crate - p;
             float dist = d.Length();
             // A timed weapon reaches a crate from afar; a blade has to touch it.
             float stop = timed ? (s.TimedIsBeam ? 3f : 5f) : 0f;
             if (dist > stop + 0.2f) wish += d / dist * speed * 0.9f;
         }
-        if (calm && s.Coins.Count > 0)
+        if (calm && Nearest(s, s.Coins, p, pass) is { } coin)
         {
-            var best = s.Coins[0];
-            foreach (var c in s.Coins) if (Vector2.DistanceSquared(c, p) < Vector2.DistanceSquared(best, p)) best = c;
-            var d = best - p;
+            var d = coin - p;
             float dist = d.Length();
             if (dist > 1e-3f) wish += d / dist * speed * MathF.Min(1f, 0.5f + 2f / (1f + dist));
         }
 
-        // Walls: push back near them, and lean towards the middle when fleeing (corners are traps).
+        // Walls: push back near them, and lean towards the middle when fleeing (corners are traps). A
+        // player behind on the picture keeps to the open middle anyway: by a wall the enemies come
+        // from one side only, and there is no room to give way to one seen late.
         var half = AutopilotSight.ArenaHalf;
         float wx = WallPush(p.X, half.X), wy = WallPush(p.Y, half.Y);
         wish += new Vector2(wx, wy) * speed;
         if (!armed && s.Enemies.Count > 0) wish += -p / MathF.Max(half.X, 1f) * speed * 0.35f;
+        else if (s.Lag > 0f) wish += -p / MathF.Max(half.X, 1f) * speed * MiddlePull;
+        if (s.Lag > 0f) wish = NoStepTowards(s, wish, meet + pass);
 
         // Unarmed, or a crowd on a blade: the wish is checked against where the enemies will be, and a
         // safer way is taken when it leads into them or into a corner.
-        if (!armed && !timed || near >= 3) wish = Safest(s, wish, speed);
+        if (!armed && !timed || near >= 3)
+        {
+            wish = Safest(s, wish, speed);
+            if (s.Lag > 0f) wish = NoStepTowards(s, wish, meet);
+        }
         return wish;
-    }
-
-    /// <summary>
-    /// Looks one second ahead along the wish and along evenly spread directions at full speed, with the
-    /// enemies walking at the player, and keeps the wish unless another way stays clearly further
-    /// from them (and from bombs and corners).
-    /// </summary>
-    private static Vector2 Safest(AutopilotSight s, Vector2 wish, float speed)
-    {
-        float wishLen = wish.Length();
-        var wishDir = wishLen > 1e-3f ? wish / wishLen : Vector2.Zero;
-        float best = Safety(s, wishDir * MathF.Min(speed, wishLen), speed, out float clearance) + 0.5f;
-        // Clear enough: the enemies stay two strides off along the wish.
-        if (clearance >= 1.2f) return wish;
-        var choice = wish;
-        for (int i = 0; i < Directions; i++)
-        {
-            float a = i * MathF.Tau / Directions;
-            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            float score = Safety(s, dir * speed, speed, out _) + 0.6f * Vector2.Dot(dir, wishDir);
-            if (score > best) { best = score; choice = dir * speed; }
-        }
-        return choice;
-    }
-
-    /// <param name="clearance">The least room left between the player and an enemy or a bomb's blast on the way.</param>
-    private static float Safety(AutopilotSight s, Vector2 velocity, float speed, out float clearance)
-    {
-        var half = AutopilotSight.ArenaHalf - new Vector2(0.45f);
-        var p = s.Player;
-        float worst = 6f;
-        const int steps = 5;
-        const float dt = 0.2f;
-        for (int k = 1; k <= steps; k++)
-        {
-            p = Vector2.Clamp(p + velocity * dt, -half, half);
-            float t = k * dt;
-            foreach (var e in s.Enemies)
-            {
-                var d = p - e;
-                float dist = d.Length();
-                // Where this enemy will be: walked at the player for t seconds (it cannot pass the player).
-                float ahead = MathF.Max(0f, dist - EnemySpeedGuess * t);
-                worst = MathF.Min(worst, ahead - 0.95f);
-            }
-            foreach (var b in s.Bombs)
-                worst = MathF.Min(worst, (Vector2.Distance(p, b.Position) - BombClearance * b.Judged) * 0.8f);
-        }
-        // Room to go on: the nearer wall on each axis, a corner being near two.
-        float room = MathF.Min(half.X - MathF.Abs(p.X), 3f) + MathF.Min(half.Y - MathF.Abs(p.Y), 3f);
-        clearance = worst;
-        return worst + 0.35f * room;
     }
 
     /// <summary>Inward push from the wall on either side of one coordinate, 0 away from walls.</summary>
@@ -211,15 +181,18 @@ public static class AutopilotSteering
     /// <summary>How much a pickup of this kind is worth walking to now; 0 or less: leave it.</summary>
     private static float Want(AutopilotSight s, int kind)
     {
-        bool melee = kind is 0 or 1 or 2 or 3 or 6;
+        bool melee = kind is PickupKind.Dagger or PickupKind.Sword or PickupKind.Axe or PickupKind.AllWeapons or PickupKind.Baguette;
         // A timed weapon is worth its fifteen seconds only with crates about to arm again from.
         bool timedWorth = !melee && s.KnownCrates.Count >= 2;
         return s.Armed switch
         {
             ArmedState.Unarmed => 2.5f,
             ArmedState.MeleeWorn => 1.6f,
-            ArmedState.Timed => s.TimedSecondsShown <= 4 ? (melee ? 2f : 0.5f) : (melee ? 0f : 0.4f),
-            _ => kind == 3 ? 0.8f : timedWorth ? 0.6f : 0f,
+            // A blade is worth more than a timed weapon's last seconds, however many are left: the crates
+            // the timed weapon broke will not stand again before it runs out, and unarmed none can be
+            // broken, while a blade lying about vanishes in a few seconds.
+            ArmedState.Timed => s.TimedSecondsShown <= 4 ? (melee ? 2f : 0.5f) : (melee ? 1.4f : 0.4f),
+            _ => kind == PickupKind.AllWeapons ? 0.8f : timedWorth ? 0.6f : 0f,
         };
     }
 }

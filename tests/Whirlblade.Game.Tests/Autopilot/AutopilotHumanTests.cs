@@ -15,8 +15,8 @@ public sealed class AutopilotHumanTests
     private sealed record Decision(float At, AutopilotSight Saw);
 
     /// <summary>
-    /// Plays <paramref name="seconds"/> of frames; frame n's picture has the player at x = n (so a
-    /// decision's picture tells when it was taken) and whatever <paramref name="scene"/> puts in it.
+    /// Plays <paramref name="seconds"/> of frames; frame n's picture is taken at n frames' game time, has
+    /// the player at x = n and whatever <paramref name="scene"/> puts in it. The hand moves nobody (speed 0).
     /// Every decision asks for a full push right; returns the decisions and the stick of every frame.
     /// </summary>
     private static (List<Decision> decisions, List<Vector2> sticks) Play(AutopilotSkill skill, float seconds,
@@ -30,11 +30,12 @@ public sealed class AutopilotHumanTests
         for (int n = 0; n * Frame < seconds; n++)
         {
             live.Player = new Vector2(n, 0);
+            live.Time = n * Frame;
             live.Enemies.Clear();
             live.Bombs.Clear();
             scene?.Invoke(live, n);
             float now = n * Frame;
-            sticks.Add(human.Steer(live, now, picture =>
+            sticks.Add(human.Steer(live, now, 0f, picture =>
             {
                 var copy = new AutopilotSight();
                 copy.CopyFrom(picture);
@@ -60,7 +61,7 @@ public sealed class AutopilotHumanTests
         int first = (int)MathF.Ceiling(skill.ReactionSeconds / Frame - 1e-3f);
         Assert.All(sticks.Take(first), s => Assert.Equal(Vector2.Zero, s));
         foreach (var d in decisions)
-            Assert.InRange(d.At - d.Saw.Player.X * Frame, skill.ReactionSeconds - 1e-4f, skill.ReactionSeconds + Frame + 1e-4f);
+            Assert.InRange(d.At - d.Saw.Time, skill.ReactionSeconds - 1e-4f, skill.ReactionSeconds + Frame + 1e-4f);
 
         float perSecond = decisions.Count / (10f - decisions[0].At);
         Assert.InRange(perSecond, 0.9f / skill.DecisionSeconds, 1.1f / skill.DecisionSeconds);
@@ -76,11 +77,11 @@ public sealed class AutopilotHumanTests
     {
         var (decisions, _) = Play(Level(name), 1.5f, (s, _) =>
         {
-            foreach (float x in new[] { 6f, 3f, 1f, 5f, 2f, 4f }) s.Enemies.Add(s.Player + new Vector2(0, x));
-            s.Bombs.Add(new SeenBomb(s.Player + new Vector2(0, -2.5f), Age: 5f, Sighting: 1));
+            foreach (float x in new[] { 6f, 3f, 1f, 5f, 2f, 4f }) s.Enemies.Add(new SeenEnemy(s.Player + new Vector2(0, x), Speed: 0f));
+            s.Bombs.Add(new SeenBomb(s.Player + new Vector2(0, -2.5f), Age: 5f, Sighting: 1, Speed: 0f));
         });
         var saw = decisions[^1].Saw;
-        var distances = saw.Enemies.Select(e => Vector2.Distance(e, saw.Player))
+        var distances = saw.Enemies.Select(e => Vector2.Distance(e.Position, saw.Player))
             .Concat(saw.Bombs.Select(b => Vector2.Distance(b.Position, saw.Player))).Order();
         Assert.Equal(followed, distances.Select(d => MathF.Round(d, 3)));
     }
@@ -138,7 +139,8 @@ public sealed class AutopilotHumanTests
             Assert.False(weaker.IsFlawless);
             Assert.True(weaker.ReactionSeconds > stronger.ReactionSeconds && weaker.DecisionSeconds > stronger.DecisionSeconds
                         && weaker.Attention < stronger.Attention && weaker.BombNoticeSeconds > stronger.BombNoticeSeconds
-                        && weaker.StickErrorDegrees > stronger.StickErrorDegrees && weaker.BombJudgementSpread > stronger.BombJudgementSpread,
+                        && weaker.StickErrorDegrees > stronger.StickErrorDegrees && weaker.BombJudgementSpread > stronger.BombJudgementSpread
+                        && weaker.Foresight < stronger.Foresight,
                 $"{weaker.Name} is not weaker than {stronger.Name} in every limit");
         }
     }

@@ -60,11 +60,12 @@ public sealed class AutopilotTests : IDisposable
     [Fact]
     public void Novice_average_expert_is_the_order_of_median_survival_on_the_free_loadout()
     {
-        // The balance report's own runs, a few of them: run i has the same seed at every level. Each
-        // plays in an engine of its own, so they play at once.
+        // The balance report's own runs, fifteen of them (with fewer the median of a level is a few lucky
+        // or unlucky runs): run i has the same seed at every level. Each plays in an engine of its own,
+        // so they play at once.
         var free = Balance.Loadouts.Single(l => l.Name == Balance.FreeLoadout);
         float Median(AutopilotSkill skill) =>
-            Balance.Median(Enumerable.Range(0, 7).AsParallel().Select(i => Balance.Play(free, i, Balance.RunSeed(1, i), skill).Survival).ToList());
+            Balance.Median(Enumerable.Range(0, 15).AsParallel().Select(i => Balance.Play(free, i, Balance.RunSeed(1, i), skill).Survival).ToList());
         float novice = Median(AutopilotSkill.Novice), average = Median(AutopilotSkill.Average), expert = Median(AutopilotSkill.Expert);
         Assert.True(novice <= average && average <= expert, $"median survival: novice {novice} s, average {average} s, expert {expert} s");
     }
@@ -92,7 +93,7 @@ public sealed class AutopilotTests : IDisposable
             ShopManager.goldAmount = 12;
             engine.Scenes.LoadSceneImmediately(AttractScene.Name);
             int loads = engine.Scenes.LoadCount, restarts = 0, kills = 0;
-            for (int frame = 0; frame < 60 * 300 && restarts < 1; frame++)
+            for (int frame = 0; frame < 60 * 600 && restarts < 1; frame++)
             {
                 engine.RunFrame(1f / 60f);
                 kills = Math.Max(kills, ScoreManager.Score);

@@ -17,7 +17,7 @@ public class ReplayVerifyTests
     {
         // The session stops a little before the script's end, in the middle of a run (a run that died in
         // the session's last seconds would wait for a continue and end as a death, not cut short).
-        var runs = ReplayFixture.Session(ReplayFixture.WanderingScript(3, 240), 236 * 60, seed: 3, seedStore: GoldForTheShop);
+        var runs = ReplayFixture.Session(ReplayFixture.WanderingScript(3, 240), 233 * 60, seed: 3, seedStore: GoldForTheShop);
         Assert.True(runs.Count >= 4, $"only {runs.Count} runs");
         Assert.Contains(runs, r => r.Header.Ending == RunEnding.Death);
         Assert.Equal(RunEnding.Quit, runs[^1].Header.Ending);

@@ -8,10 +8,10 @@ namespace Whirlblade.Game.Scenes;
 public static class BombsBuilder
 {
     /// <summary>Seconds before the first bomb, and between later ones.</summary>
-    public const float BombFirstDelay = 25f, BombInterval = 8f;
-    /// <summary>Rolling speed of a bomb, world units per second: the player outruns it.</summary>
-    public const int BombSpeed = 2;
-    /// <summary>Seconds a bomb rolls before it explodes by itself (from a machine to the arena's middle).</summary>
+    public const float BombFirstDelay = 25f, BombInterval = 10f;
+    /// <summary>Rolling speed of a bomb, world units per second: the player outruns it five times over (a place to keep off, not a chase).</summary>
+    public const int BombSpeed = 1;
+    /// <summary>Seconds a bomb rolls before it explodes by itself (six units in from a machine, if it rolls straight).</summary>
     public const float BombLifetime = 6f;
     /// <summary>Bomb machines sit in the middle of the top and bottom walls, just inside.</summary>
     public const float BombMachineY = 9.9f;

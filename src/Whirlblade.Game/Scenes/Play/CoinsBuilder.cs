@@ -8,7 +8,7 @@ namespace Whirlblade.Game.Scenes;
 public static class CoinsBuilder
 {
     /// <summary>Scaled seconds before the first coin and between coins.</summary>
-    public const float CoinSpawnTime = 5.5f;
+    public const float CoinSpawnTime = 3.5f;
     /// <summary>
     /// Free coin points stay on a ring this far from the player (world units), inside the view: a coin
     /// comes down where it can be fetched, so that a run played well pays for the first good within

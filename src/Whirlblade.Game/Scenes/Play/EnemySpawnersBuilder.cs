@@ -11,7 +11,7 @@ internal sealed record EnemyTemplates(GameObject Slime, GameObject WaveSlime, Ga
 /// faster, so that every minute of a run is busier than the last. Beside it the wave spawner sends a
 /// wave of its own lilac slimes whenever the arena has been clear for 2 s (early on, when the stream is
 /// thin, that is often: a reward for a clean sweep), and two more kinds join later in the run, each from
-/// a spawner of its own: quick small slimes after a minute, big ones after three. Values measured with
+/// a spawner of its own: quick small slimes after 100 s, big ones after three minutes. Values measured with
 /// the balance report (whirlblade-bench balance), as are the weapons' and the bombs'.
 /// </summary>
 public static class EnemySpawnersBuilder
@@ -25,7 +25,7 @@ public static class EnemySpawnersBuilder
     /// <summary>Seconds: the shortest interval of the continuous spawner.</summary>
     public const float EnemySpawnIntervalFloor = 0.8f;
     /// <summary>Seconds of the run before the quick slimes' spawner starts, its first interval and its floor.</summary>
-    public const float QuickSlimeStart = 60f, QuickSlimeInterval = 10f, QuickSlimeIntervalFloor = 5f;
+    public const float QuickSlimeStart = 150f, QuickSlimeInterval = 15f, QuickSlimeIntervalFloor = 7f;
     /// <summary>Seconds of the run before the big slimes' spawner starts, its first interval and its floor.</summary>
     public const float BigSlimeStart = 180f, BigSlimeInterval = 9f, BigSlimeIntervalFloor = 5f;
     /// <summary>Seconds per second the late spawners' intervals start shrinking by.</summary>
