@@ -14,7 +14,8 @@ public sealed class InputScriptException(int line, string message) : Exception(m
 /// <c>SECONDS tap KEY</c> (down this frame, up the next), <c>SECONDS stick X Y</c> (on-screen joystick),
 /// <c>SECONDS pad X Y</c> (game pad stick), <c>SECONDS click OBJECTNAME</c>, <c>SECONDS quit</c>;
 /// <c>#</c> comments and blank lines are ignored. Seconds are unscaled time since start; an event
-/// applies at the first frame whose time has reached it. A line may repeat: <c>FROM..TO every STEP
+/// applies at the first frame whose time has reached it; a key that goes down and up again between two
+/// frames is down in the first of them and up in the next, as a tap. A line may repeat: <c>FROM..TO every STEP
 /// ACTION ...</c> is the action at FROM, FROM + STEP, ... up to TO (the times counted exactly as
 /// written decimals, so <c>5.2..7.2 every 1</c> is 5.2, 6.2 and 7.2).
 /// </summary>
@@ -26,6 +27,8 @@ public sealed class InputScript : IInputSource
 
     private readonly List<Event> events;
     private readonly List<Key> releaseNext = new();
+    /// <summary>The keys that went down in this poll (they were up before it).</summary>
+    private readonly List<Key> wentDownNow = new();
     private int next;
 
     private InputScript(List<Event> events) => this.events = events;
@@ -164,14 +167,23 @@ public sealed class InputScript : IInputSource
         frame.Clicks.Clear();
         foreach (var k in releaseNext) frame.Held[(int)k] = false;
         releaseNext.Clear();
+        wentDownNow.Clear();
         // Compare with a little slack so that "1.0" is reached at frame 60 of a 1/60 s clock.
         while (next < events.Count && events[next].Time <= unscaledTime + 1e-4f)
         {
             var e = events[next++];
             switch (e.Kind)
             {
-                case Kind.Down: frame.Held[(int)e.Key] = true; break;
-                case Kind.Up: frame.Held[(int)e.Key] = false; break;
+                case Kind.Down:
+                    if (!frame.Held[(int)e.Key]) wentDownNow.Add(e.Key);
+                    frame.Held[(int)e.Key] = true;
+                    releaseNext.Remove(e.Key);
+                    break;
+                case Kind.Up:
+                    // Let go in the frame it went down in: the frame still sees the press, the next one the release.
+                    if (wentDownNow.Contains(e.Key)) releaseNext.Add(e.Key);
+                    else frame.Held[(int)e.Key] = false;
+                    break;
                 case Kind.Tap: frame.Held[(int)e.Key] = true; releaseNext.Add(e.Key); break;
                 case Kind.Stick: frame.Joystick = e.Value; break;
                 case Kind.Pad: frame.PadStick = e.Value; break;
