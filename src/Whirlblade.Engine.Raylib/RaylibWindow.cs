@@ -8,7 +8,7 @@ using RL = Raylib_cs.Raylib;
 /// The desktop window: resizable, vsynced, switchable to full screen (borderless, covering the
 /// monitor) and back. Escape belongs to the game, so raylib's own exit key is switched off.
 /// </summary>
-public sealed class RaylibWindow : IWindow
+public sealed partial class RaylibWindow : IWindow
 {
     public const string Title = "Whirlblade";
     public const int DefaultWidth = 1280, DefaultHeight = 720;
@@ -85,6 +85,9 @@ public sealed class RaylibWindow : IWindow
         fullscreen = on;
         if (!on) RL.SetWindowSize(windowedWidth, windowedHeight);
     }
+
+    /// <summary>Paces the frames at this many a second (0: as fast as the window goes; vsync may still hold it).</summary>
+    public void SetTargetFrameRate(int fps) => RL.SetTargetFPS(Math.Max(0, fps));
 
     /// <summary>Takes the window off the screen at once (the game may still be finishing its last work, such as a leaderboard upload).</summary>
     public void Hide() => RL.SetWindowState(ConfigFlags.HiddenWindow);

@@ -5,8 +5,9 @@ namespace Whirlblade.Game.Ui;
 /// <summary>
 /// The controls page: one row per action with its keys and pad buttons. Pressing a row listens for
 /// the next key or pad button, which replaces the action's first key of that kind (an action that
-/// held it gets the replaced one). Esc or B, or a click, stops listening without binding; F11 and
-/// F12 stay the window's. While it listens the keys reach nothing else (no focus move, no pause).
+/// held it gets the replaced one). Esc or B, or a click, stops listening without binding; the
+/// window's keys (<see cref="WindowKeys"/>) stay its own. While it listens the keys reach nothing
+/// else (no focus move, no pause).
 /// </summary>
 public sealed class ControlsPage : Component
 {
@@ -76,7 +77,7 @@ public sealed class ControlsPage : Component
             {
                 var key = Input.FirstKeyDown();
                 if (key is Key.Escape or Key.PadB || Input.GetMouseButtonDown(0)) Stop();
-                else if (key != Key.None && key != Key.F11 && key != Key.F12)
+                else if (key != Key.None && !WindowKeys.IsReserved(key))
                 {
                     PlayerSettings.Current.Bind(action, key, Time.unscaledTime);
                     Stop();
