@@ -123,4 +123,21 @@ public class IndicatorTests
         Assert.Equal(rot, arrow.transform.rotation);
         Assert.False(sr.enabled);
     }
+
+    [Fact]
+    public void No_timed_weapon_countdown_or_indicator_shows_without_a_timed_weapon()
+    {
+        using var h = new GameHarness(); // the tutorial holds the run before the loadout
+        h.Step(5);
+        Assert.True(h.FindAny("TutorialPopup").activeSelf);
+        foreach (var weapon in new[] { "Dagger", "Shuriken", "Staff", "Flamethrower" })
+        {
+            Assert.Equal("", h.Get<Text>(weapon + "TimeText").text);
+            Assert.False(h.FindAny(weapon + "UI").activeInHierarchy, weapon + "'s indicator shows");
+        }
+        h.Click(nameof(Player.TutorialPopupMenuDisable));
+        h.Step(60);
+        foreach (var weapon in new[] { "Dagger", "Shuriken", "Staff", "Flamethrower" })
+            Assert.Equal("", h.Get<Text>(weapon + "TimeText").text);
+    }
 }
