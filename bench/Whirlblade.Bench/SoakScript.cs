@@ -24,7 +24,7 @@ public static class SoakScript
         // flow buttons (pressed on their own below) stay out of the random presses; so does watching a
         // replay, which ends at the title.
         var shopButtons = buttons.Where(b => b is not ("openShop" or "exitShop" or "Continue" or "ShowDeathMenu" or "TutorialPopupMenuDisable"
-            or "QuitGame" or "BackToMenu" or "ResumeGame" or BaseGameScene.AskBackToMenu or BaseGameScene.AskQuitGame or "WatchReplay")
+            or "QuitGame" or "BackToMenu" or "ResumeGame" or PauseMenuBuilder.AskBackToMenu or PauseMenuBuilder.AskQuitGame or "WatchReplay")
             && !b.StartsWith("WatchEntry", StringComparison.Ordinal)).ToArray();
         var sb = new StringBuilder();
         sb.AppendLine(CultureInfo.InvariantCulture, $"# soak input: seed {seed}, {seconds} s; buttons seen: {string.Join(' ', buttons)}");

@@ -41,7 +41,7 @@ public sealed class Autopilot : IInputSource
     public bool PlayAgain { get; init; } = true;
 
     /// <summary>The key movement speed of the current character, world units per second (a player knows it).</summary>
-    public float Speed { get; set; } = BaseGameScene.PlayerSpeed;
+    public float Speed { get; set; } = PlayerBuilder.PlayerSpeed;
 
     public AutopilotSight Sight => sight;
 

@@ -215,5 +215,5 @@ public sealed class AutopilotSight
     }
 
     /// <summary>The arena's inner walls (they are in the picture whenever they matter).</summary>
-    public static Vector2 ArenaHalf => new(BaseGameScene.ArenaWidth / 2, BaseGameScene.ArenaHeight / 2);
+    public static Vector2 ArenaHalf => new(ArenaBuilder.ArenaWidth / 2, ArenaBuilder.ArenaHeight / 2);
 }

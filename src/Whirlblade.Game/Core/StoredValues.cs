@@ -15,7 +15,7 @@ public static class StoredValues
     /// <summary>The highest player level (the player's maxLevel).</summary>
     public const int MaxLevel = 15;
     /// <summary>The level a player starts at; none is lower.</summary>
-    public const int MinLevel = Scenes.BaseGameScene.PlayerStartLevel;
+    public const int MinLevel = Scenes.PlayerBuilder.PlayerStartLevel;
 
     public static void MakeSafe(PreferenceStore prefs, DebugLog log)
     {

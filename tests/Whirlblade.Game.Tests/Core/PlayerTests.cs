@@ -49,9 +49,9 @@ public class PlayerTests
     }
 
     [Theory]
-    [InlineData(-1, BaseGameScene.PlayerSpeed)] // fresh store
-    [InlineData(0, BaseGameScene.PlayerSpeed)]
-    [InlineData(1, BaseGameScene.ElfSpeed)]
+    [InlineData(-1, PlayerBuilder.PlayerSpeed)] // fresh store
+    [InlineData(0, PlayerBuilder.PlayerSpeed)]
+    [InlineData(1, PlayerBuilder.ElfSpeed)]
     [InlineData(2, 0f)] // a value the store never holds stops both kinds of movement
     public void Key_movement_uses_the_character_speed(int elfFlag, float expectedSpeed)
     {
@@ -78,7 +78,7 @@ public class PlayerTests
         h.Input.Hold(Key.Left);
         h.StepSeconds(6f);
         float x = h.Find("Player").transform.position.X;
-        Assert.InRange(x, -BaseGameScene.ArenaWidth / 2, -BaseGameScene.ArenaWidth / 2 + 1f);
+        Assert.InRange(x, -ArenaBuilder.ArenaWidth / 2, -ArenaBuilder.ArenaWidth / 2 + 1f);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public class BombTests
             fire.duration = 0.5f;
             var area = explosion.AddComponent<CircleCollider2D>();
             area.isTrigger = true;
-            area.radius = BaseGameScene.ExplosionRadius;
+            area.radius = BombsBuilder.ExplosionRadius;
             explosion.AddComponent<ExplosionParticle>();
             explosion.CreateChild("Smoke");
             explosion.CreateChild("Glow").AddComponent<PointLight2D>();
@@ -52,7 +52,7 @@ public class BombTests
             a.bomb.AddComponent<SpriteRenderer>().sprite = GameArt.Shared.Bomb;
             var hit = a.bomb.AddComponent<CircleCollider2D>();
             hit.isTrigger = true;
-            hit.radius = BaseGameScene.BombHitRadius;
+            hit.radius = BombsBuilder.BombHitRadius;
             var b = a.bomb.AddComponent<Bomb>();
             b.Explosion = explosion;
             b.bombExplode = GameSounds.Shared.BombExplosion;

@@ -49,7 +49,7 @@ internal static class EnemyFixture
         go.transform.localPosition = new Vector3(at.X, at.Y, 0);
         var touch = go.AddComponent<CircleCollider2D>();
         touch.isTrigger = true;
-        touch.radius = BaseGameScene.PlayerTouchRadius;
+        touch.radius = PlayerBuilder.PlayerTouchRadius;
         var p = go.AddComponent<Player>();
         p.maxHealth = health;
         return p;
@@ -82,7 +82,7 @@ internal static class EnemyFixture
         sr.sprite = GameArt.Shared.EnemySkin.Find(GameArt.EnemyWalkState)!.Frames[0];
         var hit = t.AddComponent<CircleCollider2D>();
         hit.isTrigger = true;
-        hit.radius = BaseGameScene.EnemyHitRadius;
+        hit.radius = EnemiesBuilder.EnemyHitRadius;
         var enemy = t.AddComponent<Enemy>();
         enemy.speed = speed;
         enemy.slowEffect = slow;

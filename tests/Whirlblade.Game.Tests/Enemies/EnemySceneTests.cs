@@ -22,14 +22,14 @@ public class EnemySceneTests
         var (min, max) = camera.ViewBounds();
         var player = EnemyFixture.Flat(h.Find("Player"));
         var ring = h.Get<OffscreenSpawnRing>("EnemySpawners");
-        Assert.Equal(BaseGameScene.EnemySpawnPointCount, ring.points.Length);
+        Assert.Equal(EnemySpawnersBuilder.EnemySpawnPointCount, ring.points.Length);
         foreach (var point in ring.points)
         {
             var p = new Vector2(point.position.X, point.position.Y);
             bool offScreen = p.X <= min.X - 0.5f || p.X >= max.X + 0.5f || p.Y <= min.Y - 0.5f || p.Y >= max.Y + 0.5f;
             Assert.True(offScreen, $"{point.gameObject.name} at {p} is on screen ({min}..{max})");
-            Assert.InRange(MathF.Abs(p.X), 0, BaseGameScene.ArenaWidth / 2);
-            Assert.InRange(MathF.Abs(p.Y), 0, BaseGameScene.ArenaHeight / 2);
+            Assert.InRange(MathF.Abs(p.X), 0, ArenaBuilder.ArenaWidth / 2);
+            Assert.InRange(MathF.Abs(p.Y), 0, ArenaBuilder.ArenaHeight / 2);
             Assert.True(Vector2.Distance(p, player) > 5f);
         }
         // The continuous spawner uses the ring; the wave spawner has a ring of its own, off screen as well.
@@ -56,8 +56,8 @@ public class EnemySceneTests
         var player = EnemyFixture.Flat(h.Find("Player"));
         var enemy = h.Engine.Instantiate(template, new Vector3(player.X + 4, player.Y, 0), 0).GetComponent<Enemy>()!;
         h.Step();
-        Assert.Equal(BaseGameScene.EnemySpeed, enemy.speed);
-        h.RunUntil(() => Vector2.Distance(EnemyFixture.Flat(enemy.gameObject), player) < BaseGameScene.SlowAuraRadius, 120, "the enemy inside the aura");
+        Assert.Equal(EnemiesBuilder.EnemySpeed, enemy.speed);
+        h.RunUntil(() => Vector2.Distance(EnemyFixture.Flat(enemy.gameObject), player) < EnemiesBuilder.SlowAuraRadius, 120, "the enemy inside the aura");
         Assert.Equal(2, enemy.speed);
         Assert.True(enemy.slowEffect!.particleCount > 0);
     }

@@ -203,7 +203,7 @@ public class EnemyTests
             aura.layer = Layers.SlowArea;
             var area = aura.AddComponent<CircleCollider2D>();
             area.isTrigger = true;
-            area.radius = BaseGameScene.SlowAuraRadius;
+            area.radius = EnemiesBuilder.SlowAuraRadius;
             aura.AddComponent<SlowCircle>();
         });
         using var h = a.h;

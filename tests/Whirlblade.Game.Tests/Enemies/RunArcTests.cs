@@ -16,7 +16,7 @@ public class RunArcTests
         using var h = Run();
         var waves = h.Get<WaveSpawner>("Waves");
         Assert.NotSame(h.Get<SpawnManager>("EnemySpawners").spawnPoints, waves.spawnPoints);
-        Assert.Equal(BaseGameScene.WaveSpawnPointCount, waves.spawnPoints.Length);
+        Assert.Equal(EnemySpawnersBuilder.WaveSpawnPointCount, waves.spawnPoints.Length);
         h.Step();
         Assert.Equal("WAVE 1", h.FindAny("CalloutText").GetComponent<Text>()!.text);
         Assert.True(h.FindAny("CalloutText").GetComponent<Text>()!.enabled);
@@ -34,8 +34,8 @@ public class RunArcTests
     }
 
     [Theory]
-    [InlineData("QuickSlimes", "QuickSlime", BaseGameScene.QuickSlimeStart, BaseGameScene.QuickSlimeInterval)]
-    [InlineData("BigSlimes", "BigSlime", BaseGameScene.BigSlimeStart, BaseGameScene.BigSlimeInterval)]
+    [InlineData("QuickSlimes", "QuickSlime", EnemySpawnersBuilder.QuickSlimeStart, EnemySpawnersBuilder.QuickSlimeInterval)]
+    [InlineData("BigSlimes", "BigSlime", EnemySpawnersBuilder.BigSlimeStart, EnemySpawnersBuilder.BigSlimeInterval)]
     public void A_later_kind_comes_from_its_own_spawner_once_the_run_has_lasted_long_enough(string spawner, string kind, float startAfter, float interval)
     {
         using var h = Run();

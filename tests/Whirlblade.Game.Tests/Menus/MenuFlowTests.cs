@@ -56,7 +56,7 @@ public class MenuFlowTests
         Assert.Equal(0f, h.Time.timeScale);
         ScoreManager.Score = 37;
 
-        h.Click(BaseGameScene.AskBackToMenu); // asks first
+        h.Click(PauseMenuBuilder.AskBackToMenu); // asks first
         Assert.Equal(BaseGameScene.Name, h.Engine.Scenes.ActiveSceneName);
         h.Click(nameof(PauseMenuController.BackToMenu));
         Assert.Equal(TitleScene.Name, h.Engine.Scenes.ActiveSceneName);

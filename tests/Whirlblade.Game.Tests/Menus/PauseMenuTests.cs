@@ -38,7 +38,7 @@ public sealed class PauseMenuTests
         using var h = Run();
         h.Input.Tap(Key.Escape);
         h.Step(2);
-        foreach (var (ask, dialog) in new[] { (BaseGameScene.AskBackToMenu, "LeaveConfirm"), (BaseGameScene.AskQuitGame, "QuitConfirm") })
+        foreach (var (ask, dialog) in new[] { (PauseMenuBuilder.AskBackToMenu, "LeaveConfirm"), (PauseMenuBuilder.AskQuitGame, "QuitConfirm") })
         {
             h.Click(ask);
             h.Step();
@@ -54,7 +54,7 @@ public sealed class PauseMenuTests
         Assert.False(h.Engine.QuitRequested);
 
         // Start resumes with the question open; the next pause opens on the pause menu, not on the question.
-        h.Click(BaseGameScene.AskQuitGame);
+        h.Click(PauseMenuBuilder.AskQuitGame);
         h.Input.Tap(Key.PadStart);
         h.Step(2);
         Assert.Equal(1f, h.Time.timeScale);
@@ -63,7 +63,7 @@ public sealed class PauseMenuTests
         Assert.True(Player.isPaused);
         Assert.False(h.FindAny("QuitConfirm").activeSelf);
 
-        h.Click(BaseGameScene.AskQuitGame);
+        h.Click(PauseMenuBuilder.AskQuitGame);
         h.Click(nameof(PauseMenuController.QuitGame));
         Assert.True(h.Engine.QuitRequested);
     }

@@ -84,7 +84,7 @@ public class CameraAndTimeTests
         h.StepSeconds(1.5f);
         playerX = h.Find("Player").transform.position.X;
         Assert.Equal(h.Get<CameraController>("Main Camera").RoundToNearestPixel(playerX), cam.transform.position.X, 0.01f);
-        Assert.Equal(BaseGameScene.CameraDepth, cam.transform.position.Z);
+        Assert.Equal(CameraRigBuilder.CameraDepth, cam.transform.position.Z);
 
         // Into the top-right corner (right along the middle, then up the wall, clear of the crates): the
         // player reaches the walls, the view stops short of their outer edge.
@@ -97,10 +97,10 @@ public class CameraAndTimeTests
         h.StepSeconds(1.5f);
         var player = h.Find("Player").transform.position;
         var (min, max) = cam.GetComponent<Camera>()!.ViewBounds();
-        Assert.True(player.X > BaseGameScene.ArenaWidth / 2 - 1 && player.Y > BaseGameScene.ArenaHeight / 2 - 1.5f, $"player at {player}");
-        Assert.InRange(max.X, BaseGameScene.ArenaWidth / 2, BaseGameScene.ArenaWidth / 2 + BaseGameScene.WallThickness - BaseGameScene.CameraWallMargin + 0.01f);
-        Assert.InRange(max.Y, BaseGameScene.ArenaHeight / 2, BaseGameScene.ArenaHeight / 2 + BaseGameScene.WallThickness - BaseGameScene.CameraWallMargin + 0.01f);
-        Assert.True(min.X > -BaseGameScene.ArenaWidth / 2 && min.Y > -BaseGameScene.ArenaHeight / 2);
+        Assert.True(player.X > ArenaBuilder.ArenaWidth / 2 - 1 && player.Y > ArenaBuilder.ArenaHeight / 2 - 1.5f, $"player at {player}");
+        Assert.InRange(max.X, ArenaBuilder.ArenaWidth / 2, ArenaBuilder.ArenaWidth / 2 + ArenaBuilder.WallThickness - CameraRigBuilder.CameraWallMargin + 0.01f);
+        Assert.InRange(max.Y, ArenaBuilder.ArenaHeight / 2, ArenaBuilder.ArenaHeight / 2 + ArenaBuilder.WallThickness - CameraRigBuilder.CameraWallMargin + 0.01f);
+        Assert.True(min.X > -ArenaBuilder.ArenaWidth / 2 && min.Y > -ArenaBuilder.ArenaHeight / 2);
     }
 
     [Fact]

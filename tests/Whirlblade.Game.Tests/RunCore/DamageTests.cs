@@ -30,7 +30,7 @@ public class DamageTests
         Assert.Equal(dying ? 0f : BaseGameSceneSpeed, p.speedPC);
     }
 
-    private const float BaseGameSceneSpeed = Scenes.BaseGameScene.PlayerSpeed;
+    private const float BaseGameSceneSpeed = Scenes.PlayerBuilder.PlayerSpeed;
 
     [Fact]
     public void The_shield_takes_the_first_hit_and_breaks_again_on_the_killing_hit()

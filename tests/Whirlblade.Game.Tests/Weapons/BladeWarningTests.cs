@@ -14,21 +14,21 @@ public class BladeWarningTests
         h.Step(3);
         var sword = h.Get<Weapon>("Sword");
         var wear = h.Get<MeleeWearDisplay>("MeleeWear");
-        var pips = Enumerable.Range(0, BaseGameScene.MeleeWearPips).Select(i => h.FindAny("MeleeWearPip" + i).GetComponent<Image>()!).ToList();
-        sword.durability = BaseGameScene.MeleeWarnHits + 1;
+        var pips = Enumerable.Range(0, MeleeWearBuilder.MeleeWearPips).Select(i => h.FindAny("MeleeWearPip" + i).GetComponent<Image>()!).ToList();
+        sword.durability = MeleeWearBuilder.MeleeWarnHits + 1;
         h.Step(2);
-        Assert.DoesNotContain(pips, p => p.color == BaseGameScene.MeleeWearWarn);
+        Assert.DoesNotContain(pips, p => p.color == MeleeWearBuilder.MeleeWearWarn);
         Assert.Equal(0, h.Count(GameSoundsFor(h).BladeWarning));
 
-        sword.durability = BaseGameScene.MeleeWarnHits;
+        sword.durability = MeleeWearBuilder.MeleeWarnHits;
         var seen = new HashSet<Color>();
         for (int i = 0; i < 30; i++)
         {
             h.Step();
             seen.Add(pips[0].color);
         }
-        Assert.Contains(BaseGameScene.MeleeWearWarn, seen);
-        Assert.Contains(BaseGameScene.MeleeWearWorn, seen); // flashing, not a steady colour
+        Assert.Contains(MeleeWearBuilder.MeleeWearWarn, seen);
+        Assert.Contains(MeleeWearBuilder.MeleeWearWorn, seen); // flashing, not a steady colour
         sword.durability = 2;
         h.Step(3);
         Assert.Equal(1, h.Count(GameSoundsFor(h).BladeWarning));
@@ -43,7 +43,7 @@ public class BladeWarningTests
         using var h = WeaponsFixture.PlayScene();
         h.Step(3);
         var gates = h.Engine.AllObjects.Select(o => o.GetComponent<UnarmedCrateIndicator>()).Where(g => g != null).ToList();
-        Assert.Equal(BaseGameScene.CratePositions.Length, gates.Count);
+        Assert.Equal(PickupsBuilder.CratePositions.Length, gates.Count);
         Assert.All(gates, g => Assert.False(g!.indicator!.enabled));
 
         h.Get<WeaponManager>("Player").DisableWeapons();

@@ -28,14 +28,14 @@ public class MeleeWearTests
         h.Step();
         Assert.True(wear.icon!.enabled);
         Assert.Same(h.Engine.Find("Sword")!.GetComponent<SpriteRenderer>()!.sprite, wear.icon.sprite);
-        Assert.All(wear.pips, p => Assert.Equal(BaseGameScene.MeleeWearFull, p.color));
+        Assert.All(wear.pips, p => Assert.Equal(MeleeWearBuilder.MeleeWearFull, p.color));
 
         sword.durability = Weapon.RedTintDurability;
         h.Step();
         int lit = MeleeWearDisplay.Lit(sword.durability, full, wear.pips.Count);
         Assert.InRange(lit, 1, wear.pips.Count - 1);
-        Assert.All(wear.pips.Take(lit), p => Assert.Equal(BaseGameScene.MeleeWearWorn, p.color));
-        Assert.All(wear.pips.Skip(lit), p => Assert.Equal(BaseGameScene.MeleeWearEmpty, p.color));
+        Assert.All(wear.pips.Take(lit), p => Assert.Equal(MeleeWearBuilder.MeleeWearWorn, p.color));
+        Assert.All(wear.pips.Skip(lit), p => Assert.Equal(MeleeWearBuilder.MeleeWearEmpty, p.color));
 
         h.Get<WeaponManager>("Player").DisableWeapons();
         h.Step();

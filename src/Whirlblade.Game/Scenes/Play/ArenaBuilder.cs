@@ -3,15 +3,17 @@ using Whirlblade.Engine;
 
 namespace Whirlblade.Game.Scenes;
 
-public sealed partial class BaseGameScene
+/// <summary>The arena: its floor tiles and its four walls.</summary>
+public static class ArenaBuilder
 {
     /// <summary>Inside size of the arena in world units (the camera shows 20 x 11.25).</summary>
     public const float ArenaWidth = 36f, ArenaHeight = 22f;
     /// <summary>Wall thickness in world units.</summary>
     public const float WallThickness = 1f;
 
-    private void BuildArena()
+    internal static void Build(PlayKit kit)
     {
+        var (engine, art, _) = kit;
         var arena = engine.CreateObject("Arena");
         int cols = (int)ArenaWidth, rows = (int)ArenaHeight;
         var floor = arena.CreateChild("Floor");

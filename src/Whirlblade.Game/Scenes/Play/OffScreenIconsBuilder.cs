@@ -4,10 +4,12 @@ using Whirlblade.Game.Ui;
 
 namespace Whirlblade.Game.Scenes;
 
-public sealed partial class BaseGameScene
+/// <summary>
+/// The arrow that follows the bomb and the edge icons for what a player wants to find out of view:
+/// bombs, coins, weapon pickups and (while unarmed) crates. Built last, over everything built before.
+/// </summary>
+public static class OffScreenIconsBuilder
 {
-    /// <summary>The pause box grown to hold its buttons, reference pixels.</summary>
-    public static readonly Vector2 PauseBoxSize = new(500, 520);
     /// <summary>Tint of the arrow that follows the bomb (drawn white, pointing up): white-hot, never the slimes' red.</summary>
     public static readonly Color BombArrowColor = Color.Hex("#f2efe6");
     /// <summary>Drawn above the arena's sprites.</summary>
@@ -22,73 +24,29 @@ public sealed partial class BaseGameScene
         CoinIndicatorColor = Color.Hex("#f7d64a"), PickupIndicatorColor = Color.Hex("#84e0f2"), CrateIndicatorColor = Color.Hex("#d9a35e");
     /// <summary>The symbol inside an edge icon's frame lets a little of the world through.</summary>
     public static readonly Color IndicatorSymbolTint = new(1f, 1f, 1f, 0.9f);
+    /// <summary>Size of the symbol inside an edge icon's frame against the frame.</summary>
+    public const float IndicatorSymbolScale = 0.42f;
 
-    /// <summary>The pause menu's buttons that ask before leaving the run (the confirmations' own buttons carry the operations' names).</summary>
-    public const string AskBackToMenu = "AskBackToMenu", AskQuitGame = "AskQuitGame";
-
-    private void BuildMenus()
+    internal static void Build(PlayKit kit, Player player)
     {
-        // Started here without the title, the run brings its own music object; after the title it is a
-        // copy that removes itself.
-        MenuParts.MusicObject(engine);
-
-        var pauseMenu = engine.CreateObject("PauseMenu").AddComponent<PauseMenuController>();
-        var pausePanel = player.pausePanel!;
-        pauseMenu.pausePanel = pausePanel;
-        pauseMenu.scoreCanvas = hudCanvas.GetComponent<Canvas>();
-        pauseMenu.audioMixer = engine.Audio;
-
-        var box = pauseBox;
-        box.GetComponent<Image>()!.size = PauseBoxSize;
-        // Leaving the run (to the title or out of the game) loses it: both ask first.
-        var leave = MenuParts.Confirmation(pausePanel, "LeaveConfirm", "BACK TO TITLE?", "This run ends here.", "STAY",
-            nameof(PauseMenuController.BackToMenu), "BACK TO TITLE", pauseMenu.BackToMenu);
-        var quit = MenuParts.Confirmation(pausePanel, "QuitConfirm", "QUIT THE GAME?", "This run ends here.", "STAY",
-            nameof(PauseMenuController.QuitGame), "QUIT", pauseMenu.QuitGame);
-        var buttons = new (string op, string label, Action click)[]
-        {
-            (nameof(PauseMenuController.ResumeGame), "RESUME", pauseMenu.ResumeGame),
-            (nameof(PauseMenuController.OptionsMenu), "OPTIONS", pauseMenu.OptionsMenu),
-            (AskBackToMenu, "BACK TO TITLE", () => leave.SetActive(true)),
-            (AskQuitGame, "QUIT", () => quit.SetActive(true)),
-        };
-        Button? first = null;
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var b = UiFactory.Button(box, buttons[i].op, buttons[i].label, new Vector2(0.5f, 0f), new Vector2(0, 150 + i * 70),
-                new Vector2(320, 56), buttons[i].click, 26);
-            first ??= b;
-        }
-        // Esc / B on the pause menu resumes, as the pause key does.
-        first!.isBack = true;
-        pausePanel.AddComponent<MenuFocus>().first = first;
-        pausePanel.AddComponent<ShopScreenCover>().covers.AddRange(new[] { leave, quit });
-        pauseMenu.confirmations.AddRange(new[] { leave, quit });
-        MenuParts.MuteButtons(engine, pausePanel, new Vector2(1f, 1f), new Vector2(-28, -24));
-
-        var options = MenuParts.OptionsPanel(engine, menuCanvas, "PauseOptionsPanel", pauseMenu.SetVolume, pauseMenu.SetFullscreen,
-            nameof(PauseMenuController.BackToPauseMenu), pauseMenu.BackToPauseMenu);
-        options.SetActive(false);
-        pauseMenu.optionsPanel = options;
-
-        var arrow = engine.CreateObject("BombArrow");
+        var arrow = kit.Engine.CreateObject("BombArrow");
         var arrowSprite = arrow.AddComponent<SpriteRenderer>();
-        arrowSprite.sprite = art.IndicatorArrow;
+        arrowSprite.sprite = kit.Art.IndicatorArrow;
         arrowSprite.color = BombArrowColor;
         arrowSprite.sortingOrder = BombArrowSortingOrder;
         arrowSprite.enabled = false;
         arrow.AddComponent<OffScreenIndicator>().arrowRenderer = arrowSprite;
 
-        IndicateOffScreenThings();
+        IndicateOffScreenThings(kit, player);
     }
 
     /// <summary>
-    /// Edge icons for what a player wants to find when it is out of view: bombs, coins and weapon
-    /// pickups. They are all spawned copies, so the icon goes on the templates their spawners copy
-    /// (the bomb spawner's bomb, the gold spawner's coin, the pickup manager's drop list).
+    /// Spawned things are all copies, so the icon goes on the templates their spawners copy (the bomb
+    /// spawner's bomb, the gold spawner's coin, the pickup manager's drop list).
     /// </summary>
-    private void IndicateOffScreenThings()
+    private static void IndicateOffScreenThings(PlayKit kit, Player player)
     {
+        var (engine, art, _) = kit;
         var bombIcon = MenuParts.IndicatorFrame(BombIndicatorColor);
         var coinIcon = MenuParts.IndicatorFrame(CoinIndicatorColor);
         var pickupIcon = MenuParts.IndicatorFrame(PickupIndicatorColor);
@@ -120,7 +78,7 @@ public sealed partial class BaseGameScene
     // The style draws nothing itself: the frame texture is the whole box.
     private static GuiStyle IndicatorStyle() => new() { color = Color.Clear };
 
-    private ScreenIndicator Indicate(GameObject template, Texture2D icon, Sprite? symbol)
+    private static ScreenIndicator Indicate(GameObject template, Texture2D icon, Sprite? symbol)
     {
         if (template.GetComponent<ScreenIndicator>() is { } existing) return existing;
         var ind = template.AddComponent<ScreenIndicator>();
@@ -130,7 +88,7 @@ public sealed partial class BaseGameScene
         // Inside the frame: the object's own picture, so the icon says what is out there.
         ind.symbol = symbol;
         ind.symbolCentre = MenuParts.IndicatorFrameCentre;
-        ind.symbolScale = 0.42f;
+        ind.symbolScale = IndicatorSymbolScale;
         ind.symbolTint = IndicatorSymbolTint;
         return ind;
     }
