@@ -1,4 +1,5 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Ui;
 
 namespace Whirlblade.Game;
 
@@ -38,7 +39,7 @@ public sealed class DeathMenu : Component
     protected override void Update()
     {
         // A press that went to a focused button (NEXT, SHOP) is that button's, not a continue as well.
-        if (Input.GetActionDown(InputAction.Continue) && playerScript != null && playerScript.isDead && DeathScreenShown()
+        if (Input.GetActionDown(GameActions.Continue) && playerScript != null && playerScript.isDead && DeathScreenShown()
             && !Engine.Ui.KeyPressUsedThisFrame) Continue();
     }
 
