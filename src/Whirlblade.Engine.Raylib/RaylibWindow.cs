@@ -157,7 +157,8 @@ public sealed partial class RaylibWindow : IWindow
         {
             var rest = Path.GetFileName(dir)[CapturePrefix.Length..];
             int dash = rest.IndexOf('-');
-            if (dash <= 0 || !int.TryParse(rest[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+            if (dash <= 0 || !int.TryParse(rest[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture,
+                out int pid)) continue;
             if (pid == Environment.ProcessId || ProcessAlive(pid)) continue;
             TryDelete(dir);
         }

@@ -55,7 +55,8 @@ public static class GameSetup
         if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https")) return null;
         if (!uri.AbsolutePath.EndsWith('/')) uri = new Uri(uri + "/");
         string user = Environment.UserName;
-        var online = new OnlineGamesService(uri, engine.DataDirectory, user, new LocalGamesService(engine.DataDirectory, user, engine.Log.Write, failures: engine.Log.WriteFailures), engine.Log.Write,
+        var online = new OnlineGamesService(uri, engine.DataDirectory, user, new LocalGamesService(engine.DataDirectory, user, engine.Log.Write,
+            failures: engine.Log.WriteFailures), engine.Log.Write,
             offlineSeed: () => ((ulong)engine.Random.NextUInt() << 32) | engine.Random.NextUInt())
         {
             DebugLogEnabled = true,

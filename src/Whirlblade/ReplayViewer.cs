@@ -17,8 +17,10 @@ internal static class ReplayViewer
     private const double SkipSeconds = 10;
     private const int MaxStepsPerShownFrame = 2000;
 
-    /// <summary>Plays <paramref name="replay"/> until its end, Escape, the window's close or <paramref name="maxFrames"/> shown frames; returns the frames shown.</summary>
-    public static int Watch(Replay replay, RaylibWindow window, RaylibRenderer renderer, IAudioDevice audio, int? maxFrames, Func<bool> stop, Action<string> log,
+    /// <summary>Plays <paramref name="replay"/> until its end, Escape, the window's close or <paramref name="maxFrames"/> shown frames; returns the
+    /// frames shown.</summary>
+    public static int Watch(Replay replay, RaylibWindow window, RaylibRenderer renderer, IAudioDevice audio, int? maxFrames, Func<bool> stop,
+        Action<string> log,
         Action<RenderFrame>? atLimit = null)
     {
         var overlay = new Overlay(renderer);
@@ -106,11 +108,20 @@ internal static class ReplayViewer
             float scale = Math.Max(1f, frame.windowHeight / 360f);
             // Top centre, under the experience bar and its level, clear of the score and the gold.
             float x = frame.windowWidth / 2f - 75 * scale, y = 54 * scale;
-            frame.screen.Add(new ScreenDraw { kind = ScreenDrawKind.Rect, x = x, y = y, width = 150 * scale, height = 22 * scale, fill = 1, color = new Color(0.6f, 0.08f, 0.08f, 0.85f) });
-            frame.screen.Add(new ScreenDraw { kind = ScreenDrawKind.Text, x = x, y = y + 3 * scale, width = 150 * scale, height = 18 * scale, color = Color.White, text = Badge, fontSize = 14 * scale, align = TextAlign.Center, outline = true });
             frame.screen.Add(new ScreenDraw
             {
-                kind = ScreenDrawKind.Text, x = 0, y = frame.windowHeight - 16 * scale, width = frame.windowWidth, height = 14 * scale, color = new Color(1f, 1f, 1f, 0.8f),
+                kind = ScreenDrawKind.Rect, x = x, y = y, width = 150 * scale, height = 22 * scale, fill = 1,
+                color = new Color(0.6f, 0.08f, 0.08f, 0.85f)
+            });
+            frame.screen.Add(new ScreenDraw
+            {
+                kind = ScreenDrawKind.Text, x = x, y = y + 3 * scale, width = 150 * scale, height = 18 * scale,
+                color = Color.White, text = Badge, fontSize = 14 * scale, align = TextAlign.Center, outline = true
+            });
+            frame.screen.Add(new ScreenDraw
+            {
+                kind = ScreenDrawKind.Text, x = 0, y = frame.windowHeight - 16 * scale, width = frame.windowWidth, height = 14 * scale,
+                color = new Color(1f, 1f, 1f, 0.8f),
                 text = "Space pause   1 / 2 / 4 speed   Right skip 10 s   Esc leave", fontSize = 9 * scale, align = TextAlign.Center, outline = true,
             });
         }

@@ -54,7 +54,8 @@ public sealed class InputScript : IInputSource
             if (parts.Length < 2) throw new InputScriptException(lineNo, "missing an action (down, up, tap, stick, pad, click, quit)");
             total += times.Count;
             if (total > MaxEvents)
-                throw new InputScriptException(lineNo, string.Create(CultureInfo.InvariantCulture, $"the script holds more than {MaxEvents:N0} events with its repeats counted"));
+                throw new InputScriptException(lineNo, string.Create(CultureInfo.InvariantCulture,
+                    $"the script holds more than {MaxEvents:N0} events with its repeats counted"));
             parsed.Add((ParseAction(lineNo, parts, 0f), times));
         }
         var list = new List<Event>((int)total);
@@ -63,7 +64,7 @@ public sealed class InputScript : IInputSource
             if (times.Count == 1 && times.Step == 0) list.Add(action with { Time = times.Single, Seq = list.Count });
             else
                 for (decimal t = times.From; t <= times.To; t += times.Step)
-                    list.Add(action with { Time = float.Parse(t.ToString(CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture), Seq = list.Count });
+                    list.Add(action with { Time = Seconds(t), Seq = list.Count });
         }
         // In place, by time and then the written order: no second copy of a long script.
         list.Sort((a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Seq.CompareTo(b.Seq));
@@ -92,7 +93,8 @@ public sealed class InputScript : IInputSource
         decimal from = Decimal(lineNo, parts[0][..dots]), to = Decimal(lineNo, parts[0][(dots + 2)..]), step = Decimal(lineNo, parts[2]);
         if (step <= 0) throw new InputScriptException(lineNo, $"the step '{Shown(parts[2])}' must be more than 0");
         if (to < from) throw new InputScriptException(lineNo, $"'{Shown(parts[0])}' ends before it starts");
-        if ((to - from) / step > MaxRepeats) throw new InputScriptException(lineNo, $"'{Shown(parts[0])} every {Shown(parts[2])}' repeats more than {MaxRepeats} times");
+        if ((to - from) / step > MaxRepeats) throw new InputScriptException(lineNo,
+            $"'{Shown(parts[0])} every {Shown(parts[2])}' repeats more than {MaxRepeats} times");
         // Counted by the same steps that lay the times out, so the two always agree.
         int count = 0;
         for (decimal t = from; t <= to; t += step) count++;
@@ -134,7 +136,8 @@ public sealed class InputScript : IInputSource
         }
         Key ParseKey(string s) => KeyNames.TryParse(s, out var k)
             ? k
-            : throw new InputScriptException(lineNo, $"unknown key '{Shown(s)}' (use A-Z, 0-9, Space, Escape, Enter, Left, Right, Up, Down, F1-F12, PadA, PadB, PadStart)");
+            : throw new InputScriptException(lineNo,
+                $"unknown key '{Shown(s)}' (use A-Z, 0-9, Space, Escape, Enter, Left, Right, Up, Down, F1-F12, PadA, PadB, PadStart)");
         float Axis(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= -1 && v <= 1
             ? v
             : throw new InputScriptException(lineNo, $"'{Shown(s)}' is not a number in -1..1");
@@ -192,4 +195,7 @@ public sealed class InputScript : IInputSource
             }
         }
     }
+
+    /// <summary>A repeat's time, written as a decimal, as the float a line with that time would have.</summary>
+    private static float Seconds(decimal t) => float.Parse(t.ToString(CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture);
 }

@@ -129,7 +129,8 @@ public sealed class InputBindings
         if (changed) Version++;
     }
 
-    /// <summary>The keys of <paramref name="action"/> for <paramref name="device"/> (pad buttons for the pad, keys otherwise), in a short form for prompts: "W / UP", "D-PAD UP".</summary>
+    /// <summary>The keys of <paramref name="action"/> for <paramref name="device"/> (pad buttons for the pad, keys otherwise), in a short form for
+    /// prompts: "W / UP", "D-PAD UP".</summary>
     public string Describe(InputAction action, InputDevice device, int max = 2)
     {
         bool pad = device == InputDevice.Pad;

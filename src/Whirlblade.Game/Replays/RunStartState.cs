@@ -123,7 +123,8 @@ public sealed record RunStartState
         w.Int32(e.UiBackPressFrame);
         w.Int32(e.UiLastClickFrame);
         w.Int32(e.UiFocusRequestFrame);
-        foreach (var b in new[] { e.FocusKnown, e.FocusWasFocused, e.FocusWasMinimized, e.DragActive, e.UiPointerResting, WindowFullscreen, SettingsFullScreen, Paused })
+        foreach (var b in new[] { e.FocusKnown, e.FocusWasFocused, e.FocusWasMinimized, e.DragActive, e.UiPointerResting, WindowFullscreen,
+            SettingsFullScreen, Paused })
             w.Bool(b);
         FrameCodec.WriteFull(w, e.LastInput);
         w.Int32(WindowWidth);
@@ -163,7 +164,8 @@ public sealed record RunStartState
         var f = new float[21];
         for (int i = 0; i < f.Length; i++)
             if (!float.IsFinite(f[i] = r.Single())) throw new ReplayFormatException("the start state holds a number that is not finite");
-        int frameCount = r.Int32(), targetFps = r.Int32(), keyPressFrame = r.Int32(), backPressFrame = r.Int32(), lastClickFrame = r.Int32(), focusRequestFrame = r.Int32();
+        int frameCount = r.Int32(), targetFps = r.Int32(), keyPressFrame = r.Int32(), backPressFrame = r.Int32(), lastClickFrame = r.Int32(),
+            focusRequestFrame = r.Int32();
         var b = new bool[8];
         for (int i = 0; i < b.Length; i++) b[i] = r.Bool();
         var e = new EngineCarryOver
@@ -175,7 +177,8 @@ public sealed record RunStartState
             UiLastClickFrame = lastClickFrame, UiFocusRequestFrame = focusRequestFrame,
             FocusKnown = b[0], FocusWasFocused = b[1], FocusWasMinimized = b[2], DragActive = b[3], UiPointerResting = b[4],
         };
-        if (!(e.TimeScale >= 0) || !(e.FixedDeltaTime > 0) || float.IsInfinity(e.FixedDeltaTime) || !float.IsFinite(e.MaximumDeltaTime) || e.MaximumDeltaTime < 0)
+        if (!(e.TimeScale >= 0) || !(e.FixedDeltaTime > 0) || float.IsInfinity(e.FixedDeltaTime) || !float.IsFinite(e.MaximumDeltaTime)
+            || e.MaximumDeltaTime < 0)
             throw new ReplayFormatException("the start state's clock is out of range");
         if (e.FixedDeltaTime < 1e-4f) throw new ReplayFormatException("the start state's physics step is too short");
         FrameCodec.ReadFull(r, e.LastInput);
@@ -222,5 +225,14 @@ public sealed record RunStartState
         WithSettings(MusicVolume, EffectsVolume, shake, freeze, ReduceFlashing, TextScale, bindings);
 
     private RunStartState WithSettings(float music, float effects, ShakeLevel shake, bool freeze, bool flashing, int text, InputBindings bindings) =>
-        this with { MusicVolume = music, EffectsVolume = effects, ScreenShake = shake, HitFreeze = freeze, ReduceFlashing = flashing, TextScale = text, Bindings = bindings };
+        this with
+        {
+            MusicVolume = music,
+            EffectsVolume = effects,
+            ScreenShake = shake,
+            HitFreeze = freeze,
+            ReduceFlashing = flashing,
+            TextScale = text,
+            Bindings = bindings
+        };
 }

@@ -63,7 +63,8 @@ public sealed class GameSounds
         effectCeilingDb = new Lazy<(float, float, float)>(() =>
         {
             float v = Scenes.MenuParts.MusicVolume;
-            return (SoundLevels.LoudnessDb(music.Samples, v) + MaxAboveMusicDb, SoundLevels.LoudestWindowDb(music.Samples, music.SampleRate, v) + MaxAboveMusicDb,
+            return (SoundLevels.LoudnessDb(music.Samples, v) + MaxAboveMusicDb,
+                SoundLevels.LoudestWindowDb(music.Samples, music.SampleRate, v) + MaxAboveMusicDb,
                 SoundLevels.PeakDb(music.Samples, v) + MaxAboveMusicDb);
         }, LazyThreadSafetyMode.ExecutionAndPublication);
         PlayerHit = Add(BuildPlayerHit());
@@ -188,17 +189,33 @@ public sealed class GameSounds
         // A pop with a wet tail: a sine dropping fast plus dull, low noise.
         new Voice { Wave = Waveform.Sine, Duration = 0.13f, Frequency = 420f, FrequencyEnd = 70f, Volume = 1f },
         new Voice { Wave = Waveform.Square, Duty = 0.25f, Duration = 0.06f, Frequency = 900f, FrequencyEnd = 300f, LowPass = 2500f, Volume = 0.3f },
-        new Voice { Wave = Waveform.Noise, Start = 0.01f, Duration = 0.12f, Frequency = 8000f, LowPass = 1400f, LowPassEnd = 250f, Volume = 0.6f, NoiseSeed = 51 });
+        new Voice
+        {
+            Wave = Waveform.Noise, Start = 0.01f, Duration = 0.12f, Frequency = 8000f, LowPass = 1400f, LowPassEnd = 250f, Volume = 0.6f,
+            NoiseSeed = 51
+        });
 
     /// <summary>The chaser's pop at another pitch and length: higher and shorter for small slimes, lower and longer for big ones.</summary>
     private static AudioClip BuildSlimeDeath(string name, float hz, float bodyHz, uint seed, float seconds = 0.13f) => Synth.Effect(name, 0.5f,
         new Voice { Wave = Waveform.Sine, Duration = seconds, Frequency = hz, FrequencyEnd = hz / 6f, Volume = 1f },
-        new Voice { Wave = Waveform.Square, Duty = 0.25f, Duration = seconds * 0.5f, Frequency = bodyHz, FrequencyEnd = bodyHz / 3f, LowPass = 2500f, Volume = 0.3f },
-        new Voice { Wave = Waveform.Noise, Start = 0.01f, Duration = seconds, Frequency = 8000f, LowPass = 1400f, LowPassEnd = 250f, Volume = 0.5f, NoiseSeed = seed });
+        new Voice
+        {
+            Wave = Waveform.Square, Duty = 0.25f, Duration = seconds * 0.5f, Frequency = bodyHz, FrequencyEnd = bodyHz / 3f, LowPass = 2500f,
+            Volume = 0.3f
+        },
+        new Voice
+        {
+            Wave = Waveform.Noise, Start = 0.01f, Duration = seconds, Frequency = 8000f, LowPass = 1400f, LowPassEnd = 250f, Volume = 0.5f,
+            NoiseSeed = seed
+        });
 
     private static AudioClip BuildBladeWarning() => Synth.Effect("BladeWarning", 0.45f,
         new Voice { Wave = Waveform.Square, Duty = 0.125f, Duration = 0.05f, Frequency = 1760f, FrequencyEnd = 1320f, LowPass = 5000f, Volume = 0.7f },
-        new Voice { Wave = Waveform.Square, Duty = 0.125f, Start = 0.09f, Duration = 0.06f, Frequency = 1320f, FrequencyEnd = 880f, LowPass = 5000f, Volume = 0.7f });
+        new Voice
+        {
+            Wave = Waveform.Square, Duty = 0.125f, Start = 0.09f, Duration = 0.06f, Frequency = 1320f, FrequencyEnd = 880f, LowPass = 5000f,
+            Volume = 0.7f
+        });
 
     /// <summary>
     /// Air through a band of noise that swells and fades; the band sweeps upward as the blade
@@ -216,7 +233,11 @@ public sealed class GameSounds
             },
         };
         if (bodyHz > 0f)
-            voices.Add(new Voice { Wave = Waveform.Sine, Duration = seconds, Frequency = bodyHz, FrequencyEnd = bodyHz * 0.6f, Envelope = swell, Volume = 0.5f });
+            voices.Add(new Voice
+            {
+                Wave = Waveform.Sine, Duration = seconds, Frequency = bodyHz, FrequencyEnd = bodyHz * 0.6f, Envelope = swell,
+                Volume = 0.5f
+            });
         return Synth.Effect(name, peak, voices.ToArray());
     }
 
@@ -240,11 +261,23 @@ public sealed class GameSounds
     }
 
     private static AudioClip BuildPickup() => Synth.Effect("Pickup", 0.45f,
-        new Voice { Wave = Waveform.Square, Duty = 0.5f, Duration = 0.12f, Frequency = 620f, FrequencyEnd = 1400f, LowPass = 6000f, Envelope = new Envelope(0.003f, 0.04f, 0.6f, 0.05f) });
+        new Voice
+        {
+            Wave = Waveform.Square, Duty = 0.5f, Duration = 0.12f, Frequency = 620f, FrequencyEnd = 1400f, LowPass = 6000f,
+            Envelope = new Envelope(0.003f, 0.04f, 0.6f, 0.05f)
+        });
 
     private static AudioClip BuildCoin() => Synth.Effect("Coin", 0.45f,
-        new Voice { Wave = Waveform.Square, Duty = 0.25f, Duration = 0.075f, Frequency = Synth.NoteToHz(83), LowPass = 7000f, Envelope = new Envelope(0.002f, 0.03f, 0.8f, 0.01f) },
-        new Voice { Wave = Waveform.Square, Duty = 0.25f, Start = 0.07f, Duration = 0.26f, Frequency = Synth.NoteToHz(88), LowPass = 7000f, Envelope = new Envelope(0.002f, 0f, 0f, 0f) });
+        new Voice
+        {
+            Wave = Waveform.Square, Duty = 0.25f, Duration = 0.075f, Frequency = Synth.NoteToHz(83), LowPass = 7000f,
+            Envelope = new Envelope(0.002f, 0.03f, 0.8f, 0.01f)
+        },
+        new Voice
+        {
+            Wave = Waveform.Square, Duty = 0.25f, Start = 0.07f, Duration = 0.26f, Frequency = Synth.NoteToHz(88), LowPass = 7000f,
+            Envelope = new Envelope(0.002f, 0f, 0f, 0f)
+        });
 
     private static AudioClip BuildBeamStart() => Synth.Effect("BeamStart", 0.5f,
         // Ice: a bright zap falling into a shimmer of fast vibrato over airy high noise.
@@ -258,7 +291,11 @@ public sealed class GameSounds
             Wave = Waveform.Square, Duty = 0.125f, Duration = 0.36f, Frequency = 3950f, FrequencyEnd = 3100f, VibratoRate = 17f, VibratoDepth = 0.02f,
             LowPass = 7000f, Envelope = new Envelope(0.02f, 0.1f, 0.5f, 0.15f), Volume = 0.25f,
         },
-        new Voice { Wave = Waveform.Noise, Duration = 0.3f, Frequency = 44100f, HighPass = 5000f, Envelope = new Envelope(0.01f, 0f, 0f, 0f), Volume = 0.35f, NoiseSeed = 81 });
+        new Voice
+        {
+            Wave = Waveform.Noise, Duration = 0.3f, Frequency = 44100f, HighPass = 5000f, Envelope = new Envelope(0.01f, 0f, 0f, 0f), Volume = 0.35f,
+            NoiseSeed = 81
+        });
 
     private static AudioClip BuildFlameStart() => Synth.Effect("FlameStart", 0.55f,
         // The roar opens up as the fuel catches: the low-pass rises, a dull rumble sits underneath.
@@ -275,7 +312,11 @@ public sealed class GameSounds
 
     private static AudioClip BuildBombExplosion() => Synth.Effect("BombExplosion", 0.85f,
         new Voice { Wave = Waveform.Sine, Duration = 0.55f, Frequency = 130f, FrequencyEnd = 32f, Envelope = new Envelope(0.003f, 0f, 0f, 0f), Volume = 1f },
-        new Voice { Wave = Waveform.Triangle, Duration = 0.45f, Frequency = 85f, FrequencyEnd = 30f, Envelope = new Envelope(0.003f, 0f, 0f, 0f), Volume = 0.4f },
+        new Voice
+        {
+            Wave = Waveform.Triangle, Duration = 0.45f, Frequency = 85f, FrequencyEnd = 30f, Envelope = new Envelope(0.003f, 0f, 0f, 0f),
+            Volume = 0.4f
+        },
         new Voice
         {
             Wave = Waveform.Noise, Duration = 0.8f, Frequency = 44100f, LowPass = 3500f, LowPassEnd = 180f,
@@ -288,6 +329,14 @@ public sealed class GameSounds
         });
 
     private static AudioClip BuildUiClick() => Synth.Effect("UiClick", 0.3f,
-        new Voice { Wave = Waveform.Square, Duty = 0.5f, Duration = 0.025f, Frequency = 1800f, FrequencyEnd = 1500f, LowPass = 6000f, Envelope = new Envelope(0.001f, 0f, 0f, 0f) },
-        new Voice { Wave = Waveform.Noise, Duration = 0.012f, Frequency = 44100f, HighPass = 3000f, Envelope = new Envelope(0.0005f, 0f, 0f, 0f), Volume = 0.5f, NoiseSeed = 111 });
+        new Voice
+        {
+            Wave = Waveform.Square, Duty = 0.5f, Duration = 0.025f, Frequency = 1800f, FrequencyEnd = 1500f, LowPass = 6000f,
+            Envelope = new Envelope(0.001f, 0f, 0f, 0f)
+        },
+        new Voice
+        {
+            Wave = Waveform.Noise, Duration = 0.012f, Frequency = 44100f, HighPass = 3000f, Envelope = new Envelope(0.0005f, 0f, 0f, 0f),
+            Volume = 0.5f, NoiseSeed = 111
+        });
 }

@@ -45,7 +45,8 @@ public sealed class DeathMenu : Component
 
     // The shop keeps the player marked dead while it is open; there Space and A press the shop's buttons, not this shortcut.
     private bool DeathScreenShown() =>
-        deathCanvas == null || deathCanvas.activeInHierarchy || (playerScript != null && playerScript.popupMenu != null && playerScript.popupMenu.activeInHierarchy);
+        deathCanvas == null || deathCanvas.activeInHierarchy || (playerScript != null && playerScript.popupMenu != null
+            && playerScript.popupMenu.activeInHierarchy);
 
     public void Continue()
     {

@@ -123,7 +123,8 @@ public sealed class ControlsAndComfortTests
         foreach (var part in parts.Select(t => t.gameObject.GetComponent<UiElement>()).OfType<UiElement>())
         {
             var r = part.ScreenRect;
-            Assert.True(r.y >= box.y && r.y + r.height <= box.y + box.height, $"{part.gameObject.name} (y {r.y}..{r.y + r.height}) leaves {page} (y {box.y}..{box.y + box.height})");
+            Assert.True(r.y >= box.y && r.y + r.height <= box.y + box.height,
+                $"{part.gameObject.name} (y {r.y}..{r.y + r.height}) leaves {page} (y {box.y}..{box.y + box.height})");
         }
     }
 

@@ -37,7 +37,8 @@ public class ReplayVerifyTests
         // Frame times as a busy desktop measures them: around 1/60 s, now and then a long one, a stall of
         // seconds or a frame of no time at all; the window hands the engine each one within what a replay may hold.
         var runs = ReplayFixture.Session(ReplayFixture.WanderingScript(5, 60), 3000, seed: 5, seedStore: GameHarness.NotFirstStart,
-            frameSeconds: i => Engine.Time.RealFrameSeconds(i % 97 == 0 ? 0.09 : i % 331 == 0 ? 2.5 : i % 151 == 0 ? 0 : 1f / 60f + jitter.Range(-0.004f, 0.006f)));
+            frameSeconds: i => Engine.Time.RealFrameSeconds(i % 97 == 0 ? 0.09 : i % 331 == 0 ? 2.5 : i % 151 == 0 ? 0
+                : 1f / 60f + jitter.Range(-0.004f, 0.006f)));
         Assert.NotEmpty(runs);
         foreach (var run in runs)
         {
