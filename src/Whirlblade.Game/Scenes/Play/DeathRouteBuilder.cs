@@ -1,7 +1,7 @@
 using System.Numerics;
 using Whirlblade.Engine;
-using static Whirlblade.Game.Scenes.ShopStyle;
 using static Whirlblade.Game.Scenes.DeathScreensBuilder;
+using static Whirlblade.Game.Scenes.ShopStyle;
 
 namespace Whirlblade.Game.Scenes;
 
