@@ -206,7 +206,8 @@ public sealed class AutopilotSight
             var go = manager.rangedWeapons[i];
             if (go == null || !go.activeInHierarchy) continue;
             var text = go.GetComponent<TimedThrower>()?.timeRemainingText ?? go.GetComponent<BeamWeapon>()?.timeRemainingText;
-            if (text == null || string.IsNullOrEmpty(text.text) || !int.TryParse(text.text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int shown)) continue;
+            if (text == null || string.IsNullOrEmpty(text.text) || !int.TryParse(text.text, System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out int shown)) continue;
             Armed = ArmedState.Timed;
             TimedSecondsShown = shown;
             TimedIsBeam = go.GetComponent<BeamWeapon>() != null;

@@ -41,16 +41,18 @@ public static class AttractScene
         canvas.AddComponent<StopMusic>();
         canvas.AddComponent<AttractionMode>();
         UiFactory.Veil(canvas, alpha: 0.45f);
-        TitleScene.Logo(canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -120));
-        UiFactory.Label(canvas, "AttractText", "How long can you last?", new LabelStyle(26) { Color = UiFactory.DimColor }, new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 36)));
-        var prompt = UiFactory.Label(canvas, "PressAnyKey", "PRESS ANY KEY", new LabelStyle(40), new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1000, 50)));
+        TitleBackdrop.Logo(canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -120));
+        UiFactory.Label(canvas, "AttractText", "How long can you last?", new LabelStyle(26) { Color = UiFactory.DimColor },
+            new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 36)));
+        var prompt = UiFactory.Label(canvas, "PressAnyKey", "PRESS ANY KEY", new LabelStyle(40),
+            new UiRect(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1000, 50)));
         prompt.gameObject.AddComponent<Blink>();
     }
 
     /// <summary>The default background: the whole arena floor, the view drifting over it, its figures strolling.</summary>
     public static void DriftOverArena(GameEngine engine, GameObject camera)
     {
-        var backdrop = TitleScene.Backdrop(engine, GameArt.Shared, FloorHalfColumns, FloorHalfRows);
+        var backdrop = TitleBackdrop.Backdrop(engine, GameArt.Shared, FloorHalfColumns, FloorHalfRows);
         // More slimes over the whole floor, so the drifting view always has some in it.
         var art = GameArt.Shared;
         foreach (var (x, y) in StrollerSpots)

@@ -32,7 +32,10 @@ public sealed record ParticlePreset
     public bool AdditiveBlend { get; init; }
     public int SortingOrder { get; init; }
 
-    /// <summary>A one-shot burst: <paramref name="count"/> particles at up to <paramref name="speed"/>, living up to <paramref name="life"/> seconds, then gone.</summary>
+    /// <summary>
+    /// A one-shot burst: <paramref name="count"/> particles at up to <paramref name="speed"/>, living up to
+    /// <paramref name="life"/> seconds, then gone.
+    /// </summary>
     public static ParticlePreset Burst(int count, float speed, float life) => new()
     {
         BurstCount = count, Looping = false, Duration = 0.05f,

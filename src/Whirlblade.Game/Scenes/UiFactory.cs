@@ -60,7 +60,8 @@ public static class UiFactory
     }
 
     /// <summary>A button whose object is named after the operation it is bound to.</summary>
-    public static Button Button(GameObject parent, string operationName, string label, Vector2 anchor, Vector2 offset, Vector2 size, Action onClick, float fontSize = 24)
+    public static Button Button(GameObject parent, string operationName, string label, Vector2 anchor, Vector2 offset, Vector2 size, Action onClick,
+        float fontSize = 24)
     {
         var go = parent.CreateChild(operationName);
         var b = go.AddComponent<Button>();

@@ -22,8 +22,17 @@ public sealed class DailyResult : Component
         line!.text = a is { Over: true } ? Shown(a.ResultLine) : "";
     }
 
-    /// <summary>The line as the interface's font can draw it (plain ASCII: the dash becomes a hyphen).</summary>
-    public static string Shown(string resultLine) => resultLine.Replace('\u2014', '-');
+    /// <summary>
+    /// The line as the interface's font can draw it (plain ASCII: the dash becomes a hyphen), in two lines
+    /// after the run's time, so that a long one (a long run, a rank among many) stays inside the death
+    /// screens' boxes. What COPY puts on the clipboard stays one line.
+    /// </summary>
+    public static string Shown(string resultLine)
+    {
+        var plain = resultLine.Replace('\u2014', '-');
+        int afterTime = plain.IndexOf(", ", StringComparison.Ordinal);
+        return afterTime < 0 ? plain : plain[..afterTime] + "\n" + plain[(afterTime + 2)..];
+    }
 
     public void CopyResult()
     {

@@ -14,7 +14,8 @@ public sealed class DailyRunTests
     {
         var engine = new GameEngine(new EngineOptions
         {
-            DataDirectory = dataDir, Seed = seed, InputSource = InputScript.Parse(ReplayFixture.WanderingScript(seed, seconds)), RecordSounds = false, Renderer = renderer,
+            DataDirectory = dataDir, Seed = seed, InputSource = InputScript.Parse(ReplayFixture.WanderingScript(seed, seconds)),
+            RecordSounds = false, Renderer = renderer,
         });
         GameSetup.Install(engine);
         engine.Prefs.SetInt(PrefKeys.FIRSTTIMEOPENING, 0);
@@ -74,7 +75,8 @@ public sealed class DailyRunTests
     {
         using var engine = NewEngine(2, 300);
         using var entered = engine.Enter();
-        foreach (var (key, value) in new[] { (PrefKeys.IsWizardPurchased, 1), (PrefKeys.IsWizardActive, 1), (PrefKeys.ShieldStatus, 1), (PrefKeys.Player_Level, 7) })
+        foreach (var (key, value) in new[] { (PrefKeys.IsWizardPurchased, 1), (PrefKeys.IsWizardActive, 1), (PrefKeys.ShieldStatus, 1),
+            (PrefKeys.Player_Level, 7) })
             engine.Prefs.SetInt(key, value);
         engine.Prefs.SetFloat(PrefKeys.Current_XP, 33);
         var daily = DailyRun.Of(engine);
@@ -100,7 +102,8 @@ public sealed class DailyRunTests
         Assert.Contains("daily: " + a.ResultLine, engine.Log.Lines);
         // Its death screen's LEADERBOARD shows the day's board, where the score went.
         engine.FindObjectOfType<GamesServiceController>()!.ShowLeaderboardUI();
-        Assert.Equal("games service: leaderboard screen for daily-2026-12-30", engine.Log.Lines.Last(l => l.Contains("leaderboard screen for", StringComparison.Ordinal)));
+        Assert.Equal("games service: leaderboard screen for daily-2026-12-30",
+            engine.Log.Lines.Last(l => l.Contains("leaderboard screen for", StringComparison.Ordinal)));
         // The next run is the player's own again.
         engine.Scenes.LoadSceneImmediately("BASEGAME");
         Assert.Null(daily.Current);
@@ -114,7 +117,8 @@ public sealed class DailyRunTests
         Directory.CreateDirectory(data);
         try
         {
-            var own = new[] { (PrefKeys.IsWizardPurchased, 1), (PrefKeys.IsWizardActive, 1), (PrefKeys.IsKnightActive, 0), (PrefKeys.ShieldStatus, 1), (PrefKeys.Player_Level, 7) };
+            var own = new[] { (PrefKeys.IsWizardPurchased, 1), (PrefKeys.IsWizardActive, 1), (PrefKeys.IsKnightActive, 0), (PrefKeys.ShieldStatus, 1),
+                (PrefKeys.Player_Level, 7) };
             // Not disposed by a using: the game is dropped mid-run, with no quit and no end of the run.
             var engine = NewEngine(2, 300, dataDir: data);
             using (engine.Enter())
@@ -147,6 +151,55 @@ public sealed class DailyRunTests
     }
 
     [Fact]
+    public void After_a_daily_run_its_result_fits_the_death_screens_and_the_title_offers_DAILY_again()
+    {
+        using var engine = NewEngine(2, 300);
+        using var entered = engine.Enter();
+        var daily = DailyRun.Of(engine);
+        daily.Pending = new DailyAttempt(Today, new RunTicket(987654321, "t-1"), ranked: true, ghost: null);
+        Assert.NotNull(PlayRun(engine, 60 * 300));
+        var a = daily.Current!;
+        // The longest line a day gives: an hour's run and a rank among a great many players.
+        (a.SurvivedSeconds, a.Kills, a.Rank, a.Players) = (3599.9, 1234, 123456L, 234567L);
+        engine.RunFrame(1f / 60f);
+
+        foreach (var (boxName, screen) in new[] { ("PopupBox", "PopupMenu"), ("DeathBox", "DeathMenu") })
+        {
+            engine.AllObjects.First(o => o.IsAlive && o.name == screen).SetActive(true);
+            engine.RunFrame(1f / 60f);
+            var box = engine.Find(boxName)!;
+            var parts = box.transform.Children.Select(t => t.gameObject.GetComponent<UiElement>()).OfType<UiElement>().ToList();
+            var line = (Text)parts.Single(p => p.gameObject.name == "DailyResultLine");
+            Assert.Equal(Ui.DailyResult.Shown(a.ResultLine), line.text);
+            // Each of its lines within the box's width at the pixel font's widest letters (a 12 px cell at 18 px).
+            Rect frame = box.GetComponent<Image>()!.ScreenRect, at = line.ScreenRect;
+            Assert.All(line.text.Split('\n'), l => Assert.True(l.Length * 12 <= frame.width - 40, $"{screen}: \"{l}\" is wider than its box"));
+            // Nothing else of the box lies over the result or its COPY.
+            var copy = parts.Single(p => p.gameObject.name == nameof(Ui.DailyResult.CopyResult)).ScreenRect;
+            foreach (var other in parts)
+            {
+                if (other == line || other.gameObject.name == nameof(Ui.DailyResult.CopyResult)) continue;
+                foreach (var (name, r) in new[] { ("result", at), ("COPY", copy) })
+                    Assert.False(Overlap(r, other.ScreenRect), $"{screen}: {other.gameObject.name} lies over the daily {name}");
+            }
+            Assert.True(at.y >= frame.y && copy.y + copy.height <= frame.y + frame.height, $"{screen}: the daily result leaves its box");
+        }
+
+        // Back to the title, the day's run is what the keys offer first.
+        engine.Scenes.LoadSceneImmediately(0);
+        for (int i = 0; i < 5; i++) engine.RunFrame(1f / 60f);
+        Assert.Equal(nameof(Ui.DailyButton.PlayDaily), engine.Ui.Focused?.gameObject.name);
+        // After a run of the player's own, START again.
+        engine.Scenes.LoadSceneImmediately("BASEGAME");
+        engine.Scenes.LoadSceneImmediately(0);
+        for (int i = 0; i < 5; i++) engine.RunFrame(1f / 60f);
+        Assert.Equal(nameof(Ui.MainMenu.StartGame), engine.Ui.Focused?.gameObject.name);
+    }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    [Fact]
     public void Without_a_server_the_daily_run_says_why_and_starts_nothing()
     {
         using var engine = NewEngine(1, 5);
@@ -161,7 +214,7 @@ public sealed class DailyRunTests
         Assert.Equal("the daily run needs a leaderboard server (--leaderboard-url URL)", DailyRun.PrepareNow(engine, TimeSpan.FromSeconds(1)));
         engine.Scenes.LoadSceneImmediately(0);
         engine.RunFrame(1f / 60f);
-        var status = engine.Find(Scenes.TitleScene.DailyStatus)!.GetComponent<Text>()!;
+        var status = engine.Find(Scenes.MainPageBuilder.DailyStatus)!.GetComponent<Text>()!;
         Assert.Equal(DailyRun.NoServer, status.text);
         // The line runs from DAILY's left edge rightwards, clear of START beside it.
         Rect Of(string name) => engine.Find(name)!.GetComponent<Button>()!.ScreenRect;
@@ -173,20 +226,30 @@ public sealed class DailyRunTests
     }
 
     [Theory]
-    [InlineData(151.9, 61, true, 12L, 340L, "Whirlblade daily 2026-12-30 \u2014 2:31, 61 kills, rank 12 of 340")]
-    [InlineData(59.99, 1, true, null, 0L, "Whirlblade daily 2026-12-30 \u2014 0:59, 1 kill")]
-    [InlineData(3600.0, 400, false, null, 0L, "Whirlblade daily 2026-12-30 \u2014 60:00, 400 kills, practice")]
-    [InlineData(5.0, 0, true, 3L, 2L, "Whirlblade daily 2026-12-30 \u2014 0:05, 0 kills, rank 3 of 3")]
-    public void The_result_line(double seconds, int kills, bool ranked, long? rank, long players, string line)
+    [InlineData(151.9, 61, true, 12L, 340L, "Whirlblade daily 2026-12-30 \u2014 2:31, 61 kills, rank 12 of 340", "61 kills, rank 12 of 340")]
+    [InlineData(59.99, 1, true, null, 0L, "Whirlblade daily 2026-12-30 \u2014 0:59, 1 kill", "1 kill")]
+    [InlineData(3600.0, 400, false, null, 0L, "Whirlblade daily 2026-12-30 \u2014 60:00, 400 kills, practice", "400 kills, practice")]
+    [InlineData(5.0, 0, true, 3L, 2L, "Whirlblade daily 2026-12-30 \u2014 0:05, 0 kills, rank 3 of 3", "0 kills, rank 3 of 3")]
+    public void The_result_line(double seconds, int kills, bool ranked, long? rank, long players, string line, string shownSecondLine)
     {
         Assert.Equal(line, DailyInfo.ResultLine("2026-12-30", seconds, kills, ranked, rank, players));
-        Assert.Equal(line.Replace('\u2014', '-'), Ui.DailyResult.Shown(line));
+        // On the death screens: the dash as the font has it, and the figures under the day and the time.
+        var shown = Ui.DailyResult.Shown(line).Split('\n');
+        Assert.Equal(["Whirlblade daily 2026-12-30 - " + line.Split("\u2014 ")[1].Split(',')[0], shownSecondLine], shown);
     }
 
     [Theory]
-    [InlineData("{\"date\":\"2026-12-30\",\"board\":\"daily-2026-12-30\",\"startsAt\":\"2026-12-30T00:00:00Z\",\"endsAt\":\"2026-12-31T00:00:00Z\",\"loadout\":\"knight-sword\",\"players\":340,\"best\":{\"player\":\"ann\",\"score\":90,\"survivedSeconds\":151.5,\"replay\":\"7\"},\"attempt\":\"practice\",\"rank\":12}", null)]
-    [InlineData("{\"date\":\"2026-12-30\",\"board\":\"daily-2026-12-31\",\"startsAt\":\"2026-12-30T00:00:00Z\",\"endsAt\":\"2026-12-31T00:00:00Z\",\"loadout\":\"knight-sword\"}", "not one day's")]
-    [InlineData("{\"date\":\"30.12.2026\",\"board\":\"daily-30.12.2026\",\"startsAt\":\"2026-12-30T00:00:00Z\",\"endsAt\":\"2026-12-31T00:00:00Z\",\"loadout\":\"knight-sword\"}", "not one day's")]
+    [InlineData("{\"date\":\"2026-12-30\",\"board\":\"daily-2026-12-30\","
+        + "\"startsAt\":\"2026-12-30T00:00:00Z\",\"endsAt\":\"2026-12-31T00:00:00Z\","
+        + "\"loadout\":\"knight-sword\",\"players\":340,"
+        + "\"best\":{\"player\":\"ann\",\"score\":90,\"survivedSeconds\":151.5,\"replay\":\"7\"},"
+        + "\"attempt\":\"practice\",\"rank\":12}", null)]
+    [InlineData("{\"date\":\"2026-12-30\",\"board\":\"daily-2026-12-31\","
+        + "\"startsAt\":\"2026-12-30T00:00:00Z\",\"endsAt\":\"2026-12-31T00:00:00Z\","
+        + "\"loadout\":\"knight-sword\"}", "not one day's")]
+    [InlineData("{\"date\":\"30.12.2026\",\"board\":\"daily-30.12.2026\","
+        + "\"startsAt\":\"2026-12-30T00:00:00Z\",\"endsAt\":\"2026-12-31T00:00:00Z\","
+        + "\"loadout\":\"knight-sword\"}", "not one day's")]
     [InlineData("{\"date\":\"2026-12-30\",\"board\":\"daily-2026-12-30\"}", "cannot be read")]
     [InlineData("[]", "cannot be read")]
     public void The_servers_answer_is_read_or_refused(string json, string? refusal)

@@ -117,7 +117,10 @@ public sealed class ControlsAndComfortTests
         var box = h.Get<Image>(page + "Box").ScreenRect;
         var logo = h.Get<Text>("TitleShadow").ScreenRect;
         Assert.True(box.y >= logo.y + logo.height, $"{page} starts at y={box.y}, over the logo (down to {logo.y + logo.height})");
-        Assert.True(box.y + box.height <= h.Engine.Screen.height, $"{page} ends at y={box.y + box.height}, below the window");
+        // Clear of the window's bottom by more than a border's width, so that it does not look cut off.
+        const float bottomMargin = 12;
+        Assert.True(box.y + box.height <= h.Engine.Screen.height - bottomMargin,
+            $"{page} ends at y={box.y + box.height}, within {bottomMargin} px of the window's bottom (y={h.Engine.Screen.height})");
         var parts = new List<Transform>(h.FindAny(page + "Box").transform.Children);
         for (int i = 0; i < parts.Count; i++) parts.AddRange(parts[i].Children);
         foreach (var part in parts.Select(t => t.gameObject.GetComponent<UiElement>()).OfType<UiElement>())
@@ -315,13 +318,13 @@ public sealed class ControlsAndComfortTests
             Assert.Equal(1f, Effect(), 4);
 
             h.Click(nameof(MainMenu.OptionsMenu));
-            h.Get<Slider>("MusicVolumeSlider").value = MenuParts.DbToSlider(-20f);
+            h.Get<Slider>("MusicVolumeSlider").value = OptionsPageBuilder.DbToSlider(-20f);
             h.Step();
             Assert.Equal(MenuParts.MusicVolume * 0.1f, Music(), 4);
             Assert.Equal(1f, Effect(), 4);
             Assert.Equal("32 %", h.Get<Text>("MusicVolumeValue").text); // the gain follows the square of the position
 
-            h.Get<Slider>("EffectsVolumeSlider").value = MenuParts.DbToSlider(-40f);
+            h.Get<Slider>("EffectsVolumeSlider").value = OptionsPageBuilder.DbToSlider(-40f);
             h.Step();
             Assert.Equal(0.01f, Effect(), 4);
             Assert.Equal(MenuParts.MusicVolume * 0.1f, Music(), 4);

@@ -178,10 +178,10 @@ public class MenuFlowTests
         var slider = h.Get<Slider>("VolumeSlider");
         Assert.Equal((0f, 1f), (slider.minValue, slider.maxValue));
         // Heard loudness, not dB, along the slider: 70 % is about -6 dB, half way -12 dB, the left end off.
-        Assert.Equal(-6.2f, MenuParts.SliderToDb(0.7f), 1);
-        Assert.Equal(-12f, MenuParts.SliderToDb(0.5f), 1);
-        Assert.Equal(-80f, MenuParts.SliderToDb(0f));
-        Assert.Equal(0.5f, MenuParts.DbToSlider(MenuParts.SliderToDb(0.5f)), 4);
+        Assert.Equal(-6.2f, OptionsPageBuilder.SliderToDb(0.7f), 1);
+        Assert.Equal(-12f, OptionsPageBuilder.SliderToDb(0.5f), 1);
+        Assert.Equal(-80f, OptionsPageBuilder.SliderToDb(0f));
+        Assert.Equal(0.5f, OptionsPageBuilder.DbToSlider(OptionsPageBuilder.SliderToDb(0.5f)), 4);
 
         menu.SetFullscreen(true);
         menu.SetFullscreen(false);

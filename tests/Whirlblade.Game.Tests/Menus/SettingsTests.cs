@@ -27,7 +27,7 @@ public class SettingsTests
             Assert.True(again.Engine.Audio.GetMixerFloat("volume", out float db));
             Assert.Equal(-20f, db);
             Assert.True(PlayerSettings.Current.fullScreen);
-            Assert.Equal(MenuParts.DbToSlider(-20f), again.Get<Slider>("VolumeSlider").value);
+            Assert.Equal(OptionsPageBuilder.DbToSlider(-20f), again.Get<Slider>("VolumeSlider").value);
         }
     }
 

@@ -98,8 +98,10 @@ public class CameraAndTimeTests
         var player = h.Find("Player").transform.position;
         var (min, max) = cam.GetComponent<Camera>()!.ViewBounds();
         Assert.True(player.X > ArenaBuilder.ArenaWidth / 2 - 1 && player.Y > ArenaBuilder.ArenaHeight / 2 - 1.5f, $"player at {player}");
-        Assert.InRange(max.X, ArenaBuilder.ArenaWidth / 2, ArenaBuilder.ArenaWidth / 2 + ArenaBuilder.WallThickness - CameraRigBuilder.CameraWallMargin + 0.01f);
-        Assert.InRange(max.Y, ArenaBuilder.ArenaHeight / 2, ArenaBuilder.ArenaHeight / 2 + ArenaBuilder.WallThickness - CameraRigBuilder.CameraWallMargin + 0.01f);
+        Assert.InRange(max.X, ArenaBuilder.ArenaWidth / 2,
+            ArenaBuilder.ArenaWidth / 2 + ArenaBuilder.WallThickness - CameraRigBuilder.CameraWallMargin + 0.01f);
+        Assert.InRange(max.Y, ArenaBuilder.ArenaHeight / 2,
+            ArenaBuilder.ArenaHeight / 2 + ArenaBuilder.WallThickness - CameraRigBuilder.CameraWallMargin + 0.01f);
         Assert.True(min.X > -ArenaBuilder.ArenaWidth / 2 && min.Y > -ArenaBuilder.ArenaHeight / 2);
     }
 

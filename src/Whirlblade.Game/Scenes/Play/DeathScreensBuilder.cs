@@ -16,12 +16,19 @@ internal sealed record DeathScreens(
 /// </summary>
 public static class DeathScreensBuilder
 {
-    /// <summary>The death popup's box, reference pixels (a daily run's is taller).</summary>
-    public static readonly Vector2 PopupBoxSize = new(560, 440), DailyPopupBoxSize = new(560, 540);
+    /// <summary>The death popup's box, reference pixels (a daily run's is taller: its result and COPY go under the rest).</summary>
+    public static readonly Vector2 PopupBoxSize = new(560, 440), DailyPopupBoxSize = new(560, 600);
     /// <summary>GAME OVER's box, reference pixels: room for the run's figures between the scores and the buttons.</summary>
     public static readonly Vector2 DeathBoxSize = new(640, 600);
     /// <summary>What a daily run's result line and COPY add to GAME OVER's height, reference pixels.</summary>
     public const float DailyExtraHeight = 100;
+    /// <summary>
+    /// A daily run's result (two lines: the day and the time, then the figures), its height, and where it
+    /// and its COPY sit from the box's top: on the popup under the next good, on GAME OVER under the shops.
+    /// </summary>
+    public const float DailyResultHeight = 44, DailyResultWidth = 520;
+    public const float PopupDailyResultY = 400, PopupDailyCopyY = 452;
+    public const float DeathDailyResultY = DeathShopRowY + 70, DeathDailyCopyY = DeathShopRowY + 122;
     /// <summary>Top of the death menu's row of shop buttons in its box, reference pixels.</summary>
     public const float DeathShopRowY = 460;
     /// <summary>GAME OVER's six buttons, two by two: their size, the distance of each column from the middle and their font (all one size).</summary>
@@ -95,8 +102,8 @@ public static class DeathScreensBuilder
         deathBox.AddComponent<Leaderboards>().highscore1 = bestScore;
         if (daily)
         {
-            DailyResultRow(popupBox, 345, 400);
-            DailyResultRow(deathBox, DeathShopRowY + 64, DeathShopRowY + 110);
+            DailyResultRow(popupBox, PopupDailyResultY, PopupDailyCopyY);
+            DailyResultRow(deathBox, DeathDailyResultY, DeathDailyCopyY);
         }
         deathMenu.AddComponent<MenuFocus>().first = playAgain;
         foreach (var b in new[] { playAgain, deathMenuController.watchButton, leaderboardButton, backButton })
@@ -111,7 +118,7 @@ public static class DeathScreensBuilder
     {
         var result = box.CreateChild("DailyResult").AddComponent<DailyResult>();
         result.line = UiFactory.Label(box, "DailyResultLine", "", new LabelStyle(18) { Color = UiFactory.AccentColor },
-            new UiRect(Top, new Vector2(0, lineY), new Vector2(540, 26)));
+            new UiRect(Top, new Vector2(0, lineY), new Vector2(DailyResultWidth, DailyResultHeight)));
         result.copy = UiFactory.Button(box, nameof(DailyResult.CopyResult), "COPY", Top, new Vector2(0, buttonY),
             new Vector2(200, 44), result.CopyResult, 20);
     }

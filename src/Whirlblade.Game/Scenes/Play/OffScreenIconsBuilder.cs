@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Art;
 using Whirlblade.Game.Ui;
 
 namespace Whirlblade.Game.Scenes;
@@ -47,9 +48,9 @@ public static class OffScreenIconsBuilder
     private static void IndicateOffScreenThings(PlayKit kit, Player player)
     {
         var (engine, art, _) = kit;
-        var bombIcon = MenuParts.IndicatorFrame(BombIndicatorColor);
-        var coinIcon = MenuParts.IndicatorFrame(CoinIndicatorColor);
-        var pickupIcon = MenuParts.IndicatorFrame(PickupIndicatorColor);
+        var bombIcon = IndicatorFrame(BombIndicatorColor);
+        var coinIcon = IndicatorFrame(CoinIndicatorColor);
+        var pickupIcon = IndicatorFrame(PickupIndicatorColor);
         foreach (var go in engine.AllObjects)
         {
             var bombs = go.GetComponent<SpawnManagerBombs>();
@@ -62,7 +63,7 @@ public static class OffScreenIconsBuilder
                     if (item != null) Indicate(item, pickupIcon, item.GetComponent<SpriteRenderer>()?.sprite);
         }
         // Crates, while the player has no weapon: they are where the next one comes from.
-        var crateIcon = MenuParts.IndicatorFrame(CrateIndicatorColor);
+        var crateIcon = IndicatorFrame(CrateIndicatorColor);
         var manager = player.weaponManager;
         foreach (var go in engine.AllObjects)
         {
@@ -87,9 +88,51 @@ public static class OffScreenIconsBuilder
         ind.gooey = IndicatorStyle();
         // Inside the frame: the object's own picture, so the icon says what is out there.
         ind.symbol = symbol;
-        ind.symbolCentre = MenuParts.IndicatorFrameCentre;
+        ind.symbolCentre = IndicatorFrameCentre;
         ind.symbolScale = IndicatorSymbolScale;
         ind.symbolTint = IndicatorSymbolTint;
         return ind;
+    }
+
+    private static readonly Dictionary<Color, Texture2D> badges = new();
+
+    /// <summary>Where the centre of an edge icon's frame sits in its texture (0..1 of the side): below the pointer.</summary>
+    public static readonly Vector2 IndicatorFrameCentre = new(0.5f, 19f / 32f);
+
+    /// <summary>
+    /// An edge icon's frame, looking like interface and not like something on the floor: a dark,
+    /// see-through round badge with a ring in <paramref name="tint"/> and a pointer on top that the
+    /// indicator turns toward its object (the symbol of what is out there is drawn inside, upright).
+    /// Round, and twice the art's resolution, so that it stays clean at any turn. Made once per tint.
+    /// </summary>
+    public static Texture2D IndicatorFrame(Color tint)
+    {
+        lock (badges)
+        {
+            if (badges.TryGetValue(tint, out var made)) return made;
+            const int size = 32;
+            const float cx = 16f, cy = 19f, outer = 12.5f, ring = 11f, fill = 9f;
+            const byte borderAlpha = 230, fillAlpha = 160;
+            var outline = Palette.Game['k'];
+            var img = new ImageData(size, size);
+            void Put(int x, int y, Color c, byte a) =>
+                img.SetPixel(x, y, (byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), a);
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    float dx = x + 0.5f - cx, dy = y + 0.5f - cy, r = MathF.Sqrt(dx * dx + dy * dy);
+                    // The pointer: a triangle from the ring's top up to the texture's edge.
+                    float half = (y + 0.5f - 0.5f) * 0.55f;
+                    bool pointer = y < cy - ring && MathF.Abs(x + 0.5f - cx) <= half;
+                    bool pointerEdge = pointer && MathF.Abs(x + 0.5f - cx) > half - 1.2f;
+                    if (r <= fill) Put(x, y, outline, fillAlpha);
+                    else if (r <= ring) Put(x, y, tint, borderAlpha);
+                    else if (pointer) Put(x, y, pointerEdge ? outline : tint, borderAlpha);
+                    else if (r <= outer) Put(x, y, outline, borderAlpha);
+                }
+            made = new Texture2D("IndicatorFrame" + badges.Count, img);
+            badges[tint] = made;
+            return made;
+        }
     }
 }

@@ -68,7 +68,7 @@ public static class PauseMenuBuilder
         pauseMenu.confirmations.AddRange(new[] { leave, quit });
         MenuParts.MuteButtons(engine, pausePanel, new Vector2(1f, 1f), new Vector2(-28, -24));
 
-        var options = MenuParts.OptionsPanel(engine, player.MenuCanvas, "PauseOptionsPanel", pauseMenu.SetVolume, pauseMenu.SetFullscreen,
+        var options = OptionsPageBuilder.Build(engine, player.MenuCanvas, "PauseOptionsPanel", pauseMenu.SetVolume, pauseMenu.SetFullscreen,
             nameof(PauseMenuController.BackToPauseMenu), pauseMenu.BackToPauseMenu);
         options.SetActive(false);
         pauseMenu.optionsPanel = options;
