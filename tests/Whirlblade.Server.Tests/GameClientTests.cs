@@ -2,6 +2,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Whirlblade.Engine;
 using Whirlblade.Game;
+using Whirlblade.Game.Economy;
 using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Server.Tests;

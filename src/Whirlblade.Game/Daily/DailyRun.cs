@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
 using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Game.Daily;

@@ -6,7 +6,7 @@ using System.Text.Json;
 using Whirlblade.Engine;
 using Whirlblade.Game.Replays;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>
 /// The games service on a leaderboard server (see the server's README for its API). Every request runs

@@ -1,3 +1,5 @@
+using Whirlblade.Game.Core;
+
 namespace Whirlblade.Game;
 
 /// <summary>What a goal counts in one run.</summary>

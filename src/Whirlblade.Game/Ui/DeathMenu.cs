@@ -1,4 +1,6 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
 using Whirlblade.Game.Ui;
 
 namespace Whirlblade.Game;
@@ -54,7 +56,7 @@ public sealed class DeathMenu : Component
         scoreCanvas!.enabled = true;
         Time.timeScale = 1;
         if (playerScript != null) playerScript.isDead = false;
-        Game.Player.isPaused = false;
+        Game.Core.Player.isPaused = false;
         ScoreManager.Score = 0;
         Engine.Scenes.LoadScene("BASEGAME");
     }

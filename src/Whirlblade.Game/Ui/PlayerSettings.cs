@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
 namespace Whirlblade.Game.Ui;
 

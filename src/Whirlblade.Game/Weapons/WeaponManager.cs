@@ -1,6 +1,7 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Weapons;
 
 /// <summary>
 /// The player's weapon set: the melee weapons (0 dagger, 1 sword, 2 axe, 3 baguette) and the timed

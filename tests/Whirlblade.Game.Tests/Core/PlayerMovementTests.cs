@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 using static Whirlblade.Game.Tests.StartedRun;
 
 namespace Whirlblade.Game.Tests;

@@ -1,4 +1,5 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 using Whirlblade.Game.Scenes;
 using Whirlblade.Game.Ui;
 using static Whirlblade.Game.Tests.StartedRun;
