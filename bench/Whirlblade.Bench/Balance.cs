@@ -3,6 +3,9 @@ using System.Globalization;
 using Whirlblade.Engine;
 using Whirlblade.Game;
 using Whirlblade.Game.Autopilot;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
+using Whirlblade.Game.Enemies;
 using Whirlblade.Game.Scenes;
 
 namespace Whirlblade.Bench;

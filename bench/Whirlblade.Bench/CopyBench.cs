@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Enemies;
 using Whirlblade.Game;
 
 namespace Whirlblade.Bench;

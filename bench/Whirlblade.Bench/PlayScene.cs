@@ -1,7 +1,10 @@
 using System.Numerics;
 using Whirlblade.Engine;
 using Whirlblade.Game;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Enemies;
 using Whirlblade.Game.Scenes;
+using Whirlblade.Game.Weapons;
 
 namespace Whirlblade.Bench;
 
@@ -91,19 +94,19 @@ public sealed class PlayScene : IDisposable
     public void Prepare()
     {
         using var entered = Engine.Enter(); // the game's class-wide names read this engine's world
-        if (Invincible && Game.Player.Instance != null)
+        if (Invincible && Game.Core.Player.Instance != null)
         {
-            Game.Player.Instance.isInvincible = true;
-            Game.Player.Instance.invincibleTimer = 1f;
+            Game.Core.Player.Instance.isInvincible = true;
+            Game.Core.Player.Instance.invincibleTimer = 1f;
             foreach (var w in weapons) w.durability = Math.Max(w.durability, 1000);
         }
         if (CrowdSize <= 0) return;
         int before = crowd.Count;
         crowd.RemoveAll(static e => e.body == null);
         LastKills = before - crowd.Count;
-        if (steadyArrivals && Game.Player.Instance != null)
+        if (steadyArrivals && Game.Core.Player.Instance != null)
         {
-            var p = Game.Player.Instance.transform.position;
+            var p = Game.Core.Player.Instance.transform.position;
             DealRingKills(new Vector2(p.X, p.Y));
         }
     }
@@ -113,7 +116,7 @@ public sealed class PlayScene : IDisposable
     {
         using var entered = Engine.Enter();
         if (CrowdSize <= 0 || enemyTemplate == null) return;
-        var centre = Game.Player.Instance != null ? Game.Player.Instance.transform.position : Vector3.Zero;
+        var centre = Game.Core.Player.Instance != null ? Game.Core.Player.Instance.transform.position : Vector3.Zero;
         bool first = !filled;
         filled = true;
         while (crowd.Count < CrowdSize)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Whirlblade.Engine;
 using Whirlblade.Game;
+using Whirlblade.Game.Core;
 using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Bench;

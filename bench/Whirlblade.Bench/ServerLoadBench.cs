@@ -5,6 +5,8 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Whirlblade.Engine;
 using Whirlblade.Game;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Enemies;
 using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Bench;
@@ -266,7 +268,7 @@ public static class ServerLoadBench
         public void Poll(InputFrame frame, float unscaledTime)
         {
             frame.Clicks.Clear();
-            var player = Game.Player.Instance;
+            var player = Game.Core.Player.Instance;
             var gc = GameController.Instance;
             if (player == null || gc == null) return;
             var p = new System.Numerics.Vector2(player.transform.position.X, player.transform.position.Y);

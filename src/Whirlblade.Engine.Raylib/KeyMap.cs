@@ -7,6 +7,11 @@ internal static class KeyMap
 {
     public static readonly (Key key, KeyboardKey rl)[] Keys = BuildKeys();
 
+    private static readonly Dictionary<Key, KeyboardKey> ToRaylibKey = Keys.ToDictionary(k => k.key, k => k.rl);
+
+    /// <summary>The keyboard key raylib has for <paramref name="key"/>; <see cref="KeyboardKey.Null"/> for a pad button or none.</summary>
+    public static KeyboardKey ToRaylib(Key key) => ToRaylibKey.GetValueOrDefault(key, KeyboardKey.Null);
+
     public static readonly (Key key, GamepadButton button)[] PadButtons =
     [
         (Key.PadA, GamepadButton.RightFaceDown),

@@ -31,8 +31,14 @@ public sealed class RaylibInput : IInputSource
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) tappedThisFrame.Add((KeyboardKey)k);
     }
 
-    /// <summary>The key went down this frame (window shortcuts).</summary>
-    public bool WentDown(KeyboardKey key) => RL.IsKeyPressed(key) || tappedThisFrame.Contains(key);
+    /// <summary>The keyboard key went down this frame (the window's shortcuts, the replay viewer's keys).</summary>
+    public bool WentDown(Key key) => KeyMap.ToRaylib(key) is var rl && rl != KeyboardKey.Null && (RL.IsKeyPressed(rl) || tappedThisFrame.Contains(rl));
+
+    /// <summary>The keyboard key is held now.</summary>
+    public bool IsHeld(Key key) => KeyMap.ToRaylib(key) is var rl && rl != KeyboardKey.Null && RL.IsKeyDown(rl);
+
+    /// <summary>Either Alt key is held (Alt+Enter is the window's).</summary>
+    public bool AltHeld => RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
 
     private bool Down(KeyboardKey key) => RL.IsKeyDown(key) || tappedThisFrame.Contains(key);
 
@@ -45,7 +51,7 @@ public sealed class RaylibInput : IInputSource
             frame.Clicks.AddRange(scripted.Clicks);
         }
 
-        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        bool alt = AltHeld;
         foreach (var (key, rl) in KeyMap.Keys)
         {
             bool down = Down(rl);

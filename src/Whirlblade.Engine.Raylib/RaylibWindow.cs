@@ -8,7 +8,7 @@ using RL = Raylib_cs.Raylib;
 /// The desktop window: resizable, vsynced, switchable to full screen (borderless, covering the
 /// monitor) and back. Escape belongs to the game, so raylib's own exit key is switched off.
 /// </summary>
-public sealed class RaylibWindow : IWindow
+public sealed partial class RaylibWindow : IWindow
 {
     public const string Title = "Whirlblade";
     public const int DefaultWidth = 1280, DefaultHeight = 720;
@@ -86,6 +86,9 @@ public sealed class RaylibWindow : IWindow
         if (!on) RL.SetWindowSize(windowedWidth, windowedHeight);
     }
 
+    /// <summary>Paces the frames at this many a second (0: as fast as the window goes; vsync may still hold it).</summary>
+    public void SetTargetFrameRate(int fps) => RL.SetTargetFPS(Math.Max(0, fps));
+
     /// <summary>Takes the window off the screen at once (the game may still be finishing its last work, such as a leaderboard upload).</summary>
     public void Hide() => RL.SetWindowState(ConfigFlags.HiddenWindow);
 
@@ -154,7 +157,8 @@ public sealed class RaylibWindow : IWindow
         {
             var rest = Path.GetFileName(dir)[CapturePrefix.Length..];
             int dash = rest.IndexOf('-');
-            if (dash <= 0 || !int.TryParse(rest[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+            if (dash <= 0 || !int.TryParse(rest[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture,
+                out int pid)) continue;
             if (pid == Environment.ProcessId || ProcessAlive(pid)) continue;
             TryDelete(dir);
         }

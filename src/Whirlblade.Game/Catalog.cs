@@ -1,5 +1,9 @@
 using System.Numerics;
 using Whirlblade.Game.Art;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
+using Whirlblade.Game.Sound;
+using Whirlblade.Game.Weapons;
 
 namespace Whirlblade.Game;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Whirlblade.Game.Economy;
 
 namespace Whirlblade.Game;
 

@@ -1,3 +1,5 @@
+using Whirlblade.Game.Core;
+
 namespace Whirlblade.Game;
 
 /// <summary>Settings the program passes to the game from its command line.</summary>

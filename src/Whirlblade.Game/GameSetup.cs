@@ -1,4 +1,6 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
 using Whirlblade.Game.Scenes;
 
 namespace Whirlblade.Game;
@@ -21,6 +23,7 @@ public static class GameSetup
         engine.Scenes.Register(1, ReadyScene.Name, SceneCheck.Checked(ReadyScene.Name, ReadyScene.Build));
         engine.Scenes.Register(2, BaseGameScene.Name, SceneCheck.Checked(BaseGameScene.Name, BaseGameScene.Build));
         engine.Scenes.Register(3, AttractScene.Name, SceneCheck.Checked(AttractScene.Name, AttractScene.Build));
+        foreach (var action in Ui.GameActions.All) engine.Input.Bindings.Add(action);
         var kept = Ui.PlayerSettings.Install(engine);
         var online = StartOnlineLeaderboard(engine, world, kept);
         if (online is not null) world.settings.RunTickets ??= online;

@@ -1,3 +1,5 @@
+using Whirlblade.Game.Core;
+
 namespace Whirlblade.Game;
 
 /// <summary>What a host may ask about the run in progress.</summary>

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Raylib_cs;
 using Whirlblade.Engine;
 using Whirlblade.Engine.Raylib;
 using Whirlblade.Game;
@@ -105,7 +104,7 @@ internal static class DesktopLauncher
             if (engine.Time.targetFrameRate != targetFps)
             {
                 targetFps = engine.Time.targetFrameRate;
-                Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, targetFps));
+                window.SetTargetFrameRate(targetFps);
             }
             input.CollectPresses();
             HandleShortcuts(engine, input, renderer, dataDir);
@@ -123,10 +122,9 @@ internal static class DesktopLauncher
 
     private static void HandleShortcuts(GameEngine engine, RaylibInput input, RaylibRenderer renderer, string dataDir)
     {
-        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (input.WentDown(KeyboardKey.F11) || (alt && input.WentDown(KeyboardKey.Enter)))
+        if (input.WentDown(WindowKeys.FullScreen) || (input.AltHeld && input.WentDown(Key.Enter)))
             engine.Screen.fullScreen = !engine.Screen.fullScreen;
-        if (input.WentDown(KeyboardKey.F12))
+        if (input.WentDown(WindowKeys.Screenshot))
         {
             string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
             renderer.RequestScreenshot(Path.Combine(dataDir, name), (path, failure) =>

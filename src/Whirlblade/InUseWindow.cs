@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using Raylib_cs;
 using Whirlblade.Engine.Raylib;
 
 namespace Whirlblade;
@@ -19,22 +17,7 @@ internal static class InUseWindow
         if (window is null) return; // stderr has the message already
         try
         {
-            var clock = Stopwatch.StartNew();
-            int frame = 0;
-            while (!window.ShouldClose && clock.Elapsed.TotalSeconds < ShowSeconds && (options.Frames is null || frame < options.Frames))
-            {
-                if (frame > 0 && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) break;
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(24, 20, 37, 255));
-                int size = Math.Max(20, window.Height / 24);
-                int width = Raylib.MeasureText(message, size);
-                Raylib.DrawText(message, (window.Width - width) / 2, window.Height / 2 - size, size, Color.RayWhite);
-                const string closing = "This window closes by itself.";
-                int small = size * 2 / 3;
-                Raylib.DrawText(closing, (window.Width - Raylib.MeasureText(closing, small)) / 2, window.Height / 2 + size / 2, small, Color.LightGray);
-                Raylib.EndDrawing();
-                frame++;
-            }
+            window.ShowMessage(message, "This window closes by itself.", ShowSeconds, options.Frames);
         }
         finally
         {

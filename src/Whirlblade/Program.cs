@@ -1,5 +1,6 @@
 using Whirlblade.Engine;
 using Whirlblade.Game;
+using Whirlblade.Game.Economy;
 using Whirlblade.Game.Replays;
 
 namespace Whirlblade;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Raylib_cs;
 using Whirlblade.Engine;
 using Whirlblade.Engine.Raylib;
 using Whirlblade.Game;
@@ -40,20 +39,20 @@ internal static class ReplayViewer
             {
                 // A tap shorter than a shown frame is only in raylib's press queue, as in the game's own input.
                 keys.CollectPresses();
-                if (keys.WentDown(KeyboardKey.Escape))
+                if (keys.WentDown(Key.Escape))
                 {
                     // The Escape that stops watching is not the game's too (it would close the page the
                     // replay returns to): the last picture stays until the key is let go.
                     var clockAtEsc = Stopwatch.StartNew();
-                    while (Raylib.IsKeyDown(KeyboardKey.Escape) && !window.ShouldClose && clockAtEsc.Elapsed.TotalSeconds < 3)
+                    while (keys.IsHeld(Key.Escape) && !window.ShouldClose && clockAtEsc.Elapsed.TotalSeconds < 3)
                         overlay.Show(playback.Engine.Rendering.LastFrame);
                     break;
                 }
-                if (keys.WentDown(KeyboardKey.Space) || keys.WentDown(KeyboardKey.P)) paused = !paused;
-                if (keys.WentDown(KeyboardKey.One)) speed = 1;
-                if (keys.WentDown(KeyboardKey.Two)) speed = 2;
-                if (keys.WentDown(KeyboardKey.Four) || keys.WentDown(KeyboardKey.Three)) speed = 4;
-                bool skip = keys.WentDown(KeyboardKey.Right);
+                if (keys.WentDown(Key.Space) || keys.WentDown(Key.P)) paused = !paused;
+                if (keys.WentDown(Key.D1)) speed = 1;
+                if (keys.WentDown(Key.D2)) speed = 2;
+                if (keys.WentDown(Key.D4) || keys.WentDown(Key.D3)) speed = 4;
+                bool skip = keys.WentDown(Key.Right);
 
                 double now = clock.Elapsed.TotalSeconds;
                 double dt = shown == 0 ? 1.0 / 60 : Math.Min(now - last, 0.25);

@@ -4,7 +4,12 @@ namespace Whirlblade.Engine.Tests;
 
 public class InputBindingsTests
 {
-    private static SortedSet<Key> AllBound(InputBindings b) => new(InputBindings.Actions.SelectMany(a => b[a]));
+    /// <summary>An action of a game's own, beside the engine's (as the death menu's continue is the game's).</summary>
+    private static readonly InputAction Continue = new(nameof(Continue), Key.Space, Key.PadA);
+
+    private static InputBindings WithGameAction() => new([.. InputAction.EngineActions, Continue]);
+
+    private static SortedSet<Key> AllBound(InputBindings b) => new(b.Actions.SelectMany(a => b[a]));
 
     public static TheoryData<InputAction, Key, InputAction, Key[], Key[]> Swaps => new()
     {
@@ -12,7 +17,7 @@ public class InputBindingsTests
         { InputAction.MoveRight, Key.W, InputAction.MoveUp, [Key.D, Key.Up, Key.PadUp], [Key.W, Key.Right, Key.PadRight] },
         { InputAction.MoveUp, Key.PadDown, InputAction.MoveDown, [Key.S, Key.Down, Key.PadUp], [Key.W, Key.Up, Key.PadDown] },
         // Space is Confirm's second key and Continue's first: each of them gets Escape, Pause's old key.
-        { InputAction.Pause, Key.Space, InputAction.Continue, [Key.Escape, Key.PadA], [Key.Space, Key.PadStart] },
+        { InputAction.Pause, Key.Space, Continue, [Key.Escape, Key.PadA], [Key.Space, Key.PadStart] },
         // Back held Escape too: it keeps it, and loses nothing.
         { InputAction.Confirm, Key.Escape, InputAction.Pause, [Key.Enter, Key.PadStart], [Key.Escape, Key.Space, Key.PadA] },
     };
@@ -21,13 +26,13 @@ public class InputBindingsTests
     [MemberData(nameof(Swaps))]
     public void A_key_taken_from_another_action_is_swapped_and_no_key_is_lost(InputAction action, Key key, InputAction other, Key[] otherAfter, Key[] ownAfter)
     {
-        var b = new InputBindings();
+        var b = WithGameAction();
         var before = AllBound(b);
         Assert.True(b.Bind(action, key));
         Assert.Equal(ownAfter, b[action]);
         Assert.Equal(otherAfter, b[other]);
         Assert.Equal(before, AllBound(b));
-        foreach (var a in InputBindings.Actions) Assert.NotEmpty(b[a]);
+        foreach (var a in b.Actions) Assert.NotEmpty(b[a]);
     }
 
     [Fact]
@@ -46,7 +51,7 @@ public class InputBindingsTests
         b.Set(InputAction.Pause, []);
         Assert.True(b.IsDefault(InputAction.Pause));
         b.ResetToDefaults();
-        foreach (var a in InputBindings.Actions) Assert.True(b.IsDefault(a), a.ToString());
+        foreach (var a in b.Actions) Assert.True(b.IsDefault(a), a.ToString());
     }
 
     [Fact]
@@ -55,6 +60,7 @@ public class InputBindingsTests
         var hand = new HandInput();
         using var engine = new GameEngine(new EngineOptions { InputSource = hand });
         var input = engine.Input;
+        input.Bindings.Add(Continue);
         input.Bindings.Set(InputAction.MoveRight, [Key.L]);
         hand.Hold(Key.D);
         engine.RunFrame(1f / 60f);
@@ -67,7 +73,7 @@ public class InputBindingsTests
         engine.RunFrame(1f / 60f);
         Assert.Equal(InputDevice.Pad, input.LastDevice);
         Assert.True(input.GetActionDown(InputAction.Confirm));
-        Assert.True(input.GetActionDown(InputAction.Continue));
+        Assert.True(input.GetActionDown(Continue));
         hand.Pointer = new System.Numerics.Vector2(10, 10);
         engine.RunFrame(1f / 60f);
         Assert.Equal(InputDevice.Pointer, input.LastDevice);

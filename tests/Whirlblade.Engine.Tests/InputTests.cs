@@ -76,6 +76,30 @@ public class InputTests
         Assert.Equal(1, escHeldFrames);
     }
 
+    [Theory]
+    // A press and release between two frames (1/60 s apart): down in the first frame, up in the next.
+    [InlineData("1.001 down D\n1.009 up D", 61, 62)]
+    // Released again in the same poll and pressed once more: still held, released where the script says.
+    [InlineData("1.001 down D\n1.005 up D\n1.009 down D\n1.5 up D", 61, 90)]
+    // Held from an earlier frame: the release lands in the frame it is written for.
+    [InlineData("0.5 down D\n1.001 up D\n", 30, 61)]
+    public void A_key_down_and_up_within_one_frame_is_a_press_that_frame_and_a_release_the_next(string text, int downAt, int upAt)
+    {
+        var engine = new GameEngine(new EngineOptions { InputSource = InputScript.Parse(text) });
+        engine.Scenes.Register(0, "Empty", _ => { });
+        engine.Scenes.LoadSceneImmediately(0);
+        var downs = new List<int>();
+        var ups = new List<int>();
+        for (int f = 1; f <= 120; f++)
+        {
+            engine.RunFrame(1f / 60f);
+            if (engine.Input.GetKeyDown(Key.D)) downs.Add(f);
+            if (engine.Input.GetKeyUp(Key.D)) ups.Add(f);
+        }
+        Assert.Equal([downAt], downs);
+        Assert.Equal([upAt], ups);
+    }
+
     [Fact]
     public void Smoothed_axis_rises_toward_the_key_and_snaps_back_to_zero()
     {

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging.Abstractions;
 using Whirlblade.Game;
+using Whirlblade.Game.Core;
 using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Server.Tests;

@@ -1,7 +1,9 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 using Whirlblade.Game;
+using Whirlblade.Game.Economy;
 using Whirlblade.Game.Replays;
 using Whirlblade.Wire;
 

@@ -5,6 +5,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging.Abstractions;
 using Whirlblade.Engine;
 using Whirlblade.Game;
+using Whirlblade.Game.Economy;
 using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Server.Tests;

@@ -1,5 +1,7 @@
 using Whirlblade.Engine;
 using Whirlblade.Game;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
 using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Server.Tests;

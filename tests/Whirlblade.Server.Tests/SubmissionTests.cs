@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 using Whirlblade.Game;
+using Whirlblade.Game.Core;
 using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Server.Tests;

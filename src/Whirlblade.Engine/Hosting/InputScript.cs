@@ -14,7 +14,8 @@ public sealed class InputScriptException(int line, string message) : Exception(m
 /// <c>SECONDS tap KEY</c> (down this frame, up the next), <c>SECONDS stick X Y</c> (on-screen joystick),
 /// <c>SECONDS pad X Y</c> (game pad stick), <c>SECONDS click OBJECTNAME</c>, <c>SECONDS quit</c>;
 /// <c>#</c> comments and blank lines are ignored. Seconds are unscaled time since start; an event
-/// applies at the first frame whose time has reached it. A line may repeat: <c>FROM..TO every STEP
+/// applies at the first frame whose time has reached it; a key that goes down and up again between two
+/// frames is down in the first of them and up in the next, as a tap. A line may repeat: <c>FROM..TO every STEP
 /// ACTION ...</c> is the action at FROM, FROM + STEP, ... up to TO (the times counted exactly as
 /// written decimals, so <c>5.2..7.2 every 1</c> is 5.2, 6.2 and 7.2).
 /// </summary>
@@ -26,6 +27,8 @@ public sealed class InputScript : IInputSource
 
     private readonly List<Event> events;
     private readonly List<Key> releaseNext = new();
+    /// <summary>The keys that went down in this poll (they were up before it).</summary>
+    private readonly List<Key> wentDownNow = new();
     private int next;
 
     private InputScript(List<Event> events) => this.events = events;
@@ -51,7 +54,8 @@ public sealed class InputScript : IInputSource
             if (parts.Length < 2) throw new InputScriptException(lineNo, "missing an action (down, up, tap, stick, pad, click, quit)");
             total += times.Count;
             if (total > MaxEvents)
-                throw new InputScriptException(lineNo, string.Create(CultureInfo.InvariantCulture, $"the script holds more than {MaxEvents:N0} events with its repeats counted"));
+                throw new InputScriptException(lineNo, string.Create(CultureInfo.InvariantCulture,
+                    $"the script holds more than {MaxEvents:N0} events with its repeats counted"));
             parsed.Add((ParseAction(lineNo, parts, 0f), times));
         }
         var list = new List<Event>((int)total);
@@ -60,7 +64,7 @@ public sealed class InputScript : IInputSource
             if (times.Count == 1 && times.Step == 0) list.Add(action with { Time = times.Single, Seq = list.Count });
             else
                 for (decimal t = times.From; t <= times.To; t += times.Step)
-                    list.Add(action with { Time = float.Parse(t.ToString(CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture), Seq = list.Count });
+                    list.Add(action with { Time = Seconds(t), Seq = list.Count });
         }
         // In place, by time and then the written order: no second copy of a long script.
         list.Sort((a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Seq.CompareTo(b.Seq));
@@ -89,7 +93,8 @@ public sealed class InputScript : IInputSource
         decimal from = Decimal(lineNo, parts[0][..dots]), to = Decimal(lineNo, parts[0][(dots + 2)..]), step = Decimal(lineNo, parts[2]);
         if (step <= 0) throw new InputScriptException(lineNo, $"the step '{Shown(parts[2])}' must be more than 0");
         if (to < from) throw new InputScriptException(lineNo, $"'{Shown(parts[0])}' ends before it starts");
-        if ((to - from) / step > MaxRepeats) throw new InputScriptException(lineNo, $"'{Shown(parts[0])} every {Shown(parts[2])}' repeats more than {MaxRepeats} times");
+        if ((to - from) / step > MaxRepeats) throw new InputScriptException(lineNo,
+            $"'{Shown(parts[0])} every {Shown(parts[2])}' repeats more than {MaxRepeats} times");
         // Counted by the same steps that lay the times out, so the two always agree.
         int count = 0;
         for (decimal t = from; t <= to; t += step) count++;
@@ -131,7 +136,8 @@ public sealed class InputScript : IInputSource
         }
         Key ParseKey(string s) => KeyNames.TryParse(s, out var k)
             ? k
-            : throw new InputScriptException(lineNo, $"unknown key '{Shown(s)}' (use A-Z, 0-9, Space, Escape, Enter, Left, Right, Up, Down, F1-F12, PadA, PadB, PadStart)");
+            : throw new InputScriptException(lineNo,
+                $"unknown key '{Shown(s)}' (use A-Z, 0-9, Space, Escape, Enter, Left, Right, Up, Down, F1-F12, PadA, PadB, PadStart)");
         float Axis(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= -1 && v <= 1
             ? v
             : throw new InputScriptException(lineNo, $"'{Shown(s)}' is not a number in -1..1");
@@ -164,14 +170,23 @@ public sealed class InputScript : IInputSource
         frame.Clicks.Clear();
         foreach (var k in releaseNext) frame.Held[(int)k] = false;
         releaseNext.Clear();
+        wentDownNow.Clear();
         // Compare with a little slack so that "1.0" is reached at frame 60 of a 1/60 s clock.
         while (next < events.Count && events[next].Time <= unscaledTime + 1e-4f)
         {
             var e = events[next++];
             switch (e.Kind)
             {
-                case Kind.Down: frame.Held[(int)e.Key] = true; break;
-                case Kind.Up: frame.Held[(int)e.Key] = false; break;
+                case Kind.Down:
+                    if (!frame.Held[(int)e.Key]) wentDownNow.Add(e.Key);
+                    frame.Held[(int)e.Key] = true;
+                    releaseNext.Remove(e.Key);
+                    break;
+                case Kind.Up:
+                    // Let go in the frame it went down in: the frame still sees the press, the next one the release.
+                    if (wentDownNow.Contains(e.Key)) releaseNext.Add(e.Key);
+                    else frame.Held[(int)e.Key] = false;
+                    break;
                 case Kind.Tap: frame.Held[(int)e.Key] = true; releaseNext.Add(e.Key); break;
                 case Kind.Stick: frame.Joystick = e.Value; break;
                 case Kind.Pad: frame.PadStick = e.Value; break;
@@ -180,4 +195,7 @@ public sealed class InputScript : IInputSource
             }
         }
     }
+
+    /// <summary>A repeat's time, written as a decimal, as the float a line with that time would have.</summary>
+    private static float Seconds(decimal t) => float.Parse(t.ToString(CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 using Whirlblade.Game.Replays;
 using Whirlblade.Game.Scenes;
 

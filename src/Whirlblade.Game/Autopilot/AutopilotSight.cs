@@ -1,6 +1,9 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Enemies;
 using Whirlblade.Game.Scenes;
+using Whirlblade.Game.Weapons;
 
 namespace Whirlblade.Game.Autopilot;
 
@@ -89,7 +92,7 @@ public sealed class AutopilotSight
     /// <summary>Looks at the play scene; false when there is no player to steer.</summary>
     public bool Look(GameEngine engine)
     {
-        var player = Game.Player.Instance;
+        var player = Game.Core.Player.Instance;
         var registry = GameController.Instance;
         if (player == null || registry == null) return false;
         if (sceneLoad != engine.Scenes.LoadCount)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Core;
 
 /// <summary>Follows the player onto the pixel grid and shakes the view for bombs and melee hit chains.</summary>
 public sealed class CameraController : Component

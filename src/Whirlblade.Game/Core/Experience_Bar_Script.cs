@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Core;
 
 /// <summary>
 /// Experience towards the next level, shown as a filling bar with "LEVEL n" beside it. Each kill adds

@@ -1,7 +1,9 @@
 using System.Runtime.CompilerServices;
 using Whirlblade.Engine;
+using Whirlblade.Game.Economy;
+using Whirlblade.Game.Enemies;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Core;
 
 /// <summary>
 /// The game's values that live for a run or for the program, one set per engine (its

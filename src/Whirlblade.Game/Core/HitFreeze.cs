@@ -1,7 +1,7 @@
 using System.Collections;
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Core;
 
 /// <summary>
 /// Stops game time for a moment measured in real time (a hit that lands feels heavier). The end gives

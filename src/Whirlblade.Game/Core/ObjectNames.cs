@@ -1,4 +1,4 @@
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Core;
 
 /// <summary>The names of the objects the game's components search for at run time.</summary>
 public static class ObjectNames

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Core;
 
 /// <summary>Holds its object at a fixed offset from the player, optionally inside a box, snapped to a grid.</summary>
 public sealed class OrthoSmoothFollow : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Economy;
+using Whirlblade.Game.Enemies;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Core;
 
 // Health, the one-run shield, the killing hit and the delayed death of the player.
 public sealed partial class Player

@@ -1,7 +1,7 @@
 using System.Collections;
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Core;
 
 // Level-ups: stored level, particles, sound and the three-second banner.
 public sealed partial class Player

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Economy;
+using Whirlblade.Game.Weapons;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Core;
 
 /// <summary>
 /// The player character: single instance of the play scene. Opens the tutorial on the very first start,

@@ -1,4 +1,4 @@
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Core;
 
 /// <summary>
 /// Every key of the preference store. These names are the saved format: spelled exactly as stored,

@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Core;
 
 /// <summary>Marks the one-run shield object and points it at its player.</summary>
 public sealed class ShieldBuff : Component

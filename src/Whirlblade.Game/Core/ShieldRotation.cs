@@ -1,7 +1,7 @@
 using System.Numerics;
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Core;
 
 /// <summary>Turns the shield around its target by a fixed angle every physics step (a broken shield has speed 0).</summary>
 public sealed class ShieldRotation : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Core;
 
 /// <summary>
 /// What a store file brought, checked once when the game is put into the engine: keys nobody reads

@@ -1,4 +1,4 @@
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Core;
 
 /// <summary>The tags the game sets on its objects and tests or searches for.</summary>
 public static class Tags

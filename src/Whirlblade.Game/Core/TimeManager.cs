@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Core;
 
 /// <summary>Starts a slow motion and eases the time scale back to 1 (slowly at first, as the frame time is scaled too).</summary>
 public sealed class TimeManager : Component

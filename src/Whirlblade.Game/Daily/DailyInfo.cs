@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Whirlblade.Game.Economy;
 using Whirlblade.Wire;
 
 namespace Whirlblade.Game.Daily;

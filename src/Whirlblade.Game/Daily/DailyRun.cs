@@ -1,4 +1,6 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
 using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Game.Daily;

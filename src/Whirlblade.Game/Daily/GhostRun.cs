@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Game.Daily;

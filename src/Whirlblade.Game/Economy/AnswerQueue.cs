@@ -1,4 +1,4 @@
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>
 /// The leaderboard client's threading: work runs off the game's thread, and what it hands back waits

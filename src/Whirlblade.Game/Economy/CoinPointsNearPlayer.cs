@@ -1,7 +1,7 @@
 using System.Numerics;
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>
 /// Keeps the gold spawner's free points on a loose ring around the player, inside the camera's view,

@@ -1,6 +1,7 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>
 /// The game's client of the games service: switches it on when created, signs the player in at first

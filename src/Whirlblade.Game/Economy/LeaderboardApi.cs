@@ -6,7 +6,7 @@ using System.Text.Json.Serialization.Metadata;
 using Whirlblade.Engine;
 using Whirlblade.Wire;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>A submission's last answer: its status, its body as sent, and the body read as a score or as a refusal.</summary>
 public sealed record SubmitAnswer(HttpStatusCode Status, string Body, ScoreAccepted? Score, ErrorBody? Refusal)

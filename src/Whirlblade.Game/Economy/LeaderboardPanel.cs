@@ -1,7 +1,7 @@
 using System.Globalization;
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>
 /// The leaderboard screen of the local games service: the top ten of a board with the player's best

@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>What the death screens say about the gold: how far it is to the next good that lasts.</summary>
 public static class NextGood

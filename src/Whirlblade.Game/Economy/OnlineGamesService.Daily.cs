@@ -4,7 +4,7 @@ using System.Text.Json;
 using Whirlblade.Game.Daily;
 using Whirlblade.Game.Replays;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 // The day's run on the server: what today is, the day's ticket and the day's best replay.
 public sealed partial class OnlineGamesService

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Whirlblade.Engine;
 using Whirlblade.Game.Replays;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 // Each death's report with its run's replay, and the server's board on the leaderboard screen.
 public sealed partial class OnlineGamesService

@@ -5,7 +5,7 @@ using Whirlblade.Engine;
 using Whirlblade.Game.Replays;
 using Whirlblade.Wire;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>
 /// The games service on a leaderboard server (see the server's README for its API): signing in, the

@@ -1,6 +1,7 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>The short-lived "+1" / "+2" popup of a kill; it ages in scaled time, so a pause keeps it.</summary>
 public sealed class RemoveScoreText : Component

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>
 /// The run's score (class-wide <see cref="Score"/>): shown on the score display, and kept every frame in

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>What the goods of a card are to the player now; the card's look follows from it.</summary>
 public enum ShopCardLook

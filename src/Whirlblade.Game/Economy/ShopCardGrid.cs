@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>
 /// Where the cards of a shop screen go, from how many there are: left to right, then row by row, the

@@ -1,7 +1,7 @@
 using Whirlblade.Engine;
 using Whirlblade.Game.Art;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>
 /// One line of the shop's table of goods: what it costs, the level it needs, the keys it writes and

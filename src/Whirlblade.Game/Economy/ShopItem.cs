@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>A record of one entry of an item list (<see cref="Shop"/>): its picture, name, shown price and charged price.</summary>
 public sealed class ShopItem

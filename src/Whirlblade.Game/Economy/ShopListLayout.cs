@@ -1,7 +1,7 @@
 using System.Numerics;
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>
 /// Lines up the entries of an item list (the children of its object) in a grid, since the list makes

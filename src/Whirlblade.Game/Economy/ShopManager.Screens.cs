@@ -1,7 +1,8 @@
 using System.Globalization;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>
 /// The shop's screens: the menu, the character, weapon, item and gold screens, the buy-more-gold popup

@@ -1,7 +1,8 @@
 using System.Collections;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>
 /// The shop of the play scene, on the Player object. Holds the game's one gold total and sells

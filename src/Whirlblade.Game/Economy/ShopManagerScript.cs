@@ -1,7 +1,8 @@
 using System.Globalization;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>
 /// The second shop screen set: a menu with character, weapon and upgrade screens that sells the

@@ -1,6 +1,8 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Enemies;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>
 /// Places coins one at a time on free spawn points, on its own repeating schedule in scaled time (so

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Economy;
 
 /// <summary>
 /// The player's name and token on one leaderboard server, kept in <see cref="FileName"/> in the data

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Enemies;
 
 /// <summary>
 /// A bomb rolling at the player. It explodes when its lifetime runs out, or earlier when a weapon hits

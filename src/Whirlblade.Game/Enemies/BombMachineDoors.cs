@@ -1,7 +1,7 @@
 using Whirlblade.Engine;
 using Whirlblade.Game.Art;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Enemies;
 
 /// <summary>
 /// Closes a bomb machine's hatch a moment after it opened, so the next bomb opens it again (the

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Enemies;
 
 /// <summary>
 /// A chaser: walks straight at the player, hurts it while closer than the contact range, faces it and

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Enemies;
 
 /// <summary>
 /// The enemies' per-frame step, one loop over each stretch of enemies that follow one another in the

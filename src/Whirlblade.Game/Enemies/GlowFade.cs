@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Enemies;
 
 /// <summary>Fades a point light out over a few scaled seconds, so a flash dies down instead of cutting off.</summary>
 public sealed class GlowFade : Component

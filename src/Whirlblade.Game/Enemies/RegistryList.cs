@@ -1,7 +1,7 @@
 using System.Collections;
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Enemies;
 
 /// <summary>
 /// An ordered list of scene objects for the registry: entries stay in order of registration, and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Enemies;
 
 /// <summary>
 /// Shows a score popup's text over the world point where it was released, rising and fading as it

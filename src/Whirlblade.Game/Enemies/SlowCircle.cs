@@ -1,6 +1,7 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Enemies;
 
 /// <summary>A slowing trigger area (the Phantom's aura): enemies inside walk at 2, on leaving at 3.</summary>
 public sealed class SlowCircle : Component

@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Enemies;
 
 /// <summary>
 /// The continuous spawner: one enemy at a time, with an interval that shrinks faster and faster down

@@ -1,7 +1,7 @@
 using Whirlblade.Engine;
 using Whirlblade.Game.Art;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Enemies;
 
 /// <summary>Releases a bomb at one of its points on a fixed schedule and opens both bomb machines each time.</summary>
 public sealed class SpawnManagerBombs : Component

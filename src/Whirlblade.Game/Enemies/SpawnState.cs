@@ -1,4 +1,4 @@
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Enemies;
 
 /// <summary>The wave spawner's phase; carried for the scene, no step reads it.</summary>
 public enum SpawnState

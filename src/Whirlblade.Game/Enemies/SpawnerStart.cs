@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Enemies;
 
 /// <summary>
 /// Switches a spawner on once the run has lasted <see cref="startAfter"/> seconds of scaled time, so

@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Enemies;
 
 /// <summary>One wave description of the scene; the wave spawner's sequences do not read it.</summary>
 public sealed class Wave

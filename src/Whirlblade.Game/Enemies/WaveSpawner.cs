@@ -1,7 +1,7 @@
 using System.Collections;
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Enemies;
 
 /// <summary>
 /// Sends growing waves: each one enemy more and a little faster than the last, the next 2 s after the

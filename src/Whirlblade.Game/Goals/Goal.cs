@@ -1,4 +1,6 @@
-namespace Whirlblade.Game;
+using Whirlblade.Game.Core;
+
+namespace Whirlblade.Game.Goals;
 
 /// <summary>What a goal counts in one run.</summary>
 public enum GoalMeasure { Seconds, Kills, Crates, Gold, Wave, Level }

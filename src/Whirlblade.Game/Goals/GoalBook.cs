@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Goals;
 
 /// <summary>
 /// The best progress toward each goal, kept in <c>goals.json</c> of the data folder (written atomically

@@ -1,6 +1,10 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
+using Whirlblade.Game.Ui;
+using Whirlblade.Game.Weapons;
 
-namespace Whirlblade.Game.Ui;
+namespace Whirlblade.Game.Goals;
 
 /// <summary>
 /// Follows the run toward the goals (<see cref="Goal.All"/>): a goal reached calls itself out with its

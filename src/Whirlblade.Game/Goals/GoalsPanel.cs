@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game.Ui;
+namespace Whirlblade.Game.Goals;
 
 /// <summary>GAME OVER's list of goals: a badge (lit when reached), the goal and the progress toward it, one row per goal.</summary>
 [NotInSnapshot]

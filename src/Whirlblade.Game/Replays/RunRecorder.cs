@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
 using Whirlblade.Game.Scenes;
 using Whirlblade.Game.Ui;
 

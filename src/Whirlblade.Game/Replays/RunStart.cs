@@ -1,5 +1,7 @@
 using System.Globalization;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
 
 namespace Whirlblade.Game.Replays;
 

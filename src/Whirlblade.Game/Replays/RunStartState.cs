@@ -1,5 +1,7 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
 using Whirlblade.Game.Ui;
 
 namespace Whirlblade.Game.Replays;
@@ -39,7 +41,7 @@ public sealed record RunStartState
     public bool HitFreeze { get; private init; } = true;
     public bool ReduceFlashing { get; private init; }
     public int TextScale { get; private init; } = 100;
-    public InputBindings Bindings { get; private init; } = new();
+    public InputBindings Bindings { get; private init; } = GameActions.NewBindings();
 
     public static RunStartState Capture(GameEngine engine) => new()
     {
@@ -69,7 +71,7 @@ public sealed record RunStartState
 
     private static InputBindings Copy(InputBindings b)
     {
-        var c = new InputBindings();
+        var c = GameActions.NewBindings();
         c.CopyFrom(b);
         return c;
     }
@@ -154,7 +156,7 @@ public sealed record RunStartState
         w.Bool(ReduceFlashing);
         w.Int32(TextScale);
         w.Int32((int)Engine.LastDevice);
-        foreach (var a in InputBindings.Actions)
+        foreach (var a in GameActions.All)
         {
             w.VarInt(Bindings[a].Count);
             foreach (var k in Bindings[a]) w.String(KeyNames.Name(k));
@@ -206,8 +208,8 @@ public sealed record RunStartState
         int device = r.Int32();
         if (!Enum.IsDefined((InputDevice)device)) throw new ReplayFormatException($"the start state's input device {device} is unknown");
         s.Engine.LastDevice = (InputDevice)device;
-        var bindings = new InputBindings();
-        foreach (var a in InputBindings.Actions)
+        var bindings = GameActions.NewBindings();
+        foreach (var a in GameActions.All)
         {
             int n = r.Count(KeyNames.Count, 2, "keys of an action");
             var keys = new List<Key>(n);

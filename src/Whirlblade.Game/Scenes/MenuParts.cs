@@ -3,6 +3,7 @@ using Whirlblade.Engine;
 using Whirlblade.Game.Art;
 using Whirlblade.Game.Sound;
 using Whirlblade.Game.Ui;
+using Whirlblade.Game.Weapons;
 
 namespace Whirlblade.Game.Scenes;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Whirlblade.Engine;
 using Whirlblade.Game.Art;
+using Whirlblade.Game.Core;
 using Whirlblade.Game.Ui;
 
 namespace Whirlblade.Game.Scenes;

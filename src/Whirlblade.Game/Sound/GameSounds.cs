@@ -59,7 +59,7 @@ public sealed class GameSounds
 
     private GameSounds()
     {
-        var music = MenuMusic.Create();
+        var music = TitleTheme.Create();
         effectCeilingDb = new Lazy<(float, float, float)>(() =>
         {
             float v = Scenes.MenuParts.MusicVolume;
@@ -115,7 +115,7 @@ public sealed class GameSounds
     {
         // An effect is staged when it is rendered, on first use: the clip handed out renders the
         // design and turns it down in one go.
-        if (clip.Name != MenuMusic.ClipName)
+        if (clip.Name != TitleTheme.ClipName)
         {
             var design = clip;
             clip = new AudioClip(design.Name, design.SampleRate, design.SampleCount, () => StageAgainstMusic(design.Samples, design.SampleRate));

@@ -5,15 +5,16 @@ namespace Whirlblade.Game.Ui;
 /// <summary>
 /// The controls page: one row per action with its keys and pad buttons. Pressing a row listens for
 /// the next key or pad button, which replaces the action's first key of that kind (an action that
-/// held it gets the replaced one). Esc or B, or a click, stops listening without binding; F11 and
-/// F12 stay the window's. While it listens the keys reach nothing else (no focus move, no pause).
+/// held it gets the replaced one). Esc or B, or a click, stops listening without binding; the
+/// window's keys (<see cref="WindowKeys"/>) stay its own. While it listens the keys reach nothing
+/// else (no focus move, no pause).
 /// </summary>
 public sealed class ControlsPage : Component
 {
     public const string ListenText = "PRESS THE NEW KEY OR BUTTON FOR {0}    (ESC / B: CANCEL)";
     public const string IdleText = "CHOOSE AN ACTION, THEN PRESS ITS NEW KEY OR PAD BUTTON";
 
-    /// <summary>Row buttons, in the order of <see cref="InputBindings.Actions"/>.</summary>
+    /// <summary>Row buttons, in the order of <see cref="GameActions.All"/>.</summary>
     public readonly List<Button> rows = new();
     public readonly List<Text> keyLabels = new(), padLabels = new();
     public Text? prompt;
@@ -24,17 +25,13 @@ public sealed class ControlsPage : Component
 
     public InputAction? Listening => listening;
 
-    public static string Title(InputAction a) => a switch
+    public static string Title(InputAction a) => a.Name switch
     {
-        InputAction.MoveUp => "MOVE UP",
-        InputAction.MoveDown => "MOVE DOWN",
-        InputAction.MoveLeft => "MOVE LEFT",
-        InputAction.MoveRight => "MOVE RIGHT",
-        InputAction.Pause => "PAUSE",
-        InputAction.Confirm => "CONFIRM",
-        InputAction.Back => "BACK",
-        InputAction.Continue => "CONTINUE",
-        _ => a.ToString().ToUpperInvariant(),
+        nameof(InputAction.MoveUp) => "MOVE UP",
+        nameof(InputAction.MoveDown) => "MOVE DOWN",
+        nameof(InputAction.MoveLeft) => "MOVE LEFT",
+        nameof(InputAction.MoveRight) => "MOVE RIGHT",
+        _ => a.Name.ToUpperInvariant(),
     };
 
     /// <summary>Bound to a row: listen for the row's new key.</summary>
@@ -76,7 +73,7 @@ public sealed class ControlsPage : Component
             {
                 var key = Input.FirstKeyDown();
                 if (key is Key.Escape or Key.PadB || Input.GetMouseButtonDown(0)) Stop();
-                else if (key != Key.None && key != Key.F11 && key != Key.F12)
+                else if (key != Key.None && !WindowKeys.IsReserved(key))
                 {
                     PlayerSettings.Current.Bind(action, key, Time.unscaledTime);
                     Stop();
@@ -88,19 +85,27 @@ public sealed class ControlsPage : Component
 
     private void Stop()
     {
-        var row = listening is InputAction a && (int)a < rows.Count ? rows[(int)a] : null;
+        int at = listening is InputAction a ? IndexOf(a) : -1;
+        var row = at >= 0 && at < rows.Count ? rows[at] : null;
         listening = null;
         if (row != null) Engine.Ui.SetFocus(row);
         Show();
+    }
+
+    private static int IndexOf(InputAction a)
+    {
+        for (int i = 0; i < GameActions.All.Count; i++)
+            if (GameActions.All[i] == a) return i;
+        return -1;
     }
 
     private void Show()
     {
         var b = Input.Bindings;
         shownVersion = b.Version;
-        foreach (var a in InputBindings.Actions)
+        for (int i = 0; i < GameActions.All.Count; i++)
         {
-            int i = (int)a;
+            var a = GameActions.All[i];
             bool asked = listening == a;
             if (i < keyLabels.Count) keyLabels[i].text = asked ? "PRESS A KEY" : b.Describe(a, InputDevice.Keyboard, 3);
             if (i < padLabels.Count) padLabels[i].text = asked ? "OR A BUTTON" : b.Describe(a, InputDevice.Pad, 2);

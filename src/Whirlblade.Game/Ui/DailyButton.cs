@@ -1,5 +1,6 @@
 using Whirlblade.Engine;
 using Whirlblade.Game.Daily;
+using Whirlblade.Game.Economy;
 
 namespace Whirlblade.Game.Ui;
 

@@ -1,6 +1,9 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
+using Whirlblade.Game.Ui;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Ui;
 
 /// <summary>The death menu: continue into a new run by its button, or by "JoystickA" / Space while the player is dead.</summary>
 public sealed class DeathMenu : Component
@@ -38,7 +41,7 @@ public sealed class DeathMenu : Component
     protected override void Update()
     {
         // A press that went to a focused button (NEXT, SHOP) is that button's, not a continue as well.
-        if (Input.GetActionDown(InputAction.Continue) && playerScript != null && playerScript.isDead && DeathScreenShown()
+        if (Input.GetActionDown(GameActions.Continue) && playerScript != null && playerScript.isDead && DeathScreenShown()
             && !Engine.Ui.KeyPressUsedThisFrame) Continue();
     }
 
@@ -53,7 +56,7 @@ public sealed class DeathMenu : Component
         scoreCanvas!.enabled = true;
         Time.timeScale = 1;
         if (playerScript != null) playerScript.isDead = false;
-        Game.Player.isPaused = false;
+        Game.Core.Player.isPaused = false;
         ScoreManager.Score = 0;
         Engine.Scenes.LoadScene("BASEGAME");
     }

@@ -94,7 +94,7 @@ public sealed partial class PlayerSettings
         }
         foreach (var p in JsonFields.Unique(obj, $"{FileName} bindings", report))
         {
-            if (!Enum.TryParse<InputAction>(p.Name, ignoreCase: false, out var action) || !Enum.IsDefined(action) || char.IsDigit(p.Name.FirstOrDefault()))
+            if (GameActions.Named(p.Name) is not InputAction action)
             {
                 report($"{FileName}: bindings has the unknown action {Quoted(p.Name)}; it is dropped");
                 continue;
@@ -131,7 +131,7 @@ public sealed partial class PlayerSettings
             reduceFlashing = reduceFlashing, textScale = textScale, ghost = ghost,
         };
         data.bindings = new Dictionary<string, List<string>>();
-        foreach (var a in InputBindings.Actions) data.bindings[a.ToString()] = Bindings[a].Select(KeyNames.Name).ToList();
+        foreach (var a in GameActions.All) data.bindings[a.Name] = Bindings[a].Select(KeyNames.Name).ToList();
         try
         {
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(data, SettingsJson.Default.Data), report);

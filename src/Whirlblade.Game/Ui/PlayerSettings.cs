@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
 namespace Whirlblade.Game.Ui;
 
@@ -65,7 +66,7 @@ public sealed partial class PlayerSettings
     /// <summary>Interface text size in percent: 100, 125 or 150.</summary>
     public int textScale { get; private set; } = 100;
     /// <summary>The keys of each action; the engine's input reads a copy installed at start and after every change.</summary>
-    public InputBindings Bindings { get; } = new();
+    public InputBindings Bindings { get; } = GameActions.NewBindings();
 
     /// <summary>Factor of the camera shake: 1, <see cref="ReducedShake"/> or 0.</summary>
     public float ShakeFactor => screenShake switch { ShakeLevel.Off => 0f, ShakeLevel.Reduced => ReducedShake, _ => 1f };

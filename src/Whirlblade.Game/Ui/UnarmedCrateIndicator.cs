@@ -1,4 +1,6 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Weapons;
 
 namespace Whirlblade.Game.Ui;
 

@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Weapons;
 
 /// <summary>
 /// What the ice staff and the flamethrower share: one effect held at the fire point for fifteen seconds

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Weapons;
 
 /// <summary>The timed weapons' countdown format: the nearest whole number of seconds, no decimal point.</summary>
 public static class CountdownText

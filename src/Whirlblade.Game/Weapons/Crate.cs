@@ -1,7 +1,8 @@
 using System.Globalization;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Weapons;
 
 /// <summary>
 /// A crate in the arena. A weapon that touches it breaks it into pieces and leaves one pickup, chosen by

@@ -1,4 +1,4 @@
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Weapons;
 
 /// <summary>
 /// The statistics of one melee weapon kind, authored once and shared by every weapon of that kind.

@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Weapons;
 
 /// <summary>The flamethrower: a beam weapon holding a flame at its fire point.</summary>
 public sealed class Flamethrower : BeamWeapon

@@ -1,6 +1,7 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Weapons;
 
 /// <summary>
 /// Holds the drop list that crates copy from, by drop index (<see cref="DropIndex"/>, <see cref="Catalog.DropList"/>):

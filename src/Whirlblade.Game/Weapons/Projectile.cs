@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Weapons;
 
 /// <summary>A thrown projectile: flies straight along its own up direction and ends after its lifetime.</summary>
 public sealed class Projectile : Component

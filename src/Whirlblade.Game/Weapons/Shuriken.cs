@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Weapons;
 
 /// <summary>The shurikens: a timed thrower that turns at 120 degrees per second.</summary>
 public sealed class Shuriken : TimedThrower

@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Weapons;
 
 /// <summary>The ice staff: a beam weapon holding an ice beam at its fire point.</summary>
 public sealed class Staff : BeamWeapon

@@ -1,6 +1,6 @@
 using Whirlblade.Engine;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Weapons;
 
 /// <summary>The throwing daggers: a timed thrower that turns at 150 degrees per second.</summary>
 public sealed class ThrowingDagger : TimedThrower

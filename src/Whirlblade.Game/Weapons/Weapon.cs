@@ -1,7 +1,8 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Weapons;
 
 /// <summary>
 /// A melee weapon that swings around the player by itself. Enemy contacts wear it down and speed up its

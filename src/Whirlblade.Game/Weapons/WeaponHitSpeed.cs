@@ -1,6 +1,7 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Weapons;
 
 /// <summary>Jumps the "SwordSpin" animation state to high speed when an enemy is touched.</summary>
 public sealed class WeaponHitSpeed : Component

@@ -1,6 +1,7 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
-namespace Whirlblade.Game;
+namespace Whirlblade.Game.Weapons;
 
 /// <summary>
 /// The player's weapon set: the melee weapons and the timed weapons at their catalog slots (melee 0 dagger,

@@ -2,6 +2,9 @@ using System.Collections;
 using System.Reflection;
 using Whirlblade.Engine;
 using Whirlblade.Engine.Tests.Copying;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Enemies;
+using Whirlblade.Game.Weapons;
 
 namespace Whirlblade.Game.Tests.Core;
 

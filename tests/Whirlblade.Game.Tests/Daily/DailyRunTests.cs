@@ -1,5 +1,7 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 using Whirlblade.Game.Daily;
+using Whirlblade.Game.Economy;
 using Whirlblade.Game.Replays;
 using Whirlblade.Game.Tests.Replays;
 

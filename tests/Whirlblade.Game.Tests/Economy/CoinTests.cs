@@ -1,6 +1,9 @@
 using System.Numerics;
 using Whirlblade.Engine;
 using Whirlblade.Game;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
+using Whirlblade.Game.Enemies;
 
 namespace Whirlblade.Game.Tests.Economy;
 

@@ -1,4 +1,5 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Economy;
 
 namespace Whirlblade.Game.Tests.Economy;
 

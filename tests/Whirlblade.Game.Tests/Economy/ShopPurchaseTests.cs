@@ -1,5 +1,7 @@
 using Whirlblade.Engine;
 using Whirlblade.Game;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
 
 namespace Whirlblade.Game.Tests.Economy;
 

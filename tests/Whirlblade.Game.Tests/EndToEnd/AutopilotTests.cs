@@ -2,6 +2,8 @@ using System.Text.Json;
 using Whirlblade.Bench;
 using Whirlblade.Engine;
 using Whirlblade.Game.Autopilot;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
 using Whirlblade.Game.Scenes;
 
 namespace Whirlblade.Game.Tests;

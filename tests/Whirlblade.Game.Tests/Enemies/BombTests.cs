@@ -1,6 +1,8 @@
 using System.Numerics;
 using Whirlblade.Engine;
 using Whirlblade.Game.Art;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Enemies;
 using Whirlblade.Game.Scenes;
 using Whirlblade.Game.Sound;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Whirlblade.Engine;
 using Whirlblade.Game.Art;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
+using Whirlblade.Game.Enemies;
 using Whirlblade.Game.Scenes;
 
 namespace Whirlblade.Game.Tests.Enemies;

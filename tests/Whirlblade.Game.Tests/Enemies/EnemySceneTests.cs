@@ -1,6 +1,9 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Enemies;
 using Whirlblade.Game.Scenes;
+using Whirlblade.Game.Weapons;
 
 namespace Whirlblade.Game.Tests.Enemies;
 

@@ -1,4 +1,5 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Enemies;
 
 namespace Whirlblade.Game.Tests.Enemies;
 

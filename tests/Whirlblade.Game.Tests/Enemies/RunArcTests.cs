@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Enemies;
 using Whirlblade.Game.Scenes;
 using Whirlblade.Game.Ui;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Whirlblade.Engine;
 using Whirlblade.Game.Art;
+using Whirlblade.Game.Enemies;
 
 namespace Whirlblade.Game.Tests.Enemies;
 

@@ -1,5 +1,6 @@
 using Whirlblade.Engine;
 using Whirlblade.Game;
+using Whirlblade.Game.Core;
 
 namespace Whirlblade.Game.Tests;
 

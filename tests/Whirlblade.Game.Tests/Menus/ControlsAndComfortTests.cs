@@ -1,5 +1,7 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Enemies;
 using Whirlblade.Game.Scenes;
 using Whirlblade.Game.Ui;
 
@@ -424,7 +426,7 @@ public sealed class ControlsAndComfortTests
             Assert.Equal("http://127.0.0.1:5080", s.leaderboardUrl);
             Assert.Equal((ShakeLevel.On, true, true, 100), (s.screenShake, s.hitFreeze, s.reduceFlashing, s.textScale));
             Assert.Equal([Key.L], s.Bindings[InputAction.MoveRight]);
-            Assert.Equal([Key.C, Key.PadA], s.Bindings[InputAction.Continue]);
+            Assert.Equal([Key.C, Key.PadA], s.Bindings[GameActions.Continue]);
             foreach (var a in new[] { InputAction.MoveUp, InputAction.Pause, InputAction.Back }) Assert.True(s.Bindings.IsDefault(a), a.ToString());
             string[] named = ["musicVolume", "screenShake", "hitFreeze", "textScale", "\"Nope\"", "7", "\"Jump\"", "Pause", "Back"];
             Assert.Equal(named.Length, notes.Count);
@@ -438,7 +440,7 @@ public sealed class ControlsAndComfortTests
             Assert.Equal(named.Length, notes.Count);
             Assert.Equal(150, again.textScale);
             Assert.Equal("http://127.0.0.1:5080", again.leaderboardUrl);
-            foreach (var a in InputBindings.Actions) Assert.Equal(s.Bindings[a], again.Bindings[a]);
+            foreach (var a in GameActions.All) Assert.Equal(s.Bindings[a], again.Bindings[a]);
             Assert.Equal(-30f, again.effectsVolume);
         }
         finally { Directory.Delete(dir, true); }

@@ -1,4 +1,5 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Goals;
 using Whirlblade.Game.Replays;
 using Whirlblade.Game.Tests.Replays;
 using Whirlblade.Game.Ui;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 using Whirlblade.Game.Ui;
 
 namespace Whirlblade.Game.Tests.Menus;
@@ -122,5 +123,22 @@ public class IndicatorTests
         Assert.Equal(pos, arrow.transform.position);
         Assert.Equal(rot, arrow.transform.rotation);
         Assert.False(sr.enabled);
+    }
+
+    [Fact]
+    public void No_timed_weapon_countdown_or_indicator_shows_without_a_timed_weapon()
+    {
+        using var h = new GameHarness(); // the tutorial holds the run before the loadout
+        h.Step(5);
+        Assert.True(h.FindAny("TutorialPopup").activeSelf);
+        foreach (var weapon in new[] { "Dagger", "Shuriken", "Staff", "Flamethrower" })
+        {
+            Assert.Equal("", h.Get<Text>(weapon + "TimeText").text);
+            Assert.False(h.FindAny(weapon + "UI").activeInHierarchy, weapon + "'s indicator shows");
+        }
+        h.Click(nameof(Player.TutorialPopupMenuDisable));
+        h.Step(60);
+        foreach (var weapon in new[] { "Dagger", "Shuriken", "Staff", "Flamethrower" })
+            Assert.Equal("", h.Get<Text>(weapon + "TimeText").text);
     }
 }

@@ -1,7 +1,11 @@
 using System.Text.Json;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
+using Whirlblade.Game.Enemies;
 using Whirlblade.Game.Scenes;
 using Whirlblade.Game.Ui;
+using Whirlblade.Game.Weapons;
 
 namespace Whirlblade.Game.Tests.Menus;
 

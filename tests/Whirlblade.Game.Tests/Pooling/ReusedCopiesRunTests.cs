@@ -1,4 +1,5 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 using Whirlblade.Game.Scenes;
 
 namespace Whirlblade.Game.Tests;

@@ -1,4 +1,5 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
 namespace Whirlblade.Game.Tests.Reliability;
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
 namespace Whirlblade.Game.Tests.Reliability;
 

@@ -1,4 +1,5 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 using Whirlblade.Game.Replays;
 
 namespace Whirlblade.Game.Tests.Replays;
@@ -89,7 +90,7 @@ public class ReplaySettingsTests
             var v = ReplayVerifier.Verify(run.Replay!);
             Assert.True(v.Outcome == VerifyOutcome.Verified, $"{v.Outcome} {v.Detail}");
 
-            var defaults = Tamper.With(replay, start: replay.Start.WithSettings(new InputBindings(), Ui.ShakeLevel.On, true));
+            var defaults = Tamper.With(replay, start: replay.Start.WithSettings(Ui.GameActions.NewBindings(), Ui.ShakeLevel.On, true));
             var back = ReplayVerifier.Verify(ReplayFile.Write(defaults));
             Assert.True(back.Outcome == VerifyOutcome.Mismatch, $"{back.Outcome} {back.Detail}");
         }

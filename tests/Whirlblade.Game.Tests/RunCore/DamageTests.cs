@@ -1,4 +1,6 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Enemies;
 using Whirlblade.Game.Sound;
 
 namespace Whirlblade.Game.Tests;

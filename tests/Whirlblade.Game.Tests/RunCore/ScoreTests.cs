@@ -1,4 +1,8 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
+using Whirlblade.Game.Ui;
+using static Whirlblade.Game.Tests.StartedRun;
 
 namespace Whirlblade.Game.Tests;
 
@@ -110,5 +114,37 @@ public class ScoreTests
         best.Leaderboard();
         Assert.Equal("42", best.highscore1.text);
         Assert.Equal(42, best.topScore);
+    }
+
+    /// <summary>The score keeper used to write the table it read at the run's start back on its next frame.</summary>
+    [Fact]
+    public void After_RESET_the_store_holds_no_high_score_but_what_a_later_run_earns()
+    {
+        using var h = Run(p =>
+        {
+            p.SetInt(PrefKeys.First, 30);
+            p.SetInt(PrefKeys.Second, 20);
+            p.SetInt(PrefKeys.Third, 10);
+        });
+        ScoreManager.Score = 25;
+        h.Step();
+        var player = ThePlayer(h);
+        KillNow(player);
+        h.RunUntil(() => player.isDead, 120, "the death");
+        h.Click(nameof(DeathMenu.ShowDeathMenu));
+        h.Click(nameof(ShopManager.openShop));
+        h.Click("AskResetProgress");
+        h.Click(nameof(ShopManager.ResetProgress));
+        h.Step(30);
+        foreach (var key in new[] { PrefKeys.First, PrefKeys.Second, PrefKeys.Third })
+            Assert.False(h.Prefs.HasKey(key), key + " came back");
+
+        h.Click(nameof(ShopManager.exitShop));
+        h.Click(nameof(DeathMenu.Continue));
+        h.Step(2);
+        ScoreManager.Score = 3;
+        h.Step(2);
+        Assert.Equal(3, h.Prefs.GetInt(PrefKeys.First));
+        Assert.False(h.Prefs.HasKey(PrefKeys.Second));
     }
 }

@@ -1,4 +1,7 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
+using Whirlblade.Game.Weapons;
 
 namespace Whirlblade.Game.Tests.Weapons;
 

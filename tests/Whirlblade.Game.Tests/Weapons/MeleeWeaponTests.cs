@@ -1,4 +1,6 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Weapons;
 using static Whirlblade.Game.Tests.Weapons.WeaponsFixture;
 
 namespace Whirlblade.Game.Tests.Weapons;

@@ -1,6 +1,7 @@
 using Whirlblade.Engine;
 using Whirlblade.Game.Scenes;
 using Whirlblade.Game.Ui;
+using Whirlblade.Game.Weapons;
 
 namespace Whirlblade.Game.Tests.Weapons;
 

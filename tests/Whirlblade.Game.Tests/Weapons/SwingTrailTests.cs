@@ -1,6 +1,7 @@
 using System.Numerics;
 using Whirlblade.Engine;
 using Whirlblade.Game.Art;
+using Whirlblade.Game.Weapons;
 using static Whirlblade.Game.Tests.Weapons.WeaponsFixture;
 
 namespace Whirlblade.Game.Tests.Weapons;

@@ -1,4 +1,5 @@
 using Whirlblade.Engine;
+using Whirlblade.Game.Weapons;
 
 namespace Whirlblade.Game.Tests.Weapons;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Whirlblade.Engine;
 using Whirlblade.Game.Art;
+using Whirlblade.Game.Core;
 using Whirlblade.Game.Sound;
+using Whirlblade.Game.Weapons;
 
 namespace Whirlblade.Game.Tests.Weapons;
 

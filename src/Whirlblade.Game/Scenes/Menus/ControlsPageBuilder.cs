@@ -25,9 +25,10 @@ public static class ControlsPageBuilder
         UiFactory.Label(box, name + "HeadPad", "GAME PAD", new LabelStyle(18) { Align = TextAlign.Left, Color = UiFactory.DimColor },
             new UiRect(new Vector2(0.5f, 0f), new Vector2(290, 64), new Vector2(220, 22)));
         var rowKeys = new LabelStyle(20) { Align = TextAlign.Left, Color = UiFactory.AccentColor };
-        foreach (var a in InputBindings.Actions)
+        for (int i = 0; i < GameActions.All.Count; i++)
         {
-            float y = 88 + (int)a * 39;
+            var a = GameActions.All[i];
+            float y = 88 + i * 39;
             var action = a;
             var row = UiFactory.Button(box, RowName(a), "", new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(820, 35), () => page.Listen(action), 20);
             UiFactory.Label(row.gameObject, RowName(a) + "Title", ControlsPage.Title(a), new LabelStyle(20) { Align = TextAlign.Left },

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
 
 namespace Whirlblade.Game.Scenes;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
 using static Whirlblade.Game.Scenes.ShopCards;
 using static Whirlblade.Game.Scenes.ShopStyle;
 

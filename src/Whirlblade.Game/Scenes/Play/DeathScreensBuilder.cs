@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Economy;
 using Whirlblade.Game.Ui;
 
 namespace Whirlblade.Game.Scenes;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Enemies;
 
 namespace Whirlblade.Game.Scenes;
 

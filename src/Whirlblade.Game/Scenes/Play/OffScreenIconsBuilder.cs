@@ -1,7 +1,11 @@
 using System.Numerics;
 using Whirlblade.Engine;
 using Whirlblade.Game.Art;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
+using Whirlblade.Game.Enemies;
 using Whirlblade.Game.Ui;
+using Whirlblade.Game.Weapons;
 
 namespace Whirlblade.Game.Scenes;
 

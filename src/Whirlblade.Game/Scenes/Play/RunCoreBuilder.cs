@@ -1,5 +1,9 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
+using Whirlblade.Game.Enemies;
+using Whirlblade.Game.Goals;
 using Whirlblade.Game.Ui;
 
 namespace Whirlblade.Game.Scenes;

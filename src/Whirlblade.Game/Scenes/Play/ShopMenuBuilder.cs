@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Economy;
 using static Whirlblade.Game.Scenes.ShopStyle;
 
 namespace Whirlblade.Game.Scenes;

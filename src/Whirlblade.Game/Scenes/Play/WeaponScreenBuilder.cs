@@ -1,6 +1,8 @@
 using System.Numerics;
 using Whirlblade.Engine;
 using Whirlblade.Game.Art;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
 using static Whirlblade.Game.Scenes.ShopCards;
 using static Whirlblade.Game.Scenes.ShopStyle;
 

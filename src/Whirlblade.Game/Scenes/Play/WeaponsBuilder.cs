@@ -1,5 +1,7 @@
 using System.Numerics;
 using Whirlblade.Engine;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Weapons;
 
 namespace Whirlblade.Game.Scenes;
 

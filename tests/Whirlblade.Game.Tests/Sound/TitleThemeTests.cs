@@ -2,7 +2,7 @@ using Whirlblade.Game.Sound;
 
 namespace Whirlblade.Game.Tests.Sound;
 
-public class MenuMusicTests
+public class TitleThemeTests
 {
     private static readonly float[] music = GameSounds.Shared.Music.Samples;
 
@@ -31,8 +31,8 @@ public class MenuMusicTests
     [Fact]
     public void No_bar_falls_silent()
     {
-        int bar = music.Length / MenuMusic.Bars;
-        for (int b = 0; b < MenuMusic.Bars; b++)
+        int bar = music.Length / TitleTheme.Bars;
+        for (int b = 0; b < TitleTheme.Bars; b++)
         {
             float rms = GameSoundsTests.Rms(music.AsSpan(b * bar, bar));
             Assert.True(rms > 0.05f, $"bar {b + 1} RMS {rms}");

@@ -8,7 +8,7 @@ namespace Whirlblade.Game.Sound;
 /// into the first. Notes are rendered onto a circular buffer so the tails of the last bar ring on
 /// into the start: the seam is as smooth as any other point of the loop.
 /// </summary>
-public static class MenuMusic
+public static class TitleTheme
 {
     public const string ClipName = "MenuMusic";
     public const float BeatsPerMinute = 120f;

@@ -1,34 +1,14 @@
 using Whirlblade.Engine;
-using Whirlblade.Game;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Economy;
 
 namespace Whirlblade.Game.Tests.Economy;
 
-/// <summary>The cases that used to lose or corrupt gold, each in the form that showed it.</summary>
-public sealed class MendedFaultTests
+/// <summary>
+/// The bone market beside the shop: its skeleton, its item list, its way out, all on the one wallet.
+/// </summary>
+public sealed class BoneMarketTests
 {
-    /// <summary>Reads what is on disk, as the next start of the game would.</summary>
-    private static PreferenceStore OnDisk(GameHarness h) => new(h.Prefs.FilePath, _ => { });
-
-    /// <summary>
-    /// A game closed in the shop right after a purchase: the weapon and upgrade purchases flush the store
-    /// themselves, the character purchase at the store's next flush. The goods on disk are always paid for.
-    /// </summary>
-    [Theory]
-    [InlineData("PurchaseThrowingDaggerWeapon", "IsThrowingDaggerWeaponPurchased", 50, false)]
-    [InlineData("PurchaseDoubleScore", "DoubleScore", 60, false)]
-    [InlineData("PurchasePermanentDoubleGold", "PermanentDoubleGoldUpgrade", 300, false)]
-    [InlineData("PurchaseWizardChar", "IsWizardPurchased", 50, true)]
-    public void GoodsOnDiskAreNeverUnpaid(string op, string key, int price, bool flushAfter)
-    {
-        using var f = new ShopFixture(gold: 400, level: 5, onDisk: true);
-        f.Prefs.Save();
-        ShopPurchaseTests.Run(f.Shop, op);
-        if (flushAfter) f.Prefs.Save();
-        var disk = OnDisk(f.H);
-        Assert.Equal(1, disk.GetInt(key));
-        Assert.Equal(400 - price, disk.GetInt(PrefKeys.GoldAmount));
-    }
-
     [Fact]
     public void BoneMarketSpendsFromTheOneWalletAndItsExitLosesNoGold()
     {
@@ -92,10 +72,7 @@ public sealed class MendedFaultTests
         Assert.Equal(4, ShopManager.goldAmount);
         Assert.Equal(4, f.Prefs.GetInt(PrefKeys.GoldAmount));
     }
-}
 
-public sealed class BoneMarketTests
-{
     [Theory]
     [InlineData(4, false)]
     [InlineData(5, true)]
