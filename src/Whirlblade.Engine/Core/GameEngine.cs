@@ -197,7 +197,8 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
-    // Hands the group the stretch of its members that starts at i; returns the index of the stretch's last.
+    // Hands the group the stretch of its members that starts at i (with the components between them that
+    // the group covers); returns the index of the stretch's last.
     // The list does not change during the update pass (registrations wait for the next frame, removals
     // for its end), so the stretch is read from it as it stands.
     // A group is kept per component type (a field on every component would make each one bigger).
@@ -206,10 +207,14 @@ public sealed partial class GameEngine : IDisposable
         var type = first.GetType();
         var group = first.owner.Engine.updateGroups[type];
         int end = i + 1;
-        while (end < n && list[end].GetType() == type && (list[end].callbacks & CallbackMask.Grouped) != 0) end++;
+        while (end < n && InStretch(list[end], type, group)) end++;
         group.UpdateRun(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[i..end]);
         return end - 1;
     }
+
+    // A member of the group, or another component the group takes on at its turn (see UpdateGroup.Covers).
+    private static bool InStretch(Component c, Type type, UpdateGroup group) =>
+        (c.callbacks & CallbackMask.Grouped) != 0 ? c.GetType() == type : group.Covers(c);
 
     private readonly Dictionary<Type, UpdateGroup> updateGroups = new();
 
