@@ -39,9 +39,12 @@ public sealed class EnemyCrowd : UpdateGroup
     /// <summary>Quiet steps run through the arrays so far.</summary>
     internal long batchedSteps;
 
-    private Enemy[] quiet = new Enemy[256];
-    private Vector2[] here = new Vector2[256], to = new Vector2[256], next = new Vector2[256];
-    private float[] distance = new float[256], step = new float[256];
+    // Quiet steps are run out every this many: the enemies gathered are still in the processor's
+    // caches when their moves are written back (a crowd of 20,000 run out once was 10 % slower).
+    private const int BatchSize = 64;
+    private readonly Enemy[] quiet = new Enemy[BatchSize];
+    private readonly Vector2[] here = new Vector2[BatchSize], to = new Vector2[BatchSize], next = new Vector2[BatchSize];
+    private readonly float[] distance = new float[BatchSize], step = new float[BatchSize];
     private int quietCount;
     private Component[] passed = new Component[256];
     private int passedCount;
@@ -67,7 +70,11 @@ public sealed class EnemyCrowd : UpdateGroup
             if (!c.ReceivesUpdates) continue;
             if (c is Enemy enemy)
             {
-                if (TakeQuiet(enemy, ref target)) continue;
+                if (TakeQuiet(enemy, ref target))
+                {
+                    if (quietCount == BatchSize) RunBatch();
+                    continue;
+                }
                 RunBatch();
                 enemy.Step(ref target);
             }
@@ -103,7 +110,6 @@ public sealed class EnemyCrowd : UpdateGroup
         float d = Vector2.Distance(h, target.at);
         if (d < Enemy.ContactRange) return false;
         int k = quietCount;
-        if (k == quiet.Length) Grow();
         quiet[k] = enemy;
         here[k] = h;
         to[k] = target.at;
@@ -147,17 +153,6 @@ public sealed class EnemyCrowd : UpdateGroup
             passed[k] = null!;
         }
         passedCount = 0;
-    }
-
-    private void Grow()
-    {
-        int size = quiet.Length * 2;
-        Array.Resize(ref quiet, size);
-        Array.Resize(ref here, size);
-        Array.Resize(ref to, size);
-        Array.Resize(ref next, size);
-        Array.Resize(ref distance, size);
-        Array.Resize(ref step, size);
     }
 }
 

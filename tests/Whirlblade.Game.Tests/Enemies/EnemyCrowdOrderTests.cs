@@ -24,7 +24,7 @@ public class EnemyCrowdOrderTests
     private static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8");
 
     /// <summary>
-    /// Twelve walkers around the player with their animators and slow effects, other animators, an
+    /// Eighty walkers (more than one batch) around the player with their animators and slow effects, other animators, an
     /// emitting particle system and a watcher between them; some walk into the player, two are killed
     /// and one is slowed on the way; one walker's slow effect emits all the time. Returns a line per frame of everything the frame's updates leave.
     /// </summary>
@@ -48,7 +48,7 @@ public class EnemyCrowdOrderTests
             var walk = template.AddComponent<Animator>();
             walk.runtimeAnimatorController = GameArt.Shared.EnemySkin;
             walk.Play(GameArt.EnemyWalkState);
-            for (int i = 0; i < 12; i++)
+            for (int i = 0; i < 80; i++)
             {
                 float angle = i * 0.7f, radius = 0.6f + i * 0.45f;
                 var go = e.Instantiate(template, new Vector3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, 0), 0);
