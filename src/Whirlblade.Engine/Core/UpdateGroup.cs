@@ -8,8 +8,8 @@ namespace Whirlblade.Engine;
 /// A component joins with <see cref="Component.UpdateIn"/> from its <c>Awake</c>; an engine keeps one
 /// group per component type, and a stretch is of members of one type.
 /// <para>
-/// A group that <see cref="Covers"/> other components gets them inside its stretches too, at their
-/// places among the members, and then owes each of them its update (<see cref="UpdateInPlace"/>): it
+/// A group may take more of the update order in one call (<see cref="UpdateStretch"/>): components
+/// between its members too, each of which it then owes its update (<see cref="UpdateInPlace"/>). It
 /// may run its members ahead of such a component only where it has made sure that the two cannot see
 /// each other's effects.
 /// </para>
@@ -20,18 +20,26 @@ public abstract class UpdateGroup
     /// Updates <paramref name="members"/> one after another, in order. A member whose
     /// <see cref="Component.ReceivesUpdates"/> is false at its turn is skipped (an earlier member's update
     /// may have switched it off or destroyed it), exactly as the engine would skip its own call.
-    /// Components that are not members are there only if <see cref="Covers"/> took them in.
     /// </summary>
     protected internal abstract void UpdateRun(ReadOnlySpan<Component> members);
 
     /// <summary>
-    /// Whether a stretch goes on over <paramref name="other"/>, a component that is in no update group,
-    /// when it sits between two members: the group then updates it (<see cref="UpdateInPlace"/>) as part
-    /// of the stretch. None by default.
+    /// Updates the stretch at the start of <paramref name="rest"/> (the update order from this group's
+    /// member at <c>rest[0]</c> to the end of the pass) and returns how many components of it were
+    /// updated or passed over, at least one: the engine goes on after them. By default the stretch is the
+    /// members that follow one another, handed to <see cref="UpdateRun"/>. A group that goes on over other
+    /// components must update each of them (<see cref="UpdateInPlace"/>) or find it off at its turn.
     /// </summary>
-    protected internal virtual bool Covers(Component other) => false;
+    protected internal virtual int UpdateStretch(ReadOnlySpan<Component> rest)
+    {
+        var type = rest[0].GetType();
+        int end = 1;
+        while (end < rest.Length && rest[end].GetType() == type && (rest[end].callbacks & CallbackMask.Grouped) != 0) end++;
+        UpdateRun(rest[..end]);
+        return end;
+    }
 
-    /// <summary>Gives a covered component the update the engine would give it now (none if it is off, idle or destroyed).</summary>
+    /// <summary>Gives a component between members the update the engine would give it now (none if it is off, idle or destroyed).</summary>
     protected static void UpdateInPlace(Component other)
     {
         if ((other.callbacks & CallbackMask.Grouped) != 0) throw new ArgumentException("a member of an update group is updated by its group", nameof(other));

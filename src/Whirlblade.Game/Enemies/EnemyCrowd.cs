@@ -4,9 +4,10 @@ using Whirlblade.Engine;
 namespace Whirlblade.Game;
 
 /// <summary>
-/// The enemies' per-frame step. The engine hands the crowd each stretch of the update order made of
-/// enemies and the components it covers between them (their animators, their slow effects' particle
-/// systems, anything switched off): in a crowd that is nearly every enemy of the frame in one call.
+/// The enemies' per-frame step. The engine hands the crowd the update order from an enemy on, and the
+/// crowd takes the stretch of enemies and the components between them that it can deal with (their
+/// animators, their slow effects' particle systems, anything off): in a crowd that is nearly every
+/// enemy of the frame in one call, and each component is looked at once, at its own turn.
 /// <para>
 /// Quiet enemies (alive, not touching the player) only walk at the player and face it. Those steps go
 /// through arrays: places, targets, distances and step lengths are gathered at each enemy's turn, the
@@ -33,14 +34,14 @@ public sealed class EnemyCrowd : UpdateGroup
     /// <summary>The crowd of the game in <paramref name="engine"/>.</summary>
     public static EnemyCrowd Of(GameEngine engine) => GameWorld.Of(engine).enemyCrowd;
 
-    /// <summary>Off: every enemy and every covered component is updated at its own turn, one by one (the order batches must match).</summary>
+    /// <summary>Off: every enemy and every component between them is updated at its own turn, one by one (the order batches must match).</summary>
     internal bool batched = true;
 
     /// <summary>Quiet steps run through the arrays so far.</summary>
     internal long batchedSteps;
 
-    // Quiet steps are run out every this many: the enemies gathered are still in the processor's
-    // caches when their moves are written back (a crowd of 20,000 run out once was 10 % slower).
+    // Quiet steps are run out every this many: the arrays stay small, and the enemies gathered are
+    // still in the processor's caches when their moves are written back.
     private const int BatchSize = 64;
     private readonly Enemy[] quiet = new Enemy[BatchSize];
     private readonly Vector2[] here = new Vector2[BatchSize], to = new Vector2[BatchSize], next = new Vector2[BatchSize];
@@ -49,28 +50,23 @@ public sealed class EnemyCrowd : UpdateGroup
     private Component[] passed = new Component[256];
     private int passedCount;
 
-    /// <summary>Animators, particle systems and whatever is off when the stretch is handed over (it is looked at again at its turn).</summary>
-    protected override bool Covers(Component other) => other is Animator or ParticleSystem || !other.ReceivesUpdates;
+    protected override void UpdateRun(ReadOnlySpan<Component> members) => UpdateStretch(members);
 
-    protected override void UpdateRun(ReadOnlySpan<Component> members)
+    /// <summary>
+    /// Goes on over enemies, animators, particle systems and whatever is off at its turn; stops before
+    /// anything else, with every step it took in hand done.
+    /// </summary>
+    protected override int UpdateStretch(ReadOnlySpan<Component> rest)
     {
         var target = default(PlayerTarget);
-        if (!batched)
+        int i = 0;
+        for (; i < rest.Length; i++)
         {
-            foreach (var c in members)
-            {
-                if (c is not Enemy enemy) { UpdateInPlace(c); target.Forget(); }
-                else if (enemy.ReceivesUpdates) enemy.Step(ref target);
-            }
-            return;
-        }
-        for (int i = 0; i < members.Length; i++)
-        {
-            var c = members[i];
-            if (!c.ReceivesUpdates) continue;
+            var c = rest[i];
+            if (!c.ReceivesUpdates) continue; // the engine would skip it here too
             if (c is Enemy enemy)
             {
-                if (TakeQuiet(enemy, ref target))
+                if (batched && TakeQuiet(enemy, ref target))
                 {
                     if (quietCount == BatchSize) RunBatch();
                     continue;
@@ -78,7 +74,8 @@ public sealed class EnemyCrowd : UpdateGroup
                 RunBatch();
                 enemy.Step(ref target);
             }
-            else if (KeepsToItself(c)) Pass(c);
+            else if (c is not (Animator or ParticleSystem)) break;
+            else if (batched && KeepsToItself(c)) Pass(c);
             else
             {
                 RunBatch();
@@ -87,6 +84,7 @@ public sealed class EnemyCrowd : UpdateGroup
             }
         }
         RunBatch();
+        return i;
     }
 
     /// <summary>Whether <paramref name="c"/>'s update shares nothing with a quiet enemy's step (see the class notes).</summary>
