@@ -33,17 +33,28 @@ internal sealed partial class RadixSort
 
         var counts = drawCounts;
         Array.Clear(counts);
+        uint layer0 = keys[0].layer, order0 = keys[0].order;
+        bool onePair = true;
         for (int i = 0; i < n; i++)
         {
             ref readonly var k = ref keys[i];
             Count(counts, 0, k.depth);
-            Count(counts, 4, k.order);
-            Count(counts, 8, k.layer);
+            onePair &= k.layer == layer0 & k.order == order0;
+        }
+        // Keys of one layer and order (a group's) are sorted by depth alone; others count those too.
+        if (!onePair)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var k = ref keys[i];
+                Count(counts, 4, k.order);
+                Count(counts, 8, k.layer);
+            }
         }
 
         Span<DrawKey> src = keys, dst = drawScratch.AsSpan(0, n);
         bool inScratch = false;
-        for (int d = 0; d < 12; d++)
+        for (int d = 0; d < (onePair ? 4 : 12); d++)
         {
             var c = counts.AsSpan(d * 256, 256);
             int shift = 8 * (d & 3);

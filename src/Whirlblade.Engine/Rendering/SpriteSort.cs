@@ -22,6 +22,7 @@ internal sealed class SpriteSort
     private readonly int[] groupNext = new int[MaxGroups];
     private readonly int[] byPair = new int[MaxGroups];
     private byte[] groupOf = new byte[256];
+    private uint[] depths = new uint[256];
     private DrawKey[] keys = new DrawKey[256];
     private DrawKey[] runKeys = new DrawKey[256];
     private readonly RadixSort radix = new();
@@ -34,30 +35,28 @@ internal sealed class SpriteSort
         {
             int size = Math.Max(n, keys.Length * 2);
             groupOf = new byte[size];
+            depths = new uint[size];
             keys = new DrawKey[size];
             runKeys = new DrawKey[size];
         }
+        if (Group(records, order)) return;
         var all = keys.AsSpan(0, n);
         for (int i = 0; i < n; i++) all[i] = DrawKey.Of(records[i], i);
-        if (!Group(all, order)) SortAll(all, order);
-    }
-
-    private void SortAll(Span<DrawKey> all, Span<int> order)
-    {
         radix.Sort(all);
-        for (int i = 0; i < all.Length; i++) order[i] = all[i].index;
+        for (int i = 0; i < n; i++) order[i] = all[i].index;
     }
 
     // Deals the keys into their pairs' groups and sorts the groups whose heights differ; false, with
     // nothing decided, when there are more than MaxGroups pairs.
-    private bool Group(ReadOnlySpan<DrawKey> all, Span<int> order)
+    private bool Group(ReadOnlySpan<SpriteDraw> records, Span<int> order)
     {
-        int n = all.Length;
+        int n = records.Length;
         int groups = 0, lastGroup = -1;
         ulong lastPair = ulong.MaxValue;
         for (int i = 0; i < n; i++)
         {
-            ulong pair = ((ulong)all[i].layer << 32) | all[i].order;
+            ref readonly var d = ref records[i];
+            ulong pair = ((ulong)((uint)d.layer ^ 0x8000_0000u) << 32) | ((uint)d.order ^ 0x8000_0000u);
             if (pair != lastPair || lastGroup < 0)
             {
                 int g = 0;
@@ -74,6 +73,7 @@ internal sealed class SpriteSort
             }
             groupOf[i] = (byte)lastGroup;
             groupCount[lastGroup]++;
+            depths[i] = DrawKey.Depth(d.sortY);
         }
 
         // The groups by their pair (a handful: moved one by one), then each group's first place.
@@ -104,16 +104,12 @@ internal sealed class SpriteSort
             var run = order.Slice(start, count);
             start += count;
             if (count < 2) continue;
-            uint first = all[run[0]].depth;
+            uint first = depths[run[0]];
             bool differ = false;
-            var runKeys = this.runKeys.AsSpan(0, count);
-            for (int j = 0; j < count; j++)
-            {
-                ref readonly var key = ref all[run[j]];
-                runKeys[j] = key;
-                differ |= key.depth != first;
-            }
+            for (int j = 1; j < count && !differ; j++) differ = depths[run[j]] != first;
             if (!differ) continue;
+            var runKeys = this.runKeys.AsSpan(0, count);
+            for (int j = 0; j < count; j++) runKeys[j] = new DrawKey { depth = depths[run[j]], index = run[j] }; // one pair: only depth counts
             radix.Sort(runKeys);
             for (int j = 0; j < count; j++) run[j] = runKeys[j].index;
         }
