@@ -133,7 +133,9 @@ public class FrameCostTests
     [InlineData(1, 2, 3)]        // a handful of records
     [InlineData(3000, 2, 40)]    // a crowd's frame: two pairs, few heights, many equal
     [InlineData(2000, 12, 4000)] // many pairs, heights mostly different
-    [InlineData(500, 40, 10)]    // more pairs than the groups hold: not decided here
+    [InlineData(500, 40, 10)]    // more pairs than the groups hold: all the keys sorted at once
+    [InlineData(40, 40, 10)]     // as many, few enough to be moved one by one
+    [InlineData(4000, 300, 3)]   // many pairs, most heights the same
     public void Sprite_order_is_the_stable_order_of_layer_order_and_height(int n, int pairs, int heightsUsed)
     {
         var rng = new Rng(5);
@@ -142,17 +144,24 @@ public class FrameCostTests
         {
             int pair = (int)(rng.NextUInt() % (uint)pairs);
             int h = (int)(rng.NextUInt() % (uint)heightsUsed);
-            records[i].layer = pair % 7 - 3;
+            // Layers and orders from one end of their range to the other (their bytes all in play).
+            records[i].layer = pair % 7 == 6 ? int.MinValue : pair % 7 == 5 ? int.MaxValue : (pair % 7 - 3) * 70000;
             records[i].order = pair / 7 * 5 - 10;
-            // Particles' height, and -0 beside 0, among ordinary ones.
-            records[i].sortY = h == 0 ? float.MinValue : h == 1 ? -0f : h == 2 ? 0f : (h - heightsUsed / 2) * 0.37f;
+            // Particles' height, -0 beside 0 and a NaN among ordinary ones.
+            records[i].sortY = h switch
+            {
+                0 => float.MinValue, 1 => -0f, 2 => 0f, 3 => float.NaN, _ => (h - heightsUsed / 2) * 0.37f,
+            };
         }
         var expected = Enumerable.Range(0, n)
             .OrderBy(i => records[i].layer).ThenBy(i => records[i].order).ThenByDescending(i => records[i].sortY).ToArray(); // stable
         var order = new int[n];
-        bool decided = new SpriteSort().Order(records, order);
-        Assert.Equal(pairs <= SpriteSort.MaxGroups, decided);
-        if (decided) Assert.Equal(expected, order);
+        var sort = new SpriteSort();
+        sort.Order(records, order);
+        Assert.Equal(expected, order);
+        sort.Order(records.Reverse().ToArray(), order); // the same sorter again, its buffers kept
+        var reversed = records.Reverse().ToArray();
+        Assert.Equal(Enumerable.Range(0, n).OrderBy(i => reversed[i].layer).ThenBy(i => reversed[i].order).ThenByDescending(i => reversed[i].sortY), order);
     }
 
     [Fact]

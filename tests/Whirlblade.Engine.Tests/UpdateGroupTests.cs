@@ -3,9 +3,10 @@ namespace Whirlblade.Engine.Tests;
 public class UpdateGroupTests
 {
     /// <summary>Updates its members in order, noting each and the length of every stretch it is handed.</summary>
-    private sealed class Stretches(Journal log) : UpdateGroup
+    private class Stretches(Journal log) : UpdateGroup
     {
         public readonly List<int> lengths = new();
+        protected readonly Journal log = log;
 
         protected internal override void UpdateRun(ReadOnlySpan<Component> members)
         {
@@ -27,6 +28,25 @@ public class UpdateGroupTests
         {
             log.Add($"{label}.Step");
             onStep?.Invoke();
+        }
+    }
+
+    /// <summary>Takes its members and the recorders labelled "R..." after them, updating those recorders after the members.</summary>
+    private sealed class Taker(Journal log) : Stretches(log)
+    {
+        protected internal override int UpdateStretch(ReadOnlySpan<Component> rest)
+        {
+            var later = new List<Component>();
+            int i = 0;
+            for (; i < rest.Length; i++)
+            {
+                if (rest[i] is Member m) { if (m.ReceivesUpdates) m.Step(log); }
+                else if (rest[i] is Recorder { label: ['R', ..] }) later.Add(rest[i]);
+                else break;
+            }
+            foreach (var c in later) UpdateInPlace(c);
+            if (rest[0] is Member first) Assert.Throws<ArgumentException>(() => UpdateInPlace(first));
+            return i;
         }
     }
 
@@ -73,6 +93,32 @@ public class UpdateGroupTests
         third!.enabled = true;
         w.Step();
         Assert.Equal(new[] { "M1.Step", "P1.Update", "M2.Step", "M3.Step", "P2.Update" }, log.Where(l => !l.Contains("Late") && !l.Contains("Fixed")));
+    }
+
+    [Fact]
+    public void A_group_that_takes_more_of_the_order_says_how_far_it_went_and_the_engine_goes_on_from_there()
+    {
+        var log = new Journal();
+        Member.joining = new Taker(log);
+        using var w = new TestWorld(e =>
+        {
+            void Add(string label)
+            {
+                if (label[0] == 'M') e.CreateObject(label).AddComponent<Member>().label = label;
+                else
+                {
+                    var r = e.CreateObject(label).AddComponent<Recorder>();
+                    r.label = label;
+                    r.log = log;
+                }
+            }
+            foreach (var label in new[] { "M1", "R1", "M2", "R2", "P1", "M3", "R3" }) Add(label);
+        });
+        w.Step();
+        log.Clear();
+        w.Step();
+        Assert.Equal(new[] { "M1.Step", "M2.Step", "R1.Update", "R2.Update", "P1.Update", "M3.Step", "R3.Update" },
+            log.Where(l => !l.Contains("Late") && !l.Contains("Fixed")));
     }
 
     [Fact]

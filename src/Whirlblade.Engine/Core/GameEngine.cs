@@ -209,18 +209,15 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
-    // Hands the group the stretch of its members that starts at i; returns the index of the stretch's last.
-    // The list does not change during the update pass (registrations wait for the next frame, removals
-    // for its end), so the stretch is read from it as it stands.
+    // Hands the group the rest of the pass from its member at i; returns the index of the last component
+    // the group updated or passed over. The list does not change during the update pass (registrations
+    // wait for the next frame, removals for its end), so the group reads it as it stands.
     // A group is kept per component type (a field on every component would make each one bigger).
     private static int RunGroup(List<Component> list, int i, int n, Component first)
     {
-        var type = first.GetType();
-        var group = first.owner.Engine.updateGroups[type];
-        int end = i + 1;
-        while (end < n && list[end].GetType() == type && (list[end].callbacks & CallbackMask.Grouped) != 0) end++;
-        group.UpdateRun(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[i..end]);
-        return end - 1;
+        var group = first.owner.Engine.updateGroups[first.GetType()];
+        int taken = group.UpdateStretch(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[i..n]);
+        return i + Math.Max(1, taken) - 1;
     }
 
     private readonly Dictionary<Type, UpdateGroup> updateGroups = new();

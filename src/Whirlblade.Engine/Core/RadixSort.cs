@@ -6,7 +6,7 @@ namespace Whirlblade.Engine;
 /// one counting pass and no move, so keys that use few bits sort in few passes. Stable: keys that are
 /// equal keep their order, and so do the values carried with them.
 /// </summary>
-internal sealed class RadixSort
+internal sealed partial class RadixSort
 {
     private ulong[] keyScratch = new ulong[256];
     private int[] valueScratch = new int[256];

@@ -209,57 +209,17 @@ public sealed class RenderSystem
     }
 
     // Sprites are big records: sorting them would move them around many times. The list keeps the
-    // sorted places as its drawing order instead, and the records never move: SpriteSort deals them
-    // into their layer and order groups and sorts only the groups whose heights differ; a frame with
-    // many groups sorts small whole keys (layer, order, height, carried with the place) with the
-    // radix sort. Both are stable, so equal records keep list order, exactly SpriteOrder's.
-    private ulong[] sortKeys = new ulong[256];
-    private int[] sortIndices = new int[256];
-    private readonly RadixSort radix = new();
+    // sorted places as its drawing order instead, and the records never move: SpriteSort orders
+    // 16-byte keys that name them by index (stable, so equal records keep list order).
     private readonly SpriteSort spriteSort = new();
 
     private void SortSprites(SpriteList sprites)
     {
         var span = sprites.Collected;
-        int n = span.Length;
-        if (n < 2) return;
+        if (span.Length < 2) return;
         var order = sprites.OrderBuffer;
-        if (spriteSort.Order(span, order))
-        {
-            sprites.SetOrder(order);
-            return;
-        }
-        if (!PackSortKeys(span))
-        {
-            for (int i = 0; i < n; i++) order[i] = i;
-            var records = span.ToArray(); // only for layers or orders beyond the key's range
-            order.Sort((a, b) => SpriteOrder.Instance.Compare(records[a], records[b]));
-            sprites.SetOrder(order);
-            return;
-        }
-        var keys = sortKeys.AsSpan(0, n);
-        var indices = sortIndices.AsSpan(0, n);
-        radix.Sort(keys, indices);
-        sprites.SetOrder(indices);
-    }
-
-    /// <summary>False when a sprite does not fit the packed number (then the comparison sort is used).</summary>
-    private bool PackSortKeys(ReadOnlySpan<SpriteDraw> span)
-    {
-        int n = span.Length;
-        if (sortKeys.Length < n)
-        {
-            sortKeys = new ulong[Math.Max(n, sortKeys.Length * 2)];
-            sortIndices = new int[sortKeys.Length];
-        }
-        for (int i = 0; i < n; i++)
-        {
-            ref readonly var d = ref span[i];
-            if (!SpriteSort.InRange(d) || !SpriteSort.HeightKey(d.sortY, out uint higherFirst)) return false;
-            sortKeys[i] = ((ulong)(uint)(d.layer + 128) << 42) | ((ulong)(uint)(d.order + 512) << 32) | higherFirst;
-            sortIndices[i] = i;
-        }
-        return true;
+        spriteSort.Order(span, order);
+        sprites.SetOrder(order);
     }
 
     internal void UpdateVisibility(SpriteRenderer sr, bool drawn, Vector2 viewMin, Vector2 viewMax)
@@ -279,19 +239,6 @@ public sealed class RenderSystem
             if ((c.callbacks & CallbackMask.Visibility) == 0 || c.destroyed || !c.awoken) continue;
             if (visible) c.OnBecameVisible(); else c.OnBecameInvisible();
             Pass++; // the notice may have moved things
-        }
-    }
-
-    private sealed class SpriteOrder : IComparer<SpriteDraw>
-    {
-        public static readonly SpriteOrder Instance = new();
-        public static readonly Comparison<SpriteDraw> Comparison = Instance.Compare;
-        public int Compare(SpriteDraw a, SpriteDraw b)
-        {
-            if (a.layer != b.layer) return a.layer.CompareTo(b.layer);
-            if (a.order != b.order) return a.order.CompareTo(b.order);
-            if (a.sortY != b.sortY) return b.sortY.CompareTo(a.sortY);
-            return a.sequence.CompareTo(b.sequence);
         }
     }
 }

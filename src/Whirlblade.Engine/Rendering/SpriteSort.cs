@@ -2,63 +2,62 @@ namespace Whirlblade.Engine;
 
 /// <summary>
 /// The drawing order of a frame's sprite records: by layer, then order, then height (higher first),
-/// then collection order. A frame holds few distinct layer and order pairs (a crowd's frame: two), and
-/// in some of them every record has the same height (particles sit on top of their layer): so the
-/// records are first dealt into their pair's group, in collection order, and only a group whose
-/// heights differ is then sorted by height (the radix sort, stable). The result is the full stable
-/// sort's, without passes of the height's bytes over every particle.
+/// then collection order. Records are sorted as 16-byte <see cref="DrawKey"/>s that name them by
+/// index, by the radix sort (stable), and never move themselves.
+/// <para>
+/// A frame holds few distinct layer and order pairs (a crowd's frame: two), and in some of them every
+/// record has the same height (particles sit on top of their layer): so the records are first dealt
+/// into their pair's group, in collection order, and only a group whose heights differ is sorted, its
+/// keys' layer and order bytes (the same throughout) costing a counting pass and no move. A frame with
+/// more than <see cref="MaxGroups"/> pairs sorts the keys of all its records at once.
+/// </para>
 /// </summary>
 internal sealed class SpriteSort
 {
-    /// <summary>More distinct pairs than this, and the caller sorts by whole keys instead.</summary>
+    /// <summary>More distinct pairs than this, and all the keys are sorted at once.</summary>
     public const int MaxGroups = 32;
 
-    private readonly int[] groupPair = new int[MaxGroups];
+    private readonly ulong[] groupPair = new ulong[MaxGroups];
     private readonly int[] groupCount = new int[MaxGroups];
     private readonly int[] groupNext = new int[MaxGroups];
     private readonly int[] byPair = new int[MaxGroups];
     private byte[] groupOf = new byte[256];
-    private ulong[] heights = new ulong[256];
-    private ulong[] runKeys = new ulong[256];
+    private uint[] depths = new uint[256];
+    private DrawKey[] keys = new DrawKey[256];
+    private DrawKey[] runKeys = new DrawKey[256];
     private readonly RadixSort radix = new();
 
-    /// <summary>The key of a height that sorts higher ones first (-0 and 0 alike); false for NaN.</summary>
-    public static bool HeightKey(float sortY, out uint key)
-    {
-        key = 0;
-        if (float.IsNaN(sortY)) return false;
-        float y = sortY == 0f ? 0f : sortY;
-        uint bits = BitConverter.SingleToUInt32Bits(y);
-        uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
-        key = ~ascending;
-        return true;
-    }
-
-    /// <summary>True when the layer and order fit the packed keys (else the comparison sort is used).</summary>
-    public static bool InRange(in SpriteDraw d) => d.layer is >= -128 and <= 127 && d.order is >= -512 and <= 511;
-
-    /// <summary>
-    /// Writes into <paramref name="order"/> (one entry per record) the collection index of the record
-    /// drawn i-th; false, with nothing decided, when a record is out of the keys' range or the frame
-    /// has more than <see cref="MaxGroups"/> pairs.
-    /// </summary>
-    public bool Order(ReadOnlySpan<SpriteDraw> records, Span<int> order)
+    /// <summary>Writes into <paramref name="order"/> (one entry per record) the collection index of the record drawn i-th.</summary>
+    public void Order(ReadOnlySpan<SpriteDraw> records, Span<int> order)
     {
         int n = records.Length;
-        if (groupOf.Length < n)
+        if (keys.Length < n)
         {
-            int size = Math.Max(n, groupOf.Length * 2);
+            int size = Math.Max(n, keys.Length * 2);
             groupOf = new byte[size];
-            heights = new ulong[size];
-            runKeys = new ulong[size];
+            depths = new uint[size];
+            keys = new DrawKey[size];
+            runKeys = new DrawKey[size];
         }
-        int groups = 0, lastPair = int.MinValue, lastGroup = -1;
+        if (Group(records, order)) return;
+        var all = keys.AsSpan(0, n);
+        for (int i = 0; i < n; i++) all[i] = DrawKey.Of(records[i], i);
+        radix.Sort(all);
+        for (int i = 0; i < n; i++) order[i] = all[i].index;
+    }
+
+    // Deals the keys into their pairs' groups and sorts the groups whose heights differ; false, with
+    // nothing decided, when there are more than MaxGroups pairs.
+    private bool Group(ReadOnlySpan<SpriteDraw> records, Span<int> order)
+    {
+        int n = records.Length;
+        int groups = 0, lastGroup = -1;
+        ulong lastPair = ulong.MaxValue;
         for (int i = 0; i < n; i++)
         {
             ref readonly var d = ref records[i];
-            if (!InRange(d) || !HeightKey(d.sortY, out uint height)) return false;
-            int pair = ((d.layer + 128) << 10) | (d.order + 512);
-            if (pair != lastPair)
+            ulong pair = ((ulong)((uint)d.layer ^ 0x8000_0000u) << 32) | ((uint)d.order ^ 0x8000_0000u);
+            if (pair != lastPair || lastGroup < 0)
             {
                 int g = 0;
                 while (g < groups && groupPair[g] != pair) g++;
@@ -74,7 +73,7 @@ internal sealed class SpriteSort
             }
             groupOf[i] = (byte)lastGroup;
             groupCount[lastGroup]++;
-            heights[i] = height;
+            depths[i] = DrawKey.Depth(d.sortY);
         }
 
         // The groups by their pair (a handful: moved one by one), then each group's first place.
@@ -105,16 +104,14 @@ internal sealed class SpriteSort
             var run = order.Slice(start, count);
             start += count;
             if (count < 2) continue;
-            ulong first = heights[run[0]];
+            uint first = depths[run[0]];
             bool differ = false;
-            var keys = runKeys.AsSpan(0, count);
-            for (int j = 0; j < count; j++)
-            {
-                ulong h = heights[run[j]];
-                keys[j] = h;
-                differ |= h != first;
-            }
-            if (differ) radix.Sort(keys, run);
+            for (int j = 1; j < count && !differ; j++) differ = depths[run[j]] != first;
+            if (!differ) continue;
+            var runKeys = this.runKeys.AsSpan(0, count);
+            for (int j = 0; j < count; j++) runKeys[j] = new DrawKey { depth = depths[run[j]], index = run[j] }; // one pair: only depth counts
+            radix.Sort(runKeys);
+            for (int j = 0; j < count; j++) run[j] = runKeys[j].index;
         }
         return true;
     }

@@ -9,11 +9,13 @@ namespace Whirlblade.Engine.Tests.Reliability;
 public sealed class SpriteOrderTests
 {
     [Theory]
-    [InlineData(300, false)]
-    [InlineData(3000, false)]
-    [InlineData(300, true)]   // layers beyond the packed range take the comparison sort
-    [InlineData(17000, false)] // more sprites than the packed numbers can index
-    public void Sprites_are_drawn_by_layer_order_height_and_then_collection_order(int count, bool wideLayers)
+    [InlineData(40, false, false)]     // few enough to be moved one by one
+    [InlineData(300, false, false)]
+    [InlineData(3000, false, false)]
+    [InlineData(300, true, false)]     // layers and orders at the ends of their range
+    [InlineData(3000, false, true)]    // more layer and order pairs than are dealt into groups: all keys sorted at once
+    [InlineData(17000, true, false)]
+    public void Sprites_are_drawn_by_layer_order_height_and_then_collection_order(int count, bool wideLayers, bool manyPairs)
     {
         var sprite = new Sprite("dot", new Texture2D("dot", new ImageData(1, 1)), new RectInt(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 16f);
         var rng = new Rng(31);
@@ -29,8 +31,9 @@ public sealed class SpriteOrderTests
                 go.transform.position = new Vector3(rng.Range(-5f, 5f), y, 0);
                 var sr = go.AddComponent<SpriteRenderer>();
                 sr.sprite = sprite;
-                sr.sortingLayer = wideLayers && i % 7 == 0 ? 1000 : rng.Range(-2, 3);
-                sr.sortingOrder = rng.Range(-3, 4);
+                int wide = rng.Range(0, 4) switch { 0 => int.MinValue, 1 => int.MaxValue, 2 => -1000, _ => 70000 };
+                sr.sortingLayer = wideLayers && i % 7 == 0 ? wide : rng.Range(-2, 3);
+                sr.sortingOrder = manyPairs ? rng.Range(-40, 40) : wideLayers && i % 5 == 0 ? wide : rng.Range(-3, 4);
             }
         });
         world.Step();
