@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Whirlblade.Engine;
-using Whirlblade.Game.Enemies;
 using Whirlblade.Game;
+using Whirlblade.Game.Enemies;
 
 namespace Whirlblade.Bench;
 

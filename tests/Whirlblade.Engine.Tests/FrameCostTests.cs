@@ -150,7 +150,11 @@ public class FrameCostTests
             // Particles' height, -0 beside 0 and a NaN among ordinary ones.
             records[i].sortY = h switch
             {
-                0 => float.MinValue, 1 => -0f, 2 => 0f, 3 => float.NaN, _ => (h - heightsUsed / 2) * 0.37f,
+                0 => float.MinValue,
+                1 => -0f,
+                2 => 0f,
+                3 => float.NaN,
+                _ => (h - heightsUsed / 2) * 0.37f,
             };
         }
         var expected = Enumerable.Range(0, n)

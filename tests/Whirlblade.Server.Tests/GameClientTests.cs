@@ -1,8 +1,8 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 using Whirlblade.Engine;
-using Whirlblade.Game.Core;
 using Whirlblade.Game;
+using Whirlblade.Game.Core;
 using Whirlblade.Game.Economy;
 using Whirlblade.Game.Replays;
 using Whirlblade.Wire;

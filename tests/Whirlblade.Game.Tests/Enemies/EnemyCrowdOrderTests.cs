@@ -1,6 +1,8 @@
 using System.Numerics;
 using Whirlblade.Engine;
 using Whirlblade.Game.Art;
+using Whirlblade.Game.Core;
+using Whirlblade.Game.Enemies;
 
 namespace Whirlblade.Game.Tests.Enemies;
 
