@@ -32,7 +32,7 @@ internal sealed class ScreenPainter
     {
         groupScale.Clear();
         foreach (var d in draws)
-            if (d.kind == ScreenDrawKind.Text && d.sizeGroup > 0 && !string.IsNullOrEmpty(d.text) && d.color.a > 0f)
+            if (d.kind == ScreenDrawKind.Text && d.sizeGroup > 0 && !d.Chars.IsEmpty && d.color.a > 0f)
             {
                 int k = FittedScale(d);
                 groupScale[d.sizeGroup] = groupScale.TryGetValue(d.sizeGroup, out int g) ? Math.Min(g, k) : k;
@@ -45,7 +45,7 @@ internal sealed class ScreenPainter
                 case ScreenDrawKind.Rect: PaintRect(d); break;
                 case ScreenDrawKind.Sprite when d.sprite is not null: PaintSprite(d); break;
                 case ScreenDrawKind.Texture when d.texture is not null: PaintTexture(d); break;
-                case ScreenDrawKind.Text when !string.IsNullOrEmpty(d.text): PaintText(d); break;
+                case ScreenDrawKind.Text when !d.Chars.IsEmpty: PaintText(d); break;
             }
         }
     }

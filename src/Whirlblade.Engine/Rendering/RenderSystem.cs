@@ -247,9 +247,9 @@ public sealed class RenderSystem
     private bool PackSortKeys(ReadOnlySpan<SpriteDraw> span)
     {
         int n = span.Length;
-        if (sortKeys.Length < n)
+        if (Room.Short(sortKeys.Length, n))
         {
-            sortKeys = new ulong[Math.Max(n, sortKeys.Length * 2)];
+            sortKeys = new ulong[Room.Grown(sortKeys.Length, n)];
             sortIndices = new int[sortKeys.Length];
         }
         for (int i = 0; i < n; i++)

@@ -45,9 +45,9 @@ internal sealed class SpriteSort
     public bool Order(ReadOnlySpan<SpriteDraw> records, Span<int> order)
     {
         int n = records.Length;
-        if (groupOf.Length < n)
+        if (Room.Short(groupOf.Length, n))
         {
-            int size = Math.Max(n, groupOf.Length * 2);
+            int size = Room.Grown(groupOf.Length, n);
             groupOf = new byte[size];
             heights = new ulong[size];
             runKeys = new ulong[size];

@@ -40,40 +40,6 @@ public sealed class Image : UiElement
     }
 }
 
-/// <summary>A line (or a few) of text in the game's pixel font.</summary>
-public sealed class Text : UiElement
-{
-    public string text = "";
-    /// <summary>Reference pixels.</summary>
-    public float fontSize = 24;
-    public Color color = Color.White;
-    public TextAlign alignment = TextAlign.Center;
-    public bool outline = true;
-    /// <summary>
-    /// Text that belongs to this machine rather than to the run (a folder's path): shown in place of
-    /// <see cref="text"/> when set, and never part of a snapshot, so a replay's state does not depend on it.
-    /// </summary>
-    public Func<string>? localText;
-
-    public Text() => raycastTarget = false;
-
-    internal override void Draw(List<ScreenDraw> into, Rect r, float scale, UiSystem ui)
-    {
-        string shown = localText?.Invoke() ?? text;
-        if (string.IsNullOrEmpty(shown)) return;
-        into.Add(new ScreenDraw
-        {
-            kind = ScreenDrawKind.Text,
-            text = shown,
-            x = r.x, y = r.y, width = r.width, height = r.height,
-            fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), sizeGroup = textSizeGroup,
-            color = color,
-            align = alignment,
-            outline = outline,
-        });
-    }
-}
-
 /// <summary>A pressable button: its listeners run on a click while it is interactable.</summary>
 public sealed class Button : UiElement
 {
