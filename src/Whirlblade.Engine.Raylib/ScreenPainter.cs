@@ -119,7 +119,10 @@ internal sealed class ScreenPainter
             }
     }
 
-    /// <summary>The font multiple a text is drawn at on its own: a text grown by the player's text size is as big as its box holds, never below its own size.</summary>
+    /// <summary>
+    /// The font multiple a text is drawn at on its own: a text grown by the player's text size is as big as its box
+    /// holds, never below its own size.
+    /// </summary>
     private int FittedScale(in ScreenDraw d)
     {
         int k = TextScale(d.fontSize, fontBase);
@@ -197,7 +200,10 @@ internal sealed class ScreenPainter
         }
     }
 
-    /// <summary>Lines of text at the font multiple <paramref name="k"/> fit a box: each line's width, and the block's height (a single line too, so that a grown number stays off the text above and below it).</summary>
+    /// <summary>
+    /// Lines of text at the font multiple <paramref name="k"/> fit a box: each line's width, and the block's height (a
+    /// single line too, so that a grown number stays off the text above and below it).
+    /// </summary>
     private bool Fits(string[] lines, int k, float width, float height)
     {
         float size = k * fontBase;

@@ -100,7 +100,10 @@ public struct ScreenDraw
     /// and by height for several lines), and never gets smaller than this size.
     /// </summary>
     public float fontSizeFloor;
-    /// <summary>Above 0: every text of this group in the frame is drawn at the smallest size any of them fits (a panel's buttons, a column of labels), so sizes never mix within it.</summary>
+    /// <summary>
+    /// Above 0: every text of this group in the frame is drawn at the smallest size any of them fits (a panel's
+    /// buttons, a column of labels), so sizes never mix within it.
+    /// </summary>
     public int sizeGroup;
     public TextAlign align;
     public bool outline;
@@ -216,7 +219,10 @@ public sealed class RenderFrame
     public readonly List<ScreenDraw> screen = new();
     public int windowWidth, windowHeight;
 
-    /// <summary>The index of <paramref name="texture"/> in <see cref="textures"/>, added if it is not there yet (for records added to a finished frame).</summary>
+    /// <summary>
+    /// The index of <paramref name="texture"/> in <see cref="textures"/>, added if it is not there yet (for records
+    /// added to a finished frame).
+    /// </summary>
     public int TextureSlot(Texture2D texture)
     {
         int i = textures.IndexOf(texture);
