@@ -22,7 +22,10 @@ public sealed class NumberTextTests
     }
 }
 
-/// <summary>A text showing a number set with <see cref="Text.SetNumber"/>: read, drawn, copied and written to a snapshot as if its string had been set.</summary>
+/// <summary>
+/// A text showing a number set with <see cref="Text.SetNumber"/>: read, drawn, copied and written to a
+/// snapshot as if its string had been set.
+/// </summary>
 public sealed class NumberDisplayTests
 {
     // Two texts on one canvas: one set by number, one by the number's string.
