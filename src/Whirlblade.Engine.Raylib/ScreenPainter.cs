@@ -32,7 +32,7 @@ internal sealed class ScreenPainter
     {
         groupScale.Clear();
         foreach (var d in draws)
-            if (d.kind == ScreenDrawKind.Text && d.sizeGroup > 0 && !string.IsNullOrEmpty(d.text) && d.color.a > 0f)
+            if (d.kind == ScreenDrawKind.Text && d.sizeGroup > 0 && !d.Chars.IsEmpty && d.color.a > 0f)
             {
                 int k = FittedScale(d);
                 groupScale[d.sizeGroup] = groupScale.TryGetValue(d.sizeGroup, out int g) ? Math.Min(g, k) : k;
@@ -45,7 +45,7 @@ internal sealed class ScreenPainter
                 case ScreenDrawKind.Rect: PaintRect(d); break;
                 case ScreenDrawKind.Sprite when d.sprite is not null: PaintSprite(d); break;
                 case ScreenDrawKind.Texture when d.texture is not null: PaintTexture(d); break;
-                case ScreenDrawKind.Text when !string.IsNullOrEmpty(d.text): PaintText(d); break;
+                case ScreenDrawKind.Text when !d.Chars.IsEmpty: PaintText(d); break;
             }
         }
     }
@@ -119,7 +119,10 @@ internal sealed class ScreenPainter
             }
     }
 
-    /// <summary>The font multiple a text is drawn at on its own: a text grown by the player's text size is as big as its box holds, never below its own size.</summary>
+    /// <summary>
+    /// The font multiple a text is drawn at on its own: a text grown by the player's text size is as big as its box
+    /// holds, never below its own size.
+    /// </summary>
     private int FittedScale(in ScreenDraw d)
     {
         int k = TextScale(d.fontSize, fontBase);
@@ -197,7 +200,10 @@ internal sealed class ScreenPainter
         }
     }
 
-    /// <summary>Lines of text at the font multiple <paramref name="k"/> fit a box: each line's width, and the block's height (a single line too, so that a grown number stays off the text above and below it).</summary>
+    /// <summary>
+    /// Lines of text at the font multiple <paramref name="k"/> fit a box: each line's width, and the block's height (a
+    /// single line too, so that a grown number stays off the text above and below it).
+    /// </summary>
     private bool Fits(string[] lines, int k, float width, float height)
     {
         float size = k * fontBase;

@@ -62,11 +62,8 @@ internal sealed class BodyPool
     // Bodies are handed out oldest first (the order they were first made in, roughly the order of their
     // places in memory): copies made one after another, which the frame loop then updates one after
     // another, lie nearer each other than in the order their bodies happened to be destroyed.
-    private sealed class NewestFirst : IComparer<PooledBody>
-    {
-        public static readonly NewestFirst Instance = new();
-        public int Compare(PooledBody? a, PooledBody? b) => b!.serial.CompareTo(a!.serial);
-    }
+    // A delegate made once: List.Sort with an IComparer makes a new delegate of its Compare at every sort.
+    private static readonly Comparison<PooledBody> NewestFirst = static (a, b) => b.serial.CompareTo(a.serial);
 
     /// <summary>Bodies ready for reuse (all templates).</summary>
     internal int ReadyCount
@@ -155,7 +152,7 @@ internal sealed class BodyPool
         waitingSince = frame; // those still waiting for a physics step
         if (!dirty) return;
         dirty = false;
-        foreach (var list in ready.Values) list.Sort(NewestFirst.Instance);
+        foreach (var list in ready.Values) list.Sort(NewestFirst);
     }
 
     /// <summary>A scene load: the bodies of the old scene's templates go.</summary>

@@ -18,13 +18,21 @@ public sealed partial class GameEngine
     /// <summary>Template copies made so far in the body of a destroyed copy.</summary>
     public long BodiesReused { get; private set; }
 
+    /// <summary>Template copies made so far in new objects (no body of a destroyed copy was ready, or the template is not pooled).</summary>
+    public long FreshCopies { get; private set; }
+
     /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/>: in a destroyed copy's body where one is ready.</summary>
     private GameObject CopyOf(GameObject template, GameObject? parent)
     {
-        if (building || !reuseCopies || !pool.Pools(template)) return ObjectCloner.Clone(this, template, asTemplate: false, parent);
+        if (building || !reuseCopies || !pool.Pools(template))
+        {
+            FreshCopies++;
+            return ObjectCloner.Clone(this, template, asTemplate: false, parent);
+        }
         var body = pool.Take(template);
         if (body is null)
         {
+            FreshCopies++;
             var copy = ObjectCloner.Clone(this, template, asTemplate: false, parent);
             pool.Track(template, copy);
             return copy;

@@ -29,7 +29,7 @@ internal sealed partial class RadixSort
             }
             return;
         }
-        if (drawScratch.Length < n) drawScratch = new DrawKey[Math.Max(n, drawScratch.Length * 2)];
+        if (Room.Short(drawScratch.Length, n)) drawScratch = new DrawKey[Room.Grown(drawScratch.Length, n)];
 
         var counts = drawCounts;
         Array.Clear(counts);

@@ -49,8 +49,8 @@ internal sealed partial class RadixSort
             InsertionSort(keys, values, carry);
             return;
         }
-        if (keyScratch.Length < n) keyScratch = new ulong[Math.Max(n, keyScratch.Length * 2)];
-        if (carry && valueScratch.Length < n) valueScratch = new int[Math.Max(n, valueScratch.Length * 2)];
+        if (Room.Short(keyScratch.Length, n)) keyScratch = new ulong[Room.Grown(keyScratch.Length, n)];
+        if (carry && Room.Short(valueScratch.Length, n)) valueScratch = new int[Room.Grown(valueScratch.Length, n)];
 
         Array.Clear(counts);
         for (int i = 0; i < n; i++)

@@ -14,13 +14,20 @@ namespace Whirlblade.Engine;
 public sealed class NotInSnapshotAttribute : Attribute;
 
 /// <summary>
+/// Marks a component's public property that the snapshot writes as if it were a field of that name
+/// (a value kept in a private form, such as a text made only when read).
+/// </summary>
+[AttributeUsage(AttributeTargets.Property, Inherited = false)]
+public sealed class InSnapshotAttribute : Attribute;
+
+/// <summary>
 /// A JSON picture of a running game: the clock, the scene, the game's class-wide values, the store,
 /// the log and every object with its components' simple fields. Stable key order, so two runs of the
 /// same seed and script give identical files.
 /// </summary>
 public static class Snapshot
 {
-    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly Dictionary<Type, MemberInfo[]> fieldCache = new();
 
     public static string Write(GameEngine engine) => Write(engine, includeLog: true, includeKeptObjects: true);
 
@@ -121,8 +128,8 @@ public static class Snapshot
             w.WriteString("type", c.GetType().Name);
             w.WriteBoolean("enabled", c.enabled);
             w.WriteStartObject("fields");
-            foreach (var f in SimpleFields(c.GetType()))
-                WriteValue(w, f.Name, f.GetValue(c));
+            foreach (var m in SimpleFields(c.GetType()))
+                WriteValue(w, m.Name, m is FieldInfo f ? f.GetValue(c) : ((PropertyInfo)m).GetValue(c));
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -130,13 +137,14 @@ public static class Snapshot
         w.WriteEndObject();
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "every base type walked here derives from Component, whose annotation keeps the fields of all derived types")]
-    private static FieldInfo[] SimpleFields([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "every base type walked here derives from Component, whose annotation keeps the fields of all derived types")]
+    private static MemberInfo[] SimpleFields([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
         lock (fieldCache)
         {
             if (fieldCache.TryGetValue(type, out var cached)) return cached;
-            var list = new List<FieldInfo>();
+            var list = new List<MemberInfo>();
             for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
@@ -144,13 +152,18 @@ public static class Snapshot
                     // The engine's own bookkeeping (ids, slots, caches) is not part of what a player sees.
                     if (!f.IsPublic && f.DeclaringType?.Assembly == typeof(Snapshot).Assembly) continue;
                     var ft = f.FieldType;
-                    if (ft.IsPrimitive || ft == typeof(string) || ft.IsEnum || ft == typeof(decimal)) list.Add(f);
+                    if (Simple(ft)) list.Add(f);
                 }
+            for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+                foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                    if (p.IsDefined(typeof(InSnapshotAttribute), inherit: false) && p.GetMethod is not null && Simple(p.PropertyType)) list.Add(p);
             var arr = list.OrderBy(f => f.Name, StringComparer.Ordinal).ToArray();
             fieldCache[type] = arr;
             return arr;
         }
     }
+
+    private static bool Simple(Type t) => t.IsPrimitive || t == typeof(string) || t.IsEnum || t == typeof(decimal);
 
     private static void WriteValue(Utf8JsonWriter w, string name, object? value)
     {

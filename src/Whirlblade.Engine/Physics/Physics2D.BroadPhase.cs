@@ -23,12 +23,13 @@ public sealed partial class Physics2D
             int y0 = CellIndex(s.min.Y, inv), y1 = CellIndex(s.max.Y, inv);
             long n = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
             if (n > 64) { largeSlots.Add(i); continue; }
-            if (cells.Length < cellCount + n) Array.Resize(ref cells, Math.Max(cells.Length * 2, cellCount + (int)n));
+            if (cells.Length < cellCount + n) Array.Resize(ref cells, Room.Grown(cells.Length, cellCount + (int)n));
             for (int x = x0; x <= x1; x++)
                 for (int y = y0; y <= y1; y++)
                     cells[cellCount++] = (CellKey(s.layer, x, y) << SlotBits) | (long)i;
         }
         radix.Sort(System.Runtime.InteropServices.MemoryMarshal.Cast<long, ulong>(cells.AsSpan(0, cellCount))); // the keys are never negative
+        if (Room.Short(cells.Length, cellCount)) Array.Resize(ref cells, Room.Grown(cells.Length, cellCount)); // room for the next steps
 
         PlanQueries();
         candidates.Clear();

@@ -126,7 +126,7 @@ public sealed partial class Physics2D
         shapeCount = 0;
         Array.Clear(layerPopulation);
         staticSolids.Clear();
-        if (shapes.Length < colliders.Count) shapes = new Shape[Math.Max(colliders.Count, shapes.Length * 2)];
+        if (Room.Short(shapes.Length, colliders.Count)) shapes = new Shape[Room.Grown(shapes.Length, colliders.Count)];
         foreach (var c in colliders)
         {
             if (!Usable(c)) continue;

@@ -65,14 +65,45 @@ public struct ScreenDraw
     public int sliceBorder;
     /// <summary>Screen pixels one texel of the nine-slice border takes.</summary>
     public float sliceScale;
-    public string? text;
+    private string? shownText;
+    private char[]? chars;
+    private int charCount;
+
+    /// <summary>
+    /// The text drawn. A number's text may come as characters of its element's buffer instead (see
+    /// <see cref="Chars"/>, which makes no string); reading this then makes its string.
+    /// </summary>
+    public string? text
+    {
+        readonly get => shownText ?? (chars is null ? null : new string(chars, 0, charCount));
+        set
+        {
+            shownText = value;
+            chars = null;
+            charCount = 0;
+        }
+    }
+
+    /// <summary>The characters of <see cref="text"/>, without making a string.</summary>
+    public readonly ReadOnlySpan<char> Chars => shownText is not null ? shownText.AsSpan() : chars.AsSpan(0, charCount);
+
+    /// <summary>Draws the first <paramref name="count"/> characters of <paramref name="buffer"/>, which stay as they are until the frame is drawn.</summary>
+    internal void SetChars(char[] buffer, int count)
+    {
+        shownText = null;
+        chars = buffer;
+        charCount = count;
+    }
     public float fontSize;
     /// <summary>
     /// When above 0, the text grows to <see cref="fontSize"/> only as far as it fits its box (by width,
     /// and by height for several lines), and never gets smaller than this size.
     /// </summary>
     public float fontSizeFloor;
-    /// <summary>Above 0: every text of this group in the frame is drawn at the smallest size any of them fits (a panel's buttons, a column of labels), so sizes never mix within it.</summary>
+    /// <summary>
+    /// Above 0: every text of this group in the frame is drawn at the smallest size any of them fits (a panel's
+    /// buttons, a column of labels), so sizes never mix within it.
+    /// </summary>
     public int sizeGroup;
     public TextAlign align;
     public bool outline;
@@ -116,7 +147,7 @@ public sealed class SpriteList : IReadOnlyList<SpriteDraw>
     {
         if (Count == records.Length)
         {
-            Array.Resize(ref records, records.Length * 2);
+            Array.Resize(ref records, Room.Grown(records.Length, Count + 1));
             Array.Resize(ref order, records.Length);
         }
         records[Count] = d;
@@ -137,6 +168,12 @@ public sealed class SpriteList : IReadOnlyList<SpriteDraw>
 
     internal void Clear()
     {
+        // Room for a frame somewhat fuller than this one, made now rather than in the middle of a frame.
+        if (Room.Short(records.Length, Count))
+        {
+            records = new SpriteDraw[Room.Grown(records.Length, Count)];
+            order = new int[records.Length];
+        }
         Count = 0;
         ordered = false;
     }
@@ -182,7 +219,10 @@ public sealed class RenderFrame
     public readonly List<ScreenDraw> screen = new();
     public int windowWidth, windowHeight;
 
-    /// <summary>The index of <paramref name="texture"/> in <see cref="textures"/>, added if it is not there yet (for records added to a finished frame).</summary>
+    /// <summary>
+    /// The index of <paramref name="texture"/> in <see cref="textures"/>, added if it is not there yet (for records
+    /// added to a finished frame).
+    /// </summary>
     public int TextureSlot(Texture2D texture)
     {
         int i = textures.IndexOf(texture);

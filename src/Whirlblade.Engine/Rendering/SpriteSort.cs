@@ -31,9 +31,9 @@ internal sealed class SpriteSort
     public void Order(ReadOnlySpan<SpriteDraw> records, Span<int> order)
     {
         int n = records.Length;
-        if (keys.Length < n)
+        if (Room.Short(keys.Length, n))
         {
-            int size = Math.Max(n, keys.Length * 2);
+            int size = Room.Grown(keys.Length, n);
             groupOf = new byte[size];
             depths = new uint[size];
             keys = new DrawKey[size];

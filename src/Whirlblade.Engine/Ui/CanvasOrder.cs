@@ -16,9 +16,9 @@ internal sealed class CanvasOrder
     {
         int n = canvases.Count;
         if (n < 2) return;
-        if (keys.Length < n)
+        if (Room.Short(keys.Length, n))
         {
-            int size = Math.Max(n, keys.Length * 2);
+            int size = Room.Grown(keys.Length, n);
             keys = new ulong[size];
             places = new int[size];
             scratch = new Canvas[size];

@@ -12,4 +12,7 @@ public static class NumberText
     private static readonly TextTable table = new(10_000, 500, static v => v.ToString(CultureInfo.InvariantCulture));
 
     public static string Of(int value) => table.Of(value);
+
+    /// <summary>Whether <see cref="Of"/> hands out a shared text for <paramref name="value"/> (else it makes a new string each time).</summary>
+    public static bool Shares(int value) => table.Holds(value);
 }

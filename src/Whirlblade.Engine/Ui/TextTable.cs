@@ -25,6 +25,9 @@ public sealed class TextTable
 
     public int Count { get; }
 
+    /// <summary>Whether <paramref name="value"/> is one of the numbers whose texts are shared.</summary>
+    public bool Holds(int value) => (uint)value < (uint)Count;
+
     public string Of(int value)
     {
         if ((uint)value >= (uint)Count) return format(value);

@@ -40,40 +40,6 @@ public sealed class Image : UiElement
     }
 }
 
-/// <summary>A line (or a few) of text in the game's pixel font.</summary>
-public sealed class Text : UiElement
-{
-    public string text = "";
-    /// <summary>Reference pixels.</summary>
-    public float fontSize = 24;
-    public Color color = Color.White;
-    public TextAlign alignment = TextAlign.Center;
-    public bool outline = true;
-    /// <summary>
-    /// Text that belongs to this machine rather than to the run (a folder's path): shown in place of
-    /// <see cref="text"/> when set, and never part of a snapshot, so a replay's state does not depend on it.
-    /// </summary>
-    public Func<string>? localText;
-
-    public Text() => raycastTarget = false;
-
-    internal override void Draw(List<ScreenDraw> into, Rect r, float scale, UiSystem ui)
-    {
-        string shown = localText?.Invoke() ?? text;
-        if (string.IsNullOrEmpty(shown)) return;
-        into.Add(new ScreenDraw
-        {
-            kind = ScreenDrawKind.Text,
-            text = shown,
-            x = r.x, y = r.y, width = r.width, height = r.height,
-            fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), sizeGroup = textSizeGroup,
-            color = color,
-            align = alignment,
-            outline = outline,
-        });
-    }
-}
-
 /// <summary>A pressable button: its listeners run on a click while it is interactable.</summary>
 public sealed class Button : UiElement
 {
@@ -177,11 +143,23 @@ public sealed class Slider : UiElement
         float trackH = MathF.Max(4, r.height * 0.35f);
         var track = new Rect(r.x, r.y + (r.height - trackH) / 2f, r.width, trackH);
         bool hot = ui.IsFocused(this) || ui.IsHovered(this);
-        into.Add(new ScreenDraw { kind = trackSprite is null ? ScreenDrawKind.Rect : ScreenDrawKind.Sprite, sprite = trackSprite, x = track.x, y = track.y, width = track.width, height = track.height, color = trackSprite is null ? new Color(0.15f, 0.12f, 0.2f, 1) : Color.White, fill = 1 });
-        into.Add(new ScreenDraw { kind = fillSprite is null ? ScreenDrawKind.Rect : ScreenDrawKind.Sprite, sprite = fillSprite, x = track.x, y = track.y, width = track.width, height = track.height, color = fillColor, fill = normalizedValue });
+        into.Add(new ScreenDraw
+        {
+            kind = trackSprite is null ? ScreenDrawKind.Rect : ScreenDrawKind.Sprite, sprite = trackSprite, x = track.x, y = track.y,
+            width = track.width, height = track.height, color = trackSprite is null ? new Color(0.15f, 0.12f, 0.2f, 1) : Color.White, fill = 1,
+        });
+        into.Add(new ScreenDraw
+        {
+            kind = fillSprite is null ? ScreenDrawKind.Rect : ScreenDrawKind.Sprite, sprite = fillSprite, x = track.x, y = track.y,
+            width = track.width, height = track.height, color = fillColor, fill = normalizedValue,
+        });
         float k = r.height;
         float kx = r.x + normalizedValue * (r.width - k);
-        into.Add(new ScreenDraw { kind = knobSprite is null ? ScreenDrawKind.Rect : ScreenDrawKind.Sprite, sprite = knobSprite, x = kx, y = r.y, width = k, height = k, color = hot ? new Color(1f, 0.93f, 0.7f, 1f) : Color.White, fill = 1 });
+        into.Add(new ScreenDraw
+        {
+            kind = knobSprite is null ? ScreenDrawKind.Rect : ScreenDrawKind.Sprite, sprite = knobSprite, x = kx, y = r.y, width = k, height = k,
+            color = hot ? new Color(1f, 0.93f, 0.7f, 1f) : Color.White, fill = 1,
+        });
     }
 }
 
@@ -216,9 +194,23 @@ public sealed class Toggle : UiElement
         bool hot = ui.IsFocused(this) || ui.IsHovered(this);
         // The lit toggle must read at a glance, as a lit button does: a band behind the whole row and the label in the accent.
         if (hot)
-            into.Add(new ScreenDraw { kind = ScreenDrawKind.Rect, x = r.x - 6 * scale, y = r.y - 3 * scale, width = r.width + 12 * scale, height = r.height + 6 * scale, color = FocusBand, fill = 1 });
-        into.Add(new ScreenDraw { kind = sp is null ? ScreenDrawKind.Rect : ScreenDrawKind.Sprite, sprite = sp, x = r.x, y = r.y, width = box, height = box, color = sp is null ? (on ? Color.Hex("#e0a040") : new Color(0.15f, 0.12f, 0.2f, 1)) : (hot ? new Color(1f, 0.93f, 0.7f, 1f) : Color.White), fill = 1 });
+            into.Add(new ScreenDraw
+            {
+                kind = ScreenDrawKind.Rect, x = r.x - 6 * scale, y = r.y - 3 * scale, width = r.width + 12 * scale, height = r.height + 6 * scale,
+                color = FocusBand, fill = 1,
+            });
+        into.Add(new ScreenDraw
+        {
+            kind = sp is null ? ScreenDrawKind.Rect : ScreenDrawKind.Sprite, sprite = sp, x = r.x, y = r.y, width = box, height = box,
+            color = sp is null ? (on ? Color.Hex("#e0a040") : new Color(0.15f, 0.12f, 0.2f, 1)) : (hot ? new Color(1f, 0.93f, 0.7f, 1f) : Color.White),
+            fill = 1,
+        });
         if (label.Length > 0)
-            into.Add(new ScreenDraw { kind = ScreenDrawKind.Text, text = label, x = r.x + box * 1.3f, y = r.y, width = r.width - box * 1.3f, height = r.height, fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), sizeGroup = textSizeGroup, color = hot ? FocusText : Color.White, align = TextAlign.Left, outline = true });
+            into.Add(new ScreenDraw
+            {
+                kind = ScreenDrawKind.Text, text = label, x = r.x + box * 1.3f, y = r.y, width = r.width - box * 1.3f, height = r.height,
+                fontSize = ui.ScaledFont(fontSize * scale), fontSizeFloor = ui.FontFloor(fontSize * scale), sizeGroup = textSizeGroup,
+                color = hot ? FocusText : Color.White, align = TextAlign.Left, outline = true,
+            });
     }
 }

@@ -50,12 +50,12 @@ public sealed class ScoreManager : Component
         KillsThisRun++;
         if (Prefs.GetInt(PrefKeys.DoubleScore) == 0) Score += 1;
         if (Prefs.GetInt(PrefKeys.DoubleScore) == 1) Score += 2;
-        if (score != null) score.text = Format(Score);
+        if (score != null) score.SetNumber(Score);
     }
 
     public void YourScore()
     {
-        if (yourFinalScore != null) yourFinalScore.text = Format(Score);
+        if (yourFinalScore != null) yourFinalScore.SetNumber(Score);
     }
 
     protected override void Start()
@@ -86,7 +86,7 @@ public sealed class ScoreManager : Component
     {
         ReadTable();
         int s = Score;
-        if (yourFinalScore != null) yourFinalScore.text = Format(s);
+        if (yourFinalScore != null) yourFinalScore.SetNumber(s); // its string is made when it is shown
         if (Prefs.DeleteAllCount != resetsWhenRead) return;
         runEntry = Math.Max(runEntry, s);
         // The run sits below every earlier entry it has not passed (a tie does not pass).
