@@ -137,8 +137,8 @@ public static partial class AutopilotSteering
         {
             var d = crate - p;
             float dist = d.Length();
-            // A timed weapon reaches a crate from afar; a blade has to touch it.
-            float stop = timed ? (s.TimedIsBeam ? 3f : 5f) : 0f;
+            // A timed weapon reaches a crate from afar (the flame only from close by); a blade has to touch it.
+            float stop = timed ? (s.TimedSlot == Catalog.Flamethrower.Slot ? 1.6f : s.TimedIsBeam ? 3f : 5f) : 0f;
             if (dist > stop + 0.2f) wish += d / dist * speed * 0.9f;
         }
         if (calm && Nearest(s, s.Coins, p, pass) is { } coin)
@@ -184,6 +184,11 @@ public static partial class AutopilotSteering
         bool melee = kind is PickupKind.Dagger or PickupKind.Sword or PickupKind.Axe or PickupKind.AllWeapons or PickupKind.Baguette;
         // A timed weapon is worth its fifteen seconds only with crates about to arm again from.
         bool timedWorth = !melee && s.KnownCrates.Count >= 2;
+        // The dagger spins so fast that about one enemy in seven slips between two turns: with a dagger in
+        // hand a sword or an axe lying about is worth the walk, and a timed weapon that broke crates for
+        // a blade takes a sword or an axe before a dagger (in its last seconds, any blade alike).
+        bool strongBlade = kind is PickupKind.Sword or PickupKind.Axe or PickupKind.AllWeapons;
+        bool holdingDagger = s.Armed == ArmedState.Melee && s.MeleeSlot == Catalog.Dagger.Slot;
         return s.Armed switch
         {
             ArmedState.Unarmed => 2.5f,
@@ -191,7 +196,8 @@ public static partial class AutopilotSteering
             // A blade is worth more than a timed weapon's last seconds, however many are left: the crates
             // the timed weapon broke will not stand again before it runs out, and unarmed none can be
             // broken, while a blade lying about vanishes in a few seconds.
-            ArmedState.Timed => s.TimedSecondsShown <= 4 ? (melee ? 2f : 0.5f) : (melee ? 1.4f : 0.4f),
+            ArmedState.Timed => s.TimedSecondsShown <= 4 ? (melee ? 2f : 0.5f) : strongBlade ? 1.4f : melee ? 1.1f : 0.4f,
+            _ when holdingDagger && strongBlade => 1.2f,
             _ => kind == PickupKind.AllWeapons ? 0.8f : timedWorth ? 0.6f : 0f,
         };
     }
