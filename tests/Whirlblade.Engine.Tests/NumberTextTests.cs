@@ -26,6 +26,7 @@ public sealed class NumberTextTests
 /// A text showing a number set with <see cref="Text.SetNumber"/>: read, drawn, copied and written to a
 /// snapshot as if its string had been set.
 /// </summary>
+[Collection(WholeProcess.Name)]
 public sealed class NumberDisplayTests
 {
     // Two texts on one canvas: one set by number, one by the number's string.
