@@ -224,7 +224,9 @@ try:
 
     subprocess.run([ctl, "stop"], check=True, capture_output=True)
     for api in apis:
-        for method, path, token in (("GET", f"/v1/boards/{BOARD}/top?limit=3", None), ("POST", f"/v1/boards/{BOARD}/tickets", players[0]), ("GET", "/health", None)):
+        for method, path, token in (("GET", f"/v1/boards/{BOARD}/top?limit=3", None),
+                                    ("POST", f"/v1/boards/{BOARD}/tickets", players[0]),
+                                    ("GET", "/health", None)):
             status, body, headers = request(api + path, method, b"" if method == "POST" else None, token)
             assert status == 503 and json_of(body)["error"] == "database" and json_of(body)["message"], (api, path, status, body)
     subprocess.run([ctl, "start"], check=True, capture_output=True)

@@ -31,11 +31,20 @@ public static class AllocBench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         sampler.Enabled = false;
         string kind = crowd == 0 ? "calm" : $"crowd{crowd}";
-        Report.Line("alloc", $"run={kind} frames={frames} kills_per_frame={Report.F((double)kills / frames, "0.00")} bytes={bytes} bytes_per_frame={bytes / frames} gc0={GC.CollectionCount(0) - gen0} gc1={GC.CollectionCount(1) - gen1} gc2={GC.CollectionCount(2) - gen2} live_enemies_end={scene.LiveEnemies} objects_end={scene.Engine.LiveObjectCount}",
-            $"headless play scene after {warmup} warm-up frames, invincible player walking a circle, scene spawners running" + (crowd > 0 ? $", {crowd} enemies kept alive by copying a replacement for each kill inside the frame, weapons kept whole, the player standing in the middle with the replacements spread over the arena" : ", no kept crowd") +
+        Report.Line("alloc",
+            $"run={kind} frames={frames} kills_per_frame={Report.F((double)kills / frames, "0.00")} bytes={bytes} bytes_per_frame={bytes / frames} " +
+            $"gc0={GC.CollectionCount(0) - gen0} gc1={GC.CollectionCount(1) - gen1} gc2={GC.CollectionCount(2) - gen2} " +
+            $"live_enemies_end={scene.LiveEnemies} objects_end={scene.Engine.LiveObjectCount}",
+            $"headless play scene after {warmup} warm-up frames, invincible player walking a circle, scene spawners running" +
+            (crowd > 0
+                ? $", {crowd} enemies kept alive by copying a replacement for each kill inside the frame, weapons kept whole, " +
+                  "the player standing in the middle with the replacements spread over the arena"
+                : ", no kept crowd") +
             $"; GC.GetAllocatedBytesForCurrentThread and GC.CollectionCount around {frames} frames");
         foreach (var (type, sampled) in sampler.Top(10))
-            Report.Line("alloc-type", $"run={kind} type={type} sampled_bytes={sampled}", "runtime GC AllocationTick events (about one per 100 KB allocated) during the measured frames, bytes attributed to the type that crossed the sampling threshold");
+            Report.Line("alloc-type", $"run={kind} type={type} sampled_bytes={sampled}",
+                "runtime GC AllocationTick events (about one per 100 KB allocated) during the measured frames, " +
+                "bytes attributed to the type that crossed the sampling threshold");
     }
 
     /// <summary>Listens to the runtime's allocation ticks and adds up the bytes by type name.</summary>
@@ -63,7 +72,8 @@ public static class AllocBench
 
         public List<(string, long)> Top(int n)
         {
-            lock (byType) return byType.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Take(n).Select(p => (p.Key, p.Value)).ToList();
+            lock (byType)
+                return byType.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Take(n).Select(p => (p.Key, p.Value)).ToList();
         }
     }
 }

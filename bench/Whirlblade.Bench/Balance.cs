@@ -73,7 +73,8 @@ public static class Balance
     }
 
     /// <summary>What one run came to. Kill and spawn times are game seconds.</summary>
-    public sealed record RunResult(string Skill, string Loadout, int Index, float Survival, int Score, int Kills, int Gold, int Waves, bool Capped, List<float> KillTimes, List<float> SpawnTimes);
+    public sealed record RunResult(string Skill, string Loadout, int Index, float Survival, int Score, int Kills, int Gold, int Waves, bool Capped,
+        List<float> KillTimes, List<float> SpawnTimes);
 
     // ------------------------------------------------------------------ one run
 
@@ -112,7 +113,8 @@ public static class Balance
         bool capped = survival < 0;
         if (capped) survival = MathF.Min(engine.Time.time, MaxSeconds);
         var waves = engine.AllObjects.Select(o => o.GetComponent<Game.Ui.WaveCallout>()).FirstOrDefault(w => w != null);
-        return new RunResult(loadout.Standing ? "none" : skill.Name, loadout.Name, index, survival, ScoreManager.Score, kills.Count, GoldScript.goldThisRun, waves?.Wave ?? 0, capped, kills, spawns);
+        return new RunResult(loadout.Standing ? "none" : skill.Name, loadout.Name, index, survival, ScoreManager.Score, kills.Count, GoldScript.goldThisRun,
+            waves?.Wave ?? 0, capped, kills, spawns);
     }
 
     /// <summary>Seed of run <paramref name="index"/>: the same for every loadout, so they meet the same arenas.</summary>
@@ -162,14 +164,22 @@ public static class Balance
         foreach (var (e, rs) in byEntry)
         {
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench balance skill={e.SkillName} loadout={e.Loadout.Name} runs={rs.Count} survival_median_s={Median(rs.Select(r => r.Survival)):0.0} survival_p90_s={Percentile(rs.Select(r => r.Survival), 0.9):0.0} score_median={Median(rs.Select(r => (float)r.Score)):0.#} kills_median={Median(rs.Select(r => (float)r.Kills)):0.#} gold_median={Median(rs.Select(r => (float)r.Gold)):0.#} gold_p90={Percentile(rs.Select(r => (float)r.Gold), 0.9):0.#}"));
+                $"bench balance skill={e.SkillName} loadout={e.Loadout.Name} runs={rs.Count} " +
+                $"survival_median_s={Median(rs.Select(r => r.Survival)):0.0} survival_p90_s={Percentile(rs.Select(r => r.Survival), 0.9):0.0} " +
+                $"score_median={Median(rs.Select(r => (float)r.Score)):0.#} kills_median={Median(rs.Select(r => (float)r.Kills)):0.#} " +
+                $"gold_median={Median(rs.Select(r => (float)r.Gold)):0.#} gold_p90={Percentile(rs.Select(r => (float)r.Gold), 0.9):0.#}"));
         }
         foreach (var (e, rs) in byEntry.Where(x => x.e.Loadout.Name == FreeLoadout))
         {
             int price = FirstPurchasePrice;
             var needed = RunsToGather(rs.Select(r => r.Gold).ToList(), price);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench balance-gold skill={e.SkillName} loadout={e.Loadout.Name} first_purchase_g={price} first_purchase_runs_median={Median(needed.Select(n => (float)n)):0.#} first_purchase_runs_p90={Percentile(needed.Select(n => (float)n), 0.9):0.#} waves_median={Median(rs.Select(r => (float)r.Waves)):0.#} waves_p90={Percentile(rs.Select(r => (float)r.Waves), 0.9):0.#} how=\"runs of the free loadout, one after another from each run of the report, until their gold together pays for the cheapest lasting good (the Wizard or the throwing daggers)\""));
+                $"bench balance-gold skill={e.SkillName} loadout={e.Loadout.Name} first_purchase_g={price} " +
+                $"first_purchase_runs_median={Median(needed.Select(n => (float)n)):0.#} " +
+                $"first_purchase_runs_p90={Percentile(needed.Select(n => (float)n), 0.9):0.#} " +
+                $"waves_median={Median(rs.Select(r => (float)r.Waves)):0.#} waves_p90={Percentile(rs.Select(r => (float)r.Waves), 0.9):0.#} " +
+                $"how=\"runs of the free loadout, one after another from each run of the report, until their gold together pays for the cheapest " +
+                $"lasting good (the Wizard or the throwing daggers)\""));
         }
         foreach (var (e, rs) in byEntry.Where(x => x.e.Loadout.Name == FreeLoadout))
             Console.Out.WriteLine("bench balance-arc skill=" + e.SkillName + " loadout=" + e.Loadout.Name + " " + Arc(rs) +
@@ -180,7 +190,9 @@ public static class Balance
         BalanceChart.Write(chart, chartLevel.Name, byEntry.Where(x => x.e.Skill is null || x.e.Skill == chartLevel || x.e.Loadout.Name == FreeLoadout)
             .Select(x => new BalanceChart.Curve(x.e.Loadout.Name, x.e.Skill?.Name, x.rs.Select(r => r.Survival).ToList())).ToList(), MaxSeconds);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench balance-done skill={skill} runs={results.Count} capped_at_{MaxSeconds:0}s={capped} workers={workers} wall_s={clock.Elapsed.TotalSeconds:0.0} chart={chart} how=\"seeded runs (seed {seed}, run i uses the same seed for every loadout and level), headless, autopilot input at the level named (standing: none), a run ends at the player's death\""));
+            $"bench balance-done skill={skill} runs={results.Count} capped_at_{MaxSeconds:0}s={capped} workers={workers} " +
+            $"wall_s={clock.Elapsed.TotalSeconds:0.0} chart={chart} how=\"seeded runs (seed {seed}, run i uses the same seed for every loadout and level), " +
+            $"headless, autopilot input at the level named (standing: none), a run ends at the player's death\""));
         return 0;
     }
 

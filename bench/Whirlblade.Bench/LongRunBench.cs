@@ -36,8 +36,13 @@ public static class LongRunBench
         }
         double wall = clock.Elapsed.TotalSeconds;
         long memEnd = GC.GetTotalMemory(forceFullCollection: true);
-        Report.Line("long", $"game_seconds={Report.F(gameSeconds, "0")} frames={frames} wall_s={Report.F(wall, "0.00")} speedup={Report.F(gameSeconds / wall, "0")} runs={scene.Engine.Scenes.LoadCount} shop_visits={shopVisits} " +
-                            $"managed_start_kb={memStart / 1024} managed_half_kb={memMid / 1024} managed_end_kb={memEnd / 1024} objects_start={objectsStart} objects_end={scene.Engine.LiveObjectCount} log_lines_in_memory={scene.Engine.Log.Lines.Count}",
-            "headless play scene in one process, seeded soak input (wandering, pauses, death menu, shop, continue), no sound list (as the headless program); managed memory by GC.GetTotalMemory(true) after the first frame, half way and after the last (the half-way figure is outside the wall time's meaning: it adds one full collection)");
+        Report.Line("long",
+            $"game_seconds={Report.F(gameSeconds, "0")} frames={frames} wall_s={Report.F(wall, "0.00")} speedup={Report.F(gameSeconds / wall, "0")} " +
+            $"runs={scene.Engine.Scenes.LoadCount} shop_visits={shopVisits} " +
+            $"managed_start_kb={memStart / 1024} managed_half_kb={memMid / 1024} managed_end_kb={memEnd / 1024} " +
+            $"objects_start={objectsStart} objects_end={scene.Engine.LiveObjectCount} log_lines_in_memory={scene.Engine.Log.Lines.Count}",
+            "headless play scene in one process, seeded soak input (wandering, pauses, death menu, shop, continue), no sound list (as the headless program); " +
+            "managed memory by GC.GetTotalMemory(true) after the first frame, half way and after the last " +
+            "(the half-way figure is outside the wall time's meaning: it adds one full collection)");
     }
 }

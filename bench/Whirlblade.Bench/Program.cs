@@ -13,7 +13,8 @@ public static class Program
         "                        [--release PROGRAM]\n" +
         "       whirlblade-bench soak-script --seed N --seconds S   (an input script for a long headless run)\n" +
         "       whirlblade-bench check-data DIR [STATE.json FRAMES]  (the store and leaderboard files after a run of FRAMES frames)\n" +
-        "       whirlblade-bench server-load [--replays N] [--seconds S] [--database CONNECTION [--verifiers N --workers W]] [--clients N]  (the leaderboard server on loopback)\n" +
+        "       whirlblade-bench server-load [--replays N] [--seconds S] [--database CONNECTION [--verifiers N --workers W]] [--clients N]  " +
+        "(the leaderboard server on loopback)\n" +
         "       whirlblade-bench server-hostile [--replays N]  (N tiny paused files at once against one honest run; default 60)\n" +
         "       whirlblade-bench balance [--runs N] [--seed S] [--workers W] [--out DIR] [--loadout NAME]\n" +
         "                                [--skill novice|average|expert|all]\n" +

@@ -51,9 +51,11 @@ public static class ReplayBench
             Report.Line(window ? "replay-window" : "replay-headless",
                 $"runs={runs.Count} verified={verified} played_min={Report.F(minutes, "0.0")} kb_per_min={Report.F(bytes / 1024.0 / minutes, "0.0")} " +
                 $"longest_run_s={Report.F(longest.Header.Frames / 60.0, "0")} longest_kb={Report.F(longest.Replay!.Length / 1024.0, "0.0")} " +
-                $"verify_s_per_min={Report.F(verifyWall / minutes)} realtime_x={Report.F(minutes * 60 / verifyWall, "0")} drawn_s_per_min={Report.F(drawnWall / minutes)}",
+                $"verify_s_per_min={Report.F(verifyWall / minutes)} realtime_x={Report.F(minutes * 60 / verifyWall, "0")} " +
+                $"drawn_s_per_min={Report.F(drawnWall / minutes)}",
                 $"soak input (deaths, continues, shop visits); size: all runs' files over their recorded minutes; verify: in-process, warm, no drawing, " +
-                $"every run verified {Rounds} times and the median round taken, reading, the run's engine and scene, and hashing included, against the same runs played once " +
+                $"every run verified {Rounds} times and the median round taken, reading, the run's engine and scene, and hashing included, " +
+                "against the same runs played once " +
                 "with the frame drawn (no window); leaves out the process start of `whirlblade verify`");
             if (!window) minute = runs.MinBy(r => Math.Abs(r.Header.Frames - 3600));
         }
@@ -73,7 +75,8 @@ public static class ReplayBench
                     Command("release", Path.GetFullPath(release), null, file, seconds);
                     Hostile("release", Path.GetFullPath(release), null, hostile);
                 }
-                else Report.Line("replay-verify-cli", "build=release skipped=1", $"{release} does not exist: publish it first (dotnet publish src/Whirlblade -c Release -r linux-x64 -o DIR)");
+                else Report.Line("replay-verify-cli", "build=release skipped=1",
+                    $"{release} does not exist: publish it first (dotnet publish src/Whirlblade -c Release -r linux-x64 -o DIR)");
             }
         }
         finally
@@ -112,8 +115,10 @@ public static class ReplayBench
             return;
         }
         Report.Line("replay-verify-hostile",
-            $"build={build} frames={HostileFrames} bytes={new FileInfo(file).Length} runs={CommandRuns} median_s={Report.F(times[times.Count / 2])} min_s={Report.F(times[0])} max_s={Report.F(times[^1])}",
-            $"wall time of '{(dll is null ? "whirlblade" : "dotnet whirlblade.dll")} verify FILE' from process start to its 'refused FILE: too_long' line and exit, " +
+            $"build={build} frames={HostileFrames} bytes={new FileInfo(file).Length} runs={CommandRuns} median_s={Report.F(times[times.Count / 2])} " +
+            $"min_s={Report.F(times[0])} max_s={Report.F(times[^1])}",
+            $"wall time of '{(dll is null ? "whirlblade" : "dotnet whirlblade.dll")} verify FILE' from process start to its 'refused FILE: too_long' line " +
+            "and exit, " +
             "FILE a run paused a second in and padded to ten million one-byte frames; after one unmeasured start");
     }
 
@@ -156,8 +161,10 @@ public static class ReplayBench
         }
         double median = times[times.Count / 2];
         Report.Line("replay-verify-cli",
-            $"build={build} run_s={Report.F(runSeconds, "0.0")} runs={CommandRuns} median_s={Report.F(median)} min_s={Report.F(times[0])} max_s={Report.F(times[^1])} realtime_x={Report.F(runSeconds / median, "0")}",
-            $"wall time of '{(dll is null ? "whirlblade" : "dotnet whirlblade.dll")} verify FILE' from process start to exit for the recorded headless run closest to one minute, " +
+            $"build={build} run_s={Report.F(runSeconds, "0.0")} runs={CommandRuns} median_s={Report.F(median)} min_s={Report.F(times[0])} " +
+            $"max_s={Report.F(times[^1])} realtime_x={Report.F(runSeconds / median, "0")}",
+            $"wall time of '{(dll is null ? "whirlblade" : "dotnet whirlblade.dll")} verify FILE' from process start to exit " +
+            "for the recorded headless run closest to one minute, " +
             "after one unmeasured start; everything included (start, reading, the scene, the frames, the hash)");
     }
 

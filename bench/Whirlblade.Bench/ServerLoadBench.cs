@@ -32,11 +32,16 @@ public static class ServerLoadBench
         string[] role = verifiers > 0 ? ["--role", "api", "--wait", "30"] : [];
         using var server = StartServer(dir.FullName, database, out var url, role);
         var verifierProcesses = Enumerable.Range(0, verifiers)
-            .Select(_ => StartServer(dir.FullName, database, out Uri _, ["--role", "verifier", "--workers", verifierWorkers.ToString(CultureInfo.InvariantCulture)]))
+            .Select(_ => StartServer(dir.FullName, database, out Uri _,
+                ["--role", "verifier", "--workers", verifierWorkers.ToString(CultureInfo.InvariantCulture)]))
             .ToList();
         try
         {
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(60) };
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 })
+            {
+                BaseAddress = url,
+                Timeout = TimeSpan.FromSeconds(60)
+            };
             WaitHealthy(http);
             var tokens = Enumerable.Range(0, Players).Select(i => SignUp(http, $"load{i}")).ToArray();
             var tickets = new List<(string token, string line)>();
@@ -57,7 +62,8 @@ public static class ServerLoadBench
             foreach (var b in sample.Take(4)) ReplayVerifier.Verify(b);
             sw.Restart();
             foreach (var b in sample)
-                if (ReplayVerifier.Verify(b).Outcome != Game.Replays.VerifyOutcome.Verified) throw new InvalidOperationException("a replay did not verify in process");
+                if (ReplayVerifier.Verify(b).Outcome != Game.Replays.VerifyOutcome.Verified)
+                    throw new InvalidOperationException("a replay did not verify in process");
             double verifyMs = sw.Elapsed.TotalMilliseconds / sample.Count;
 
             // Submissions: every replay once, by concurrent clients, each client one player sending its runs
@@ -94,7 +100,8 @@ public static class ServerLoadBench
                     }
                     using var answered = r;
                     if ((int)r.StatusCode == 201) Interlocked.Increment(ref verified);
-                    else if (Interlocked.Increment(ref refused) == 1) Console.Error.WriteLine($"refused: {(int)r.StatusCode} {await r.Content.ReadAsStringAsync()}");
+                    else if (Interlocked.Increment(ref refused) == 1)
+                        Console.Error.WriteLine($"refused: {(int)r.StatusCode} {await r.Content.ReadAsStringAsync()}");
                 }
             })).ToArray();
             Task.WaitAll(submitters);
@@ -107,7 +114,10 @@ public static class ServerLoadBench
                 $"run_s_mean={Report.F(meanRun, "0.0")} replay_bytes_mean={Report.F(meanBytes, "0")} workers={Environment.ProcessorCount} " +
                 $"baseline_verify_ms={Report.F(verifyMs, "0")} baseline_per_s={Report.F(1000 / verifyMs * Environment.ProcessorCount, "0.0")} " +
                 $"verifier_processes={verifiers} workers_each={(verifiers > 0 ? verifierWorkers : Environment.ProcessorCount)} load1={Report.F(load, "0.0")}",
-                $"{Submitters} clients send {files.Count} replays recorded on server tickets (made in {Report.F(recordSeconds, "0.0")} s by {RecorderProcesses} processes, not timed here); each 201 comes after the server played the run again; baseline: the same verification in one process, warm, times the cores (no HTTP, no database, no worker hand-off)");
+                $"{Submitters} clients send {files.Count} replays recorded on server tickets " +
+                $"(made in {Report.F(recordSeconds, "0.0")} s by {RecorderProcesses} processes, not timed here); " +
+                "each 201 comes after the server played the run again; " +
+                "baseline: the same verification in one process, warm, times the cores (no HTTP, no database, no worker hand-off)");
 
             foreach (var (path, name) in new[] { ($"v1/boards/{Board}/top?limit=10", "top"), ($"boards/{Board}", "page") })
                 foreach (int readers in new[] { 50, 200 })
@@ -115,8 +125,10 @@ public static class ServerLoadBench
                     var (p50, p99, count) = Reads(http, path, readers, readSeconds);
                     double l1 = double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture);
                     Report.Line($"server.{name}.{db}.{readers}",
-                        $"p50_ms={Report.F(p50, "0.00")} p99_ms={Report.F(p99, "0.00")} reads_per_s={Report.F(count / readSeconds, "0")} board_rows={verified} load1={Report.F(l1, "0.0")}",
-                        $"{readers} concurrent readers (this program's HttpClient) loop GET /{path} for {readSeconds} s on loopback (client and server on this machine)");
+                        $"p50_ms={Report.F(p50, "0.00")} p99_ms={Report.F(p99, "0.00")} reads_per_s={Report.F(count / readSeconds, "0")} " +
+                        $"board_rows={verified} load1={Report.F(l1, "0.0")}",
+                        $"{readers} concurrent readers (this program's HttpClient) loop GET /{path} for {readSeconds} s on loopback " +
+                        "(client and server on this machine)");
                 }
         }
         finally
@@ -192,7 +204,9 @@ public static class ServerLoadBench
         return 0;
     }
 
-    /// <summary>One run on <paramref name="ticket"/>, the player fleeing, up to one minute or its death (the game plays one run at a time per process).</summary>
+    /// <summary>
+    /// One run on <paramref name="ticket"/>, the player fleeing, up to one minute or its death (the game plays one run at a time per process).
+    /// </summary>
     private static byte[] RecordOne(RunTicket ticket)
     {
         using var engine = new GameEngine(new EngineOptions { DataDirectory = null, Seed = 1, InputSource = new Flee(), RecordSounds = false });
@@ -216,7 +230,11 @@ public static class ServerLoadBench
         using var server = StartServer(dir.FullName, null, out var url, []);
         try
         {
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(120) };
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 })
+            {
+                BaseAddress = url,
+                Timeout = TimeSpan.FromSeconds(120)
+            };
             WaitHealthy(http);
             string honest = SignUp(http, "honest");
             var attackers = Enumerable.Range(0, hostile).Select(i => SignUp(http, $"attacker{i}")).ToArray();
@@ -246,10 +264,12 @@ public static class ServerLoadBench
             var refused = attack.Count(a => a.Result.status == 422);
             var lat = attack.Select(a => a.Result.ms).Order().ToArray();
             Report.Line("server.hostile",
-                $"hostile={hostile} bytes={bomb.Length} refused_422={refused} hostile_p50_ms={Report.F(lat[lat.Length / 2], "0.0")} hostile_max_ms={Report.F(lat[^1], "0.0")} " +
+                $"hostile={hostile} bytes={bomb.Length} refused_422={refused} " +
+                $"hostile_p50_ms={Report.F(lat[lat.Length / 2], "0.0")} hostile_max_ms={Report.F(lat[^1], "0.0")} " +
                 $"honest_alone_ms={Report.F(alone.ms, "0")} honest_during_ms={Report.F(during.ms, "0")} honest_status={during.status}",
-                $"{hostile} players each send at once a {bomb.Length}-byte replay of a run paused a second in and padded to ten million one-byte frames, while one player sends " +
-                "an honest run of up to a minute (recorded headless; the server ranks fast runs); its answer's wait against the same kind of run sent alone; SQLite, loopback");
+                $"{hostile} players each send at once a {bomb.Length}-byte replay of a run paused a second in and padded to ten million one-byte frames, " +
+                "while one player sends an honest run of up to a minute (recorded headless; the server ranks fast runs); " +
+                "its answer's wait against the same kind of run sent alone; SQLite, loopback");
         }
         finally
         {
@@ -303,7 +323,8 @@ public static class ServerLoadBench
             port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
         }
         url = new Uri($"http://127.0.0.1:{port}/");
-        string dll = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Whirlblade.Server", "bin", "Release", "net10.0", "Whirlblade.Server.dll");
+        string dll = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..",
+            "src", "Whirlblade.Server", "bin", "Release", "net10.0", "Whirlblade.Server.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         string[] args = [Path.GetFullPath(dll), "--urls", url.ToString().TrimEnd('/'), "--data-dir", Path.Combine(dir, "server"),
             "--requests-per-minute", "100000000", "--submissions-per-minute", "1000000", "--signups-per-hour", "100000",

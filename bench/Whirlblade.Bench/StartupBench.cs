@@ -15,7 +15,11 @@ public static class StartupBench
         var builds = new List<(string name, string file, string? dll)> { ("jit", "dotnet", Paths.Program()) };
         if (release is not null)
         {
-            if (!File.Exists(release)) { Report.Line("startup", "build=release skipped=1", $"{release} does not exist: publish it first (dotnet publish src/Whirlblade -c Release -r linux-x64 -o DIR)"); }
+            if (!File.Exists(release))
+            {
+                Report.Line("startup", "build=release skipped=1",
+                    $"{release} does not exist: publish it first (dotnet publish src/Whirlblade -c Release -r linux-x64 -o DIR)");
+            }
             else builds.Add(("release", Path.GetFullPath(release), null));
         }
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -52,8 +56,11 @@ public static class StartupBench
             if (i > 0) times.Add(ms); // the first start warms the disk cache
         }
         times.Sort();
-        Report.Line("startup", $"build={build} mode={mode} runs={runs} median_ms={Report.F(times[times.Count / 2], "0")} min_ms={Report.F(times[0], "0")} max_ms={Report.F(times[^1], "0")}",
-            $"wall time of '{(dll is null ? file : "dotnet whirlblade.dll")} {string.Join(' ', args)} --frames 1' from process start to exit, a fresh data folder each time, after one unmeasured start");
+        Report.Line("startup",
+            $"build={build} mode={mode} runs={runs} median_ms={Report.F(times[times.Count / 2], "0")} min_ms={Report.F(times[0], "0")} " +
+            $"max_ms={Report.F(times[^1], "0")}",
+            $"wall time of '{(dll is null ? file : "dotnet whirlblade.dll")} {string.Join(' ', args)} --frames 1' from process start to exit, " +
+            "a fresh data folder each time, after one unmeasured start");
     }
 }
 

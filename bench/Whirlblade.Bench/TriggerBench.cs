@@ -23,11 +23,19 @@ public static class TriggerBench
         var motion = new Motion(count);
         var (oursTimes, oursContacts) = RunOurs(motion, steps);
         var (aetherTimes, aetherContacts) = RunAether(motion, steps);
-        string how = $"{count} circle triggers of radius {Radius} in a {Report.F(motion.Side, "0")}x{Report.F(motion.Side, "0")} area, each on its own circle path; " +
-                     $"wall time of moving every trigger and one physics step (ours: setting each transform's position + the engine's frame with nothing else in it, one fixed step; aether 2.2.0: each dynamic body's LinearVelocity set to reach its next point in the step, Settings.ContinuousPhysics off, sleeping off, World.Step with 1 velocity and 1 position iteration); {steps} steps after 60 warm-up steps; contacts = touching pairs summed over the steps (velocity integration rounds differently from setting positions, so the counts may differ by a few)";
+        string how = $"{count} circle triggers of radius {Radius} in a {Report.F(motion.Side, "0")}x{Report.F(motion.Side, "0")} area, " +
+                     "each on its own circle path; " +
+                     "wall time of moving every trigger and one physics step " +
+                     "(ours: setting each transform's position + the engine's frame with nothing else in it, one fixed step; " +
+                     "aether 2.2.0: each dynamic body's LinearVelocity set to reach its next point in the step, Settings.ContinuousPhysics off, " +
+                     $"sleeping off, World.Step with 1 velocity and 1 position iteration); {steps} steps after 60 warm-up steps; " +
+                     "contacts = touching pairs summed over the steps " +
+                     "(velocity integration rounds differently from setting positions, so the counts may differ by a few)";
         Report.Line("triggers", $"engine=whirlblade triggers={count} steps={steps} contacts={oursContacts} {oursTimes.Summary()}", how);
         Report.Line("triggers", $"engine=aether-2.2.0 triggers={count} steps={steps} contacts={aetherContacts} {aetherTimes.Summary()}", how);
-        Report.Line("triggers", $"ratio aether_over_whirlblade={Report.F(aetherTimes.Median / oursTimes.Median, "0.00")} same_contacts={(oursContacts == aetherContacts ? 1 : 0)}", "median step time of Aether divided by ours; above 1 means ours is faster");
+        Report.Line("triggers",
+            $"ratio aether_over_whirlblade={Report.F(aetherTimes.Median / oursTimes.Median, "0.00")} same_contacts={(oursContacts == aetherContacts ? 1 : 0)}",
+            "median step time of Aether divided by ours; above 1 means ours is faster");
     }
 
     /// <summary>Where trigger i is at step s: its own centre, radius and speed, from a fixed seed.</summary>
@@ -108,7 +116,13 @@ public static class TriggerBench
     private static (FrameTimes, long) RunAether(Motion motion, int steps)
     {
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-        var iterations = new nkast.Aether.Physics2D.Dynamics.SolverIterations { VelocityIterations = 1, PositionIterations = 1, TOIVelocityIterations = 1, TOIPositionIterations = 1 };
+        var iterations = new nkast.Aether.Physics2D.Dynamics.SolverIterations
+        {
+            VelocityIterations = 1,
+            PositionIterations = 1,
+            TOIVelocityIterations = 1,
+            TOIPositionIterations = 1
+        };
         var world = new AetherWorld(AetherVector.Zero);
         var bodies = new nkast.Aether.Physics2D.Dynamics.Body[motion.Count];
         for (int i = 0; i < motion.Count; i++)

@@ -93,7 +93,8 @@ public static class SceneCheck
         return path;
     }
 
-    private static FieldInfo[] RequiredFields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) => Fields(type, requiredFields, f => f.GetCustomAttribute<RequiredAttribute>() is not null);
+    private static FieldInfo[] RequiredFields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) =>
+        Fields(type, requiredFields, f => f.GetCustomAttribute<RequiredAttribute>() is not null);
 
     private static readonly Dictionary<Type, FieldInfo[]> referenceFields = new();
 
@@ -101,8 +102,10 @@ public static class SceneCheck
         typeof(EngineObject).IsAssignableFrom(f.FieldType) || (typeof(IList).IsAssignableFrom(f.FieldType) && f.FieldType != typeof(string)));
 
     // The base types of a component type are component types too, and so keep their fields as well.
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "every base type walked here derives from Component, whose annotation keeps the fields of all derived types")]
-    private static FieldInfo[] Fields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, Dictionary<Type, FieldInfo[]> cache, Func<FieldInfo, bool> keep)
+    [UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "every base type walked here derives from Component, whose annotation keeps the fields of all derived types")]
+    private static FieldInfo[] Fields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, Dictionary<Type, FieldInfo[]> cache,
+        Func<FieldInfo, bool> keep)
     {
         lock (cache)
         {

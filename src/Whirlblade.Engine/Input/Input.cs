@@ -112,7 +112,8 @@ public sealed class Input
                 return;
             }
         if (now.PadStick.Length() >= StickDeadZone && before.PadStick.Length() < StickDeadZone) LastDevice = InputDevice.Pad;
-        else if (now.Pointer != before.Pointer || Array.IndexOf(now.MouseHeld, true) >= 0 && !before.MouseHeld.SequenceEqual(now.MouseHeld)) LastDevice = InputDevice.Pointer;
+        else if (now.Pointer != before.Pointer || Array.IndexOf(now.MouseHeld, true) >= 0 && !before.MouseHeld.SequenceEqual(now.MouseHeld))
+            LastDevice = InputDevice.Pointer;
     }
 
     private static float Smooth(float value, float raw, float dt)

@@ -35,7 +35,8 @@ public sealed class LegacyAnimationClip
         if (this.keys.Length == 0) throw new ArgumentException("a clip needs at least one key", nameof(keys));
         this.events = (events ?? Array.Empty<AnimationEvent>()).OrderBy(e => e.time).ToArray();
         foreach (var e in this.events)
-            if (e.time < 0 || e.time > length) throw new ArgumentOutOfRangeException(nameof(events), $"event {e.functionName} at {e.time} lies outside the clip");
+            if (e.time < 0 || e.time > length)
+                throw new ArgumentOutOfRangeException(nameof(events), $"event {e.functionName} at {e.time} lies outside the clip");
     }
 
     /// <summary>The pose at <paramref name="t"/> seconds; before the first key and after the last the nearest key holds.</summary>

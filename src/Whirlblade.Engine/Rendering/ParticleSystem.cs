@@ -206,7 +206,9 @@ internal sealed class ParticleStores
     public const int MaxKeptPerLength = 256;
     private readonly Dictionary<int, Stack<ParticleSystem.Particle[]>> byLength = new();
 
-    /// <summary>A store of exactly <paramref name="length"/> entries holding the first <paramref name="count"/> of <paramref name="old"/>, which is kept for reuse.</summary>
+    /// <summary>
+    /// A store of exactly <paramref name="length"/> entries holding the first <paramref name="count"/> of <paramref name="old"/>, which is kept for reuse.
+    /// </summary>
     public ParticleSystem.Particle[] Grow(ParticleSystem.Particle[] old, int count, int length)
     {
         var store = byLength.TryGetValue(length, out var kept) && kept.Count > 0 ? kept.Pop() : new ParticleSystem.Particle[length];
