@@ -143,19 +143,19 @@ internal sealed class ScreenPainter
             k = Math.Max(Math.Min(k, g), d.fontSizeFloor > 0 ? TextScale(d.fontSizeFloor, fontBase) : Math.Min(k, g));
         var lines = d.text!.Split('\n');
         float size = k * fontBase, spacing = k;
-        if (k == 1)
         {
-            // At the font's own size nothing smaller is whole, but a small window's boxes can be
-            // narrower still: then the text shrinks below it (to half at most) rather than spill out.
+            // A line wider than its box at its whole multiple (the font's own size in a small window, or
+            // a long line of the game's own at its set size) shrinks below it, to half at most, rather
+            // than spill over the box and the frame around it.
             float widest = 0f;
             foreach (var line in lines)
-                if (line.Length > 0) widest = MathF.Max(widest, RL.MeasureTextEx(font, line, fontBase, 1).X);
+                if (line.Length > 0) widest = MathF.Max(widest, RL.MeasureTextEx(font, line, size, spacing).X);
             float room = d.width * 0.94f;
             if (widest > room && widest > 0f)
             {
                 float f = MathF.Max(0.5f, room / widest);
-                size = fontBase * f;
-                spacing = f;
+                size *= f;
+                spacing *= f;
             }
         }
         float lineStep = size + 2 * spacing;

@@ -15,7 +15,7 @@ public static class UiFactory
     public static readonly Color DimColor = Color.Hex("#b8a9c9");
 
     /// <summary>Text size groups (<see cref="UiElement.SameTextSizeAs"/>): the texts of one panel's row or column that must not mix sizes.</summary>
-    public const int DeathMenuButtons = 1, VolumeLabels = 2, ShopMenuButtons = 3, OptionsButtons = 4;
+    public const int DeathMenuButtons = 1, VolumeLabels = 2, ShopMenuButtons = 3, OptionsButtons = 4, PauseMenuButtons = 5;
 
     public static GameObject Canvas(GameEngine engine, string name, int sortingOrder, bool navigable = true)
     {

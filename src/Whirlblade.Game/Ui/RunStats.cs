@@ -42,8 +42,14 @@ public sealed class RunStats : Component
 
     protected override void Update()
     {
-        if (recorded || player == null) return;
-        if (!player.isDead) return;
+        if (recorded)
+        {
+            // The next good follows the wallet and the purchases: a buy in the shop changes the line
+            // the death menu shows when it comes back.
+            ShowNextGood();
+            return;
+        }
+        if (player == null || !player.isDead) return;
         secondsSurvived = SecondsSurvived(player, runStartTime, Time.time);
         Record();
     }
@@ -56,12 +62,29 @@ public sealed class RunStats : Component
         goldThisRun = GoldScript.goldThisRun;
         // NEW BEST beside BEST means above every earlier score, not a place in the top three.
         newBest = scoreManager != null && scoreManager.runBeatsBest;
-        string nextGood = NextGood.Line(Prefs, ShopManager.goldAmount, player != null ? player.Player_Level : 0);
-        foreach (var line in nextGoodLines) line.text = nextGood;
+        ShowNextGood();
         string time = Clock(secondsSurvived);
         if (popupLine != null) popupLine.text = $"TIME {time}   KILLS {killsThisRun}   SCORE {scoreThisRun}";
         if (deathMenuLine != null) deathMenuLine.text = $"TIME {time}   KILLS {killsThisRun}   GOLD {goldThisRun}";
         foreach (var badge in newBestBadges) badge.SetActive(newBest);
+    }
+
+    // The gold and the good the next-good lines were last made for: the line is made again only when either changes.
+    private int nextGoodGold;
+    private bool nextGoodMade;
+    private ShopGoods? nextGoodShown;
+
+    private void ShowNextGood()
+    {
+        int level = player != null ? player.Player_Level : 0;
+        var goods = NextGood.Of(Prefs, level);
+        int gold = ShopManager.goldAmount;
+        if (nextGoodMade && nextGoodGold == gold && ReferenceEquals(nextGoodShown, goods)) return;
+        nextGoodMade = true;
+        nextGoodGold = gold;
+        nextGoodShown = goods;
+        string nextGood = NextGood.Line(Prefs, gold, level);
+        foreach (var line in nextGoodLines) line.text = nextGood;
     }
 
     /// <summary>

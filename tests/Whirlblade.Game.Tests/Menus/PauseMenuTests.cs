@@ -68,4 +68,20 @@ public sealed class PauseMenuTests
         h.Click(nameof(PauseMenuController.QuitGame));
         Assert.True(h.Engine.QuitRequested);
     }
+
+    /// <summary>At a grown text size the pause menu's four buttons are one size group: the painter draws them all at the size every one fits.</summary>
+    [Fact]
+    public void The_pause_buttons_share_one_text_size_at_150_percent()
+    {
+        using var h = Run();
+        h.Engine.Ui.TextScale = 1.5f;
+        h.Input.Tap(Key.Escape);
+        h.Step(2);
+        string[] labels = ["RESUME", "OPTIONS", "BACK TO TITLE", "QUIT"];
+        var drawn = h.Engine.Rendering.LastFrame.screen.Where(d => d.kind == ScreenDrawKind.Text && labels.Contains(d.text)).ToList();
+        Assert.Equal(labels.Length, drawn.Count);
+        Assert.All(drawn, d => Assert.True(d.sizeGroup > 0, d.text + " is in no size group"));
+        Assert.Single(drawn.Select(d => d.sizeGroup).Distinct());
+        Assert.Single(drawn.Select(d => (d.fontSize, d.fontSizeFloor)).Distinct());
+    }
 }

@@ -72,4 +72,32 @@ public class RunStatsTests
         foreach (var g in Catalog.LastingGoods) prefs.SetInt(g.PurchasedKey!, 1);
         Assert.Equal("", NextGood.Line(prefs, gold, level));
     }
+
+    /// <summary>The next good's line is the wallet's and the purchases' of now: a buy in the shop changes what the death menu shows on its return.</summary>
+    [Fact]
+    public void The_next_good_line_follows_a_purchase_in_the_shop()
+    {
+        using var f = new Economy.ShopFixture(gold: 70, level: 2);
+        var h = f.H;
+        h.Time.timeScale = 1;
+        f.Player.TakeDamage(1);
+        h.RunUntil(() => f.Player.isDead, 120, "the death");
+        h.Step();
+        var popupLine = h.FindAny("PopupNextGood").GetComponent<Text>()!;
+        var deathLine = h.FindAny("DeathNextGood").GetComponent<Text>()!;
+        Assert.Equal("Enough gold for the Throwing Daggers: see the SHOP", popupLine.text);
+        h.Click("ShowDeathMenu");
+        h.Click("openShop");
+        h.Click("OpenWeaponShop");
+        h.Click("PurchaseThrowingDaggerWeapon");
+        h.Click("backToShopMenu");
+        h.Click("exitShop");
+        h.Step(2);
+
+        Assert.True(h.FindAny("DeathMenu").activeSelf);
+        string now = NextGood.Line(h.Prefs, ShopManager.goldAmount, f.Player.Player_Level);
+        Assert.DoesNotContain("Throwing Daggers", now);
+        Assert.Equal(now, deathLine.text);
+        Assert.Equal(now, popupLine.text);
+    }
 }

@@ -59,7 +59,7 @@ public static class PauseMenuBuilder
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = UiFactory.Button(box, buttons[i].op, buttons[i].label, new Vector2(0.5f, 0f), new Vector2(0, 150 + i * 70),
-                new Vector2(320, 56), buttons[i].click, 26);
+                new Vector2(320, 56), buttons[i].click, 26).SameTextSizeAs(UiFactory.PauseMenuButtons);
             first ??= b;
         }
         // Esc / B on the pause menu resumes, as the pause key does.
