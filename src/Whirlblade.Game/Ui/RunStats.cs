@@ -69,21 +69,18 @@ public sealed class RunStats : Component
         foreach (var badge in newBestBadges) badge.SetActive(newBest);
     }
 
-    // The gold and the good the next-good lines were last made for: the line is made again only when either changes.
-    private int nextGoodGold;
-    private bool nextGoodMade;
-    private ShopGoods? nextGoodShown;
+    // The gold and the good the next-good lines were last made for (null: not made yet): the line is made
+    // again only when either changes. A cache of what the lines show: neither copied nor in the snapshot.
+    private readonly record struct NextGoodShown(int Gold, ShopGoods? Goods);
+    [NotCopied] private NextGoodShown? nextGoodShown;
 
     private void ShowNextGood()
     {
         int level = player != null ? player.Player_Level : 0;
-        var goods = NextGood.Of(Prefs, level);
-        int gold = ShopManager.goldAmount;
-        if (nextGoodMade && nextGoodGold == gold && ReferenceEquals(nextGoodShown, goods)) return;
-        nextGoodMade = true;
-        nextGoodGold = gold;
-        nextGoodShown = goods;
-        string nextGood = NextGood.Line(Prefs, gold, level);
+        var now = new NextGoodShown(ShopManager.goldAmount, NextGood.Of(Prefs, level));
+        if (nextGoodShown == now) return;
+        nextGoodShown = now;
+        string nextGood = NextGood.Line(Prefs, now.Gold, level);
         foreach (var line in nextGoodLines) line.text = nextGood;
     }
 
