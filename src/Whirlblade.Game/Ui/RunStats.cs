@@ -9,7 +9,8 @@ namespace Whirlblade.Game.Ui;
 /// scene's load to the killing hit, as the run's replay counts them), kills, score, the gold of this run, whether the
 /// score beat the best before it, and what the gold is short of the next good.
 /// Recorded once, when the player is first marked dead (the gold of the run is cleared later, on the
-/// way from the popup to the death menu).
+/// way from the popup to the death menu); only the next good's line goes on following the wallet and
+/// the purchases, so that it is right again when the death menu comes back from the shop.
 /// </summary>
 public sealed class RunStats : Component
 {
